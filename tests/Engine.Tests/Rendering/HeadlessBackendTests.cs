@@ -108,7 +108,7 @@ public class HeadlessBackendTests
 
     sealed class ToleranceComparer : IEqualityComparer<(float, float)>
     {
-        public bool Equals((float, float) a, (float, float) b) => Math.Abs(a.Item1 - b.Item1) < 1e-3 && Math.Abs(a.Item2 - b.Item2) < 1e-3;
+        public bool Equals((float, float) a, (float, float) b) => System.Math.Abs(a.Item1 - b.Item1) < 1e-3 && System.Math.Abs(a.Item2 - b.Item2) < 1e-3;
 
         public int GetHashCode((float, float) obj) => 0;
     }

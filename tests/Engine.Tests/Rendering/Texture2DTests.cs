@@ -115,8 +115,8 @@ public class Texture2DTests
 
     static void AssertClose(Color32 expected, Color32 actual)
     {
-        Assert.InRange(actual.r, Math.Max(0, expected.r - 12), Math.Min(255, expected.r + 12));
-        Assert.InRange(actual.g, Math.Max(0, expected.g - 12), Math.Min(255, expected.g + 12));
-        Assert.InRange(actual.b, Math.Max(0, expected.b - 12), Math.Min(255, expected.b + 12));
+        Assert.InRange(actual.r, System.Math.Max(0, expected.r - 12), System.Math.Min(255, expected.r + 12));
+        Assert.InRange(actual.g, System.Math.Max(0, expected.g - 12), System.Math.Min(255, expected.g + 12));
+        Assert.InRange(actual.b, System.Math.Max(0, expected.b - 12), System.Math.Min(255, expected.b + 12));
     }
 }
