@@ -12,25 +12,27 @@ namespace Engine.Rendering;
 /// turn the rows of the top-down image files around. Pixel writes change the memory copy only: <see cref="Apply"/>
 /// marks the GPU copy stale so the backend uploads it again before the next draw.
 /// </remarks>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     byte[] _pixels;
+    int _width;
+    int _height;
 
     /// <summary>Creates a texture of the given size, every pixel transparent black.</summary>
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, got {width}x{height}");
-        this.width = width;
-        this.height = height;
+        _width = width;
+        _height = height;
         _pixels = new byte[checked(width * height * 4)];
     }
 
     /// <summary>Width in pixels.</summary>
-    public int width { get; private set; }
+    public override int width => _width;
 
     /// <summary>Height in pixels.</summary>
-    public int height { get; private set; }
+    public override int height => _height;
 
     /// <summary>The texture's name (empty by default; decoding keeps it).</summary>
     public string name { get; set; } = "";
@@ -103,9 +105,9 @@ public sealed class Texture2D
             EngineLog.LogError("Texture2D.LoadImage: cannot decode the image");
             return false;
         }
-        width = image.Width;
-        height = image.Height;
-        _pixels = new byte[width * height * 4];
+        _width = image.Width;
+        _height = image.Height;
+        _pixels = new byte[_width * _height * 4];
         CopyRowsFlipped(image.Data, _pixels, width, height);
         Version++;
         return true;
