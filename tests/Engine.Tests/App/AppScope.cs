@@ -12,6 +12,8 @@ sealed class AppScope : IDisposable
     public AppScope()
     {
         ResetAll();
+        // Keep the expected errors out of the test output; the scope records them instead.
+        EngineLog.Sink = (_, _) => { };
         Folder = Path.Combine(Path.GetTempPath(), "ryl-app-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Application.persistentDataPath = Path.Combine(Folder, "persistent");
@@ -57,7 +59,6 @@ sealed class AppScope : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageReceived -= _onMessage;
         foreach (var (name, value) in _savedVariables)
             Environment.SetEnvironmentVariable(name, value);
         ResetAll();
@@ -72,6 +73,7 @@ sealed class AppScope : IDisposable
 
     static void ResetAll()
     {
+        EngineLog.ResetForTests();
         Application.ResetForTests();
         Screen.ResetForTests();
         StoredSettings.ResetForTests();
