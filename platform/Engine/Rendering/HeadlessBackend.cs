@@ -22,6 +22,7 @@ public sealed class HeadlessBackend : RenderBackend
     public HeadlessBackend(int width = 1280, int height = 720)
     {
         SetSize(width, height);
+        Screen.ResolutionRequested += OnResolutionRequested;
     }
 
     /// <inheritdoc/>
@@ -45,13 +46,14 @@ public sealed class HeadlessBackend : RenderBackend
     /// <summary>Number of texture uploads made (first uploads and refreshes after <see cref="Texture2D.Apply"/>).</summary>
     public int UploadCount { get; private set; }
 
-    /// <summary>Changes the size of the drawing area.</summary>
+    /// <summary>Changes the size of the drawing area (and the <see cref="Screen"/> size with it).</summary>
     public void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Size must be positive, got {width}x{height}");
         _width = width;
         _height = height;
+        Screen.ReportSize(width, height);
     }
 
     /// <summary>Acts as if the user closed the window.</summary>
@@ -157,5 +159,12 @@ public sealed class HeadlessBackend : RenderBackend
     /// <inheritdoc/>
     protected override void OnDispose()
     {
+        Screen.ResolutionRequested -= OnResolutionRequested;
+    }
+
+    void OnResolutionRequested(int width, int height, bool fullScreen)
+    {
+        if (width > 0 && height > 0)
+            SetSize(width, height);
     }
 }

@@ -10,13 +10,11 @@ namespace Engine.Rendering;
 /// <remarks>
 /// Each frame is drawn into an off-screen frame buffer of the window's size and then copied to the window, so the
 /// last frame can be read back at any time for a screenshot. Raylib keeps one window per process: a second backend
-/// cannot be opened while one is.
+/// cannot be opened while one is. Frames are paced by the loop (<see cref="EngineLoop.Run"/> sleeps toward
+/// <see cref="Time.targetFrameRate"/>), so the window itself never waits.
 /// </remarks>
 public sealed unsafe class RaylibWindowBackend : RenderBackend
 {
-    /// <summary>Frame rate used when the engine's target frame rate is not positive (the platform default).</summary>
-    public const int DefaultFrameRate = 60;
-
     static bool s_open;
 
     RL.RenderTexture2D _target;
@@ -24,7 +22,6 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     string _title;
     bool _closeRequested;
     bool _focused;
-    int _appliedFrameRate = int.MinValue;
     byte[] _textBuffer = new byte[256];
     bool _disposed;
 
@@ -47,8 +44,10 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         s_open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         _focused = RL.Raylib.IsWindowFocused();
-        ApplyFrameRate();
         EnsureTarget();
+        Screen.ReportSize(Width, Height);
+        Screen.ReportFullScreen(RL.Raylib.IsWindowFullscreen());
+        Screen.ResolutionRequested += OnResolutionRequested;
     }
 
     /// <inheritdoc/>
@@ -84,10 +83,15 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
             _closeRequested = true;
         bool focused = RL.Raylib.IsWindowFocused();
         if (focused != _focused)
+        {
             _focused = focused;
+            Application.SetFocus(focused);
+        }
         if (RL.Raylib.IsWindowResized())
+        {
             EnsureTarget();
-        ApplyFrameRate();
+            Screen.ReportSize(Width, Height);
+        }
     }
 
     /// <inheritdoc/>
@@ -236,12 +240,28 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     {
         if (_disposed)
             return;
+        Screen.ResolutionRequested -= OnResolutionRequested;
         if (_hasTarget)
             RL.Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
         RL.Raylib.CloseWindow();
         _disposed = true;
         s_open = false;
+    }
+
+    // A resolution asked through Screen: switch full-screen mode when it differs, size the window, and report what
+    // the window really got.
+    void OnResolutionRequested(int width, int height, bool fullScreen)
+    {
+        if (_disposed)
+            return;
+        if (fullScreen != RL.Raylib.IsWindowFullscreen())
+            RL.Raylib.ToggleFullscreen();
+        if (!fullScreen)
+            RL.Raylib.SetWindowSize(width, height);
+        EnsureTarget();
+        Screen.ReportFullScreen(RL.Raylib.IsWindowFullscreen());
+        Screen.ReportSize(Width, Height);
     }
 
     // Makes the off-screen frame buffer match the window's size.
@@ -256,16 +276,6 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         _hasTarget = _target.Id != 0;
         if (!_hasTarget)
             EngineLog.LogError($"Cannot create the {w}x{h} frame buffer");
-    }
-
-    void ApplyFrameRate()
-    {
-        int target = DefaultFrameRate;
-        if (target != _appliedFrameRate)
-        {
-            RL.Raylib.SetTargetFPS(target);
-            _appliedFrameRate = target;
-        }
     }
 
     static float Spacing(float size) => size / 10f;

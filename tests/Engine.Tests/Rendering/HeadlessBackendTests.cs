@@ -4,8 +4,35 @@ namespace Engine.Tests.Rendering;
 
 // These log errors through the engine log, so they share the engine's collection.
 [Collection("Engine")]
-public class HeadlessBackendTests
+public sealed class HeadlessBackendTests : IDisposable
 {
+    public HeadlessBackendTests()
+    {
+        EngineRuntime.ResetForTests();
+        Screen.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        EngineRuntime.ResetForTests();
+        Screen.ResetForTests();
+    }
+
+    [Fact]
+    public void ItsSizeIsTheScreenSizeAndFollowsResolutionRequests()
+    {
+        using var backend = new HeadlessBackend(640, 480);
+        Assert.Equal((640, 480), (Screen.width, Screen.height));
+
+        Screen.SetResolution(800, 600, false);
+
+        Assert.Equal((800, 600), (backend.Width, backend.Height));
+        Assert.Equal((800, 600), (Screen.width, Screen.height));
+        backend.Dispose();
+        Screen.SetResolution(1024, 768, false);
+        Assert.Equal((800, 600), (backend.Width, backend.Height)); // a disposed backend no longer listens
+    }
+
     [Fact]
     public void RecordsEachDrawOfTheFrameWithItsArguments()
     {
