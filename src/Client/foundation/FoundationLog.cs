@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Client.Foundation;
 
 /// <summary>
@@ -6,9 +8,9 @@ namespace Client.Foundation;
 /// </summary>
 internal static class FoundationLog
 {
-    public static void Error(string message) => System.Diagnostics.Trace.WriteLine(message);
+    public static void Error(string message) => EngineLog.LogError(message);
 
-    public static void Warning(string message) => System.Diagnostics.Trace.WriteLine(message);
+    public static void Warning(string message) => EngineLog.LogWarning(message);
 
-    public static void Info(string message) => System.Diagnostics.Trace.WriteLine(message);
+    public static void Info(string message) => EngineLog.Log(message);
 }
