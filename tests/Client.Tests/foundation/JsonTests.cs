@@ -60,6 +60,27 @@ public class JsonTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("[1,2")]
+    [InlineData("[[[[")]
+    public void OnlyTheLauncherTwinLogsAFailedParse(string text)
+    {
+        using var log = new LogCapture();
+        Assert.Null(Json.ToObject(text));
+        Assert.Empty(log.Lines);
+        Assert.Null(LauncherJson.ToObject(text));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void AFailedArrayAtTheTopGivesNullWithoutALogLine()
+    {
+        using var log = new LogCapture();
+        Assert.Null(LauncherJson.ToObject("[1,2 "));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
     [InlineData("   ")]
     [InlineData("bogus ")]
     [InlineData("null ")]
