@@ -48,7 +48,14 @@ public sealed class FakeServices : IDisposable, IAppPath, IUserAuthConfig, IVirt
         return bytes == null ? "" : System.Text.Encoding.UTF8.GetString(bytes);
     }
 
-    public void LoadFileFromAnsyc(IEnumerator routine) => Routines.Add(routine);
+    /// <summary>Starts the routine as the engine does: it runs at once up to its first wait.</summary>
+    public void LoadFileFromAnsyc(IEnumerator routine)
+    {
+        if (routine.MoveNext())
+        {
+            Routines.Add(routine);
+        }
+    }
 
     public void Log(params object?[] values) => DebugLines.Add(string.Join(", ", values));
 
