@@ -230,7 +230,7 @@ public sealed class ConfMgr
     /// <summary>The per-frame reader: opens a table or reads up to <see cref="OneFrameParse"/> rows each frame.</summary>
     private IEnumerator parserConfig()
     {
-        yield return null;
+        yield return new Engine.WaitForEndOfFrame();
         while (true)
         {
             if (_jsondata == null)
@@ -250,7 +250,7 @@ public sealed class ConfMgr
                 yield break;
             }
 
-            yield return null;
+            yield return new Engine.WaitForEndOfFrame();
         }
     }
 
