@@ -6,7 +6,8 @@ public static class EngineRuntime
     /// <summary>
     /// Puts the engine back to its start state for the next test: scenes and their objects (marked dead without
     /// running hooks), registered scene builders, the frame loop and its systems, routines, pending destruction, time
-    /// (a fresh system clock), instance ids, the application's quit and focus state and the engine log's handlers.
+    /// (a fresh system clock), instance ids, the application's quit and focus state, the engine log's handlers, the UI's
+    /// rebuild queues and registries, and the enabled cameras.
     /// </summary>
     public static void ResetForTests()
     {
@@ -17,5 +18,13 @@ public static class EngineRuntime
         EngineObject.ResetIdsForTests();
         EngineLog.ResetForTests();
         EngineRandom.ResetForTests();
+        UI.CanvasUpdateRegistry.ResetForTests();
+        UI.LayoutRebuilder.ResetForTests();
+        UI.GraphicRegistry.ResetForTests();
+        UI.ClipperRegistry.ResetForTests();
+        UI.Canvas.ResetForTests();
+        UI.SortingLayer.ResetForTests();
+        UI.Text.ResetFontTrackingForTests();
+        Rendering.Camera.ResetForTests();
     }
 }
