@@ -156,7 +156,8 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         int i = 0;
         while (i + 2 < indices.Length)
         {
-            RL.Rlgl.CheckRenderBatchLimit(ChunkQuads * 4);
+            // Room for this piece only (at most one quad per remaining triangle), so small meshes do not flush early.
+            RL.Rlgl.CheckRenderBatchLimit(Math.Min(ChunkQuads, (indices.Length - i) / 3) * 4);
             // A new draw takes the mode of its slot, so the texture is set again once the mode is in place.
             RL.Rlgl.SetTexture(id);
             RL.Rlgl.Begin(RL.DrawMode.Quads);
