@@ -26,5 +26,6 @@ public static class EngineRuntime
         UI.SortingLayer.ResetForTests();
         UI.Text.ResetFontTrackingForTests();
         Rendering.Camera.ResetForTests();
+        Rendering.RenderTexture.ResetForTests();
     }
 }

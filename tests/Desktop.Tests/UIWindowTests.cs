@@ -158,4 +158,51 @@ public sealed class UIWindowTests : IDisposable
         Assert.Equal(0, CountNear(frame, 500, 60, 700, 148, c => Near(c, Yellow)));
         Assert.True(window.DrawCallsLastFrame <= 8, $"{window.DrawCallsLastFrame} draw calls");
     }
+
+    sealed class Painter : Behaviour, IDrawable
+    {
+        public RenderTexture? Target;
+
+        public int DrawOrder => -100;
+
+        public void Draw(IRenderBackend backend)
+        {
+            // Red, with a blue square in its top-left corner (render texture pixels count from the top left).
+            backend.BeginRenderTexture(Target!, Red);
+            backend.DrawRect(new Rect(0f, 0f, 16f, 16f), Blue);
+            backend.EndRenderTexture();
+        }
+    }
+
+    [Fact]
+    public void RawImageShowsARenderTextureTheRightWayUp()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
+        using var window = new RaylibWindowBackend(800, 600, "UI render texture test") { ClearColor = Background };
+        EngineLoop.Host = window;
+        EngineLoop.Clock = new ManualClock();
+        var target = new RenderTexture(64, 64, 16);
+        new SceneObject("Painter").AddComponent<Painter>().Target = target;
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        RawImage view = Place<RawImage>(canvas.transform, "View", 600, 400, 128, 128);
+        view.texture = target;
+        Image after = Place<Image>(canvas.transform, "After", 20, 20, 50, 50);
+        after.color = Yellow;
+
+        for (int i = 0; i < 3; i++)
+            EngineLoop.Step();
+        string shot = Path.Combine(_folder, "rt.png");
+        Assert.True(window.SaveScreenshot(shot));
+        Texture2D frame = Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
+
+        Assert.True(Near(frame.GetPixel32(610, 518), Blue), frame.GetPixel32(610, 518).ToString());
+        Assert.True(Near(frame.GetPixel32(700, 450), Red), frame.GetPixel32(700, 450).ToString());
+        Assert.True(Near(frame.GetPixel32(610, 410), Red), frame.GetPixel32(610, 410).ToString());
+        Assert.True(Near(frame.GetPixel32(590, 450), Background), frame.GetPixel32(590, 450).ToString());
+        // Drawing into the render texture left the frame's own target in place for what came after.
+        Assert.True(Near(frame.GetPixel32(40, 40), Yellow), frame.GetPixel32(40, 40).ToString());
+        target.Release();
+        Assert.False(target.IsCreated());
+    }
 }

@@ -18,6 +18,7 @@ public sealed class HeadlessBackend : RenderBackend
     uint _nextTextureId = 1;
     Color _lastClear;
     Rect? _clip;
+    RenderTexture? _into;
 
     /// <summary>Creates a headless backend of the given size (1280x720 by default).</summary>
     public HeadlessBackend(int width = 1280, int height = 720)
@@ -92,7 +93,7 @@ public sealed class HeadlessBackend : RenderBackend
     }
 
     /// <inheritdoc/>
-    protected override void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
+    protected override void OnDrawMesh(Texture? texture, uint gpuId, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
     {
         if (!Recording)
             return;
@@ -110,12 +111,38 @@ public sealed class HeadlessBackend : RenderBackend
         _commands.Add(new DrawCommand
         {
             Kind = DrawCommandKind.Mesh,
-            Texture = texture,
+            Texture = texture as Texture2D,
+            RenderTexture = texture as RenderTexture,
+            Into = _into,
             Destination = Rect.MinMaxRect(xMin, yMin, xMax, yMax),
             Color = corners[0].color,
             Vertices = corners,
             Clip = _clip,
         });
+    }
+
+    /// <inheritdoc/>
+    protected override uint OnCreateRenderTexture(RenderTexture target) => _nextTextureId++;
+
+    /// <inheritdoc/>
+    protected override void OnReleaseRenderTexture(RenderTexture target)
+    {
+    }
+
+    /// <inheritdoc/>
+    protected override void OnBeginRenderTexture(RenderTexture target, Color clearColor)
+    {
+        _into = target;
+        if (Recording)
+            _commands.Add(new DrawCommand { Kind = DrawCommandKind.TargetBegin, RenderTexture = target, Color = clearColor });
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEndRenderTexture(RenderTexture target)
+    {
+        _into = null;
+        if (Recording)
+            _commands.Add(new DrawCommand { Kind = DrawCommandKind.TargetEnd, RenderTexture = target });
     }
 
     /// <inheritdoc/>

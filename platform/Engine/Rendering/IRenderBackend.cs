@@ -50,11 +50,22 @@ public interface IRenderBackend : IFrameHost, IDisposable
     Vector2 MeasureText(string text, float size);
 
     /// <summary>
-    /// Draws a triangle list (three indices per triangle) of a texture, or of plain white when it is null: vertex
+    /// Draws a triangle list (three indices per triangle) of a texture (a picture or a render texture), or of plain
+    /// white when it is null: vertex
     /// positions in window pixels, texture coordinates with (0, 0) at the texture's bottom-left, and a colour per
     /// vertex multiplied with the texture. Consecutive meshes of one texture share a draw call.
     /// </summary>
-    void DrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
+    void DrawMesh(Texture? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
+
+    /// <summary>
+    /// Sends the draw calls that follow into a render texture (its pixels, top-left origin), cleared to the colour,
+    /// until <see cref="EndRenderTexture"/>; its GPU target is made when it has none. Targets do not nest: beginning
+    /// one ends the open one.
+    /// </summary>
+    void BeginRenderTexture(RenderTexture target, Color clearColor);
+
+    /// <summary>Ends drawing into the render texture; draw calls go to the frame again.</summary>
+    void EndRenderTexture();
 
     /// <summary>Limits drawing to a rect of the window (pixels) until <see cref="EndClip"/>; clips do not nest.</summary>
     void BeginClip(Rect rect);

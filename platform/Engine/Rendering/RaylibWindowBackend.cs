@@ -18,6 +18,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     static bool s_open;
 
     RL.RenderTexture2D _target;
+    readonly Dictionary<RenderTexture, RL.RenderTexture2D> _renderTextures = new(ReferenceEqualityComparer.Instance);
     bool _hasTarget;
     string _title;
     bool _closeRequested;
@@ -146,9 +147,9 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     }
 
     /// <inheritdoc/>
-    protected override void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
+    protected override void OnDrawMesh(Texture? texture, uint gpuId, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
     {
-        uint id = texture?.GpuId ?? RL.Rlgl.GetTextureIdDefault();
+        uint id = gpuId != 0 ? gpuId : RL.Rlgl.GetTextureIdDefault();
         // Sent as quads, as rlgl batches them: two triangles (a, b, c) and (c, d, a) make the quad (a, b, c, d); any
         // other triangle goes as a quad with its last corner twice. Sent in pieces the batch buffer can hold; rlgl
         // starts a new draw call only when the texture changes or the buffer fills.
@@ -192,6 +193,62 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         RL.Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
         RL.Rlgl.TexCoord2f(v.uv0.x, v.uv0.y);
         RL.Rlgl.Vertex2f(v.position.x, v.position.y);
+    }
+
+    /// <inheritdoc/>
+    protected override uint OnCreateRenderTexture(RenderTexture target)
+    {
+        var rt = RL.Raylib.LoadRenderTexture(target.width, target.height);
+        if (rt.Id == 0)
+            return 0;
+        RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
+        _renderTextures[target] = rt;
+        // A new target starts transparent.
+        RL.Raylib.BeginTextureMode(rt);
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+        RL.Raylib.EndTextureMode();
+        if (DrawingInto is { } into && _renderTextures.TryGetValue(into, out var current))
+        {
+            RL.Raylib.BeginTextureMode(current);
+            RL.Rlgl.DisableBackfaceCulling();
+        }
+        else if (InFrame)
+        {
+            ResumeFrameTarget();
+        }
+        return rt.Texture.Id;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnReleaseRenderTexture(RenderTexture target)
+    {
+        if (_renderTextures.Remove(target, out var rt) && !_disposed)
+            RL.Raylib.UnloadRenderTexture(rt);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnBeginRenderTexture(RenderTexture target, Color clearColor)
+    {
+        // Its colour texture is sampled with (0, 0) at the bottom-left, the way textures are drawn here.
+        RL.Raylib.BeginTextureMode(_renderTextures[target]);
+        RL.Raylib.ClearBackground(ToRaylib(clearColor));
+        RL.Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEndRenderTexture(RenderTexture target)
+    {
+        RL.Raylib.EndTextureMode();
+        if (InFrame)
+            ResumeFrameTarget();
+    }
+
+    // Ending a texture mode leaves the window's frame buffer bound; a frame in progress draws into its own target.
+    void ResumeFrameTarget()
+    {
+        RL.Raylib.BeginTextureMode(_target);
+        RL.Rlgl.DisableBackfaceCulling();
     }
 
     /// <inheritdoc/>

@@ -8,6 +8,8 @@ public abstract class RenderBackend : IRenderBackend
 {
     readonly DrawList _drawList = new();
     readonly List<Texture2D> _uploaded = new();
+    readonly List<RenderTexture> _targets = new();
+    RenderTexture? _drawingInto;
     bool _inFrame;
 
     /// <inheritdoc/>
@@ -33,6 +35,9 @@ public abstract class RenderBackend : IRenderBackend
 
     uint _lastDrawTexture = uint.MaxValue;
     bool _clipping;
+
+    /// <summary>The render texture being drawn into, or null for the frame.</summary>
+    protected RenderTexture? DrawingInto => _drawingInto;
 
     /// <summary>True between <see cref="BeginClip"/> and <see cref="EndClip"/>.</summary>
     protected bool Clipping => _clipping;
@@ -89,6 +94,7 @@ public abstract class RenderBackend : IRenderBackend
         _inFrame = false;
         if (_clipping)
             EndClip();
+        EndRenderTexture();
         OnEndFrame();
         DrawCallsLastFrame = DrawCalls;
         FramesDrawn++;
@@ -139,18 +145,94 @@ public abstract class RenderBackend : IRenderBackend
     }
 
     /// <inheritdoc/>
-    public void DrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
+    public void DrawMesh(Texture? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
     {
         if (indices.Length < 3 || vertices.IsEmpty)
             return;
-        if (texture is not null)
+        uint id = 0;
+        switch (texture)
         {
-            EnsureUploaded(texture);
-            if (texture.GpuId == 0)
-                return;
+            case Texture2D picture:
+                EnsureUploaded(picture);
+                if (picture.GpuId == 0)
+                    return;
+                id = picture.GpuId;
+                break;
+            case RenderTexture target:
+                if (ReferenceEquals(target, _drawingInto))
+                {
+                    EngineLog.LogError($"The render texture \"{target.name}\" cannot be drawn into itself");
+                    return;
+                }
+                id = EnsureTarget(target);
+                if (id == 0)
+                    return;
+                break;
+            default:
+                texture = null;
+                break;
         }
-        CountDraw(texture?.GpuId ?? 0);
-        OnDrawMesh(texture, vertices, indices);
+        CountDraw(id);
+        OnDrawMesh(texture, id, vertices, indices);
+    }
+
+    /// <inheritdoc/>
+    public void BeginRenderTexture(RenderTexture target, Color clearColor)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_drawingInto is not null)
+            EndRenderTexture();
+        if (_clipping)
+            EndClip();
+        if (EnsureTarget(target) == 0)
+            return;
+        _drawingInto = target;
+        _lastDrawTexture = uint.MaxValue;
+        OnBeginRenderTexture(target, clearColor);
+    }
+
+    /// <inheritdoc/>
+    public void EndRenderTexture()
+    {
+        if (_drawingInto is null)
+            return;
+        if (_clipping)
+            EndClip();
+        RenderTexture target = _drawingInto;
+        _drawingInto = null;
+        _lastDrawTexture = uint.MaxValue;
+        OnEndRenderTexture(target);
+    }
+
+    /// <summary>Makes the render texture's GPU target here when it has none (moving it from another backend); its texture id, 0 on failure.</summary>
+    protected uint EnsureTarget(RenderTexture target)
+    {
+        if (target.GpuOwner == this && target.GpuTextureId != 0)
+            return target.GpuTextureId;
+        target.GpuOwner?.ReleaseRenderTexture(target);
+        uint id = OnCreateRenderTexture(target);
+        if (id == 0)
+        {
+            EngineLog.LogError($"Cannot create the {target.width}x{target.height} render texture \"{target.name}\"");
+            return 0;
+        }
+        target.GpuOwner = this;
+        target.GpuTextureId = id;
+        _targets.Add(target);
+        return id;
+    }
+
+    /// <summary>Frees a render texture's GPU target made by this backend.</summary>
+    internal void ReleaseRenderTexture(RenderTexture target)
+    {
+        if (target.GpuOwner != this)
+            return;
+        if (ReferenceEquals(target, _drawingInto))
+            EndRenderTexture();
+        OnReleaseRenderTexture(target);
+        target.GpuOwner = null;
+        target.GpuTextureId = 0;
+        _targets.Remove(target);
     }
 
     /// <inheritdoc/>
@@ -182,8 +264,20 @@ public abstract class RenderBackend : IRenderBackend
         DrawCalls++;
     }
 
-    /// <summary>Draws a mesh whose texture (if any) is uploaded.</summary>
-    protected abstract void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
+    /// <summary>Draws a mesh whose texture (if any) is on the GPU under <paramref name="gpuId"/> (0: plain white).</summary>
+    protected abstract void OnDrawMesh(Texture? texture, uint gpuId, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
+
+    /// <summary>Makes the GPU target of a render texture; returns its colour texture's id, 0 on failure.</summary>
+    protected abstract uint OnCreateRenderTexture(RenderTexture target);
+
+    /// <summary>Frees the GPU target of a render texture.</summary>
+    protected abstract void OnReleaseRenderTexture(RenderTexture target);
+
+    /// <summary>Starts drawing into a render texture, clearing it.</summary>
+    protected abstract void OnBeginRenderTexture(RenderTexture target, Color clearColor);
+
+    /// <summary>Stops drawing into a render texture.</summary>
+    protected abstract void OnEndRenderTexture(RenderTexture target);
 
     /// <summary>Starts clipping to a window rect.</summary>
     protected abstract void OnBeginClip(Rect rect);
@@ -199,6 +293,9 @@ public abstract class RenderBackend : IRenderBackend
     {
         if (_inFrame)
             EndFrame();
+        EndRenderTexture();
+        foreach (var target in _targets.ToArray())
+            ReleaseRenderTexture(target);
         foreach (var texture in _uploaded)
         {
             OnUnload(texture);

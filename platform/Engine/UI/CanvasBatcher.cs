@@ -22,9 +22,9 @@ internal sealed class CanvasBatcher
         public float XMin, YMin, XMax, YMax;
     }
 
-    private readonly struct Kind(Texture2D? texture, Color32 tint, bool clipped, Rect clip)
+    private readonly struct Kind(Texture? texture, Color32 tint, bool clipped, Rect clip)
     {
-        public readonly Texture2D? Texture = texture;
+        public readonly Texture? Texture = texture;
         public readonly Color32 Tint = tint;
         public readonly bool Clipped = clipped;
         public readonly Rect Clip = clip;
@@ -129,7 +129,7 @@ internal sealed class CanvasBatcher
         Material material = g.materialForRendering;
         Color32 tint = material.color;
         bool clipped = g.hasClipRect;
-        var kind = new Kind(g.mainTexture as Texture2D, tint, clipped, clipped ? ScreenClip(g.clipRect) : default);
+        var kind = new Kind(g.mainTexture, tint, clipped, clipped ? ScreenClip(g.clipRect) : default);
         int key = -1;
         for (int k = 0; k < _kinds.Count; k++)
         {
