@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 
 namespace Tween.Tests;
 
@@ -22,15 +23,6 @@ public class TargetTweenTests : TweenFixture
         public Vector3 anchoredPosition3D { get; set; }
 
         public Vector2 sizeDelta { get; set; }
-    }
-
-    private sealed class FakeMaterial : ITweenMaterialTarget
-    {
-        public readonly Dictionary<string, Color> Colors = new();
-
-        public Color GetColor(string name) => Colors.TryGetValue(name, out Color c) ? c : default;
-
-        public void SetColor(string name, Color value) => Colors[name] = value;
     }
 
     [Fact]
@@ -116,13 +108,17 @@ public class TargetTweenTests : TweenFixture
     [Fact]
     public void MaterialColourTweensByPropertyName()
     {
-        var m = new FakeMaterial();
-        m.Colors["_Dyeing_R"] = new Color(1f, 1f, 1f, 1f);
+        var m = new Material(Shader.Register("Test/Dye"));
+        m.SetColor("_Dyeing_R", new Color(1f, 1f, 1f, 1f));
+        m.color = new Color(0f, 0f, 0f, 1f);
         m.DOColor(new Color(0f, 0f, 0f, 0f), "_Dyeing_R", 1f).SetEase(Ease.Linear);
         m.DOColor(new Color(1f, 0f, 0f, 1f), "_Dyeing_G", 1f).SetEase(Ease.Linear);
+        m.DOColor(new Color(1f, 1f, 1f, 1f), 1f).SetEase(Ease.Linear);
         Frames(1, 0.5f);
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), m.Colors["_Dyeing_R"]);
-        Assert.Equal(new Color(0.5f, 0f, 0f, 0.5f), m.Colors["_Dyeing_G"]);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), m.GetColor("_Dyeing_R"));
+        Assert.Equal(new Color(0.5f, 0f, 0f, 0.5f), m.GetColor("_Dyeing_G"));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), m.color);
+        Assert.Equal(3, Tweens.Kill(m));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Tween.Plugins;
 
 namespace Tween;
 
-/// <summary>Tween shortcuts on UI graphics, texts, images, layouts, rects and materials (each is its tween's target).</summary>
+/// <summary>Tween shortcuts on UI graphics, texts, images, layouts, and rects (each is its tween's target).</summary>
 public static class TargetTweenExtensions
 {
     private static readonly Func<Tweener, Color> GetColor = static t => ((ITweenColorTarget)t.accessTarget!).color;
@@ -40,8 +40,6 @@ public static class TargetTweenExtensions
     private static readonly Action<Tweener, Vector3> SetAnchored = static (t, v) => ((ITweenRectTarget)t.accessTarget!).anchoredPosition3D = v;
     private static readonly Func<Tweener, Vector2> GetSizeDelta = static t => ((ITweenRectTarget)t.accessTarget!).sizeDelta;
     private static readonly Action<Tweener, Vector2> SetSizeDelta = static (t, v) => ((ITweenRectTarget)t.accessTarget!).sizeDelta = v;
-    private static readonly Func<Tweener, Color> GetMaterialColor = static t => ((ITweenMaterialTarget)t.accessTarget!).GetColor((string)t.extra!);
-    private static readonly Action<Tweener, Color> SetMaterialColor = static (t, v) => ((ITweenMaterialTarget)t.accessTarget!).SetColor((string)t.extra!, v);
 
     /// <summary>Tweens the colour (alpha included) to <paramref name="endValue"/>.</summary>
     public static Tweener DOColor(this ITweenColorTarget target, Color endValue, float duration)
@@ -121,17 +119,6 @@ public static class TargetTweenExtensions
         Tweener t = Tweens.OnTarget(Vector2Plugin.Instance, target, GetSizeDelta, SetSizeDelta, duration);
         t.endValue = new TweenValue(endValue.x, endValue.y);
         t.snapping = snapping;
-        return t;
-    }
-
-    /// <summary>Tweens the material's colour property <paramref name="property"/> to <paramref name="endValue"/>.</summary>
-    public static Tweener DOColor(this ITweenMaterialTarget target, Color endValue, string property, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        ArgumentNullException.ThrowIfNull(property);
-        Tweener t = Tweens.OnTarget(ColorPlugin.Instance, target, GetMaterialColor, SetMaterialColor, duration);
-        t.extra = property;
-        t.endValue = new TweenValue(endValue.r, endValue.g, endValue.b, endValue.a);
         return t;
     }
 }
