@@ -560,7 +560,8 @@ public abstract class TweenHandle
                 Tweens.Invoke(onComplete);
             }
 
-            if (isActive && autoKill && parent is null)
+            // A completion callback may have restarted the tween; then it lives on.
+            if (isActive && isComplete && autoKill && parent is null)
             {
                 Tweens.KillInternal(this);
             }

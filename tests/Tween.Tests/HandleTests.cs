@@ -254,4 +254,24 @@ public class HandleTests : TweenFixture
         Assert.False(tb.IsActive);
         Assert.Equal(0, Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void RestartFromTheCompletionCallbackKeepsTheTweenAlive()
+    {
+        var box = new Box();
+        Tweener? t = null;
+        t = box.To(10f, 1f).OnComplete(() =>
+        {
+            if (++completed == 1)
+            {
+                t!.Restart();
+            }
+        });
+        Frames(2, 0.5f);
+        Assert.True(t.IsActive);
+        Assert.Equal(0f, box.Value);
+        Frames(2, 0.5f);
+        Assert.Equal(2, completed);
+        Assert.False(t.IsActive);
+    }
 }
