@@ -484,7 +484,7 @@ public abstract class TweenHandle
         }
 
         double previous = elapsed;
-        int previousLoops = duration <= 0f ? (isComplete ? Math.Max(loops, 1) : 0) : LoopsAt(previous);
+        bool wasComplete = isComplete;
         elapsed = time;
         if (!reachedEnd && isComplete)
         {
@@ -538,6 +538,7 @@ public abstract class TweenHandle
 
             if (onStepComplete is not null)
             {
+                int previousLoops = duration <= 0f ? (wasComplete ? Math.Max(loops, 1) : 0) : LoopsAt(previous);
                 int nowLoops = duration <= 0f ? (reachedEnd ? Math.Max(loops, 1) : 0) : (reachedEnd && loops > 0 ? loops : LoopsAt(time));
                 for (int i = previousLoops; i < nowLoops && isActive; i++)
                 {
