@@ -1,3 +1,4 @@
+using Engine;
 using Tween.Plugins;
 
 namespace Tween;
@@ -33,7 +34,16 @@ public static partial class Tweens
     public static bool SafeMode { get; set; } = true;
 
     /// <summary>Tells, in safe mode, whether a tween's target still exists; null treats every target as alive.</summary>
-    public static Func<object, bool>? IsTargetAlive { get; set; }
+    public static Func<object, bool>? IsTargetAlive { get; set; } = IsEngineObjectAlive;
+
+    /// <summary>The default safe-mode test: an engine object (a transform, a component) is gone once destroyed.</summary>
+    public static bool IsEngineObjectAlive(object target) => target is not EngineObject o || !o.IsDestroyed;
+
+    /// <summary>
+    /// Whether the engine loop runs the tweens (on by default): the library registers itself with the loop when the
+    /// first tween is made. Off, the host calls <see cref="Update"/> itself.
+    /// </summary>
+    public static bool AutoUpdate { get; set; } = true;
 
     /// <summary>The ease of tweens that set none (<see cref="Ease.Unset"/>).</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -312,6 +322,11 @@ public static partial class Tweens
     /// <summary>Creates an empty sequence, playing; fill it in the same frame.</summary>
     public static Sequence Sequence()
     {
+        if (AutoUpdate)
+        {
+            TweenFrameSystem.Instance.EnsureRegistered();
+        }
+
         Sequence s = sequencePool.Count > 0 ? sequencePool.Pop() : CreateSequence();
         s.Reset();
         s.isActive = true;
@@ -324,6 +339,11 @@ public static partial class Tweens
     /// <summary>A tween made from the pool and added to the running set, playing (starts on the next update).</summary>
     internal static Tweener NewTweener(TweenPlugin plugin, float duration)
     {
+        if (AutoUpdate)
+        {
+            TweenFrameSystem.Instance.EnsureRegistered();
+        }
+
         Tweener t = tweenerPool.Count > 0 ? tweenerPool.Pop() : CreateTweener();
         t.Reset();
         t.plugin = plugin;
@@ -425,9 +445,15 @@ public static partial class Tweens
     /// <summary>Marks that nested tweens left the running list (they now run inside a sequence).</summary>
     internal static void NestedTweenAdded() => needsCompaction = true;
 
-    /// <summary>Resets the library for tests: kills everything, empties pools, restores defaults.</summary>
-    internal static void ResetForTests()
+    /// <summary>
+    /// Resets the library for tests: kills everything, empties the pools, restores the defaults and leaves the
+    /// engine loop (call it beside the engine's reset).
+    /// </summary>
+    public static void ResetForTests()
     {
+        TweenFrameSystem.Instance.Forget();
+        IsTargetAlive = IsEngineObjectAlive;
+        AutoUpdate = true;
         updating = false;
         busy = 0;
         Clear(true);
