@@ -13,22 +13,28 @@ public class TweenLifecycleBenchmark
 {
     private const int Count = 10_000;
 
-    private Mover[] movers = [];
+    private Transform[] movers = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        Tweens.Clear(destroy: true);
+        EngineRuntime.ResetForTests();
+        Tweens.ResetForTests();
+        Tweens.AutoUpdate = false;
         Tweens.SetCapacity(1000, 200);
-        movers = new Mover[Count];
+        movers = new Transform[Count];
         for (int i = 0; i < Count; i++)
         {
-            movers[i] = new Mover();
+            movers[i] = new SceneObject("tweened").transform;
         }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Tweens.Clear(destroy: true);
+    public void Cleanup()
+    {
+        Tweens.ResetForTests();
+        EngineRuntime.ResetForTests();
+    }
 
     [Benchmark(Baseline = true)]
     public float NewObjectPerMove()
@@ -37,7 +43,7 @@ public class TweenLifecycleBenchmark
         for (int i = 0; i < Count; i++)
         {
             var h = new HandTween { Target = movers[i], End = new Vector3(i, 1f, 0f), Duration = 1f };
-            h.Target.anchoredPosition3D = h.End;
+            h.Target.position = h.End;
             sum += h.Duration;
         }
 
@@ -47,25 +53,18 @@ public class TweenLifecycleBenchmark
     [Benchmark]
     public int CreateAndComplete()
     {
-        Mover[] list = movers;
+        Transform[] list = movers;
         for (int i = 0; i < list.Length; i++)
         {
-            list[i].DOAnchorPos3D(new Vector3(i, 1f, 0f), 1f);
+            list[i].DOMove(new Vector3(i, 1f, 0f), 1f);
         }
 
         return Tweens.KillAll(complete: true);
     }
 
-    private sealed class Mover : ITweenRectTarget
-    {
-        public Vector3 anchoredPosition3D { get; set; }
-
-        public Vector2 sizeDelta { get; set; }
-    }
-
     private sealed class HandTween
     {
-        public Mover Target = null!;
+        public Transform Target = null!;
         public Vector3 End;
         public float Duration;
     }

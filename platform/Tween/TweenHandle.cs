@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tween;
 
 /// <summary>A running tween or sequence: its settings, its clock and the operations scripts call on it.</summary>
@@ -334,6 +336,12 @@ public abstract class TweenHandle
         }
 
         Func<object, bool>? alive = Tweens.IsTargetAlive;
+        if (ReferenceEquals(alive, Tweens.EngineObjectCheck))
+        {
+            // The default check, without the delegate call (this runs for every tween every frame).
+            return t is EngineObject o && o.IsDestroyed;
+        }
+
         return alive is not null && !alive(t);
     }
 
@@ -459,7 +467,7 @@ public abstract class TweenHandle
     /// </summary>
     internal void GotoTotal(double time, bool fireCallbacks, bool forceComplete)
     {
-        if (!EnsureStarted())
+        if (!isStarted && !EnsureStarted())
         {
             return;
         }

@@ -15,6 +15,9 @@ public static partial class Tweens
     /// <summary>Sequences made ready in the pool at start-up unless <see cref="SetCapacity"/> says otherwise.</summary>
     public const int DefaultSequenceCapacity = 50;
 
+    /// <summary>The default <see cref="IsTargetAlive"/>, kept so the per-frame check can skip the delegate call.</summary>
+    internal static readonly Func<object, bool> EngineObjectCheck = IsEngineObjectAlive;
+
     private static readonly Stack<Tweener> tweenerPool = new();
     private static readonly Stack<Sequence> sequencePool = new();
     private static TweenHandle[] active = new TweenHandle[DefaultTweenCapacity + DefaultSequenceCapacity];
@@ -34,7 +37,8 @@ public static partial class Tweens
     public static bool SafeMode { get; set; } = true;
 
     /// <summary>Tells, in safe mode, whether a tween's target still exists; null treats every target as alive.</summary>
-    public static Func<object, bool>? IsTargetAlive { get; set; } = IsEngineObjectAlive;
+    public static Func<object, bool>? IsTargetAlive { get; set; } = EngineObjectCheck;
+
 
     /// <summary>The default safe-mode test: an engine object (a transform, a component) is gone once destroyed.</summary>
     public static bool IsEngineObjectAlive(object target) => target is not EngineObject o || !o.IsDestroyed;
@@ -452,7 +456,7 @@ public static partial class Tweens
     public static void ResetForTests()
     {
         TweenFrameSystem.Instance.Forget();
-        IsTargetAlive = IsEngineObjectAlive;
+        IsTargetAlive = EngineObjectCheck;
         AutoUpdate = true;
         updating = false;
         busy = 0;
