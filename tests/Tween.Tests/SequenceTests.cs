@@ -207,4 +207,69 @@ public class SequenceTests : TweenFixture
         Frames(1, 0.5f);
         Assert.Equal(["cb", "cb"], log);
     }
+
+    [Fact]
+    public void ANestedLoopingTweenPlaysAllItsCycles()
+    {
+        var a = new Box();
+        var b = new Box();
+        Sequence s = Tweens.Sequence().Append(a.To(10f, 1f).SetLoops(2, LoopType.Yoyo)).Append(b.To(1f, 1f));
+        Assert.Equal(3f, s.Duration());
+        Frames(3, 0.5f);
+        Assert.Equal((5f, 0f), (a.Value, b.Value));
+        Frames(2, 0.5f);
+        Assert.Equal(0f, a.Value, 1e-4f);
+        Assert.Equal(0.5f, b.Value, 1e-4f);
+    }
+
+    [Fact]
+    public void GotoShowsTheTimelineWithoutCallbacks()
+    {
+        var a = new Box();
+        var b = new Box();
+        Sequence s = Tweens.Sequence().Append(a.To(2f, 1f).OnComplete(Note("a"))).AppendCallback(Note("cb")).Append(b.To(2f, 1f));
+        s.Goto(1.5f);
+        Assert.Equal((2f, 1f), (a.Value, b.Value));
+        Assert.Empty(log);
+        s.Goto(0.5f);
+        Assert.Equal((1f, 0f), (a.Value, b.Value));
+        s.Play();
+        Frames(1, 1f);
+        Assert.Equal((2f, 1f), (a.Value, b.Value));
+        Assert.Equal(["a", "cb"], log);
+    }
+
+    [Fact]
+    public void SequenceDelayAndEaseShapeItsTimeline()
+    {
+        var box = new Box();
+        Tweens.Sequence().Append(box.To(4f, 1f)).SetDelay(0.5f).SetEase(Ease.InQuad);
+        Frames(1, 0.5f);
+        Assert.Equal(0f, box.Value);
+        Frames(1, 0.5f);
+        Assert.Equal(1f, box.Value, 1e-4f);
+    }
+
+    [Fact]
+    public void ASequenceOfCallbacksOnlyRunsThemOnce()
+    {
+        Sequence s = Tweens.Sequence().AppendCallback(Note("one")).AppendCallback(Note("two"));
+        Assert.Equal(0f, s.Duration());
+        Frames(3, 0.1f);
+        Assert.Equal(["one", "two"], log);
+        Assert.False(s.IsActive);
+    }
+
+    [Fact]
+    public void CompletingAnEndlessSequenceEndsItsCurrentCycle()
+    {
+        var box = new Box();
+        Sequence s = Tweens.Sequence().Append(box.To(4f, 1f)).SetLoops(-1, LoopType.Yoyo).OnComplete(Note("done"));
+        Frames(3, 0.5f);
+        Assert.Equal(2f, box.Value, 1e-4f);
+        s.Complete();
+        Assert.Equal(0f, box.Value, 1e-4f);
+        Assert.Equal(["done"], log);
+        Assert.False(s.IsActive);
+    }
 }
