@@ -308,7 +308,20 @@ public abstract class TweenHandle
 
         elapsed = 0d;
         isComplete = false;
-        ShowStart();
+        if (TargetIsGone())
+        {
+            Tweens.KillQuietly(this);
+            return;
+        }
+
+        try
+        {
+            ShowStart();
+        }
+        catch (Exception e) when (Tweens.SafeMode)
+        {
+            Tweens.ReportSafeModeKill(this, e);
+        }
     }
 
     /// <summary>Lets the start callback run again (after a rewind or restart).</summary>

@@ -118,10 +118,10 @@ public sealed partial class Tweener : TweenHandle
         }
 
         plugin.SetEnd(this, isRelative);
-        if (!isComplete)
+        // Show the new course now; a tween that a shorter duration put past its end completes on its next update.
+        if (!isComplete && elapsed < FullDuration)
         {
-            Split(elapsed, out int loopIndex, out float pos);
-            Evaluate(loopIndex, pos, elapsed, false);
+            GotoTotal(elapsed, fireCallbacks: false, forceComplete: false);
         }
     }
 

@@ -274,4 +274,32 @@ public class HandleTests : TweenFixture
         Assert.Equal(2, completed);
         Assert.False(t.IsActive);
     }
+
+    [Fact]
+    public void AShorterDurationPastTheElapsedTimeCompletesOnTheNextUpdate()
+    {
+        var box = new Box();
+        Tweener t = Track(box.To(10f, 2f));
+        Frames(3, 0.5f);
+        t.ChangeEndValue(20f, 1f);
+        Assert.Equal(0, completed);
+        Frames(1, 0.1f);
+        Assert.Equal(20f, box.Value);
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void RestartOnADeadTargetKillsItQuietly()
+    {
+        var owner = new object();
+        bool alive = true;
+        Tweens.IsTargetAlive = _ => alive;
+        var box = new Box();
+        Tweener t = Track(box.To(10f, 1f).SetTarget(owner).SetAutoKill(false));
+        Frames(1, 0.5f);
+        alive = false;
+        t.Restart();
+        Assert.False(t.IsActive);
+        Assert.Equal((0, 1), (completed, killed));
+    }
 }
