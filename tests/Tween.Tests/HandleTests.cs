@@ -52,11 +52,10 @@ public class HandleTests : TweenFixture
     public void CompleteBeforeTheFirstFrameReadsTheStartAndSetsTheEnd()
     {
         var box = new Box { Value = 2f };
-        Track(box.To(4f, 1f).SetDelay(3f));
-        Assert.Equal(0, Tweens.Complete(box) + 0);
-        Tweens.KillAll(true);
+        Track(box.To(4f, 1f).SetDelay(3f).SetId("late"));
+        Assert.Equal(1, Tweens.Complete("late"));
         Assert.Equal(4f, box.Value);
-        Assert.Equal(1, completed);
+        Assert.Equal((1, 1), (completed, killed));
     }
 
     [Fact]
