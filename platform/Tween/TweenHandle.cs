@@ -436,6 +436,14 @@ public abstract class TweenHandle
             return;
         }
 
+        if (time < duration)
+        {
+            // The first cycle, the common case.
+            loopIndex = 0;
+            pos = time > 0d ? (float)time : 0f;
+            return;
+        }
+
         double n = Math.Floor(time / duration);
         double p = time - n * duration;
         if (p <= 0d && n > 0d)
@@ -551,10 +559,13 @@ public abstract class TweenHandle
 
         if (fireCallbacks)
         {
-            Tweens.Invoke(onUpdate);
-            if (!isActive)
+            if (onUpdate is not null)
             {
-                return;
+                Tweens.Invoke(onUpdate);
+                if (!isActive)
+                {
+                    return;
+                }
             }
 
             if (onStepComplete is not null)

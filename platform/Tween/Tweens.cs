@@ -147,7 +147,16 @@ public static partial class Tweens
 
                 try
                 {
-                    h.Advance(h.ignoreTimeScale ? unscaledDeltaTime : deltaTime);
+                    float dt = h.ignoreTimeScale ? unscaledDeltaTime : deltaTime;
+                    if (h.isStarted && h.playFired && h.delayElapsed >= h.delay)
+                    {
+                        // Running already: straight to the next time.
+                        h.GotoTotal(h.elapsed + dt, fireCallbacks: true, forceComplete: false);
+                    }
+                    else
+                    {
+                        h.Advance(dt);
+                    }
                 }
                 catch (Exception e)
                 {
