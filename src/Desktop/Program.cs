@@ -1,11 +1,55 @@
+using Engine;
+using Engine.Rendering;
+
 namespace Desktop;
 
-/// <summary>The desktop executable: opens the window and runs the client.</summary>
+/// <summary>The desktop executable: opens the window, loads the "launcher" scene and runs the frame loop until the window closes.</summary>
 public static class Program
 {
+    /// <summary>The scene the client starts in.</summary>
+    public const string LauncherScene = "launcher";
+
+    /// <summary>Frames a second the desktop aims at.</summary>
+    public const int FrameRate = 60;
+
+    static readonly Color TableGreen = new(0.05f, 0.22f, 0.14f, 1f);
+
+    /// <summary>Runs the client; 0 on a normal end, 1 when the window or the screenshot fails, 2 on bad options.</summary>
     public static int Main(string[] args)
     {
-        Console.WriteLine("RylTeenPatti");
+        if (!DesktopOptions.TryParse(args, out var options, out string error))
+        {
+            Console.Error.WriteLine($"RylTeenPatti: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        IRenderBackend backend;
+        try
+        {
+            backend = options.Headless ? new HeadlessBackend() : new RaylibWindowBackend();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"RylTeenPatti: {e.Message}");
+            return 1;
+        }
+
+        using (backend)
+        {
+            backend.ClearColor = TableGreen;
+            EngineLoop.Host = backend;
+            Time.targetFrameRate = FrameRate;
+            if (options.Frames is int frames)
+                EngineLoop.Register(new FrameLimit(frames), FrameStage.EndOfFrame);
+
+            SceneManager.RegisterScene(LauncherScene, _ => new SceneObject("_App").AddComponent<TitleCard>());
+            SceneManager.LoadScene(LauncherScene);
+            EngineLoop.Run();
+
+            if (options.ScreenshotPath is string path && !backend.SaveScreenshot(path))
+                return 1;
+        }
         return 0;
     }
 }

@@ -1,0 +1,128 @@
+namespace Engine;
+
+/// <summary>
+/// The resources shipped with the build in its "content" folder, addressed by a relative path without extension
+/// ("Cfg/CoreCfg").
+/// </summary>
+/// <remarks>
+/// <para>A path names the first file that exists among its extensions, tried in this order: ".json", ".txt",
+/// ".bytes", ".xml", ".csv", ".lua" (see <see cref="TextExtensions"/>). So "Cfg/CoreCfg" finds "Cfg/CoreCfg.json"
+/// before "Cfg/CoreCfg.txt". Names are matched as the file system matches them (case-sensitive on Linux).</para>
+/// <para>A missing resource gives null without an exception. A rooted path or one with a ".." segment is refused
+/// with a logged error and gives null, so no name leaves the content folder.</para>
+/// </remarks>
+public static class BuiltinResources
+{
+    /// <summary>The extensions of text and binary resources, in lookup order.</summary>
+    public static readonly IReadOnlyList<string> TextExtensions = [".json", ".txt", ".bytes", ".xml", ".csv", ".lua"];
+
+    static readonly object s_gate = new();
+    static string? s_rootPath;
+
+    /// <summary>The folder of the built-in resources: "content" beside the executable by default.</summary>
+    public static string rootPath
+    {
+        get
+        {
+            lock (s_gate)
+                return s_rootPath ??= Path.Combine(AppContext.BaseDirectory, "content");
+        }
+        set
+        {
+            if (string.IsNullOrWhiteSpace(value))
+                throw new ArgumentException("The resource folder must not be empty.", nameof(value));
+            lock (s_gate)
+                s_rootPath = value;
+        }
+    }
+
+    /// <summary>Loads the resource at the path in whatever form it has; null when there is none.</summary>
+    public static object? Load(string path) => LoadTextAsset(path);
+
+    /// <summary>Loads the resource at the path when it is of type <typeparamref name="T"/>; null otherwise.</summary>
+    public static T? Load<T>(string path) where T : class => Load(path) as T;
+
+    /// <summary>Loads a text or binary resource as a <see cref="TextAsset"/>; null when there is none.</summary>
+    public static TextAsset? LoadTextAsset(string path)
+    {
+        var file = Find(path, TextExtensions);
+        if (file == null)
+            return null;
+        var data = ReadFile(file);
+        return data == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), data);
+    }
+
+    /// <summary>The text of a text or binary resource (read as UTF-8); null when there is none.</summary>
+    public static string? LoadText(string path) => LoadTextAsset(path)?.text;
+
+    /// <summary>The bytes of a text or binary resource; null when there is none.</summary>
+    public static byte[]? LoadBytes(string path) => LoadTextAsset(path)?.bytes;
+
+    /// <summary>Releases a loaded resource. Resources are plain managed objects here, so this does nothing.</summary>
+    public static void Unload(object? asset)
+    {
+    }
+
+    /// <summary>Releases resources no longer referenced. The garbage collector does this here, so it does nothing.</summary>
+    public static void UnloadUnusedAssets()
+    {
+    }
+
+    /// <summary>Puts the resource folder back to its default.</summary>
+    internal static void ResetForTests()
+    {
+        lock (s_gate)
+            s_rootPath = null;
+    }
+
+    /// <summary>The first existing file for the path among the extensions, or null; refused paths are logged.</summary>
+    static string? Find(string path, IReadOnlyList<string> extensions)
+    {
+        var relative = CheckPath(path);
+        if (relative == null)
+            return null;
+        var root = Path.GetFullPath(rootPath);
+        foreach (var extension in extensions)
+        {
+            var file = Path.Combine(root, relative + extension);
+            if (File.Exists(file))
+                return file;
+        }
+        return null;
+    }
+
+    /// <summary>The path with "/" separators, or null (logged) when it is empty, rooted or has a ".." segment.</summary>
+    static string? CheckPath(string path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            EngineLog.LogError("Built-in resource refused: the path is empty");
+            return null;
+        }
+        var relative = path.Replace('\\', '/');
+        if (Path.IsPathRooted(path) || relative.StartsWith('/') || (relative.Length >= 2 && relative[1] == ':'))
+        {
+            EngineLog.LogError($"Built-in resource \"{path}\" refused: the path is rooted");
+            return null;
+        }
+        if (relative.Contains('\0') || relative.Split('/').Contains(".."))
+        {
+            EngineLog.LogError($"Built-in resource \"{path}\" refused: the path leaves the resource folder");
+            return null;
+        }
+        return relative;
+    }
+
+    static byte[]? ReadFile(string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.LogError($"Built-in resource \"{file}\" could not be read: {ex.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The lifecycle methods a behaviour type declares (Awake, Start, Update, ...), found once per type by name, public or
+/// not, the most derived declaration winning. Each becomes a compiled call, so dispatch costs no reflection.
+/// </summary>
+internal sealed class LifecycleMethods
+{
+    private const BindingFlags InstanceMembers =
+        BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly Dictionary<Type, LifecycleMethods> s_cache = [];
+
+    public readonly Action<Behaviour>? Awake;
+    public readonly Action<Behaviour>? OnEnable;
+    public readonly Action<Behaviour>? Start;
+    public readonly Action<Behaviour>? OnDisable;
+    public readonly Action<Behaviour>? OnDestroy;
+    public readonly Action<Behaviour>? OnApplicationQuit;
+    public readonly Action<Behaviour, bool>? OnApplicationPause;
+    public readonly Action<Behaviour, bool>? OnApplicationFocus;
+
+    /// <summary>The per-frame methods, bound to each instance as a direct delegate when it is created.</summary>
+    public readonly MethodInfo? Update;
+    public readonly MethodInfo? LateUpdate;
+    public readonly MethodInfo? OnGUI;
+
+    private LifecycleMethods(Type type)
+    {
+        Awake = Compile(type, "Awake");
+        OnEnable = Compile(type, "OnEnable");
+        Start = Compile(type, "Start");
+        OnDisable = Compile(type, "OnDisable");
+        OnDestroy = Compile(type, "OnDestroy");
+        OnApplicationQuit = Compile(type, "OnApplicationQuit");
+        OnApplicationPause = CompileBool(type, "OnApplicationPause");
+        OnApplicationFocus = CompileBool(type, "OnApplicationFocus");
+        Update = FindMethod(type, "Update", null);
+        LateUpdate = FindMethod(type, "LateUpdate", null);
+        OnGUI = FindMethod(type, "OnGUI", null);
+    }
+
+    public static LifecycleMethods For(Type type)
+    {
+        if (!s_cache.TryGetValue(type, out LifecycleMethods? methods))
+        {
+            methods = new LifecycleMethods(type);
+            s_cache[type] = methods;
+        }
+        return methods;
+    }
+
+    /// <summary>A delegate bound to the instance for a per-frame method, or null when the type has none.</summary>
+    public static Action? Bind(MethodInfo? method, Behaviour instance) =>
+        method is null ? null : (Action)Delegate.CreateDelegate(typeof(Action), instance, method);
+
+    private static MethodInfo? FindMethod(Type type, string name, Type? parameter)
+    {
+        for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(InstanceMembers))
+            {
+                if (m.Name != name || m.ReturnType != typeof(void) || m.ContainsGenericParameters)
+                    continue;
+                ParameterInfo[] ps = m.GetParameters();
+                if (parameter is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType == parameter)
+                    return m;
+            }
+        }
+        return null;
+    }
+
+    private static Action<Behaviour>? Compile(Type type, string name)
+    {
+        MethodInfo? method = FindMethod(type, name, null);
+        if (method is null)
+            return null;
+        ParameterExpression self = Expression.Parameter(typeof(Behaviour), "self");
+        MethodCallExpression call = Expression.Call(Expression.Convert(self, method.DeclaringType!), method);
+        return Expression.Lambda<Action<Behaviour>>(call, self).Compile();
+    }
+
+    private static Action<Behaviour, bool>? CompileBool(Type type, string name)
+    {
+        MethodInfo? method = FindMethod(type, name, typeof(bool));
+        if (method is null)
+            return null;
+        ParameterExpression self = Expression.Parameter(typeof(Behaviour), "self");
+        ParameterExpression flag = Expression.Parameter(typeof(bool), "flag");
+        MethodCallExpression call = Expression.Call(Expression.Convert(self, method.DeclaringType!), method, flag);
+        return Expression.Lambda<Action<Behaviour, bool>>(call, self, flag).Compile();
+    }
+
+    /// <summary>Runs a hook, logging what it throws.</summary>
+    public static void Run(Action<Behaviour>? hook, Behaviour target)
+    {
+        if (hook is null)
+            return;
+        try
+        {
+            hook(target);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
+    }
+
+    /// <summary>Runs a hook with a flag, logging what it throws.</summary>
+    public static void Run(Action<Behaviour, bool>? hook, Behaviour target, bool flag)
+    {
+        if (hook is null)
+            return;
+        try
+        {
+            hook(target, flag);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
+    }
+}

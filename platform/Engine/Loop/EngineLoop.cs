@@ -1,0 +1,206 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// The frame loop. <see cref="Step"/> runs one frame in this fixed order: the host pumps its events; input systems;
+/// Start of new behaviours; before-update systems; Update; after-update systems; routines; LateUpdate; after-late-update
+/// systems; rendering (the OnGUI pass, then the host draws); end-of-frame routines; deferred destruction;
+/// end-of-frame systems. <see cref="Run"/> repeats frames until the application quits.
+/// </summary>
+public static class EngineLoop
+{
+    private readonly struct SystemEntry(IFrameSystem system, FrameStage stage, int order, long sequence)
+    {
+        public readonly IFrameSystem System = system;
+        public readonly FrameStage Stage = stage;
+        public readonly int Order = order;
+        public readonly long Sequence = sequence;
+    }
+
+    private const int StageCount = 5;
+
+    private static readonly List<SystemEntry> s_systems = [];
+    private static IFrameSystem[][] s_byStage = EmptyStages();
+    private static long s_sequence;
+    private static bool s_inFrame;
+    private static bool s_running;
+
+    /// <summary>The window (or headless stand-in) the loop pumps and renders; null runs the scene alone.</summary>
+    public static IFrameHost? Host { get; set; }
+
+    /// <summary>The clock frames are timed by; setting it restarts real time since start-up from now.</summary>
+    public static IClock Clock
+    {
+        get => Time.clock;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Time.UseClock(value);
+        }
+    }
+
+    /// <summary>True while a frame is being run.</summary>
+    public static bool IsInFrame => s_inFrame;
+
+    /// <summary>True while <see cref="Run"/> is looping.</summary>
+    public static bool IsRunning => s_running;
+
+    /// <summary>
+    /// Registers a service to tick once per frame at <paramref name="stage"/>; within a stage, lower
+    /// <paramref name="order"/> runs first, then registration order. Registering the same service again moves it.
+    /// </summary>
+    public static void Register(IFrameSystem system, FrameStage stage, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if ((uint)stage >= StageCount)
+            throw new ArgumentOutOfRangeException(nameof(stage));
+        s_systems.RemoveAll(e => ReferenceEquals(e.System, system));
+        s_systems.Add(new SystemEntry(system, stage, order, s_sequence++));
+        RebuildStages();
+    }
+
+    /// <summary>Removes a registered service; false when it was not registered.</summary>
+    public static bool Unregister(IFrameSystem system)
+    {
+        int removed = s_systems.RemoveAll(e => ReferenceEquals(e.System, system));
+        if (removed > 0)
+            RebuildStages();
+        return removed > 0;
+    }
+
+    private static IFrameSystem[][] EmptyStages()
+    {
+        var stages = new IFrameSystem[StageCount][];
+        for (int i = 0; i < StageCount; i++)
+            stages[i] = [];
+        return stages;
+    }
+
+    private static void RebuildStages()
+    {
+        var stages = new IFrameSystem[StageCount][];
+        for (int i = 0; i < StageCount; i++)
+        {
+            stages[i] = s_systems.Where(e => (int)e.Stage == i)
+                .OrderBy(e => e.Order).ThenBy(e => e.Sequence)
+                .Select(e => e.System).ToArray();
+        }
+        s_byStage = stages;
+    }
+
+    /// <summary>Runs one frame. After the application has quit it does nothing.</summary>
+    public static void Step()
+    {
+        if (Application.HasQuit)
+            return;
+        if (s_inFrame)
+            throw new InvalidOperationException("EngineLoop.Step cannot run inside a frame.");
+        s_inFrame = true;
+        try
+        {
+            Time.BeginFrame();
+            IFrameHost? host = Host;
+            if (host is not null)
+            {
+                try
+                {
+                    host.PumpEvents();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
+            }
+            Tick(FrameStage.Input);
+            FrameLists.RunStarts();
+            Tick(FrameStage.BeforeUpdate);
+            FrameLists.Update.Invoke();
+            Tick(FrameStage.AfterUpdate);
+            RoutineScheduler.RunFrameStage();
+            FrameLists.LateUpdate.Invoke();
+            Tick(FrameStage.AfterLateUpdate);
+            FrameLists.Gui.Invoke();
+            if (host is not null)
+            {
+                try
+                {
+                    host.Render();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
+            }
+            RoutineScheduler.RunEndOfFrameStage();
+            DestroyQueue.Drain();
+            Tick(FrameStage.EndOfFrame);
+        }
+        finally
+        {
+            s_inFrame = false;
+        }
+        if (Host is { CloseRequested: true })
+            Application.Quit();
+        Application.FinishQuitIfRequested();
+    }
+
+    /// <summary>
+    /// Runs frames until the application quits (or the host asks to close), sleeping away the rest of each frame when
+    /// <see cref="Time.targetFrameRate"/> is above 0.
+    /// </summary>
+    public static void Run()
+    {
+        if (s_running)
+            throw new InvalidOperationException("The loop is already running.");
+        s_running = true;
+        try
+        {
+            while (!Application.IsQuitRequested)
+            {
+                long start = Stopwatch.GetTimestamp();
+                Step();
+                int target = Time.targetFrameRate;
+                if (target > 0 && !Application.IsQuitRequested)
+                {
+                    TimeSpan budget = TimeSpan.FromSeconds(1.0 / target);
+                    TimeSpan left = budget - Stopwatch.GetElapsedTime(start);
+                    if (left > TimeSpan.Zero)
+                        Thread.Sleep(left);
+                }
+            }
+        }
+        finally
+        {
+            s_running = false;
+        }
+    }
+
+    private static void Tick(FrameStage stage)
+    {
+        IFrameSystem[] systems = s_byStage[(int)stage];
+        for (int i = 0; i < systems.Length; i++)
+        {
+            try
+            {
+                systems[i].Tick();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        s_systems.Clear();
+        s_byStage = EmptyStages();
+        s_sequence = 0;
+        s_inFrame = false;
+        Host = null;
+        FrameLists.ResetForTests();
+        RoutineScheduler.ResetForTests();
+        DestroyQueue.ResetForTests();
+    }
+}

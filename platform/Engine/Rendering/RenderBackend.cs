@@ -1,0 +1,193 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// What every render backend shares: a frame of the loaded scenes (clear, every active enabled drawable in order,
+/// end), the frame counter and the texture upload bookkeeping.
+/// </summary>
+public abstract class RenderBackend : IRenderBackend
+{
+    readonly DrawList _drawList = new();
+    readonly List<Texture2D> _uploaded = new();
+    bool _inFrame;
+
+    /// <inheritdoc/>
+    public abstract int Width { get; }
+
+    /// <inheritdoc/>
+    public abstract int Height { get; }
+
+    /// <inheritdoc/>
+    public abstract string Title { get; set; }
+
+    /// <inheritdoc/>
+    public Color ClearColor { get; set; } = Color.black;
+
+    /// <inheritdoc/>
+    public int FramesDrawn { get; private set; }
+
+    /// <inheritdoc/>
+    public abstract bool CloseRequested { get; }
+
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    protected bool InFrame => _inFrame;
+
+    /// <inheritdoc/>
+    public abstract void PumpEvents();
+
+    /// <summary>
+    /// Draws one frame: clears to <see cref="ClearColor"/>, then calls the drawables of the loaded scenes'
+    /// active objects in drawing order, then ends the frame.
+    /// </summary>
+    public void Render()
+    {
+        _drawList.Clear();
+        SceneDrawables.Gather(_drawList);
+        _drawList.Sort();
+        BeginFrame(ClearColor);
+        try
+        {
+            _drawList.DrawAll(this);
+        }
+        finally
+        {
+            EndFrame();
+            _drawList.Clear();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void BeginFrame(Color clearColor)
+    {
+        if (_inFrame)
+        {
+            EngineLog.LogError("BeginFrame called twice without EndFrame; the open frame is ended first");
+            EndFrame();
+        }
+        _inFrame = true;
+        OnBeginFrame(clearColor);
+    }
+
+    /// <inheritdoc/>
+    public void EndFrame()
+    {
+        if (!_inFrame)
+            return;
+        _inFrame = false;
+        OnEndFrame();
+        FramesDrawn++;
+    }
+
+    /// <inheritdoc/>
+    public abstract void DrawTexture(Texture2D texture, Rect source, Rect destination, Color tint, Vector2 origin = default, float rotation = 0f);
+
+    /// <inheritdoc/>
+    public abstract void DrawRect(Rect rect, Color color);
+
+    /// <inheritdoc/>
+    public abstract void DrawText(string text, Vector2 position, float size, Color color);
+
+    /// <inheritdoc/>
+    public abstract Vector2 MeasureText(string text, float size);
+
+    /// <inheritdoc/>
+    public void UploadTexture(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.GpuOwner is not null && texture.GpuOwner != this)
+            texture.GpuOwner.UnloadTexture(texture);
+        if (texture.GpuId != 0 && texture.GpuVersion == texture.Version)
+            return;
+        bool fresh = texture.GpuId == 0;
+        uint id = OnUpload(texture);
+        if (id == 0)
+            return;
+        texture.GpuId = id;
+        texture.GpuVersion = texture.Version;
+        texture.GpuWidth = texture.width;
+        texture.GpuHeight = texture.height;
+        texture.GpuOwner = this;
+        if (fresh)
+            _uploaded.Add(texture);
+    }
+
+    /// <inheritdoc/>
+    public void UnloadTexture(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.GpuOwner != this || texture.GpuId == 0)
+            return;
+        OnUnload(texture);
+        Forget(texture);
+        _uploaded.Remove(texture);
+    }
+
+    /// <inheritdoc/>
+    public abstract bool SaveScreenshot(string path);
+
+    /// <summary>Frees every GPU texture and the backend's own resources.</summary>
+    public void Dispose()
+    {
+        if (_inFrame)
+            EndFrame();
+        foreach (var texture in _uploaded)
+        {
+            OnUnload(texture);
+            Forget(texture);
+        }
+        _uploaded.Clear();
+        OnDispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Makes sure the texture's GPU copy is current before a draw.</summary>
+    protected void EnsureUploaded(Texture2D texture)
+    {
+        if (texture.GpuOwner != this || texture.GpuId == 0 || texture.GpuVersion != texture.Version)
+            UploadTexture(texture);
+    }
+
+    /// <summary>Starts the backend's frame and clears it.</summary>
+    protected abstract void OnBeginFrame(Color clearColor);
+
+    /// <summary>Ends and shows the backend's frame.</summary>
+    protected abstract void OnEndFrame();
+
+    /// <summary>Creates or refreshes the GPU copy (its id is in <see cref="Texture2D.GpuId"/> when one exists) and returns its id, 0 on failure.</summary>
+    protected abstract uint OnUpload(Texture2D texture);
+
+    /// <summary>Frees the GPU copy.</summary>
+    protected abstract void OnUnload(Texture2D texture);
+
+    /// <summary>Frees the backend's own resources (window, frame buffers).</summary>
+    protected abstract void OnDispose();
+
+    /// <summary>Writes PNG bytes to a file through a temporary file and a rename; false with a logged error on failure.</summary>
+    protected static bool WritePng(string path, Texture2D frame)
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            File.WriteAllBytes(temp, frame.EncodeToPNG());
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogError($"Cannot save the screenshot to {path}: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    static void Forget(Texture2D texture)
+    {
+        texture.GpuId = 0;
+        texture.GpuVersion = 0;
+        texture.GpuWidth = 0;
+        texture.GpuHeight = 0;
+        texture.GpuOwner = null;
+    }
+}

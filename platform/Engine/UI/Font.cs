@@ -1,0 +1,411 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A dynamic font made from TrueType files: glyphs are rasterised on request at the sizes and styles texts ask
+/// for, into one picture that all its texts share; code points it lacks come from its fallback fonts.
+/// </summary>
+public sealed class Font
+{
+    internal struct Glyph
+    {
+        public int CodePoint;
+        public float Advance;
+        public int Left, Top, Width, Height; // pixels, against the pen on the baseline (Top above the baseline)
+        public int AtlasX, AtlasY;           // top-left in the atlas, in pixels
+        public bool SyntheticItalic;
+        public bool Missing;
+    }
+
+    readonly struct Key : IEquatable<Key>
+    {
+        readonly int codePoint;
+        readonly int size;
+        readonly int style;
+
+        public Key(int codePoint, int size, FontStyle style)
+        {
+            this.codePoint = codePoint;
+            this.size = size;
+            this.style = (int)style;
+        }
+
+        public bool Equals(Key other) => codePoint == other.codePoint && size == other.size && style == other.style;
+        public override bool Equals(object? obj) => obj is Key k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(codePoint, size, style);
+    }
+
+    static Font? defaultFont;
+    static string? fontFolder;
+
+    readonly TrueTypeFace regular;
+    readonly TrueTypeFace? bold;
+    readonly TrueTypeFace? italic;
+    readonly TrueTypeFace? boldItalic;
+    readonly Dictionary<Key, Glyph> glyphs = new();
+    readonly List<int> pending = new();
+    internal readonly FontAtlas atlas = new();
+
+    /// <summary>Raised after a font's glyph picture was cleared or resized: texts using it must build their meshes again.</summary>
+    public static event Action<Font>? textureRebuilt;
+
+    /// <summary>The font's name (the family name of its regular file unless given).</summary>
+    public string name { get; set; }
+
+    /// <summary>The size a text uses when it asks for size 0.</summary>
+    public int fontSize { get; set; } = 14;
+
+    /// <summary>Always true: glyphs are made on request.</summary>
+    public bool dynamic => true;
+
+    /// <summary>Fonts asked, in order, for code points this font lacks.</summary>
+    public List<Font> fallbackFonts { get; } = new();
+
+    /// <summary>The picture holding the glyphs, as coverage bytes; its version changes with every change.</summary>
+    internal FontAtlas Atlas => atlas;
+
+    Font(string name, TrueTypeFace regular, TrueTypeFace? bold, TrueTypeFace? italic, TrueTypeFace? boldItalic)
+    {
+        this.name = name;
+        this.regular = regular;
+        this.bold = bold;
+        this.italic = italic;
+        this.boldItalic = boldItalic;
+    }
+
+    /// <summary>
+    /// Makes a font from the bytes of its TrueType files (the regular face, and optionally faces for the styles;
+    /// missing styles are drawn by emboldening or slanting the regular face). Gives null and logs an error for bad bytes.
+    /// </summary>
+    public static Font? FromBytes(string? name, byte[] regular, byte[]? bold = null, byte[]? italic = null, byte[]? boldItalic = null)
+    {
+        try
+        {
+            var r = TrueTypeFace.Parse(regular);
+            var font = new Font(string.IsNullOrEmpty(name) ? r.FamilyName : name, r,
+                bold != null ? TrueTypeFace.Parse(bold) : null,
+                italic != null ? TrueTypeFace.Parse(italic) : null,
+                boldItalic != null ? TrueTypeFace.Parse(boldItalic) : null);
+            return font;
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException)
+        {
+            EngineLog.LogError("Font: cannot read font \"" + name + "\": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Makes a font from a TrueType file on disk; null with a logged error when it cannot be read.</summary>
+    public static Font? FromFile(string path, string? name = null)
+    {
+        try
+        {
+            return FromBytes(name ?? Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("Font: cannot read font file " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The folder holding the client's shipped fonts; by default "content/fonts" beside the program or in one of
+    /// its parent folders. Settable for tests and hosts.
+    /// </summary>
+    public static string? fontsFolder
+    {
+        get => fontFolder ??= FindFontsFolder();
+        set
+        {
+            fontFolder = value;
+            defaultFont = null;
+        }
+    }
+
+    /// <summary>
+    /// The built-in font: Noto Sans (regular and bold) with Noto Naskh Arabic and Droid Sans Fallback (Chinese)
+    /// behind it; null with a logged error when the shipped fonts are missing.
+    /// </summary>
+    public static Font? GetDefault()
+    {
+        if (defaultFont != null)
+            return defaultFont;
+        string? folder = fontsFolder;
+        if (folder == null)
+        {
+            EngineLog.LogError("Font: the shipped fonts folder content/fonts was not found");
+            return null;
+        }
+        try
+        {
+            var font = FromBytes("Default", File.ReadAllBytes(Path.Combine(folder, "NotoSans-Regular.ttf")),
+                File.ReadAllBytes(Path.Combine(folder, "NotoSans-Bold.ttf")));
+            if (font == null)
+                return null;
+            foreach (string fallback in new[] { "NotoNaskhArabic-Regular.ttf", "DroidSansFallbackFull.ttf" })
+            {
+                var f = FromFile(Path.Combine(folder, fallback));
+                if (f != null)
+                    font.fallbackFonts.Add(f);
+            }
+            defaultFont = font;
+            return font;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("Font: cannot read the shipped fonts: " + e.Message);
+            return null;
+        }
+    }
+
+    static string? FindFontsFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content", "fonts");
+            if (File.Exists(Path.Combine(candidate, "NotoSans-Regular.ttf")))
+                return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>True when this font or one of its fallbacks has a glyph for the code point.</summary>
+    public bool HasCharacter(int codePoint) => FaceFor(codePoint, FontStyle.Normal, out _, out _) != null;
+
+    /// <summary>True when this font or one of its fallbacks has a glyph for the character.</summary>
+    public bool HasCharacter(char c) => HasCharacter((int)c);
+
+    /// <summary>Line height in pixels at a size: ascent plus descent plus the line gap of the regular face.</summary>
+    public float GetLineHeight(int size)
+    {
+        FontRasterizer.PixelHeightFor(regular, Effective(size), out float scale);
+        return (regular.Ascent - regular.Descent + regular.LineGap) * scale;
+    }
+
+    /// <summary>Ascent above the baseline in pixels at a size.</summary>
+    public float GetAscent(int size)
+    {
+        FontRasterizer.PixelHeightFor(regular, Effective(size), out float scale);
+        return regular.Ascent * scale;
+    }
+
+    /// <summary>Descent below the baseline in pixels at a size (a positive number).</summary>
+    public float GetDescent(int size)
+    {
+        FontRasterizer.PixelHeightFor(regular, Effective(size), out float scale);
+        return -regular.Descent * scale;
+    }
+
+    /// <summary>The height of one line of this font at its default size.</summary>
+    public int lineHeight => (int)MathF.Ceiling(GetLineHeight(fontSize));
+
+    /// <summary>Makes sure the glyphs of these characters exist at this size and style (0 is the default size).</summary>
+    public void RequestCharactersInTexture(string characters, int size = 0, FontStyle style = FontStyle.Normal)
+    {
+        if (string.IsNullOrEmpty(characters))
+            return;
+        size = Effective(size);
+        pending.Clear();
+        for (int i = 0; i < characters.Length; i++)
+        {
+            int cp = TextCodePoints.At(characters, ref i);
+            if (!glyphs.ContainsKey(new Key(cp, size, style)) && !pending.Contains(cp))
+                pending.Add(cp);
+        }
+        RasterizePending(size, style);
+    }
+
+    /// <summary>Makes sure the glyphs of these code points exist at this size and style.</summary>
+    internal void Request(ReadOnlySpan<int> codePoints, int size, FontStyle style)
+    {
+        pending.Clear();
+        foreach (int cp in codePoints)
+        {
+            if (!glyphs.ContainsKey(new Key(cp, size, style)) && !pending.Contains(cp))
+                pending.Add(cp);
+        }
+        RasterizePending(size, style);
+    }
+
+    /// <summary>
+    /// The glyph of a character at a size and style, once requested: advance and bitmap box in pixels (y up from the
+    /// baseline) and its corners in the font picture. False when it was not requested or no font has it.
+    /// </summary>
+    public bool GetCharacterInfo(char ch, out CharacterInfo info, int size = 0, FontStyle style = FontStyle.Normal)
+        => GetCharacterInfo((int)ch, out info, size, style);
+
+    /// <summary>As the char form, for any code point.</summary>
+    public bool GetCharacterInfo(int codePoint, out CharacterInfo info, int size = 0, FontStyle style = FontStyle.Normal)
+    {
+        size = Effective(size);
+        if (!glyphs.TryGetValue(new Key(codePoint, size, style), out var g) || g.Missing)
+        {
+            info = default;
+            return false;
+        }
+        float w = atlas.Width, h = atlas.Height;
+        float u0 = g.AtlasX / w, u1 = (g.AtlasX + g.Width) / w;
+        float v1 = 1f - g.AtlasY / h, v0 = 1f - (g.AtlasY + g.Height) / h;
+        info = new CharacterInfo
+        {
+            index = codePoint,
+            size = size,
+            style = style,
+            advance = (int)MathF.Round(g.Advance),
+            advanceExact = g.Advance,
+            minX = g.Left,
+            maxX = g.Left + g.Width,
+            minY = g.Top - g.Height,
+            maxY = g.Top,
+            uvBottomLeft = new Vector2(u0, v0),
+            uvBottomRight = new Vector2(u1, v0),
+            uvTopLeft = new Vector2(u0, v1),
+            uvTopRight = new Vector2(u1, v1),
+        };
+        return true;
+    }
+
+    internal bool TryGetGlyph(int codePoint, int size, FontStyle style, out Glyph glyph)
+        => glyphs.TryGetValue(new Key(codePoint, size, style), out glyph) && !glyph.Missing;
+
+    internal int Effective(int size) => size <= 0 ? Math.Max(1, fontSize) : size;
+
+    TrueTypeFace? FaceFor(int cp, FontStyle style, out bool syntheticBold, out bool syntheticItalic)
+    {
+        syntheticBold = syntheticItalic = false;
+        bool wantBold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
+        bool wantItalic = style is FontStyle.Italic or FontStyle.BoldAndItalic;
+        TrueTypeFace? styled = style switch
+        {
+            FontStyle.Bold => bold,
+            FontStyle.Italic => italic,
+            FontStyle.BoldAndItalic => boldItalic ?? (italic == null ? bold : null),
+            _ => null,
+        };
+        if (styled != null && styled.HasGlyph(cp))
+        {
+            syntheticBold = wantBold && styled != bold && styled != boldItalic;
+            syntheticItalic = wantItalic && styled != italic && styled != boldItalic;
+            return styled;
+        }
+        if (regular.HasGlyph(cp))
+        {
+            syntheticBold = wantBold;
+            syntheticItalic = wantItalic;
+            return regular;
+        }
+        foreach (var f in fallbackFonts)
+        {
+            if (f == this)
+                continue;
+            var face = f.FaceFor(cp, style, out syntheticBold, out syntheticItalic);
+            if (face != null)
+                return face;
+        }
+        return null;
+    }
+
+    void RasterizePending(int size, FontStyle style)
+    {
+        if (pending.Count == 0)
+            return;
+        // Group by the face that draws each code point, so each face is rasterised in one call.
+        var byFace = new Dictionary<TrueTypeFace, (List<int> cps, bool bold, bool italic)>();
+        foreach (int cp in pending)
+        {
+            var face = FaceFor(cp, style, out bool sb, out bool si);
+            if (face == null)
+            {
+                glyphs[new Key(cp, size, style)] = new Glyph { CodePoint = cp, Missing = true };
+                continue;
+            }
+            if (!byFace.TryGetValue(face, out var group))
+                byFace[face] = group = (new List<int>(), sb, si);
+            group.cps.Add(cp);
+        }
+        bool rebuilt = false;
+        foreach (var (face, group) in byFace)
+        {
+            var bitmaps = FontRasterizer.Rasterize(face, size, group.cps.ToArray());
+            FontRasterizer.PixelHeightFor(face, size, out float scale);
+            int embolden = group.bold ? Math.Max(1, (int)MathF.Round(size / 24f)) : 0;
+            foreach (var bmp in bitmaps)
+            {
+                float advance = face.AdvanceWidth(face.GlyphIndex(bmp.CodePoint)) * scale + embolden;
+                var g = new Glyph
+                {
+                    CodePoint = bmp.CodePoint,
+                    Advance = advance,
+                    SyntheticItalic = group.italic,
+                };
+                if (bmp.Width > 0)
+                {
+                    byte[] coverage = bmp.Coverage;
+                    int w = bmp.Width;
+                    if (embolden > 0)
+                        coverage = Embolden(coverage, bmp.Width, bmp.Height, embolden, out w);
+                    if (!atlas.TryAdd(w, bmp.Height, coverage, out int ax, out int ay, out bool grew))
+                    {
+                        // Full: start the picture again; the glyphs asked for now are added to the new one.
+                        glyphs.Clear();
+                        atlas.Clear();
+                        rebuilt = true;
+                        if (!atlas.TryAdd(w, bmp.Height, coverage, out ax, out ay, out _))
+                            continue;
+                    }
+                    rebuilt |= grew;
+                    g.Left = bmp.Left;
+                    g.Top = bmp.Top;
+                    g.Width = w;
+                    g.Height = bmp.Height;
+                    g.AtlasX = ax;
+                    g.AtlasY = ay;
+                }
+                glyphs[new Key(bmp.CodePoint, size, style)] = g;
+            }
+        }
+        pending.Clear();
+        if (rebuilt)
+        {
+            try
+            {
+                textureRebuilt?.Invoke(this);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
+    }
+
+    static byte[] Embolden(byte[] src, int w, int h, int extra, out int newWidth)
+    {
+        newWidth = w + extra;
+        var dst = new byte[newWidth * h];
+        for (int y = 0; y < h; y++)
+        {
+            int srow = y * w, drow = y * newWidth;
+            for (int x = 0; x < newWidth; x++)
+            {
+                byte m = 0;
+                for (int k = 0; k <= extra; k++)
+                {
+                    int sx = x - k;
+                    if (sx >= 0 && sx < w && src[srow + sx] > m)
+                        m = src[srow + sx];
+                }
+                dst[drow + x] = m;
+            }
+        }
+        return dst;
+    }
+
+    internal static void ResetForTests()
+    {
+        defaultFont = null;
+        fontFolder = null;
+        textureRebuilt = null;
+    }
+}

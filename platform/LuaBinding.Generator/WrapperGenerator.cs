@@ -1,0 +1,54 @@
+using System.Collections.Generic;
+using System.Collections.Immutable;
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+namespace LuaBinding.Generator;
+
+/// <summary>Writes the wrapper classes declared with <c>[LuaType]</c>: one template for every wrapper.</summary>
+[Generator(LanguageNames.CSharp)]
+public sealed class WrapperGenerator : IIncrementalGenerator
+{
+    private const string AttributeName = "LuaBinding.LuaTypeAttribute";
+
+    /// <summary>Hooks the generator to the classes that carry the attribute.</summary>
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var wrappers = context.SyntaxProvider.ForAttributeWithMetadataName(
+            AttributeName,
+            static (node, _) => node is ClassDeclarationSyntax,
+            static (ctx, ct) => Build(ctx, ct));
+        context.RegisterSourceOutput(wrappers, static (spc, output) =>
+        {
+            if (output != null)
+                spc.AddSource(output.Value.Name + ".g.cs", output.Value.Source);
+        });
+    }
+
+    private static (string Name, string Source)? Build(GeneratorAttributeSyntaxContext ctx, System.Threading.CancellationToken ct)
+    {
+        if (ctx.TargetSymbol is not INamedTypeSymbol wrapper)
+            return null;
+        var attr = ctx.Attributes[0];
+        if (attr.ConstructorArguments.Length != 2 || attr.ConstructorArguments[0].Value is not INamedTypeSymbol target
+            || attr.ConstructorArguments[1].Value is not string path)
+            return null;
+        var spec = new WrapperSpec(wrapper, target, path);
+        foreach (var named in attr.NamedArguments)
+        {
+            switch (named.Key)
+            {
+                case "Base": spec.Base = named.Value.Value as INamedTypeSymbol; spec.BaseGiven = true; break;
+                case "Constructible": spec.Constructible = named.Value.Value is true; break;
+                case "Members": spec.Members = named.Value.Values.Select(v => (string)v.Value!).ToList(); break;
+                case "Exclude": spec.Exclude = new HashSet<string>(named.Value.Values.Select(v => (string)v.Value!)); break;
+            }
+        }
+        var converters = Converters.From(ctx.SemanticModel.Compilation);
+        var source = new WrapperWriter(spec, converters).Write();
+        string hint = (wrapper.ContainingNamespace.IsGlobalNamespace ? "" : wrapper.ContainingNamespace.ToDisplayString() + ".") + wrapper.Name;
+        return (hint, source);
+    }
+}

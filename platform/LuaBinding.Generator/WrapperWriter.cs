@@ -1,0 +1,526 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+
+namespace LuaBinding.Generator;
+
+/// <summary>Writes one wrapper class from its declaration: the template every wrapper follows.</summary>
+internal sealed class WrapperWriter
+{
+    private const string Stack = "global::LuaBinding.LuaStack";
+    private const string Register = "global::LuaBinding.LuaRegister";
+    private const string Shape = "global::LuaBinding.LuaResultShape";
+    private const string Entry = "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
+
+    private static readonly SymbolDisplayFormat Fq = SymbolDisplayFormat.FullyQualifiedFormat
+        .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.UseSpecialTypes);
+
+    private static readonly HashSet<string> ObjectMembers = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
+
+    private readonly WrapperSpec _spec;
+    private readonly Converters _conv;
+    private readonly StringBuilder _body = new();
+    private readonly List<string> _regFunctions = new();
+    private readonly List<string> _regProperties = new();
+    private readonly List<string> _fields = new();
+    private readonly List<string> _skipped = new();
+    private readonly HashSet<string> _handWritten;
+    private readonly string _target;
+    private bool _hasConstructor;
+
+    public WrapperWriter(WrapperSpec spec, Converters conv)
+    {
+        _spec = spec;
+        _conv = conv;
+        _target = spec.Target.ToDisplayString(Fq);
+        _handWritten = new HashSet<string>(spec.Wrapper.GetMembers().OfType<IMethodSymbol>()
+            .Where(m => m.MethodKind == MethodKind.Ordinary).Select(m => m.Name));
+    }
+
+    public string Write()
+    {
+        var members = _spec.Target.GetMembers().Where(IsExposed).ToList();
+        var names = _spec.Members ?? members.Select(LuaName).Distinct().ToList();
+        foreach (var name in names)
+        {
+            if (_spec.Exclude?.Contains(name) == true)
+                continue;
+            var group = members.Where(m => LuaName(m) == name).ToList();
+            if (group.Count == 0)
+            {
+                _skipped.Add(name + " (no such public member)");
+                continue;
+            }
+            var methods = group.OfType<IMethodSymbol>().ToList();
+            foreach (var isStatic in new[] { true, false })
+            {
+                var set = methods.Where(m => m.IsStatic == isStatic).ToList();
+                if (set.Count > 0)
+                    WriteMethodGroup(name, set, isStatic);
+            }
+            foreach (var p in group.OfType<IPropertySymbol>())
+                WriteProperty(p);
+            foreach (var f in group.OfType<IFieldSymbol>())
+                WriteField(f);
+        }
+        WriteConstructor();
+        return Assemble();
+    }
+
+    // ------------------------------------------------------------------ members
+
+    private bool IsExposed(ISymbol m)
+    {
+        if (m.DeclaredAccessibility != Accessibility.Public || m.IsImplicitlyDeclared)
+            return false;
+        switch (m)
+        {
+            case IMethodSymbol method:
+                return method.MethodKind == MethodKind.Ordinary && !method.IsGenericMethod && !ObjectMembers.Contains(method.Name);
+            case IPropertySymbol:
+                return true;
+            case IFieldSymbol field:
+                return !field.IsConst || field.Type.SpecialType != SpecialType.None;
+            default:
+                return false;
+        }
+    }
+
+    private static string LuaName(ISymbol m) => m is IPropertySymbol { IsIndexer: true } ? "this[]" : m.Name;
+
+    private void WriteMethodGroup(string name, List<IMethodSymbol> overloads, bool isStatic)
+    {
+        string fn = isStatic ? name + "_s" : name;
+        var usable = new List<IMethodSymbol>();
+        foreach (var m in overloads)
+        {
+            string? why = Unsupported(m.Parameters, m.ReturnType, m.ReturnsVoid);
+            if (why != null)
+                _skipped.Add(fn + " (" + why + ")");
+            else
+                usable.Add(m);
+        }
+        if (usable.Count == 0)
+            return;
+        string shape = usable.All(m => m.ReturnsVoid) ? "None" : usable.All(m => !m.ReturnsVoid) ? "One" : "Any";
+        _regFunctions.Add($"        {Register}.AddFunction(L, \"{fn}\", &{fn}, {Shape}.{shape});");
+        if (_handWritten.Contains(fn))
+            return;
+        int first = isStatic ? 1 : 2;
+        BeginEntry(fn);
+        if (usable.Count == 1)
+        {
+            WriteCall(usable[0], first, "            ", name);
+        }
+        else
+        {
+            _body.AppendLine($"            int count = {Stack}.ArgCount(L);");
+            var counts = usable.Select(m => m.Parameters.Length).ToList();
+            for (int i = 0; i < usable.Count; i++)
+            {
+                var m = usable[i];
+                int n = m.Parameters.Length;
+                bool unique = counts.Count(c => c == n) == 1 && !HasParams(m);
+                string cond;
+                if (unique)
+                {
+                    cond = $"count == {n + first - 1}";
+                }
+                else
+                {
+                    string field = $"s_match_{fn}_{i}";
+                    _fields.Add($"    private static readonly global::System.Type[] {field} = new global::System.Type[] {{ {string.Join(", ", m.Parameters.Select(p => "typeof(" + p.Type.ToDisplayString(Fq) + ")"))} }};");
+                    cond = $"{Stack}.MatchTypes(L, count, {first}, {field})";
+                }
+                _body.AppendLine($"            {(i == 0 ? "if" : "else if")} ({cond})");
+                _body.AppendLine("            {");
+                WriteCall(m, first, "                ", name);
+                _body.AppendLine("            }");
+            }
+            _body.AppendLine($"            return {Stack}.NoOverload(L, \"{name}\");");
+        }
+        EndEntry();
+    }
+
+    private static bool HasParams(IMethodSymbol m) => m.Parameters.Length > 0 && m.Parameters[m.Parameters.Length - 1].IsParams;
+
+    private void WriteCall(IMethodSymbol m, int first, string indent, string name)
+    {
+        var args = ReadParameters(m.Parameters, first, indent, name);
+        string callee = m.IsStatic ? _target + "." + m.Name : SelfRead(indent) + "." + m.Name;
+        if (m.ReturnsVoid)
+        {
+            _body.AppendLine($"{indent}{callee}({args});");
+            _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
+            _body.AppendLine($"{indent}return 1;");
+        }
+        else
+        {
+            _body.AppendLine($"{indent}var ret = {callee}({args});");
+            _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
+            _body.AppendLine($"{indent}{Push(m.ReturnType, "ret")};");
+            _body.AppendLine($"{indent}return 2;");
+        }
+    }
+
+    private string SelfRead(string indent)
+    {
+        if (_spec.Target.IsValueType)
+            _body.AppendLine($"{indent}ref var self = ref {Stack}.CheckSelfValue<{_target}>(L);");
+        else
+            _body.AppendLine($"{indent}var self = {Stack}.CheckSelf<{_target}>(L);");
+        return "self";
+    }
+
+    private string ReadParameters(IEnumerable<IParameterSymbol> parameters, int first, string indent, string member)
+    {
+        var names = new List<string>();
+        int pos = first;
+        foreach (var p in parameters)
+        {
+            string v = "a" + (pos - first + 1);
+            string read;
+            if (p.IsParams && p.Type is IArrayTypeSymbol arr)
+                read = $"{Stack}.CheckParams<{arr.ElementType.ToDisplayString(Fq)}>(L, {pos}, &{ReaderGroup(arr.ElementType)})";
+            else
+                read = Read(p.Type, pos.ToString(), member);
+            _body.AppendLine($"{indent}var {v} = {read};");
+            names.Add(v);
+            pos++;
+        }
+        return string.Join(", ", names);
+    }
+
+    private void WriteProperty(IPropertySymbol p)
+    {
+        if (p.IsIndexer)
+        {
+            WriteIndexer(p);
+            return;
+        }
+        if (Unsupported(ImmutableParams.Empty, p.Type, false) is { } why)
+        {
+            _skipped.Add(p.Name + " (" + why + ")");
+            return;
+        }
+        bool canGet = p.GetMethod is { DeclaredAccessibility: Accessibility.Public };
+        bool canSet = p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
+        WriteAccessors(p.Name, p.Type, p.IsStatic, canGet, canSet, isCallback: false);
+    }
+
+    private void WriteField(IFieldSymbol f)
+    {
+        if (Unsupported(ImmutableParams.Empty, f.Type, false) is { } why)
+        {
+            _skipped.Add(f.Name + " (" + why + ")");
+            return;
+        }
+        bool isCallback = f.Type.TypeKind == TypeKind.Delegate && !f.IsReadOnly && !f.IsConst;
+        bool canSet = !f.IsReadOnly && !f.IsConst;
+        WriteAccessors(f.Name, f.Type, f.IsStatic || f.IsConst, canGet: !isCallback, canSet, isCallback);
+    }
+
+    private void WriteAccessors(string name, ITypeSymbol type, bool isStatic, bool canGet, bool canSet, bool isCallback)
+    {
+        string getter = "get_" + name, setter = "set_" + name;
+        string owner = isStatic ? _target : "self";
+        if (canGet && !_handWritten.Contains(getter))
+        {
+            BeginEntry(getter);
+            if (!isStatic)
+                SelfRead("            ");
+            _body.AppendLine($"            var ret = {owner}.{name};");
+            _body.AppendLine($"            {Stack}.PushTrue(L);");
+            _body.AppendLine($"            {Push(type, "ret")};");
+            _body.AppendLine("            return 2;");
+            EndEntry();
+        }
+        if (canSet && !_handWritten.Contains(setter))
+        {
+            BeginEntry(setter);
+            if (!isStatic)
+                SelfRead("            ");
+            string t = type.ToDisplayString(Fq);
+            if (isCallback)
+            {
+                _body.AppendLine($"            var value = {Stack}.CheckDelegate<{t}>(L, 2, out int op);");
+                _body.AppendLine($"            {owner}.{name} = {Stack}.Combine<{t}>({owner}.{name}, value, op);");
+            }
+            else
+            {
+                _body.AppendLine($"            var value = {Read(type, "2", name)};");
+                _body.AppendLine($"            {owner}.{name} = value;");
+            }
+            _body.AppendLine($"            {Stack}.PushTrue(L);");
+            _body.AppendLine("            return 1;");
+            EndEntry();
+        }
+        bool hasGet = canGet || _handWritten.Contains(getter), hasSet = canSet || _handWritten.Contains(setter);
+        _regProperties.Add($"        {Register}.AddProperty(L, \"{name}\", {(hasGet ? "&" + getter : "null")}, {(hasSet ? "&" + setter : "null")}, {(isStatic ? "true" : "false")});");
+    }
+
+    private void WriteIndexer(IPropertySymbol p)
+    {
+        if (p.Parameters.Length != 1 || Unsupported(p.Parameters, p.Type, false) is { } why2 && why2 != null)
+        {
+            _skipped.Add("this[] (unsupported indexer)");
+            return;
+        }
+        if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public })
+        {
+            _regFunctions.Add($"        {Register}.AddFunction(L, \"getItem\", &getItem, {Shape}.One);");
+            if (!_handWritten.Contains("getItem"))
+            {
+                BeginEntry("getItem");
+                SelfRead("            ");
+                _body.AppendLine($"            var key = {Read(p.Parameters[0].Type, "2", "getItem")};");
+                _body.AppendLine("            var ret = self[key];");
+                _body.AppendLine($"            {Stack}.PushTrue(L);");
+                _body.AppendLine($"            {Push(p.Type, "ret")};");
+                _body.AppendLine("            return 2;");
+                EndEntry();
+            }
+        }
+        if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public })
+        {
+            _regFunctions.Add($"        {Register}.AddFunction(L, \"setItem\", &setItem, {Shape}.None);");
+            if (!_handWritten.Contains("setItem"))
+            {
+                BeginEntry("setItem");
+                SelfRead("            ");
+                _body.AppendLine($"            var key = {Read(p.Parameters[0].Type, "2", "setItem")};");
+                _body.AppendLine($"            var value = {Read(p.Type, "3", "setItem")};");
+                _body.AppendLine("            self[key] = value;");
+                _body.AppendLine($"            {Stack}.PushTrue(L);");
+                _body.AppendLine("            return 1;");
+                EndEntry();
+            }
+        }
+    }
+
+    private void WriteConstructor()
+    {
+        if (!_spec.Constructible || _spec.Target.IsAbstract || _spec.Target.IsStatic)
+            return;
+        if (_handWritten.Contains("constructor"))
+        {
+            _hasConstructor = true;
+            return;
+        }
+        var ctors = _spec.Target.InstanceConstructors
+            .Where(c => c.DeclaredAccessibility == Accessibility.Public && Unsupported(c.Parameters, c.ContainingType, false) == null)
+            .ToList();
+        if (ctors.Count == 0)
+            return;
+        _hasConstructor = true;
+        BeginEntry("constructor");
+        if (ctors.Count == 1)
+        {
+            WriteNew(ctors[0], "            ");
+        }
+        else
+        {
+            _body.AppendLine($"            int count = {Stack}.ArgCount(L);");
+            var counts = ctors.Select(c => c.Parameters.Length).ToList();
+            for (int i = 0; i < ctors.Count; i++)
+            {
+                var c = ctors[i];
+                int n = c.Parameters.Length;
+                string cond;
+                if (counts.Count(x => x == n) == 1 && !HasParams(c))
+                {
+                    cond = $"count == {n + 1}";
+                }
+                else
+                {
+                    string field = $"s_match_constructor_{i}";
+                    _fields.Add($"    private static readonly global::System.Type[] {field} = new global::System.Type[] {{ {string.Join(", ", c.Parameters.Select(p => "typeof(" + p.Type.ToDisplayString(Fq) + ")"))} }};");
+                    cond = $"{Stack}.MatchTypes(L, count, 2, {field})";
+                }
+                _body.AppendLine($"            {(i == 0 ? "if" : "else if")} ({cond})");
+                _body.AppendLine("            {");
+                WriteNew(c, "                ");
+                _body.AppendLine("            }");
+            }
+            _body.AppendLine($"            return {Stack}.NoOverload(L, \"{_spec.Target.Name}\");");
+        }
+        EndEntry();
+    }
+
+    private void WriteNew(IMethodSymbol ctor, string indent)
+    {
+        var args = ReadParameters(ctor.Parameters, 2, indent, _spec.Target.Name);
+        _body.AppendLine($"{indent}var ret = new {_target}({args});");
+        _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
+        _body.AppendLine($"{indent}{Push(_spec.Target, "ret")};");
+        _body.AppendLine($"{indent}return 2;");
+    }
+
+    private void BeginEntry(string fn)
+    {
+        _body.AppendLine($"    {Entry}");
+        _body.AppendLine($"    public static int {fn}(global::System.IntPtr L)");
+        _body.AppendLine("    {");
+        _body.AppendLine("        try");
+        _body.AppendLine("        {");
+    }
+
+    private void EndEntry()
+    {
+        _body.AppendLine("        }");
+        _body.AppendLine("        catch (global::System.Exception e)");
+        _body.AppendLine("        {");
+        _body.AppendLine($"            return {Stack}.ReportError(L, e);");
+        _body.AppendLine("        }");
+        _body.AppendLine("    }");
+        _body.AppendLine();
+    }
+
+    // ------------------------------------------------------------------ value conversions
+
+    private string? Unsupported(IEnumerable<IParameterSymbol> parameters, ITypeSymbol result, bool isVoid)
+    {
+        foreach (var p in parameters)
+        {
+            if (p.RefKind != RefKind.None)
+                return "ref or out parameter " + p.Name;
+            if (!IsSupported(p.Type))
+                return "parameter type " + p.Type.ToDisplayString();
+        }
+        if (!isVoid && !IsSupported(result))
+            return "result type " + result.ToDisplayString();
+        return null;
+    }
+
+    private bool IsSupported(ITypeSymbol t)
+    {
+        if (t is IPointerTypeSymbol || t is IFunctionPointerTypeSymbol || t.IsRefLikeType || t.TypeKind == TypeKind.TypeParameter)
+            return false;
+        if (t is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T })
+            return false;
+        if (t is IArrayTypeSymbol a)
+            return a.Rank == 1 && IsSupported(a.ElementType);
+        return t.SpecialType != SpecialType.System_Decimal && t.SpecialType != SpecialType.System_IntPtr
+            && t.SpecialType != SpecialType.System_UIntPtr;
+    }
+
+    private static string? Primitive(ITypeSymbol t) => t.SpecialType switch
+    {
+        SpecialType.System_Boolean => "Boolean",
+        SpecialType.System_SByte => "SByte",
+        SpecialType.System_Byte => "Byte",
+        SpecialType.System_Int16 => "Int16",
+        SpecialType.System_UInt16 => "UInt16",
+        SpecialType.System_Int32 => "Int32",
+        SpecialType.System_UInt32 => "UInt32",
+        SpecialType.System_Int64 => "Int64",
+        SpecialType.System_UInt64 => "UInt64",
+        SpecialType.System_Single => "Single",
+        SpecialType.System_Double => "Double",
+        SpecialType.System_Char => "Char",
+        SpecialType.System_String => "String",
+        _ => null,
+    };
+
+    /// <summary>A static method (IntPtr, int) -> T that reads a T: for array elements and variable arguments.</summary>
+    private string ReaderGroup(ITypeSymbol t)
+    {
+        string full = t.ToDisplayString(Fq);
+        if (Primitive(t) is { } prim)
+            return $"{Stack}.Check{prim}";
+        if (_conv.Readers.TryGetValue(t.ToDisplayString(), out var conv))
+            return conv;
+        if (t.SpecialType == SpecialType.System_Object)
+            return $"{Stack}.ReadAny";
+        switch (t.TypeKind)
+        {
+            case TypeKind.Enum: return $"{Stack}.CheckEnum<{full}>";
+            case TypeKind.Delegate: return $"{Stack}.CheckCallback<{full}>";
+            case TypeKind.Struct: return $"{Stack}.CheckValue<{full}>";
+        }
+        string name = t.ToDisplayString();
+        if (name == "System.Type")
+            return $"{Stack}.CheckType";
+        if (name == "LuaBinding.LuaFunction")
+            return $"{Stack}.CheckLuaFunction";
+        if (name == "LuaBinding.LuaTable")
+            return $"{Stack}.CheckLuaTable";
+        return $"{Stack}.CheckObject<{full}>";
+    }
+
+    private string Read(ITypeSymbol t, string pos, string member)
+    {
+        if (t is IArrayTypeSymbol arr)
+            return $"{Stack}.CheckArray<{arr.ElementType.ToDisplayString(Fq)}>(L, {pos}, &{ReaderGroup(arr.ElementType)})";
+        if (t.TypeKind == TypeKind.Enum && !_conv.Readers.ContainsKey(t.ToDisplayString()))
+            return $"{Stack}.CheckEnum<{t.ToDisplayString(Fq)}>(L, {pos}, \"{member}\")";
+        return $"{ReaderGroup(t)}(L, {pos})";
+    }
+
+    private string Push(ITypeSymbol t, string value)
+    {
+        if (Primitive(t) != null)
+            return $"{Stack}.Push(L, {value})";
+        if (_conv.Pushers.TryGetValue(t.ToDisplayString(), out var conv))
+            return $"{conv}(L, {value})";
+        if (t.SpecialType == SpecialType.System_Object)
+            return $"{Stack}.PushAny(L, {value})";
+        string name = t.ToDisplayString();
+        if (name == "LuaBinding.LuaFunction" || name == "LuaBinding.LuaTable")
+            return $"{Stack}.Push(L, {value})";
+        switch (t.TypeKind)
+        {
+            case TypeKind.Enum: return $"{Stack}.PushEnum(L, {value})";
+            case TypeKind.Struct: return $"{Stack}.PushValue(L, {value})";
+        }
+        return $"{Stack}.PushObject(L, {value})";
+    }
+
+    // ------------------------------------------------------------------ the class
+
+    private string Assemble()
+    {
+        var w = _spec.Wrapper;
+        var sb = new StringBuilder();
+        sb.AppendLine("// <auto-generated/>");
+        sb.AppendLine("#nullable disable");
+        sb.AppendLine("#pragma warning disable CS0618, CS0612");
+        if (!w.ContainingNamespace.IsGlobalNamespace)
+        {
+            sb.AppendLine();
+            sb.AppendLine($"namespace {w.ContainingNamespace.ToDisplayString()};");
+        }
+        sb.AppendLine();
+        string access = w.DeclaredAccessibility == Accessibility.Public ? "public" : "internal";
+        sb.AppendLine($"{access} static unsafe partial class {w.Name}");
+        sb.AppendLine("{");
+        foreach (var s in _skipped)
+            sb.AppendLine($"    // skipped: {s}");
+        foreach (var f in _fields)
+            sb.AppendLine(f);
+        if (_skipped.Count > 0 || _fields.Count > 0)
+            sb.AppendLine();
+        sb.Append(_body);
+        sb.AppendLine("    /// <summary>Registers the script type \"" + _spec.Path + "\".</summary>");
+        sb.AppendLine("    public static void reg(global::System.IntPtr L)");
+        sb.AppendLine("    {");
+        sb.AppendLine($"        {Register}.BeginType(L, \"{_spec.Path}\");");
+        foreach (var r in _regFunctions)
+            sb.AppendLine(r);
+        foreach (var r in _regProperties)
+            sb.AppendLine(r);
+        var baseType = _spec.BaseGiven ? _spec.Base : _spec.Target.BaseType;
+        string baseText = baseType == null || baseType.SpecialType is SpecialType.System_Object or SpecialType.System_ValueType
+            ? "null" : "typeof(" + baseType.ToDisplayString(Fq) + ")";
+        sb.AppendLine($"        {Register}.EndType(L, {(_hasConstructor ? "&constructor" : "null")}, typeof({_target}), {baseText});");
+        sb.AppendLine("    }");
+        sb.AppendLine("}");
+        return sb.ToString();
+    }
+
+    private static class ImmutableParams
+    {
+        public static readonly IParameterSymbol[] Empty = new IParameterSymbol[0];
+    }
+}

@@ -1,0 +1,133 @@
+using System.Runtime.CompilerServices;
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+/// <summary>Host objects handed to scripts: a slot per object, userdata holding (slot, generation).</summary>
+internal sealed unsafe class LuaObjectTable
+{
+    internal enum ReadStatus { Ok, NotUserdata, Forged, Stale }
+
+    /// <summary>Size of our userdata block: slot index and generation.</summary>
+    public const int UserdataSize = 8;
+
+    /// <summary>The key under which every metatable of ours holds its type id.</summary>
+    public static readonly void* Marker = System.Runtime.InteropServices.NativeMemory.Alloc(1);
+
+    private object?[] _objects = new object?[256];
+    private int[] _generations = new int[256];
+    private int[] _free = new int[256];
+    private int _freeCount;
+    private int _used = 1; // slot 0 is never handed out
+    private readonly Dictionary<object, int> _slots = new(ReferenceEqualityComparer.Instance);
+    private readonly LuaState _state;
+
+    public LuaObjectTable(LuaState state) => _state = state;
+
+    /// <summary>Number of live host objects held for scripts.</summary>
+    public int Count => _slots.Count;
+
+    public void Push(IntPtr L, object o)
+    {
+        var dead = _state.IsDestroyed;
+        if (dead != null && dead(o))
+        {
+            lua_pushnil(L);
+            return;
+        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _state.CacheRef);
+        if (_slots.TryGetValue(o, out int slot))
+        {
+            if (lua_rawgeti(L, -1, slot) == LUA_TUSERDATA)
+            {
+                lua_rotate(L, -2, 1);
+                lua_settop(L, -2);
+                return;
+            }
+            lua_settop(L, -2);
+        }
+        int mt = _state.Types.MetatableRefFor(o.GetType());
+        int* ud = (int*)lua_newuserdatauv(L, UserdataSize, 0); // may run finalizers of collected userdata
+        slot = Alloc(o);
+        ud[0] = slot;
+        ud[1] = _generations[slot];
+        lua_rawgeti(L, LUA_REGISTRYINDEX, mt);
+        lua_setmetatable(L, -2);
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, -3, slot);
+        lua_rotate(L, -2, 1);
+        lua_settop(L, -2);
+        _slots[o] = slot;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public object? Read(IntPtr L, int idx, out ReadStatus status)
+    {
+        if (lua_type(L, idx) != LUA_TUSERDATA)
+        {
+            status = ReadStatus.NotUserdata;
+            return null;
+        }
+        int* ud = (int*)lua_touserdata(L, idx);
+        if (lua_rawlen(L, idx) != UserdataSize || lua_getmetatable(L, idx) == 0)
+        {
+            status = ReadStatus.Forged;
+            return null;
+        }
+        bool ours = lua_rawgetp(L, -1, Marker) == LUA_TNUMBER;
+        lua_settop(L, -3);
+        if (!ours)
+        {
+            status = ReadStatus.Forged;
+            return null;
+        }
+        int slot = ud[0];
+        if ((uint)slot >= (uint)_used || _generations[slot] != ud[1] || _objects[slot] is not { } o)
+        {
+            status = ReadStatus.Stale;
+            return null;
+        }
+        status = ReadStatus.Ok;
+        return o;
+    }
+
+    /// <summary>Frees the slot of a collected userdata; a second call for the same userdata does nothing.</summary>
+    public void Release(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != LUA_TUSERDATA || lua_rawlen(L, idx) != UserdataSize)
+            return;
+        int* ud = (int*)lua_touserdata(L, idx);
+        int slot = ud[0];
+        if ((uint)slot >= (uint)_used || slot == 0 || _generations[slot] != ud[1])
+            return;
+        ud[0] = 0;
+        var o = _objects[slot];
+        if (o != null && _slots.TryGetValue(o, out int current) && current == slot)
+            _slots.Remove(o);
+        _objects[slot] = null;
+        _generations[slot]++;
+        if (_freeCount == _free.Length)
+            Array.Resize(ref _free, _free.Length * 2);
+        _free[_freeCount++] = slot;
+    }
+
+    private int Alloc(object o)
+    {
+        int slot;
+        if (_freeCount > 0)
+        {
+            slot = _free[--_freeCount];
+        }
+        else
+        {
+            if (_used == _objects.Length)
+            {
+                Array.Resize(ref _objects, _used * 2);
+                Array.Resize(ref _generations, _used * 2);
+            }
+            slot = _used++;
+        }
+        _objects[slot] = o;
+        return slot;
+    }
+}

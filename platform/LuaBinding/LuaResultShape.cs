@@ -1,0 +1,12 @@
+namespace LuaBinding;
+
+/// <summary>What a wrapper function answers after its leading true: the shape of its Lua-side wrapper closure.</summary>
+public enum LuaResultShape
+{
+    /// <summary>No result: the closure returns nothing.</summary>
+    None = 0,
+    /// <summary>One result.</summary>
+    One = 1,
+    /// <summary>Varies (overloads with and without a result): the closure returns whatever follows the true.</summary>
+    Any = 2,
+}

@@ -1,0 +1,52 @@
+using Engine;
+using LuaBinding;
+
+namespace Bindings;
+
+/// <summary>The four registration lists, run by order when the Lua state starts, and the runtime's wiring.</summary>
+public static class LuaBindLists
+{
+    /// <summary>Engine list, engine UI list, advertising list, app list.</summary>
+    public static ILuaBindList[] All { get; } = [new LuaBindEngine(), new LuaBindEngineUI(), new LuaBindAdvertising(), new BindCustom()];
+
+    /// <summary>Connects a state to the engine log and the adapters, then runs every list and the completion.</summary>
+    public static void Start(LuaState state, Action? onDone)
+    {
+        state.ErrorLog = EngineLog.LogError;
+        state.SetDelegateAdapters(typeof(LuaDelegation));
+        LuaEngineValues.RegisterPushers();
+        state.Start(All, onDone);
+    }
+}
+
+/// <summary>Order 0: the engine's types.</summary>
+public sealed class LuaBindEngine : ILuaBindList
+{
+    public int Order => 0;
+
+    public Action<IntPtr>[] GetBindList() => [];
+}
+
+/// <summary>Order 1: the engine's UI types.</summary>
+public sealed class LuaBindEngineUI : ILuaBindList
+{
+    public int Order => 1;
+
+    public Action<IntPtr>[] GetBindList() => [];
+}
+
+/// <summary>Order 2: the advertising list, empty.</summary>
+public sealed class LuaBindAdvertising : ILuaBindList
+{
+    public int Order => 2;
+
+    public Action<IntPtr>[] GetBindList() => [];
+}
+
+/// <summary>Order 3: the app's own script types, in registration order (the wrappers join as their subsystems land).</summary>
+public sealed class BindCustom : ILuaBindList
+{
+    public int Order => 3;
+
+    public Action<IntPtr>[] GetBindList() => [];
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The desktop executable's command-line options.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>The usage line printed with an option error.</summary>
+    public const string Usage = "usage: RylTeenPatti [--frames N] [--screenshot FILE] [--headless]";
+
+    /// <summary>Quit after this many frames (null: run until the window closes).</summary>
+    public int? Frames { get; private init; }
+
+    /// <summary>Save the last frame as a PNG here when the run ends (null: no screenshot).</summary>
+    public string? ScreenshotPath { get; private init; }
+
+    /// <summary>Run with the headless backend instead of a window.</summary>
+    public bool Headless { get; private init; }
+
+    /// <summary>Reads the options; on a bad option returns false with a one-line reason.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        int? frames = null;
+        string? screenshot = null;
+        bool headless = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--frames":
+                    if (i + 1 >= args.Count)
+                        return Fail("--frames needs a number of frames", out error);
+                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        return Fail($"--frames needs a positive whole number, got \"{args[i]}\"", out error);
+                    frames = n;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        return Fail("--screenshot needs a file name", out error);
+                    screenshot = args[++i];
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                default:
+                    return Fail($"unknown option \"{arg}\"", out error);
+            }
+        }
+        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Headless = headless };
+        return true;
+    }
+
+    static bool Fail(string reason, out string error)
+    {
+        error = reason;
+        return false;
+    }
+}

@@ -1,0 +1,187 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using LuaBinding;
+
+namespace LuaBinding.Tests;
+
+public enum Mode { Off = 0, On = 1, Auto = 2 }
+
+public delegate void Tick(int id, double value);
+public delegate void Done(int id);
+public delegate int Compare(int a, int b);
+
+public class Widget
+{
+    public string Name = "w";
+    public int Count { get; set; }
+    public int Id { get; } = 7;
+    public Tick? onTick;
+    public virtual string Hello() => "widget";
+}
+
+public class Button : Widget
+{
+    public override string Hello() => "button";
+    public string Press() => "pressed " + Name;
+}
+
+/// <summary>Adapters picked by signature.</summary>
+public static class Adapters
+{
+    public static List<string> Calls { get; } = new();
+
+    public static void Lua_Tick(LuaFunction f, int id, double value)
+    {
+        IntPtr L = f.BeginPCall(out int e);
+        try
+        {
+            LuaStack.Push(L, id);
+            LuaStack.Push(L, value);
+            f.PCall(2, e);
+        }
+        finally
+        {
+            f.EndPCall(e);
+        }
+    }
+
+    public static void Lua_Done(LuaFunction f, int id)
+    {
+        IntPtr L = f.BeginPCall(out int e);
+        try
+        {
+            LuaStack.Push(L, id);
+            f.PCall(1, e);
+        }
+        finally
+        {
+            f.EndPCall(e);
+        }
+    }
+
+    public static int Lua_Compare(LuaFunction f, int a, int b)
+    {
+        IntPtr L = f.BeginPCall(out int e);
+        try
+        {
+            LuaStack.Push(L, a);
+            LuaStack.Push(L, b);
+            f.PCall(2, e);
+            return LuaStack.CheckInt32(L, e + 1);
+        }
+        finally
+        {
+            f.EndPCall(e);
+        }
+    }
+}
+
+/// <summary>A state with the test types registered.</summary>
+public sealed class TestLua : IDisposable
+{
+    public LuaState State { get; } = new();
+    public List<string> Errors { get; } = new();
+
+    public TestLua()
+    {
+        State.ErrorLog = Errors.Add;
+        State.SetDelegateAdapters(typeof(Adapters));
+        Lua_Test_Widget.reg(State.MainState);
+        Lua_Test_UI_Button.reg(State.MainState);
+        Lua_Probe.reg(State.MainState);
+    }
+
+    public object?[] Run(string chunk) => State.DoString(chunk);
+
+    public T Eval<T>(string expr) => (T)Run("return " + expr)[0]!;
+
+    /// <summary>Runs a chunk in pcall and returns the error text (null when it succeeded).</summary>
+    public string? ErrorOf(string chunk)
+    {
+        var r = Run("local ok, e = pcall(function() " + chunk + " end) if ok then return nil end return tostring(e)");
+        return (string?)r[0];
+    }
+
+    public void Dispose() => State.Dispose();
+}
+
+public struct Vec3
+{
+    public float x, y, z;
+    public Vec3(float x, float y, float z) { this.x = x; this.y = y; this.z = z; }
+}
+
+/// <summary>Reads and pushes the test vector as a value table.</summary>
+public static class TestValues
+{
+    public static Vec3 CheckVec3(IntPtr L, int idx)
+    {
+        LuaStack.CheckVector3(L, idx, out var x, out var y, out var z);
+        return new Vec3(x, y, z);
+    }
+
+    public static void PushVec3(IntPtr L, Vec3 v) => LuaStack.PushVector3(L, v.x, v.y, v.z);
+}
+
+/// <summary>Static members that report what they received.</summary>
+public static class Probe
+{
+    public static object? Got;
+    public static List<string> Trace { get; } = new();
+    public static Tick? Stored;
+    public static Done? StoredDone;
+
+    public static int Level { get; set; }
+    public static int Version => 3;
+
+    public static int Int(int v) { Got = v; return v; }
+    public static long Long(long v) { Got = v; return v; }
+    public static float Float(float v) { Got = v; return v; }
+    public static byte Byte(byte v) { Got = v; return v; }
+    public static bool Bool(bool v) { Got = v; return v; }
+    public static string Str(string s) { Got = s; return s; }
+    public static object Any(object o) { Got = o; return o; }
+    public static Mode Enum(Mode m) { Got = m; return m; }
+    public static double Half() => 1.5;
+    public static double Three() => 3.0;
+    public static float Third() => 1f / 3f;
+    public static void Void() { Trace.Add("void"); }
+    public static int Sum(params int[] xs) => xs.Sum();
+    public static int Total(int[] xs) => xs?.Sum() ?? -1;
+    public static string Join(string[] xs) => string.Join("|", xs);
+    public static Widget Obj(Widget w) { Got = w; return w; }
+    public static Widget Make(string name) => new() { Name = name };
+    public static Widget Nothing() => null!;
+    public static Button MakeButton(string name) => new() { Name = name };
+    public static string TypeName(Type t) => t.Name;
+    public static string Two(int a, string b) => a + ":" + b;
+    public static Vec3 Scale(Vec3 v, float k) => new(v.x * k, v.y * k, v.z * k);
+    public static Vec3 MakeVec(float x, float y, float z) => new(x, y, z);
+    public static void Throw() => throw new InvalidOperationException("boom");
+
+    public static string Open(string a) => "one:" + a;
+    public static string Open(string a, int b) => "two:" + a + b;
+
+    public static string Pick(int x) => "int";
+    public static string Pick(string x) => "string";
+    public static string Pick(bool x) => "bool";
+
+    public static string Set(object v) => "object";
+    public static string Set(string v) => "string";
+
+    public static void Hold(Tick t) { Stored = t; }
+    public static void HoldDone(Done d) { StoredDone = d; }
+    public static void Fire(Done d) => d(5);
+    public static int[] Sort(int[] a, Compare c) { Array.Sort(a, (x, y) => c(x, y)); return a; }
+    public static LuaFunction Fn(LuaFunction f) { Got = f; return f; }
+    public static void Keep(Tick t) { }
+}
+
+[LuaType(typeof(Widget), "Test.Widget")]
+public static partial class Lua_Test_Widget { }
+
+[LuaType(typeof(Button), "Test.UI.Button", Constructible = false)]
+public static partial class Lua_Test_UI_Button { }
+
+[LuaType(typeof(Probe), "Probe")]
+public static partial class Lua_Probe { }

@@ -1,0 +1,151 @@
+namespace LuaBinding.Tests;
+
+/// <summary>Registered script types: static/instance split, properties, base chains, constructors, userdata checks.</summary>
+public sealed class LuaTypeTests : IDisposable
+{
+    private readonly TestLua _lua = new();
+
+    public void Dispose() => _lua.Dispose();
+
+    [Fact]
+    public void StaticFunctionsAreOnTheTypeTableAndMethodsOnTheInstance()
+    {
+        var r = _lua.Run("local w = Test.Widget() return type(Probe.Int), rawget(Test.Widget, 'Hello'), w:Hello()");
+        Assert.Equal(new object?[] { "function", null, "widget" }, r);
+    }
+
+    [Theory]
+    [InlineData("local w = Test.Widget() w.Count = 5 return w.Count", 5.0)]
+    [InlineData("local w = Test.Widget() w.Name = 12 return w.Name", "12")]
+    [InlineData("return Test.Widget().Id", 7.0)]
+    [InlineData("Probe.Level = 4 return Probe.Level", 4.0)]
+    [InlineData("return Probe.Version", 3.0)]
+    public void PropertiesReadAndWriteAsFields(string chunk, object expected)
+    {
+        Assert.Equal(expected, _lua.Run(chunk)[0]);
+    }
+
+    [Theory]
+    [InlineData("Test.Widget().Id = 1", "property Id is read only")]
+    [InlineData("Probe.Version = 1", "property Version is read only")]
+    [InlineData("local x = Test.Widget().onTick", "property onTick is write only")]
+    [InlineData("local x = Test.Widget().nope", "Can not find nope")]
+    [InlineData("Test.Widget().nope = 1", "can not find nope")]
+    [InlineData("Test.Widget().Hello = 1", "can not find Hello")]
+    [InlineData("local x = Probe.Nope", "Can not find Nope")]
+    [InlineData("Probe.Nope = 1", "can not find Nope")]
+    public void MemberAccessErrorsCarryTheLookupPositionAndTheFixedText(string chunk, string text)
+    {
+        var error = _lua.ErrorOf(chunk)!;
+        Assert.EndsWith(": " + text, error);
+        Assert.StartsWith("LuaBinding:", error);
+    }
+
+    [Fact]
+    public void AWrongKindForASetterIsAnErrorFromTheSetter()
+    {
+        Assert.Equal("arg 2 expect number, got string", _lua.ErrorOf("Test.Widget().Count = 'x'"));
+    }
+
+    [Fact]
+    public void ADerivedTypeReachesItsBaseMembersAndHidesThoseItRedeclares()
+    {
+        var r = _lua.Run("local b = Probe.MakeButton('b1') b.Count = 3 return b:Hello(), b:Press(), b.Count, b.Name, getmetatable(b).__name");
+        Assert.Equal(new object?[] { "button", "pressed b1", 3.0, "b1", "Test.UI.Button" }, r);
+    }
+
+    [Fact]
+    public void ConstructorsMakeInstancesAndComponentTypesRefuse()
+    {
+        Assert.IsType<Widget>(_lua.Run("return Test.Widget()")[0]);
+        Assert.Equal("Can't new this object", _lua.ErrorOf("Test.UI.Button()"));
+    }
+
+    [Fact]
+    public void ALaterPathReusesTheTablesOnItsWay()
+    {
+        var r = _lua.Run("return type(Test.Widget), type(Test.UI.Button), type(Test.UI)");
+        Assert.Equal(new object?[] { "table", "table", "table" }, r);
+    }
+
+    [Fact]
+    public void AnInstanceMethodCalledWithADotNeedsSelf()
+    {
+        Assert.Equal("expect self, but get null", _lua.ErrorOf("local w = Test.Widget() w.Hello(5)"));
+        Assert.Equal("expect self, but get null", _lua.ErrorOf("local w = Test.Widget() w.Hello()"));
+        Assert.Contains("Unable to cast", _lua.ErrorOf("local b = Probe.MakeButton('b') b.Press(Test.Widget())"));
+    }
+
+    [Fact]
+    public void TheSameHostObjectIsTheSameUserdata()
+    {
+        var r = _lua.Run("local w = Probe.Make('a') return rawequal(Probe.Obj(w), w), Probe.Obj(w) == w");
+        Assert.Equal(new object?[] { true, true }, r);
+    }
+
+    [Fact]
+    public void NullAndDestroyedObjectsReachScriptsAsNil()
+    {
+        Assert.Null(_lua.Run("return Probe.Nothing()")[0]);
+        _lua.State.IsDestroyed = o => o is Widget { Name: "dead" };
+        Assert.Equal(new object?[] { false, true }, _lua.Run("return Probe.Make('alive') == nil, Probe.Make('dead') == nil"));
+    }
+
+    [Fact]
+    public void AForgedUserdataIsRefusedWithAHostError()
+    {
+        var chunk = "local w = Test.Widget() debug.setmetatable(io.stdout, getmetatable(w)) ";
+        Assert.Equal("arg 1 is not type of Widget", _lua.ErrorOf(chunk + "Probe.Obj(io.stdout)"));
+        Assert.Equal("expect self, but get null", _lua.ErrorOf(chunk + "w.Hello(io.stdout)"));
+    }
+
+    [Fact]
+    public void AStaleUserdataIsRefusedWithAHostError()
+    {
+        var chunk = "local w = Test.Widget() local gc = getmetatable(w).__gc gc(w) gc(w) ";
+        Assert.Equal("expect self, but get null", _lua.ErrorOf(chunk + "w:Hello()"));
+        Assert.Equal("arg 1 holds a released host object", _lua.ErrorOf(chunk + "Probe.Obj(w)"));
+        Assert.Equal("widget", _lua.Run("return Test.Widget():Hello()")[0]);
+    }
+
+    [Fact]
+    public void ScriptCollectedObjectsAreReleased()
+    {
+        int before = _lua.State.HeldObjectCount;
+        _lua.Run("for i = 1, 1000 do Probe.Make('x' .. i) end");
+        _lua.State.Collect();
+        _lua.State.Collect();
+        Assert.Equal(before, _lua.State.HeldObjectCount);
+    }
+
+    [Fact]
+    public void WrappersWorkInsideCoroutines()
+    {
+        var r = _lua.Run("""
+            local co = coroutine.wrap(function(a)
+              local w = Probe.Make(a)
+              local y = coroutine.yield(w.Name)
+              local ok, e = pcall(Probe.Int, 'bad')
+              return Probe.Two(y, w:Hello()), e
+            end)
+            local first = co('inside')
+            local second, err = co(5)
+            return first, second, err
+            """);
+        Assert.Equal(new object?[] { "inside", "5:widget", "arg 1 expect number, got string" }, r);
+    }
+
+    [Fact]
+    public void EnumerationTablesMapNamesToIntegers()
+    {
+        LuaRegister.RegisterEnum<Mode>(_lua.State.MainState, "Test.Mode");
+        Assert.Equal(new object?[] { 0.0, 2.0, "table" }, _lua.Run("return Test.Mode.Off, Test.Mode.Auto, type(Test.Widget)"));
+    }
+
+    [Fact]
+    public void ATypeTableArgumentGivesItsHostClass()
+    {
+        Assert.Equal("Button", _lua.Run("return Probe.TypeName(Test.UI.Button)")[0]);
+        Assert.Equal("arg 1 is not type of Type", _lua.ErrorOf("Probe.TypeName({})"));
+    }
+}
