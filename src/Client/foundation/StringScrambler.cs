@@ -1,0 +1,109 @@
+using System.Reflection;
+using System.Text;
+
+namespace Client.Foundation;
+
+/// <summary>
+/// Enciphers texts into base64 texts and back with the build's key (XXTEA over the UTF-8 bytes), and shifts the
+/// bytes of pack entries by the build's shift amount.
+/// </summary>
+public sealed class StringScrambler
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    /// <summary>The four candidate key strings (8, 7, 14 and 10 letters), settings of the build.</summary>
+    internal static readonly string[] KeyCandidates =
+    [
+        Setting("ScramblerKey1", "QwMbTzRk"), Setting("ScramblerKey2", "HnVsLcP"),
+        Setting("ScramblerKey3", "JxDfGyWqKeNuBa"), Setting("ScramblerKey4", "ZoTiMvRcYl"),
+    ];
+
+    /// <summary>The key bytes, chosen once from the candidates.</summary>
+    private static readonly byte[] Key = ChooseKey(KeyCandidates[0], KeyCandidates[1]);
+
+    /// <summary>The byte shift of pack entries, a build setting.</summary>
+    public static readonly byte Shift = byte.Parse(Setting("PackByteShift", "23"),
+        System.Globalization.CultureInfo.InvariantCulture);
+
+    private readonly byte _shift;
+
+    /// <summary>A shifter with the build's shift amount.</summary>
+    public StringScrambler() : this(Shift)
+    {
+    }
+
+    internal StringScrambler(byte shift)
+    {
+        _shift = shift;
+    }
+
+    /// <summary>The key is the first candidate when the second is not empty, else the (empty) second.</summary>
+    internal static byte[] ChooseKey(string first, string second) =>
+        Utf8NoBom.GetBytes(second.Length != 0 ? first : second);
+
+    private static string Setting(string name, string fallback)
+    {
+        foreach (var attribute in typeof(StringScrambler).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (attribute.Key == name && !string.IsNullOrEmpty(attribute.Value))
+            {
+                return attribute.Value;
+            }
+        }
+
+        return fallback;
+    }
+
+    /// <summary>The enciphered base64 text; null for a null or empty text.</summary>
+    public static string? Encode(string? text) => Encode(text, Key);
+
+    /// <summary>The deciphered text; null for a null or empty text. Bad base64 or a wrong count is an error.</summary>
+    public static string? Decode(string? text) => Decode(text, Key);
+
+    internal static string? Encode(string? text, byte[] key)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+
+        var enciphered = ScramblerByteOps.EncryptBytes(Utf8NoBom.GetBytes(text), key);
+        return Convert.ToBase64String(enciphered);
+    }
+
+    internal static string? Decode(string? text, byte[] key)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+
+        var plain = ScramblerByteOps.DecryptBytes(Convert.FromBase64String(text), key);
+        var decoded = Utf8NoBom.GetString(plain);
+        return decoded.Contains('\0') ? decoded.Replace("\0", "") : decoded;
+    }
+
+    /// <summary>A new array with the shift added to every byte, modulo 256.</summary>
+    public byte[] ShiftUp(byte[] bytes)
+    {
+        var result = new byte[bytes.Length];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            result[i] = unchecked((byte)(bytes[i] + _shift));
+        }
+
+        return result;
+    }
+
+    /// <summary>A new array with the shift taken from every byte, modulo 256.</summary>
+    public byte[] ShiftDown(byte[] bytes)
+    {
+        var result = new byte[bytes.Length];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            result[i] = unchecked((byte)(bytes[i] - _shift));
+        }
+
+        return result;
+    }
+}

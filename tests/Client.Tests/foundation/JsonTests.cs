@@ -1,0 +1,391 @@
+using Client.Foundation;
+using OrvJson;
+
+namespace Client.Tests.Foundation;
+
+public class JsonTests
+{
+    public class IntRecord
+    {
+        public int a;
+    }
+
+    public class Ordered
+    {
+        public int a = 1;
+        public static int S = 9;
+        public int b = 2;
+    }
+
+    public class Base
+    {
+        public string? inherited;
+    }
+
+    public class Derived : Base
+    {
+        public string? own;
+        public bool flag;
+        public string? text;
+        public long big;
+        public short small;
+        public byte tiny;
+        public float f;
+        public double d;
+        public List<int>? list;
+        public int[]? array;
+        public Dictionary<string, int>? map;
+        public IntRecord? child;
+        public List<IntRecord> children = [new IntRecord()];
+    }
+
+    public class NoDefaultCtor
+    {
+        public int a;
+
+        public NoDefaultCtor(int a) => this.a = a;
+    }
+
+    public class Holder
+    {
+        public NoDefaultCtor? inner;
+    }
+
+    [Fact]
+    public void EmptyTextGivesNull()
+    {
+        Assert.Null(Json.ToObject(""));
+        Assert.Null(LauncherJson.ToObject(""));
+        Assert.Null(Json.Deserialize(""));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[1,2")]
+    [InlineData("[[[[")]
+    public void OnlyTheLauncherTwinLogsAFailedParse(string text)
+    {
+        using var log = new LogCapture();
+        Assert.Null(Json.ToObject(text));
+        Assert.Empty(log.Lines);
+        Assert.Null(LauncherJson.ToObject(text));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void AFailedArrayAtTheTopGivesNullWithoutALogLine()
+    {
+        using var log = new LogCapture();
+        Assert.Null(LauncherJson.ToObject("[1,2 "));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("   ")]
+    [InlineData("bogus ")]
+    [InlineData("null ")]
+    public void BlankOrUnknownWordGivesTheNullText(string text)
+    {
+        var node = Json.ToObject(text)!;
+        Assert.Equal("string", node.Type);
+        Assert.Equal("null", node.ToString());
+        Assert.Null(Json.Deserialize(text));
+    }
+
+    [Fact]
+    public void ATokenRightAtTheEndFailsTheWholeParse()
+    {
+        Assert.Null(Json.ToObject("[1,2"));
+        Assert.Null(Json.ToObject("[1,2 "));
+        Assert.Null(Json.ToObject("{\"a\":[1,}"));
+        Assert.Null(LauncherJson.Deserialize("[1,2"));
+    }
+
+    [Fact]
+    public void StrayCommasAreAccepted()
+    {
+        var array = Json.ToObject("[1 ,,3,]")!;
+        Assert.Equal([1L, 3L], array.GetList()!.Select(n => n!.content));
+        var spaced = Json.ToObject("[1 2,,3,]")!;
+        Assert.Equal(3, spaced.Count);
+        var obj = Json.ToObject("{,\"a\":1,}")!;
+        Assert.Equal(["a"], obj.GetKeys()!);
+    }
+
+    [Fact]
+    public void RepeatedKeysKeepTheirFirstPositionAndTheLastValue()
+    {
+        var node = Json.ToObject("{\"a\":1,\"b\":2,\"a\":3}")!;
+        Assert.Equal(["a", "b"], node.GetKeys()!);
+        Assert.Equal(3, node["a"]!.ToInt());
+        Assert.Equal("{\"a\":3,\"b\":2}", Json.ToJson(node));
+    }
+
+    [Fact]
+    public void NullWordIsTheNullTextInTheTreeAndNullInPlainValues()
+    {
+        var node = Json.ToObject("{\"a\":null}")!;
+        Assert.Equal("string", node["a"]!.Type);
+        Assert.Equal("{\"a\":\"null\"}", Json.ToJson(node));
+        var plain = (Dictionary<string, object?>)Json.Deserialize("{\"a\":null}")!;
+        Assert.Null(plain["a"]);
+        Assert.Equal("{\"a\":null}", Json.Serialize(plain, false));
+    }
+
+    [Theory]
+    [InlineData("1e5 ", 0L)]
+    [InlineData("- ", 0L)]
+    [InlineData("42 ", 42L)]
+    [InlineData("-7 ", -7L)]
+    [InlineData("2.50 ", 2.5)]
+    [InlineData("1.5e3 ", 1500.0)]
+    [InlineData("1.2.3 ", 0.0)]
+    public void NumberWordsAreIntegersWithoutAPoint(string text, object expected)
+    {
+        using var culture = new CultureScope("de-DE");
+        var node = Json.ToObject(text)!;
+        Assert.Equal("number", node.Type);
+        Assert.Equal(expected, node.content);
+    }
+
+    [Fact]
+    public void NumbersRoundTripUnderADecimalCommaCulture()
+    {
+        using var culture = new CultureScope("de-DE");
+        var node = Json.ToObject("{\"x\":2.5,\"y\":-0.125,\"n\":12345678901}")!;
+        Assert.Equal(2.5, node["x"]!.ToFloat());
+        Assert.Equal("2.5", node["x"]!.ToString());
+        Assert.Equal("{\"x\":2.5,\"y\":-0.125,\"n\":12345678901}", Json.ToJson(node));
+        Assert.Equal("[1.5,0.25,3]", Json.Serialize(new List<object> { 1.5, 0.25f, 3 }, false));
+        Assert.Equal(2.5f, Json.ToObject<Derived>("{\"f\":2.5}")!.f);
+    }
+
+    [Theory]
+    [InlineData(1e20)]
+    [InlineData(1e-7)]
+    [InlineData(-3.5e-300)]
+    [InlineData(123456789012345678.0)]
+    [InlineData(0.1)]
+    public void WrittenDoublesReadBackAsTheSameNumber(double value)
+    {
+        var text = Json.Serialize(new List<double> { value }, false);
+        var back = Json.ToObject(text)!.GetList()![0]!;
+        Assert.Equal(value, Convert.ToDouble(back.content, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void NonFiniteNumbersAreWrittenAsNull() =>
+        Assert.Equal("[null,null]", Json.Serialize(new object[] { double.NaN, float.PositiveInfinity }, false));
+
+    [Fact]
+    public void TextAfterTheFirstValueIsIgnored()
+    {
+        var empty = Json.ToObject("{}abc")!;
+        Assert.Equal("", empty.Type);
+        Assert.Equal("null", Json.ToJson(empty));
+        var array = Json.ToObject("[] x")!;
+        Assert.Equal("array", array.Type);
+        Assert.Equal(0, array.Count);
+        Assert.Equal("[]", Json.ToJson(array));
+    }
+
+    [Theory]
+    [InlineData("\"\\u00e9\"", "é")]
+    [InlineData("\"a\\qb\"", "ab")]
+    [InlineData("\"tab\\t\\/\\\\\"", "tab\t/\\")]
+    [InlineData("\"open", "open")]
+    [InlineData("\"end\\", "end")]
+    public void StringEscapesAreDecoded(string text, string expected) =>
+        Assert.Equal(expected, Json.ToObject(text)!.ToString());
+
+    [Theory]
+    [InlineData("\"\\u00g9\"")]
+    [InlineData("\"\\u00")]
+    public void ABadUnicodeEscapeFailsTheParse(string text) => Assert.Null(Json.ToObject(text));
+
+    [Theory]
+    [InlineData("é\t", true, "\"\\u00e9\\t\"")]
+    [InlineData("é\t", false, "\"é\\t\"")]
+    [InlineData("a\u0001b\u001f", false, "\"a\\u0001b\\u001f\"")]
+    [InlineData("a\u0001b", true, "\"a\\u0001b\"")]
+    [InlineData("q\"/\\", false, "\"q\\\"/\\\\\"")]
+    [InlineData("😀", true, "\"\\ud83d\\ude00\"")]
+    public void WriterEscapes(string text, bool isUnicode, string expected)
+    {
+        Assert.Equal(expected, Json.Serialize(text, isUnicode));
+        Assert.Equal(text, Json.ToObject(expected)!.ToString());
+    }
+
+    [Fact]
+    public void NestingDeeperThan512IsAParseFailure()
+    {
+        var deep = new string('[', 100_000) + new string(']', 100_000);
+        Assert.Null(Json.ToObject(deep));
+        Assert.Null(Json.Deserialize(deep));
+        Assert.Null(LauncherJson.ToObject(deep));
+        var fine = new string('[', 512) + new string(']', 512);
+        Assert.NotNull(Json.ToObject(fine));
+        Assert.Null(Json.ToObject("[" + fine + "]"));
+    }
+
+    [Fact]
+    public void BuiltObjectIsWrittenInKeyOrderWithoutBlanks()
+    {
+        var node = new LauncherJsonNode();
+        foreach (var (key, value) in new[] { ("os", "linux"), ("channelId", "7"), ("developTag", "d") })
+        {
+            var child = new LauncherJsonNode();
+            child.SetValue(value);
+            node.SetValue(key, child);
+        }
+
+        Assert.Equal("{\"os\":\"linux\",\"channelId\":\"7\",\"developTag\":\"d\"}", LauncherJson.ToJson(node));
+    }
+
+    [Fact]
+    public void IntKeysAreListedButWrittenAsNull()
+    {
+        var node = new JsonData();
+        var child = new JsonData();
+        child.SetValue("v");
+        node.SetValue(5, child);
+        Assert.Equal(["5"], node.keys);
+        Assert.Equal("{\"5\":null}", Json.ToJson(node));
+    }
+
+    [Fact]
+    public void SetMakesAnObjectWithoutKeys()
+    {
+        var node = new JsonData();
+        node.Set("a", new JsonData());
+        Assert.Equal("object", node.Type);
+        Assert.Empty(node.GetKeys()!);
+        Assert.Equal("{}", Json.ToJson(node));
+    }
+
+    [Fact]
+    public void GetListOfAPlainSequenceMakesFreshNodes()
+    {
+        var node = new JsonData();
+        node.SetValue(new object[] { 1, "a", true });
+        Assert.Equal("array", node.Type);
+        var list = node.GetList()!;
+        Assert.Equal(["number", "string", "bool"], list.Select(n => n!.Type));
+        Assert.Null(new JsonData().GetList());
+        Assert.Throws<ArgumentNullException>(() => node.SetValue((object)null!));
+    }
+
+    [Fact]
+    public void NodeConversions()
+    {
+        var node = Json.ToObject("{\"i\":\"12\",\"b\":\"TRUE\",\"d\":1.5,\"t\":true,\"a\":[1,2]}")!;
+        Assert.Equal(12, node["i"]!.ToInt());
+        Assert.True(node["b"]!.ToBool());
+        Assert.Equal(1.5, node["d"]!.ToValue());
+        Assert.Equal(true, node["t"]!.ToValue());
+        Assert.Equal("True", node["t"]!.ToString());
+        Assert.Equal(2, ((List<JsonData?>)node["a"]!.ToValue()!).Count);
+        Assert.Throws<FormatException>(() => node["d"]!.ToInt());
+        Assert.Equal(0, new JsonData().ToInt());
+        Assert.False(new JsonData().ToBool());
+    }
+
+    [Fact]
+    public void MappingFillsRecordsByMemberName()
+    {
+        const string text = "{\"own\":\"o\",\"inherited\":\"i\",\"flag\":\"TRUE\",\"text\":true,\"big\":12345678901," +
+            "\"small\":\"-3\",\"tiny\":200,\"f\":1.25,\"d\":\"2.5\",\"list\":[1,2],\"array\":[3,4],\"map\":{\"x\":1,\"y\":2}," +
+            "\"child\":{\"a\":\"5\"},\"children\":[],\"extra\":1}";
+        using var culture = new CultureScope("de-DE");
+        var r = Json.ToObject<Derived>(text)!;
+        Assert.Equal(("o", "i", true, "True"), (r.own, r.inherited, r.flag, r.text));
+        Assert.Equal((12345678901L, (short)-3, (byte)200, 1.25f, 2.5), (r.big, r.small, r.tiny, r.f, r.d));
+        Assert.Equal([1, 2], r.list!);
+        Assert.Equal([3, 4], r.array!);
+        Assert.Equal(["x", "y"], r.map!.Keys);
+        Assert.Equal(5, r.child!.a);
+        Assert.Empty(r.children);
+        Assert.Equal(r.map, Json.ToObject<Dictionary<string, int>>("{\"x\":1,\"y\":2}"));
+    }
+
+    [Fact]
+    public void MissingMembersKeepTheirDefaults()
+    {
+        var r = LauncherJson.ToObject<Derived>("{}")!;
+        Assert.Null(r.own);
+        Assert.Single(r.children);
+        Assert.Equal(7, Json.ToObject<IntRecord[]>("[{\"a\":7}]")![0].a);
+        Assert.Null(Json.ToObject<IntRecord>(""));
+        Assert.Empty(Json.ToObject<Derived>("{\"map\":{}}")!.map!);
+    }
+
+    [Theory]
+    [InlineData("{\"a\":5.5}")]
+    [InlineData("{\"a\":null}")]
+    [InlineData("{\"a\":{}}")]
+    public void ANumberTextThatDoesNotConvertReachesTheCaller(string text) =>
+        Assert.Throws<FormatException>(() => Json.ToObject<IntRecord>(text));
+
+    [Fact]
+    public void OtherMappingErrorsReachTheCaller()
+    {
+        Assert.ThrowsAny<Exception>(() => Json.ToObject<Derived>("{\"map\":[1]}"));
+        Assert.Throws<MissingMethodException>(() => Json.ToObject<Holder>("{\"inner\":{\"a\":1}}"));
+        Assert.Throws<NotSupportedException>(() => Json.ToObject<Dictionary<int, int>>("{\"1\":1}"));
+    }
+
+    [Fact]
+    public void RecordsAreWrittenWithoutStaticMembers()
+    {
+        Assert.Equal("{\"a\":1,\"b\":2}", Json.Serialize(new Ordered(), false));
+        Assert.StartsWith("{\"own\":null,\"flag\":false,", Json.Serialize(new Derived(), false));
+        Assert.EndsWith("\"inherited\":null}", Json.Serialize(new Derived(), false));
+    }
+
+    [Fact]
+    public void PlainValuesAreWritten()
+    {
+        var value = new Dictionary<string, object?>
+        {
+            ["n"] = null,
+            ["s"] = "x",
+            ["b"] = true,
+            ["l"] = new List<object?> { 1, 2L, (byte)3, 'c' },
+            ["u"] = ulong.MaxValue,
+            ["e"] = DayOfWeek.Monday,
+            ["m"] = 1.5m,
+        };
+        Assert.Equal("{\"n\":null,\"s\":\"x\",\"b\":true,\"l\":[1,2,3,\"c\"],\"u\":18446744073709551615," +
+            "\"e\":\"Monday\",\"m\":1.5}", Json.Serialize(value, false));
+    }
+
+    [Theory]
+    [InlineData(typeof(int), "number")]
+    [InlineData(typeof(byte), "number")]
+    [InlineData(typeof(uint), "object")]
+    [InlineData(typeof(decimal), "object")]
+    [InlineData(typeof(DayOfWeek), "object")]
+    [InlineData(typeof(string), "string")]
+    [InlineData(typeof(bool), "bool")]
+    [InlineData(typeof(List<int>), "array")]
+    [InlineData(typeof(int[]), "array")]
+    [InlineData(typeof(IntRecord), "object")]
+    [InlineData(typeof(IDisposable), "other")]
+    [InlineData(typeof(EmptyStruct), "other")]
+    public void KindsOfHostTypes(Type type, string kind)
+    {
+        Assert.Equal(kind, JsonTools.GetDataType(type));
+        Assert.Equal(kind, LauncherJson.JsonKindOf(type));
+    }
+
+    public struct EmptyStruct;
+
+    [Fact]
+    public void ParsedTreeIsWrittenBackCharacterForCharacter()
+    {
+        const string text = "{\"a\":[1,2.5,\"x\",true,false,{\"b\":[]}],\"c\":{\"d\":\"é\"}}";
+        Assert.Equal(text, Json.ToJson(Json.ToObject(text)!));
+        Assert.Equal(text, LauncherJson.ToJson(LauncherJson.ToObject(text)!));
+        Assert.Equal(text, Json.Serialize(Json.Deserialize(text), false));
+    }
+}
