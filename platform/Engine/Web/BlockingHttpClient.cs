@@ -54,12 +54,13 @@ public static class BlockingHttpClient
             }
             using HttpResponseMessage response = client.Send(message, HttpCompletionOption.ResponseContentRead);
             using Stream stream = response.Content.ReadAsStream();
-            using var reader = new StreamReader(stream, Encoding.UTF8);
-            return new BlockingHttpResponse(true, (int)response.StatusCode, reader.ReadToEnd(), null);
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            return new BlockingHttpResponse(true, (int)response.StatusCode, bytes.ToArray(), null);
         }
         catch (Exception e)
         {
-            return new BlockingHttpResponse(false, 0, "", e);
+            return BlockingHttpResponse.Failure(e);
         }
     }
 }

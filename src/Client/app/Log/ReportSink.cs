@@ -1,3 +1,5 @@
+using Client.Foundation;
+
 namespace Client.App;
 
 /// <summary>The holder of the one start-up progress sink (the first one installed wins) and the stage numbers.</summary>
@@ -22,7 +24,7 @@ public static class ReportSink
     /// <summary>Installs the sink only when none is installed yet.</summary>
     public static void Set(IReportSink? sink) => s_sink ??= sink;
 
-    public static void Report(int stage, float value, string text) => s_sink?.report(stage, value, text);
+    public static void Report(int stage, float value, string text) => s_sink?.Report(stage, value, text);
 
     internal static void ResetForTests() => s_sink = null;
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Engine;
 
 namespace Client.App;
 
@@ -13,9 +13,9 @@ public static class ClockUtil
     private static readonly DateTime Epoch = new(1970, 1, 1, 8, 0, 0, DateTimeKind.Unspecified);
     private static readonly object AnchorLock = new();
     private static readonly object IdLock = new();
-    private static readonly long ProcessStart = Stopwatch.GetTimestamp();
 
-    private static Func<double> s_monotonicSeconds = DefaultMonotonicSeconds;
+    private static Func<double>? s_monotonicSeconds;
+    private static IClock? s_anchorClock;
     private static Func<DateTime> s_wallClock = () => DateTime.Now;
     private static bool s_anchored;
     private static double s_anchorMonotonicMs;
@@ -36,11 +36,13 @@ public static class ClockUtil
     /// <summary>Milliseconds (with fraction) from 1970-01-01 08:00 to the local date-time now.</summary>
     public static double NowMs()
     {
-        double mono = MonotonicMs();
         lock (AnchorLock)
         {
-            if (!s_anchored)
+            IClock? engineClock = s_monotonicSeconds == null ? EngineLoop.Clock : null;
+            double mono = (s_monotonicSeconds?.Invoke() ?? engineClock!.Seconds) * 1000.0;
+            if (!s_anchored || !ReferenceEquals(engineClock, s_anchorClock))
             {
+                s_anchorClock = engineClock;
                 s_anchored = true;
                 s_anchorMonotonicMs = mono;
                 s_anchorWallMs = MsSinceEpoch(s_wallClock());
@@ -63,17 +65,17 @@ public static class ClockUtil
     }
 
     /// <summary>Milliseconds on the monotonic clock (an arbitrary fixed start); what intervals are measured on.</summary>
-    internal static double MonotonicMs() => s_monotonicSeconds() * 1000.0;
+    internal static double MonotonicMs() => (s_monotonicSeconds?.Invoke() ?? EngineLoop.Clock.Seconds) * 1000.0;
 
     /// <summary>
-    /// Replaces the monotonic source (seconds) and the wall clock read at anchoring; the clock re-anchors on the next
-    /// read. Null puts the defaults back.
+    /// Replaces the monotonic source (seconds; the engine's clock by default) and the wall clock read at anchoring; the
+    /// clock re-anchors on the next read, and also whenever the engine's clock is replaced. Null puts the defaults back.
     /// </summary>
     internal static void UseSources(Func<double>? monotonicSeconds, Func<DateTime>? wallClock)
     {
         lock (AnchorLock)
         {
-            s_monotonicSeconds = monotonicSeconds ?? DefaultMonotonicSeconds;
+            s_monotonicSeconds = monotonicSeconds;
             s_wallClock = wallClock ?? (() => DateTime.Now);
             s_anchored = false;
         }
@@ -85,6 +87,4 @@ public static class ClockUtil
         lock (IdLock)
             s_idCounter = 0;
     }
-
-    private static double DefaultMonotonicSeconds() => Stopwatch.GetElapsedTime(ProcessStart).TotalSeconds;
 }

@@ -22,6 +22,9 @@ public sealed class LaunchSetting
         public string sdkTag = "";
         public string absDllPath = "dll/";
         public string absClientTrace = "log/clienttrace.txt";
+
+        /// <summary>SHA-256 digests (hexadecimal, comma-separated) of code modules the module hand-over may load; none by default.</summary>
+        public string moduleSha256 = "";
     }
 
     public const string CoreCfgResource = "Cfg/CoreCfg";
@@ -79,6 +82,11 @@ public sealed class LaunchSetting
     public string InternalPlatformCfg => _internalPlatformCfg;
     public string InternalServerLstCfg => _internalServerLstCfg;
     public string InstallFlagFile => _installFlag;
+
+    /// <summary>The code-module digests the launch settings trust (upper-case hexadecimal); empty by default.</summary>
+    public IReadOnlySet<string> TrustedModuleDigests =>
+        new HashSet<string>((_mBaseCfg?.moduleSha256 ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            StringComparer.OrdinalIgnoreCase);
 
     private void Init()
     {
