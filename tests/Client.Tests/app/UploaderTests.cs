@@ -105,7 +105,7 @@ public sealed class UploaderTests
         ErrorLogUploader.CheckPeriod = TimeSpan.FromMilliseconds(20);
         ErrorLogUploader.Start(0, server.Url, "t", "v");
         ErrorLogUploader uploader = ErrorLogUploader.Instance!;
-        ErrorLogUploader.AddError("x", "y");
+        ErrorLogUploader.AddBatch(["x\ny"]);
         Assert.True(server.Received.Wait(TimeSpan.FromSeconds(10)));
         ErrorLogUploader.Release();
         Assert.False(uploader.WorkerAlive);
