@@ -7,7 +7,8 @@ public static class EngineRuntime
     /// Puts the engine back to its start state for the next test: scenes and their objects (marked dead without
     /// running hooks), registered scene builders, the frame loop and its systems, routines, pending destruction, time
     /// (a fresh system clock), instance ids, the application's quit and focus state, its folders and platform, the
-    /// screen, the stored settings in memory, the built-in resource folder and the engine log's handlers.
+    /// screen, the stored settings in memory, the built-in resource folder, the engine log's handlers, the UI's
+    /// rebuild queues and registries, and the enabled cameras.
     /// </summary>
     public static void ResetForTests()
     {
@@ -22,5 +23,13 @@ public static class EngineRuntime
         Screen.ResetForTests();
         StoredSettings.ResetForTests();
         BuiltinResources.ResetForTests();
+        UI.CanvasUpdateRegistry.ResetForTests();
+        UI.LayoutRebuilder.ResetForTests();
+        UI.GraphicRegistry.ResetForTests();
+        UI.ClipperRegistry.ResetForTests();
+        UI.Canvas.ResetForTests();
+        UI.SortingLayer.ResetForTests();
+        UI.Text.ResetFontTrackingForTests();
+        Rendering.Camera.ResetForTests();
     }
 }
