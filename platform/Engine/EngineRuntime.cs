@@ -31,5 +31,8 @@ public static class EngineRuntime
         UI.SortingLayer.ResetForTests();
         UI.Text.ResetFontTrackingForTests();
         Rendering.Camera.ResetForTests();
+        Rendering.RenderTexture.ResetForTests();
+        GUIState.ResetForTests();
+        DebugDraw.ResetForTests();
     }
 }
