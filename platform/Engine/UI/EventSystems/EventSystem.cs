@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -176,28 +178,35 @@ public class EventSystem : UIBehaviour
             SetSelectedGameObject(m_FirstSelected);
     }
 
-    /// <summary>Front to back: canvas priority, sorting layer and order, depth within one canvas tree, distance.</summary>
+    /// <summary>
+    /// Front to back: screen overlays before what cameras see (and cameras by depth), then sorting layer and order,
+    /// then, within one canvas tree, the later drawn first; then the raycasters' priorities, distance, and order found.
+    /// </summary>
     static int RaycastComparer(RaycastResult lhs, RaycastResult rhs)
     {
-        if (!ReferenceEquals(lhs.module, rhs.module) && lhs.module is not null && rhs.module is not null)
+        BaseRaycaster? lm = lhs.module, rm = rhs.module;
+        if (!ReferenceEquals(lm, rm) && lm is not null && rm is not null)
         {
-            Camera? lc = lhs.module.eventCamera, rc = rhs.module.eventCamera;
+            Camera? lc = lm.eventCamera, rc = rm.eventCamera;
+            if ((lc is null) != (rc is null))
+                return lc is null ? -1 : 1;
             if (lc is not null && rc is not null && lc.depth != rc.depth)
                 return rc.depth.CompareTo(lc.depth);
-            if (lhs.module.sortOrderPriority != rhs.module.sortOrderPriority)
-                return rhs.module.sortOrderPriority.CompareTo(lhs.module.sortOrderPriority);
-            if (lhs.module.renderOrderPriority != rhs.module.renderOrderPriority)
-                return rhs.module.renderOrderPriority.CompareTo(lhs.module.renderOrderPriority);
         }
         if (lhs.sortingLayer != rhs.sortingLayer)
-        {
-            int l = SortingLayer.GetLayerValueFromID(lhs.sortingLayer), r = SortingLayer.GetLayerValueFromID(rhs.sortingLayer);
-            return r.CompareTo(l);
-        }
+            return rhs.sortingLayer.CompareTo(lhs.sortingLayer);
         if (lhs.sortingOrder != rhs.sortingOrder)
             return rhs.sortingOrder.CompareTo(lhs.sortingOrder);
-        if (lhs.depth != rhs.depth && lhs.module is not null && rhs.module is not null
-            && ReferenceEquals(lhs.module.rootRaycaster, rhs.module.rootRaycaster))
+        if (lm is not null && rm is not null && !ReferenceEquals(lm, rm))
+        {
+            if (ReferenceEquals(lm.rootRaycaster, rm.rootRaycaster) && lhs.gameObject is not null && rhs.gameObject is not null)
+                return HierarchyOrder.Compare(rhs.gameObject.transform, lhs.gameObject.transform);
+            if (lm.sortOrderPriority != rm.sortOrderPriority)
+                return rm.sortOrderPriority.CompareTo(lm.sortOrderPriority);
+            if (lm.renderOrderPriority != rm.renderOrderPriority)
+                return rm.renderOrderPriority.CompareTo(lm.renderOrderPriority);
+        }
+        if (lhs.depth != rhs.depth && ReferenceEquals(lm, rm))
             return rhs.depth.CompareTo(lhs.depth);
         if (lhs.distance != rhs.distance)
             return lhs.distance.CompareTo(rhs.distance);
