@@ -24,6 +24,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     bool _focused;
     byte[] _textBuffer = new byte[256];
     bool _disposed;
+    readonly RaylibInput _input = new();
 
     /// <summary>
     /// Opens the window. Throws <see cref="InvalidOperationException"/> when no window can be opened (no display,
@@ -48,6 +49,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         Screen.ReportSize(Width, Height);
         Screen.ReportFullScreen(RL.Raylib.IsWindowFullscreen());
         Screen.ResolutionRequested += OnResolutionRequested;
+        Input.source ??= _input;
     }
 
     /// <inheritdoc/>
@@ -74,8 +76,9 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     public int MeasuredFrameRate => RL.Raylib.GetFPS();
 
     /// <summary>
-    /// Reads the window's state after the last event poll: a close request, a focus change and a resize. Raylib
-    /// polls events when a frame is shown.
+    /// Reads the window's state after the last event poll: a close request, a focus change, a resize, and the
+    /// keyboard, mouse and wheel for <see cref="Input"/> (the window installs itself as the input source when it opens
+    /// and no other source is set). Raylib polls events when a frame is shown.
     /// </summary>
     public override void PumpEvents()
     {
@@ -92,6 +95,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
             EnsureTarget();
             Screen.ReportSize(Width, Height);
         }
+        _input.Poll(Height);
     }
 
     /// <inheritdoc/>
@@ -241,6 +245,8 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         if (_disposed)
             return;
         Screen.ResolutionRequested -= OnResolutionRequested;
+        if (ReferenceEquals(Input.source, _input))
+            Input.source = null;
         if (_hasTarget)
             RL.Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
