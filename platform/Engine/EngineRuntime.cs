@@ -8,7 +8,7 @@ public static class EngineRuntime
     /// running hooks), registered scene builders, the frame loop and its systems, routines, pending destruction, time
     /// (a fresh system clock), instance ids, the application's quit and focus state, its folders and platform, the
     /// screen, the stored settings in memory, the built-in resource folder, the engine log's handlers, the UI's
-    /// rebuild queues and registries, and the enabled cameras.
+    /// rebuild queues and registries, the enabled cameras, input, and the event systems, raycasters and selectables.
     /// </summary>
     public static void ResetForTests()
     {
@@ -34,5 +34,10 @@ public static class EngineRuntime
         Rendering.RenderTexture.ResetForTests();
         GUIState.ResetForTests();
         DebugDraw.ResetForTests();
+        Input.ResetForTests();
+        UI.EventSystem.ResetForTests();
+        UI.RaycasterManager.ResetForTests();
+        UI.Selectable.ResetForTests();
+        UI.Graphic.ResetCrossFadeForTests();
     }
 }

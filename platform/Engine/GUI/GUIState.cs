@@ -32,10 +32,7 @@ internal static class GUIState
     private static float s_dragGrab;
     private static bool s_reportedUnbalanced;
 
-    /// <summary>Reads the pointer at the start of each pass; the input system installs it. Null: no pointer.</summary>
-    public static Func<GUIPointer>? PointerSource;
-
-    /// <summary>The pointer of this pass.</summary>
+    /// <summary>The pointer of this pass, read from <see cref="Input"/> unless one was injected.</summary>
     public static GUIPointer Pointer;
 
     public static Color color = Color.white;
@@ -44,7 +41,15 @@ internal static class GUIState
     public static Rect Clip = Unbounded;
     public static bool InPass;
 
-    /// <summary>Makes the next pass see this pointer instead of the pointer source (for tests and tools).</summary>
+    /// <summary>The mouse of this frame's input in GUI space (y down from the top); the wheel turned towards the user scrolls down.</summary>
+    private static GUIPointer FromInput()
+    {
+        Vector3 mouse = Input.mousePosition;
+        return new GUIPointer(new Vector2(mouse.x, Screen.height - mouse.y), Input.GetMouseButton(0), Input.GetMouseButtonDown(0),
+            Input.GetMouseButtonUp(0), -Input.mouseScrollDelta.y);
+    }
+
+    /// <summary>Makes the next pass see this pointer instead of the frame's input (for tests and tools).</summary>
     public static void InjectPointer(GUIPointer pointer) => s_injected = pointer;
 
     /// <summary>Starts a GUI pass: forgets the last pass's commands and reads the pointer.</summary>
@@ -57,21 +62,9 @@ internal static class GUIState
             pointer = injected;
             s_injected = null;
         }
-        else if (PointerSource is { } source)
-        {
-            try
-            {
-                pointer = source();
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-                pointer = new GUIPointer(Pointer.Position, false, false, false, 0f);
-            }
-        }
         else
         {
-            pointer = new GUIPointer(Pointer.Position, false, false, false, 0f);
+            pointer = FromInput();
         }
         Pointer = pointer;
         if (pointer.Down)
@@ -262,7 +255,6 @@ internal static class GUIState
         s_pressAt = Vector2.zero;
         s_dragView = null;
         s_reportedUnbalanced = false;
-        PointerSource = null;
         Pointer = default;
         color = Color.white;
         backgroundColor = Color.white;
