@@ -48,7 +48,7 @@ public static class DebugDraw
                 if (length <= 0f)
                     continue;
                 float angle = MathF.Atan2(y1 - y0, x1 - x0) * Mathf.Rad2Deg;
-                backend.DrawTexture(s_white, new Rect(0f, 0f, 1f, 1f), new Rect(x0, y0, length, 1f), line.Color, new Vector2(0f, 0.5f), angle);
+                backend.DrawTexture(s_white, new Rect(0f, 0f, 1f, 1f), new Rect(x0, y0 - 0.5f, length, 1f), line.Color, new Vector2(0f, 0.5f), angle);
             }
         }
         float now = Time.time;
