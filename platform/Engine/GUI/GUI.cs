@@ -13,6 +13,7 @@ public static class GUI
     public delegate void WindowFunction(int id);
 
     internal const float Padding = 4f;
+    internal const float LabelPadding = 2f;
     internal const float TitleHeight = 18f;
     internal const float ScrollBarSize = 15f;
     internal const float WheelStep = 20f;
@@ -43,7 +44,7 @@ public static class GUI
 
     /// <summary>A text at the top-left of the rect, wrapped at its width.</summary>
     public static void Label(Rect position, string? text) =>
-        GUIState.AddText(Inset(position), text, TextSkin * GUIState.color, TextAnchor.UpperLeft, true);
+        GUIState.AddText(Inset(position, LabelPadding), text, TextSkin * GUIState.color, TextAnchor.UpperLeft, true);
 
     /// <summary>A dark panel with its text centred at the top.</summary>
     public static void Box(Rect position, string? text)
@@ -156,5 +157,5 @@ public static class GUI
 
     private static Color Background(Color skin) => skin * GUIState.backgroundColor * GUIState.color;
 
-    private static Rect Inset(Rect r) => new(r.x + Padding, r.y + Padding, Math.Max(0f, r.width - Padding * 2f), Math.Max(0f, r.height - Padding * 2f));
+    private static Rect Inset(Rect r, float by = Padding) => new(r.x + by, r.y + by, Math.Max(0f, r.width - by * 2f), Math.Max(0f, r.height - by * 2f));
 }

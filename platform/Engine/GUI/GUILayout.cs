@@ -13,9 +13,9 @@ public static class GUILayout
         GUILayoutGroup group = GUIState.Layout;
         Vector2 size = group.horizontal
             ? GUIText.Measure(text)
-            : GUIText.Measure(text, Math.Max(1f, group.WidthLeft - GUI.Padding * 2f));
-        float width = group.horizontal ? size.x + GUI.Padding * 2f : group.WidthLeft;
-        Rect place = group.Take(width, size.y + GUI.Padding * 2f);
+            : GUIText.Measure(text, Math.Max(1f, group.WidthLeft - GUI.LabelPadding * 2f));
+        float width = group.horizontal ? size.x + GUI.LabelPadding * 2f : group.WidthLeft;
+        Rect place = group.Take(width, size.y + GUI.LabelPadding * 2f);
         GUI.Label(place, text);
     }
 

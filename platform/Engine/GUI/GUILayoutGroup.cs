@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 internal sealed class GUILayoutGroup
 {
-    public const float Spacing = 4f;
+    public const float Spacing = 2f;
 
     public bool horizontal;
     public Vector2 start;

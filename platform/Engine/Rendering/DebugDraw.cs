@@ -51,8 +51,15 @@ public static class DebugDraw
                 backend.DrawTexture(s_white, new Rect(0f, 0f, 1f, 1f), new Rect(x0, y0 - 0.5f, length, 1f), line.Color, new Vector2(0f, 0.5f), angle);
             }
         }
+        // A plain loop: a lambda capturing the time would allocate on every frame, lines or not.
         float now = Time.time;
-        s_lines.RemoveAll(l => l.Until <= now);
+        int kept = 0;
+        for (int i = 0; i < s_lines.Count; i++)
+        {
+            if (s_lines[i].Until > now)
+                s_lines[kept++] = s_lines[i];
+        }
+        s_lines.RemoveRange(kept, s_lines.Count - kept);
     }
 
     private static Texture2D WhitePixel()

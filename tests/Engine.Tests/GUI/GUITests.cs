@@ -156,7 +156,7 @@ public sealed class GUITests : EngineTestBase
         Assert.Equal(0f, background.color.g);
         Assert.True(background.color.r > 0.5f);
         Assert.Equal(new Rect(100, 50, 200, 150), TextOf("low").clip);
-        Assert.Equal(110 + GUI.Padding, TextOf("low").rect.x);
+        Assert.Equal(110 + GUI.LabelPadding, TextOf("low").rect.x);
         Assert.Equal(window.y, TextOf("title").rect.y - 1f);
     }
 
@@ -177,7 +177,7 @@ public sealed class GUITests : EngineTestBase
         _input.Scroll(0, -3);
         Frame();
         Assert.Equal(new Vector2(0, 3 * GUI.WheelStep), scroll);
-        Assert.Equal(10 + 150 - scroll.y + GUI.Padding, TextOf("deep").rect.y);
+        Assert.Equal(10 + 150 - scroll.y + GUI.LabelPadding, TextOf("deep").rect.y);
         Assert.Equal(new Rect(10, 10, 200 - GUI.ScrollBarSize, 100), TextOf("deep").clip);
         Assert.Contains(GUIState.Commands, c => c.kind == GUICommand.Kind.Rect && c.rect.x == 10 + 200 - GUI.ScrollBarSize);
 
