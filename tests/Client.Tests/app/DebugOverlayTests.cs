@@ -67,15 +67,19 @@ public sealed class DebugOverlayTests
     }
 
     [Fact]
-    public void TheMonitorDrawsItsBoxAtTheTopMiddle()
+    public void TheMonitorDrawsItsBoxAtTheTopMiddleWithTheDigestOfTheAppsEventSystem()
     {
         using var overlay = new Overlay();
+        var app = new SceneObject("_App");
+        var events = new SceneObject("EventSystem", app.transform).AddComponent<Engine.UI.EventSystem>();
+        events.SetSelectedGameObject(new SceneObject("Btn"));
         Ext.Monitor.UI.UIMonitor.CreateInstance();
 
         overlay.Frame();
 
         Assert.True(overlay.HasRect(new Rect(Width / 2 - 150, 0, 300, 150), _ => true));
-        Assert.NotEmpty(overlay.Glyphs);
+        Assert.Contains(overlay.Glyphs, g => g.Color == new Color(0f, 1f, 0f, 1f));
+        Assert.StartsWith("<b>Selected:</b>Btn\n", Ext.Monitor.UI.UIMonitor.Instance!.scratch);
     }
 
     [Fact]
@@ -172,6 +176,20 @@ public sealed class DebugOverlayTests
         Texture2D saved = Texture2D.FromImageBytes(File.ReadAllBytes(folder + "/copy.png"))!;
         Assert.Equal(new Color32(255, 0, 0, 255), saved.GetPixel32(0, 0));
         Assert.Same(previous, RenderTexture.active);
+    }
+
+    [Fact]
+    public void BoundsAreDrawnAsFourLinesAtTheDepthOfTheirCentre()
+    {
+        using var scope = new AppScope();
+        DebugTool.DrawBounds(new Bounds(new Vector3(1, 2, 3), new Vector3(2, 4, 6)));
+        Assert.Equal(
+        [
+            (new Vector3(0, 0, 3), new Vector3(2, 0, 3)),
+            (new Vector3(0, 0, 3), new Vector3(0, 4, 3)),
+            (new Vector3(2, 0, 3), new Vector3(2, 4, 3)),
+            (new Vector3(0, 4, 3), new Vector3(2, 4, 3)),
+        ], DebugDraw.Lines.Select(l => (l.start, l.end)));
     }
 
     sealed class Leaf
