@@ -25,21 +25,19 @@ internal static class GUIState
     private static readonly List<Frame> s_frames = [];
     private static readonly List<GUILayoutGroup> s_layout = [];
     private static int s_layoutDepth;
-    private static GUIPointer? s_injected;
     private static bool s_pressActive;
     private static Vector2 s_pressAt;
     private static Rect? s_dragView;
     private static float s_dragGrab;
     private static bool s_reportedUnbalanced;
 
-    /// <summary>The pointer of this pass, read from <see cref="Input"/> unless one was injected.</summary>
+    /// <summary>The pointer of this pass, read from <see cref="Input"/>.</summary>
     public static GUIPointer Pointer;
 
     public static Color color = Color.white;
     public static Color backgroundColor = Color.white;
     public static Vector2 Origin;
     public static Rect Clip = Unbounded;
-    public static bool InPass;
 
     /// <summary>The mouse of this frame's input in GUI space (y down from the top); the wheel turned towards the user scrolls down.</summary>
     private static GUIPointer FromInput()
@@ -49,30 +47,17 @@ internal static class GUIState
             Input.GetMouseButtonUp(0), -Input.mouseScrollDelta.y);
     }
 
-    /// <summary>Makes the next pass see this pointer instead of the frame's input (for tests and tools).</summary>
-    public static void InjectPointer(GUIPointer pointer) => s_injected = pointer;
-
     /// <summary>Starts a GUI pass: forgets the last pass's commands and reads the pointer.</summary>
     public static void BeginPass()
     {
         Commands.Clear();
-        GUIPointer pointer;
-        if (s_injected is { } injected)
-        {
-            pointer = injected;
-            s_injected = null;
-        }
-        else
-        {
-            pointer = FromInput();
-        }
+        GUIPointer pointer = FromInput();
         Pointer = pointer;
         if (pointer.Down)
         {
             s_pressActive = true;
             s_pressAt = pointer.Position;
         }
-        InPass = true;
         BeginBehaviour();
     }
 
@@ -84,7 +69,6 @@ internal static class GUIState
             s_pressActive = false;
             s_dragView = null;
         }
-        InPass = false;
         Origin = Vector2.zero;
         Clip = Unbounded;
         s_frames.Clear();
@@ -250,7 +234,6 @@ internal static class GUIState
         Commands.Clear();
         s_frames.Clear();
         s_layoutDepth = 0;
-        s_injected = null;
         s_pressActive = false;
         s_pressAt = Vector2.zero;
         s_dragView = null;
@@ -260,7 +243,6 @@ internal static class GUIState
         backgroundColor = Color.white;
         Origin = Vector2.zero;
         Clip = Unbounded;
-        InPass = false;
         GUIText.ResetForTests();
     }
 }
