@@ -137,6 +137,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             m_HorizontalScrollbar = value;
             if (isActiveAndEnabled)
                 m_HorizontalScrollbar?.onValueChanged.AddListener(_setHorizontal);
+            if (isActiveAndEnabled)
+                CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(this);
         }
     }
 
@@ -151,6 +153,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             m_VerticalScrollbar = value;
             if (isActiveAndEnabled)
                 m_VerticalScrollbar?.onValueChanged.AddListener(_setVertical);
+            if (isActiveAndEnabled)
+                CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(this);
         }
     }
 
@@ -297,7 +301,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             return;
         UpdateBounds();
         _pointerStartLocalCursor = Vector2.zero;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, eventData.pressEventCamera, out _pointerStartLocalCursor);
+        // Measured from the press, so the content follows the pointer exactly, threshold included.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.pressPosition, eventData.pressEventCamera, out _pointerStartLocalCursor);
         _contentStartPosition = m_Content!.anchoredPosition;
         _dragging = true;
     }
