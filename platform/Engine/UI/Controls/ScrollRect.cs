@@ -39,7 +39,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     [SerializeField] RectTransform? m_Viewport;
     [SerializeField] Scrollbar? m_HorizontalScrollbar;
     [SerializeField] Scrollbar? m_VerticalScrollbar;
-    [SerializeField] ScrollRectEvent m_OnValueChanged = new();
+    // Listeners belong to this instance: a clone starts with none.
+    ScrollRectEvent m_OnValueChanged = new();
 
     readonly Vector3[] _corners = new Vector3[4];
     readonly Action<float> _setHorizontal;
