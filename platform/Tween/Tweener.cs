@@ -139,7 +139,7 @@ public sealed partial class Tweener : TweenHandle
             return;
         }
 
-        startValue = value;
+        startValue = plugin.GivenStart(this, value);
         hasStartValue = true;
         if (isStarted)
         {

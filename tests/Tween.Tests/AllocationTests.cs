@@ -1,30 +1,35 @@
 using Engine;
+using Engine.UI;
 
 namespace Tween.Tests;
 
 [Collection("Engine")]
-public class AllocationTests : TweenFixture
+public class AllocationTests : EngineTweenFixture
 {
-    private sealed class Mover : ITweenRectTarget
-    {
-        public Vector3 anchoredPosition3D { get; set; }
+    private static RectTransform Mover() => new SceneObject("mover").AddComponent<RectTransform>();
 
-        public Vector2 sizeDelta { get; set; }
+    /// <summary>Runs the tweens alone (not the whole engine frame), as the allocation checks measure only them.</summary>
+    private static void Updates(int frames, float dt)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Tweens.Update(dt, dt);
+        }
     }
 
     [Fact]
     public void RunningFramesAllocateNothing()
     {
-        var movers = new Mover[2000];
+        var movers = new RectTransform[2000];
         for (int i = 0; i < movers.Length; i++)
         {
-            movers[i] = new Mover();
+            movers[i] = Mover();
             movers[i].DOAnchorPos3D(new Vector3(i, 1f, 2f), 100f).SetLoops(-1, LoopType.Yoyo);
         }
 
-        Frames(2, 0.016f);
+        Updates(2, 0.016f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(10, 0.016f);
+        Updates(10, 0.016f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
@@ -32,10 +37,10 @@ public class AllocationTests : TweenFixture
     public void CreatingAndCompletingAllocatesNothingOnceThePoolsHaveGrown()
     {
         Tweens.SetCapacity(1000, 200);
-        var movers = new Mover[3000];
+        var movers = new RectTransform[3000];
         for (int i = 0; i < movers.Length; i++)
         {
-            movers[i] = new Mover();
+            movers[i] = Mover();
         }
 
         void Round()

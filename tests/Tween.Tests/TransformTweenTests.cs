@@ -125,6 +125,46 @@ public class TransformTweenTests : EngineTweenFixture
         Assert.True(Quaternion.Angle(world.transform.rotation, local.transform.rotation) > 45f);
     }
 
+    [Theory]
+    [InlineData(RotateMode.Fast, false)]
+    [InlineData(RotateMode.LocalAxisAdd, false)]
+    [InlineData(RotateMode.LocalAxisAdd, true)]
+    [InlineData(RotateMode.WorldAxisAdd, false)]
+    [InlineData(RotateMode.WorldAxisAdd, true)]
+    public void AGivenStartRotationIsUsedInEveryMode(RotateMode mode, bool afterStart)
+    {
+        var obj = new SceneObject("o");
+        obj.transform.localRotation = Quaternion.Euler(0f, 90f, 0f);
+        Vector3 by = mode == RotateMode.Fast ? new Vector3(0f, 0f, 60f) : new Vector3(40f, 0f, 0f);
+        var givenAngles = new Vector3(0f, 0f, 30f);
+        Quaternion given = Quaternion.Euler(givenAngles);
+        Tweener t = obj.transform.DOLocalRotate(by, 1f, mode).SetEase(Ease.Linear);
+        if (afterStart)
+        {
+            Frames(1);
+        }
+
+        t.ChangeStartValue(givenAngles);
+        t.Goto(0f);
+        AssertSameRotation(given, obj.transform.localRotation);
+        t.Play();
+        Frames(4);
+        Quaternion expected = mode switch
+        {
+            RotateMode.LocalAxisAdd => given * Quaternion.Euler(by),
+            RotateMode.WorldAxisAdd => Quaternion.Euler(by) * given,
+            _ => Quaternion.Euler(by),
+        };
+        AssertSameRotation(expected, obj.transform.localRotation);
+    }
+
+    /// <summary>The same turn, and a unit quaternion (the angle alone takes any long quaternion for the same turn).</summary>
+    private static void AssertSameRotation(Quaternion expected, Quaternion actual)
+    {
+        float length = MathF.Sqrt(actual.x * actual.x + actual.y * actual.y + actual.z * actual.z + actual.w * actual.w);
+        Assert.True(MathF.Abs(length - 1f) < 1e-4f && Quaternion.Angle(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
+    }
+
     [Fact]
     public void IncrementalLocalAxisRotationKeepsTurning()
     {

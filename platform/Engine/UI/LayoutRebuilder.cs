@@ -15,6 +15,8 @@ public sealed class LayoutRebuilder : ICanvasElement
     private static readonly List<RectTransform> s_deferred = [];
     private static readonly HashSet<RectTransform> s_deferredSet = new(ReferenceEqualityComparer.Instance);
 
+    private static RectTransform? s_running;
+
     private RectTransform? _root;
 
     /// <summary>The root this rebuilder lays out.</summary>
@@ -58,10 +60,21 @@ public sealed class LayoutRebuilder : ICanvasElement
     private static void RunLayout(RectTransform root)
     {
         rebuildCount++;
-        Calculate(root, horizontal: true);
-        Control(root, horizontal: true);
-        Calculate(root, horizontal: false);
-        Control(root, horizontal: false);
+        RectTransform? outer = s_running;
+        s_running = root;
+        try
+        {
+            Calculate(root, horizontal: true);
+            Control(root, horizontal: true);
+            Calculate(root, horizontal: false);
+            Control(root, horizontal: false);
+        }
+        finally
+        {
+            s_running = outer;
+        }
+        if (s_running is null && !CanvasUpdateRegistry.IsRebuildingLayout())
+            FlushDeferred();
     }
 
     /// <summary>
@@ -72,24 +85,29 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
         if (rect is null || rect.IsDestroyed)
             return;
-        if (CanvasUpdateRegistry.IsRebuildingLayout())
-        {
-            // A change made by the rebuild itself (or by a layout callback) waits for the next frame's update.
-            if (s_deferredSet.Add(rect))
-                s_deferred.Add(rect);
-            return;
-        }
         RectTransform root = rect;
         while (root.parent is RectTransform parent && HasLiveGroup(parent))
             root = parent;
         if (ReferenceEquals(root, rect) && !HasLiveController(rect))
             return;
+        if (s_running is not null || CanvasUpdateRegistry.IsRebuildingLayout())
+        {
+            // The root being laid out right now takes in its own changes; any other change made by the rebuild (or
+            // by a layout callback) waits for the next frame's update.
+            if (ReferenceEquals(root, s_running))
+                return;
+            if (s_deferredSet.Add(rect))
+                s_deferred.Add(rect);
+            return;
+        }
         if (s_queued.ContainsKey(root))
             return;
         LayoutRebuilder rebuilder = s_pool.Count > 0 ? s_pool.Pop() : new LayoutRebuilder();
         rebuilder._root = root;
         if (CanvasUpdateRegistry.TryRegisterCanvasElementForLayoutRebuild(rebuilder))
+        {
             s_queued[root] = rebuilder;
+        }
         else
         {
             rebuilder._root = null;
@@ -234,6 +252,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
         s_deferred.Clear();
         s_deferredSet.Clear();
+        s_running = null;
         s_queued.Clear();
         s_pool.Clear();
         rebuildCount = 0;

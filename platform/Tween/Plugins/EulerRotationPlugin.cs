@@ -28,6 +28,18 @@ internal sealed class EulerRotationPlugin : TweenPlugin
         }
     }
 
+    /// <summary>A given start is Euler angles; the add modes keep their start as the rotation those angles make.</summary>
+    public override TweenValue GivenStart(Tweener t, TweenValue given)
+    {
+        if (t.rotateMode is not (RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd))
+        {
+            return given;
+        }
+
+        Quaternion q = Quaternion.Euler(given.x, given.y, given.z);
+        return new TweenValue(q.x, q.y, q.z, q.w);
+    }
+
     public override void SetEnd(Tweener t, bool relative)
     {
         TweenValue s = t.startValue;

@@ -24,6 +24,9 @@ internal abstract class TweenPlugin
     /// <summary>Reads the current value as the start value.</summary>
     public abstract void ReadStart(Tweener t);
 
+    /// <summary>A start value given by the caller, in the form the plugin keeps its start in.</summary>
+    public virtual TweenValue GivenStart(Tweener t, TweenValue given) => given;
+
     /// <summary>Works out the change from the start to the end (the end taken relative to the start when asked).</summary>
     public virtual void SetEnd(Tweener t, bool relative)
     {
