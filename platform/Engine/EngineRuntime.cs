@@ -6,7 +6,9 @@ public static class EngineRuntime
     /// <summary>
     /// Puts the engine back to its start state for the next test: scenes and their objects (marked dead without
     /// running hooks), registered scene builders, the frame loop and its systems, routines, pending destruction, time
-    /// (a fresh system clock), instance ids, the application's quit and focus state and the engine log's handlers.
+    /// (a fresh system clock), instance ids, the application's quit and focus state, its folders and platform, the
+    /// screen, the stored settings in memory, the built-in resource folder, the engine log's handlers, the UI's
+    /// rebuild queues and registries, the enabled cameras, input, and the event systems, raycasters and selectables.
     /// </summary>
     public static void ResetForTests()
     {
@@ -17,5 +19,22 @@ public static class EngineRuntime
         EngineObject.ResetIdsForTests();
         EngineLog.ResetForTests();
         EngineRandom.ResetForTests();
+        Application.ResetForTests();
+        Screen.ResetForTests();
+        StoredSettings.ResetForTests();
+        BuiltinResources.ResetForTests();
+        UI.CanvasUpdateRegistry.ResetForTests();
+        UI.LayoutRebuilder.ResetForTests();
+        UI.GraphicRegistry.ResetForTests();
+        UI.ClipperRegistry.ResetForTests();
+        UI.Canvas.ResetForTests();
+        UI.SortingLayer.ResetForTests();
+        UI.Text.ResetFontTrackingForTests();
+        Rendering.Camera.ResetForTests();
+        Input.ResetForTests();
+        UI.EventSystem.ResetForTests();
+        UI.RaycasterManager.ResetForTests();
+        UI.Selectable.ResetForTests();
+        UI.Graphic.ResetCrossFadeForTests();
     }
 }

@@ -28,6 +28,9 @@ public class Transform : Component, IEnumerable<Transform>
     private Matrix4x4 _worldToLocal;
     private Quaternion _worldRotation;
 
+    /// <summary>Whether the last change of parent kept the world pose (read by subclasses as they follow it).</summary>
+    internal bool _parentChangeKeptWorld;
+
     /// <summary>Set when the transform's local values or its parent change; the engine never clears it.</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -346,6 +349,7 @@ public class Transform : Component, IEnumerable<Transform>
             InvalidateWorld();
         }
         hasChanged = true;
+        _parentChangeKeptWorld = worldPositionStays;
         oldParent?.NotifyChildrenChanged();
         parent?.NotifyChildrenChanged();
         NotifyParentChanged();
@@ -574,6 +578,12 @@ public class Transform : Component, IEnumerable<Transform>
         }
         old._children.Clear();
         old._parent = null;
+        OnTookOver();
+    }
+
+    /// <summary>Called once this transform has taken the place of a plain one (its parent and children are set).</summary>
+    internal virtual void OnTookOver()
+    {
     }
 
     /// <summary>Leaves the parent (or the scene's root list) as the object is destroyed.</summary>

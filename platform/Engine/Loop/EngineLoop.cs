@@ -115,12 +115,12 @@ public static class EngineLoop
             Tick(FrameStage.Input);
             FrameLists.RunStarts();
             Tick(FrameStage.BeforeUpdate);
-            FrameLists.Update.Invoke();
+            FrameLists.RunUpdate();
             Tick(FrameStage.AfterUpdate);
             RoutineScheduler.RunFrameStage();
-            FrameLists.LateUpdate.Invoke();
+            FrameLists.RunLateUpdate();
             Tick(FrameStage.AfterLateUpdate);
-            FrameLists.Gui.Invoke();
+            FrameLists.RunGui();
             if (host is not null)
             {
                 try

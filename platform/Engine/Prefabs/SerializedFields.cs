@@ -15,6 +15,7 @@ internal static class SerializedFields
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     private static readonly Dictionary<Type, FieldInfo[]> s_cache = [];
+    private static readonly Dictionary<Type, FieldInfo[]> s_assetCache = [];
 
     private static readonly HashSet<Type> s_mathTypes =
     [
@@ -80,7 +81,38 @@ internal static class SerializedFields
     {
         foreach (FieldInfo field in Of(source.GetType()))
             field.SetValue(target, CopyValue(field.FieldType, field.GetValue(source), map));
+        foreach (FieldInfo field in SharedAssetFieldsOf(source.GetType()))
+            field.SetValue(target, field.GetValue(source));
     }
+
+    /// <summary>
+    /// The serialised fields (public, or marked <see cref="SerializeFieldAttribute"/>) that hold a shared asset: a
+    /// texture, material, shader, sprite, sprite atlas or font. A clone shares the asset with its original; prefab
+    /// data does not carry them (assets come from bundles).
+    /// </summary>
+    public static FieldInfo[] SharedAssetFieldsOf(Type type)
+    {
+        if (s_assetCache.TryGetValue(type, out FieldInfo[]? fields))
+            return fields;
+        var list = new List<FieldInfo>();
+        for (Type? t = type; t is not null && !IsEngineBase(t); t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(Declared))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)))
+                    continue;
+                if ((f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) && IsSharedAsset(f.FieldType))
+                    list.Add(f);
+            }
+        }
+        fields = list.ToArray();
+        s_assetCache[type] = fields;
+        return fields;
+    }
+
+    private static bool IsSharedAsset(Type type) =>
+        typeof(Rendering.Texture).IsAssignableFrom(type) || type == typeof(Rendering.Material) || type == typeof(Rendering.Shader)
+        || type == typeof(Rendering.Sprite) || type == typeof(Rendering.SpriteAtlas) || type == typeof(UI.Font);
 
     private static object? CopyValue(Type type, object? value, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
@@ -106,5 +138,9 @@ internal static class SerializedFields
         return result;
     }
 
-    internal static void ResetForTests() => s_cache.Clear();
+    internal static void ResetForTests()
+    {
+        s_cache.Clear();
+        s_assetCache.Clear();
+    }
 }

@@ -32,4 +32,10 @@ public sealed record DrawCommand
 
     /// <summary>The text size in pixels.</summary>
     public float Size { get; init; }
+
+    /// <summary>The vertices of a mesh (window pixels), one entry per triangle corner in drawing order.</summary>
+    public UI.UIVertex[]? Vertices { get; init; }
+
+    /// <summary>The window rect a mesh was clipped to, or null.</summary>
+    public Rect? Clip { get; init; }
 }

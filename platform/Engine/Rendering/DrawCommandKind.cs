@@ -14,4 +14,7 @@ public enum DrawCommandKind
 
     /// <summary>A line of text.</summary>
     Text,
+
+    /// <summary>A triangle mesh (UI graphics).</summary>
+    Mesh,
 }

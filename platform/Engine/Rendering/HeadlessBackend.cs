@@ -17,6 +17,7 @@ public sealed class HeadlessBackend : RenderBackend
     bool _closeRequested;
     uint _nextTextureId = 1;
     Color _lastClear;
+    Rect? _clip;
 
     /// <summary>Creates a headless backend of the given size (1280x720 by default).</summary>
     public HeadlessBackend(int width = 1280, int height = 720)
@@ -69,6 +70,7 @@ public sealed class HeadlessBackend : RenderBackend
     {
         ArgumentNullException.ThrowIfNull(texture);
         EnsureUploaded(texture);
+        CountDraw(texture.GpuId);
         if (Recording)
             _commands.Add(new DrawCommand { Kind = DrawCommandKind.Texture, Texture = texture, Source = source, Destination = destination, Color = tint, Origin = origin, Rotation = rotation });
     }
@@ -76,6 +78,7 @@ public sealed class HeadlessBackend : RenderBackend
     /// <inheritdoc/>
     public override void DrawRect(Rect rect, Color color)
     {
+        CountDraw(0);
         if (Recording)
             _commands.Add(new DrawCommand { Kind = DrawCommandKind.Rect, Destination = rect, Color = color });
     }
@@ -83,9 +86,43 @@ public sealed class HeadlessBackend : RenderBackend
     /// <inheritdoc/>
     public override void DrawText(string text, Vector2 position, float size, Color color)
     {
+        CountDraw(uint.MaxValue - 1);
         if (Recording)
             _commands.Add(new DrawCommand { Kind = DrawCommandKind.Text, Text = text, Position = position, Size = size, Color = color });
     }
+
+    /// <inheritdoc/>
+    protected override void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (!Recording)
+            return;
+        var corners = new UI.UIVertex[indices.Length];
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        for (int i = 0; i < indices.Length; i++)
+        {
+            UI.UIVertex v = vertices[indices[i]];
+            corners[i] = v;
+            xMin = MathF.Min(xMin, v.position.x);
+            yMin = MathF.Min(yMin, v.position.y);
+            xMax = MathF.Max(xMax, v.position.x);
+            yMax = MathF.Max(yMax, v.position.y);
+        }
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Mesh,
+            Texture = texture,
+            Destination = Rect.MinMaxRect(xMin, yMin, xMax, yMax),
+            Color = corners[0].color,
+            Vertices = corners,
+            Clip = _clip,
+        });
+    }
+
+    /// <inheritdoc/>
+    protected override void OnBeginClip(Rect rect) => _clip = rect;
+
+    /// <inheritdoc/>
+    protected override void OnEndClip() => _clip = null;
 
     /// <inheritdoc/>
     public override Vector2 MeasureText(string text, float size)

@@ -49,6 +49,22 @@ public interface IRenderBackend : IFrameHost, IDisposable
     /// <summary>The width and height in pixels <see cref="DrawText"/> would cover.</summary>
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>
+    /// Draws a triangle list (three indices per triangle) of a texture, or of plain white when it is null: vertex
+    /// positions in window pixels, texture coordinates with (0, 0) at the texture's bottom-left, and a colour per
+    /// vertex multiplied with the texture. Consecutive meshes of one texture share a draw call.
+    /// </summary>
+    void DrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
+
+    /// <summary>Limits drawing to a rect of the window (pixels) until <see cref="EndClip"/>; clips do not nest.</summary>
+    void BeginClip(Rect rect);
+
+    /// <summary>Ends the clip of <see cref="BeginClip"/>.</summary>
+    void EndClip();
+
+    /// <summary>Draw calls sent in the last finished frame (a change of texture or clip starts a new one).</summary>
+    int DrawCallsLastFrame { get; }
+
     /// <summary>Uploads the texture to the GPU now (or again when it changed); drawing does this by itself.</summary>
     void UploadTexture(Texture2D texture);
 

@@ -24,6 +24,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     bool _focused;
     byte[] _textBuffer = new byte[256];
     bool _disposed;
+    readonly RaylibInput _input = new();
 
     /// <summary>
     /// Opens the window. Throws <see cref="InvalidOperationException"/> when no window can be opened (no display,
@@ -48,6 +49,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         Screen.ReportSize(Width, Height);
         Screen.ReportFullScreen(RL.Raylib.IsWindowFullscreen());
         Screen.ResolutionRequested += OnResolutionRequested;
+        Input.source ??= _input;
     }
 
     /// <inheritdoc/>
@@ -74,8 +76,9 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     public int MeasuredFrameRate => RL.Raylib.GetFPS();
 
     /// <summary>
-    /// Reads the window's state after the last event poll: a close request, a focus change and a resize. Raylib
-    /// polls events when a frame is shown.
+    /// Reads the window's state after the last event poll: a close request, a focus change, a resize, and the
+    /// keyboard, mouse and wheel for <see cref="Input"/> (the window installs itself as the input source when it opens
+    /// and no other source is set). Raylib polls events when a frame is shown.
     /// </summary>
     public override void PumpEvents()
     {
@@ -92,6 +95,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
             EnsureTarget();
             Screen.ReportSize(Width, Height);
         }
+        _input.Poll(Height);
     }
 
     /// <inheritdoc/>
@@ -101,6 +105,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         EnsureUploaded(texture);
         if (texture.GpuId == 0)
             return;
+        CountDraw(texture.GpuId);
         var gpu = new RL.Texture2D
         {
             Id = texture.GpuId,
@@ -119,6 +124,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     /// <inheritdoc/>
     public override void DrawRect(Rect rect, Color color)
     {
+        CountDraw(0);
         RL.Raylib.DrawRectangleRec(new RL.Rectangle(rect.x, rect.y, rect.width, rect.height), ToRaylib(color));
     }
 
@@ -127,6 +133,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     {
         if (string.IsNullOrEmpty(text) || size <= 0)
             return;
+        CountDraw(uint.MaxValue - 1);
         fixed (byte* utf8 = Utf8(text))
             RL.Raylib.DrawTextEx(RL.Raylib.GetFontDefault(), (sbyte*)utf8, new System.Numerics.Vector2(position.x, position.y), size, Spacing(size), ToRaylib(color));
     }
@@ -141,6 +148,43 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
             measured = RL.Raylib.MeasureTextEx(RL.Raylib.GetFontDefault(), (sbyte*)utf8, size, Spacing(size));
         return new Vector2(measured.X, measured.Y);
     }
+
+    /// <inheritdoc/>
+    protected override void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        uint id = texture?.GpuId ?? RL.Rlgl.GetTextureIdDefault();
+        // Sent in pieces the batch buffer can hold; rlgl starts a new draw call only when the texture changes or the
+        // buffer fills.
+        const int Chunk = 3 * 1024;
+        for (int start = 0; start + 2 < indices.Length; start += Chunk)
+        {
+            int count = Math.Min(Chunk, indices.Length - start);
+            count -= count % 3;
+            RL.Rlgl.CheckRenderBatchLimit(count);
+            RL.Rlgl.SetTexture(id);
+            RL.Rlgl.Begin(RL.DrawMode.Triangles);
+            for (int i = start; i < start + count; i++)
+            {
+                UI.UIVertex v = vertices[indices[i]];
+                RL.Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                RL.Rlgl.TexCoord2f(v.uv0.x, v.uv0.y);
+                RL.Rlgl.Vertex2f(v.position.x, v.position.y);
+            }
+            RL.Rlgl.End();
+        }
+        RL.Rlgl.SetTexture(0);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnBeginClip(Rect rect)
+    {
+        int x = (int)MathF.Floor(rect.x), y = (int)MathF.Floor(rect.y);
+        int w = Math.Max(0, (int)MathF.Ceiling(rect.xMax) - x), h = Math.Max(0, (int)MathF.Ceiling(rect.yMax) - y);
+        RL.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEndClip() => RL.Raylib.EndScissorMode();
 
     /// <summary>
     /// Saves the last shown frame as a PNG of the window's size. Call it between frames; false with a logged error
@@ -241,6 +285,8 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         if (_disposed)
             return;
         Screen.ResolutionRequested -= OnResolutionRequested;
+        if (ReferenceEquals(Input.source, _input))
+            Input.source = null;
         if (_hasTarget)
             RL.Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;

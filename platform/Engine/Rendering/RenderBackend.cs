@@ -26,6 +26,18 @@ public abstract class RenderBackend : IRenderBackend
     public int FramesDrawn { get; private set; }
 
     /// <inheritdoc/>
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Draw calls sent so far in the current frame.</summary>
+    protected int DrawCalls { get; private set; }
+
+    uint _lastDrawTexture = uint.MaxValue;
+    bool _clipping;
+
+    /// <summary>True between <see cref="BeginClip"/> and <see cref="EndClip"/>.</summary>
+    protected bool Clipping => _clipping;
+
+    /// <inheritdoc/>
     public abstract bool CloseRequested { get; }
 
     /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
@@ -64,6 +76,8 @@ public abstract class RenderBackend : IRenderBackend
             EndFrame();
         }
         _inFrame = true;
+        DrawCalls = 0;
+        _lastDrawTexture = uint.MaxValue;
         OnBeginFrame(clearColor);
     }
 
@@ -73,7 +87,10 @@ public abstract class RenderBackend : IRenderBackend
         if (!_inFrame)
             return;
         _inFrame = false;
+        if (_clipping)
+            EndClip();
         OnEndFrame();
+        DrawCallsLastFrame = DrawCalls;
         FramesDrawn++;
     }
 
@@ -120,6 +137,59 @@ public abstract class RenderBackend : IRenderBackend
         Forget(texture);
         _uploaded.Remove(texture);
     }
+
+    /// <inheritdoc/>
+    public void DrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (indices.Length < 3 || vertices.IsEmpty)
+            return;
+        if (texture is not null)
+        {
+            EnsureUploaded(texture);
+            if (texture.GpuId == 0)
+                return;
+        }
+        CountDraw(texture?.GpuId ?? 0);
+        OnDrawMesh(texture, vertices, indices);
+    }
+
+    /// <inheritdoc/>
+    public void BeginClip(Rect rect)
+    {
+        if (_clipping)
+            EndClip();
+        _clipping = true;
+        _lastDrawTexture = uint.MaxValue;
+        OnBeginClip(rect);
+    }
+
+    /// <inheritdoc/>
+    public void EndClip()
+    {
+        if (!_clipping)
+            return;
+        _clipping = false;
+        _lastDrawTexture = uint.MaxValue;
+        OnEndClip();
+    }
+
+    /// <summary>Counts a draw call when the texture differs from the last one drawn (or a clip began or ended).</summary>
+    protected void CountDraw(uint textureId)
+    {
+        if (textureId == _lastDrawTexture)
+            return;
+        _lastDrawTexture = textureId;
+        DrawCalls++;
+    }
+
+    /// <summary>Draws a mesh whose texture (if any) is uploaded.</summary>
+    protected abstract void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
+
+    /// <summary>Starts clipping to a window rect.</summary>
+    protected abstract void OnBeginClip(Rect rect);
+
+    /// <summary>Stops clipping.</summary>
+    protected abstract void OnEndClip();
 
     /// <inheritdoc/>
     public abstract bool SaveScreenshot(string path);

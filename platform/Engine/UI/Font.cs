@@ -65,6 +65,45 @@ public sealed class Font
     /// <summary>The picture holding the glyphs, as coverage bytes; its version changes with every change.</summary>
     internal FontAtlas Atlas => atlas;
 
+    Engine.Rendering.Texture2D? texture;
+    int textureVersion = -1;
+
+    /// <summary>
+    /// The glyph picture as a texture (white, the coverage in alpha), brought up to date with the glyphs made so far.
+    /// </summary>
+    public Engine.Rendering.Texture2D mainTexture
+    {
+        get
+        {
+            if (texture == null || texture.width != atlas.Width || texture.height != atlas.Height)
+            {
+                texture = new Engine.Rendering.Texture2D(atlas.Width, atlas.Height) { name = name + " glyphs" };
+                textureVersion = -1;
+            }
+            if (textureVersion != atlas.Version)
+            {
+                // The atlas keeps its top row first; textures keep the bottom row first.
+                int w = atlas.Width, h = atlas.Height;
+                byte[] rgba = texture.PixelBuffer;
+                byte[] coverage = atlas.Pixels;
+                for (int y = 0; y < h; y++)
+                {
+                    int src = (h - 1 - y) * w, dst = y * w * 4;
+                    for (int x = 0; x < w; x++)
+                    {
+                        rgba[dst++] = 255;
+                        rgba[dst++] = 255;
+                        rgba[dst++] = 255;
+                        rgba[dst++] = coverage[src + x];
+                    }
+                }
+                texture.Apply();
+                textureVersion = atlas.Version;
+            }
+            return texture;
+        }
+    }
+
     Font(string name, TrueTypeFace regular, TrueTypeFace? bold, TrueTypeFace? italic, TrueTypeFace? boldItalic)
     {
         this.name = name;

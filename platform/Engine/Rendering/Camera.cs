@@ -1,0 +1,148 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// A view into the world: perspective (a field of view) or orthographic (a half height), looking along its
+/// transform's +Z with +Y up, mapped onto the screen (or a viewport rectangle of it). Screen points are in pixels
+/// from the bottom-left corner; their z is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    private static readonly List<Camera> s_enabled = [];
+
+    [SerializeField] private float m_FieldOfView = 60f;
+    [SerializeField] private bool m_Orthographic;
+    [SerializeField] private float m_OrthographicSize = 5f;
+    [SerializeField] private float m_NearClipPlane = 0.3f;
+    [SerializeField] private float m_FarClipPlane = 1000f;
+    [SerializeField] private float m_Depth;
+    [SerializeField] private Color m_BackgroundColor = new(0.19f, 0.3f, 0.47f, 0f);
+    [SerializeField] private CameraClearFlags m_ClearFlags = CameraClearFlags.Skybox;
+    [SerializeField] private int m_CullingMask = -1;
+    [SerializeField] private Rect m_Rect = new(0f, 0f, 1f, 1f);
+
+    /// <summary>The vertical field of view in degrees (perspective).</summary>
+    public float fieldOfView { get => m_FieldOfView; set => m_FieldOfView = Mathf.Clamp(value, 0.00001f, 179f); }
+
+    /// <summary>Whether the camera is orthographic.</summary>
+    public bool orthographic { get => m_Orthographic; set => m_Orthographic = value; }
+
+    /// <summary>Half the height of the view in world units (orthographic).</summary>
+    public float orthographicSize { get => m_OrthographicSize; set => m_OrthographicSize = value; }
+
+    /// <summary>The nearest distance drawn.</summary>
+    public float nearClipPlane { get => m_NearClipPlane; set => m_NearClipPlane = value; }
+
+    /// <summary>The farthest distance drawn.</summary>
+    public float farClipPlane { get => m_FarClipPlane; set => m_FarClipPlane = value; }
+
+    /// <summary>Cameras draw from the lowest depth up.</summary>
+    public float depth { get => m_Depth; set => m_Depth = value; }
+
+    /// <summary>The colour cleared to.</summary>
+    public Color backgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
+
+    /// <summary>What is cleared before drawing.</summary>
+    public CameraClearFlags clearFlags { get => m_ClearFlags; set => m_ClearFlags = value; }
+
+    /// <summary>The layers drawn, as a bit mask.</summary>
+    public int cullingMask { get => m_CullingMask; set => m_CullingMask = value; }
+
+    /// <summary>The part of the screen drawn to, as fractions (0..1).</summary>
+    public Rect rect { get => m_Rect; set => m_Rect = value; }
+
+    /// <summary>The part of the screen drawn to, in pixels.</summary>
+    public Rect pixelRect => new(m_Rect.x * Screen.width, m_Rect.y * Screen.height, m_Rect.width * Screen.width, m_Rect.height * Screen.height);
+
+    /// <summary>Width of the view in pixels.</summary>
+    public int pixelWidth => (int)MathF.Round(pixelRect.width);
+
+    /// <summary>Height of the view in pixels.</summary>
+    public int pixelHeight => (int)MathF.Round(pixelRect.height);
+
+    /// <summary>Width over height of the view.</summary>
+    public float aspect
+    {
+        get
+        {
+            Rect r = pixelRect;
+            return r.height > 0f ? r.width / r.height : 1f;
+        }
+    }
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (Camera c in s_enabled)
+            {
+                if (c.CompareTag("MainCamera"))
+                    return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The enabled cameras, by depth.</summary>
+    public static Camera[] allCameras => s_enabled.OrderBy(c => c.m_Depth).ToArray();
+
+    /// <summary>Number of enabled cameras.</summary>
+    public static int allCamerasCount => s_enabled.Count;
+
+    /// <summary>Half the height of the view at a distance.</summary>
+    private float HalfHeightAt(float distance) =>
+        m_Orthographic ? m_OrthographicSize : distance * MathF.Tan(m_FieldOfView * 0.5f * Mathf.Deg2Rad);
+
+    /// <summary>A world point on the screen: pixels from the bottom left, z the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 position)
+    {
+        Vector3 v = transform.InverseTransformPoint(position);
+        Rect r = pixelRect;
+        float distance = v.z;
+        float halfHeight = HalfHeightAt(m_Orthographic ? 1f : MathF.Abs(distance) < 1e-6f ? 1e-6f : distance);
+        float halfWidth = halfHeight * aspect;
+        return new Vector3(r.x + (v.x / halfWidth * 0.5f + 0.5f) * r.width, r.y + (v.y / halfHeight * 0.5f + 0.5f) * r.height, distance);
+    }
+
+    /// <summary>A world point in the view: 0..1 across and up, z the distance.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 position)
+    {
+        Vector3 s = WorldToScreenPoint(position);
+        Rect r = pixelRect;
+        return new Vector3((s.x - r.x) / r.width, (s.y - r.y) / r.height, s.z);
+    }
+
+    /// <summary>The world point at a screen point and a distance (its z) in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 position)
+    {
+        Rect r = pixelRect;
+        float halfHeight = HalfHeightAt(position.z);
+        float halfWidth = halfHeight * aspect;
+        float x = ((position.x - r.x) / r.width - 0.5f) * 2f * halfWidth;
+        float y = ((position.y - r.y) / r.height - 0.5f) * 2f * halfHeight;
+        return transform.TransformPoint(new Vector3(x, y, position.z));
+    }
+
+    /// <summary>The ray from the camera through a screen point.</summary>
+    public Ray ScreenPointToRay(Vector3 position)
+    {
+        if (m_Orthographic)
+        {
+            Vector3 origin = ScreenToWorldPoint(new Vector3(position.x, position.y, m_NearClipPlane));
+            return new Ray(origin, transform.forward);
+        }
+        Vector3 near = ScreenToWorldPoint(new Vector3(position.x, position.y, m_NearClipPlane));
+        Vector3 pos = transform.position;
+        return new Ray(pos, (near - pos).normalized);
+    }
+
+    private void OnEnable()
+    {
+        if (!s_enabled.Contains(this))
+            s_enabled.Add(this);
+    }
+
+    private void OnDisable() => s_enabled.Remove(this);
+
+    internal static void ResetForTests() => s_enabled.Clear();
+}

@@ -1,0 +1,260 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Rebuilds the layout of one layout root: sizes are computed bottom up (children first) and set top down, widths
+/// before heights. <see cref="MarkLayoutForRebuild"/> finds the root of a changed element (the topmost of a chain of
+/// layout groups above it) and queues it once for the frame's canvas update.
+/// </summary>
+public sealed class LayoutRebuilder : ICanvasElement
+{
+    private static readonly Stack<LayoutRebuilder> s_pool = new();
+    private static readonly Dictionary<RectTransform, LayoutRebuilder> s_queued = new(ReferenceEqualityComparer.Instance);
+    [ThreadStatic]
+    private static List<Component>? s_scratch;
+
+    private static readonly List<RectTransform> s_deferred = [];
+    private static readonly HashSet<RectTransform> s_deferredSet = new(ReferenceEqualityComparer.Instance);
+
+    private static RectTransform? s_running;
+
+    private RectTransform? _root;
+
+    /// <summary>The root this rebuilder lays out.</summary>
+    public Transform transform => _root!;
+
+    /// <summary>Number of layout rebuilds run since start-up (for tests and measurements).</summary>
+    public static long rebuildCount { get; private set; }
+
+    /// <inheritdoc/>
+    public bool IsDestroyed() => _root is null || _root.IsDestroyed;
+
+    /// <inheritdoc/>
+    public void Rebuild(CanvasUpdate executing)
+    {
+        if (executing != CanvasUpdate.Layout || _root is null)
+            return;
+        RunLayout(_root);
+    }
+
+    /// <inheritdoc/>
+    public void LayoutComplete()
+    {
+        if (_root is not null)
+            s_queued.Remove(_root);
+        _root = null;
+        s_pool.Push(this);
+    }
+
+    /// <inheritdoc/>
+    public void GraphicUpdateComplete()
+    {
+    }
+
+    /// <summary>Lays out the rectangle and its subtree now.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
+    {
+        ArgumentNullException.ThrowIfNull(layoutRoot);
+        RunLayout(layoutRoot);
+    }
+
+    private static void RunLayout(RectTransform root)
+    {
+        rebuildCount++;
+        RectTransform? outer = s_running;
+        s_running = root;
+        try
+        {
+            Calculate(root, horizontal: true);
+            Control(root, horizontal: true);
+            Calculate(root, horizontal: false);
+            Control(root, horizontal: false);
+        }
+        finally
+        {
+            s_running = outer;
+        }
+        if (s_running is null && !CanvasUpdateRegistry.IsRebuildingLayout())
+            FlushDeferred();
+    }
+
+    /// <summary>
+    /// Queues the layout root of a changed element for the next canvas update. Outside a layout chain an element
+    /// without a layout controller needs nothing.
+    /// </summary>
+    public static void MarkLayoutForRebuild(RectTransform? rect)
+    {
+        if (rect is null || rect.IsDestroyed)
+            return;
+        RectTransform root = rect;
+        while (root.parent is RectTransform parent && HasLiveGroup(parent))
+            root = parent;
+        if (ReferenceEquals(root, rect) && !HasLiveController(rect))
+            return;
+        if (s_running is not null || CanvasUpdateRegistry.IsRebuildingLayout())
+        {
+            // The root being laid out right now takes in its own changes; any other change made by the rebuild (or
+            // by a layout callback) waits for the next frame's update.
+            if (ReferenceEquals(root, s_running))
+                return;
+            if (s_deferredSet.Add(rect))
+                s_deferred.Add(rect);
+            return;
+        }
+        if (s_queued.ContainsKey(root))
+            return;
+        LayoutRebuilder rebuilder = s_pool.Count > 0 ? s_pool.Pop() : new LayoutRebuilder();
+        rebuilder._root = root;
+        if (CanvasUpdateRegistry.TryRegisterCanvasElementForLayoutRebuild(rebuilder))
+        {
+            s_queued[root] = rebuilder;
+        }
+        else
+        {
+            rebuilder._root = null;
+            s_pool.Push(rebuilder);
+        }
+    }
+
+    private static bool HasLiveGroup(RectTransform rect)
+    {
+        List<Component> components = rect.sceneObject._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutGroup && LayoutUtility.IsLive(components[i]))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool HasLiveController(RectTransform rect)
+    {
+        List<Component> components = rect.sceneObject._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutController && LayoutUtility.IsLive(components[i]))
+                return true;
+        }
+        return false;
+    }
+
+    // Children's sizes first: a subtree without layout elements or groups is skipped, since nothing there feeds
+    // this root (controllers deeper down are roots of their own).
+    private static void Calculate(RectTransform rect, bool horizontal)
+    {
+        if (!rect.sceneObject.activeInHierarchy)
+            return;
+        List<Component> components = rect.sceneObject._components;
+        bool hasElement = false, hasGroup = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!LayoutUtility.IsLive(components[i]))
+                continue;
+            if (components[i] is ILayoutElement)
+                hasElement = true;
+            if (components[i] is ILayoutGroup)
+                hasGroup = true;
+        }
+        if (!hasElement && !hasGroup)
+            return;
+        if (hasGroup)
+        {
+            List<Transform> children = rect._children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (children[i] is RectTransform child)
+                    Calculate(child, horizontal);
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutElement element && LayoutUtility.IsLive(components[i]))
+            {
+                try
+                {
+                    if (horizontal)
+                        element.CalculateLayoutInputHorizontal();
+                    else
+                        element.CalculateLayoutInputVertical();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
+            }
+        }
+    }
+
+    // The rectangle's own controllers set it (self controllers before groups), then the children follow.
+    private static void Control(RectTransform rect, bool horizontal)
+    {
+        if (!rect.sceneObject.activeInHierarchy)
+            return;
+        List<Component> scratch = s_scratch ??= [];
+        int start = scratch.Count;
+        List<Component> components = rect.sceneObject._components;
+        bool any = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutController && LayoutUtility.IsLive(components[i]))
+            {
+                scratch.Add(components[i]);
+                any = true;
+            }
+        }
+        if (!any)
+            return;
+        int end = scratch.Count;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = start; i < end; i++)
+            {
+                bool self = scratch[i] is ILayoutSelfController;
+                if (self != (pass == 0))
+                    continue;
+                try
+                {
+                    var controller = (ILayoutController)scratch[i];
+                    if (horizontal)
+                        controller.SetLayoutHorizontal();
+                    else
+                        controller.SetLayoutVertical();
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
+            }
+        }
+        scratch.RemoveRange(start, end - start);
+        List<Transform> children = rect._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform child)
+                Control(child, horizontal);
+        }
+    }
+
+    /// <inheritdoc/>
+    public override string ToString() => "(Layout Rebuilder for) " + (_root?.name ?? "nothing");
+
+    /// <summary>Queues the roots of the changes made while the layout rebuilt, once the rebuild is over.</summary>
+    internal static void FlushDeferred()
+    {
+        if (s_deferred.Count == 0)
+            return;
+        for (int i = 0; i < s_deferred.Count; i++)
+            MarkLayoutForRebuild(s_deferred[i]);
+        s_deferred.Clear();
+        s_deferredSet.Clear();
+    }
+
+    internal static void ResetForTests()
+    {
+        s_deferred.Clear();
+        s_deferredSet.Clear();
+        s_running = null;
+        s_queued.Clear();
+        s_pool.Clear();
+        rebuildCount = 0;
+    }
+}

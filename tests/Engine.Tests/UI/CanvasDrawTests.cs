@@ -1,0 +1,189 @@
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+[Collection("Engine")]
+public class CanvasDrawTests : UITestBase
+{
+    private readonly HeadlessBackend _backend = new(800, 600) { Recording = true };
+
+    public CanvasDrawTests()
+    {
+        EngineLoop.Host = _backend;
+    }
+
+    public override void Dispose()
+    {
+        _backend.Dispose();
+        base.Dispose();
+    }
+
+    private List<DrawCommand> Meshes() => _backend.Commands.Where(c => c.Kind == DrawCommandKind.Mesh).ToList();
+
+    private static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Sprite? sprite = null)
+    {
+        Image image = Child<Image>(parent, name);
+        image.rectTransform.anchorMin = image.rectTransform.anchorMax = Vector2.zero;
+        image.rectTransform.pivot = Vector2.zero;
+        image.rectTransform.anchoredPosition = position;
+        image.rectTransform.sizeDelta = size;
+        image.sprite = sprite;
+        return image;
+    }
+
+    [Fact]
+    public void OverlayGraphicsDrawInWindowPixelsWithYDown()
+    {
+        Canvas canvas = MakeCanvas();
+        Image image = Box(canvas.transform, "Box", new Vector2(10f, 20f), new Vector2(100f, 50f));
+        image.color = Color.red;
+
+        Frame();
+
+        DrawCommand mesh = Assert.Single(Meshes());
+        Assert.Null(mesh.Texture);
+        // Bottom-left (10, 20) in canvas units is 20 pixels above the window's bottom edge.
+        Assert.Equal(Rect.MinMaxRect(10f, 530f, 110f, 580f), mesh.Destination);
+        Assert.Equal(6, mesh.Vertices!.Length);
+        Assert.Equal((Color)new Color32(255, 0, 0, 255), mesh.Color);
+        Assert.Equal(0, image.depth);
+        Assert.Equal(1, _backend.DrawCallsLastFrame);
+    }
+
+    [Fact]
+    public void GraphicsSharingATextureShareADrawCallAndATextureChangeStartsAnother()
+    {
+        Canvas canvas = MakeCanvas();
+        var sheet = new Texture2D(64, 64);
+        Sprite a = Sprite.Create(sheet, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f))!;
+        Sprite b = Sprite.Create(sheet, new Rect(32, 0, 32, 32), new Vector2(0.5f, 0.5f))!;
+        Sprite other = Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f))!;
+        for (int i = 0; i < 5; i++)
+            Box(canvas.transform, "A" + i, new Vector2(i * 40f, 0f), new Vector2(32f, 32f), i % 2 == 0 ? a : b);
+        Box(canvas.transform, "Other", new Vector2(0f, 100f), new Vector2(8f, 8f), other);
+        Box(canvas.transform, "Last", new Vector2(0f, 200f), new Vector2(32f, 32f), a);
+
+        Frame();
+
+        List<DrawCommand> meshes = Meshes();
+        Assert.Equal(3, meshes.Count);
+        Assert.Same(sheet, meshes[0].Texture);
+        Assert.Equal(5 * 6, meshes[0].Vertices!.Length);
+        Assert.Same(other.texture, meshes[1].Texture);
+        Assert.Same(sheet, meshes[2].Texture);
+        Assert.Equal(3, canvas.lastDrawCalls);
+        Assert.Equal(7, canvas.lastGraphicCount);
+    }
+
+    [Fact]
+    public void TextDrawsWithTheFontsGlyphTexture()
+    {
+        Canvas canvas = MakeCanvas();
+        Text text = Child<Text>(canvas.transform, "Label");
+        text.font = Font.GetDefault();
+        text.text = "Hi 你好";
+        text.rectTransform.sizeDelta = new Vector2(300f, 40f);
+
+        Frame();
+
+        DrawCommand mesh = Assert.Single(Meshes());
+        Assert.Same(text.font!.mainTexture, mesh.Texture);
+        Assert.Equal(4 * 6, mesh.Vertices!.Length);
+        // The glyph texture carries the coverage in alpha, white in colour.
+        Texture2D glyphs = text.font.mainTexture;
+        Assert.Contains(Enumerable.Range(0, glyphs.width * glyphs.height), i => glyphs.rawData[i * 4 + 3] > 128);
+    }
+
+    [Fact]
+    public void MaskedGraphicsDrawClippedToTheMaskInWindowPixelsAndCulledOnesDoNotDraw()
+    {
+        Canvas canvas = MakeCanvas();
+        RectMask2D viewport = Child<RectMask2D>(canvas.transform, "Viewport");
+        RectTransform vp = viewport.rectTransform;
+        vp.anchorMin = vp.anchorMax = Vector2.zero;
+        vp.pivot = Vector2.zero;
+        vp.anchoredPosition = new Vector2(100f, 100f);
+        vp.sizeDelta = new Vector2(200f, 100f);
+        Box(viewport.transform, "Row0", new Vector2(0f, 0f), new Vector2(200f, 60f));
+        Box(viewport.transform, "Row1", new Vector2(0f, 60f), new Vector2(200f, 60f));
+        Box(viewport.transform, "Gone", new Vector2(0f, 500f), new Vector2(200f, 60f));
+        Box(canvas.transform, "Outside", new Vector2(0f, 0f), new Vector2(10f, 10f));
+
+        Frame();
+
+        List<DrawCommand> meshes = Meshes();
+        Assert.Equal(2, meshes.Count);
+        Assert.Equal(Rect.MinMaxRect(100f, 400f, 300f, 500f), meshes[0].Clip);
+        Assert.Equal(2 * 6, meshes[0].Vertices!.Length);
+        Assert.Null(meshes[1].Clip);
+    }
+
+    [Fact]
+    public void CanvasGroupAlphaFadesTheVertices()
+    {
+        Canvas canvas = MakeCanvas();
+        RectTransform panel = Child(canvas.transform, "Panel");
+        panel.sceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        Box(panel, "Box", Vector2.zero, new Vector2(10f, 10f));
+
+        Frame();
+
+        Assert.All(Assert.Single(Meshes()).Vertices!, v => Assert.Equal(128, v.color.a));
+    }
+
+    [Fact]
+    public void OverrideSortingCanvasDrawsByItsOrderAfterItsParent()
+    {
+        Canvas root = MakeCanvas();
+        Canvas popup = Child<Canvas>(root.transform, "Popup");
+        popup.overrideSorting = true;
+        popup.sortingOrder = 10;
+        Box(popup.transform, "OnTop", Vector2.zero, new Vector2(10f, 10f)).color = Color.blue;
+        Box(root.transform, "Below", Vector2.zero, new Vector2(10f, 10f)).color = Color.green;
+
+        Frame();
+
+        List<DrawCommand> meshes = Meshes();
+        Assert.Equal(2, meshes.Count);
+        Assert.Equal(Color.green, meshes[0].Color);
+        Assert.Equal(Color.blue, meshes[1].Color);
+    }
+
+    [Fact]
+    public void MaterialColourTintsTheBatch()
+    {
+        Canvas canvas = MakeCanvas();
+        Image image = Box(canvas.transform, "Box", Vector2.zero, new Vector2(10f, 10f));
+        var material = new Material(Shader.Find("UI/Default")!) { color = new Color(1f, 0f, 0f, 1f) };
+        image.material = material;
+
+        Frame();
+
+        Assert.All(Assert.Single(Meshes()).Vertices!, v => Assert.Equal(new Color32(255, 0, 0, 255), v.color));
+    }
+
+    [Fact]
+    public void CameraCanvasProjectsThroughItsCamera()
+    {
+        var camObj = new SceneObject("UICamera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 300f;
+        camObj.transform.position = new Vector3(0f, 0f, -10f);
+        var canvasObj = new SceneObject("Canvas");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = cam;
+        Box(canvas.transform, "Box", new Vector2(10f, 20f), new Vector2(100f, 50f));
+
+        Frame();
+
+        DrawCommand mesh = Assert.Single(Meshes());
+        Rect d = mesh.Destination;
+        Assert.Equal(10f, d.xMin, 1);
+        Assert.Equal(530f, d.yMin, 1);
+        Assert.Equal(110f, d.xMax, 1);
+        Assert.Equal(580f, d.yMax, 1);
+    }
+}

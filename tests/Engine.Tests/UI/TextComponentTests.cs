@@ -1,0 +1,119 @@
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+[Collection("Engine")]
+public class TextComponentTests : UITestBase
+{
+    private static readonly Font TestFont = Font.GetDefault() ?? throw new InvalidOperationException("the shipped fonts were not found");
+
+    private Text MakeText(string content, Vector2 size, int fontSize = 20)
+    {
+        Canvas canvas = MakeCanvas();
+        Text t = Child<Text>(canvas.transform, "Label");
+        t.font = TestFont;
+        t.fontSize = fontSize;
+        t.text = content;
+        t.rectTransform.sizeDelta = size;
+        return t;
+    }
+
+    private static TextGenerationSettings Plain(float width, int size = 20)
+    {
+        var s = TextGenerationSettings.Default(TestFont);
+        s.fontSize = size;
+        s.generationExtents = new Vector2(width, 0f);
+        s.horizontalOverflow = HorizontalWrapMode.Wrap;
+        return s;
+    }
+
+    [Fact]
+    public void PreferredWidthIsTheUnwrappedLineAndHeightTheWrappedLines()
+    {
+        Text t = MakeText("Hello world, this is a long line", new Vector2(100f, 30f));
+        float unwrapped = new TextGenerator().GetPreferredWidth(t.text, Plain(0f));
+        Assert.Equal(unwrapped, t.preferredWidth, 2);
+        Assert.True(t.preferredWidth > 200f);
+        float wrapped = new TextGenerator().GetPreferredHeight(t.text, Plain(100f));
+        Assert.Equal(wrapped, t.preferredHeight, 2);
+        Assert.True(t.preferredHeight >= 3 * TestFont.GetLineHeight(20) - 0.01f);
+
+        Assert.Equal(unwrapped, LayoutUtility.GetPreferredWidth(t.rectTransform), 2);
+    }
+
+    [Fact]
+    public void ChineseTextWrapsBetweenCharactersAndGrowsTheHeight()
+    {
+        Text t = MakeText("欢迎来到游戏大厅今天", new Vector2(60f, 30f));
+        t.verticalOverflow = VerticalWrapMode.Overflow;
+        Canvas.ForceUpdateCanvases();
+        Assert.True(t.cachedTextGenerator.lineCount >= 2);
+        Assert.True(t.preferredHeight > TestFont.GetLineHeight(20) * 1.5f);
+        Assert.True(t.preferredWidth > 150f);
+    }
+
+    [Fact]
+    public void MeshHasOneQuadPerVisibleCharacterInTextOrder()
+    {
+        Text t = MakeText("<color=#ff0000>ab</color> c", new Vector2(300f, 50f));
+        Canvas.ForceUpdateCanvases();
+        // Three visible characters (the space has no quad): 12 vertices, 18 indices in the order 0,1,2,2,3,0.
+        Assert.Equal(12, t.meshVertices.Count);
+        Assert.Equal(18, t.meshIndices.Count);
+        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0 }, t.meshIndices.Take(6).ToArray());
+        Assert.Equal(new Color32(255, 0, 0, 255), t.meshVertices[0].color);
+        Assert.Equal(new Color32(255, 255, 255, 255), t.meshVertices[8].color);
+        float x0 = t.meshVertices[0].position.x, x1 = t.meshVertices[4].position.x, x2 = t.meshVertices[8].position.x;
+        Assert.True(x0 < x1 && x1 < x2);
+        Assert.Same(TestFont.mainTexture, t.mainTexture);
+    }
+
+    [Fact]
+    public void ContentSizeFitterSizesATextToItsPreferredSize()
+    {
+        Text t = MakeText("Fit me", new Vector2(10f, 10f));
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var fitter = t.sceneObject.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(t.preferredWidth, t.rectTransform.rect.width, 2);
+        Assert.Equal(TestFont.GetLineHeight(20), t.rectTransform.rect.height, 2);
+
+        t.text = "Fit me, a longer text";
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(t.preferredWidth, t.rectTransform.rect.width, 2);
+    }
+
+    [Fact]
+    public void ChangingTheTextRebuildsItsMeshAndItsLayout()
+    {
+        Text t = MakeText("one", new Vector2(300f, 50f));
+        var fitter = t.sceneObject.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Frame();
+        int built = t.meshBuildCount;
+        long layouts = LayoutRebuilder.rebuildCount;
+        Frame();
+        Assert.Equal(built, t.meshBuildCount);
+        Assert.Equal(layouts, LayoutRebuilder.rebuildCount);
+
+        t.text = "one two";
+        Frame();
+        Assert.True(t.meshBuildCount > built);
+        Assert.True(LayoutRebuilder.rebuildCount > layouts);
+        Assert.Equal(t.preferredWidth, t.rectTransform.rect.width, 2);
+    }
+
+    [Fact]
+    public void BestFitShrinksTheSizeToFitTheRect()
+    {
+        Text t = MakeText("A text too large for its box", new Vector2(120f, 30f), fontSize: 40);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 6;
+        t.resizeTextMaxSize = 40;
+        Canvas.ForceUpdateCanvases();
+        int used = t.cachedTextGenerator.fontSizeUsedForBestFit;
+        Assert.InRange(used, 6, 20);
+    }
+}
