@@ -445,13 +445,16 @@ internal sealed class WrapperWriter
 
     private void WriteConstructor()
     {
-        if (!_spec.Constructible || _spec.Target.IsAbstract || _spec.Target.IsStatic)
+        if (!_spec.Constructible)
             return;
+        // A hand-written constructor serves even a static class (an empty object of no use to scripts).
         if (_handWritten.Contains("constructor"))
         {
             _hasConstructor = true;
             return;
         }
+        if (_spec.Target.IsAbstract || _spec.Target.IsStatic)
+            return;
         var ctors = _spec.Target.InstanceConstructors
             .Where(c => c.DeclaredAccessibility == Accessibility.Public && Unsupported(c.Parameters, c.ContainingType, false) == null)
             .ToList();

@@ -42,5 +42,8 @@ public sealed class BindCustom : ILuaBindList
 {
     public int Order => 3;
 
-    public Action<IntPtr>[] GetBindList() => [];
+    public Action<IntPtr>[] GetBindList() =>
+    [
+        Lua_OrvGameLaucher.reg,
+    ];
 }

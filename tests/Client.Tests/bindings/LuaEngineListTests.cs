@@ -1,4 +1,5 @@
 using Bindings;
+using Client.Tests.Foundation;
 using Engine;
 using LuaBinding;
 
@@ -156,6 +157,10 @@ public sealed class LuaEngineListTests : IDisposable
         clock.Advance(0.5);
         EngineLoop.Step();
         Screen.ReportSize(800, 600);
+        // Settings land in a folder of the test's own, saved before it goes so nothing is left to write later.
+        using var temp = new TempFolder();
+        string persistent = Application.persistentDataPath;
+        Application.persistentDataPath = temp["persist"];
         var logged = new List<(string, LogType)>();
         EngineLog.MessageReceived += (m, _, t) => logged.Add((m, t));
         var r = Run("""
@@ -171,6 +176,8 @@ public sealed class LuaEngineListTests : IDisposable
             E.StoredSettings.DeleteKey('lua.engine.list.n')
             return table.unpack(out)
             """);
+        StoredSettings.Save();
+        Application.persistentDataPath = persistent;
         Assert.Equal(new object?[] { 1.0, 600.0, "v1", 3.0, 9.0, true, 2.0, "string" }, r);
         Assert.Contains(("hello 800", LogType.Log), logged);
         Assert.Contains(("careful", LogType.Warning), logged);
