@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using LuaBinding;
 
 namespace Bindings;
@@ -18,6 +19,9 @@ public sealed class LuaBindEngine : ILuaBindList
         Lua_Engine_Component.reg,
         Lua_Engine_Behaviour.reg,
         Lua_Engine_Transform.reg,
+        Lua_Engine_RectTransform.reg,
+        L => LuaRegister.RegisterEnum<RectTransform.Axis>(L, "Engine.RectTransform.Axis"),
+        L => LuaRegister.RegisterEnum<RectTransform.Edge>(L, "Engine.RectTransform.Edge"),
         Lua_Engine_SceneObject.reg,
         Lua_Engine_Scene.reg,
         L => LuaRegister.RegisterEnum<Space>(L, "Engine.Space"),
@@ -101,6 +105,12 @@ public static unsafe partial class Lua_Engine_Transform
 
     private static readonly Type[] s_threeNumbers = [typeof(float), typeof(float), typeof(float)];
 }
+
+// The UI rectangle; its corner queries fill a host array, which a script's table cannot receive, so they stay out.
+[LuaType(typeof(RectTransform), "Engine.RectTransform", Constructible = false,
+    Members = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition", "anchoredPosition3D", "offsetMin",
+        "offsetMax", "rect", "SetSizeWithCurrentAnchors", "SetInsetAndSizeFromParentEdge", "ForceUpdateRectTransforms"])]
+public static partial class Lua_Engine_RectTransform { }
 
 [LuaType(typeof(SceneObject), "Engine.SceneObject",
     Members = ["name", "transform", "activeSelf", "activeInHierarchy", "layer", "tag", "CompareTag", "scene", "SetActive",

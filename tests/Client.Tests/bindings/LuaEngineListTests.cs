@@ -137,6 +137,26 @@ public sealed class LuaEngineListTests : IDisposable
     }
 
     [Fact]
+    public void UIRectanglesAreTransformsWithAnchorsAndSizes()
+    {
+        var r = Run("""
+            local E = Engine
+            local parent = E.SceneObject('panel'):AddComponent(E.RectTransform)
+            local child = E.SceneObject('button'):AddComponent(E.RectTransform)
+            child:SetParent(parent, false)
+            parent.sizeDelta = E.Vector2(200, 100)
+            child.anchorMin = E.Vector2(0, 0)
+            child.anchorMax = E.Vector2(1, 1)
+            child.sizeDelta = E.Vector2(-20, -20)
+            child:SetSizeWithCurrentAnchors(E.RectTransform.Axis.Horizontal, 50)
+            local rect = child.rect
+            return getmetatable(child).__name, child.gameObject.name, child.parent == parent, rect.width, rect.height,
+                   child:GetComponent(E.RectTransform) == child, E.RectTransform.Axis.Vertical
+            """);
+        Assert.Equal(new object?[] { "Engine.RectTransform", "button", true, 50.0, 80.0, true, 1.0 }, r);
+    }
+
+    [Fact]
     public void RectsAreHostValuesWithTheirMembers()
     {
         var r = Run("""
