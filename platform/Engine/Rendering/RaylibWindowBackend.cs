@@ -153,26 +153,49 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     protected override void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
     {
         uint id = texture?.GpuId ?? RL.Rlgl.GetTextureIdDefault();
-        // Sent in pieces the batch buffer can hold; rlgl starts a new draw call only when the texture changes or the
-        // buffer fills.
-        const int Chunk = 3 * 1024;
-        for (int start = 0; start + 2 < indices.Length; start += Chunk)
+        // Sent as quads, as rlgl batches them: two triangles (a, b, c) and (c, d, a) make the quad (a, b, c, d); any
+        // other triangle goes as a quad with its last corner twice. Sent in pieces the batch buffer can hold; rlgl
+        // starts a new draw call only when the texture changes or the buffer fills.
+        const int ChunkQuads = 1024;
+        int i = 0;
+        while (i + 2 < indices.Length)
         {
-            int count = Math.Min(Chunk, indices.Length - start);
-            count -= count % 3;
-            RL.Rlgl.CheckRenderBatchLimit(count);
+            // Room for this piece only (at most one quad per remaining triangle), so small meshes do not flush early.
+            RL.Rlgl.CheckRenderBatchLimit(Math.Min(ChunkQuads, (indices.Length - i) / 3) * 4);
+            // A new draw takes the mode of its slot, so the texture is set again once the mode is in place.
             RL.Rlgl.SetTexture(id);
-            RL.Rlgl.Begin(RL.DrawMode.Triangles);
-            for (int i = start; i < start + count; i++)
+            RL.Rlgl.Begin(RL.DrawMode.Quads);
+            RL.Rlgl.SetTexture(id);
+            for (int q = 0; q < ChunkQuads && i + 2 < indices.Length; q++)
             {
-                UI.UIVertex v = vertices[indices[i]];
-                RL.Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-                RL.Rlgl.TexCoord2f(v.uv0.x, v.uv0.y);
-                RL.Rlgl.Vertex2f(v.position.x, v.position.y);
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                if (i + 5 < indices.Length && indices[i + 3] == c && indices[i + 5] == a)
+                {
+                    Vertex(vertices[a]);
+                    Vertex(vertices[b]);
+                    Vertex(vertices[c]);
+                    Vertex(vertices[indices[i + 4]]);
+                    i += 6;
+                }
+                else
+                {
+                    Vertex(vertices[a]);
+                    Vertex(vertices[b]);
+                    Vertex(vertices[c]);
+                    Vertex(vertices[c]);
+                    i += 3;
+                }
             }
             RL.Rlgl.End();
         }
         RL.Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(in UI.UIVertex v)
+    {
+        RL.Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+        RL.Rlgl.TexCoord2f(v.uv0.x, v.uv0.y);
+        RL.Rlgl.Vertex2f(v.position.x, v.position.y);
     }
 
     /// <inheritdoc/>
@@ -288,12 +311,15 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         EnsureTarget();
         RL.Raylib.BeginTextureMode(_target);
         RL.Raylib.ClearBackground(ToRaylib(clearColor));
+        // UI meshes come in either winding (mirrored layouts, mesh effects), so nothing is culled in a 2D frame.
+        RL.Rlgl.DisableBackfaceCulling();
     }
 
     /// <inheritdoc/>
     protected override void OnEndFrame()
     {
         RL.Raylib.EndTextureMode();
+        RL.Rlgl.EnableBackfaceCulling();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
         int w = _target.Texture.Width, h = _target.Texture.Height;
