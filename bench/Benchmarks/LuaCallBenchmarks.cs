@@ -13,6 +13,8 @@ public class LuaBenchTarget
     public static double Add(double a, double b, string s) => a + b;
     public static double Add2(double a, double b) => a + b;
     public double AddI(double a, double b, string s) => a + b;
+    public LuaBenchTarget? Peer;
+    public LuaBenchTarget? Swap(LuaBenchTarget? other) => other;
     public static LuaBenchCallback? Held;
     public static void Hold(LuaBenchCallback cb) => Held = cb;
 }
@@ -55,7 +57,7 @@ public unsafe class LuaCallBenchmarks
     private KeraLua.Lua _kera = null!;
     private KeraLua.LuaFunction _keraAdd = null!;
     private NLua.Lua _nlua = null!;
-    private LuaFunction _wrapperLoop = null!, _wrapper2Loop = null!, _floorLoop = null!, _propertyLoop = null!, _callbackSink = null!;
+    private LuaFunction _wrapperLoop = null!, _wrapper2Loop = null!, _floorLoop = null!, _propertyLoop = null!, _objectLoop = null!;
     private NLua.LuaFunction _nluaLoop = null!, _nluaPropertyLoop = null!, _nluaCallback = null!;
     private LuaBenchCallback _callback = null!;
 
@@ -79,6 +81,8 @@ public unsafe class LuaCallBenchmarks
             function wrapper2_loop() local add = T.Add2 local s = 0 for i = 1, {{N}} do s = add(i, 2) end return s end
             function floor_loop() local add = floor_add local s = 0 for i = 1, {{N}} do s = add(i, 2) end return s end
             obj = T()
+            obj2 = T()
+            function object_loop() local o, p = obj, obj2 local s for i = 1, {{N}} do s = o:Swap(p) end return s end
             function property_loop() local o = obj for i = 1, {{N}} do o.Count = o.Count + 1 end end
             T.Hold(function(a, b, c) end)
             """);
@@ -86,6 +90,7 @@ public unsafe class LuaCallBenchmarks
         _floorLoop = _state.GetFunction("floor_loop")!;
         _wrapper2Loop = _state.GetFunction("wrapper2_loop")!;
         _propertyLoop = _state.GetFunction("property_loop")!;
+        _objectLoop = _state.GetFunction("object_loop")!;
         _callback = LuaBenchTarget.Held!;
 
         _kera = new KeraLua.Lua();
@@ -149,6 +154,9 @@ public unsafe class LuaCallBenchmarks
 
     [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "static call: NLua (2 numbers, string)")]
     public void NLuaCall() => _nluaLoop.Call();
+
+    [Benchmark(OperationsPerInvoke = N, Description = "instance call: generated wrapper (object argument and result)")]
+    public void WrapperInstanceCallObject() => RunLoop(_objectLoop);
 
     [Benchmark(OperationsPerInvoke = N, Description = "property get + set: generated wrapper")]
     public void WrapperPropertyGetSet() => RunLoop(_propertyLoop);

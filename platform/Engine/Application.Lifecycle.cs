@@ -23,8 +23,8 @@ public static partial class Application
     internal static bool HasQuit => s_hasQuit;
 
     /// <summary>
-    /// Quits: OnApplicationQuit runs on every behaviour of an active object, <see cref="quitting"/> is raised and the
-    /// loop ends. Called during a frame, this happens when the frame is over.
+    /// Quits: OnApplicationQuit runs on every behaviour of an active object, <see cref="quitting"/> is raised, the
+    /// stored settings are saved and the loop ends. Called during a frame, this happens when the frame is over.
     /// </summary>
     public static void Quit()
     {
@@ -57,6 +57,8 @@ public static partial class Application
                 }
             }
         }
+        // Values set during the run reach the disk even when no one saved them.
+        StoredSettings.Save();
         isPlaying = false;
     }
 

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine;
 
 /// <summary>
@@ -8,6 +10,9 @@ namespace Engine;
 /// <para>A path names the first file that exists among its extensions, tried in this order: ".json", ".txt",
 /// ".bytes", ".xml", ".csv", ".lua" (see <see cref="TextExtensions"/>). So "Cfg/CoreCfg" finds "Cfg/CoreCfg.json"
 /// before "Cfg/CoreCfg.txt". Names are matched as the file system matches them (case-sensitive on Linux).</para>
+/// <para>Images (".png", ".jpg", ".jpeg", in that order) load as a <see cref="Texture2D"/> or a whole-texture
+/// <see cref="Sprite"/>, and ".prefab" files (the engine's prefab JSON) as a <see cref="Prefab"/>. An untyped
+/// <see cref="Load(string)"/> tries the text extensions first, then prefabs, then images.</para>
 /// <para>A missing resource gives null without an exception. A rooted path or one with a ".." segment is refused
 /// with a logged error and gives null, so no name leaves the content folder.</para>
 /// </remarks>
@@ -36,11 +41,80 @@ public static class BuiltinResources
         }
     }
 
-    /// <summary>Loads the resource at the path in whatever form it has; null when there is none.</summary>
-    public static object? Load(string path) => LoadTextAsset(path);
+    /// <summary>The extensions of image resources, in lookup order.</summary>
+    public static readonly IReadOnlyList<string> ImageExtensions = [".png", ".jpg", ".jpeg"];
 
-    /// <summary>Loads the resource at the path when it is of type <typeparamref name="T"/>; null otherwise.</summary>
-    public static T? Load<T>(string path) where T : class => Load(path) as T;
+    /// <summary>The extension of prefab resources.</summary>
+    public const string PrefabExtension = ".prefab";
+
+    static readonly string[] s_prefabExtensions = [PrefabExtension];
+
+    /// <summary>Loads the resource at the path in whatever form it has; null when there is none.</summary>
+    public static object? Load(string path)
+    {
+        if (CheckPath(path) == null)
+            return null;
+        return (object?)LoadTextAsset(path) ?? (object?)LoadPrefab(path) ?? LoadTexture(path);
+    }
+
+    /// <summary>Loads the resource at the path as a <typeparamref name="T"/>; null when there is none of that kind.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Texture))
+            return LoadTexture(path) as T;
+        if (typeof(T) == typeof(Sprite))
+            return LoadSprite(path) as T;
+        if (typeof(T) == typeof(Prefab))
+            return LoadPrefab(path) as T;
+        if (typeof(T) == typeof(TextAsset))
+            return LoadTextAsset(path) as T;
+        return Load(path) as T;
+    }
+
+    /// <summary>Loads an image resource as a texture; null when there is none or it does not decode (logged).</summary>
+    public static Texture2D? LoadTexture(string path)
+    {
+        var file = Find(path, ImageExtensions);
+        if (file == null)
+            return null;
+        var data = ReadFile(file);
+        if (data == null)
+            return null;
+        // The decoder logs an image it cannot read.
+        var texture = Texture2D.FromImageBytes(data);
+        if (texture != null)
+            texture.name = Path.GetFileNameWithoutExtension(file);
+        return texture;
+    }
+
+    /// <summary>Loads an image resource as a sprite covering the whole texture with a centred pivot.</summary>
+    public static Sprite? LoadSprite(string path)
+    {
+        var texture = LoadTexture(path);
+        return texture == null
+            ? null
+            : Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>Loads a ".prefab" resource; null when there is none or it is not a valid prefab (logged).</summary>
+    public static Prefab? LoadPrefab(string path)
+    {
+        var file = Find(path, s_prefabExtensions);
+        if (file == null)
+            return null;
+        var data = ReadFile(file);
+        if (data == null)
+            return null;
+        try
+        {
+            return Prefab.FromJson(System.Text.Encoding.UTF8.GetString(data));
+        }
+        catch (PrefabFormatException ex)
+        {
+            EngineLog.LogError($"Built-in prefab \"{path}\" is not valid: {ex.Message}");
+            return null;
+        }
+    }
 
     /// <summary>Loads a text or binary resource as a <see cref="TextAsset"/>; null when there is none.</summary>
     public static TextAsset? LoadTextAsset(string path)

@@ -6,8 +6,10 @@ public static class EngineRuntime
     /// <summary>
     /// Puts the engine back to its start state for the next test: scenes and their objects (marked dead without
     /// running hooks), registered scene builders, the frame loop and its systems, routines, pending destruction, time
-    /// (a fresh system clock), instance ids, the application's quit and focus state, the engine log's handlers, the UI's
-    /// rebuild queues and registries, and the enabled cameras.
+    /// (a fresh system clock), instance ids, the application's quit and focus state, its folders and platform, the
+    /// screen, the stored settings in memory, the built-in resource folder, the engine log's handlers, the UI's
+    /// rebuild queues and registries, the enabled cameras, the render-texture pool and the active render texture, the
+    /// immediate-mode GUI's state, the debug lines, input, and the event systems, raycasters and selectables.
     /// </summary>
     public static void ResetForTests()
     {
@@ -18,6 +20,10 @@ public static class EngineRuntime
         EngineObject.ResetIdsForTests();
         EngineLog.ResetForTests();
         EngineRandom.ResetForTests();
+        Application.ResetForTests();
+        Screen.ResetForTests();
+        StoredSettings.ResetForTests();
+        BuiltinResources.ResetForTests();
         UI.CanvasUpdateRegistry.ResetForTests();
         UI.LayoutRebuilder.ResetForTests();
         UI.GraphicRegistry.ResetForTests();
@@ -27,5 +33,12 @@ public static class EngineRuntime
         UI.Text.ResetFontTrackingForTests();
         Rendering.Camera.ResetForTests();
         Rendering.RenderTexture.ResetForTests();
+        GUIState.ResetForTests();
+        DebugDraw.ResetForTests();
+        Input.ResetForTests();
+        UI.EventSystem.ResetForTests();
+        UI.RaycasterManager.ResetForTests();
+        UI.Selectable.ResetForTests();
+        UI.Graphic.ResetCrossFadeForTests();
     }
 }

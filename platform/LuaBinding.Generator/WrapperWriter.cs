@@ -89,6 +89,42 @@ internal sealed class WrapperWriter
 
     private static string LuaName(ISymbol m) => m is IPropertySymbol { IsIndexer: true } ? "this[]" : m.Name;
 
+    /// <summary>One callable shape: a method (or constructor) given its first <see cref="Count"/> parameters.</summary>
+    private sealed class Variant
+    {
+        public Variant(IMethodSymbol method, int count)
+        {
+            Method = method;
+            Count = count;
+        }
+
+        public IMethodSymbol Method { get; }
+        public int Count { get; }
+        public IEnumerable<IParameterSymbol> Parameters => Method.Parameters.Take(Count);
+        public bool HasParams => Count == Method.Parameters.Length && WrapperWriter.HasParams(Method);
+    }
+
+    /// <summary>
+    /// The shapes scripts may call: a method with optional parameters is offered once per count of them given (the
+    /// host supplies the defaults of the rest), fewest first, so that "Destroy(obj)" and "Destroy(obj, 2)" both work.
+    /// </summary>
+    private static List<Variant> Variants(IEnumerable<IMethodSymbol> methods)
+    {
+        var list = new List<Variant>();
+        foreach (var m in methods)
+        {
+            int required = m.Parameters.Length;
+            if (!HasParams(m))
+            {
+                while (required > 0 && m.Parameters[required - 1].IsOptional)
+                    required--;
+            }
+            for (int n = required; n <= m.Parameters.Length; n++)
+                list.Add(new Variant(m, n));
+        }
+        return list;
+    }
+
     private void WriteMethodGroup(string name, List<IMethodSymbol> overloads, bool isStatic)
     {
         string fn = isStatic ? name + "_s" : name;
@@ -103,93 +139,214 @@ internal sealed class WrapperWriter
         }
         if (usable.Count == 0)
             return;
+        var variants = Variants(usable);
         string shape = usable.All(m => m.ReturnsVoid) ? "None" : usable.All(m => !m.ReturnsVoid) ? "One" : "Any";
-        _regFunctions.Add($"        {Register}.AddFunction(L, \"{fn}\", &{fn}, {Shape}.{shape});");
-        if (_handWritten.Contains(fn))
+        bool handWritten = _handWritten.Contains(fn);
+        string arity = !handWritten && variants.Count == 1 && !variants[0].HasParams && variants[0].Parameters.All(p => MissingReadsAsNil(p.Type))
+            ? ", " + (variants[0].Count + (isStatic ? 0 : 1)) : "";
+        _regFunctions.Add($"        {Register}.AddFunction(L, \"{fn}\", &{fn}, {Shape}.{shape}{arity});");
+        if (handWritten)
             return;
         int first = isStatic ? 1 : 2;
         BeginEntry(fn);
-        if (usable.Count == 1)
-        {
-            WriteCall(usable[0], first, "            ", name);
-        }
+        if (variants.Count == 1)
+            WriteCall(variants[0], first, "        ", name);
         else
-        {
-            _body.AppendLine($"            int count = {Stack}.ArgCount(L);");
-            var counts = usable.Select(m => m.Parameters.Length).ToList();
-            for (int i = 0; i < usable.Count; i++)
-            {
-                var m = usable[i];
-                int n = m.Parameters.Length;
-                bool unique = counts.Count(c => c == n) == 1 && !HasParams(m);
-                string cond;
-                if (unique)
-                {
-                    cond = $"count == {n + first - 1}";
-                }
-                else
-                {
-                    string field = $"s_match_{fn}_{i}";
-                    _fields.Add($"    private static readonly global::System.Type[] {field} = new global::System.Type[] {{ {string.Join(", ", m.Parameters.Select(p => "typeof(" + p.Type.ToDisplayString(Fq) + ")"))} }};");
-                    cond = $"{Stack}.MatchTypes(L, count, {first}, {field})";
-                }
-                _body.AppendLine($"            {(i == 0 ? "if" : "else if")} ({cond})");
-                _body.AppendLine("            {");
-                WriteCall(m, first, "                ", name);
-                _body.AppendLine("            }");
-            }
-            _body.AppendLine($"            return {Stack}.NoOverload(L, \"{name}\");");
-        }
+            WriteChoice(variants, first, "s_match_" + fn, name, v => WriteCall(v, first, "            ", name));
         EndEntry();
+    }
+
+    /// <summary>
+    /// The overload choice: by count alone where a count is taken by one shape only, else by the type match in
+    /// declaration order; nothing matching answers "No matched override function {name} to call".
+    /// </summary>
+    private void WriteChoice(List<Variant> variants, int first, string fieldPrefix, string name, System.Action<Variant> write)
+    {
+        _body.AppendLine($"        int count = {Stack}.ArgCount(L);");
+        var counts = variants.Select(v => v.Count).ToList();
+        for (int i = 0; i < variants.Count; i++)
+        {
+            var v = variants[i];
+            bool unique = counts.Count(c => c == v.Count) == 1 && !v.HasParams;
+            string cond;
+            if (unique)
+            {
+                cond = $"count == {v.Count + first - 1}";
+            }
+            else
+            {
+                string field = $"{fieldPrefix}_{i}";
+                _fields.Add($"    private static readonly global::System.Type[] {field} = new global::System.Type[] {{ {string.Join(", ", v.Parameters.Select(p => "typeof(" + p.Type.ToDisplayString(Fq) + ")"))} }};");
+                cond = $"{Stack}.MatchTypes(L, count, {first}, {field})";
+            }
+            _body.AppendLine($"        {(i == 0 ? "if" : "else if")} ({cond})");
+            _body.AppendLine("        {");
+            write(v);
+            _body.AppendLine("        }");
+        }
+        _body.AppendLine($"        return {Stack}.NoOverload(L, \"{name}\");");
     }
 
     private static bool HasParams(IMethodSymbol m) => m.Parameters.Length > 0 && m.Parameters[m.Parameters.Length - 1].IsParams;
 
-    private void WriteCall(IMethodSymbol m, int first, string indent, string name)
+    private void WriteCall(Variant v, int first, string indent, string name)
     {
-        var args = ReadParameters(m.Parameters, first, indent, name);
-        string callee = m.IsStatic ? _target + "." + m.Name : SelfRead(indent) + "." + m.Name;
-        if (m.ReturnsVoid)
+        var m = v.Method;
+        var args = Arguments(v.Parameters, first, name);
+        string callee = m.IsStatic ? _target + "." + m.Name : "self." + m.Name;
+        WriteInvocation(indent, !m.IsStatic, args, a => $"{callee}({string.Join(", ", a)})",
+            m.ReturnsVoid ? null : m.ReturnType);
+    }
+
+    private sealed class Arg
+    {
+        public Arg(ITypeSymbol type, int pos, string member, bool isParams)
         {
-            _body.AppendLine($"{indent}{callee}({args});");
-            _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
-            _body.AppendLine($"{indent}return 1;");
+            Type = type;
+            Pos = pos;
+            Member = member;
+            IsParams = isParams;
+        }
+
+        public ITypeSymbol Type { get; }
+        public int Pos { get; }
+        public string Member { get; }
+        public bool IsParams { get; }
+    }
+
+    private static List<Arg> Arguments(IEnumerable<IParameterSymbol> parameters, int first, string member)
+    {
+        var list = new List<Arg>();
+        int pos = first;
+        foreach (var p in parameters)
+            list.Add(new Arg(p.Type, pos++, member, p.IsParams && p.Type is IArrayTypeSymbol));
+        return list;
+    }
+
+    /// <summary>
+    /// One call of the target, in the template's order: self, the arguments in declaration order, the call, true and
+    /// the result. Reads that cannot throw (self, numbers, booleans, enumerations) come before the try region and
+    /// answer their own failure, as long as no read before them may fail; pushes of numbers, booleans and
+    /// enumerations come after it. Native calls inside a try region are not inlined by the JIT.
+    /// </summary>
+    private void WriteInvocation(string indent, bool readSelf, List<Arg> args, System.Func<List<string>, string> invoke,
+        ITypeSymbol? result)
+    {
+        var inner = indent + "    ";
+        var guarded = new List<string>();
+        bool hoist = true;
+        if (readSelf)
+        {
+            if (_spec.Target.IsValueType)
+            {
+                guarded.Add($"{inner}ref var self = ref {Stack}.CheckSelfValue<{_target}>(L);");
+                hoist = false;
+            }
+            else
+            {
+                _body.AppendLine($"{indent}if (!{Stack}.TrySelf<{_target}>(L, out var self))");
+                _body.AppendLine($"{indent}    return {Stack}.SelfFail<{_target}>(L);");
+            }
+        }
+        var names = new List<string>();
+        foreach (var a in args)
+        {
+            string v = "a" + (names.Count + 1);
+            names.Add(v);
+            var fast = a.IsParams ? null : FastRead(a.Type);
+            if (fast != null && hoist)
+            {
+                _body.AppendLine($"{indent}if (!{Stack}.{fast.Value.Try}(L, {a.Pos}, out {a.Type.ToDisplayString(Fq)} {v}))");
+                _body.AppendLine($"{indent}    return {string.Format(fast.Value.Fail, a.Pos, a.Member)};");
+                continue;
+            }
+            string read = a.IsParams
+                ? $"{Stack}.CheckParams<{((IArrayTypeSymbol)a.Type).ElementType.ToDisplayString(Fq)}>(L, {a.Pos}, &{ReaderGroup(((IArrayTypeSymbol)a.Type).ElementType)})"
+                : Read(a.Type, a.Pos.ToString(), a.Member);
+            guarded.Add($"{inner}var {v} = {read};");
+            if (a.IsParams || !NeverFails(a.Type))
+                hoist = false;
+        }
+        string call = invoke(names);
+        bool fastPush = result != null && FastPush(result);
+        if (result == null)
+        {
+            guarded.Add($"{inner}{call};");
+        }
+        else if (fastPush)
+        {
+            _body.AppendLine($"{indent}{result.ToDisplayString(Fq)} ret;");
+            guarded.Add($"{inner}ret = {call};");
         }
         else
         {
-            _body.AppendLine($"{indent}var ret = {callee}({args});");
+            guarded.Add($"{inner}var ret = {call};");
+            guarded.Add($"{inner}{Stack}.PushTrue(L);");
+            guarded.Add($"{inner}{Push(result, "ret")};");
+            guarded.Add($"{inner}return 2;");
+        }
+        _body.AppendLine($"{indent}try");
+        _body.AppendLine($"{indent}{{");
+        foreach (var line in guarded)
+            _body.AppendLine(line);
+        _body.AppendLine($"{indent}}}");
+        _body.AppendLine($"{indent}catch (global::System.Exception e)");
+        _body.AppendLine($"{indent}{{");
+        _body.AppendLine($"{indent}    return {Stack}.ReportError(L, e);");
+        _body.AppendLine($"{indent}}}");
+        if (result == null)
+        {
             _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
-            _body.AppendLine($"{indent}{Push(m.ReturnType, "ret")};");
+            _body.AppendLine($"{indent}return 1;");
+        }
+        else if (fastPush)
+        {
+            _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
+            _body.AppendLine($"{indent}{Push(result, "ret")};");
             _body.AppendLine($"{indent}return 2;");
         }
     }
 
-    private string SelfRead(string indent)
+    /// <summary>The non-throwing read of a number, boolean or enumeration and its failure answer ({0} position, {1} member).</summary>
+    private (string Try, string Fail)? FastRead(ITypeSymbol t)
     {
-        if (_spec.Target.IsValueType)
-            _body.AppendLine($"{indent}ref var self = ref {Stack}.CheckSelfValue<{_target}>(L);");
-        else
-            _body.AppendLine($"{indent}var self = {Stack}.CheckSelf<{_target}>(L);");
-        return "self";
+        if (_conv.Readers.ContainsKey(t.ToDisplayString()))
+            return null;
+        if (t.TypeKind == TypeKind.Enum)
+            return ($"TryEnum<{t.ToDisplayString(Fq)}>", Stack + ".EnumFail(L, {0}, \"{1}\")");
+        string? prim = Primitive(t);
+        if (prim == null || prim == "String")
+            return null;
+        return ("Try" + prim, Stack + ".KindFail(L, {0}, \"" + (prim == "Boolean" ? "boolean" : "number") + "\")");
     }
 
-    private string ReadParameters(IEnumerable<IParameterSymbol> parameters, int first, string indent, string member)
+    /// <summary>Reads that give a value for every argument (strings, any value), so later reads may go before them.</summary>
+    private bool NeverFails(ITypeSymbol t) =>
+        !_conv.Readers.ContainsKey(t.ToDisplayString())
+        && (t.SpecialType == SpecialType.System_String || t.SpecialType == SpecialType.System_Object);
+
+    /// <summary>
+    /// Reads that treat a missing argument exactly as nil, in result and in error text, so that the member's Lua
+    /// closure may take a fixed number of arguments: not numbers, booleans and enumerations (their error names the
+    /// kind "no value"), not converters (unknown).
+    /// </summary>
+    private bool MissingReadsAsNil(ITypeSymbol t)
     {
-        var names = new List<string>();
-        int pos = first;
-        foreach (var p in parameters)
-        {
-            string v = "a" + (pos - first + 1);
-            string read;
-            if (p.IsParams && p.Type is IArrayTypeSymbol arr)
-                read = $"{Stack}.CheckParams<{arr.ElementType.ToDisplayString(Fq)}>(L, {pos}, &{ReaderGroup(arr.ElementType)})";
-            else
-                read = Read(p.Type, pos.ToString(), member);
-            _body.AppendLine($"{indent}var {v} = {read};");
-            names.Add(v);
-            pos++;
-        }
-        return string.Join(", ", names);
+        if (_conv.Readers.ContainsKey(t.ToDisplayString()) || t.TypeKind == TypeKind.Enum)
+            return false;
+        string? prim = Primitive(t);
+        return prim == null || prim == "String";
+    }
+
+    /// <summary>Pushes that cannot throw: numbers, booleans, enumerations.</summary>
+    private bool FastPush(ITypeSymbol t)
+    {
+        if (_conv.Pushers.ContainsKey(t.ToDisplayString()))
+            return false;
+        if (t.TypeKind == TypeKind.Enum)
+            return true;
+        string? prim = Primitive(t);
+        return prim != null && prim != "String";
     }
 
     private void WriteProperty(IPropertySymbol p)
@@ -223,37 +380,30 @@ internal sealed class WrapperWriter
 
     private void WriteAccessors(string name, ITypeSymbol type, bool isStatic, bool canGet, bool canSet, bool isCallback)
     {
+        if (_spec.ReadOnly?.Contains(name) == true)
+            canSet = false;
         string getter = "get_" + name, setter = "set_" + name;
         string owner = isStatic ? _target : "self";
         if (canGet && !_handWritten.Contains(getter))
         {
             BeginEntry(getter);
-            if (!isStatic)
-                SelfRead("            ");
-            _body.AppendLine($"            var ret = {owner}.{name};");
-            _body.AppendLine($"            {Stack}.PushTrue(L);");
-            _body.AppendLine($"            {Push(type, "ret")};");
-            _body.AppendLine("            return 2;");
+            WriteInvocation("        ", !isStatic, new List<Arg>(), _ => $"{owner}.{name}", type);
             EndEntry();
         }
         if (canSet && !_handWritten.Contains(setter))
         {
             BeginEntry(setter);
-            if (!isStatic)
-                SelfRead("            ");
             string t = type.ToDisplayString(Fq);
             if (isCallback)
             {
-                _body.AppendLine($"            var value = {Stack}.CheckDelegate<{t}>(L, 2, out int op);");
-                _body.AppendLine($"            {owner}.{name} = {Stack}.Combine<{t}>({owner}.{name}, value, op);");
+                WriteInvocation("        ", !isStatic, new List<Arg>(),
+                    _ => $"{owner}.{name} = {Stack}.Combine<{t}>({owner}.{name}, {Stack}.CheckDelegate<{t}>(L, 2, out int op), op)", null);
             }
             else
             {
-                _body.AppendLine($"            var value = {Read(type, "2", name)};");
-                _body.AppendLine($"            {owner}.{name} = value;");
+                WriteInvocation("        ", !isStatic, new List<Arg> { new Arg(type, 2, name, false) },
+                    a => $"{owner}.{name} = {a[0]}", null);
             }
-            _body.AppendLine($"            {Stack}.PushTrue(L);");
-            _body.AppendLine("            return 1;");
             EndEntry();
         }
         bool hasGet = canGet || _handWritten.Contains(getter), hasSet = canSet || _handWritten.Contains(setter);
@@ -267,33 +417,27 @@ internal sealed class WrapperWriter
             _skipped.Add("this[] (unsupported indexer)");
             return;
         }
+        var key = p.Parameters[0].Type;
         if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public })
         {
-            _regFunctions.Add($"        {Register}.AddFunction(L, \"getItem\", &getItem, {Shape}.One);");
+            string arity = !_handWritten.Contains("getItem") && MissingReadsAsNil(key) ? ", 2" : "";
+            _regFunctions.Add($"        {Register}.AddFunction(L, \"getItem\", &getItem, {Shape}.One{arity});");
             if (!_handWritten.Contains("getItem"))
             {
                 BeginEntry("getItem");
-                SelfRead("            ");
-                _body.AppendLine($"            var key = {Read(p.Parameters[0].Type, "2", "getItem")};");
-                _body.AppendLine("            var ret = self[key];");
-                _body.AppendLine($"            {Stack}.PushTrue(L);");
-                _body.AppendLine($"            {Push(p.Type, "ret")};");
-                _body.AppendLine("            return 2;");
+                WriteInvocation("        ", true, new List<Arg> { new Arg(key, 2, "getItem", false) }, a => $"self[{a[0]}]", p.Type);
                 EndEntry();
             }
         }
         if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public })
         {
-            _regFunctions.Add($"        {Register}.AddFunction(L, \"setItem\", &setItem, {Shape}.None);");
+            string arity = !_handWritten.Contains("setItem") && MissingReadsAsNil(key) && MissingReadsAsNil(p.Type) ? ", 3" : "";
+            _regFunctions.Add($"        {Register}.AddFunction(L, \"setItem\", &setItem, {Shape}.None{arity});");
             if (!_handWritten.Contains("setItem"))
             {
                 BeginEntry("setItem");
-                SelfRead("            ");
-                _body.AppendLine($"            var key = {Read(p.Parameters[0].Type, "2", "setItem")};");
-                _body.AppendLine($"            var value = {Read(p.Type, "3", "setItem")};");
-                _body.AppendLine("            self[key] = value;");
-                _body.AppendLine($"            {Stack}.PushTrue(L);");
-                _body.AppendLine("            return 1;");
+                WriteInvocation("        ", true, new List<Arg> { new Arg(key, 2, "setItem", false), new Arg(p.Type, 3, "setItem", false) },
+                    a => $"self[{a[0]}] = {a[1]}", null);
                 EndEntry();
             }
         }
@@ -301,60 +445,35 @@ internal sealed class WrapperWriter
 
     private void WriteConstructor()
     {
-        if (!_spec.Constructible || _spec.Target.IsAbstract || _spec.Target.IsStatic)
+        if (!_spec.Constructible)
             return;
+        // A hand-written constructor serves even a static class (an empty object of no use to scripts).
         if (_handWritten.Contains("constructor"))
         {
             _hasConstructor = true;
             return;
         }
+        if (_spec.Target.IsAbstract || _spec.Target.IsStatic)
+            return;
         var ctors = _spec.Target.InstanceConstructors
             .Where(c => c.DeclaredAccessibility == Accessibility.Public && Unsupported(c.Parameters, c.ContainingType, false) == null)
             .ToList();
         if (ctors.Count == 0)
             return;
         _hasConstructor = true;
+        var variants = Variants(ctors);
         BeginEntry("constructor");
-        if (ctors.Count == 1)
-        {
-            WriteNew(ctors[0], "            ");
-        }
+        if (variants.Count == 1)
+            WriteNew(variants[0], "        ");
         else
-        {
-            _body.AppendLine($"            int count = {Stack}.ArgCount(L);");
-            var counts = ctors.Select(c => c.Parameters.Length).ToList();
-            for (int i = 0; i < ctors.Count; i++)
-            {
-                var c = ctors[i];
-                int n = c.Parameters.Length;
-                string cond;
-                if (counts.Count(x => x == n) == 1 && !HasParams(c))
-                {
-                    cond = $"count == {n + 1}";
-                }
-                else
-                {
-                    string field = $"s_match_constructor_{i}";
-                    _fields.Add($"    private static readonly global::System.Type[] {field} = new global::System.Type[] {{ {string.Join(", ", c.Parameters.Select(p => "typeof(" + p.Type.ToDisplayString(Fq) + ")"))} }};");
-                    cond = $"{Stack}.MatchTypes(L, count, 2, {field})";
-                }
-                _body.AppendLine($"            {(i == 0 ? "if" : "else if")} ({cond})");
-                _body.AppendLine("            {");
-                WriteNew(c, "                ");
-                _body.AppendLine("            }");
-            }
-            _body.AppendLine($"            return {Stack}.NoOverload(L, \"{_spec.Target.Name}\");");
-        }
+            WriteChoice(variants, 2, "s_match_constructor", _spec.Target.Name, v => WriteNew(v, "            "));
         EndEntry();
     }
 
-    private void WriteNew(IMethodSymbol ctor, string indent)
+    private void WriteNew(Variant v, string indent)
     {
-        var args = ReadParameters(ctor.Parameters, 2, indent, _spec.Target.Name);
-        _body.AppendLine($"{indent}var ret = new {_target}({args});");
-        _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
-        _body.AppendLine($"{indent}{Push(_spec.Target, "ret")};");
-        _body.AppendLine($"{indent}return 2;");
+        var args = Arguments(v.Parameters, 2, _spec.Target.Name);
+        WriteInvocation(indent, false, args, a => $"new {_target}({string.Join(", ", a)})", _spec.Target);
     }
 
     private void BeginEntry(string fn)
@@ -362,17 +481,10 @@ internal sealed class WrapperWriter
         _body.AppendLine($"    {Entry}");
         _body.AppendLine($"    public static int {fn}(global::System.IntPtr L)");
         _body.AppendLine("    {");
-        _body.AppendLine("        try");
-        _body.AppendLine("        {");
     }
 
     private void EndEntry()
     {
-        _body.AppendLine("        }");
-        _body.AppendLine("        catch (global::System.Exception e)");
-        _body.AppendLine("        {");
-        _body.AppendLine($"            return {Stack}.ReportError(L, e);");
-        _body.AppendLine("        }");
         _body.AppendLine("    }");
         _body.AppendLine();
     }

@@ -11,7 +11,8 @@ local gcobj, logerr, report, marker, hostload = ...
 local G = _ENV
 local rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs =
       rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs
-local traceback, gmatch, format = debug.traceback, string.gmatch, string.format
+local traceback, gmatch, format, concat, assert = debug.traceback, string.gmatch, string.format, table.concat, assert
+local rawload = load
 
 local function chk(ok, ...)
   if not ok then error((...), 0) end
@@ -23,6 +24,24 @@ local shapes = {
   [1] = function(f) return function(...) local ok, r = f(...) if not ok then error(r, 0) end return r end end,
   [2] = function(f) return function(...) return chk(f(...)) end end,
 }
+
+-- Closures of fixed arity (a vararg function costs a call more): made from text once per shape and arity.
+local fixed = {}
+local function fixedshape(shape, n)
+  local key = shape * 64 + n
+  local mk = fixed[key]
+  if mk == nil then
+    local ps = {}
+    for i = 1, n do ps[i] = "a" .. i end
+    local p = concat(ps, ", ")
+    local body = shape == 0 and ("local ok, e = f(" .. p .. ") if not ok then error(e, 0) end")
+      or ("local ok, r = f(" .. p .. ") if not ok then error(r, 0) end return r")
+    local src = "local error = ... return function(f) return function(" .. p .. ") " .. body .. " end end"
+    mk = assert(rawload(src, "=LuaBinding", "t"))(error)
+    fixed[key] = mk
+  end
+  return mk
+end
 
 local M = {}
 
@@ -37,8 +56,9 @@ function M.open(path)
            sget = {}, sset = {}, sdeclared = {} }
 end
 
-function M.func(rec, name, f, shape, static)
-  local w = shapes[shape](f)
+function M.func(rec, name, f, shape, static, arity)
+  local w
+  if arity >= 0 and arity < 64 and shape ~= 2 then w = fixedshape(shape, arity)(f) else w = shapes[shape](f) end
   if static then rawset(rec.T, name, w) rec.sdeclared[name] = true
   else rec.methods[name] = w rec.declared[name] = true end
 end
@@ -136,15 +156,18 @@ function M.enum(path, names, values)
   for i = 1, #names do rawset(t, names[i], values[i]) end
 end
 
--- Value tables: components in array slots, a metatable naming the kind, field names for the components.
+-- Value tables: components in array slots, a metatable naming the kind, field names for the components, and
+-- the kind's methods and computed fields (getters called with the table) as the host's engine list fills them in.
 local function valuekind(name, fields)
   local idx = {}
   for i, f in ipairs(fields) do idx[f] = i end
-  local methods = {}
-  local mt = { __name = name, methods = methods }
+  local methods, getters = {}, {}
+  local mt = { __name = name, methods = methods, getters = getters }
   mt.__index = function(t, k)
     local i = idx[k]
     if i then return rawget(t, i) end
+    local g = getters[k]
+    if g ~= nil then return g(t) end
     return methods[k]
   end
   mt.__newindex = function(t, k, v)
@@ -175,7 +198,7 @@ M.fids = setmetatable({}, { __mode = "k" })
 M.cache = setmetatable({}, { __mode = "v" })
 
 -- Chunks load as text only, whichever way a script asks for them.
-local rawload, rawloadfile = load, loadfile
+local rawloadfile = loadfile
 G.load = function(chunk, name, mode, ...)
   if select('#', ...) > 0 then return rawload(chunk, name, "t", ...) end
   return rawload(chunk, name, "t")

@@ -3,13 +3,21 @@ using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
 
-/// <summary>Host objects handed to scripts: a slot per object, userdata holding (slot, generation).</summary>
+/// <summary>Host objects handed to scripts: a slot per object, userdata holding (slot, generation, cookie).</summary>
+/// <remarks>
+/// Scripts cannot make userdata or write into one, so a userdata of our size that carries the process cookie was
+/// made here; the slot and generation then tell a live object from a released one. Checking the block itself costs
+/// two interpreter calls, where looking the marker up in the metatable would cost five.
+/// </remarks>
 internal sealed unsafe class LuaObjectTable
 {
     internal enum ReadStatus { Ok, NotUserdata, Forged, Stale }
 
-    /// <summary>Size of our userdata block: slot index and generation.</summary>
-    public const int UserdataSize = 8;
+    /// <summary>Size of our userdata block: slot index, generation and cookie (no standard userdata has this size).</summary>
+    public const int UserdataSize = 12;
+
+    /// <summary>Written into every userdata of ours.</summary>
+    private static readonly int s_cookie = Random.Shared.Next(1, int.MaxValue);
 
     /// <summary>The key under which every metatable of ours holds its type id.</summary>
     public static readonly void* Marker = System.Runtime.InteropServices.NativeMemory.Alloc(1);
@@ -51,6 +59,7 @@ internal sealed unsafe class LuaObjectTable
         slot = Alloc(o);
         ud[0] = slot;
         ud[1] = _generations[slot];
+        ud[2] = s_cookie;
         lua_rawgeti(L, LUA_REGISTRYINDEX, mt);
         lua_setmetatable(L, -2);
         lua_pushvalue(L, -1);
@@ -63,20 +72,14 @@ internal sealed unsafe class LuaObjectTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? Read(IntPtr L, int idx, out ReadStatus status)
     {
-        if (lua_type(L, idx) != LUA_TUSERDATA)
+        int* ud = (int*)lua_touserdata(L, idx);
+        if (ud == null)
         {
             status = ReadStatus.NotUserdata;
             return null;
         }
-        int* ud = (int*)lua_touserdata(L, idx);
-        if (lua_rawlen(L, idx) != UserdataSize || lua_getmetatable(L, idx) == 0)
-        {
-            status = ReadStatus.Forged;
-            return null;
-        }
-        bool ours = lua_rawgetp(L, -1, Marker) == LUA_TNUMBER;
-        lua_settop(L, -3);
-        if (!ours)
+        // A light userdata has length 0, so its pointer is never read.
+        if (lua_rawlen(L, idx) != UserdataSize || ud[2] != s_cookie)
         {
             status = ReadStatus.Forged;
             return null;
@@ -97,6 +100,8 @@ internal sealed unsafe class LuaObjectTable
         if (lua_type(L, idx) != LUA_TUSERDATA || lua_rawlen(L, idx) != UserdataSize)
             return;
         int* ud = (int*)lua_touserdata(L, idx);
+        if (ud[2] != s_cookie)
+            return;
         int slot = ud[0];
         if ((uint)slot >= (uint)_used || slot == 0 || _generations[slot] != ud[1])
             return;

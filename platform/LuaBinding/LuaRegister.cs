@@ -24,7 +24,14 @@ public static unsafe class LuaRegister
     }
 
     /// <summary>Adds a wrapper function: a name ending in "_s" is static and registered without the suffix.</summary>
-    public static void AddFunction(IntPtr L, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, LuaResultShape shape)
+    /// <remarks>
+    /// The Lua closure that raises the wrapper's failures passes every argument on by default. With
+    /// <paramref name="arity"/> of 0 or more it takes exactly that many (self included), which a call costs less; a
+    /// wrapper may ask for it only when it never looks at the argument count and reads a missing argument exactly
+    /// as nil (strings, objects, callbacks, handles, arrays, host values): a number or boolean read names the kind
+    /// "no value" for a missing argument, which a closure of fixed arity would turn into "nil".
+    /// </remarks>
+    public static void AddFunction(IntPtr L, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, LuaResultShape shape, int arity = -1)
     {
         var st = LuaState.FromPointer(L);
         int rec = lua_gettop(L);
@@ -35,7 +42,8 @@ public static unsafe class LuaRegister
         lua_pushcclosure(L, fn, 0);
         lua_pushinteger(L, (int)shape);
         lua_pushboolean(L, isStatic ? 1 : 0);
-        st.CallHelper(L, 5, 0);
+        lua_pushinteger(L, shape == LuaResultShape.Any ? -1 : arity);
+        st.CallHelper(L, 6, 0);
     }
 
     /// <summary>Adds a property entry with its getter and setter wrappers (either may be missing).</summary>

@@ -237,6 +237,8 @@ public static unsafe partial class LuaStack
     }
 
     /// <summary>The text of a string or number ("%.14g" for floats); a host string; otherwise null, never an error.</summary>
+    /// <remarks>Not inlined: wrappers call it inside their try region, where inlined native calls would go through a stub.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static string? CheckString(IntPtr L, int idx)
     {
         switch (lua_type(L, idx))
@@ -263,7 +265,7 @@ public static unsafe partial class LuaStack
             return null;
         nuint len;
         byte* s = lua_tolstring(L, idx, &len);
-        return len == 0 ? string.Empty : Encoding.UTF8.GetString(s, checked((int)len));
+        return LuaState.FromPointer(L).Strings.Get(s, checked((int)len));
     }
 
     /// <summary>The text C's "%.14g" gives for a number, culture-invariant ("12", "0.1", "1e+20").</summary>

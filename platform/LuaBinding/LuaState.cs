@@ -32,6 +32,7 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly LuaObjectTable Objects;
     internal readonly LuaTypeRegistry Types = new();
     internal readonly LuaCallbackTable Callbacks;
+    internal readonly LuaStringCache Strings = new();
     internal int CacheRef, FidsRef, RootRecordRef;
 
     /// <summary>Makes a state with the standard libraries and the runtime's helpers.</summary>

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using OrvAppLancher;
 
 namespace Desktop;
 
@@ -43,7 +44,14 @@ public static class Program
             if (options.Frames is int frames)
                 EngineLoop.Register(new FrameLimit(frames), FrameStage.EndOfFrame);
 
-            SceneManager.RegisterScene(LauncherScene, _ => new SceneObject("_App").AddComponent<TitleCard>());
+            // The launcher host starts the client on "_App"; the title card stays as the picture until the launcher
+            // loading screen draws one of its own.
+            SceneManager.RegisterScene(LauncherScene, _ =>
+            {
+                var app = new SceneObject("_App");
+                app.AddComponent<TitleCard>();
+                app.AddComponent<AppLauncher>();
+            });
             SceneManager.LoadScene(LauncherScene);
             EngineLoop.Run();
 

@@ -6,7 +6,7 @@ namespace Desktop;
 
 /// <summary>
 /// The launcher scene's placeholder picture: the product title, large and centred, and the frame rate under it.
-/// The launcher host replaces it.
+/// It stays on "_App" beside the launcher host until the launcher loading screen draws its own picture.
 /// </summary>
 public sealed class TitleCard : Behaviour, IDrawable
 {

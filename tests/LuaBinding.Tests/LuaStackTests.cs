@@ -149,12 +149,31 @@ public sealed class LuaStackTests : IDisposable
 
     [Theory]
     [InlineData("Probe.Void()", 0)]
+    [InlineData("Probe.Void(1, 'surplus')", 0)]
+    [InlineData("Probe.Str()", 1)]
+    [InlineData("Probe.Three(1, 2, 3)", 1)]
     [InlineData("Probe.Three()", 1)]
     [InlineData("Probe.Nothing()", 1)]
     [InlineData("Probe.Set(1)", 1)]
     public void AScriptReceivesOnlyTheMembersResult(string call, long count)
     {
         Assert.Equal((double)count, _lua.Run($"return select('#', {call})")[0]);
+    }
+
+    [Fact]
+    public void RepeatedAndCollectedStringsReadBackAsTheirOwnText()
+    {
+        // Short strings read again come from a cache keyed by address; collected strings free addresses for new texts.
+        var r = _lua.Run("""
+            local bad = 0
+            for i = 1, 5000 do
+              local s = 'k' .. (i % 700) .. string.rep('é', i % 5)
+              if Probe.Str(s) ~= s then bad = bad + 1 end
+              if i % 250 == 0 then collectgarbage() end
+            end
+            return bad, Probe.Str(string.rep('x', 100)) == string.rep('x', 100)
+            """);
+        Assert.Equal(new object?[] { 0.0, true }, r);
     }
 
     [Fact]
@@ -185,6 +204,9 @@ public sealed class LuaStackTests : IDisposable
     [InlineData("Probe.Pick(false)", "bool")]
     [InlineData("Probe.Set('s')", "object")]
     [InlineData("Probe.Set({})", "object")]
+    [InlineData("Probe.Opt('x')", "x7False")]
+    [InlineData("Probe.Opt('x', 2)", "x2False")]
+    [InlineData("Probe.Opt('x', 2, true)", "x2True")]
     public void OverloadsAreChosenByCountOrByTypeInDeclarationOrder(string call, string expected)
     {
         Assert.Equal(expected, _lua.Run("return " + call)[0]);

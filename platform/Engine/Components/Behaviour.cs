@@ -25,21 +25,15 @@ public class Behaviour : Component
     private bool _destroyHookRun;
 
     internal readonly LifecycleMethods _methods;
-    internal readonly Action? _update;
-    internal readonly Action? _lateUpdate;
-    internal readonly Action? _onGUI;
     internal int _updateSlot = -1;
     internal int _lateUpdateSlot = -1;
     internal int _guiSlot = -1;
     internal List<Routine>? _routines;
 
-    /// <summary>Finds the type's lifecycle methods (cached per type) and binds the per-frame ones.</summary>
+    /// <summary>Finds the type's lifecycle methods (once per type).</summary>
     public Behaviour()
     {
         _methods = LifecycleMethods.For(GetType());
-        _update = LifecycleMethods.Bind(_methods.Update, this);
-        _lateUpdate = LifecycleMethods.Bind(_methods.LateUpdate, this);
-        _onGUI = LifecycleMethods.Bind(_methods.OnGUI, this);
     }
 
     /// <summary>Whether the behaviour takes part in the frame (while its object is active in hierarchy).</summary>

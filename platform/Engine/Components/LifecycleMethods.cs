@@ -5,7 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// The lifecycle methods a behaviour type declares (Awake, Start, Update, ...), found once per type by name, public or
-/// not, the most derived declaration winning. Each becomes a compiled call, so dispatch costs no reflection.
+/// not, the most derived declaration winning. Each becomes a compiled call (the per-frame ones a compiled loop per type), so
+/// dispatch costs no reflection.
 /// </summary>
 internal sealed class LifecycleMethods
 {
@@ -23,10 +24,10 @@ internal sealed class LifecycleMethods
     public readonly Action<Behaviour, bool>? OnApplicationPause;
     public readonly Action<Behaviour, bool>? OnApplicationFocus;
 
-    /// <summary>The per-frame methods, bound to each instance as a direct delegate when it is created.</summary>
-    public readonly MethodInfo? Update;
-    public readonly MethodInfo? LateUpdate;
-    public readonly MethodInfo? OnGUI;
+    /// <summary>The buckets that call the per-frame methods of this type's enabled behaviours.</summary>
+    public readonly HookBucket? Update;
+    public readonly HookBucket? LateUpdate;
+    public readonly HookBucket? OnGUI;
 
     private LifecycleMethods(Type type)
     {
@@ -38,9 +39,9 @@ internal sealed class LifecycleMethods
         OnApplicationQuit = Compile(type, "OnApplicationQuit");
         OnApplicationPause = CompileBool(type, "OnApplicationPause");
         OnApplicationFocus = CompileBool(type, "OnApplicationFocus");
-        Update = FindMethod(type, "Update", null);
-        LateUpdate = FindMethod(type, "LateUpdate", null);
-        OnGUI = FindMethod(type, "OnGUI", null);
+        Update = Bucket(HookKind.Update, FindMethod(type, "Update", null));
+        LateUpdate = Bucket(HookKind.LateUpdate, FindMethod(type, "LateUpdate", null));
+        OnGUI = Bucket(HookKind.OnGUI, FindMethod(type, "OnGUI", null));
     }
 
     public static LifecycleMethods For(Type type)
@@ -53,9 +54,7 @@ internal sealed class LifecycleMethods
         return methods;
     }
 
-    /// <summary>A delegate bound to the instance for a per-frame method, or null when the type has none.</summary>
-    public static Action? Bind(MethodInfo? method, Behaviour instance) =>
-        method is null ? null : (Action)Delegate.CreateDelegate(typeof(Action), instance, method);
+    private static HookBucket? Bucket(HookKind kind, MethodInfo? method) => method is null ? null : new HookBucket(kind, method);
 
     private static MethodInfo? FindMethod(Type type, string name, Type? parameter)
     {

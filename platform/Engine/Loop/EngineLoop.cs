@@ -115,12 +115,20 @@ public static class EngineLoop
             Tick(FrameStage.Input);
             FrameLists.RunStarts();
             Tick(FrameStage.BeforeUpdate);
-            FrameLists.Update.Invoke();
+            FrameLists.RunUpdate();
             Tick(FrameStage.AfterUpdate);
             RoutineScheduler.RunFrameStage();
-            FrameLists.LateUpdate.Invoke();
+            FrameLists.RunLateUpdate();
             Tick(FrameStage.AfterLateUpdate);
-            FrameLists.Gui.Invoke();
+            GUIState.BeginPass();
+            try
+            {
+                FrameLists.RunGui();
+            }
+            finally
+            {
+                GUIState.EndPass();
+            }
             if (host is not null)
             {
                 try

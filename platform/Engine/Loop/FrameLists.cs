@@ -1,13 +1,23 @@
 namespace Engine;
 
-/// <summary>The behaviours waiting for Start and the lists of those that take Update, LateUpdate and OnGUI.</summary>
+/// <summary>
+/// The behaviours waiting for Start, and the buckets of those that take Update, LateUpdate and OnGUI: one bucket per
+/// behaviour type and hook, run in the order the types first joined.
+/// </summary>
 internal static class FrameLists
 {
-    public static readonly BehaviourList Update = new(BehaviourList.Kind.Update);
-    public static readonly BehaviourList LateUpdate = new(BehaviourList.Kind.LateUpdate);
-    public static readonly BehaviourList Gui = new(BehaviourList.Kind.OnGUI);
+    private static readonly List<HookBucket> s_update = [];
+    private static readonly List<HookBucket> s_lateUpdate = [];
+    private static readonly List<HookBucket> s_gui = [];
     private static readonly List<Behaviour> s_startQueue = [];
     private static readonly List<Behaviour> s_starting = [];
+
+    public static List<HookBucket> Listing(HookKind kind) => kind switch
+    {
+        HookKind.Update => s_update,
+        HookKind.LateUpdate => s_lateUpdate,
+        _ => s_gui,
+    };
 
     public static void QueueStart(Behaviour behaviour)
     {
@@ -19,19 +29,18 @@ internal static class FrameLists
 
     public static void Register(Behaviour behaviour)
     {
-        if (behaviour._update is { } update)
-            Update.Add(behaviour, update);
-        if (behaviour._lateUpdate is { } late)
-            LateUpdate.Add(behaviour, late);
-        if (behaviour._onGUI is { } gui)
-            Gui.Add(behaviour, gui);
+        LifecycleMethods methods = behaviour._methods;
+        methods.Update?.Add(behaviour);
+        methods.LateUpdate?.Add(behaviour);
+        methods.OnGUI?.Add(behaviour);
     }
 
     public static void Unregister(Behaviour behaviour)
     {
-        Update.Remove(behaviour);
-        LateUpdate.Remove(behaviour);
-        Gui.Remove(behaviour);
+        LifecycleMethods methods = behaviour._methods;
+        methods.Update?.Remove(behaviour);
+        methods.LateUpdate?.Remove(behaviour);
+        methods.OnGUI?.Remove(behaviour);
     }
 
     /// <summary>Runs Start for the behaviours queued before this stage began; later ones wait for the next frame.</summary>
@@ -46,11 +55,28 @@ internal static class FrameLists
         s_starting.Clear();
     }
 
+    public static void RunUpdate() => Run(s_update);
+
+    public static void RunLateUpdate() => Run(s_lateUpdate);
+
+    public static void RunGui() => Run(s_gui);
+
+    // Buckets of types that join during the pass run from the next frame.
+    private static void Run(List<HookBucket> buckets)
+    {
+        int count = buckets.Count;
+        for (int i = 0; i < count; i++)
+            buckets[i].Invoke();
+    }
+
     public static void ResetForTests()
     {
-        Update.Clear();
-        LateUpdate.Clear();
-        Gui.Clear();
+        foreach (List<HookBucket> list in new[] { s_update, s_lateUpdate, s_gui })
+        {
+            foreach (HookBucket bucket in list)
+                bucket.Clear();
+            list.Clear();
+        }
         s_startQueue.Clear();
         s_starting.Clear();
     }

@@ -36,11 +36,8 @@ public sealed record DrawCommand
     /// <summary>The vertices of a mesh (window pixels), one entry per triangle corner in drawing order.</summary>
     public UI.UIVertex[]? Vertices { get; init; }
 
-    /// <summary>The render texture a mesh drew, or the one a target command began or ended drawing into.</summary>
+    /// <summary>The render texture a mesh drew (its pixels are in <see cref="Texture"/>), or null.</summary>
     public RenderTexture? RenderTexture { get; init; }
-
-    /// <summary>The render texture the call drew into, or null for the frame.</summary>
-    public RenderTexture? Into { get; init; }
 
     /// <summary>The window rect a mesh was clipped to, or null.</summary>
     public Rect? Clip { get; init; }

@@ -17,10 +17,4 @@ public enum DrawCommandKind
 
     /// <summary>A triangle mesh (UI graphics).</summary>
     Mesh,
-
-    /// <summary>Drawing into <see cref="DrawCommand.RenderTexture"/> began, cleared to <see cref="DrawCommand.Color"/>.</summary>
-    TargetBegin,
-
-    /// <summary>Drawing into <see cref="DrawCommand.RenderTexture"/> ended.</summary>
-    TargetEnd,
 }

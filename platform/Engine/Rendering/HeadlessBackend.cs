@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// <remarks>
 /// Text is measured as if every character were half as wide as the text is tall, with a tenth of the size between
 /// characters, so layout code gets stable, non-zero sizes. A screenshot is a PNG of the backend's size filled with
-/// the last frame's clear colour, since nothing else is drawn.
+/// the last frame's clear colour, since nothing else is drawn; a camera's render into a render texture only clears it.
 /// </remarks>
 public sealed class HeadlessBackend : RenderBackend
 {
@@ -18,7 +18,6 @@ public sealed class HeadlessBackend : RenderBackend
     uint _nextTextureId = 1;
     Color _lastClear;
     Rect? _clip;
-    RenderTexture? _into;
 
     /// <summary>Creates a headless backend of the given size (1280x720 by default).</summary>
     public HeadlessBackend(int width = 1280, int height = 720)
@@ -111,38 +110,13 @@ public sealed class HeadlessBackend : RenderBackend
         _commands.Add(new DrawCommand
         {
             Kind = DrawCommandKind.Mesh,
-            Texture = texture as Texture2D,
+            Texture = texture is RenderTexture rt ? rt.ColorBuffer : texture as Texture2D,
             RenderTexture = texture as RenderTexture,
-            Into = _into,
             Destination = Rect.MinMaxRect(xMin, yMin, xMax, yMax),
             Color = corners[0].color,
             Vertices = corners,
             Clip = _clip,
         });
-    }
-
-    /// <inheritdoc/>
-    protected override uint OnCreateRenderTexture(RenderTexture target) => _nextTextureId++;
-
-    /// <inheritdoc/>
-    protected override void OnReleaseRenderTexture(RenderTexture target)
-    {
-    }
-
-    /// <inheritdoc/>
-    protected override void OnBeginRenderTexture(RenderTexture target, Color clearColor)
-    {
-        _into = target;
-        if (Recording)
-            _commands.Add(new DrawCommand { Kind = DrawCommandKind.TargetBegin, RenderTexture = target, Color = clearColor });
-    }
-
-    /// <inheritdoc/>
-    protected override void OnEndRenderTexture(RenderTexture target)
-    {
-        _into = null;
-        if (Recording)
-            _commands.Add(new DrawCommand { Kind = DrawCommandKind.TargetEnd, RenderTexture = target });
     }
 
     /// <inheritdoc/>
@@ -192,6 +166,13 @@ public sealed class HeadlessBackend : RenderBackend
         }
         frame.SetRawData(pixels);
         return WritePng(path, frame);
+    }
+
+    /// <summary>Draws nothing into the render texture: it is cleared to the colour when one is given, else kept.</summary>
+    protected override void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables)
+    {
+        if (clear is { } c)
+            target.Fill(c);
     }
 
     /// <inheritdoc/>

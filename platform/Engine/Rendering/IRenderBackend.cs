@@ -57,16 +57,6 @@ public interface IRenderBackend : IFrameHost, IDisposable
     /// </summary>
     void DrawMesh(Texture? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
 
-    /// <summary>
-    /// Sends the draw calls that follow into a render texture (its pixels, top-left origin), cleared to the colour,
-    /// until <see cref="EndRenderTexture"/>; its GPU target is made when it has none. Targets do not nest: beginning
-    /// one ends the open one.
-    /// </summary>
-    void BeginRenderTexture(RenderTexture target, Color clearColor);
-
-    /// <summary>Ends drawing into the render texture; draw calls go to the frame again.</summary>
-    void EndRenderTexture();
-
     /// <summary>Limits drawing to a rect of the window (pixels) until <see cref="EndClip"/>; clips do not nest.</summary>
     void BeginClip(Rect rect);
 

@@ -18,13 +18,13 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     static bool s_open;
 
     RL.RenderTexture2D _target;
-    readonly Dictionary<RenderTexture, RL.RenderTexture2D> _renderTextures = new(ReferenceEqualityComparer.Instance);
     bool _hasTarget;
     string _title;
     bool _closeRequested;
     bool _focused;
     byte[] _textBuffer = new byte[256];
     bool _disposed;
+    readonly RaylibInput _input = new();
 
     /// <summary>
     /// Opens the window. Throws <see cref="InvalidOperationException"/> when no window can be opened (no display,
@@ -49,6 +49,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         Screen.ReportSize(Width, Height);
         Screen.ReportFullScreen(RL.Raylib.IsWindowFullscreen());
         Screen.ResolutionRequested += OnResolutionRequested;
+        Input.source ??= _input;
     }
 
     /// <inheritdoc/>
@@ -75,8 +76,9 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     public int MeasuredFrameRate => RL.Raylib.GetFPS();
 
     /// <summary>
-    /// Reads the window's state after the last event poll: a close request, a focus change and a resize. Raylib
-    /// polls events when a frame is shown.
+    /// Reads the window's state after the last event poll: a close request, a focus change, a resize, and the
+    /// keyboard, mouse and wheel for <see cref="Input"/> (the window installs itself as the input source when it opens
+    /// and no other source is set). Raylib polls events when a frame is shown.
     /// </summary>
     public override void PumpEvents()
     {
@@ -93,6 +95,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
             EnsureTarget();
             Screen.ReportSize(Width, Height);
         }
+        _input.Poll(Height);
     }
 
     /// <inheritdoc/>
@@ -196,62 +199,6 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     }
 
     /// <inheritdoc/>
-    protected override uint OnCreateRenderTexture(RenderTexture target)
-    {
-        var rt = RL.Raylib.LoadRenderTexture(target.width, target.height);
-        if (rt.Id == 0)
-            return 0;
-        RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
-        RL.Raylib.SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
-        _renderTextures[target] = rt;
-        // A new target starts transparent.
-        RL.Raylib.BeginTextureMode(rt);
-        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
-        RL.Raylib.EndTextureMode();
-        if (DrawingInto is { } into && _renderTextures.TryGetValue(into, out var current))
-        {
-            RL.Raylib.BeginTextureMode(current);
-            RL.Rlgl.DisableBackfaceCulling();
-        }
-        else if (InFrame)
-        {
-            ResumeFrameTarget();
-        }
-        return rt.Texture.Id;
-    }
-
-    /// <inheritdoc/>
-    protected override void OnReleaseRenderTexture(RenderTexture target)
-    {
-        if (_renderTextures.Remove(target, out var rt) && !_disposed)
-            RL.Raylib.UnloadRenderTexture(rt);
-    }
-
-    /// <inheritdoc/>
-    protected override void OnBeginRenderTexture(RenderTexture target, Color clearColor)
-    {
-        // Its colour texture is sampled with (0, 0) at the bottom-left, the way textures are drawn here.
-        RL.Raylib.BeginTextureMode(_renderTextures[target]);
-        RL.Raylib.ClearBackground(ToRaylib(clearColor));
-        RL.Rlgl.DisableBackfaceCulling();
-    }
-
-    /// <inheritdoc/>
-    protected override void OnEndRenderTexture(RenderTexture target)
-    {
-        RL.Raylib.EndTextureMode();
-        if (InFrame)
-            ResumeFrameTarget();
-    }
-
-    // Ending a texture mode leaves the window's frame buffer bound; a frame in progress draws into its own target.
-    void ResumeFrameTarget()
-    {
-        RL.Raylib.BeginTextureMode(_target);
-        RL.Rlgl.DisableBackfaceCulling();
-    }
-
-    /// <inheritdoc/>
     protected override void OnBeginClip(Rect rect)
     {
         int x = (int)MathF.Floor(rect.x), y = (int)MathF.Floor(rect.y);
@@ -293,6 +240,70 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         finally
         {
             RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Draws into an off-screen frame buffer of the render texture's size (the window's picture scaled to it), reads
+    /// the pixels back into the render texture and frees the buffer. Inside a frame, the frame's buffer is bound
+    /// again afterwards.
+    /// </summary>
+    protected override void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables)
+    {
+        int w = target.width, h = target.height;
+        RL.RenderTexture2D buffer = RL.Raylib.LoadRenderTexture(w, h);
+        if (buffer.Id == 0)
+        {
+            EngineLog.LogError($"Cannot create the {w}x{h} render texture buffer");
+            return;
+        }
+        try
+        {
+            RL.Raylib.BeginTextureMode(buffer);
+            // UI meshes come in either winding, as in the frame.
+            RL.Rlgl.DisableBackfaceCulling();
+            if (clear is { } c)
+            {
+                RL.Raylib.ClearBackground(ToRaylib(c));
+            }
+            else
+            {
+                // Start from what the render texture holds, copied without blending.
+                RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Rlgl.DisableColorBlend();
+                DrawTexture(target.ColorBuffer, new Rect(0, 0, w, h), new Rect(0, 0, w, h), Color.white);
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Rlgl.EnableColorBlend();
+            }
+            RL.Rlgl.PushMatrix();
+            RL.Rlgl.Scalef(w / (float)Math.Max(1, Width), h / (float)Math.Max(1, Height), 1f);
+            drawables.DrawAll(this);
+            RL.Rlgl.PopMatrix();
+            RL.Raylib.EndTextureMode();
+
+            var image = RL.Raylib.LoadImageFromTexture(buffer.Texture);
+            try
+            {
+                if (image.Data == null || image.Format != RL.PixelFormat.UncompressedR8G8B8A8 || image.Width != w || image.Height != h)
+                    EngineLog.LogError("Cannot read the render texture back from the GPU");
+                else
+                {
+                    // The buffer's rows are bottom row first, as Texture2D keeps them.
+                    target.ColorBuffer.SetRawData(new ReadOnlySpan<byte>(image.Data, w * h * 4));
+                    target.ColorBuffer.Apply();
+                }
+            }
+            finally
+            {
+                RL.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            RL.Raylib.UnloadRenderTexture(buffer);
+            if (InFrame && _hasTarget)
+                RL.Raylib.BeginTextureMode(_target);
         }
     }
 
@@ -364,6 +375,8 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         if (_disposed)
             return;
         Screen.ResolutionRequested -= OnResolutionRequested;
+        if (ReferenceEquals(Input.source, _input))
+            Input.source = null;
         if (_hasTarget)
             RL.Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;

@@ -7,9 +7,9 @@ namespace Engine.Rendering;
 public abstract class RenderBackend : IRenderBackend
 {
     readonly DrawList _drawList = new();
+    readonly DrawList _targetList = new();
+    bool _renderingInto;
     readonly List<Texture2D> _uploaded = new();
-    readonly List<RenderTexture> _targets = new();
-    RenderTexture? _drawingInto;
     bool _inFrame;
 
     /// <inheritdoc/>
@@ -36,9 +36,6 @@ public abstract class RenderBackend : IRenderBackend
     uint _lastDrawTexture = uint.MaxValue;
     bool _clipping;
 
-    /// <summary>The render texture being drawn into, or null for the frame.</summary>
-    protected RenderTexture? DrawingInto => _drawingInto;
-
     /// <summary>True between <see cref="BeginClip"/> and <see cref="EndClip"/>.</summary>
     protected bool Clipping => _clipping;
 
@@ -53,7 +50,8 @@ public abstract class RenderBackend : IRenderBackend
 
     /// <summary>
     /// Draws one frame: clears to <see cref="ClearColor"/>, then calls the drawables of the loaded scenes'
-    /// active objects in drawing order, then ends the frame.
+    /// active objects in drawing order, then draws the debug lines and the last GUI pass over them, then ends the
+    /// frame.
     /// </summary>
     public void Render()
     {
@@ -64,6 +62,7 @@ public abstract class RenderBackend : IRenderBackend
         try
         {
             _drawList.DrawAll(this);
+            DrawOverlays();
         }
         finally
         {
@@ -71,6 +70,50 @@ public abstract class RenderBackend : IRenderBackend
             _drawList.Clear();
         }
     }
+
+    void DrawOverlays()
+    {
+        try
+        {
+            DebugDraw.DrawLines(this);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
+        GUIRenderer.Draw(this);
+    }
+
+    /// <summary>
+    /// Draws the loaded scenes' drawables into a render texture, stretched from the window's size to the texture's,
+    /// after clearing it to <paramref name="clear"/> (null draws over what it holds); the result is in the render
+    /// texture's pixels afterwards. A render started while one is running is refused with a logged error.
+    /// </summary>
+    public void RenderInto(RenderTexture target, Color? clear)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_renderingInto)
+        {
+            EngineLog.LogError("A camera cannot render while another camera's render is drawing");
+            return;
+        }
+        _renderingInto = true;
+        _targetList.Clear();
+        try
+        {
+            SceneDrawables.Gather(_targetList);
+            _targetList.Sort();
+            OnRenderInto(target, clear, _targetList);
+        }
+        finally
+        {
+            _targetList.Clear();
+            _renderingInto = false;
+        }
+    }
+
+    /// <summary>Draws the drawables into the render texture and leaves the result in its pixels.</summary>
+    protected abstract void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables);
 
     /// <inheritdoc/>
     public void BeginFrame(Color clearColor)
@@ -94,7 +137,6 @@ public abstract class RenderBackend : IRenderBackend
         _inFrame = false;
         if (_clipping)
             EndClip();
-        EndRenderTexture();
         OnEndFrame();
         DrawCallsLastFrame = DrawCalls;
         FramesDrawn++;
@@ -159,80 +201,21 @@ public abstract class RenderBackend : IRenderBackend
                 id = picture.GpuId;
                 break;
             case RenderTexture target:
-                if (ReferenceEquals(target, _drawingInto))
                 {
-                    EngineLog.LogError($"The render texture \"{target.name}\" cannot be drawn into itself");
-                    return;
+                    // A render texture keeps its picture in memory; it is drawn like any picture.
+                    Texture2D pixels = target.ColorBuffer;
+                    EnsureUploaded(pixels);
+                    if (pixels.GpuId == 0)
+                        return;
+                    id = pixels.GpuId;
+                    break;
                 }
-                id = EnsureTarget(target);
-                if (id == 0)
-                    return;
-                break;
             default:
                 texture = null;
                 break;
         }
         CountDraw(id);
         OnDrawMesh(texture, id, vertices, indices);
-    }
-
-    /// <inheritdoc/>
-    public void BeginRenderTexture(RenderTexture target, Color clearColor)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        if (_drawingInto is not null)
-            EndRenderTexture();
-        if (_clipping)
-            EndClip();
-        if (EnsureTarget(target) == 0)
-            return;
-        _drawingInto = target;
-        _lastDrawTexture = uint.MaxValue;
-        OnBeginRenderTexture(target, clearColor);
-    }
-
-    /// <inheritdoc/>
-    public void EndRenderTexture()
-    {
-        if (_drawingInto is null)
-            return;
-        if (_clipping)
-            EndClip();
-        RenderTexture target = _drawingInto;
-        _drawingInto = null;
-        _lastDrawTexture = uint.MaxValue;
-        OnEndRenderTexture(target);
-    }
-
-    /// <summary>Makes the render texture's GPU target here when it has none (moving it from another backend); its texture id, 0 on failure.</summary>
-    protected uint EnsureTarget(RenderTexture target)
-    {
-        if (target.GpuOwner == this && target.GpuTextureId != 0)
-            return target.GpuTextureId;
-        target.GpuOwner?.ReleaseRenderTexture(target);
-        uint id = OnCreateRenderTexture(target);
-        if (id == 0)
-        {
-            EngineLog.LogError($"Cannot create the {target.width}x{target.height} render texture \"{target.name}\"");
-            return 0;
-        }
-        target.GpuOwner = this;
-        target.GpuTextureId = id;
-        _targets.Add(target);
-        return id;
-    }
-
-    /// <summary>Frees a render texture's GPU target made by this backend.</summary>
-    internal void ReleaseRenderTexture(RenderTexture target)
-    {
-        if (target.GpuOwner != this)
-            return;
-        if (ReferenceEquals(target, _drawingInto))
-            EndRenderTexture();
-        OnReleaseRenderTexture(target);
-        target.GpuOwner = null;
-        target.GpuTextureId = 0;
-        _targets.Remove(target);
     }
 
     /// <inheritdoc/>
@@ -267,18 +250,6 @@ public abstract class RenderBackend : IRenderBackend
     /// <summary>Draws a mesh whose texture (if any) is on the GPU under <paramref name="gpuId"/> (0: plain white).</summary>
     protected abstract void OnDrawMesh(Texture? texture, uint gpuId, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
 
-    /// <summary>Makes the GPU target of a render texture; returns its colour texture's id, 0 on failure.</summary>
-    protected abstract uint OnCreateRenderTexture(RenderTexture target);
-
-    /// <summary>Frees the GPU target of a render texture.</summary>
-    protected abstract void OnReleaseRenderTexture(RenderTexture target);
-
-    /// <summary>Starts drawing into a render texture, clearing it.</summary>
-    protected abstract void OnBeginRenderTexture(RenderTexture target, Color clearColor);
-
-    /// <summary>Stops drawing into a render texture.</summary>
-    protected abstract void OnEndRenderTexture(RenderTexture target);
-
     /// <summary>Starts clipping to a window rect.</summary>
     protected abstract void OnBeginClip(Rect rect);
 
@@ -293,9 +264,6 @@ public abstract class RenderBackend : IRenderBackend
     {
         if (_inFrame)
             EndFrame();
-        EndRenderTexture();
-        foreach (var target in _targets.ToArray())
-            ReleaseRenderTexture(target);
         foreach (var texture in _uploaded)
         {
             OnUnload(texture);

@@ -1,20 +1,25 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A texture that is drawn into: a backend makes its GPU target on first use (or on <see cref="Create"/> within a
-/// frame), <see cref="IRenderBackend.BeginRenderTexture"/> draws into it, and UI raw images and materials draw it like
-/// any texture. Its contents live on the GPU only; <see cref="Release"/> frees them, and a new size takes effect by
-/// releasing first.
+/// A picture cameras render into and blits copy into, with a depth buffer of the given bits. Its pixels live in
+/// memory (8-bit RGBA, bottom row first) so they can be read back; the render backend draws the scene into it and
+/// copies the result there. Temporary render textures come from a pool and go back to it when released.
 /// </summary>
 public sealed class RenderTexture : Texture
 {
-    private static readonly List<RenderTexture> s_temporary = [];
+    private const int MaxPooled = 8;
 
-    private int _width;
-    private int _height;
+    private static readonly List<RenderTexture> s_pool = [];
+    private static RenderTexture? s_active;
 
-    /// <summary>Makes a render texture of the size, depth-buffer bits and format; the GPU target comes later.</summary>
-    public RenderTexture(int width, int height, int depth = 24, RenderTextureFormat format = RenderTextureFormat.Default)
+    private readonly int _width;
+    private readonly int _height;
+    private Texture2D? _pixels;
+    private bool _temporary;
+    private bool _inUse;
+
+    /// <summary>Makes a render texture; its pixels are made when first used (or by <see cref="Create"/>).</summary>
+    public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.ARGB32)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Render texture size must be positive, got {width}x{height}");
@@ -24,90 +29,102 @@ public sealed class RenderTexture : Texture
         this.format = format;
     }
 
-    /// <inheritdoc/>
+    /// <summary>Width in pixels.</summary>
     public override int width => _width;
 
-    /// <inheritdoc/>
+    /// <summary>Height in pixels.</summary>
     public override int height => _height;
 
-    /// <summary>The texture's name.</summary>
+    /// <summary>Bits of the depth buffer (0, 16, 24 or 32).</summary>
+    public int depth { get; }
+
+    /// <summary>The colour format.</summary>
+    public RenderTextureFormat format { get; }
+
+    /// <summary>The render texture's name.</summary>
     public string name { get; set; } = "";
 
-    /// <summary>Bits of the depth buffer (0, 16, 24 or 32).</summary>
-    public int depth { get; set; }
+    /// <summary>
+    /// The render texture pixel reads (<see cref="Texture2D.ReadPixels(Rect, int, int, bool)"/>) take from; null for
+    /// the screen.
+    /// </summary>
+    public static RenderTexture? active
+    {
+        get => s_active;
+        set => s_active = value;
+    }
 
-    /// <summary>The pixel format.</summary>
-    public RenderTextureFormat format { get; set; }
+    /// <summary>A render texture of this size, depth and format from the pool, or a new one; give it back with <see cref="ReleaseTemporary"/>.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32)
+    {
+        for (int i = 0; i < s_pool.Count; i++)
+        {
+            RenderTexture pooled = s_pool[i];
+            if (pooled._width == width && pooled._height == height && pooled.depth == depthBuffer && pooled.format == format)
+            {
+                s_pool.RemoveAt(i);
+                pooled._inUse = true;
+                return pooled;
+            }
+        }
+        return new RenderTexture(width, height, depthBuffer, format) { _temporary = true, _inUse = true, name = "temporary" };
+    }
 
-    /// <summary>The render texture the next readback or screenshot reads (kept for callers; null is the window).</summary>
-    public static RenderTexture? active { get; set; }
+    /// <summary>Gives a temporary render texture back to the pool; anything else, or one given back already, is ignored.</summary>
+    public static void ReleaseTemporary(RenderTexture? temp)
+    {
+        if (temp is null || !temp._temporary || !temp._inUse)
+            return;
+        temp._inUse = false;
+        if (s_active == temp)
+            s_active = null;
+        if (s_pool.Count >= MaxPooled)
+        {
+            s_pool[0].Release();
+            s_pool.RemoveAt(0);
+        }
+        s_pool.Add(temp);
+    }
 
-    /// <summary>True once <see cref="Create"/> ran or a backend made its GPU target, until <see cref="Release"/>.</summary>
-    public bool IsCreated() => _created || GpuOwner is not null;
-
-    private bool _created;
-
-    /// <summary>Asks for the GPU target; the backend makes it at the next draw that uses the texture.</summary>
+    /// <summary>Makes the pixel storage now; true when it exists.</summary>
     public bool Create()
     {
-        _created = true;
+        _ = ColorBuffer;
         return true;
     }
 
-    /// <summary>Frees the GPU target (its contents are lost); the texture can be drawn into again later.</summary>
+    /// <summary>True while the pixel storage exists.</summary>
+    public bool IsCreated() => _pixels is not null;
+
+    /// <summary>Frees the pixel storage (and its GPU copy); a later use makes it again, transparent black.</summary>
     public void Release()
     {
-        _created = false;
-        GpuOwner?.ReleaseRenderTexture(this);
+        if (_pixels is { } pixels)
+            pixels.GpuOwner?.UnloadTexture(pixels);
+        _pixels = null;
     }
 
-    /// <summary>Changes the size; a texture with a GPU target is released first.</summary>
-    public void Resize(int width, int height)
-    {
-        if (width <= 0 || height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(width), $"Render texture size must be positive, got {width}x{height}");
-        if (width == _width && height == _height)
-            return;
-        Release();
-        _width = width;
-        _height = height;
-    }
+    /// <summary>The pixels as a texture a backend can draw; made on first use.</summary>
+    internal Texture2D ColorBuffer => _pixels ??= new Texture2D(_width, _height) { name = name };
 
-    /// <summary>A render texture of the size for short use; give it back with <see cref="ReleaseTemporary"/>.</summary>
-    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default)
+    /// <summary>Fills every pixel with one colour.</summary>
+    internal void Fill(Color color)
     {
-        for (int i = 0; i < s_temporary.Count; i++)
+        Color32 c = color;
+        byte[] pixels = ColorBuffer.PixelBuffer;
+        for (int i = 0; i < pixels.Length; i += 4)
         {
-            RenderTexture t = s_temporary[i];
-            if (t._width == width && t._height == height && t.depth == depthBuffer && t.format == format)
-            {
-                s_temporary.RemoveAt(i);
-                return t;
-            }
+            pixels[i] = c.r;
+            pixels[i + 1] = c.g;
+            pixels[i + 2] = c.b;
+            pixels[i + 3] = c.a;
         }
-        return new RenderTexture(width, height, depthBuffer, format) { name = "TempBuffer" };
+        ColorBuffer.Apply();
     }
-
-    /// <summary>Gives back a temporary render texture for reuse.</summary>
-    public static void ReleaseTemporary(RenderTexture? temp)
-    {
-        if (temp is null || s_temporary.Contains(temp))
-            return;
-        s_temporary.Add(temp);
-    }
-
-    /// <summary>The backend holding the GPU target, or null.</summary>
-    internal RenderBackend? GpuOwner;
-
-    /// <summary>The GPU id of the target's colour texture (0 without one).</summary>
-    internal uint GpuTextureId;
-
-    /// <inheritdoc/>
-    public override string ToString() => $"{name} ({_width}x{_height} render texture)";
 
     internal static void ResetForTests()
     {
-        s_temporary.Clear();
-        active = null;
+        s_pool.Clear();
+        s_active = null;
     }
 }

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// the vertices dirty queues the graphic for the next canvas update, where <see cref="OnPopulateMesh"/> fills the
 /// mesh and the object's <see cref="IMeshModifier"/> components change it.
 /// </summary>
-public abstract class Graphic : UIBehaviour, ICanvasElement
+public abstract partial class Graphic : UIBehaviour, ICanvasElement
 {
     private static Material? s_defaultGraphicMaterial;
     private static readonly VertexHelper s_vertexHelper = new();
@@ -210,6 +210,7 @@ public abstract class Graphic : UIBehaviour, ICanvasElement
         }
         _meshVerts.Clear();
         _meshVerts.AddRange(vh.Vertices);
+        ApplyCrossFade(_meshVerts);
         _meshIndices.Clear();
         _meshIndices.AddRange(vh.Indices);
         vh.Clear();

@@ -39,6 +39,9 @@ public static class FileHelper
     /// <summary>Deletes the folder with its content when it exists, then creates it empty.</summary>
     public static void RecreateDirectory(string path) => FileOps.RecreateDirectory(path);
 
+    /// <summary>Deletes and recreates, empty, the folder of the name beside the application's data folder.</summary>
+    public static void ResetFolderNextToData(string name) => FileOps.ResetFolderNextToData(name);
+
     /// <summary>Deletes the folder tree, leaving subfolders named "Boot" or with "$" in their name; false when the folder is missing or anything fails.</summary>
     public static bool DeleteDirectory(string path) => FileOps.DeleteDirectory(path);
 

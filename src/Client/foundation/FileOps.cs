@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Engine;
 
 namespace Client.Foundation;
 
@@ -180,6 +181,29 @@ internal static class FileOps
 
         Directory.CreateDirectory(path);
     }
+
+    /// <summary>
+    /// Empties (or creates) the folder of the name beside the application's data folder. The name must stay below
+    /// that parent folder: an empty, rooted or climbing name would empty the parent or a folder outside it, so it is
+    /// refused with a logged error and nothing is deleted.
+    /// </summary>
+    public static void ResetFolderNextToData(string name)
+    {
+        var data = Slashes(Application.dataPath);
+        var parent = data[..(data.LastIndexOf('/') + 1)];
+        var folder = IsSafeRelative(name) ? parent + Slashes(name) : null;
+        if (folder == null || IsSameFolder(folder, parent.Length == 0 ? "." : parent))
+        {
+            FoundationLog.Error("Refused to reset \"" + name + "\" next to the application data: not a folder below it");
+            return;
+        }
+
+        RecreateDirectory(folder);
+    }
+
+    private static bool IsSameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)),
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
 
     public static bool DeleteDirectory(string path)
     {

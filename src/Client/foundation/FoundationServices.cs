@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Client.Foundation;
 
 /// <summary>
@@ -25,8 +27,11 @@ public static class FoundationServices
     /// <summary>The start-up progress sink (the loading view).</summary>
     public static IReportSink? Reports { get; set; }
 
-    /// <summary>True on the phone platforms, where relative file names are lower-cased.</summary>
-    public static Func<bool> LowerCaseFileNames { get; set; } = () => false;
+    /// <summary>
+    /// True on the phone platforms (Android and iOS), where relative file names are lower-cased; read from the
+    /// engine's platform identity unless a test puts its own answer here.
+    /// </summary>
+    public static Func<bool> LowerCaseFileNames { get; set; } = OnPhonePlatform;
 
     /// <summary>Puts the neutral stand-ins back.</summary>
     public static void ResetForTests()
@@ -37,8 +42,10 @@ public static class FoundationServices
         AssetThread = null;
         DebugTool = null;
         Reports = null;
-        LowerCaseFileNames = () => false;
+        LowerCaseFileNames = OnPhonePlatform;
     }
+
+    private static bool OnPhonePlatform() => Application.isMobilePlatform;
 
     private sealed class NoPaths : IAppPath
     {

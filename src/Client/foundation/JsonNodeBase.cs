@@ -13,9 +13,14 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
     private static readonly object[] BoxedIndexes = MakeBoxedIndexes(4096);
     private static readonly string[] IndexTexts = MakeIndexTexts(4096);
 
-    private Dictionary<object, TSelf?>? _children;
-    private List<string>? _keys;
-    private bool _mixedKeys;
+    /// <summary>
+    /// The children, in one of three shapes. A tree fresh from the parser keeps them compact: an object's members as
+    /// (name, value) pairs with distinct names in order, an array's elements in order, where a value is a node, null,
+    /// or a bare scalar (text, boxed number or bool) that becomes its node when first asked for. The first use of the
+    /// public map or key list, or any change, turns them into that map and list (<see cref="Expanded"/>), which then
+    /// hold them for good. Parsed trees that are only read or written back so never pay for a map per node.
+    /// </summary>
+    private object? _store;
 
     /// <summary>The kind: "string", "number", "bool", "array", "object", "other", or "" while unset.</summary>
     public string _type = "";
@@ -27,10 +32,10 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
     public object? content;
 
     /// <summary>The children: under text keys for an object, under int keys 0 .. count-1 for an array.</summary>
-    public Dictionary<object, TSelf?> contentDict => _children ??= [];
+    public Dictionary<object, TSelf?> contentDict => Expand().Children;
 
     /// <summary>The text form of every key added with <see cref="SetValue(object, TSelf)"/>, each once, in order.</summary>
-    public List<string> keys => _keys ??= [];
+    public List<string> keys => Expand().Keys;
 
     /// <summary>The kind text.</summary>
     public string Type => _type;
@@ -71,12 +76,13 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
         }
 
         _count = elements.Count;
-        var children = contentDict;
+        var expanded = Expand();
+        var children = expanded.Children;
         children.EnsureCapacity(elements.Count);
-        var keyList = keys;
+        var keyList = expanded.Keys;
         keyList.Capacity = Math.Max(keyList.Capacity, keyList.Count + elements.Count);
         var fresh = keyList.Count == 0;
-        _mixedKeys = true;
+        expanded.MixedKeys = true;
         for (var i = 0; i < elements.Count; i++)
         {
             var key = BoxIndex(i);
@@ -101,29 +107,30 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
             _type = JsonKinds.Object;
         }
 
-        var children = contentDict;
+        var expanded = Expand();
+        var children = expanded.Children;
         var isNew = children.TryAdd(key, value);
         if (!isNew)
         {
             children[key] = value;
         }
 
-        if (key is string name && isNew && !_mixedKeys)
+        if (key is string name && isNew && !expanded.MixedKeys)
         {
             // A string key new to the map can only have its text listed already when a non-text key shares it.
-            keys.Add(name);
+            expanded.Keys.Add(name);
             return;
         }
 
         if (key is not string)
         {
-            _mixedKeys = true;
+            expanded.MixedKeys = true;
         }
 
         var text = KeyText(key);
-        if (!keys.Contains(text))
+        if (!expanded.Keys.Contains(text))
         {
-            keys.Add(text);
+            expanded.Keys.Add(text);
         }
     }
 
@@ -142,12 +149,36 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
     /// <summary>The child under an equal key, or null.</summary>
     public TSelf? Get(object id)
     {
-        if (_children == null || id == null)
+        if (id == null)
         {
             return null;
         }
 
-        return _children.TryGetValue(id, out var child) ? child : null;
+        switch (_store)
+        {
+            case null:
+                return null;
+            case Expanded expanded:
+                return expanded.Children.TryGetValue(id, out var child) ? child : null;
+            case KeyValuePair<string, object?>[] members:
+                if (id is not string name)
+                {
+                    return null;
+                }
+
+                for (var i = 0; i < members.Length; i++)
+                {
+                    if (string.Equals(members[i].Key, name, StringComparison.Ordinal))
+                    {
+                        return MemberNode(members, i);
+                    }
+                }
+
+                return null;
+            default:
+                var elements = (object?[])_store;
+                return id is int index && (uint)index < (uint)elements.Length ? ElementNode(elements, index) : null;
+        }
     }
 
     /// <summary>Reads the child under a key (null when absent) or stores one without touching kind and key list.</summary>
@@ -184,15 +215,24 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
             return fresh;
         }
 
-        var list = new List<TSelf?>(_count);
-        if (_children == null)
+        var list = new List<TSelf?>(Math.Max(0, _count));
+        switch (_store)
         {
-            return list;
+            case null:
+                return list;
+            case object?[] elements:
+                for (var i = 0; i < _count && i < elements.Length; i++)
+                {
+                    list.Add(ElementNode(elements, i));
+                }
+
+                return list;
         }
 
+        var children = Expand().Children;
         for (var i = 0; i < _count; i++)
         {
-            if (_children.TryGetValue(BoxIndex(i), out var child))
+            if (children.TryGetValue(BoxIndex(i), out var child))
             {
                 list.Add(child);
             }
@@ -228,7 +268,131 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
         _type = kind;
     }
 
-    internal Dictionary<object, TSelf?>? ChildrenOrNull => _children;
+    /// <summary>The compact members of an object fresh from the parser, or null once expanded or of another shape.</summary>
+    internal KeyValuePair<string, object?>[]? CompactMembers => _store as KeyValuePair<string, object?>[];
+
+    /// <summary>The compact elements of an array fresh from the parser, or null once expanded or of another shape.</summary>
+    internal object?[]? CompactElements => _store as object?[];
+
+    /// <summary>Makes a fresh node an object of the given members (distinct names, in order).</summary>
+    internal void SetCompactMembers(KeyValuePair<string, object?>[] members)
+    {
+        _type = JsonKinds.Object;
+        _store = members;
+    }
+
+    /// <summary>Makes a fresh node an array of the given elements.</summary>
+    internal void SetCompactElements(object?[] elements)
+    {
+        _type = JsonKinds.Array;
+        _count = elements.Length;
+        _store = elements.Length == 0 ? null : elements;
+    }
+
+    /// <summary>The node of a compact value: the node itself, null, or a new node for a bare scalar.</summary>
+    internal static TSelf? NodeOf(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case TSelf node:
+                return node;
+            case string text:
+                return Scalar(text, JsonKinds.String);
+            case bool:
+                return Scalar(value, JsonKinds.Bool);
+            default:
+                return Scalar(value, JsonKinds.Number);
+        }
+    }
+
+    private static TSelf Scalar(object value, string kind)
+    {
+        var node = new TSelf();
+        node.SetScalar(value, kind);
+        return node;
+    }
+
+    /// <summary>The node of a compact member, made once and kept in its place.</summary>
+    private static TSelf? MemberNode(KeyValuePair<string, object?>[] members, int i)
+    {
+        var value = members[i].Value;
+        if (value is TSelf or null)
+        {
+            return (TSelf?)value;
+        }
+
+        var node = NodeOf(value);
+        members[i] = new KeyValuePair<string, object?>(members[i].Key, node);
+        return node;
+    }
+
+    /// <summary>The node of a compact element, made once and kept in its place.</summary>
+    private static TSelf? ElementNode(object?[] elements, int i)
+    {
+        var value = elements[i];
+        if (value is TSelf or null)
+        {
+            return (TSelf?)value;
+        }
+
+        var node = NodeOf(value);
+        elements[i] = node;
+        return node;
+    }
+
+    /// <summary>Turns compact children into the map and key list, which hold them from then on.</summary>
+    private Expanded Expand()
+    {
+        switch (_store)
+        {
+            case Expanded expanded:
+                return expanded;
+            case null:
+                var empty = new Expanded();
+                _store = empty;
+                return empty;
+            case KeyValuePair<string, object?>[] members:
+                var fromMembers = new Expanded(members.Length);
+                for (var i = 0; i < members.Length; i++)
+                {
+                    fromMembers.Children.Add(members[i].Key, MemberNode(members, i));
+                    fromMembers.Keys.Add(members[i].Key);
+                }
+
+                _store = fromMembers;
+                return fromMembers;
+            default:
+                var elements = (object?[])_store;
+                var fromElements = new Expanded(elements.Length) { MixedKeys = true };
+                for (var i = 0; i < elements.Length; i++)
+                {
+                    fromElements.Children.Add(BoxIndex(i), ElementNode(elements, i));
+                    fromElements.Keys.Add(IndexText(i));
+                }
+
+                _store = fromElements;
+                return fromElements;
+        }
+    }
+
+    /// <summary>The children as the public map and key list.</summary>
+    private sealed class Expanded
+    {
+        public Expanded(int capacity = 0)
+        {
+            Children = new Dictionary<object, TSelf?>(capacity);
+            Keys = new List<string>(capacity);
+        }
+
+        public Dictionary<object, TSelf?> Children { get; }
+
+        public List<string> Keys { get; }
+
+        /// <summary>True once a key that is not a text was added, so a new text key may already be listed.</summary>
+        public bool MixedKeys { get; set; }
+    }
 
     internal static double ParseDouble(string text) =>
         double.Parse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);

@@ -82,34 +82,50 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
     private ReadOnlySpan<char> NextWordSpan()
     {
+        var s = json;
         var start = _pos;
-        while (!IsWordBreak(PeekChar))
+        if (start >= s.Length)
         {
-            _pos++;
-            if (AtEnd)
-            {
-                break;
-            }
+            throw EndOfText();
         }
 
-        return json.AsSpan(start, _pos - start);
+        var i = start;
+        while (i < s.Length && !IsWordBreak(s[i]))
+        {
+            i++;
+        }
+
+        _pos = i;
+        return s.AsSpan(start, i - start);
     }
 
     /// <summary>True for white space and the break characters.</summary>
-    public static bool IsWordBreak(char c) => char.IsWhiteSpace(c) || WORD_BREAK.Contains(c);
+    public static bool IsWordBreak(char c) => c switch
+    {
+        '{' or '}' or '[' or ']' or ',' or ':' or '"' => true,
+        > ' ' and < '\u0080' => false,
+        _ => char.IsWhiteSpace(c),
+    };
 
-    /// <summary>Skips white space; stops when the text ends after a skipped character.</summary>
+    /// <summary>Skips white space; at the end of the text the parse fails, unless white space was skipped first.</summary>
     public void EatWhitespace()
     {
-        while (char.IsWhiteSpace(PeekChar))
+        var s = json;
+        var i = _pos;
+        if (i >= s.Length)
         {
-            _pos++;
-            if (AtEnd)
-            {
-                break;
-            }
+            throw EndOfText();
         }
+
+        while (i < s.Length && IsWhiteSpace(s[i]))
+        {
+            i++;
+        }
+
+        _pos = i;
     }
+
+    private static bool IsWhiteSpace(char c) => c == ' ' || ((c < ' ' || c >= '\u0080') && char.IsWhiteSpace(c));
 
     /// <summary>The next token: brackets, quote, colon and number starts are peeked; the rest is consumed.</summary>
     public TOKEN NextToken
@@ -203,7 +219,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                     _depth--;
                     return table;
                 default:
-                    var name = ParseString();
+                    var name = ParseName();
                     if (NextToken != TOKEN.COLON)
                     {
                         _depth--;
@@ -256,28 +272,18 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
         var start = _pos;
         var s = json;
-        var i = start;
-        while (i < s.Length)
+        var stop = s.AsSpan(start).IndexOfAny('"', '\\');
+        if (stop < 0)
         {
-            var c = s[i];
-            if (c == '"')
-            {
-                _pos = i + 1;
-                return s.Substring(start, i - start);
-            }
-
-            if (c == '\\')
-            {
-                break;
-            }
-
-            i++;
+            _pos = s.Length;
+            return s.Substring(start);
         }
 
-        if (i >= s.Length)
+        var i = start + stop;
+        if (s[i] == '"')
         {
-            _pos = i;
-            return s.Substring(start, i - start);
+            _pos = i + 1;
+            return stop == 0 ? "" : s.Substring(start, stop);
         }
 
         var builder = _scratch ??= new StringBuilder();
@@ -335,6 +341,56 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         return builder.ToString();
     }
 
+    /// <summary>
+    /// Reads a member name as <see cref="ParseString"/> does. Names repeat from object to object, so a name without
+    /// escapes is taken from the parse's small table of names already met instead of being copied again.
+    /// </summary>
+    private string ParseName()
+    {
+        var start = _pos + 1;
+        if (start < json.Length)
+        {
+            var stop = json.AsSpan(start).IndexOfAny('"', '\\');
+            if (stop >= 0 && stop <= NameTable.MaxLength && json[start + stop] == '"')
+            {
+                _pos = start + stop + 1;
+                return (_stacks ??= Scratch.Current).Names.Get(json.AsSpan(start, stop));
+            }
+        }
+
+        return ParseString();
+    }
+
+    private Scratch? _stacks;
+
+    /// <summary>A small table of names met by the parses of one thread, looked up by their characters.</summary>
+    private sealed class NameTable
+    {
+        public const int MaxLength = 64;
+        private const int Size = 128;
+        private readonly string?[] _slots = new string?[Size];
+
+        public string Get(ReadOnlySpan<char> name)
+        {
+            var hash = (uint)name.Length;
+            foreach (var c in name)
+            {
+                hash = (hash ^ c) * 16777619u;
+            }
+
+            ref var slot = ref _slots[hash & (Size - 1)];
+            var known = slot;
+            if (known != null && name.SequenceEqual(known))
+            {
+                return known;
+            }
+
+            var made = name.ToString();
+            slot = made;
+            return made;
+        }
+    }
+
     private char ReadHexUnit()
     {
         if (_pos + 4 > json.Length)
@@ -372,117 +428,329 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// </summary>
     public object ParseNumber() => NumberOf(NextWordSpan());
 
-    private static object NumberOf(ReadOnlySpan<char> word)
+    private static readonly object[] SmallIntegers = MakeSmallIntegers();
+
+    private static object[] MakeSmallIntegers()
+    {
+        var boxes = new object[1024 + 128];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = (long)(i - 128);
+        }
+
+        return boxes;
+    }
+
+    private object NumberOf(ReadOnlySpan<char> word)
     {
         if (word.IndexOf('.') < 0)
         {
-            return long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : 0L;
+            if (!TryReadShortInteger(word, out var l))
+            {
+                l = long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0L;
+            }
+
+            return (ulong)(l + 128) < (ulong)SmallIntegers.Length ? SmallIntegers[l + 128] : l;
         }
 
-        return double.TryParse(word, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture,
-            out var d)
-            ? d
-            : 0.0;
+        // Equal numbers often follow each other (scales, flags, defaults): the last real number's word and box are
+        // kept, so a repeat is neither parsed nor boxed again.
+        var scratch = _stacks ??= Scratch.Current;
+        var lastWord = scratch.LastRealWord;
+        if (scratch.LastReal != null && word.SequenceEqual(lastWord.AsSpan(0, scratch.LastRealLength)))
+        {
+            return scratch.LastReal;
+        }
+
+        if (!double.TryParse(word, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture,
+                out var d))
+        {
+            d = 0.0;
+        }
+
+        object boxed = d;
+        if (word.Length <= lastWord.Length)
+        {
+            word.CopyTo(lastWord);
+            scratch.LastRealLength = word.Length;
+            scratch.LastReal = boxed;
+        }
+        else
+        {
+            scratch.LastReal = null;
+        }
+
+        return boxed;
+    }
+
+    /// <summary>Reads an optional minus and 1 to 18 decimal digits; false for anything else.</summary>
+    private static bool TryReadShortInteger(ReadOnlySpan<char> word, out long value)
+    {
+        value = 0;
+        var negative = word.Length > 0 && word[0] == '-';
+        var digits = negative ? word[1..] : word;
+        if (digits.Length is 0 or > 18)
+        {
+            return false;
+        }
+
+        long result = 0;
+        foreach (var c in digits)
+        {
+            var digit = (uint)(c - '0');
+            if (digit > 9)
+            {
+                return false;
+            }
+
+            result = result * 10 + digit;
+        }
+
+        value = negative ? -result : result;
+        return true;
     }
 
     /// <summary>Parses one node at the next token.</summary>
-    public TNode? ParseJdValue() => ParseJdByToken(NextToken);
+    public TNode? ParseJdValue() => JsonNodeBase<TNode>.NodeOf(ParseJdCompact(NextToken));
 
     /// <summary>Parses one node starting with the given token; tokens that start no value give the text "null".</summary>
-    public TNode? ParseJdByToken(TOKEN token)
+    public TNode? ParseJdByToken(TOKEN token) => JsonNodeBase<TNode>.NodeOf(ParseJdCompact(token));
+
+    /// <summary>
+    /// Parses one value starting with the given token, in the compact form the tree keeps it in: a node for an object
+    /// or an array (null when it fails), the bare text, number or bool for a scalar (which becomes a node when asked
+    /// for), and the text "null" for tokens that start no value.
+    /// </summary>
+    private object? ParseJdCompact(TOKEN token) => token switch
     {
-        switch (token)
-        {
-            case TOKEN.CURLY_OPEN:
-                return ParseJdObject();
-            case TOKEN.SQUARED_OPEN:
-                return ParseJdArray();
-            case TOKEN.STRING:
-                return ParseJdStr();
-            case TOKEN.NUMBER:
-                return ParseJdNum();
-            case TOKEN.TRUE:
-                return Scalar(BoxedTrue, JsonKinds.Bool);
-            case TOKEN.FALSE:
-                return Scalar(BoxedFalse, JsonKinds.Bool);
-            default:
-                return Scalar("null", JsonKinds.String);
-        }
-    }
+        TOKEN.CURLY_OPEN => ParseJdObject(),
+        TOKEN.SQUARED_OPEN => ParseJdArray(),
+        TOKEN.STRING => ParseString(),
+        TOKEN.NUMBER => ParseNumber(),
+        TOKEN.TRUE => BoxedTrue,
+        TOKEN.FALSE => BoxedFalse,
+        _ => "null",
+    };
 
     private static readonly object BoxedTrue = true;
     private static readonly object BoxedFalse = false;
 
-    private static TNode Scalar(object value, string kind)
-    {
-        var node = new TNode();
-        node.SetScalar(value, kind);
-        return node;
-    }
-
     /// <summary>Parses a string node.</summary>
-    public TNode ParseJdStr() => Scalar(ParseString(), JsonKinds.String);
+    public TNode ParseJdStr() => JsonNodeBase<TNode>.NodeOf(ParseString())!;
 
     /// <summary>Parses a number node.</summary>
-    public TNode ParseJdNum() => Scalar(ParseNumber(), JsonKinds.Number);
+    public TNode ParseJdNum() => JsonNodeBase<TNode>.NodeOf(ParseNumber())!;
 
-    /// <summary>Parses an object node; null when the object fails.</summary>
+    /// <summary>Objects with more members than this are built straight into their map.</summary>
+    private const int CompactMemberLimit = 16;
+
+    /// <summary>
+    /// Parses an object node; null when the object fails. Its members gather on the shared stack of the thread's
+    /// scratch (a repeated name keeps its first place and takes the last value) and move into an exact-size array at
+    /// the closing brace; an object with many members is built into its map instead.
+    /// </summary>
     public TNode? ParseJdObject()
     {
         Enter();
         var node = new TNode();
+        var scratch = _stacks ??= Scratch.Current;
+        var start = scratch.MemberTop;
+        var compact = true;
         _pos++;
-        while (true)
+        try
         {
-            switch (NextToken)
+            while (true)
             {
-                case TOKEN.NONE:
-                    _depth--;
-                    return null;
-                case TOKEN.COMMA:
-                    continue;
-                case TOKEN.CURLY_CLOSE:
-                    _depth--;
-                    return node;
-                default:
-                    var name = ParseString();
-                    if (NextToken != TOKEN.COLON)
-                    {
+                switch (NextToken)
+                {
+                    case TOKEN.NONE:
                         _depth--;
                         return null;
-                    }
+                    case TOKEN.COMMA:
+                        continue;
+                    case TOKEN.CURLY_CLOSE:
+                        _depth--;
+                        if (compact && scratch.MemberTop > start)
+                        {
+                            node.SetCompactMembers(scratch.TakeMembers(start));
+                        }
 
-                    _pos++;
-                    node.SetValue(name, ParseJdValue());
-                    break;
+                        return node;
+                    default:
+                        var name = ParseName();
+                        if (NextToken != TOKEN.COLON)
+                        {
+                            _depth--;
+                            return null;
+                        }
+
+                        _pos++;
+                        var value = ParseJdCompact(NextToken);
+                        if (!compact)
+                        {
+                            node.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
+                        }
+                        else if (!scratch.ReplaceMember(start, name, value))
+                        {
+                            if (scratch.MemberTop - start < CompactMemberLimit)
+                            {
+                                scratch.PushMember(name, value);
+                            }
+                            else
+                            {
+                                compact = false;
+                                foreach (var member in scratch.TakeMembers(start))
+                                {
+                                    node.SetValue(member.Key, JsonNodeBase<TNode>.NodeOf(member.Value));
+                                }
+
+                                node.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
+                            }
+                        }
+
+                        break;
+                }
             }
+        }
+        finally
+        {
+            scratch.DropMembers(start);
         }
     }
 
-    /// <summary>Parses an array node; null when the array fails.</summary>
+    /// <summary>
+    /// Parses an array node; null when the array fails. Its elements gather on the shared stack of the thread's
+    /// scratch and move into an exact-size array at the closing bracket.
+    /// </summary>
     public TNode? ParseJdArray()
     {
         Enter();
-        var elements = new List<TNode?>();
+        var scratch = _stacks ??= Scratch.Current;
+        var start = scratch.ElementTop;
         _pos++;
-        while (true)
+        try
         {
-            var token = NextToken;
-            switch (token)
+            while (true)
             {
-                case TOKEN.NONE:
-                    _depth--;
-                    return null;
-                case TOKEN.COMMA:
-                    continue;
-                case TOKEN.SQUARED_CLOSE:
-                    _depth--;
-                    var node = new TNode();
-                    node.SetElements(elements);
-                    return node;
-                default:
-                    elements.Add(ParseJdByToken(token));
-                    break;
+                var token = NextToken;
+                switch (token)
+                {
+                    case TOKEN.NONE:
+                        _depth--;
+                        return null;
+                    case TOKEN.COMMA:
+                        continue;
+                    case TOKEN.SQUARED_CLOSE:
+                        _depth--;
+                        var node = new TNode();
+                        node.SetCompactElements(scratch.TakeElements(start));
+                        return node;
+                    default:
+                        var element = ParseJdCompact(token);
+                        scratch.PushElement(element);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            scratch.DropElements(start);
+        }
+    }
+
+    /// <summary>
+    /// The growable stacks on which the members and elements of the objects and arrays being parsed gather, one set
+    /// per thread and reused by every parse on it, so that a parse allocates only the exact-size arrays it keeps.
+    /// </summary>
+    private sealed class Scratch
+    {
+        [ThreadStatic]
+        private static Scratch? t_current;
+
+        private KeyValuePair<string, object?>[] _members = new KeyValuePair<string, object?>[64];
+        private object?[] _elements = new object?[256];
+
+        public static Scratch Current => t_current ??= new Scratch();
+
+        /// <summary>The member names met so far, shared by the parses of the thread.</summary>
+        public NameTable Names { get; } = new();
+
+        /// <summary>The word of the last real number read, its length and its boxed value (null: none).</summary>
+        public char[] LastRealWord { get; } = new char[32];
+
+        public int LastRealLength { get; set; }
+
+        public object? LastReal { get; set; }
+
+        public int MemberTop { get; private set; }
+
+        public int ElementTop { get; private set; }
+
+        public void PushMember(string name, object? value)
+        {
+            if (MemberTop == _members.Length)
+            {
+                Array.Resize(ref _members, _members.Length * 2);
+            }
+
+            _members[MemberTop++] = new KeyValuePair<string, object?>(name, value);
+        }
+
+        /// <summary>Gives a member of the object starting at start the new value when its name is there already.</summary>
+        public bool ReplaceMember(int start, string name, object? value)
+        {
+            for (var i = start; i < MemberTop; i++)
+            {
+                var key = _members[i].Key;
+                if (ReferenceEquals(key, name) || string.Equals(key, name, StringComparison.Ordinal))
+                {
+                    _members[i] = new KeyValuePair<string, object?>(key, value);
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public KeyValuePair<string, object?>[] TakeMembers(int start)
+        {
+            var taken = _members.AsSpan(start, MemberTop - start).ToArray();
+            DropMembers(start);
+            return taken;
+        }
+
+        public void DropMembers(int start)
+        {
+            if (MemberTop > start)
+            {
+                _members.AsSpan(start, MemberTop - start).Clear();
+                MemberTop = start;
+            }
+        }
+
+        public void PushElement(object? value)
+        {
+            if (ElementTop == _elements.Length)
+            {
+                Array.Resize(ref _elements, _elements.Length * 2);
+            }
+
+            _elements[ElementTop++] = value;
+        }
+
+        public object?[] TakeElements(int start)
+        {
+            var taken = ElementTop == start ? [] : _elements.AsSpan(start, ElementTop - start).ToArray();
+            DropElements(start);
+            return taken;
+        }
+
+        public void DropElements(int start)
+        {
+            if (ElementTop > start)
+            {
+                _elements.AsSpan(start, ElementTop - start).Clear();
+                ElementTop = start;
             }
         }
     }

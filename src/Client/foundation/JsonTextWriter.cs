@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
-using System.Text;
 
 namespace Client.Foundation;
 
@@ -12,8 +12,17 @@ namespace Client.Foundation;
 /// <typeparam name="TNode">The node class of the trees it writes.</typeparam>
 public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
 {
-    /// <summary>The text buffer.</summary>
-    protected readonly StringBuilder builder = new();
+    /// <summary>The characters a string needs escaped without the unicode flag: controls, quote and backslash.</summary>
+    private static readonly SearchValues<char> Escaped = SearchValues.Create(
+        "\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f" +
+        "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f\"\\");
+
+    /// <summary>The characters a string may hold unescaped with the unicode flag: printable ASCII but quote and backslash.</summary>
+    private static readonly SearchValues<char> PlainAscii = SearchValues.Create(
+        " !#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[]^_`abcdefghijklmnopqrstuvwxyz{|}~");
+
+    /// <summary>The text being written.</summary>
+    private readonly PooledCharBuffer _out = new();
 
     /// <summary>Creates a writer with an empty buffer; it is used for one serialisation.</summary>
     protected JsonTextWriter()
@@ -24,8 +33,15 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     public static string Serialize(object? obj, bool isUnicode)
     {
         var writer = new JsonTextWriter<TNode>();
-        writer.SerializeValue(obj, isUnicode);
-        return writer.builder.ToString();
+        try
+        {
+            writer.SerializeValue(obj, isUnicode);
+            return writer._out.ToString();
+        }
+        finally
+        {
+            writer._out.Dispose();
+        }
     }
 
     /// <summary>The JSON text of a node tree.</summary>
@@ -33,8 +49,15 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     {
         ArgumentNullException.ThrowIfNull(obj);
         var writer = new JsonTextWriter<TNode>();
-        writer.SerializeJdValue(obj, isUnicode);
-        return writer.builder.ToString();
+        try
+        {
+            writer.SerializeJdValue(obj, isUnicode);
+            return writer._out.ToString();
+        }
+        finally
+        {
+            writer._out.Dispose();
+        }
     }
 
     /// <summary>Writes a plain value by the first rule that fits it.</summary>
@@ -43,13 +66,13 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         switch (value)
         {
             case null:
-                builder.Append("null");
+                _out.Append("null");
                 break;
             case string s:
                 SerializeString(s, isUnicode);
                 break;
             case bool b:
-                builder.Append(b ? "true" : "false");
+                _out.Append(b ? "true" : "false");
                 break;
             case IList list:
                 SerializeArray(list, isUnicode);
@@ -77,60 +100,60 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     /// <summary>Writes a record: its public instance data members by name, own before inherited.</summary>
     public void SerializeObject(object obj, bool isUnicode)
     {
-        builder.Append('{');
+        _out.Append('{');
         var first = true;
         foreach (var field in JsonKinds.FieldsOf(obj.GetType()))
         {
             if (!first)
             {
-                builder.Append(',');
+                _out.Append(',');
             }
 
             first = false;
             SerializeString(field.Name, isUnicode);
-            builder.Append(':');
+            _out.Append(':');
             SerializeValue(field.GetValue(obj), isUnicode);
         }
 
-        builder.Append('}');
+        _out.Append('}');
     }
 
     /// <summary>Writes a dictionary in its own order, each key by its text form.</summary>
     public void SerializeDictionary(IDictionary obj, bool isUnicode)
     {
-        builder.Append('{');
+        _out.Append('{');
         var first = true;
         foreach (DictionaryEntry entry in obj)
         {
             if (!first)
             {
-                builder.Append(',');
+                _out.Append(',');
             }
 
             first = false;
             SerializeString(JsonNodeBase<TNode>.TextOf(entry.Key), isUnicode);
-            builder.Append(':');
+            _out.Append(':');
             SerializeValue(entry.Value, isUnicode);
         }
 
-        builder.Append('}');
+        _out.Append('}');
     }
 
     /// <summary>Writes a list.</summary>
     public void SerializeArray(IList array, bool isUnicode)
     {
-        builder.Append('[');
+        _out.Append('[');
         for (var i = 0; i < array.Count; i++)
         {
             if (i > 0)
             {
-                builder.Append(',');
+                _out.Append(',');
             }
 
             SerializeValue(array[i], isUnicode);
         }
 
-        builder.Append(']');
+        _out.Append(']');
     }
 
     /// <summary>
@@ -140,73 +163,89 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     /// </summary>
     public void SerializeString(string str, bool isUnicode)
     {
-        builder.Append('"');
-        var start = 0;
-        for (var i = 0; i < str.Length; i++)
+        _out.Append('"');
+        var rest = str.AsSpan();
+        while (true)
         {
-            var c = str[i];
-            if (c >= 32 && c <= 126 && c != '"' && c != '\\')
+            var stop = isUnicode ? rest.IndexOfAnyExcept(PlainAscii) : rest.IndexOfAny(Escaped);
+            if (stop < 0)
             {
-                continue;
+                _out.Append(rest);
+                break;
             }
 
-            if (c > 126 && !isUnicode)
-            {
-                continue;
-            }
-
-            builder.Append(str, start, i - start);
-            start = i + 1;
-            switch (c)
-            {
-                case '"':
-                    builder.Append("\\\"");
-                    break;
-                case '\\':
-                    builder.Append("\\\\");
-                    break;
-                case '\b':
-                    builder.Append("\\b");
-                    break;
-                case '\f':
-                    builder.Append("\\f");
-                    break;
-                case '\n':
-                    builder.Append("\\n");
-                    break;
-                case '\r':
-                    builder.Append("\\r");
-                    break;
-                case '\t':
-                    builder.Append("\\t");
-                    break;
-                default:
-                    builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    break;
-            }
+            _out.Append(rest[..stop]);
+            AppendEscape(rest[stop]);
+            rest = rest[(stop + 1)..];
         }
 
-        builder.Append(str, start, str.Length - start);
-        builder.Append('"');
+        _out.Append('"');
     }
+
+    private void AppendEscape(char c)
+    {
+        switch (c)
+        {
+            case '"':
+                _out.Append("\\\"");
+                break;
+            case '\\':
+                _out.Append("\\\\");
+                break;
+            case '\b':
+                _out.Append("\\b");
+                break;
+            case '\f':
+                _out.Append("\\f");
+                break;
+            case '\n':
+                _out.Append("\\n");
+                break;
+            case '\r':
+                _out.Append("\\r");
+                break;
+            case '\t':
+                _out.Append("\\t");
+                break;
+            default:
+                var room = _out.Reserve(6);
+                room[0] = '\\';
+                room[1] = 'u';
+                room[2] = HexDigit(c >> 12);
+                room[3] = HexDigit(c >> 8);
+                room[4] = HexDigit(c >> 4);
+                room[5] = HexDigit(c);
+                _out.Advance(6);
+                break;
+        }
+    }
+
+    private static char HexDigit(int value) => "0123456789abcdef"[value & 0xF];
 
     /// <summary>Writes a number in its shortest exact form, or any other value as the quoted text of its form.</summary>
     public void SerializeOther(object value, bool isUnicode)
     {
         switch (value)
         {
-            case float f:
-                AppendReal(f.ToString("R", CultureInfo.InvariantCulture), float.IsFinite(f));
+            case long l:
+                AppendInteger(l);
+                break;
+            case int i:
+                AppendInteger(i);
                 break;
             case double d:
-                AppendReal(d.ToString("R", CultureInfo.InvariantCulture), double.IsFinite(d));
+                AppendReal(d);
+                break;
+            case float f:
+                AppendReal(f);
                 break;
             case decimal m:
-                var asDouble = (double)m;
-                AppendReal(asDouble.ToString("R", CultureInfo.InvariantCulture), true);
+                AppendReal((double)m);
                 break;
-            case int or uint or long or sbyte or byte or short or ushort or ulong:
-                builder.Append(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture));
+            case uint or sbyte or byte or short or ushort or ulong:
+                var room = _out.Reserve(20);
+                ((ISpanFormattable)value).TryFormat(room, out var written, default, CultureInfo.InvariantCulture);
+                _out.Advance(written);
                 break;
             default:
                 SerializeString(JsonNodeBase<TNode>.TextOf(value), isUnicode);
@@ -214,27 +253,76 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
     }
 
+    private void AppendInteger(long value)
+    {
+        value.TryFormat(_out.Reserve(20), out var written, default, CultureInfo.InvariantCulture);
+        _out.Advance(written);
+    }
+
     /// <summary>
-    /// Appends a real number's shortest text. An exponent form gets a "." in its mantissa ("1E+20" becomes
+    /// Appends a float's shortest exact text; see <see cref="AppendReal(double)"/>.
+    /// </summary>
+    private void AppendReal(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _out.Append("null");
+            return;
+        }
+
+        var room = _out.Reserve(32);
+        value.TryFormat(room, out var written, "R", CultureInfo.InvariantCulture);
+        CommitReal(room, written);
+    }
+
+    /// <summary>
+    /// Appends a real number's shortest exact text. An exponent form gets a "." in its mantissa ("1E+20" becomes
     /// "1.0E+20"), because the reader takes a word without "." as an integer; not-a-number and infinities, which
     /// JSON cannot hold, are written as null.
     /// </summary>
-    private void AppendReal(string text, bool finite)
+    private void AppendReal(double value)
     {
-        if (!finite)
+        if (!double.IsFinite(value))
         {
-            builder.Append("null");
+            _out.Append("null");
             return;
         }
 
+        // The same number often comes again (scales, flags, defaults): the last one's text is kept and copied.
+        var bits = BitConverter.DoubleToInt64Bits(value);
+        if (_lastRealLength > 0 && bits == _lastRealBits)
+        {
+            _out.Append(_lastRealText!.AsSpan(0, _lastRealLength));
+            return;
+        }
+
+        var room = _out.Reserve(34);
+        value.TryFormat(room, out var written, "R", CultureInfo.InvariantCulture);
+        var length = CommitReal(room, written);
+        room[..length].CopyTo(_lastRealText ??= new char[34]);
+        _lastRealBits = bits;
+        _lastRealLength = length;
+    }
+
+    private char[]? _lastRealText;
+    private long _lastRealBits;
+    private int _lastRealLength;
+
+    private int CommitReal(Span<char> room, int written)
+    {
+        var text = room[..written];
         var exponent = text.IndexOf('E');
         if (exponent >= 0 && text.IndexOf('.') < 0)
         {
-            builder.Append(text, 0, exponent).Append(".0").Append(text, exponent, text.Length - exponent);
-            return;
+            // Shift the exponent right by two and put ".0" before it; the room holds 32 more characters.
+            text[exponent..].CopyTo(room[(exponent + 2)..]);
+            room[exponent] = '.';
+            room[exponent + 1] = '0';
+            written += 2;
         }
 
-        builder.Append(text);
+        _out.Advance(written);
+        return written;
     }
 
     /// <summary>Writes a node by its kind; a missing node is written as null.</summary>
@@ -242,7 +330,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     {
         if (value == null)
         {
-            builder.Append("null");
+            _out.Append("null");
             return;
         }
 
@@ -252,7 +340,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
                 SerializeString(value.ToString(), isUnicode);
                 break;
             case JsonKinds.Bool:
-                builder.Append(value.ToString().ToLowerInvariant());
+                _out.Append(value.content is bool flag ? (flag ? "true" : "false") : value.ToString().ToLowerInvariant());
                 break;
             case JsonKinds.Array:
                 SerializeJdArray(value, isUnicode);
@@ -263,7 +351,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
             default:
                 if (value.content == null)
                 {
-                    builder.Append("null");
+                    _out.Append("null");
                 }
                 else
                 {
@@ -274,51 +362,109 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
     }
 
+    /// <summary>
+    /// Writes a child as it is kept in a tree fresh from the parser: a node by its kind, a bare scalar as the node it
+    /// stands for would be written (text quoted, bool lower-case, number in its exact form).
+    /// </summary>
+    private void SerializeCompact(object? value, bool isUnicode)
+    {
+        switch (value)
+        {
+            case null:
+                _out.Append("null");
+                break;
+            case TNode node:
+                SerializeJdValue(node, isUnicode);
+                break;
+            case string text:
+                SerializeString(text, isUnicode);
+                break;
+            case bool flag:
+                _out.Append(flag ? "true" : "false");
+                break;
+            default:
+                SerializeOther(value, isUnicode);
+                break;
+        }
+    }
+
     /// <summary>Writes the elements of an array node.</summary>
     public void SerializeJdArray(TNode value, bool isUnicode)
     {
-        builder.Append('[');
-        var list = value.GetList();
-        if (list != null)
+        _out.Append('[');
+        var elements = value.CompactElements;
+        if (elements != null && value.content is not IEnumerable or string)
         {
-            for (var i = 0; i < list.Count; i++)
+            var count = Math.Min(value._count, elements.Length);
+            for (var i = 0; i < count; i++)
             {
                 if (i > 0)
                 {
-                    builder.Append(',');
+                    _out.Append(',');
                 }
 
-                SerializeJdValue(list[i], isUnicode);
+                SerializeCompact(elements[i], isUnicode);
+            }
+        }
+        else
+        {
+            var list = value.GetList();
+            if (list != null)
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (i > 0)
+                    {
+                        _out.Append(',');
+                    }
+
+                    SerializeJdValue(list[i], isUnicode);
+                }
             }
         }
 
-        builder.Append(']');
+        _out.Append(']');
     }
 
     /// <summary>Writes the members of an object node in key order; a key without a child under its text is null.</summary>
     public void SerializeJdObject(TNode value, bool isUnicode)
     {
-        builder.Append('{');
-        var keyList = value.GetKeys();
-        if (keyList != null)
+        _out.Append('{');
+        var members = value.CompactMembers;
+        if (members != null)
         {
-            var children = value.ChildrenOrNull;
-            for (var i = 0; i < keyList.Count; i++)
+            for (var i = 0; i < members.Length; i++)
             {
                 if (i > 0)
                 {
-                    builder.Append(',');
+                    _out.Append(',');
                 }
 
-                var key = keyList[i];
-                SerializeString(key, isUnicode);
-                builder.Append(':');
-                TNode? child = null;
-                children?.TryGetValue(key, out child);
-                SerializeJdValue(child, isUnicode);
+                SerializeString(members[i].Key, isUnicode);
+                _out.Append(':');
+                SerializeCompact(members[i].Value, isUnicode);
+            }
+        }
+        else
+        {
+            var keyList = value.GetKeys();
+            if (keyList != null)
+            {
+                for (var i = 0; i < keyList.Count; i++)
+                {
+                    if (i > 0)
+                    {
+                        _out.Append(',');
+                    }
+
+                    var key = keyList[i];
+                    SerializeString(key, isUnicode);
+                    _out.Append(':');
+                    SerializeJdValue(value.Get(key), isUnicode);
+                }
             }
         }
 
-        builder.Append('}');
+        _out.Append('}');
     }
 }

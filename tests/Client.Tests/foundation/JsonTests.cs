@@ -3,6 +3,8 @@ using OrvJson;
 
 namespace Client.Tests.Foundation;
 
+// LogCapture subscribes to the static engine log, which the engine tests reset.
+[Collection("Engine")]
 public class JsonTests
 {
     public class IntRecord
@@ -387,5 +389,50 @@ public class JsonTests
         Assert.Equal(text, Json.ToJson(Json.ToObject(text)!));
         Assert.Equal(text, LauncherJson.ToJson(LauncherJson.ToObject(text)!));
         Assert.Equal(text, Json.Serialize(Json.Deserialize(text), false));
+    }
+
+    [Fact]
+    public void ParsedTreesReadAndChangeLikeBuiltOnes()
+    {
+        var node = Json.ToObject("{\"a\":1,\"b\":[1,\"x\",true,{\"c\":2.5}]}")!;
+        Assert.Same(node["a"], node["a"]);
+        var array = node["b"]!;
+        Assert.Same(array.Get(3), array.GetList()![3]);
+        Assert.Equal(["0", "1", "2", "3"], array.keys);
+        Assert.Equal([0, 1, 2, 3], array.contentDict.Keys);
+        Assert.Null(array.Get("0"));
+
+        var child = new JsonData();
+        child.SetValue("new");
+        node.SetValue("d", child);
+        node.contentDict["a"] = child;
+        array.contentDict[1] = null;
+        Assert.Equal(["a", "b", "d"], node.GetKeys()!);
+        Assert.Equal("{\"a\":\"new\",\"b\":[1,null,true,{\"c\":2.5}],\"d\":\"new\"}", Json.ToJson(node));
+    }
+
+    [Fact]
+    public void LargeObjectsKeepFirstPositionsAndLastValuesOfRepeatedKeys()
+    {
+        var members = Enumerable.Range(0, 40).Select(i => $"\"k{i}\":{i}").ToList();
+        members.Add("\"k3\":\"again\"");
+        members.Insert(10, "\"k1\":\"early\"");
+        var node = Json.ToObject("{" + string.Join(",", members) + "}")!;
+
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => "k" + i), node.GetKeys()!);
+        Assert.Equal("again", node["k3"]!.ToString());
+        Assert.Equal("early", node["k1"]!.ToString());
+    }
+
+    [Fact]
+    public void ParsesOnSeveralThreadsAtOnceKeepTheirOwnTrees()
+    {
+        var texts = Enumerable.Range(0, 8)
+            .Select(t => "{\"t\":" + t + ",\"rows\":[" + string.Join(",", Enumerable.Range(0, 2000)
+                .Select(i => "{\"i\":" + i + ",\"v\":[" + t + ",\"" + i + "\"]}")) + "]}")
+            .ToArray();
+        var written = new string[texts.Length];
+        Parallel.For(0, texts.Length, t => written[t] = Json.ToJson(Json.ToObject(texts[t])!));
+        Assert.Equal(texts, written);
     }
 }

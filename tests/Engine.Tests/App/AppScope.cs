@@ -71,12 +71,5 @@ sealed class AppScope : IDisposable
         }
     }
 
-    static void ResetAll()
-    {
-        EngineLog.ResetForTests();
-        Application.ResetForTests();
-        Screen.ResetForTests();
-        StoredSettings.ResetForTests();
-        BuiltinResources.ResetForTests();
-    }
+    static void ResetAll() => EngineRuntime.ResetForTests();
 }

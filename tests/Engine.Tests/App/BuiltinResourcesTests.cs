@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Rendering;
 
 namespace Engine.Tests.App;
 
@@ -96,5 +97,45 @@ public sealed class BuiltinResourcesTests : IDisposable
         // The fixture for the refusals is real: the same file is found when the folder is pointed at it.
         BuiltinResources.rootPath = _scope.Folder;
         Assert.Equal("secret", BuiltinResources.LoadText("secret"));
+    }
+
+    [Fact]
+    public void ImagesLoadAsTexturesAndWholeTextureSprites()
+    {
+        var pixels = new byte[3 * 2 * 4];
+        pixels[0] = 255; // bottom-left pixel red
+        pixels[3] = 255;
+        _scope.WriteFile("content/Art/icon.png", Texture2D.FromPixels(3, 2, pixels).EncodeToPNG());
+
+        var texture = BuiltinResources.Load<Texture2D>("Art/icon");
+        Assert.NotNull(texture);
+        Assert.Equal((3, 2, "icon"), (texture.width, texture.height, texture.name));
+        Assert.Equal(new Color32(255, 0, 0, 255), texture.GetPixel32(0, 0));
+        Assert.IsType<Texture2D>(BuiltinResources.Load("Art/icon"));
+
+        var sprite = BuiltinResources.Load<Sprite>("Art/icon");
+        Assert.NotNull(sprite);
+        Assert.Equal(new Rect(0, 0, 3, 2), sprite.rect);
+        Assert.Null(BuiltinResources.LoadText("Art/icon"));
+    }
+
+    [Fact]
+    public void PrefabsLoadFromTheirJsonAndABrokenOneGivesNullWithAnError()
+    {
+        var template = new Prefab("Chip");
+        _ = new SceneObject("Face", template.root.transform);
+        Content("Prefabs/Chip.prefab", template.ToJson());
+        Content("Prefabs/Broken.prefab", "{\"root\": 12");
+        _scope.WriteFile("content/Art/broken.png", [1, 2, 3]);
+
+        var prefab = BuiltinResources.Load<Prefab>("Prefabs/Chip");
+        Assert.NotNull(prefab);
+        Assert.Equal("Chip", prefab.root.name);
+        Assert.Equal("Face", prefab.root.transform.GetChild(0).name);
+        Assert.Empty(_scope.Errors);
+
+        Assert.Null(BuiltinResources.Load<Prefab>("Prefabs/Broken"));
+        Assert.Null(BuiltinResources.Load<Texture2D>("Art/broken"));
+        Assert.Equal(2, _scope.Errors.Count());
     }
 }

@@ -41,6 +41,16 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void QuittingSavesValuesThatNoOneSaved()
+    {
+        StoredSettings.SetInt("level", 9);
+        Application.Quit();
+        Reload();
+
+        Assert.Equal(9, StoredSettings.GetInt("level"));
+    }
+
+    [Fact]
     public void FloatsRoundTripExactlyIncludingTheSpecialValues()
     {
         float[] values = [float.MaxValue, float.MinValue, float.Epsilon, -0.3f, 1e-7f, float.NaN,

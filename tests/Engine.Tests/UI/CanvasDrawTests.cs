@@ -227,46 +227,25 @@ public class CanvasDrawTests : UITestBase
         Assert.Equal(580f, d.yMax, 1);
     }
 
-    private sealed class Painter : Behaviour, IDrawable
-    {
-        public RenderTexture? Target;
-
-        public int DrawOrder => -100;
-
-        public void Draw(IRenderBackend backend)
-        {
-            backend.BeginRenderTexture(Target!, Color.red);
-            backend.DrawRect(new Rect(0f, 0f, 4f, 4f), Color.blue);
-            backend.EndRenderTexture();
-        }
-    }
-
     [Fact]
-    public void RawImageDrawsARenderTextureDrawnEarlierInTheFrame()
+    public void RawImageDrawsTheRenderTexturesPicture()
     {
         var target = new RenderTexture(32, 32, 16) { name = "Model view" };
-        new SceneObject("Painter").AddComponent<Painter>().Target = target;
+        var red = new Texture2D(2, 2);
+        red.SetPixels32([Color.red, Color.red, Color.red, Color.red]);
+        red.Apply();
+        Graphics.Blit(red, target);
         Canvas canvas = MakeCanvas();
         RawImage raw = Child<RawImage>(canvas.transform, "View");
         raw.texture = target;
 
         Frame();
 
-        List<DrawCommand> commands = _backend.Commands.Where(c => c.Kind != DrawCommandKind.Clear).ToList();
-        Assert.Equal(DrawCommandKind.TargetBegin, commands[0].Kind);
-        Assert.Same(target, commands[0].RenderTexture);
-        Assert.Equal(DrawCommandKind.Rect, commands[1].Kind);
-        Assert.Equal(DrawCommandKind.TargetEnd, commands[2].Kind);
-        DrawCommand mesh = commands[3];
-        Assert.Equal(DrawCommandKind.Mesh, mesh.Kind);
+        DrawCommand mesh = Assert.Single(Meshes());
         Assert.Same(target, mesh.RenderTexture);
-        Assert.Null(mesh.Into);
-        Assert.True(target.IsCreated());
-
-        target.Release();
-        Assert.False(target.IsCreated());
-        target.Resize(64, 16);
-        Assert.Equal((64, 16), (target.width, target.height));
+        Assert.NotNull(mesh.Texture);
+        Assert.Equal(new Color32(255, 0, 0, 255), mesh.Texture!.GetPixel32(16, 16));
+        Assert.Equal(32, mesh.Texture.width);
     }
 
     [Fact]
@@ -275,6 +254,5 @@ public class CanvasDrawTests : UITestBase
         RenderTexture a = RenderTexture.GetTemporary(128, 64);
         RenderTexture.ReleaseTemporary(a);
         Assert.Same(a, RenderTexture.GetTemporary(128, 64));
-        Assert.NotSame(a, RenderTexture.GetTemporary(64, 64));
     }
 }

@@ -14,10 +14,10 @@ public static unsafe partial class Lua_Demo_Facade
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int Open_s(global::System.IntPtr L)
     {
-        try
+        int count = global::LuaBinding.LuaStack.ArgCount(L);
+        if (count == 1)
         {
-            int count = global::LuaBinding.LuaStack.ArgCount(L);
-            if (count == 1)
+            try
             {
                 var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
                 var ret = global::Demo.Facade.Open(a1);
@@ -25,30 +25,38 @@ public static unsafe partial class Lua_Demo_Facade
                 global::LuaBinding.LuaStack.Push(L, ret);
                 return 2;
             }
-            else if (count == 2)
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+        }
+        else if (count == 2)
+        {
+            if (!global::LuaBinding.LuaStack.TryInt32(L, 2, out int a2))
+                return global::LuaBinding.LuaStack.KindFail(L, 2, "number");
+            try
             {
                 var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
-                var a2 = global::LuaBinding.LuaStack.CheckInt32(L, 2);
                 var ret = global::Demo.Facade.Open(a1, a2);
                 global::LuaBinding.LuaStack.PushTrue(L);
                 global::LuaBinding.LuaStack.Push(L, ret);
                 return 2;
             }
-            return global::LuaBinding.LuaStack.NoOverload(L, "Open");
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
         }
-        catch (global::System.Exception e)
-        {
-            return global::LuaBinding.LuaStack.ReportError(L, e);
-        }
+        return global::LuaBinding.LuaStack.NoOverload(L, "Open");
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int SetValue_s(global::System.IntPtr L)
     {
-        try
+        int count = global::LuaBinding.LuaStack.ArgCount(L);
+        if (global::LuaBinding.LuaStack.MatchTypes(L, count, 1, s_match_SetValue_s_0))
         {
-            int count = global::LuaBinding.LuaStack.ArgCount(L);
-            if (global::LuaBinding.LuaStack.MatchTypes(L, count, 1, s_match_SetValue_s_0))
+            try
             {
                 var a1 = global::LuaBinding.LuaStack.ReadAny(L, 1);
                 var ret = global::Demo.Facade.SetValue(a1);
@@ -56,7 +64,14 @@ public static unsafe partial class Lua_Demo_Facade
                 global::LuaBinding.LuaStack.Push(L, ret);
                 return 2;
             }
-            else if (global::LuaBinding.LuaStack.MatchTypes(L, count, 1, s_match_SetValue_s_1))
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+        }
+        else if (global::LuaBinding.LuaStack.MatchTypes(L, count, 1, s_match_SetValue_s_1))
+        {
+            try
             {
                 var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
                 var ret = global::Demo.Facade.SetValue(a1);
@@ -64,37 +79,46 @@ public static unsafe partial class Lua_Demo_Facade
                 global::LuaBinding.LuaStack.Push(L, ret);
                 return 2;
             }
-            else if (count == 2)
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+        }
+        else if (count == 2)
+        {
+            if (!global::LuaBinding.LuaStack.TryInt32(L, 2, out int a2))
+                return global::LuaBinding.LuaStack.KindFail(L, 2, "number");
+            try
             {
                 var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
-                var a2 = global::LuaBinding.LuaStack.CheckInt32(L, 2);
                 global::Demo.Facade.SetValue(a1, a2);
-                global::LuaBinding.LuaStack.PushTrue(L);
-                return 1;
             }
-            return global::LuaBinding.LuaStack.NoOverload(L, "SetValue");
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+            global::LuaBinding.LuaStack.PushTrue(L);
+            return 1;
         }
-        catch (global::System.Exception e)
-        {
-            return global::LuaBinding.LuaStack.ReportError(L, e);
-        }
+        return global::LuaBinding.LuaStack.NoOverload(L, "SetValue");
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int Sum_s(global::System.IntPtr L)
     {
+        int ret;
         try
         {
             var a1 = global::LuaBinding.LuaStack.CheckParams<int>(L, 1, &global::LuaBinding.LuaStack.CheckInt32);
-            var ret = global::Demo.Facade.Sum(a1);
-            global::LuaBinding.LuaStack.PushTrue(L);
-            global::LuaBinding.LuaStack.Push(L, ret);
-            return 2;
+            ret = global::Demo.Facade.Sum(a1);
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        global::LuaBinding.LuaStack.Push(L, ret);
+        return 2;
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -104,41 +128,86 @@ public static unsafe partial class Lua_Demo_Facade
         {
             var a1 = global::LuaBinding.LuaStack.CheckCallback<global::System.Action<string, bool>>(L, 1);
             global::Demo.Facade.Later(a1);
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        return 1;
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int Remove_s(global::System.IntPtr L)
     {
-        try
+        int count = global::LuaBinding.LuaStack.ArgCount(L);
+        if (global::LuaBinding.LuaStack.MatchTypes(L, count, 1, s_match_Remove_s_0))
         {
-            int count = global::LuaBinding.LuaStack.ArgCount(L);
-            if (global::LuaBinding.LuaStack.MatchTypes(L, count, 1, s_match_Remove_s_0))
+            if (!global::LuaBinding.LuaStack.TryInt32(L, 1, out int a1))
+                return global::LuaBinding.LuaStack.KindFail(L, 1, "number");
+            try
             {
-                var a1 = global::LuaBinding.LuaStack.CheckInt32(L, 1);
                 global::Demo.Facade.Remove(a1);
-                global::LuaBinding.LuaStack.PushTrue(L);
-                return 1;
             }
-            else if (global::LuaBinding.LuaStack.MatchTypes(L, count, 1, s_match_Remove_s_1))
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+            global::LuaBinding.LuaStack.PushTrue(L);
+            return 1;
+        }
+        else if (global::LuaBinding.LuaStack.MatchTypes(L, count, 1, s_match_Remove_s_1))
+        {
+            try
             {
                 var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
                 global::Demo.Facade.Remove(a1);
-                global::LuaBinding.LuaStack.PushTrue(L);
-                return 1;
             }
-            return global::LuaBinding.LuaStack.NoOverload(L, "Remove");
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+            global::LuaBinding.LuaStack.PushTrue(L);
+            return 1;
         }
-        catch (global::System.Exception e)
+        return global::LuaBinding.LuaStack.NoOverload(L, "Remove");
+    }
+
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    public static int Wait_s(global::System.IntPtr L)
+    {
+        int count = global::LuaBinding.LuaStack.ArgCount(L);
+        if (count == 1)
         {
-            return global::LuaBinding.LuaStack.ReportError(L, e);
+            try
+            {
+                var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
+                global::Demo.Facade.Wait(a1);
+            }
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+            global::LuaBinding.LuaStack.PushTrue(L);
+            return 1;
         }
+        else if (count == 2)
+        {
+            if (!global::LuaBinding.LuaStack.TrySingle(L, 2, out float a2))
+                return global::LuaBinding.LuaStack.KindFail(L, 2, "number");
+            try
+            {
+                var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
+                global::Demo.Facade.Wait(a1, a2);
+            }
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+            global::LuaBinding.LuaStack.PushTrue(L);
+            return 1;
+        }
+        return global::LuaBinding.LuaStack.NoOverload(L, "Wait");
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -164,8 +233,9 @@ public static unsafe partial class Lua_Demo_Facade
         global::LuaBinding.LuaRegister.AddFunction(L, "Open_s", &Open_s, global::LuaBinding.LuaResultShape.One);
         global::LuaBinding.LuaRegister.AddFunction(L, "SetValue_s", &SetValue_s, global::LuaBinding.LuaResultShape.Any);
         global::LuaBinding.LuaRegister.AddFunction(L, "Sum_s", &Sum_s, global::LuaBinding.LuaResultShape.One);
-        global::LuaBinding.LuaRegister.AddFunction(L, "Later_s", &Later_s, global::LuaBinding.LuaResultShape.None);
+        global::LuaBinding.LuaRegister.AddFunction(L, "Later_s", &Later_s, global::LuaBinding.LuaResultShape.None, 1);
         global::LuaBinding.LuaRegister.AddFunction(L, "Remove_s", &Remove_s, global::LuaBinding.LuaResultShape.None);
+        global::LuaBinding.LuaRegister.AddFunction(L, "Wait_s", &Wait_s, global::LuaBinding.LuaResultShape.None);
         global::LuaBinding.LuaRegister.EndType(L, &constructor, typeof(global::Demo.Facade), null);
     }
 }

@@ -9,87 +9,94 @@ public static unsafe partial class Lua_Demo_UI_Widget
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int set_onClick(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Widget>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Widget>(L);
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Widget>(L);
-            var value = global::LuaBinding.LuaStack.CheckDelegate<global::Demo.ClickHandler>(L, 2, out int op);
-            self.onClick = global::LuaBinding.LuaStack.Combine<global::Demo.ClickHandler>(self.onClick, value, op);
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            self.onClick = global::LuaBinding.LuaStack.Combine<global::Demo.ClickHandler>(self.onClick, global::LuaBinding.LuaStack.CheckDelegate<global::Demo.ClickHandler>(L, 2, out int op), op);
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        return 1;
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int get_kind(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Widget>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Widget>(L);
+        global::Demo.Kind ret;
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Widget>(L);
-            var ret = self.kind;
-            global::LuaBinding.LuaStack.PushTrue(L);
-            global::LuaBinding.LuaStack.PushEnum(L, ret);
-            return 2;
+            ret = self.kind;
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        global::LuaBinding.LuaStack.PushEnum(L, ret);
+        return 2;
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int set_kind(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Widget>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Widget>(L);
+        if (!global::LuaBinding.LuaStack.TryEnum<global::Demo.Kind>(L, 2, out global::Demo.Kind a1))
+            return global::LuaBinding.LuaStack.EnumFail(L, 2, "kind");
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Widget>(L);
-            var value = global::LuaBinding.LuaStack.CheckEnum<global::Demo.Kind>(L, 2, "kind");
-            self.kind = value;
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            self.kind = a1;
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        return 1;
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int get_Size(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Widget>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Widget>(L);
+        int ret;
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Widget>(L);
-            var ret = self.Size;
-            global::LuaBinding.LuaStack.PushTrue(L);
-            global::LuaBinding.LuaStack.Push(L, ret);
-            return 2;
+            ret = self.Size;
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        global::LuaBinding.LuaStack.Push(L, ret);
+        return 2;
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int Paint(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Widget>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Widget>(L);
         try
         {
             var a1 = global::Demo.Values.CheckVector3(L, 2);
             var a2 = global::LuaBinding.LuaStack.CheckSingle(L, 3);
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Widget>(L);
             self.Paint(a1, a2);
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        return 1;
     }
 
     /// <summary>Registers the script type "Demo.UI.Widget".</summary>

@@ -9,9 +9,10 @@ public static unsafe partial class Lua_Record
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int get_offset(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Record>(L);
             var ret = self.offset;
             global::LuaBinding.LuaStack.PushTrue(L);
             global::Demo.Values.PushVector3(L, ret);
@@ -26,26 +27,28 @@ public static unsafe partial class Lua_Record
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int set_offset(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Record>(L);
-            var value = global::Demo.Values.CheckVector3(L, 2);
-            self.offset = value;
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            var a1 = global::Demo.Values.CheckVector3(L, 2);
+            self.offset = a1;
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        return 1;
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int get_points(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Record>(L);
             var ret = self.points;
             global::LuaBinding.LuaStack.PushTrue(L);
             global::LuaBinding.LuaStack.PushObject(L, ret);
@@ -60,28 +63,30 @@ public static unsafe partial class Lua_Record
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int set_points(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Record>(L);
-            var value = global::LuaBinding.LuaStack.CheckArray<global::Demo.Vector3>(L, 2, &global::Demo.Values.CheckVector3);
-            self.points = value;
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            var a1 = global::LuaBinding.LuaStack.CheckArray<global::Demo.Vector3>(L, 2, &global::Demo.Values.CheckVector3);
+            self.points = a1;
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        return 1;
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int getItem(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Record>(L);
-            var key = global::LuaBinding.LuaStack.CheckString(L, 2);
-            var ret = self[key];
+            var a1 = global::LuaBinding.LuaStack.CheckString(L, 2);
+            var ret = self[a1];
             global::LuaBinding.LuaStack.PushTrue(L);
             global::LuaBinding.LuaStack.Push(L, ret);
             return 2;
@@ -95,56 +100,65 @@ public static unsafe partial class Lua_Record
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int setItem(global::System.IntPtr L)
     {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
         try
         {
-            var self = global::LuaBinding.LuaStack.CheckSelf<global::Demo.Record>(L);
-            var key = global::LuaBinding.LuaStack.CheckString(L, 2);
-            var value = global::LuaBinding.LuaStack.CheckString(L, 3);
-            self[key] = value;
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            var a1 = global::LuaBinding.LuaStack.CheckString(L, 2);
+            var a2 = global::LuaBinding.LuaStack.CheckString(L, 3);
+            self[a1] = a2;
         }
         catch (global::System.Exception e)
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
+        global::LuaBinding.LuaStack.PushTrue(L);
+        return 1;
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int constructor(global::System.IntPtr L)
     {
-        try
+        int count = global::LuaBinding.LuaStack.ArgCount(L);
+        if (count == 1)
         {
-            int count = global::LuaBinding.LuaStack.ArgCount(L);
-            if (count == 1)
+            try
             {
                 var ret = new global::Demo.Record();
                 global::LuaBinding.LuaStack.PushTrue(L);
                 global::LuaBinding.LuaStack.PushObject(L, ret);
                 return 2;
             }
-            else if (count == 2)
+            catch (global::System.Exception e)
             {
-                var a1 = global::LuaBinding.LuaStack.CheckInt32(L, 2);
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+        }
+        else if (count == 2)
+        {
+            if (!global::LuaBinding.LuaStack.TryInt32(L, 2, out int a1))
+                return global::LuaBinding.LuaStack.KindFail(L, 2, "number");
+            try
+            {
                 var ret = new global::Demo.Record(a1);
                 global::LuaBinding.LuaStack.PushTrue(L);
                 global::LuaBinding.LuaStack.PushObject(L, ret);
                 return 2;
             }
-            return global::LuaBinding.LuaStack.NoOverload(L, "Record");
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
         }
-        catch (global::System.Exception e)
-        {
-            return global::LuaBinding.LuaStack.ReportError(L, e);
-        }
+        return global::LuaBinding.LuaStack.NoOverload(L, "Record");
     }
 
     /// <summary>Registers the script type "Record".</summary>
     public static void reg(global::System.IntPtr L)
     {
         global::LuaBinding.LuaRegister.BeginType(L, "Record");
-        global::LuaBinding.LuaRegister.AddFunction(L, "getItem", &getItem, global::LuaBinding.LuaResultShape.One);
-        global::LuaBinding.LuaRegister.AddFunction(L, "setItem", &setItem, global::LuaBinding.LuaResultShape.None);
+        global::LuaBinding.LuaRegister.AddFunction(L, "getItem", &getItem, global::LuaBinding.LuaResultShape.One, 2);
+        global::LuaBinding.LuaRegister.AddFunction(L, "setItem", &setItem, global::LuaBinding.LuaResultShape.None, 3);
         global::LuaBinding.LuaRegister.AddProperty(L, "offset", &get_offset, &set_offset, false);
         global::LuaBinding.LuaRegister.AddProperty(L, "points", &get_points, &set_points, false);
         global::LuaBinding.LuaRegister.EndType(L, &constructor, typeof(global::Demo.Record), null);

@@ -1,0 +1,155 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Finds the graphics of its canvas under a pointer, front to back: graphics that are raycast targets, not culled
+/// by a rect mask, containing the point, facing the viewer (unless <see cref="ignoreReversedGraphics"/> is off), and
+/// let through by the raycast filters and canvas groups above them up to the nearest canvas that overrides sorting.
+/// Graphics of a nested canvas are found by that canvas's own raycaster.
+/// </summary>
+public class GraphicRaycaster : BaseRaycaster
+{
+    [SerializeField] bool m_IgnoreReversedGraphics = true;
+
+    readonly List<Graphic> _graphics = new(64);
+    readonly List<Graphic> _hits = new(8);
+    Canvas? _canvas;
+
+    /// <summary>Whether graphics turned away from the viewer are skipped (on by default).</summary>
+    public bool ignoreReversedGraphics
+    {
+        get => m_IgnoreReversedGraphics;
+        set => m_IgnoreReversedGraphics = value;
+    }
+
+    /// <summary>The canvas on the raycaster's object.</summary>
+    Canvas? canvas
+    {
+        get
+        {
+            if (_canvas is null || _canvas.IsDestroyed)
+                _canvas = GetComponent<Canvas>();
+            return _canvas;
+        }
+    }
+
+    /// <summary>Overlay canvases rank by their sorting order; the others come after them.</summary>
+    public override int sortOrderPriority =>
+        canvas is { } c && c.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? c.drawingCanvas.sortingOrder : int.MinValue;
+
+    /// <summary>Among overlay canvases of equal order, the one enabled later is drawn later, on top.</summary>
+    public override int renderOrderPriority =>
+        canvas is { } c && c.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? Canvas.enabledCanvases.IndexOf(c.rootCanvas) : int.MinValue;
+
+    /// <summary>The canvas's camera: none for an overlay, else its world camera (or the main camera).</summary>
+    public override Camera? eventCamera
+    {
+        get
+        {
+            Canvas? c = canvas;
+            if (c is null)
+                return null;
+            Canvas root = c.rootCanvas;
+            if (root.renderMode == RenderMode.ScreenSpaceOverlay)
+                return null;
+            if (root.renderMode == RenderMode.ScreenSpaceCamera && root.worldCamera is null)
+                return null;
+            return EngineObject.IsAlive(root.worldCamera) ? root.worldCamera : Camera.main;
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
+    {
+        Canvas? c = canvas;
+        if (c is null || !c.isActiveAndEnabled)
+            return;
+        GraphicRegistry.GetGraphicsForCanvas(c, _graphics);
+        if (_graphics.Count == 0)
+            return;
+        Camera? cam = eventCamera;
+        Vector2 sp = eventData.position;
+        _hits.Clear();
+        for (int i = 0; i < _graphics.Count; i++)
+        {
+            Graphic g = _graphics[i];
+            if (!g.raycastTarget || g.culled || g.IsDestroyed || !g.isActiveAndEnabled)
+                continue;
+            if (!Contains(g.rectTransform, sp, cam))
+                continue;
+            if (m_IgnoreReversedGraphics && !FacesViewer(g.transform, cam))
+                continue;
+            if (g.Raycast(sp, cam))
+                _hits.Add(g);
+        }
+        _graphics.Clear();
+        if (_hits.Count > 1)
+            _hits.Sort(HierarchyOrder.FrontFirst);
+
+        Canvas sorting = c.drawingCanvas;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            Graphic g = _hits[i];
+            float distance = 0f;
+            Vector3 world = new(sp.x, sp.y, 0f);
+            if (cam is not null)
+            {
+                Ray ray = cam.ScreenPointToRay(new Vector3(sp.x, sp.y, 0f));
+                Transform t = g.transform;
+                Vector3 normal = t.rotation * Vector3.back;
+                float denominator = Vector3.Dot(normal, ray.direction);
+                if (MathF.Abs(denominator) > 1e-8f)
+                    distance = Vector3.Dot(normal, t.position - ray.origin) / denominator;
+                if (distance < 0f)
+                    continue;
+                world = ray.origin + ray.direction * distance;
+            }
+            resultAppendList.Add(new RaycastResult
+            {
+                gameObject = g.sceneObject,
+                module = this,
+                distance = distance,
+                screenPosition = sp,
+                index = resultAppendList.Count,
+                depth = _hits.Count - i,
+                sortingLayer = sorting.sortingLayerID,
+                sortingOrder = sorting.sortingOrder,
+                worldPosition = world,
+                worldNormal = g.transform.rotation * Vector3.back,
+            });
+        }
+        _hits.Clear();
+    }
+
+    // Whether a screen point falls inside the rect. For an overlay the point's line of sight (along +z) is taken
+    // into the rect's own space through its cached matrix, which keeps the common case to plain arithmetic.
+    static bool Contains(RectTransform rt, Vector2 sp, Camera? cam)
+    {
+        if (cam is not null)
+            return RectTransformUtility.RectangleContainsScreenPoint(rt, sp, cam);
+        Matrix4x4 m = rt.worldToLocalMatrix;
+        Vector3 o = m.MultiplyPoint3x4(new Vector3(sp.x, sp.y, 0f));
+        float dz = m.m22;
+        float x = o.x, y = o.y;
+        if (o.z != 0f)
+        {
+            if (MathF.Abs(dz) < 1e-8f)
+                return false;
+            float t = -o.z / dz;
+            x += m.m02 * t;
+            y += m.m12 * t;
+        }
+        Rect r = rt.rect;
+        return x >= r.xMin && x <= r.xMax && y >= r.yMin && y <= r.yMax;
+    }
+
+    static bool FacesViewer(Transform t, Camera? cam)
+    {
+        Vector3 forward = t.rotation * Vector3.forward;
+        if (cam is null)
+            return Vector3.Dot(Vector3.forward, forward) > 0f;
+        Vector3 toGraphic = t.position - cam.transform.position;
+        return Vector3.Dot(toGraphic, forward) > 0f;
+    }
+}

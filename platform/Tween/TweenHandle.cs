@@ -1,0 +1,645 @@
+using Engine;
+
+namespace Tween;
+
+/// <summary>A running tween or sequence: its settings, its clock and the operations scripts call on it.</summary>
+/// <remarks>
+/// Handles are pooled: after a tween is killed its object is reused for a later tween. Code that keeps a handle
+/// beyond completion should keep a <see cref="TweenRef"/>, which notices the reuse.
+/// </remarks>
+public abstract class TweenHandle
+{
+    // Identity and ownership.
+    internal uint generation;
+    internal bool isActive;
+    internal Sequence? parent;
+    internal float sequenceStart;
+
+    // Settings.
+    internal float duration;
+    internal int loops = 1;
+    internal LoopType loopType;
+    internal float delay;
+    internal Ease ease;
+    internal float easeOvershoot = float.NaN;
+    internal float easePeriod = float.NaN;
+    internal bool autoKill = true;
+    internal bool ignoreTimeScale;
+    internal bool isSpeedBased;
+    internal bool isRelative;
+    internal object? target;
+    internal object? id;
+
+    // Callbacks.
+    internal Action? onStart;
+    internal Action? onPlay;
+    internal Action? onPause;
+    internal Action? onUpdate;
+    internal Action? onStepComplete;
+    internal Action? onComplete;
+    internal Action? onKill;
+
+    // State.
+    internal bool isPlaying;
+    internal bool isComplete;
+    internal bool isStarted;
+    internal bool startFired;
+    internal bool playFired;
+    internal float delayElapsed;
+    internal double elapsed;
+
+    /// <summary>Whether this tween still exists (not killed, not returned to the pool).</summary>
+    public bool IsActive => isActive;
+
+    /// <summary>Whether it is playing (its start delay counts as playing).</summary>
+    public bool IsPlaying() => isActive && isPlaying;
+
+    /// <summary>Whether it has reached its end (never for endless loops).</summary>
+    public bool IsComplete() => isActive && isComplete;
+
+    /// <summary>Whether it is a part of a sequence (and so driven by that sequence).</summary>
+    public bool IsNested => parent is not null;
+
+    /// <summary>The number of this tween's reuse from the pool; a <see cref="TweenRef"/> compares it.</summary>
+    public uint Generation => generation;
+
+    /// <summary>The target set by a shortcut or by <c>SetTarget</c>, used to kill and complete by target.</summary>
+    public object? Target => target;
+
+    /// <summary>The identifier set by <c>SetId</c>, used to kill and complete by id.</summary>
+    public object? Id => id;
+
+    /// <summary>Seconds of one cycle (for a speed-based tween, known once it has started).</summary>
+    public float Duration(bool includeLoops = true)
+    {
+        if (!includeLoops)
+        {
+            return duration;
+        }
+
+        return loops < 0 ? float.PositiveInfinity : duration * loops;
+    }
+
+    /// <summary>The loop count (-1 for ever).</summary>
+    public int Loops => loops;
+
+    /// <summary>The delay before it starts, in seconds.</summary>
+    public float Delay => delay;
+
+    /// <summary>Seconds played since the start (after the delay), over every cycle or within the current one.</summary>
+    public float Elapsed(bool includeLoops = true)
+    {
+        if (includeLoops)
+        {
+            return (float)elapsed;
+        }
+
+        Split(elapsed, out _, out float pos);
+        return pos;
+    }
+
+    /// <summary>The number of cycles completed so far.</summary>
+    public int CompletedLoops()
+    {
+        if (!isStarted)
+        {
+            return 0;
+        }
+
+        if (duration <= 0f)
+        {
+            return isComplete ? Math.Max(loops, 1) : 0;
+        }
+
+        return LoopsAt(elapsed);
+    }
+
+    /// <summary>Plays (resumes) it; calls the play callback when it was paused.</summary>
+    public void Play()
+    {
+        if (!isActive || parent is not null || isPlaying || isComplete)
+        {
+            return;
+        }
+
+        isPlaying = true;
+        FirePlay();
+    }
+
+    /// <summary>Pauses it where it stands.</summary>
+    public void Pause()
+    {
+        if (!isActive || parent is not null || !isPlaying)
+        {
+            return;
+        }
+
+        isPlaying = false;
+        Tweens.Invoke(onPause);
+    }
+
+    /// <summary>Plays it when paused, pauses it when playing.</summary>
+    public void TogglePause()
+    {
+        if (isPlaying)
+        {
+            Pause();
+        }
+        else
+        {
+            Play();
+        }
+    }
+
+    /// <summary>Goes back to the start (and, when <paramref name="includeDelay"/>, before the delay) and plays.</summary>
+    public void Restart(bool includeDelay = true)
+    {
+        if (!isActive || parent is not null)
+        {
+            return;
+        }
+
+        RewindInternal(includeDelay);
+        isPlaying = true;
+        FirePlay();
+    }
+
+    /// <summary>Goes back to the start (and, when <paramref name="includeDelay"/>, before the delay) and pauses.</summary>
+    public void Rewind(bool includeDelay = true)
+    {
+        if (!isActive || parent is not null)
+        {
+            return;
+        }
+
+        RewindInternal(includeDelay);
+        isPlaying = false;
+    }
+
+    /// <summary>
+    /// Jumps to its end (for endless loops, the end of the current cycle) and completes it; the callbacks run when
+    /// <paramref name="withCallbacks"/> is set. An auto-kill tween is then killed.
+    /// </summary>
+    public void Complete(bool withCallbacks = true)
+    {
+        if (!isActive || parent is not null || isComplete)
+        {
+            return;
+        }
+
+        delayElapsed = delay;
+        if (loops < 0)
+        {
+            if (!EnsureStarted())
+            {
+                return;
+            }
+
+            double end = 0d;
+            if (duration > 0f)
+            {
+                Split(elapsed, out int loopIndex, out _);
+                end = (double)duration * (loopIndex + 1);
+            }
+
+            GotoTotal(end, withCallbacks, forceComplete: true);
+            return;
+        }
+
+        GotoTotal(double.PositiveInfinity, withCallbacks, forceComplete: false);
+    }
+
+    /// <summary>Kills it, completing it first (with callbacks) when <paramref name="complete"/> is set.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!isActive || parent is not null)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            Complete(true);
+            if (!isActive)
+            {
+                return;
+            }
+        }
+
+        Tweens.KillInternal(this);
+    }
+
+    /// <summary>
+    /// Jumps to <paramref name="time"/> seconds after the start (past the delay, loops included) and applies the
+    /// value there; it plays afterwards only when <paramref name="andPlay"/> is set. Callbacks do not run.
+    /// </summary>
+    public void Goto(float time, bool andPlay = false)
+    {
+        if (!isActive || parent is not null)
+        {
+            return;
+        }
+
+        delayElapsed = delay;
+        if (time < 0f)
+        {
+            time = 0f;
+        }
+
+        GotoTotal(time, fireCallbacks: false, forceComplete: false);
+        if (!isActive)
+        {
+            return;
+        }
+
+        if (andPlay && !isComplete)
+        {
+            isPlaying = true;
+        }
+        else
+        {
+            isPlaying = false;
+        }
+    }
+
+    /// <summary>Sets the start delay; once the tween has started, the delay counts only from its next restart.</summary>
+    internal void SetDelayValue(float seconds)
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        delay = seconds < 0f ? 0f : seconds;
+        if (!isStarted && delayElapsed > delay)
+        {
+            delayElapsed = delay;
+        }
+    }
+
+    internal void FirePlay()
+    {
+        playFired = true;
+        Tweens.Invoke(onPlay);
+    }
+
+    internal void RewindInternal(bool includeDelay)
+    {
+        if (includeDelay)
+        {
+            delayElapsed = 0f;
+        }
+        else
+        {
+            delayElapsed = delay;
+        }
+
+        ResetToStart();
+        ResetStartFlags();
+    }
+
+    /// <summary>Puts a started tween back at its start value without callbacks.</summary>
+    internal void ResetToStart()
+    {
+        if (!isStarted)
+        {
+            return;
+        }
+
+        elapsed = 0d;
+        isComplete = false;
+        if (TargetIsGone())
+        {
+            Tweens.KillQuietly(this);
+            return;
+        }
+
+        try
+        {
+            ShowStart();
+        }
+        catch (Exception e) when (Tweens.SafeMode)
+        {
+            Tweens.ReportSafeModeKill(this, e);
+        }
+    }
+
+    /// <summary>Lets the start callback run again (after a rewind or restart).</summary>
+    internal virtual void ResetStartFlags()
+    {
+        startFired = false;
+    }
+
+    /// <summary>Shows the value at the very start of the first cycle.</summary>
+    internal abstract void ShowStart();
+
+    /// <summary>Captures start values and works out speed-based durations; false when the tween cannot run.</summary>
+    internal abstract bool Startup();
+
+    /// <summary>Shows the state at <paramref name="pos"/> seconds into cycle <paramref name="loopIndex"/>.</summary>
+    internal abstract void Evaluate(int loopIndex, float pos, double previousElapsed, bool fireCallbacks);
+
+    /// <summary>Whether a safe-mode check finds the target gone (the tween is then killed quietly).</summary>
+    internal bool TargetIsGone()
+    {
+        object? t = target;
+        if (t is null || !Tweens.SafeMode)
+        {
+            return false;
+        }
+
+        Func<object, bool>? alive = Tweens.IsTargetAlive;
+        if (ReferenceEquals(alive, Tweens.EngineObjectCheck))
+        {
+            // The default check, without the delegate call (this runs for every tween every frame).
+            return t is EngineObject o && o.IsDestroyed;
+        }
+
+        return alive is not null && !alive(t);
+    }
+
+    internal bool EnsureStarted()
+    {
+        if (isStarted)
+        {
+            return true;
+        }
+
+        if (TargetIsGone())
+        {
+            Tweens.KillQuietly(this);
+            return false;
+        }
+
+        bool ok;
+        try
+        {
+            ok = Startup();
+        }
+        catch (Exception e) when (Tweens.SafeMode)
+        {
+            Tweens.ReportSafeModeKill(this, e);
+            return false;
+        }
+
+        if (!ok)
+        {
+            Tweens.KillQuietly(this);
+            return false;
+        }
+
+        isStarted = true;
+        return true;
+    }
+
+    /// <summary>Advances by <paramref name="dt"/> seconds: the delay first, then the cycles.</summary>
+    internal void Advance(float dt)
+    {
+        if (delayElapsed < delay)
+        {
+            delayElapsed += dt;
+            if (delayElapsed < delay)
+            {
+                return;
+            }
+
+            dt = delayElapsed - delay;
+            delayElapsed = delay;
+        }
+
+        if (!playFired)
+        {
+            FirePlay();
+            if (!isActive)
+            {
+                return;
+            }
+        }
+
+        if (!isStarted && !EnsureStarted())
+        {
+            return;
+        }
+
+        GotoTotal(elapsed + dt, fireCallbacks: true, forceComplete: false);
+    }
+
+    internal double FullDuration => loops < 0 ? double.PositiveInfinity : (duration <= 0f ? 0d : (double)duration * loops);
+
+    /// <summary>Splits a time since the start into a cycle index and a position in it; a cycle's end belongs to it.</summary>
+    internal void Split(double time, out int loopIndex, out float pos)
+    {
+        if (duration <= 0f)
+        {
+            loopIndex = loops < 0 ? 0 : Math.Max(0, loops - 1);
+            pos = 0f;
+            return;
+        }
+
+        if (time < duration)
+        {
+            // The first cycle, the common case.
+            loopIndex = 0;
+            pos = time > 0d ? (float)time : 0f;
+            return;
+        }
+
+        double n = Math.Floor(time / duration);
+        double p = time - n * duration;
+        if (p <= 0d && n > 0d)
+        {
+            n -= 1d;
+            p = duration;
+        }
+
+        if (n > int.MaxValue - 1)
+        {
+            n = int.MaxValue - 1;
+        }
+
+        loopIndex = (int)n;
+        pos = (float)p;
+        if (pos > duration)
+        {
+            pos = duration;
+        }
+    }
+
+    /// <summary>Cycles completed at a time since the start (at most the loop count).</summary>
+    internal int LoopsAt(double time)
+    {
+        if (duration <= 0f || time <= 0d)
+        {
+            return 0;
+        }
+
+        double n = Math.Floor(time / duration);
+        if (loops > 0 && n > loops)
+        {
+            n = loops;
+        }
+
+        return n > int.MaxValue - 1 ? int.MaxValue - 1 : (int)n;
+    }
+
+    /// <summary>
+    /// Moves the tween to <paramref name="time"/> seconds after its start (clamped to its length) and shows it
+    /// there, running the update, step-complete and complete callbacks when <paramref name="fireCallbacks"/> is set.
+    /// </summary>
+    internal void GotoTotal(double time, bool fireCallbacks, bool forceComplete)
+    {
+        if (!isStarted && !EnsureStarted())
+        {
+            return;
+        }
+
+        if (TargetIsGone())
+        {
+            Tweens.KillQuietly(this);
+            return;
+        }
+
+        double full = FullDuration;
+        bool reachedEnd = forceComplete;
+        if (time <= 0d || double.IsNaN(time))
+        {
+            time = 0d;
+        }
+
+        if (time >= full)
+        {
+            time = full;
+            reachedEnd = true;
+        }
+
+        double previous = elapsed;
+        bool wasComplete = isComplete;
+        elapsed = time;
+        if (!reachedEnd && isComplete)
+        {
+            isComplete = false;
+        }
+
+        if (fireCallbacks && !startFired)
+        {
+            startFired = true;
+            Tweens.Invoke(onStart);
+            if (!isActive)
+            {
+                return;
+            }
+        }
+
+        int loopIndex;
+        float pos;
+        if (duration <= 0f)
+        {
+            loopIndex = loops < 0 ? 0 : Math.Max(0, loops - 1);
+            pos = 0f;
+        }
+        else
+        {
+            Split(time, out loopIndex, out pos);
+        }
+
+        try
+        {
+            Evaluate(loopIndex, pos, previous, fireCallbacks);
+        }
+        catch (Exception e) when (Tweens.SafeMode)
+        {
+            Tweens.ReportSafeModeKill(this, e);
+            return;
+        }
+
+        if (!isActive)
+        {
+            return;
+        }
+
+        if (fireCallbacks)
+        {
+            if (onUpdate is not null)
+            {
+                Tweens.Invoke(onUpdate);
+                if (!isActive)
+                {
+                    return;
+                }
+            }
+
+            if (onStepComplete is not null)
+            {
+                int previousLoops = duration <= 0f ? (wasComplete ? Math.Max(loops, 1) : 0) : LoopsAt(previous);
+                int nowLoops = duration <= 0f ? (reachedEnd ? Math.Max(loops, 1) : 0) : (reachedEnd && loops > 0 ? loops : LoopsAt(time));
+                for (int i = previousLoops; i < nowLoops && isActive; i++)
+                {
+                    Tweens.Invoke(onStepComplete);
+                }
+
+                if (!isActive)
+                {
+                    return;
+                }
+            }
+        }
+
+        if (reachedEnd && !isComplete)
+        {
+            isComplete = true;
+            isPlaying = false;
+            if (fireCallbacks)
+            {
+                Tweens.Invoke(onComplete);
+            }
+
+            // A completion callback may have restarted the tween; then it lives on.
+            if (isActive && isComplete && autoKill && parent is null)
+            {
+                Tweens.KillInternal(this);
+            }
+        }
+    }
+
+    /// <summary>Clears every setting, callback and state for reuse from the pool.</summary>
+    internal virtual void Reset()
+    {
+        isActive = false;
+        parent = null;
+        sequenceStart = 0f;
+        duration = 0f;
+        loops = 1;
+        loopType = Tweens.DefaultLoopType;
+        delay = 0f;
+        ease = Ease.Unset;
+        easeOvershoot = float.NaN;
+        easePeriod = float.NaN;
+        autoKill = Tweens.DefaultAutoKill;
+        ignoreTimeScale = false;
+        isSpeedBased = false;
+        isRelative = false;
+        target = null;
+        id = null;
+        onStart = null;
+        onPlay = null;
+        onPause = null;
+        onUpdate = null;
+        onStepComplete = null;
+        onComplete = null;
+        onKill = null;
+        isPlaying = false;
+        isComplete = false;
+        isStarted = false;
+        startFired = false;
+        playFired = false;
+        delayElapsed = 0f;
+        elapsed = 0d;
+    }
+
+    /// <summary>The eased progress 0..1 (or beyond, for back and elastic eases) at a fraction of a cycle.</summary>
+    internal float EaseAt(float fraction, Ease fallback)
+    {
+        Ease e = ease == Ease.Unset ? fallback : ease;
+        return EaseFunctions.Evaluate(e, fraction, easeOvershoot, easePeriod, Tweens.DefaultEase);
+    }
+}

@@ -1,0 +1,173 @@
+using Tween.Plugins;
+
+namespace Tween;
+
+/// <summary>A tween of one value (a float, a vector, a colour, a rotation, a path, a shake or a text) to an end value.</summary>
+public sealed partial class Tweener : TweenHandle
+{
+    internal TweenPlugin plugin = FloatPlugin.Instance;
+    internal TweenValue startValue;
+    internal TweenValue endValue;
+    internal TweenValue changeValue;
+    internal bool hasStartValue;
+
+    // Value access: getter is a Func<Tweener, T>, setter an Action<Tweener, T>, both usually static lambdas over
+    // accessTarget (a transform, a graphic); user delegates of a getter/setter pair sit in userGetter/userSetter.
+    internal Delegate? getter;
+    internal Delegate? setter;
+    internal object? accessTarget;
+    internal Delegate? userGetter;
+    internal Delegate? userSetter;
+
+    // Plugin options.
+    internal bool snapping;
+    internal AxisConstraint axis;
+    internal RotateMode rotateMode;
+    internal object? extra;
+    internal object? endObject;
+    internal Plugins.PathData? path;
+    internal int lastTextLength = -1;
+
+    internal Tweener()
+    {
+    }
+
+    /// <summary>Whether values are rounded to whole numbers.</summary>
+    public bool Snapping => snapping;
+
+    internal void SetAccess(object? accessTarget, Delegate getter, Delegate setter, Delegate? userGetter, Delegate? userSetter)
+    {
+        this.accessTarget = accessTarget;
+        this.getter = getter;
+        this.setter = setter;
+        this.userGetter = userGetter;
+        this.userSetter = userSetter;
+    }
+
+    internal override bool Startup()
+    {
+        if (!plugin.Startup(this))
+        {
+            return false;
+        }
+
+        if (isSpeedBased)
+        {
+            float speed = duration;
+            float distance = plugin.Distance(this);
+            duration = speed > 0f ? distance / speed : 0f;
+        }
+
+        return true;
+    }
+
+    internal override void Evaluate(int loopIndex, float pos, double previousElapsed, bool fireCallbacks)
+    {
+        float fraction = duration > 0f ? pos / duration : 1f;
+        int increments = 0;
+        if (loopType == LoopType.Yoyo)
+        {
+            if ((loopIndex & 1) == 1)
+            {
+                fraction = 1f - fraction;
+            }
+        }
+        else if (loopType == LoopType.Incremental)
+        {
+            increments = loopIndex;
+        }
+
+        plugin.Apply(this, EaseAt(fraction, Tweens.DefaultEase), increments);
+    }
+
+    internal override void ShowStart() => plugin.Apply(this, EaseAt(0f, Tweens.DefaultEase), 0);
+
+    /// <summary>Gives the tween a new end value of its kind; see <see cref="ChangeEndValue(float, float, bool)"/>.</summary>
+    internal void ChangeEnd(TweenValue value, ValueKind kind, object? endObject, float newDuration, bool snapStartValue)
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        if (!plugin.Accepts(kind))
+        {
+            Tweens.Report(new ArgumentException($"ChangeEndValue: a {kind} end value does not fit a tween of {plugin.Kind}"));
+            return;
+        }
+
+        if (newDuration > 0f)
+        {
+            duration = newDuration;
+        }
+
+        endValue = value;
+        if (endObject is not null)
+        {
+            this.endObject = endObject;
+        }
+
+        if (!isStarted)
+        {
+            return;
+        }
+
+        if (snapStartValue)
+        {
+            plugin.ReadStart(this);
+        }
+
+        plugin.SetEnd(this, isRelative);
+        // Show the new course now; a tween that a shorter duration put past its end completes on its next update.
+        if (!isComplete && elapsed < FullDuration)
+        {
+            GotoTotal(elapsed, fireCallbacks: false, forceComplete: false);
+        }
+    }
+
+    /// <summary>Gives the tween a new start value; it is used when the tween starts (or at once if it has started).</summary>
+    internal void ChangeStart(TweenValue value, ValueKind kind)
+    {
+        if (!isActive)
+        {
+            return;
+        }
+
+        if (!plugin.Accepts(kind))
+        {
+            Tweens.Report(new ArgumentException($"ChangeStartValue: a {kind} start value does not fit a tween of {plugin.Kind}"));
+            return;
+        }
+
+        startValue = plugin.GivenStart(this, value);
+        hasStartValue = true;
+        if (isStarted)
+        {
+            plugin.SetEnd(this, false);
+        }
+    }
+
+    internal override void Reset()
+    {
+        base.Reset();
+        plugin = FloatPlugin.Instance;
+        startValue = default;
+        endValue = default;
+        changeValue = default;
+        hasStartValue = false;
+        getter = null;
+        setter = null;
+        accessTarget = null;
+        userGetter = null;
+        userSetter = null;
+        snapping = false;
+        axis = AxisConstraint.None;
+        rotateMode = RotateMode.Fast;
+        extra = null;
+        endObject = null;
+        lastTextLength = -1;
+
+        // The path buffers stay with the object so that a reused tween does not allocate them again.
+        path?.Clear();
+    }
+}

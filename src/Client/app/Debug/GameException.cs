@@ -1,0 +1,4 @@
+namespace Client.App;
+
+/// <summary>The app's own exception, carrying a message only.</summary>
+public sealed class GameException(string message) : Exception(message);

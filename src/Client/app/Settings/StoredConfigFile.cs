@@ -1,0 +1,84 @@
+using Client.Foundation;
+using Engine;
+
+namespace Client.App;
+
+/// <summary>
+/// A configuration file in local storage seeded from a built-in text resource. Writes go through a temporary file and
+/// a rename; a stored file that does not parse is logged, set aside (renamed with ".bad") and seeded again.
+/// </summary>
+internal static class StoredConfigFile
+{
+    /// <summary>
+    /// Copies the resource's text, followed by a line end, into the file when the file is missing. False when the
+    /// resource is missing too (nothing is written).
+    /// </summary>
+    public static bool SeedWhenMissing(string file, string resource)
+    {
+        if (File.Exists(file))
+            return true;
+        return Seed(file, resource);
+    }
+
+    /// <summary>Replaces the file with the resource's text and a line end; false when the resource is missing.</summary>
+    public static bool Seed(string file, string resource)
+    {
+        TextAsset? asset = BuiltinResources.LoadTextAsset(resource);
+        if (asset == null)
+            return false;
+        try
+        {
+            FileHelper.WriteText(file, asset.text);
+        }
+        finally
+        {
+            BuiltinResources.Unload(asset);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Reads and maps the stored file; when its text does not map onto a record the file is set aside, seeded again
+    /// from the resource and read once more. Null when there is still no record.
+    /// </summary>
+    public static T? Load<T>(string file, string resource, Func<string, T?> parse) where T : class
+    {
+        string text = FileHelper.LoadFile(file);
+        T? record = TryParse(text, parse);
+        if (record != null || text.Length == 0)
+            return record;
+        SetAside(file);
+        if (!Seed(file, resource))
+            return null;
+        return TryParse(FileHelper.LoadFile(file), parse);
+    }
+
+    private static T? TryParse<T>(string text, Func<string, T?> parse) where T : class
+    {
+        if (text.Length == 0)
+            return null;
+        try
+        {
+            return parse(text);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogError("A stored configuration does not map onto its record: " + e.Message);
+            return null;
+        }
+    }
+
+    private static void SetAside(string file)
+    {
+        string aside = file + ".bad";
+        try
+        {
+            File.Move(file, aside, true);
+            EngineLog.LogError("The stored configuration \"" + file + "\" does not parse; it was set aside as \"" + aside + "\" and seeded again.");
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogError("The stored configuration \"" + file + "\" does not parse and could not be set aside: " + e.Message);
+        }
+    }
+}

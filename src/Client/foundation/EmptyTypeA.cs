@@ -1,0 +1,4 @@
+namespace Client.Foundation;
+
+/// <summary>A type without content.</summary>
+public class EmptyTypeA;

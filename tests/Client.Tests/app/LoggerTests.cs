@@ -1,0 +1,118 @@
+using Client.App;
+using Client.Foundation;
+using Engine;
+
+namespace Client.Tests.App;
+
+[Collection("Engine")]
+public sealed class LoggerTests
+{
+    private static List<(string, LogType)> Capture()
+    {
+        var lines = new List<(string, LogType)>();
+        EngineLog.MessageReceived += (m, _, t) => lines.Add((m, t));
+        return lines;
+    }
+
+    [Theory]
+    [InlineData(0, new[] { LogType.Error })]
+    [InlineData(2, new[] { LogType.Error, LogType.Warning })]
+    [InlineData(3, new[] { LogType.Error, LogType.Warning, LogType.Log })]
+    public void TheLogKeyChoosesWhatReachesTheEngineLog(int level, LogType[] expected)
+    {
+        using var scope = new AppScope(RuntimePlatform.OSXPlayer);
+        ClientLogger.Init("", "t", "v", false, level, "");
+        LogFacade.SetSink(ClientLogger.Sink);
+        var lines = Capture();
+        LogFacade.LogError("e");
+        LogFacade.LogWarnning("w");
+        LogFacade.Log("l");
+        Assert.Equal(expected, lines.Select(l => l.Item2));
+    }
+
+    [Fact]
+    public void ValuesAreJoinedWithSpacedCommasAndNullWritten() =>
+        Assert.Equal("1  ,  null  ,  a  ,  2.5", ClientLogger.Join([1, null, "a", 2.5]));
+
+    [Fact]
+    public void NamedLogFilesGetTimeStampedInfoLinesAndNamesThatLeaveTheFolderAreRefused()
+    {
+        using var scope = new AppScope();
+        AppPath.LogPath = scope.Temp["log"];
+        ClientLogger.Init("", "t", "v", false, 3, "");
+        var lines = Capture();
+        ClientLogger.Instance!.WirteFile("net.txt", "hello");
+        ClientLogger.Instance.WirteFile("net.txt", "again");
+        string[] written = File.ReadAllLines(scope.Temp["log/net.txt"]);
+        Assert.Equal(2, written.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\[Info\]:hello$", written[0]);
+        ClientLogger.Instance.WirteFile("../escape.txt", "x");
+        Assert.False(File.Exists(scope.Temp["escape.txt"]));
+        Assert.Contains(lines, l => l.Item2 == LogType.Error && l.Item1.Contains("Refused"));
+    }
+
+    [Fact]
+    public void PendingErrorsAreSavedAtQuitAndSentOnTheNextStart()
+    {
+        using var scope = new AppScope(RuntimePlatform.LinuxPlayer);
+        string trace = scope.Temp["root/log/clienttrace.txt"];
+        using var server = new LocalHttpServer();
+        ErrorLogUploader.Poster = (_, _) => Engine.Web.BlockingHttpResponse.Failure(new IOException("offline"));
+        ErrorLogUploader.CheckPeriod = TimeSpan.FromHours(1);
+        ClientLogger.Init(server.Url, "t", "v", false, 0, trace);
+        EngineLog.LogError("one");
+        EngineLog.LogError("two");
+        EngineLog.LogException(new InvalidOperationException("three"));
+        EngineLog.LogWarning("not uploaded");
+        Assert.Equal(3, ErrorLogUploader.GetPending()!.Count);
+        ClientLogger.Instance!.Release();
+        Assert.Null(ErrorLogUploader.Instance);
+        var buffer = new DataBuffer(File.ReadAllBytes(trace));
+        Assert.Equal(3, buffer.ReadInt32());
+        Assert.StartsWith("one\n", buffer.ReadString());
+
+        ClientLogger.ResetForTests();
+        ErrorLogUploader.CheckPeriod = TimeSpan.FromMilliseconds(20);
+        ErrorLogUploader.Poster = (url, doc) => Engine.Web.BlockingHttpClient.Send(new Engine.Web.BlockingHttpRequest(HttpMethod.Post, url) { Body = doc });
+        ClientLogger.Init(server.Url, "t", "v", false, 0, trace);
+        Assert.False(File.Exists(trace));
+        Assert.True(server.Received.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Contains("msg", server.Requests[0].Body);
+    }
+
+    [Fact]
+    public void AnUnreadableTraceFileIsLeftInPlaceAndNothingIsLoaded()
+    {
+        using var scope = new AppScope(RuntimePlatform.Android);
+        string trace = scope.Temp.Write("trace.bin", "\u0005\0\0\0");
+        ErrorLogUploader.CheckPeriod = TimeSpan.FromHours(1);
+        ErrorLogUploader.Poster = (_, _) => Engine.Web.BlockingHttpResponse.Failure(new IOException());
+        ClientLogger.Init("", "t", "v", false, 0, trace);
+        Assert.True(File.Exists(trace));
+        Assert.Empty(ErrorLogUploader.GetPending()!);
+    }
+
+    [Fact]
+    public void OffThePhonesAndThePlayerNoUploaderRuns()
+    {
+        using var scope = new AppScope(RuntimePlatform.OSXEditor);
+        ClientLogger.Init("", "t", "v", false, 0, scope.Temp["trace"]);
+        EngineLog.LogError("x");
+        Assert.Null(ErrorLogUploader.GetPending());
+        ClientLogger.Instance!.Release();
+        Assert.False(File.Exists(scope.Temp["trace"]));
+    }
+
+    [Fact]
+    public void AFailingExtraCallbackIsSwallowedAndTheOthersRun()
+    {
+        using var scope = new AppScope(RuntimePlatform.OSXEditor);
+        ClientLogger.Init("", "t", "v", false, 3, "");
+        LogFacade.SetSink(ClientLogger.Sink);
+        var seen = new List<string>();
+        LogFacade.AddLogCallback((_, _, _) => throw new InvalidOperationException());
+        LogFacade.AddLogCallback((m, _, _) => seen.Add(m));
+        LogFacade.Log("hello");
+        Assert.Equal(["hello"], seen);
+    }
+}

@@ -1,0 +1,212 @@
+using Client.App;
+using Engine;
+using OrvAppLancher;
+using OrvAppLancher.Loading;
+using OrvEvent;
+using OrvTimer;
+
+namespace Client.Tests.App;
+
+[Collection("Engine")]
+public sealed class StartupTests
+{
+    private static (AppScope scope, RecordingServices services, SceneObject app) Launch(bool deferred = false)
+    {
+        var scope = new AppScope();
+        var services = new RecordingServices { Deferred = deferred };
+        services.Install();
+        var app = new SceneObject("root");
+        app.AddComponent<AppLauncher>();
+        return (scope, services, app);
+    }
+
+    [Fact]
+    public void TheLauncherHandsOverAndTheMainComponentStartsItsServicesInOrder()
+    {
+        (AppScope scope, RecordingServices services, SceneObject app) = Launch();
+        using (scope)
+        {
+            Assert.Equal("_App", app.name);
+            var loading = new List<TriggerEventArgs>();
+            scope.Frames(3, 0.05);
+            Assert.NotNull(AppMain.Instance);
+            Assert.Equal(
+            [
+                "LoadingInitilize LoadingScene ryl 0",
+                "CheckVersion",
+                "ShowProgress half",
+                "LoadingRelease",
+                "InstallPluginCreator creator",
+                "RegisterPlugin share pay",
+                "RegisterEventSink",
+                "CreateSdkHostAdapter",
+                "SdkInitialize adapter",
+                "VoiceInit",
+                "CreateLoadingView",
+                "CheckInternalRes scripts.text scripts.ryl",
+                "OpenPack",
+                "InitializePools res",
+                "ConfigTables",
+                "SetupPhysicsLayers",
+                "SetupAppWidgets",
+                "StartSpawnQueue",
+                "StartLua",
+            ], services.Calls);
+            Assert.NotNull(ServerClock.Instance);
+            Assert.Equal(30, Time.targetFrameRate);
+            Assert.Contains("\"clientVersion\":\"1.2.3\"", File.ReadAllText(scope.Root + "Cfg/AppCfg.json"));
+            Assert.NotNull(SceneObject.Find(OrvEventTrigger.ObjectName));
+
+            services.Calls.Clear();
+            Application.Quit();
+            Assert.Equal(
+            [
+                "ReleaseEventBridge",
+                "ReleaseLuaCallMgr",
+                "ConfigTablesRelease",
+                "ReleaseAppWidgets",
+                "ReleasePools",
+                "ReleaseLoadingView",
+                "SdkRelease",
+                "VoiceRelease",
+                "ReleaseInput",
+                "ReleaseLua",
+                "ReleaseFileSystem",
+            ], services.Calls);
+            Assert.Null(ServerClock.Instance);
+            Assert.Null(TimerMgr.Instance);
+        }
+    }
+
+    [Fact]
+    public void TheFirstProgressDispatchReachesAListenerOnTheNextDrain()
+    {
+        (AppScope scope, RecordingServices services, SceneObject app) = Launch();
+        using (scope)
+        {
+            var seen = new List<object?[]?>();
+            GlobalEventDispatcher.Instance.AddListener(AppEventNames.LoadingOnProgress, a => seen.Add(a.Data));
+            scope.Frames(3, 0.05);
+            Assert.Contains(seen, d => d != null && d.Length == 2 && Equals(d[0], 0) && Equals(d[1], ""));
+        }
+    }
+
+    [Fact]
+    public void AFailedExtractionStopsTheChainButQuitStillReleasesEverything()
+    {
+        (AppScope scope, RecordingServices services, SceneObject app) = Launch();
+        using (scope)
+        {
+            services.ExtractOk = false;
+            string? failure = null;
+            GlobalEventDispatcher.Instance.AddListener(AppEventNames.LoadingOnProgress, a => failure = a.GetData(1) as string);
+            scope.Frames(3, 0.05);
+            Assert.DoesNotContain("OpenPack", services.Calls);
+            Assert.DoesNotContain("ConfigTables", services.Calls);
+            Assert.Equal(AppMain.FileSystemFailed, failure);
+            services.Calls.Clear();
+            AppMain.Instance!.Release();
+            Assert.Equal(11, services.Calls.Count);
+        }
+    }
+
+    [Fact]
+    public void CompletionCallbacksAfterQuitDoNothing()
+    {
+        (AppScope scope, RecordingServices services, SceneObject app) = Launch(deferred: true);
+        using (scope)
+        {
+            scope.Frames(2, 0.05);
+            Action<bool> extract = services.PendingExtract!;
+            AppMain.Instance!.Release();
+            services.Calls.Clear();
+            extract(true);
+            Assert.Empty(services.Calls);
+        }
+    }
+
+    [Fact]
+    public void FocusMessagesSendEvent931WithTheTimeAway()
+    {
+        (AppScope scope, RecordingServices services, SceneObject app) = Launch();
+        using (scope)
+        {
+            scope.Frames(2, 0.05);
+            AppMain main = AppMain.Instance!;
+            main.OnAndroidFocus("True");
+            scope.Clock.Advance(12.5);
+            main.OnAndroidFocus("true");
+            Assert.Equal(new object?[] { 931, false, -1 }, services.Notified[0]);
+            Assert.Equal(931, services.Notified[1][0]);
+            Assert.Equal(true, services.Notified[1][1]);
+            Assert.Equal(12.5f, (float)services.Notified[1][2]!, 3);
+            services.Calls.Clear();
+            Application.SetPaused(true);
+            Application.SetPaused(false);
+            Assert.Equal(["OnAppPause", "PauseAppWidgets"], services.Calls);
+        }
+    }
+
+    [Fact]
+    public void WithoutStandInsReplacedTheClientStartsAndQuitsQuietly()
+    {
+        using var scope = new AppScope();
+        var app = new SceneObject("root");
+        app.AddComponent<AppLauncher>();
+        scope.Frames(3, 0.05);
+        Assert.NotNull(AppMain.Instance);
+        Assert.True(AppMain.Instance!.IsInitComplete);
+        Application.Quit();
+    }
+
+    [Fact]
+    public void RestartQuitsOnlyAfterTheHandOver()
+    {
+        using var scope = new AppScope();
+        OrvGameLaucher.Restart();
+        Assert.True(Application.isPlaying);
+    }
+
+    private sealed class Host : Behaviour
+    {
+    }
+
+    [Fact]
+    public void TheSimulatedProgressReachesOneOnItsLastStepAndStaysFiniteAfterAnInstantFrame()
+    {
+        using var scope = new AppScope();
+        var host = new SceneObject("h").AddComponent<Host>();
+        scope.Frames(1, 0.25);
+        var values = new List<float>();
+        int completed = 0;
+        var sim = new LoadingSimulation();
+        sim.Start(host, 1.0f, () => completed++, values.Add);
+        Assert.Equal(5, sim._count);
+        scope.Frames(8, 0.25);
+        Assert.Equal([0.2f, 0.4f, 0.6f, 0.8f, 1f], values, new FloatTolerance());
+        Assert.Equal(1, completed);
+
+        scope.Frames(1, 0);
+        var again = new LoadingSimulation();
+        again.Start(host, 1.0f, null, null);
+        Assert.InRange(again._count, 1, LoadingSimulation.MaxSteps);
+        again.Dispose();
+    }
+
+    [Fact]
+    public void AnUntrustedCodeModuleIsRefused()
+    {
+        using var scope = new AppScope();
+        var errors = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        Assert.False(AppLauncher.RunModule([1, 2, 3], null, null, null, null));
+        Assert.Contains(errors, e => e.Contains("Refused to load the code module"));
+    }
+
+    private sealed class FloatTolerance : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => Math.Abs(a - b) < 1e-5f;
+
+        public int GetHashCode(float v) => 0;
+    }
+}
