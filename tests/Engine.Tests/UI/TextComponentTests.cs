@@ -116,4 +116,43 @@ public class TextComponentTests : UITestBase
         int used = t.cachedTextGenerator.fontSizeUsedForBestFit;
         Assert.InRange(used, 6, 20);
     }
+
+    [Fact]
+    public void TextsBuiltBeforeTheGlyphPictureGrewAreBuiltAgainWithTheNewCoordinates()
+    {
+        Font fresh = Font.FromFile(Path.Combine(Font.fontsFolder!, "DroidSansFallbackFull.ttf"))!;
+        Canvas canvas = MakeCanvas();
+        Text first = Child<Text>(canvas.transform, "First");
+        first.font = fresh;
+        first.fontSize = 80;
+        first.text = "你";
+        first.rectTransform.sizeDelta = new Vector2(200f, 200f);
+        Text second = Child<Text>(canvas.transform, "Second");
+        second.font = fresh;
+        second.fontSize = 80;
+        second.text = "欢迎来到游戏大厅今天我们一起玩牌吧好运气朋友们再见明天";
+        second.rectTransform.sizeDelta = new Vector2(4000f, 200f);
+        second.horizontalOverflow = HorizontalWrapMode.Overflow;
+        int widthBefore = fresh.mainTexture.width;
+
+        Canvas.ForceUpdateCanvases();
+
+        Assert.True(fresh.mainTexture.width > widthBefore || fresh.mainTexture.height > widthBefore, "the glyph picture did not grow");
+        Assert.True(fresh.GetCharacterInfo('你', out CharacterInfo info, 80));
+        // The quad's top-left vertex samples the glyph's top-left corner in the picture as it is now.
+        Assert.Equal(info.uvTopLeft.x, first.meshVertices[0].uv0.x, 4);
+        Assert.Equal(info.uvTopLeft.y, first.meshVertices[0].uv0.y, 4);
+    }
+
+    [Fact]
+    public void ChangingTheCanvasScaleRebuildsTheTexts()
+    {
+        Text t = MakeText("Scale", new Vector2(300f, 50f));
+        Canvas.ForceUpdateCanvases();
+        int built = t.meshBuildCount;
+        t.canvas!.scaleFactor = 2f;
+        Canvas.ForceUpdateCanvases();
+        Assert.True(t.meshBuildCount > built);
+        Assert.Equal(2f, t.pixelsPerUnit);
+    }
 }
