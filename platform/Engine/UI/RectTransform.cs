@@ -351,6 +351,14 @@ public sealed class RectTransform : Transform
     }
 
     /// <inheritdoc/>
+    internal override void OnActiveSelfChanged()
+    {
+        // A layout group lays out only its active children, so a child that comes or goes changes its layout.
+        if (_parent is RectTransform parent)
+            LayoutRebuilder.MarkLayoutForRebuild(parent);
+    }
+
+    /// <inheritdoc/>
     internal override void OnFieldsLoaded()
     {
         // The anchored values came from prefab data; the rect and the local position follow them. The children get
