@@ -8,7 +8,8 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
     {
     }
 
-    [SerializeField] ButtonClickedEvent m_OnClick = new();
+    // Listeners belong to this instance: a clone starts with none.
+    ButtonClickedEvent m_OnClick = new();
 
     /// <summary>Raised on each click while the button is active and interactable.</summary>
     public ButtonClickedEvent onClick

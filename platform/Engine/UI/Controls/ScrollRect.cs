@@ -39,7 +39,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     [SerializeField] RectTransform? m_Viewport;
     [SerializeField] Scrollbar? m_HorizontalScrollbar;
     [SerializeField] Scrollbar? m_VerticalScrollbar;
-    [SerializeField] ScrollRectEvent m_OnValueChanged = new();
+    // Listeners belong to this instance: a clone starts with none.
+    ScrollRectEvent m_OnValueChanged = new();
 
     readonly Vector3[] _corners = new Vector3[4];
     readonly Action<float> _setHorizontal;
@@ -137,6 +138,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             m_HorizontalScrollbar = value;
             if (isActiveAndEnabled)
                 m_HorizontalScrollbar?.onValueChanged.AddListener(_setHorizontal);
+            if (isActiveAndEnabled)
+                CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(this);
         }
     }
 
@@ -151,6 +154,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             m_VerticalScrollbar = value;
             if (isActiveAndEnabled)
                 m_VerticalScrollbar?.onValueChanged.AddListener(_setVertical);
+            if (isActiveAndEnabled)
+                CanvasUpdateRegistry.RegisterCanvasElementForLayoutRebuild(this);
         }
     }
 
@@ -297,7 +302,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             return;
         UpdateBounds();
         _pointerStartLocalCursor = Vector2.zero;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, eventData.pressEventCamera, out _pointerStartLocalCursor);
+        // Measured from the press, so the content follows the pointer exactly, threshold included.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.pressPosition, eventData.pressEventCamera, out _pointerStartLocalCursor);
         _contentStartPosition = m_Content!.anchoredPosition;
         _dragging = true;
     }

@@ -35,7 +35,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     [SerializeField] float m_Value;
     [SerializeField] float m_Size = 0.2f;
     [SerializeField] int m_NumberOfSteps;
-    [SerializeField] ScrollEvent m_OnValueChanged = new();
+    // Listeners belong to this instance: a clone starts with none.
+    ScrollEvent m_OnValueChanged = new();
 
     RectTransform? _containerRect;
     Vector2 _offset;

@@ -36,7 +36,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     [SerializeField] float m_MaxValue = 1f;
     [SerializeField] bool m_WholeNumbers;
     [SerializeField] float m_Value;
-    [SerializeField] SliderEvent m_OnValueChanged = new();
+    // Listeners belong to this instance: a clone starts with none.
+    SliderEvent m_OnValueChanged = new();
 
     Image? _fillImage;
     RectTransform? _fillContainerRect;

@@ -25,7 +25,8 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     [SerializeField] Graphic? m_Graphic;
     [SerializeField] ToggleGroup? m_Group;
     [SerializeField] bool m_IsOn;
-    [SerializeField] ToggleEvent m_OnValueChanged = new();
+    // Listeners belong to this instance: a clone starts with none.
+    ToggleEvent m_OnValueChanged = new();
 
     /// <summary>How the check mark appears.</summary>
     public ToggleTransition toggleTransition

@@ -1,0 +1,284 @@
+using Engine.UI;
+
+namespace Engine.Tests.UI.Events;
+
+[Collection("Engine")]
+public sealed class EventRoutingTests : PointerFixture
+{
+    // back (0,0 800x600, every event); panel (100,100 300x300, none) > button (150,150 100x100, clicks) > label
+    // (160,160 50x50, none); ghost (500,100 200x200, clicks, not a raycast target); group (500,350 200x200, canvas
+    // group that does not block) > blocked (clicks); ignored (100,450 100x100, clicks) under a filter that refuses.
+    void BuildScene()
+    {
+        Box(Root.transform, "back", 0, 0, 800, 600).sceneObject.AddComponent<ClicksAndScrolls>();
+        Image panel = Box(Root.transform, "panel", 100, 100, 300, 300);
+        Image button = Box(panel.transform, "button", 50, 50, 100, 100);
+        button.sceneObject.AddComponent<Clicks>();
+        Box(button.transform, "label", 10, 10, 50, 50);
+        Image ghost = Box(Root.transform, "ghost", 500, 100, 200, 200);
+        ghost.raycastTarget = false;
+        ghost.sceneObject.AddComponent<Clicks>();
+        Image group = Box(Root.transform, "group", 500, 350, 200, 200);
+        group.sceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        Box(group.transform, "blocked", 10, 10, 100, 100).sceneObject.AddComponent<Clicks>();
+        Image filtered = Box(Root.transform, "filtered", 100, 450, 100, 100);
+        filtered.sceneObject.AddComponent<Refuse>();
+        Box(filtered.transform, "ignored", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+    }
+
+    sealed class Refuse : Behaviour, ICanvasRaycastFilter
+    {
+        public bool IsRaycastLocationValid(Vector2 sp, Engine.Rendering.Camera? eventCamera) => false;
+    }
+
+    [Theory]
+    [InlineData(170, 170, "button down, button up, button click")] // label has no handler: bubbles to button
+    [InlineData(240, 240, "button down, button up, button click")]
+    [InlineData(120, 120, "")] // panel has no handler and back is not its ancestor: the panel blocks
+    [InlineData(20, 20, "back down, back up, back click")]
+    [InlineData(600, 200, "back down, back up, back click")] // ghost is not a raycast target
+    [InlineData(520, 370, "back down, back up, back click")] // group does not block raycasts
+    [InlineData(150, 500, "back down, back up, back click")] // the filter above refuses the point
+    public void PressReleaseAndClickGoToTheNearestHandler(float x, float y, string expected)
+    {
+        BuildScene();
+        MoveTo(x, y);
+        Take();
+        Press();
+        Release();
+        Assert.Equal(expected, Take());
+    }
+
+    [Fact]
+    public void EnterAndExitRunUpToTheCommonAncestor()
+    {
+        Box(Root.transform, "back", 0, 0, 800, 600).sceneObject.AddComponent<Hover>();
+        Image panel = Box(Root.transform, "panel", 100, 100, 300, 300);
+        panel.sceneObject.AddComponent<Hover>();
+        Image a = Box(panel.transform, "a", 0, 0, 100, 100);
+        a.sceneObject.AddComponent<Hover>();
+        Box(panel.transform, "b", 200, 200, 100, 100).sceneObject.AddComponent<Hover>();
+        Canvas.ForceUpdateCanvases();
+
+        MoveTo(50, 50);
+        Assert.Equal("back enter", Take());
+        MoveTo(150, 150);
+        Assert.Equal("back exit, a enter, panel enter", Take());
+        MoveTo(350, 350);
+        Assert.Equal("a exit, b enter", Take());
+        MoveTo(250, 250);
+        Assert.Equal("b exit", Take());
+        MoveTo(900, 900);
+        Assert.Equal("panel exit", Take());
+        Assert.False(System.IsPointerOverGameObject());
+    }
+
+    [Fact]
+    public void APressReleasedElsewhereGoesUpToThePressedObjectWithoutAClick()
+    {
+        BuildScene();
+        MoveTo(170, 170);
+        Press();
+        MoveTo(50, 50);
+        Release();
+        Assert.Equal("button down, button up", Take());
+    }
+
+    [Fact]
+    public void OtherButtonsClickWithTheirOwnButton()
+    {
+        BuildScene();
+        MoveTo(170, 170);
+        Take();
+        Press(1);
+        Release(1);
+        Press(2);
+        Release(2);
+        Assert.Equal("button down, button up, button click Right, button down, button up, button click Middle", Take());
+    }
+
+    [Fact]
+    public void TheHigherSortingOrderAcrossCanvasesIsInFront()
+    {
+        Box(Root.transform, "main", 0, 0, 400, 400).sceneObject.AddComponent<Clicks>();
+        Canvas high = OtherCanvas("High", 5);
+        Box(high.transform, "popup", 100, 100, 100, 100).sceneObject.AddComponent<Clicks>();
+        Canvas low = OtherCanvas("Low", -3);
+        Box(low.transform, "under", 0, 0, 800, 600).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        Click(150, 150);
+        Assert.Equal("popup down, popup up, popup click", Take());
+        Click(50, 50);
+        Assert.Equal("main down, main up, main click", Take());
+        Click(600, 500);
+        Assert.Equal("under down, under up, under click", Take());
+
+        var results = new List<RaycastResult>();
+        System.RaycastAll(new PointerEventData(System) { position = new Vector2(150, 150) }, results);
+        Assert.Equal(["popup", "main", "under"], results.Select(r => r.gameObject!.name));
+    }
+
+    [Fact]
+    public void ANestedCanvasThatOverridesSortingDrawsAboveItsLaterSiblings()
+    {
+        Image first = Box(Root.transform, "first", 0, 0, 200, 200);
+        first.sceneObject.AddComponent<Clicks>();
+        var nested = first.sceneObject.AddComponent<Canvas>();
+        nested.overrideSorting = true;
+        nested.sortingOrder = 1;
+        first.sceneObject.AddComponent<GraphicRaycaster>();
+        Box(Root.transform, "second", 0, 0, 200, 200).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        Click(100, 100);
+        Assert.Equal("first down, first up, first click", Take());
+        nested.sortingOrder = 0;
+        Click(100, 100);
+        Assert.Equal("second down, second up, second click", Take());
+    }
+
+    [Fact]
+    public void RaycastAllListsEveryHitFrontToBack()
+    {
+        BuildScene();
+        var results = new List<RaycastResult>();
+        System.RaycastAll(new PointerEventData(System) { position = new Vector2(170, 170) }, results);
+        Assert.Equal(["label", "button", "panel", "back"], results.Select(r => r.gameObject!.name));
+        System.RaycastAll(new PointerEventData(System) { position = new Vector2(900, 10) }, results);
+        Assert.Empty(results);
+    }
+
+    [Fact]
+    public void APressCountsQuickClicksOnTheSameObject()
+    {
+        BuildScene();
+        var clicks = SceneObject.Find("button")!.GetComponent<Clicks>()!;
+        Click(170, 170);
+        Press();
+        Release();
+        Clock.Advance(0.5);
+        Press();
+        Release();
+        Assert.Equal([1, 2, 1], clicks.Clicked.Select(e => e.Count));
+        Assert.Equal((new Vector2(170, 170), "label"), (clicks.Clicked[0].PressPosition, clicks.Clicked[0].Over));
+    }
+
+    [Fact]
+    public void ScrollGoesToTheNearestScrollHandler()
+    {
+        BuildScene();
+        SceneObject.Find("panel")!.AddComponent<ClicksAndScrolls>();
+        MoveTo(170, 170);
+        Take();
+        Source.Scroll(0, 1);
+        Step();
+        Assert.Equal("panel scroll 1", Take());
+        MoveTo(20, 20);
+        Source.Scroll(0, -2);
+        Step();
+        Assert.Equal("back scroll -2", Take());
+    }
+
+    [Fact]
+    public void IsPointerOverGameObjectAnswersForTheMouseAndEachFinger()
+    {
+        BuildScene();
+        Assert.False(System.IsPointerOverGameObject());
+        MoveTo(170, 170);
+        Assert.True(System.IsPointerOverGameObject());
+        Assert.True(System.IsPointerOverGameObject(EventSystem.kMouseLeftId));
+        MoveTo(900, 900);
+        Assert.False(System.IsPointerOverGameObject());
+
+        Source.Touch(4, TouchPhase.Began, 170, 170);
+        Step();
+        Assert.True(System.IsPointerOverGameObject(4));
+        Assert.False(System.IsPointerOverGameObject(5));
+        Source.Touch(4, TouchPhase.Ended, 170, 170);
+        Step();
+        Step();
+        Assert.False(System.IsPointerOverGameObject(4));
+    }
+
+    [Fact]
+    public void ATouchPressesAndClicksLikeTheMouse()
+    {
+        BuildScene();
+        Source.Touch(2, TouchPhase.Began, 170, 170);
+        Step();
+        Source.Touch(2, TouchPhase.Ended, 170, 170);
+        Step();
+        Assert.Equal("button down, button up, button click", Take());
+    }
+
+    [Fact]
+    public void AHandlerThatThrowsIsLoggedAndTheOthersStillRun()
+    {
+        Image box = Box(Root.transform, "box", 0, 0, 100, 100);
+        box.sceneObject.AddComponent<Throws>();
+        box.sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+        Click(50, 50);
+        Assert.Equal("box down, box up, box click", Take());
+        Assert.Contains(Logged, l => l.Type == LogType.Exception && l.Message.Contains("handler broke"));
+    }
+
+    sealed class Throws : Behaviour, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) => throw new InvalidOperationException("handler broke");
+    }
+
+    [Fact]
+    public void DisabledHandlersAndInactiveObjectsGetNothing()
+    {
+        Image box = Box(Root.transform, "box", 0, 0, 100, 100);
+        var clicks = box.sceneObject.AddComponent<Clicks>();
+        Box(Root.transform, "back", 0, 0, 800, 600).sceneObject.SetActive(true);
+        Canvas.ForceUpdateCanvases();
+        clicks.enabled = false;
+        Click(50, 50);
+        Assert.Equal("", Take());
+    }
+
+    [Fact]
+    public void ExecuteReachesOnlyTheObjectAndExecuteHierarchyTheNearestHandler()
+    {
+        var parent = new SceneObject("parent");
+        parent.AddComponent<Clicks>();
+        var child = new SceneObject("child", parent.transform);
+        var data = new PointerEventData(System);
+
+        Assert.False(ExecuteEvents.Execute(child, data, ExecuteEvents.pointerClickHandler));
+        Assert.Equal("", Take());
+        Assert.Same(parent, ExecuteEvents.ExecuteHierarchy(child, data, ExecuteEvents.pointerClickHandler));
+        Assert.Equal("parent click", Take());
+        Assert.Same(parent, ExecuteEvents.GetEventHandler<IPointerClickHandler>(child));
+        Assert.Null(ExecuteEvents.GetEventHandler<IDragHandler>(child));
+    }
+
+    [Fact]
+    public void APressSelectsAndSubmitGoesToTheSelection()
+    {
+        Image box = Box(Root.transform, "box", 0, 0, 100, 100);
+        box.sceneObject.AddComponent<AllEvents>();
+        Box(Root.transform, "other", 200, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+        MoveTo(700, 500);
+
+        System.SetSelectedGameObject(box.sceneObject);
+        Assert.Equal("box select", Take());
+        Source.TapKey(KeyCode.Return);
+        Step();
+        Assert.Equal("box submit", Take());
+
+        // Pressing something that cannot be selected drops the selection.
+        Click(250, 50);
+        Assert.Equal("box deselect, other down, other up, other click", Take());
+        Source.TapKey(KeyCode.Return);
+        Step();
+        Assert.Equal("", Take());
+        Assert.Null(System.currentSelectedGameObject);
+    }
+}
