@@ -255,4 +255,33 @@ public class CanvasDrawTests : UITestBase
         RenderTexture.ReleaseTemporary(a);
         Assert.Same(a, RenderTexture.GetTemporary(128, 64));
     }
+
+    [Fact]
+    public void WorldSpaceCanvasDrawsThroughTheMainCamera()
+    {
+        var camObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 3f;
+        camObj.transform.position = new Vector3(0f, 0f, -10f);
+        var canvas = new SceneObject("Board").AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvas.transform;
+        rt.sizeDelta = new Vector2(100f, 100f);
+        rt.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        rt.position = new Vector3(0f, 0f, 5f);
+        Image image = Child<Image>(canvas.transform, "Face");
+        image.rectTransform.anchorMin = Vector2.zero;
+        image.rectTransform.anchorMax = Vector2.one;
+        image.rectTransform.sizeDelta = Vector2.zero;
+
+        Frame();
+
+        Assert.True(canvas.DrawOrder < Canvas.OverlayDrawOrder);
+        Rect d = Assert.Single(Meshes()).Destination;
+        Assert.Equal(350f, d.xMin, 1);
+        Assert.Equal(250f, d.yMin, 1);
+        Assert.Equal(450f, d.xMax, 1);
+        Assert.Equal(350f, d.yMax, 1);
+    }
 }
