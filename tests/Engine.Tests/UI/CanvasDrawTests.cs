@@ -191,7 +191,7 @@ public class CanvasDrawTests : UITestBase
     }
 
     [Fact]
-    public void MaterialColourTintsTheBatch()
+    public void MaterialColourTintsAndItsMainTextureScaleAndOffsetMoveThePicture()
     {
         Canvas canvas = MakeCanvas();
         Image image = Box(canvas.transform, "Box", Vector2.zero, new Vector2(10f, 10f));
@@ -201,6 +201,14 @@ public class CanvasDrawTests : UITestBase
         Frame();
 
         Assert.All(Assert.Single(Meshes()).Vertices!, v => Assert.Equal(new Color32(255, 0, 0, 255), v.color));
+
+        material.mainTextureScale = new Vector2(0.5f, 0.5f);
+        material.mainTextureOffset = new Vector2(0.25f, 0f);
+        Frame();
+        UIVertex[] moved = Assert.Single(Meshes()).Vertices!;
+        Assert.Equal(0.25f, moved.Min(v => v.uv0.x), 4);
+        Assert.Equal(0.75f, moved.Max(v => v.uv0.x), 4);
+        Assert.Equal(0.5f, moved.Max(v => v.uv0.y), 4);
     }
 
     [Fact]
