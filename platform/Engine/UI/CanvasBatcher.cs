@@ -64,6 +64,7 @@ internal sealed class CanvasBatcher
     private Canvas _canvas = null!;
     private Camera? _camera;
     private float _screenHeight;
+    private bool _snap;
     private int _depth;
 
     public void Draw(Canvas canvas, IRenderBackend backend, out int calls, out int graphics)
@@ -71,6 +72,7 @@ internal sealed class CanvasBatcher
         _canvas = canvas;
         _camera = canvas.ProjectionCamera;
         _screenHeight = backend.Height;
+        _snap = canvas.rootCanvas.pixelPerfect && canvas.renderMode != RenderMode.WorldSpace;
         _depth = 0;
         _vertCount = _indexCount = _entryCount = 0;
         _kinds.Clear();
@@ -333,10 +335,18 @@ internal sealed class CanvasBatcher
 
     private Vector2 ToWindow(Vector3 world)
     {
+        Vector2 p;
         if (_camera is null)
-            return new Vector2(world.x, _screenHeight - world.y);
-        Vector3 s = _camera.WorldToScreenPoint(world);
-        return new Vector2(s.x, _screenHeight - s.y);
+        {
+            p = new Vector2(world.x, _screenHeight - world.y);
+        }
+        else
+        {
+            Vector3 s = _camera.WorldToScreenPoint(world);
+            p = new Vector2(s.x, _screenHeight - s.y);
+        }
+        // A pixel-perfect canvas puts every corner on a whole pixel.
+        return _snap ? new Vector2(MathF.Round(p.x), MathF.Round(p.y)) : p;
     }
 
     private Rect ScreenClip(Rect canvasRect)

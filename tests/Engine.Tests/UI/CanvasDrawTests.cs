@@ -292,4 +292,21 @@ public class CanvasDrawTests : UITestBase
         Assert.Equal(450f, d.xMax, 1);
         Assert.Equal(350f, d.yMax, 1);
     }
+
+    [Fact]
+    public void PixelPerfectCanvasPutsCornersOnWholePixels()
+    {
+        Canvas canvas = MakeCanvas();
+        Box(canvas.transform, "Box", new Vector2(10.3f, 20.6f), new Vector2(50.4f, 30.2f));
+        Frame();
+        Assert.Contains(Assert.Single(Meshes()).Vertices!, v => v.position.x != MathF.Round(v.position.x));
+
+        canvas.pixelPerfect = true;
+        Frame();
+        Assert.All(Assert.Single(Meshes()).Vertices!, v =>
+        {
+            Assert.Equal(MathF.Round(v.position.x), v.position.x);
+            Assert.Equal(MathF.Round(v.position.y), v.position.y);
+        });
+    }
 }
