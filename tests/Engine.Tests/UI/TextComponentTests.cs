@@ -155,4 +155,42 @@ public class TextComponentTests : UITestBase
         Assert.True(t.meshBuildCount > built);
         Assert.Equal(2f, t.pixelsPerUnit);
     }
+
+    private sealed class Spacing : BaseMeshEffect
+    {
+        public float Extra = 10f;
+
+        public override void ModifyMesh(VertexHelper vh)
+        {
+            var stream = new List<UIVertex>();
+            vh.GetUIVertexStream(stream);
+            // Six entries per character quad: move the n-th character right by n times the extra spacing.
+            for (int i = 0; i < stream.Count; i++)
+            {
+                UIVertex v = stream[i];
+                v.position += new Vector3(i / 6 * Extra, 0f, 0f);
+                stream[i] = v;
+            }
+            vh.Clear();
+            vh.AddUIVertexTriangleStream(stream);
+        }
+    }
+
+    [Fact]
+    public void SpacingEffectSeesSixEntriesPerCharacterAndMovesEachCharacter()
+    {
+        Text plain = MakeText("abc", new Vector2(300f, 50f));
+        Canvas.ForceUpdateCanvases();
+        float[] before = [plain.meshVertices[0].position.x, plain.meshVertices[4].position.x, plain.meshVertices[8].position.x];
+
+        plain.sceneObject.AddComponent<Spacing>();
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(18, plain.meshVertices.Count);
+        Assert.Equal(18, plain.meshIndices.Count);
+        // Triangle-list order 0,1,2,2,3,0 of each quad: entry 0 is the quad's first corner.
+        Assert.Equal(before[0], plain.meshVertices[0].position.x, 3);
+        Assert.Equal(before[1] + 10f, plain.meshVertices[6].position.x, 3);
+        Assert.Equal(before[2] + 20f, plain.meshVertices[12].position.x, 3);
+    }
 }
