@@ -281,4 +281,33 @@ public sealed class EventRoutingTests : PointerFixture
         Assert.Equal("", Take());
         Assert.Null(System.currentSelectedGameObject);
     }
+
+    [Fact]
+    public void TurnedAndScaledGraphicsAreHitOverTheirOwnShape()
+    {
+        // A 100x100 box turned 45 degrees about its centre at (200, 200): its corners reach 70.7 from the centre.
+        Image box = Box(Root.transform, "diamond", 150, 150, 100, 100);
+        box.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        box.rectTransform.anchoredPosition = new Vector2(200, 200);
+        box.transform.localRotation = Quaternion.Euler(0, 0, 45);
+        box.sceneObject.AddComponent<Clicks>();
+        Image big = Box(Root.transform, "scaled", 500, 100, 50, 50);
+        big.transform.localScale = new Vector3(2, 2, 1);
+        big.sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        Click(200, 265);
+        Assert.Equal("diamond down, diamond up, diamond click", Take());
+        Click(250, 250); // inside the box's square outline, outside the turned shape
+        Assert.Equal("", Take());
+        Click(590, 190);
+        Assert.Equal("scaled down, scaled up, scaled click", Take());
+
+        // Moving a widget after a raycast is seen by the next one.
+        big.rectTransform.anchoredPosition = new Vector2(0, 0);
+        Click(590, 190);
+        Assert.Equal("", Take());
+        Click(90, 90);
+        Assert.Equal("scaled down, scaled up, scaled click", Take());
+    }
 }
