@@ -44,6 +44,7 @@ public sealed class WrapperGenerator : IIncrementalGenerator
                 case "Constructible": spec.Constructible = named.Value.Value is true; break;
                 case "Members": spec.Members = named.Value.Values.Select(v => (string)v.Value!).ToList(); break;
                 case "Exclude": spec.Exclude = new HashSet<string>(named.Value.Values.Select(v => (string)v.Value!)); break;
+                case "ReadOnly": spec.ReadOnly = new HashSet<string>(named.Value.Values.Select(v => (string)v.Value!)); break;
             }
         }
         var converters = Converters.From(ctx.SemanticModel.Compilation);

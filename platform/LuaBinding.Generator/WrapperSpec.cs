@@ -21,4 +21,5 @@ internal sealed class WrapperSpec
     public bool Constructible { get; set; } = true;
     public List<string>? Members { get; set; }
     public HashSet<string>? Exclude { get; set; }
+    public HashSet<string>? ReadOnly { get; set; }
 }

@@ -89,6 +89,42 @@ internal sealed class WrapperWriter
 
     private static string LuaName(ISymbol m) => m is IPropertySymbol { IsIndexer: true } ? "this[]" : m.Name;
 
+    /// <summary>One callable shape: a method (or constructor) given its first <see cref="Count"/> parameters.</summary>
+    private sealed class Variant
+    {
+        public Variant(IMethodSymbol method, int count)
+        {
+            Method = method;
+            Count = count;
+        }
+
+        public IMethodSymbol Method { get; }
+        public int Count { get; }
+        public IEnumerable<IParameterSymbol> Parameters => Method.Parameters.Take(Count);
+        public bool HasParams => Count == Method.Parameters.Length && WrapperWriter.HasParams(Method);
+    }
+
+    /// <summary>
+    /// The shapes scripts may call: a method with optional parameters is offered once per count of them given (the
+    /// host supplies the defaults of the rest), fewest first, so that "Destroy(obj)" and "Destroy(obj, 2)" both work.
+    /// </summary>
+    private static List<Variant> Variants(IEnumerable<IMethodSymbol> methods)
+    {
+        var list = new List<Variant>();
+        foreach (var m in methods)
+        {
+            int required = m.Parameters.Length;
+            if (!HasParams(m))
+            {
+                while (required > 0 && m.Parameters[required - 1].IsOptional)
+                    required--;
+            }
+            for (int n = required; n <= m.Parameters.Length; n++)
+                list.Add(new Variant(m, n));
+        }
+        return list;
+    }
+
     private void WriteMethodGroup(string name, List<IMethodSymbol> overloads, bool isStatic)
     {
         string fn = isStatic ? name + "_s" : name;
@@ -103,54 +139,60 @@ internal sealed class WrapperWriter
         }
         if (usable.Count == 0)
             return;
+        var variants = Variants(usable);
         string shape = usable.All(m => m.ReturnsVoid) ? "None" : usable.All(m => !m.ReturnsVoid) ? "One" : "Any";
         bool handWritten = _handWritten.Contains(fn);
-        string arity = !handWritten && usable.Count == 1 && !HasParams(usable[0]) && usable[0].Parameters.All(p => MissingReadsAsNil(p.Type))
-            ? ", " + (usable[0].Parameters.Length + (isStatic ? 0 : 1)) : "";
+        string arity = !handWritten && variants.Count == 1 && !variants[0].HasParams && variants[0].Parameters.All(p => MissingReadsAsNil(p.Type))
+            ? ", " + (variants[0].Count + (isStatic ? 0 : 1)) : "";
         _regFunctions.Add($"        {Register}.AddFunction(L, \"{fn}\", &{fn}, {Shape}.{shape}{arity});");
         if (handWritten)
             return;
         int first = isStatic ? 1 : 2;
         BeginEntry(fn);
-        if (usable.Count == 1)
-        {
-            WriteCall(usable[0], first, "        ", name);
-        }
+        if (variants.Count == 1)
+            WriteCall(variants[0], first, "        ", name);
         else
-        {
-            _body.AppendLine($"        int count = {Stack}.ArgCount(L);");
-            var counts = usable.Select(m => m.Parameters.Length).ToList();
-            for (int i = 0; i < usable.Count; i++)
-            {
-                var m = usable[i];
-                int n = m.Parameters.Length;
-                bool unique = counts.Count(c => c == n) == 1 && !HasParams(m);
-                string cond;
-                if (unique)
-                {
-                    cond = $"count == {n + first - 1}";
-                }
-                else
-                {
-                    string field = $"s_match_{fn}_{i}";
-                    _fields.Add($"    private static readonly global::System.Type[] {field} = new global::System.Type[] {{ {string.Join(", ", m.Parameters.Select(p => "typeof(" + p.Type.ToDisplayString(Fq) + ")"))} }};");
-                    cond = $"{Stack}.MatchTypes(L, count, {first}, {field})";
-                }
-                _body.AppendLine($"        {(i == 0 ? "if" : "else if")} ({cond})");
-                _body.AppendLine("        {");
-                WriteCall(m, first, "            ", name);
-                _body.AppendLine("        }");
-            }
-            _body.AppendLine($"        return {Stack}.NoOverload(L, \"{name}\");");
-        }
+            WriteChoice(variants, first, "s_match_" + fn, name, v => WriteCall(v, first, "            ", name));
         EndEntry();
+    }
+
+    /// <summary>
+    /// The overload choice: by count alone where a count is taken by one shape only, else by the type match in
+    /// declaration order; nothing matching answers "No matched override function {name} to call".
+    /// </summary>
+    private void WriteChoice(List<Variant> variants, int first, string fieldPrefix, string name, System.Action<Variant> write)
+    {
+        _body.AppendLine($"        int count = {Stack}.ArgCount(L);");
+        var counts = variants.Select(v => v.Count).ToList();
+        for (int i = 0; i < variants.Count; i++)
+        {
+            var v = variants[i];
+            bool unique = counts.Count(c => c == v.Count) == 1 && !v.HasParams;
+            string cond;
+            if (unique)
+            {
+                cond = $"count == {v.Count + first - 1}";
+            }
+            else
+            {
+                string field = $"{fieldPrefix}_{i}";
+                _fields.Add($"    private static readonly global::System.Type[] {field} = new global::System.Type[] {{ {string.Join(", ", v.Parameters.Select(p => "typeof(" + p.Type.ToDisplayString(Fq) + ")"))} }};");
+                cond = $"{Stack}.MatchTypes(L, count, {first}, {field})";
+            }
+            _body.AppendLine($"        {(i == 0 ? "if" : "else if")} ({cond})");
+            _body.AppendLine("        {");
+            write(v);
+            _body.AppendLine("        }");
+        }
+        _body.AppendLine($"        return {Stack}.NoOverload(L, \"{name}\");");
     }
 
     private static bool HasParams(IMethodSymbol m) => m.Parameters.Length > 0 && m.Parameters[m.Parameters.Length - 1].IsParams;
 
-    private void WriteCall(IMethodSymbol m, int first, string indent, string name)
+    private void WriteCall(Variant v, int first, string indent, string name)
     {
-        var args = Arguments(m.Parameters, first, name);
+        var m = v.Method;
+        var args = Arguments(v.Parameters, first, name);
         string callee = m.IsStatic ? _target + "." + m.Name : "self." + m.Name;
         WriteInvocation(indent, !m.IsStatic, args, a => $"{callee}({string.Join(", ", a)})",
             m.ReturnsVoid ? null : m.ReturnType);
@@ -338,6 +380,8 @@ internal sealed class WrapperWriter
 
     private void WriteAccessors(string name, ITypeSymbol type, bool isStatic, bool canGet, bool canSet, bool isCallback)
     {
+        if (_spec.ReadOnly?.Contains(name) == true)
+            canSet = false;
         string getter = "get_" + name, setter = "set_" + name;
         string owner = isStatic ? _target : "self";
         if (canGet && !_handWritten.Contains(getter))
@@ -401,56 +445,34 @@ internal sealed class WrapperWriter
 
     private void WriteConstructor()
     {
-        if (!_spec.Constructible || _spec.Target.IsAbstract || _spec.Target.IsStatic)
+        if (!_spec.Constructible)
             return;
+        // A hand-written constructor serves even a static class (an empty object of no use to scripts).
         if (_handWritten.Contains("constructor"))
         {
             _hasConstructor = true;
             return;
         }
+        if (_spec.Target.IsAbstract || _spec.Target.IsStatic)
+            return;
         var ctors = _spec.Target.InstanceConstructors
             .Where(c => c.DeclaredAccessibility == Accessibility.Public && Unsupported(c.Parameters, c.ContainingType, false) == null)
             .ToList();
         if (ctors.Count == 0)
             return;
         _hasConstructor = true;
+        var variants = Variants(ctors);
         BeginEntry("constructor");
-        if (ctors.Count == 1)
-        {
-            WriteNew(ctors[0], "        ");
-        }
+        if (variants.Count == 1)
+            WriteNew(variants[0], "        ");
         else
-        {
-            _body.AppendLine($"        int count = {Stack}.ArgCount(L);");
-            var counts = ctors.Select(c => c.Parameters.Length).ToList();
-            for (int i = 0; i < ctors.Count; i++)
-            {
-                var c = ctors[i];
-                int n = c.Parameters.Length;
-                string cond;
-                if (counts.Count(x => x == n) == 1 && !HasParams(c))
-                {
-                    cond = $"count == {n + 1}";
-                }
-                else
-                {
-                    string field = $"s_match_constructor_{i}";
-                    _fields.Add($"    private static readonly global::System.Type[] {field} = new global::System.Type[] {{ {string.Join(", ", c.Parameters.Select(p => "typeof(" + p.Type.ToDisplayString(Fq) + ")"))} }};");
-                    cond = $"{Stack}.MatchTypes(L, count, 2, {field})";
-                }
-                _body.AppendLine($"        {(i == 0 ? "if" : "else if")} ({cond})");
-                _body.AppendLine("        {");
-                WriteNew(c, "            ");
-                _body.AppendLine("        }");
-            }
-            _body.AppendLine($"        return {Stack}.NoOverload(L, \"{_spec.Target.Name}\");");
-        }
+            WriteChoice(variants, 2, "s_match_constructor", _spec.Target.Name, v => WriteNew(v, "            "));
         EndEntry();
     }
 
-    private void WriteNew(IMethodSymbol ctor, string indent)
+    private void WriteNew(Variant v, string indent)
     {
-        var args = Arguments(ctor.Parameters, 2, _spec.Target.Name);
+        var args = Arguments(v.Parameters, 2, _spec.Target.Name);
         WriteInvocation(indent, false, args, a => $"new {_target}({string.Join(", ", a)})", _spec.Target);
     }
 

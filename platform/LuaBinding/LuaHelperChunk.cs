@@ -156,15 +156,18 @@ function M.enum(path, names, values)
   for i = 1, #names do rawset(t, names[i], values[i]) end
 end
 
--- Value tables: components in array slots, a metatable naming the kind, field names for the components.
+-- Value tables: components in array slots, a metatable naming the kind, field names for the components, and
+-- the kind's methods and computed fields (getters called with the table) as the host's engine list fills them in.
 local function valuekind(name, fields)
   local idx = {}
   for i, f in ipairs(fields) do idx[f] = i end
-  local methods = {}
-  local mt = { __name = name, methods = methods }
+  local methods, getters = {}, {}
+  local mt = { __name = name, methods = methods, getters = getters }
   mt.__index = function(t, k)
     local i = idx[k]
     if i then return rawget(t, i) end
+    local g = getters[k]
+    if g ~= nil then return g(t) end
     return methods[k]
   end
   mt.__newindex = function(t, k, v)

@@ -154,6 +154,10 @@ public static unsafe partial class LuaStack
         lua_setmetatable(L, -2);
     }
 
+    /// <summary>Pushes the metatable every value table of <paramref name="kind"/> carries (its "methods" and "getters" tables take the kind's members).</summary>
+    public static void PushKindMetatable(IntPtr L, LuaValueKind kind) =>
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LuaState.FromPointer(L).KindRef(kind));
+
     /// <summary>Pushes a 2-vector value table.</summary>
     public static void PushVector2(IntPtr L, float x, float y) => PushValueTable(L, LuaValueKind.Vector2, x, y);
 

@@ -34,4 +34,7 @@ public sealed class LuaTypeAttribute : Attribute
 
     /// <summary>Members left out.</summary>
     public string[]? Exclude { get; set; }
+
+    /// <summary>Properties and fields exposed without their setter (scripts read them, the host alone sets them).</summary>
+    public string[]? ReadOnly { get; set; }
 }

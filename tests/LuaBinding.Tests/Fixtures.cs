@@ -155,6 +155,7 @@ public static class Probe
     public static Button MakeButton(string name) => new() { Name = name };
     public static string TypeName(Type t) => t.Name;
     public static string Two(int a, string b) => a + ":" + b;
+    public static string Opt(string a, int b = 7, bool c = false) => a + b + c;
     public static Vec3 Scale(Vec3 v, float k) => new(v.x * k, v.y * k, v.z * k);
     public static Vec3 MakeVec(float x, float y, float z) => new(x, y, z);
     public static void Throw() => throw new InvalidOperationException("boom");

@@ -204,6 +204,9 @@ public sealed class LuaStackTests : IDisposable
     [InlineData("Probe.Pick(false)", "bool")]
     [InlineData("Probe.Set('s')", "object")]
     [InlineData("Probe.Set({})", "object")]
+    [InlineData("Probe.Opt('x')", "x7False")]
+    [InlineData("Probe.Opt('x', 2)", "x2False")]
+    [InlineData("Probe.Opt('x', 2, true)", "x2True")]
     public void OverloadsAreChosenByCountOrByTypeInDeclarationOrder(string call, string expected)
     {
         Assert.Equal(expected, _lua.Run("return " + call)[0]);

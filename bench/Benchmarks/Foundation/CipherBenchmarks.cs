@@ -5,12 +5,13 @@ using Client.Foundation;
 
 namespace Benchmarks.Foundation;
 
-/// <summary>The string cipher on 1 MB of text, beside AES-CBC with base64 on the same text.</summary>
+/// <summary>The string cipher on 1 MB of text both ways, beside AES-CBC with base64 on the same text.</summary>
 [MemoryDiagnoser]
 public class CipherBenchmarks
 {
     private readonly Aes _aes = Aes.Create();
     private string _text = "";
+    private string _encoded = "";
 
     [GlobalSetup]
     public void Setup()
@@ -22,6 +23,7 @@ public class CipherBenchmarks
         }
 
         _text = builder.ToString(0, 1_000_000);
+        _encoded = StringScrambler.Encode(_text)!;
     }
 
     [Benchmark(Baseline = true)]
@@ -30,4 +32,7 @@ public class CipherBenchmarks
 
     [Benchmark]
     public string ScramblerEncode() => StringScrambler.Encode(_text)!;
+
+    [Benchmark]
+    public string ScramblerDecode() => StringScrambler.Decode(_encoded)!;
 }

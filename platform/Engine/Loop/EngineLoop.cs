@@ -120,7 +120,15 @@ public static class EngineLoop
             RoutineScheduler.RunFrameStage();
             FrameLists.RunLateUpdate();
             Tick(FrameStage.AfterLateUpdate);
-            FrameLists.RunGui();
+            GUIState.BeginPass();
+            try
+            {
+                FrameLists.RunGui();
+            }
+            finally
+            {
+                GUIState.EndPass();
+            }
             if (host is not null)
             {
                 try

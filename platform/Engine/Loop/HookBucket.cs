@@ -35,7 +35,7 @@ internal sealed class HookBucket
     public HookBucket(HookKind kind, MethodInfo method)
     {
         _kind = kind;
-        _loop = Compile(method);
+        _loop = Compile(method, kind);
     }
 
     public int Count => _count - _holes + _joining.Count;
@@ -157,7 +157,8 @@ internal sealed class HookBucket
 
     // Emits: while (index < count) { var b = items[index]; if (b != null) ((T)b).Method(); index++; }
     // The cast is Unsafe.As, so the loop reads nothing from a behaviour that its own hook does not read.
-    private static Loop Compile(MethodInfo method)
+    // An OnGUI call first resets the GUI's colours, origin and layout, so each behaviour draws from a clean state.
+    private static Loop Compile(MethodInfo method, HookKind kind)
     {
         Type type = method.DeclaringType!;
         var dm = new DynamicMethod($"{type.Name}.{method.Name}.Loop", typeof(void),
@@ -180,6 +181,8 @@ internal sealed class HookBucket
         il.Emit(OpCodes.Stloc, item);
         il.Emit(OpCodes.Ldloc, item);
         il.Emit(OpCodes.Brfalse, next);
+        if (kind == HookKind.OnGUI)
+            il.Emit(OpCodes.Call, typeof(GUIState).GetMethod(nameof(GUIState.BeginBehaviour))!);
         il.Emit(OpCodes.Ldloc, item);
         il.Emit(OpCodes.Call, cast);
         il.Emit(method.IsVirtual ? OpCodes.Callvirt : OpCodes.Call, method);

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -19,6 +22,9 @@ public sealed class Camera : Behaviour
     [SerializeField] private CameraClearFlags m_ClearFlags = CameraClearFlags.Skybox;
     [SerializeField] private int m_CullingMask = -1;
     [SerializeField] private Rect m_Rect = new(0f, 0f, 1f, 1f);
+    private RenderTexture? m_TargetTexture;
+
+    private static readonly ConcurrentDictionary<Type, MethodInfo?> s_imageEffects = new();
 
     /// <summary>The vertical field of view in degrees (perspective).</summary>
     public float fieldOfView { get => m_FieldOfView; set => m_FieldOfView = Mathf.Clamp(value, 0.00001f, 179f); }
@@ -49,6 +55,62 @@ public sealed class Camera : Behaviour
 
     /// <summary>The part of the screen drawn to, as fractions (0..1).</summary>
     public Rect rect { get => m_Rect; set => m_Rect = value; }
+
+    /// <summary>The render texture the camera draws into when it renders; null for the screen.</summary>
+    public RenderTexture? targetTexture { get => m_TargetTexture; set => m_TargetTexture = value; }
+
+    /// <summary>
+    /// Renders the scene once into <see cref="targetTexture"/>, cleared first to the background colour (solid colour
+    /// or sky) or drawn over (depth or nothing). Behaviours on the camera's object with an
+    /// <c>OnRenderImage(RenderTexture source, RenderTexture destination)</c> method then turn the picture into the
+    /// target, one after another. Without a target nothing happens: the host draws the screen every frame.
+    /// </summary>
+    public void Render()
+    {
+        RenderTexture? target = m_TargetTexture;
+        if (target is null)
+            return;
+        var effects = new List<(Behaviour behaviour, MethodInfo method)>();
+        foreach (Behaviour b in GetComponents<Behaviour>())
+        {
+            if (b.enabled && s_imageEffects.GetOrAdd(b.GetType(), FindImageEffect) is { } method)
+                effects.Add((b, method));
+        }
+        if (effects.Count == 0)
+        {
+            RenderScene(target);
+            return;
+        }
+        RenderTexture current = RenderTexture.GetTemporary(target.width, target.height, target.depth, target.format);
+        RenderScene(current);
+        for (int i = 0; i < effects.Count; i++)
+        {
+            RenderTexture next = i == effects.Count - 1 ? target : RenderTexture.GetTemporary(target.width, target.height, target.depth, target.format);
+            try
+            {
+                effects[i].method.Invoke(effects[i].behaviour, [current, next]);
+            }
+            catch (TargetInvocationException e)
+            {
+                EngineLog.LogException(e.InnerException ?? e);
+            }
+            RenderTexture.ReleaseTemporary(current);
+            current = next;
+        }
+    }
+
+    private void RenderScene(RenderTexture into)
+    {
+        Color? clear = m_ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox ? m_BackgroundColor : null;
+        if (EngineLoop.Host is RenderBackend backend)
+            backend.RenderInto(into, clear);
+        else if (clear is { } c)
+            into.Fill(c);
+    }
+
+    private static MethodInfo? FindImageEffect(Type type) =>
+        type.GetMethod("OnRenderImage", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
+            [typeof(RenderTexture), typeof(RenderTexture)], null);
 
     /// <summary>The part of the screen drawn to, in pixels.</summary>
     public Rect pixelRect => new(m_Rect.x * Screen.width, m_Rect.y * Screen.height, m_Rect.width * Screen.width, m_Rect.height * Screen.height);

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// <remarks>
 /// Text is measured as if every character were half as wide as the text is tall, with a tenth of the size between
 /// characters, so layout code gets stable, non-zero sizes. A screenshot is a PNG of the backend's size filled with
-/// the last frame's clear colour, since nothing else is drawn.
+/// the last frame's clear colour, since nothing else is drawn; a camera's render into a render texture only clears it.
 /// </remarks>
 public sealed class HeadlessBackend : RenderBackend
 {
@@ -165,6 +165,13 @@ public sealed class HeadlessBackend : RenderBackend
         }
         frame.SetRawData(pixels);
         return WritePng(path, frame);
+    }
+
+    /// <summary>Draws nothing into the render texture: it is cleared to the colour when one is given, else kept.</summary>
+    protected override void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables)
+    {
+        if (clear is { } c)
+            target.Fill(c);
     }
 
     /// <inheritdoc/>

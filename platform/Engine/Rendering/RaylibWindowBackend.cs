@@ -153,26 +153,49 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     protected override void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
     {
         uint id = texture?.GpuId ?? RL.Rlgl.GetTextureIdDefault();
-        // Sent in pieces the batch buffer can hold; rlgl starts a new draw call only when the texture changes or the
-        // buffer fills.
-        const int Chunk = 3 * 1024;
-        for (int start = 0; start + 2 < indices.Length; start += Chunk)
+        // Sent as quads, as rlgl batches them: two triangles (a, b, c) and (c, d, a) make the quad (a, b, c, d); any
+        // other triangle goes as a quad with its last corner twice. Sent in pieces the batch buffer can hold; rlgl
+        // starts a new draw call only when the texture changes or the buffer fills.
+        const int ChunkQuads = 1024;
+        int i = 0;
+        while (i + 2 < indices.Length)
         {
-            int count = Math.Min(Chunk, indices.Length - start);
-            count -= count % 3;
-            RL.Rlgl.CheckRenderBatchLimit(count);
+            // Room for this piece only (at most one quad per remaining triangle), so small meshes do not flush early.
+            RL.Rlgl.CheckRenderBatchLimit(Math.Min(ChunkQuads, (indices.Length - i) / 3) * 4);
+            // A new draw takes the mode of its slot, so the texture is set again once the mode is in place.
             RL.Rlgl.SetTexture(id);
-            RL.Rlgl.Begin(RL.DrawMode.Triangles);
-            for (int i = start; i < start + count; i++)
+            RL.Rlgl.Begin(RL.DrawMode.Quads);
+            RL.Rlgl.SetTexture(id);
+            for (int q = 0; q < ChunkQuads && i + 2 < indices.Length; q++)
             {
-                UI.UIVertex v = vertices[indices[i]];
-                RL.Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-                RL.Rlgl.TexCoord2f(v.uv0.x, v.uv0.y);
-                RL.Rlgl.Vertex2f(v.position.x, v.position.y);
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                if (i + 5 < indices.Length && indices[i + 3] == c && indices[i + 5] == a)
+                {
+                    Vertex(vertices[a]);
+                    Vertex(vertices[b]);
+                    Vertex(vertices[c]);
+                    Vertex(vertices[indices[i + 4]]);
+                    i += 6;
+                }
+                else
+                {
+                    Vertex(vertices[a]);
+                    Vertex(vertices[b]);
+                    Vertex(vertices[c]);
+                    Vertex(vertices[c]);
+                    i += 3;
+                }
             }
             RL.Rlgl.End();
         }
         RL.Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(in UI.UIVertex v)
+    {
+        RL.Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+        RL.Rlgl.TexCoord2f(v.uv0.x, v.uv0.y);
+        RL.Rlgl.Vertex2f(v.position.x, v.position.y);
     }
 
     /// <inheritdoc/>
@@ -220,18 +243,83 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         }
     }
 
+    /// <summary>
+    /// Draws into an off-screen frame buffer of the render texture's size (the window's picture scaled to it), reads
+    /// the pixels back into the render texture and frees the buffer. Inside a frame, the frame's buffer is bound
+    /// again afterwards.
+    /// </summary>
+    protected override void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables)
+    {
+        int w = target.width, h = target.height;
+        RL.RenderTexture2D buffer = RL.Raylib.LoadRenderTexture(w, h);
+        if (buffer.Id == 0)
+        {
+            EngineLog.LogError($"Cannot create the {w}x{h} render texture buffer");
+            return;
+        }
+        try
+        {
+            RL.Raylib.BeginTextureMode(buffer);
+            if (clear is { } c)
+            {
+                RL.Raylib.ClearBackground(ToRaylib(c));
+            }
+            else
+            {
+                // Start from what the render texture holds, copied without blending.
+                RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Rlgl.DisableColorBlend();
+                DrawTexture(target.ColorBuffer, new Rect(0, 0, w, h), new Rect(0, 0, w, h), Color.white);
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Rlgl.EnableColorBlend();
+            }
+            RL.Rlgl.PushMatrix();
+            RL.Rlgl.Scalef(w / (float)Math.Max(1, Width), h / (float)Math.Max(1, Height), 1f);
+            drawables.DrawAll(this);
+            RL.Rlgl.PopMatrix();
+            RL.Raylib.EndTextureMode();
+
+            var image = RL.Raylib.LoadImageFromTexture(buffer.Texture);
+            try
+            {
+                if (image.Data == null || image.Format != RL.PixelFormat.UncompressedR8G8B8A8 || image.Width != w || image.Height != h)
+                    EngineLog.LogError("Cannot read the render texture back from the GPU");
+                else
+                {
+                    // The buffer's rows are bottom row first, as Texture2D keeps them.
+                    target.ColorBuffer.SetRawData(new ReadOnlySpan<byte>(image.Data, w * h * 4));
+                    target.ColorBuffer.Apply();
+                }
+            }
+            finally
+            {
+                RL.Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            RL.Raylib.UnloadRenderTexture(buffer);
+            if (InFrame && _hasTarget)
+                RL.Raylib.BeginTextureMode(_target);
+        }
+    }
+
     /// <inheritdoc/>
     protected override void OnBeginFrame(Color clearColor)
     {
         EnsureTarget();
         RL.Raylib.BeginTextureMode(_target);
         RL.Raylib.ClearBackground(ToRaylib(clearColor));
+        // UI meshes come in either winding (mirrored layouts, mesh effects), so nothing is culled in a 2D frame.
+        RL.Rlgl.DisableBackfaceCulling();
     }
 
     /// <inheritdoc/>
     protected override void OnEndFrame()
     {
         RL.Raylib.EndTextureMode();
+        RL.Rlgl.EnableBackfaceCulling();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
         int w = _target.Texture.Width, h = _target.Texture.Height;

@@ -7,6 +7,8 @@ namespace Engine.Rendering;
 public abstract class RenderBackend : IRenderBackend
 {
     readonly DrawList _drawList = new();
+    readonly DrawList _targetList = new();
+    bool _renderingInto;
     readonly List<Texture2D> _uploaded = new();
     bool _inFrame;
 
@@ -48,7 +50,8 @@ public abstract class RenderBackend : IRenderBackend
 
     /// <summary>
     /// Draws one frame: clears to <see cref="ClearColor"/>, then calls the drawables of the loaded scenes'
-    /// active objects in drawing order, then ends the frame.
+    /// active objects in drawing order, then draws the debug lines and the last GUI pass over them, then ends the
+    /// frame.
     /// </summary>
     public void Render()
     {
@@ -59,6 +62,7 @@ public abstract class RenderBackend : IRenderBackend
         try
         {
             _drawList.DrawAll(this);
+            DrawOverlays();
         }
         finally
         {
@@ -66,6 +70,50 @@ public abstract class RenderBackend : IRenderBackend
             _drawList.Clear();
         }
     }
+
+    void DrawOverlays()
+    {
+        try
+        {
+            DebugDraw.DrawLines(this);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
+        GUIRenderer.Draw(this);
+    }
+
+    /// <summary>
+    /// Draws the loaded scenes' drawables into a render texture, stretched from the window's size to the texture's,
+    /// after clearing it to <paramref name="clear"/> (null draws over what it holds); the result is in the render
+    /// texture's pixels afterwards. A render started while one is running is refused with a logged error.
+    /// </summary>
+    public void RenderInto(RenderTexture target, Color? clear)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_renderingInto)
+        {
+            EngineLog.LogError("A camera cannot render while another camera's render is drawing");
+            return;
+        }
+        _renderingInto = true;
+        _targetList.Clear();
+        try
+        {
+            SceneDrawables.Gather(_targetList);
+            _targetList.Sort();
+            OnRenderInto(target, clear, _targetList);
+        }
+        finally
+        {
+            _targetList.Clear();
+            _renderingInto = false;
+        }
+    }
+
+    /// <summary>Draws the drawables into the render texture and leaves the result in its pixels.</summary>
+    protected abstract void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables);
 
     /// <inheritdoc/>
     public void BeginFrame(Color clearColor)

@@ -28,6 +28,16 @@ public sealed class Texture2D : Texture
         _pixels = new byte[checked(width * height * 4)];
     }
 
+    /// <summary>Creates a texture of the given size and format, every pixel transparent black; no mipmaps are kept.</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain)
+        : this(width, height)
+    {
+        this.format = format;
+    }
+
+    /// <summary>The format the texture was made with (pixels are 8-bit RGBA in memory in every format).</summary>
+    public TextureFormat format { get; } = TextureFormat.RGBA32;
+
     /// <summary>Width in pixels.</summary>
     public override int width => _width;
 
@@ -190,6 +200,38 @@ public sealed class Texture2D : Texture
         if (rgba.Length != _pixels.Length)
             throw new ArgumentException($"Expected {_pixels.Length} bytes, got {rgba.Length}", nameof(rgba));
         rgba.CopyTo(_pixels);
+    }
+
+    /// <summary>
+    /// Copies the pixels of a rect of <see cref="RenderTexture.active"/> (pixels from its bottom-left corner) into
+    /// this texture with their bottom-left corner at (<paramref name="destX"/>, <paramref name="destY"/>); parts
+    /// outside either picture are left out. Logs an error when no render texture is active. Call <see cref="Apply"/>
+    /// to show the change.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        RenderTexture? active = RenderTexture.active;
+        if (active is null)
+        {
+            EngineLog.LogError("Texture2D.ReadPixels: no render texture is active");
+            return;
+        }
+        byte[] from = active.ColorBuffer.PixelBuffer;
+        int sx0 = (int)MathF.Floor(source.x), sy0 = (int)MathF.Floor(source.y);
+        int w = (int)MathF.Round(source.width), h = (int)MathF.Round(source.height);
+        for (int row = 0; row < h; row++)
+        {
+            int sy = sy0 + row, dy = destY + row;
+            if ((uint)sy >= (uint)active.height || (uint)dy >= (uint)_height)
+                continue;
+            for (int col = 0; col < w; col++)
+            {
+                int sx = sx0 + col, dx = destX + col;
+                if ((uint)sx >= (uint)active.width || (uint)dx >= (uint)_width)
+                    continue;
+                Buffer.BlockCopy(from, (sy * active.width + sx) * 4, _pixels, (dy * _width + dx) * 4, 4);
+            }
+        }
     }
 
     /// <summary>Makes the pixel writes so far visible: the backend uploads the texture again before its next draw.</summary>

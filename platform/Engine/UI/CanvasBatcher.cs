@@ -3,61 +3,92 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// Turns a canvas's graphics into draw calls: walks its branch in hierarchy order (skipping nested canvases that draw
-/// themselves, inactive objects and culled graphics), maps every vertex to window pixels, multiplies in the canvas
-/// groups' alpha and the material's colour, and sends one mesh per run of graphics sharing texture, material colour and
-/// clip rect. Its buffers are reused, so a steady frame allocates nothing.
+/// Turns a canvas's graphics into draw calls. It walks the canvas's branch in hierarchy order (skipping nested canvases
+/// that draw themselves, inactive objects and culled graphics), maps every vertex to window pixels, and multiplies in
+/// the canvas groups' alpha and the material's colour. Graphics are then grouped by what a draw call shares (texture,
+/// material colour, clip rect) without changing what is seen: each graphic goes into the lowest layer above every
+/// earlier graphic it overlaps (the same layer as an overlapped graphic of its own kind), and the layers are drawn in
+/// order, one call per kind in each layer. Its buffers are reused, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class CanvasBatcher
 {
+    private struct Entry
+    {
+        public int Sequence;
+        public int Key;
+        public int Layer;
+        public int IndexStart;
+        public int IndexCount;
+        public float XMin, YMin, XMax, YMax;
+    }
+
+    private readonly struct Kind(Texture2D? texture, Color32 tint, bool clipped, Rect clip)
+    {
+        public readonly Texture2D? Texture = texture;
+        public readonly Color32 Tint = tint;
+        public readonly bool Clipped = clipped;
+        public readonly Rect Clip = clip;
+
+        public bool Same(in Kind o) =>
+            ReferenceEquals(Texture, o.Texture) && Tint.Equals(o.Tint) && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
+    }
+
+    private static int CompareDrawOrder(Entry a, Entry b)
+    {
+        if (a.Layer != b.Layer)
+            return a.Layer.CompareTo(b.Layer);
+        if (a.Key != b.Key)
+            return a.Key.CompareTo(b.Key);
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private const int CellSize = 64;
+
+    // One delegate for the whole run: sorting a span with it allocates nothing.
+    private static readonly Comparison<Entry> s_order = CompareDrawOrder;
+
     private UIVertex[] _verts = new UIVertex[1024];
     private int[] _indices = new int[1536];
+    private int[] _batchIndices = new int[1536];
+    private Entry[] _entries = new Entry[256];
+    private readonly List<Kind> _kinds = [];
+    private List<int>[] _cells = [];
+    private int _cellsX, _cellsY;
     private int _vertCount;
     private int _indexCount;
-
-    private Texture2D? _texture;
-    private Color32 _tint;
-    private bool _clipped;
-    private Rect _clip;
-    private bool _open;
+    private int _entryCount;
 
     private Canvas _canvas = null!;
-    private IRenderBackend _backend = null!;
     private Camera? _camera;
     private float _screenHeight;
     private int _depth;
-    private int _graphics;
-    private int _calls;
 
     public void Draw(Canvas canvas, IRenderBackend backend, out int calls, out int graphics)
     {
         _canvas = canvas;
-        _backend = backend;
         _camera = canvas.ProjectionCamera;
         _screenHeight = backend.Height;
         _depth = 0;
-        _graphics = 0;
-        _calls = 0;
-        _open = false;
-        _vertCount = _indexCount = 0;
-        float alpha = CanvasGroupAlphaAbove(canvas.transform.parent);
+        _vertCount = _indexCount = _entryCount = 0;
+        _kinds.Clear();
+        calls = 0;
         try
         {
-            Walk(canvas.sceneObject, alpha, true);
-            Flush();
+            Walk(canvas.sceneObject, CanvasGroupAlphaAbove(canvas.transform.parent), true);
+            graphics = _entryCount;
+            if (_entryCount > 0)
+            {
+                AssignLayers(backend.Width, backend.Height);
+                _entries.AsSpan(0, _entryCount).Sort(s_order);
+                calls = Send(backend);
+            }
         }
         finally
         {
-            if (_clipped)
-                backend.EndClip();
-            _clipped = false;
-            _texture = null;
+            _kinds.Clear();
             _canvas = null!;
-            _backend = null!;
             _camera = null;
         }
-        calls = _calls;
-        graphics = _graphics;
     }
 
     private static float CanvasGroupAlphaAbove(Transform? t) => t is null ? 1f : CanvasGroup.GetInheritedAlpha(t);
@@ -78,63 +109,217 @@ internal sealed class CanvasBatcher
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.isActiveAndEnabled)
-                Emit(g, alpha);
+                Collect(g, alpha);
         }
         List<Transform> children = obj._transform._children;
         for (int i = 0; i < children.Count; i++)
             Walk(children[i].sceneObject, alpha, false);
     }
 
-    private void Emit(Graphic g, float alpha)
+    private void Collect(Graphic g, float alpha)
     {
         List<int> meshIndices = g.meshIndices;
+        List<UIVertex> source = g.meshVertices;
         if (g.culled || meshIndices.Count == 0 || alpha <= 0f)
         {
             g.depth = -1;
             return;
         }
         g.depth = _depth++;
-        _graphics++;
-        Texture2D? texture = g.mainTexture as Texture2D;
         Material material = g.materialForRendering;
         Color32 tint = material.color;
         bool clipped = g.hasClipRect;
-        Rect clip = clipped ? ScreenClip(g.clipRect) : default;
-        if (_open && (!ReferenceEquals(texture, _texture) || !tint.Equals(_tint) || clipped != _clipped || (clipped && clip != _clip)))
-            Flush();
-        if (!_open || clipped != _clipped || (clipped && clip != _clip))
+        var kind = new Kind(g.mainTexture as Texture2D, tint, clipped, clipped ? ScreenClip(g.clipRect) : default);
+        int key = -1;
+        for (int k = 0; k < _kinds.Count; k++)
         {
-            if (_clipped && (!clipped || clip != _clip))
-                _backend.EndClip();
-            if (clipped && (!_clipped || clip != _clip))
-                _backend.BeginClip(clip);
-            _clipped = clipped;
-            _clip = clip;
+            if (_kinds[k].Same(kind))
+            {
+                key = k;
+                break;
+            }
         }
-        _open = true;
-        _texture = texture;
-        _tint = tint;
+        if (key < 0)
+        {
+            key = _kinds.Count;
+            _kinds.Add(kind);
+        }
 
-        List<UIVertex> source = g.meshVertices;
-        int baseVertex = _vertCount;
         EnsureCapacity(source.Count, meshIndices.Count);
+        int baseVertex = _vertCount;
         Matrix4x4 m = g.transform.localToWorldMatrix;
         bool tinted = tint.r != 255 || tint.g != 255 || tint.b != 255 || tint.a != 255;
         int a = (int)MathF.Round(Mathf.Clamp01(alpha) * 255f);
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         for (int i = 0; i < source.Count; i++)
         {
             UIVertex v = source[i];
-            Vector3 world = m.MultiplyPoint3x4(v.position);
-            Vector2 screen = ToWindow(world);
+            Vector2 screen = ToWindow(m.MultiplyPoint3x4(v.position));
             v.position = new Vector3(screen.x, screen.y, 0f);
             if (tinted)
                 v.color = new Color32((byte)(v.color.r * tint.r / 255), (byte)(v.color.g * tint.g / 255), (byte)(v.color.b * tint.b / 255), (byte)(v.color.a * tint.a / 255));
             if (a < 255)
                 v.color.a = (byte)(v.color.a * a / 255);
             _verts[_vertCount++] = v;
+            xMin = MathF.Min(xMin, screen.x);
+            yMin = MathF.Min(yMin, screen.y);
+            xMax = MathF.Max(xMax, screen.x);
+            yMax = MathF.Max(yMax, screen.y);
         }
+        int indexStart = _indexCount;
         for (int i = 0; i < meshIndices.Count; i++)
             _indices[_indexCount++] = baseVertex + meshIndices[i];
+        if (clipped)
+        {
+            // What the clip cuts away cannot overlap anything.
+            xMin = MathF.Max(xMin, kind.Clip.xMin);
+            yMin = MathF.Max(yMin, kind.Clip.yMin);
+            xMax = MathF.Min(xMax, kind.Clip.xMax);
+            yMax = MathF.Min(yMax, kind.Clip.yMax);
+        }
+        if (_entryCount == _entries.Length)
+            Array.Resize(ref _entries, _entries.Length * 2);
+        _entries[_entryCount++] = new Entry
+        {
+            Sequence = _entryCount,
+            Key = key,
+            IndexStart = indexStart,
+            IndexCount = meshIndices.Count,
+            XMin = xMin,
+            YMin = yMin,
+            XMax = xMax,
+            YMax = yMax,
+        };
+    }
+
+    // Each graphic's layer: above every earlier graphic of another kind it overlaps, level with earlier ones of its
+    // own kind. A grid of cells over the window keeps the earlier graphics each cell touches.
+    private void AssignLayers(int width, int height)
+    {
+        int cx = Math.Max(1, (width + CellSize - 1) / CellSize), cy = Math.Max(1, (height + CellSize - 1) / CellSize);
+        if (cx != _cellsX || cy != _cellsY || _cells.Length != cx * cy)
+        {
+            _cells = new List<int>[cx * cy];
+            for (int i = 0; i < _cells.Length; i++)
+                _cells[i] = [];
+            _cellsX = cx;
+            _cellsY = cy;
+        }
+        else
+        {
+            for (int i = 0; i < _cells.Length; i++)
+                _cells[i].Clear();
+        }
+        for (int e = 0; e < _entryCount; e++)
+        {
+            ref Entry entry = ref _entries[e];
+            int x0 = Cell(entry.XMin, _cellsX), x1 = Cell(entry.XMax, _cellsX);
+            int y0 = Cell(entry.YMin, _cellsY), y1 = Cell(entry.YMax, _cellsY);
+            int layer = 0;
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    List<int> cell = _cells[y * _cellsX + x];
+                    for (int k = 0; k < cell.Count; k++)
+                    {
+                        ref Entry other = ref _entries[cell[k]];
+                        if (other.XMax <= entry.XMin || other.XMin >= entry.XMax || other.YMax <= entry.YMin || other.YMin >= entry.YMax)
+                            continue;
+                        int needed = other.Key == entry.Key ? other.Layer : other.Layer + 1;
+                        if (needed > layer)
+                            layer = needed;
+                    }
+                }
+            }
+            entry.Layer = layer;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    _cells[y * _cellsX + x].Add(e);
+        }
+    }
+
+    private static int Cell(float v, int count)
+    {
+        if (float.IsNaN(v))
+            return 0;
+        int c = (int)MathF.Floor(v / CellSize);
+        return c < 0 ? 0 : c >= count ? count - 1 : c;
+    }
+
+    private int Send(IRenderBackend backend)
+    {
+        int calls = 0;
+        bool clipping = false;
+        Rect clip = default;
+        int start = 0;
+        try
+        {
+            while (start < _entryCount)
+            {
+                int layer = _entries[start].Layer, key = _entries[start].Key;
+                int count = 0;
+                int end = start;
+                while (end < _entryCount && _entries[end].Layer == layer && _entries[end].Key == key)
+                {
+                    count += _entries[end].IndexCount;
+                    end++;
+                }
+                // Runs of one kind in neighbouring layers go together when nothing of another kind lies between.
+                while (end < _entryCount && _entries[end].Key == key && IsOnlyKindInLayer(end))
+                {
+                    int l = _entries[end].Layer;
+                    while (end < _entryCount && _entries[end].Layer == l)
+                    {
+                        count += _entries[end].IndexCount;
+                        end++;
+                    }
+                }
+                if (_batchIndices.Length < count)
+                    Array.Resize(ref _batchIndices, Math.Max(count, _batchIndices.Length * 2));
+                int n = 0;
+                for (int e = start; e < end; e++)
+                {
+                    Array.Copy(_indices, _entries[e].IndexStart, _batchIndices, n, _entries[e].IndexCount);
+                    n += _entries[e].IndexCount;
+                }
+                Kind kind = _kinds[key];
+                if (clipping && (!kind.Clipped || kind.Clip != clip))
+                {
+                    backend.EndClip();
+                    clipping = false;
+                }
+                if (kind.Clipped && !clipping)
+                {
+                    backend.BeginClip(kind.Clip);
+                    clipping = true;
+                    clip = kind.Clip;
+                }
+                backend.DrawMesh(kind.Texture, new ReadOnlySpan<UIVertex>(_verts, 0, _vertCount), new ReadOnlySpan<int>(_batchIndices, 0, n));
+                calls++;
+                start = end;
+            }
+        }
+        finally
+        {
+            if (clipping)
+                backend.EndClip();
+        }
+        return calls;
+    }
+
+    // True when every entry of the layer starting at this index is of that entry's kind.
+    private bool IsOnlyKindInLayer(int index)
+    {
+        int layer = _entries[index].Layer, key = _entries[index].Key;
+        if (index > 0 && _entries[index - 1].Layer == layer)
+            return false;
+        for (int e = index; e < _entryCount && _entries[e].Layer == layer; e++)
+        {
+            if (_entries[e].Key != key)
+                return false;
+        }
+        return true;
     }
 
     private Vector2 ToWindow(Vector3 world)
@@ -159,17 +344,5 @@ internal sealed class CanvasBatcher
             Array.Resize(ref _verts, Math.Max(_verts.Length * 2, _vertCount + verts));
         if (_indexCount + indices > _indices.Length)
             Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices));
-    }
-
-    private void Flush()
-    {
-        if (_open && _indexCount > 0)
-        {
-            _backend.DrawMesh(_texture, new ReadOnlySpan<UIVertex>(_verts, 0, _vertCount), new ReadOnlySpan<int>(_indices, 0, _indexCount));
-            _calls++;
-        }
-        _vertCount = 0;
-        _indexCount = 0;
-        _open = false;
     }
 }

@@ -118,6 +118,47 @@ public static class LayoutUtility
         return best;
     }
 
+    /// <summary>
+    /// The minimum, preferred (never below the minimum) and flexible sizes along an axis in one pass over the
+    /// object's elements, each value chosen by priority as described on the class.
+    /// </summary>
+    public static void GetSizes(RectTransform rect, int axis, out float min, out float preferred, out float flexible)
+    {
+        float bestMin = 0f, bestPref = 0f, bestFlex = 0f;
+        int minPriority = int.MinValue, prefPriority = int.MinValue, flexPriority = int.MinValue;
+        List<Component> components = rect.sceneObject._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ILayoutElement element || !IsLive(components[i]))
+                continue;
+            int priority = element.layoutPriority;
+            float m = axis == 0 ? element.minWidth : element.minHeight;
+            float p = axis == 0 ? element.preferredWidth : element.preferredHeight;
+            float f = axis == 0 ? element.flexibleWidth : element.flexibleHeight;
+            Choose(m, priority, ref bestMin, ref minPriority);
+            Choose(p, priority, ref bestPref, ref prefPriority);
+            Choose(f, priority, ref bestFlex, ref flexPriority);
+        }
+        min = bestMin;
+        preferred = MathF.Max(bestMin, bestPref);
+        flexible = bestFlex;
+    }
+
+    private static void Choose(float value, int priority, ref float best, ref int bestPriority)
+    {
+        if (value < 0f)
+            return;
+        if (priority > bestPriority)
+        {
+            best = value;
+            bestPriority = priority;
+        }
+        else if (priority == bestPriority && value > best)
+        {
+            best = value;
+        }
+    }
+
     /// <summary>True when the object's layout elements take it out of its parent's layout.</summary>
     internal static bool IsIgnored(RectTransform rect)
     {

@@ -354,10 +354,13 @@ public sealed class RectTransform : Transform
     /// <inheritdoc/>
     internal override void OnTookOver()
     {
-        // The plain transform's local position stands; the anchored position is read from it against the parent.
-        _writtenLocal = new Vector2(float.NaN, float.NaN);
-        Sync();
+        // The plain transform's local x and y become the anchored position, so that an object made with a plain
+        // transform sits at its anchors like one made as a UI element.
+        Vector3 local = localPosition;
+        _anchoredPosition = new Vector2(local.x, local.y);
+        _writtenLocal = new Vector2(local.x, local.y);
         Recalculate();
+        ApplyPosition(ParentRect());
     }
 
     /// <inheritdoc/>
@@ -380,9 +383,11 @@ public sealed class RectTransform : Transform
         }
         else
         {
+            _anchoredPosition = new Vector2(source.localPosition.x, source.localPosition.y);
             _writtenLocal = new Vector2(float.NaN, float.NaN);
-            Sync();
-            Recalculate();
+            Rect parent = ParentRect();
+            _rect = RectLayoutMath.LocalRect(parent.size, _anchorMin, _anchorMax, _sizeDelta, _pivot);
+            ApplyPosition(parent);
         }
     }
 }

@@ -221,8 +221,20 @@ public class Text : MaskableGraphic, ILayoutElement
     public virtual float minWidth => 0f;
 
     /// <inheritdoc/>
-    public virtual float preferredWidth =>
-        cachedTextGeneratorForLayout.GetPreferredWidth(m_Text, GetGenerationSettings(Vector2.zero));
+    public virtual float preferredWidth
+    {
+        get
+        {
+            float ppu = pixelsPerUnit;
+            if (_widthVersion != _layoutVersion || _widthScale != ppu)
+            {
+                _preferredWidth = cachedTextGeneratorForLayout.GetPreferredWidth(m_Text, GetGenerationSettings(Vector2.zero));
+                _widthVersion = _layoutVersion;
+                _widthScale = ppu;
+            }
+            return _preferredWidth;
+        }
+    }
 
     /// <inheritdoc/>
     public virtual float flexibleWidth => -1f;
@@ -231,8 +243,40 @@ public class Text : MaskableGraphic, ILayoutElement
     public virtual float minHeight => 0f;
 
     /// <inheritdoc/>
-    public virtual float preferredHeight =>
-        cachedTextGeneratorForLayout.GetPreferredHeight(m_Text, GetGenerationSettings(new Vector2(rectTransform.rect.size.x, 0f)));
+    public virtual float preferredHeight
+    {
+        get
+        {
+            float ppu = pixelsPerUnit;
+            float width = rectTransform.rect.width;
+            if (_heightVersion != _layoutVersion || _heightScale != ppu || _heightWidth != width)
+            {
+                _preferredHeight = cachedTextGeneratorForLayout.GetPreferredHeight(m_Text, GetGenerationSettings(new Vector2(width, 0f)));
+                _heightVersion = _layoutVersion;
+                _heightScale = ppu;
+                _heightWidth = width;
+            }
+            return _preferredHeight;
+        }
+    }
+
+    // The layout sizes are kept until something they depend on changes (text, font, size, style, wrapping, the
+    // colour of rich text aside), since a layout rebuild asks for them several times.
+    private int _layoutVersion = 1;
+    private int _widthVersion;
+    private float _widthScale;
+    private float _preferredWidth;
+    private int _heightVersion;
+    private float _heightScale;
+    private float _heightWidth;
+    private float _preferredHeight;
+
+    /// <inheritdoc/>
+    public override void SetLayoutDirty()
+    {
+        _layoutVersion++;
+        base.SetLayoutDirty();
+    }
 
     /// <inheritdoc/>
     public virtual float flexibleHeight => -1f;

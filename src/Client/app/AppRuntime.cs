@@ -35,7 +35,6 @@ public static class AppRuntime
         DebugTool.ResetForTests();
         TraceFrame.ResetForTests();
         UIMonitor.ResetForTests();
-        DebugLines.Clear();
         AppTween.ResetForTests();
         AppServices.ResetForTests();
         FoundationServices.ResetForTests();

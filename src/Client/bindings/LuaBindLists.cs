@@ -13,18 +13,12 @@ public static class LuaBindLists
     public static void Start(LuaState state, Action? onDone)
     {
         state.ErrorLog = EngineLog.LogError;
+        // Destroyed engine objects reach scripts as nil.
+        state.IsDestroyed = o => o is EngineObject { IsDestroyed: true };
         state.SetDelegateAdapters(typeof(LuaDelegation));
         LuaEngineValues.RegisterPushers();
         state.Start(All, onDone);
     }
-}
-
-/// <summary>Order 0: the engine's types.</summary>
-public sealed class LuaBindEngine : ILuaBindList
-{
-    public int Order => 0;
-
-    public Action<IntPtr>[] GetBindList() => [];
 }
 
 /// <summary>Order 1: the engine's UI types.</summary>
@@ -48,5 +42,8 @@ public sealed class BindCustom : ILuaBindList
 {
     public int Order => 3;
 
-    public Action<IntPtr>[] GetBindList() => [];
+    public Action<IntPtr>[] GetBindList() =>
+    [
+        Lua_OrvGameLaucher.reg,
+    ];
 }

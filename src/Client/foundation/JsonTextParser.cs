@@ -219,7 +219,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                     _depth--;
                     return table;
                 default:
-                    var name = ParseString();
+                    var name = ParseName();
                     if (NextToken != TOKEN.COLON)
                     {
                         _depth--;
@@ -354,17 +354,16 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
             if (stop >= 0 && stop <= NameTable.MaxLength && json[start + stop] == '"')
             {
                 _pos = start + stop + 1;
-                return (_names ??= new NameTable()).Get(json.AsSpan(start, stop));
+                return (_stacks ??= Scratch.Current).Names.Get(json.AsSpan(start, stop));
             }
         }
 
         return ParseString();
     }
 
-    private NameTable? _names;
     private Scratch? _stacks;
 
-    /// <summary>A small table of the names met during one parse, looked up by their characters.</summary>
+    /// <summary>A small table of names met by the parses of one thread, looked up by their characters.</summary>
     private sealed class NameTable
     {
         public const int MaxLength = 64;
@@ -456,10 +455,11 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
         // Equal numbers often follow each other (scales, flags, defaults): the last real number's word and box are
         // kept, so a repeat is neither parsed nor boxed again.
-        var lastWord = _lastRealWord ??= new char[32];
-        if (_lastReal != null && word.SequenceEqual(lastWord.AsSpan(0, _lastRealLength)))
+        var scratch = _stacks ??= Scratch.Current;
+        var lastWord = scratch.LastRealWord;
+        if (scratch.LastReal != null && word.SequenceEqual(lastWord.AsSpan(0, scratch.LastRealLength)))
         {
-            return _lastReal;
+            return scratch.LastReal;
         }
 
         if (!double.TryParse(word, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture,
@@ -472,20 +472,16 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         if (word.Length <= lastWord.Length)
         {
             word.CopyTo(lastWord);
-            _lastRealLength = word.Length;
-            _lastReal = boxed;
+            scratch.LastRealLength = word.Length;
+            scratch.LastReal = boxed;
         }
         else
         {
-            _lastReal = null;
+            scratch.LastReal = null;
         }
 
         return boxed;
     }
-
-    private object? _lastReal;
-    private char[]? _lastRealWord;
-    private int _lastRealLength;
 
     /// <summary>Reads an optional minus and 1 to 18 decimal digits; false for anything else.</summary>
     private static bool TryReadShortInteger(ReadOnlySpan<char> word, out long value)
@@ -675,6 +671,16 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         private object?[] _elements = new object?[256];
 
         public static Scratch Current => t_current ??= new Scratch();
+
+        /// <summary>The member names met so far, shared by the parses of the thread.</summary>
+        public NameTable Names { get; } = new();
+
+        /// <summary>The word of the last real number read, its length and its boxed value (null: none).</summary>
+        public char[] LastRealWord { get; } = new char[32];
+
+        public int LastRealLength { get; set; }
+
+        public object? LastReal { get; set; }
 
         public int MemberTop { get; private set; }
 

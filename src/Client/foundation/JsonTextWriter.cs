@@ -292,19 +292,19 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         var bits = BitConverter.DoubleToInt64Bits(value);
         if (_lastRealLength > 0 && bits == _lastRealBits)
         {
-            _out.Append(_lastRealText.AsSpan(0, _lastRealLength));
+            _out.Append(_lastRealText!.AsSpan(0, _lastRealLength));
             return;
         }
 
         var room = _out.Reserve(34);
         value.TryFormat(room, out var written, "R", CultureInfo.InvariantCulture);
         var length = CommitReal(room, written);
-        room[..length].CopyTo(_lastRealText);
+        room[..length].CopyTo(_lastRealText ??= new char[34]);
         _lastRealBits = bits;
         _lastRealLength = length;
     }
 
-    private readonly char[] _lastRealText = new char[34];
+    private char[]? _lastRealText;
     private long _lastRealBits;
     private int _lastRealLength;
 

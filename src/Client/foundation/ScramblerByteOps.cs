@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Client.Foundation;
 
@@ -73,71 +75,105 @@ public static class ScramblerByteOps
     /// <summary>Enciphers the words in place (fewer than 2 words stay as they are) and returns them.</summary>
     public static uint[] EncryptWords(uint[] v, uint[] k)
     {
-        var n = v.Length;
-        if (n < 2)
-        {
-            return v;
-        }
-
-        var key = KeyOf(k);
-        var q = 6 + (52 / n);
-        uint sum = 0;
-        var z = v[n - 1];
-        var last = n - 1;
-        while (q-- > 0)
-        {
-            sum += Delta;
-            var e = (int)((sum >> 2) & 3);
-            uint y;
-            int p;
-            for (p = 0; p < last; p++)
-            {
-                y = v[p + 1];
-                z = v[p] += (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (key[(p & 3) ^ e] ^ z));
-            }
-
-            y = v[0];
-            z = v[last] += (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (key[(p & 3) ^ e] ^ z));
-        }
-
+        ArgumentNullException.ThrowIfNull(v);
+        Encrypt(v, KeyOf(k));
         return v;
     }
 
     /// <summary>Deciphers the words in place (fewer than 2 words stay as they are) and returns them.</summary>
     public static uint[] DecryptWords(uint[] v, uint[] k)
     {
+        ArgumentNullException.ThrowIfNull(v);
+        Decrypt(v, KeyOf(k));
+        return v;
+    }
+
+    /// <summary>The round function of one word, from its neighbours z (before) and y (after).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Mix(uint z, uint y, uint sum, uint key) =>
+        (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (key ^ z));
+
+    /// <summary>
+    /// Enciphers the words in place with the four key words (fewer than 2 words stay as they are). The words are
+    /// walked by reference: every index stays inside the span by the loop bounds alone.
+    /// </summary>
+    internal static void Encrypt(Span<uint> v, ReadOnlySpan<uint> key)
+    {
         var n = v.Length;
         if (n < 2)
         {
-            return v;
+            return;
         }
 
-        var key = KeyOf(k);
+        Span<uint> round = stackalloc uint[4];
+        ref var first = ref MemoryMarshal.GetReference(v);
+        ref var keys = ref MemoryMarshal.GetReference(round);
+        var last = n - 1;
+        var q = 6 + (52 / n);
+        uint sum = 0;
+        var z = Unsafe.Add(ref first, last);
+        while (q-- > 0)
+        {
+            sum += Delta;
+            var e = (int)((sum >> 2) & 3);
+            for (var j = 0; j < 4; j++)
+            {
+                round[j] = key[j ^ e];
+            }
+
+            ref var word = ref first;
+            for (var p = 0; p < last; p++)
+            {
+                var y = Unsafe.Add(ref word, 1);
+                z = word += Mix(z, y, sum, Unsafe.Add(ref keys, p & 3));
+                word = ref Unsafe.Add(ref word, 1);
+            }
+
+            z = word += Mix(z, first, sum, Unsafe.Add(ref keys, last & 3));
+        }
+    }
+
+    /// <summary>Deciphers the words in place with the four key words (fewer than 2 words stay as they are).</summary>
+    internal static void Decrypt(Span<uint> v, ReadOnlySpan<uint> key)
+    {
+        var n = v.Length;
+        if (n < 2)
+        {
+            return;
+        }
+
+        Span<uint> round = stackalloc uint[4];
+        ref var first = ref MemoryMarshal.GetReference(v);
+        ref var keys = ref MemoryMarshal.GetReference(round);
+        var last = n - 1;
         var q = 6 + (52 / n);
         var sum = unchecked((uint)(q * Delta));
-        var y = v[0];
+        var y = first;
         while (sum != 0)
         {
             var e = (int)((sum >> 2) & 3);
-            uint z;
-            int p;
-            for (p = n - 1; p > 0; p--)
+            for (var j = 0; j < 4; j++)
             {
-                z = v[p - 1];
-                y = v[p] -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (key[(p & 3) ^ e] ^ z));
+                round[j] = key[j ^ e];
             }
 
-            z = v[n - 1];
-            y = v[0] -= (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (key[(p & 3) ^ e] ^ z));
+            ref var word = ref Unsafe.Add(ref first, last);
+            for (var p = last; p > 0; p--)
+            {
+                var z = Unsafe.Subtract(ref word, 1);
+                y = word -= Mix(z, y, sum, Unsafe.Add(ref keys, p & 3));
+                word = ref Unsafe.Subtract(ref word, 1);
+            }
+
+            y = first -= Mix(Unsafe.Add(ref first, last), y, sum, keys);
             sum -= Delta;
         }
-
-        return v;
     }
 
     /// <summary>The key words 0 to 3, zero words added when the key is shorter.</summary>
     private static uint[] KeyOf(uint[] k)
     {
+        ArgumentNullException.ThrowIfNull(k);
         if (k.Length >= 4)
         {
             return k;
@@ -147,6 +183,9 @@ public static class ScramblerByteOps
         k.CopyTo(padded, 0);
         return padded;
     }
+
+    /// <summary>The four key words of key bytes: packed little-endian, cut to 16 bytes or padded with zeros.</summary>
+    internal static uint[] KeyWords(byte[] key) => KeyOf(ToWords(key, false));
 
     /// <summary>The data with its count word, enciphered; empty data is returned as it is.</summary>
     public static byte[] EncryptBytes(byte[] data, byte[] key)

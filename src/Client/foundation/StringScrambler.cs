@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Client.Foundation;
@@ -67,8 +69,29 @@ public sealed class StringScrambler
             return null;
         }
 
-        var enciphered = ScramblerByteOps.EncryptBytes(Utf8NoBom.GetBytes(text), key);
-        return Convert.ToBase64String(enciphered);
+        if (!BitConverter.IsLittleEndian)
+        {
+            return Convert.ToBase64String(ScramblerByteOps.EncryptBytes(Utf8NoBom.GetBytes(text), key));
+        }
+
+        // The UTF-8 bytes go straight into the words (little-endian), followed by the count word; the words are
+        // enciphered in place and their bytes written out as base64, without an intermediate copy.
+        var byteCount = Utf8NoBom.GetByteCount(text);
+        var dataWords = (byteCount + 3) / 4;
+        var rented = ArrayPool<uint>.Shared.Rent(dataWords + 1);
+        try
+        {
+            var words = rented.AsSpan(0, dataWords + 1);
+            words[dataWords - 1] = 0;
+            Utf8NoBom.GetBytes(text, MemoryMarshal.AsBytes(words));
+            words[dataWords] = (uint)byteCount;
+            ScramblerByteOps.Encrypt(words, ScramblerByteOps.KeyWords(key));
+            return Convert.ToBase64String(MemoryMarshal.AsBytes(words));
+        }
+        finally
+        {
+            ArrayPool<uint>.Shared.Return(rented);
+        }
     }
 
     internal static string? Decode(string? text, byte[] key)
@@ -78,10 +101,47 @@ public sealed class StringScrambler
             return null;
         }
 
-        var plain = ScramblerByteOps.DecryptBytes(Convert.FromBase64String(text), key);
-        var decoded = Utf8NoBom.GetString(plain);
-        return decoded.Contains('\0') ? decoded.Replace("\0", "") : decoded;
+        if (!BitConverter.IsLittleEndian)
+        {
+            return WithoutNul(Utf8NoBom.GetString(
+                ScramblerByteOps.DecryptBytes(Convert.FromBase64String(text), key)));
+        }
+
+        // The base64 is decoded straight into the words (the last one padded with zeros), deciphered in place, and
+        // the counted bytes read as UTF-8.
+        var maxBytes = (text.Length / 4 * 3) + 3;
+        var rented = ArrayPool<uint>.Shared.Rent((maxBytes + 3) / 4);
+        try
+        {
+            var room = rented.AsSpan(0, (maxBytes + 3) / 4);
+            room.Clear();
+            if (!Convert.TryFromBase64String(text, MemoryMarshal.AsBytes(room), out var byteCount))
+            {
+                throw new FormatException("The enciphered text is not base64");
+            }
+
+            if (byteCount == 0)
+            {
+                return "";
+            }
+
+            var words = room[..((byteCount + 3) / 4)];
+            ScramblerByteOps.Decrypt(words, ScramblerByteOps.KeyWords(key));
+            var count = words[^1];
+            if (count > (long)words.Length * 4)
+            {
+                throw new FormatException("The deciphered byte count exceeds the enciphered data");
+            }
+
+            return WithoutNul(Utf8NoBom.GetString(MemoryMarshal.AsBytes(words)[..(int)count]));
+        }
+        finally
+        {
+            ArrayPool<uint>.Shared.Return(rented);
+        }
     }
+
+    private static string WithoutNul(string decoded) => decoded.Contains('\0') ? decoded.Replace("\0", "") : decoded;
 
     /// <summary>A new array with the shift added to every byte, modulo 256.</summary>
     public byte[] ShiftUp(byte[] bytes)

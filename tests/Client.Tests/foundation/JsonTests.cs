@@ -3,6 +3,8 @@ using OrvJson;
 
 namespace Client.Tests.Foundation;
 
+// LogCapture subscribes to the static engine log, which the engine tests reset.
+[Collection("Engine")]
 public class JsonTests
 {
     public class IntRecord

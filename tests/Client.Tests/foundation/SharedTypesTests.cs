@@ -1,4 +1,6 @@
+using Client.App;
 using Client.Foundation;
+using Engine;
 
 namespace Client.Tests.Foundation;
 
@@ -46,4 +48,63 @@ public class SharedTypesTests
         Assert.Null(new StringPair().modelName);
     }
 
+    private sealed class PlainState(string name) : FsmStateRecord(name)
+    {
+        public override void OnAttackEvent(AnimationEvent animationEvent) { }
+        public override void OnPause() { }
+        public override void OnExit() { }
+        public override void OnUpEvent(AnimationEvent animationEvent) { }
+        public override void OnJumpEnd() { }
+        public override void OnJumpStart() { }
+        public override void OnEnter(ArgPackAlt? args) { }
+        public override void OnAttackBackEvent(AnimationEvent animationEvent) { }
+        public override void OnMoveEnd(bool arrived) { }
+        public override void OnMoveStop() { }
+        public override void OnFrameEvent(AnimationEvent animationEvent) { }
+        public override void OnMoved() { }
+        public override void OnResume() { }
+        public override void OnMoveStart() { }
+        public override void OnResetEvent(AnimationEvent animationEvent) { }
+    }
+
+    [Fact]
+    public void AStateThatOverridesNothingAcceptsEveryChange()
+    {
+        var idle = new PlainState("Idle");
+        var run = new PlainState("Run");
+        Assert.Equal("Idle", idle.Name);
+        Assert.True(idle.CanChangeTo(run, null));
+        Assert.True(idle.CanChangeTo(run, ArgPackAlt.Create([1])));
+        Assert.False(idle.QueryA());
+        Assert.False(idle.QueryB());
+        idle.Release();
+
+        var asked = new List<string>();
+        idle.Attach((name, _) =>
+        {
+            asked.Add(name);
+            return StateChangeResult.Success;
+        }, 9_000_000_000L);
+        Assert.Equal(9_000_000_000L, idle.OwnerId);
+        Assert.Equal(StateChangeResult.Success, idle.ChangeHandler!("Run", null));
+        Assert.Equal(["Run"], asked);
+    }
+
+    [Fact]
+    public void TypedGettersOfTheArgumentPack()
+    {
+        var pack = ArgPackAlt.Create(["first", 7, null, "last", 8L]);
+
+        Assert.Equal("last", pack.Get<string>());
+        Assert.Equal(7, pack.Get<int>());
+        Assert.Equal(0f, pack.Get<float>());
+        Assert.Null(pack.Get<Vector3[]>());
+        Assert.Equal(7, pack.Get<int>(1));
+        Assert.Equal(0, pack.Get<int>(2));
+        Assert.Equal(0, pack.Get<int>(5));
+        Assert.Equal(0, pack.Get<int>(-1));
+        Assert.Null(ArgPackAlt.Create(null).Get<string>(0));
+        Assert.Null(ArgPackAlt.Create(null).Get<string>());
+        Assert.Throws<InvalidCastException>(() => pack.Get<int>(4));
+    }
 }

@@ -51,8 +51,10 @@ public class CanvasDrawTests : UITestBase
         Assert.Equal(1, _backend.DrawCallsLastFrame);
     }
 
-    [Fact]
-    public void GraphicsSharingATextureShareADrawCallAndATextureChangeStartsAnother()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GraphicsSharingATextureShareADrawCallUnlessAnotherTextureLiesBetween(bool lastOverlapsOther)
     {
         Canvas canvas = MakeCanvas();
         var sheet = new Texture2D(64, 64);
@@ -62,18 +64,56 @@ public class CanvasDrawTests : UITestBase
         for (int i = 0; i < 5; i++)
             Box(canvas.transform, "A" + i, new Vector2(i * 40f, 0f), new Vector2(32f, 32f), i % 2 == 0 ? a : b);
         Box(canvas.transform, "Other", new Vector2(0f, 100f), new Vector2(8f, 8f), other);
-        Box(canvas.transform, "Last", new Vector2(0f, 200f), new Vector2(32f, 32f), a);
+        Box(canvas.transform, "Last", new Vector2(0f, lastOverlapsOther ? 96f : 200f), new Vector2(32f, 32f), a);
+
+        Frame();
+
+        List<DrawCommand> meshes = Meshes();
+        if (lastOverlapsOther)
+        {
+            // The last image covers the other texture's image, so it must be drawn after it: three calls.
+            Assert.Equal(3, meshes.Count);
+            Assert.Same(sheet, meshes[0].Texture);
+            Assert.Equal(5 * 6, meshes[0].Vertices!.Length);
+            Assert.Same(other.texture, meshes[1].Texture);
+            Assert.Same(sheet, meshes[2].Texture);
+        }
+        else
+        {
+            // Nothing overlaps, so every image of the sheet goes into one call.
+            Assert.Equal(2, meshes.Count);
+            Assert.Same(sheet, meshes[0].Texture);
+            Assert.Equal(6 * 6, meshes[0].Vertices!.Length);
+            Assert.Same(other.texture, meshes[1].Texture);
+        }
+        Assert.Equal(meshes.Count, canvas.lastDrawCalls);
+        Assert.Equal(7, canvas.lastGraphicCount);
+    }
+
+    [Fact]
+    public void OverlappingGraphicsOfTwoTexturesKeepTheirHierarchyOrder()
+    {
+        Canvas canvas = MakeCanvas();
+        Sprite a = Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f))!;
+        Sprite b = Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f))!;
+        // Rows of a background (a) under a label (b): every row overlaps only itself.
+        for (int i = 0; i < 4; i++)
+        {
+            Box(canvas.transform, "Back" + i, new Vector2(0f, i * 50f), new Vector2(100f, 40f), a);
+            Box(canvas.transform, "Front" + i, new Vector2(10f, i * 50f + 10f), new Vector2(50f, 20f), b);
+        }
+        Box(canvas.transform, "Cover", new Vector2(0f, 0f), new Vector2(100f, 200f), a);
 
         Frame();
 
         List<DrawCommand> meshes = Meshes();
         Assert.Equal(3, meshes.Count);
-        Assert.Same(sheet, meshes[0].Texture);
-        Assert.Equal(5 * 6, meshes[0].Vertices!.Length);
-        Assert.Same(other.texture, meshes[1].Texture);
-        Assert.Same(sheet, meshes[2].Texture);
-        Assert.Equal(3, canvas.lastDrawCalls);
-        Assert.Equal(7, canvas.lastGraphicCount);
+        Assert.Same(a.texture, meshes[0].Texture);
+        Assert.Equal(4 * 6, meshes[0].Vertices!.Length);
+        Assert.Same(b.texture, meshes[1].Texture);
+        Assert.Equal(4 * 6, meshes[1].Vertices!.Length);
+        Assert.Same(a.texture, meshes[2].Texture);
+        Assert.Equal(6, meshes[2].Vertices!.Length);
     }
 
     [Fact]

@@ -193,15 +193,24 @@ public class RectTransformTests : UITestBase
     }
 
     [Fact]
-    public void AddingARectTransformKeepsThePlainTransformsPlace()
+    public void AddingARectTransformTakesThePlainPositionAsTheAnchoredPosition()
     {
         RectTransform parent = Parent();
+        parent.pivot = Vector2.zero;
         var obj = new SceneObject("Plain", parent);
-        obj.transform.localPosition = new Vector3(30f, 40f, 0f);
+        obj.transform.localPosition = new Vector3(30f, 40f, 5f);
         var rt = obj.AddComponent<RectTransform>();
         Assert.Same(rt, obj.transform);
-        Assert.Equal(new Vector3(30f, 40f, 0f), rt.localPosition);
         AssertVector(new Vector2(30f, 40f), rt.anchoredPosition);
+        // Centred anchors in a 400x200 parent whose pivot is its lower-left corner.
+        Assert.Equal(new Vector3(230f, 140f, 5f), rt.localPosition);
+
+        var top = new SceneObject("Top", parent).AddComponent<RectTransform>();
+        top.anchorMin = new Vector2(0f, 1f);
+        top.anchorMax = new Vector2(1f, 1f);
+        top.pivot = new Vector2(0.5f, 1f);
+        AssertVector(Vector2.zero, top.anchoredPosition);
+        Assert.Equal(new Vector3(200f, 200f, 0f), top.localPosition);
     }
 
     [Fact]

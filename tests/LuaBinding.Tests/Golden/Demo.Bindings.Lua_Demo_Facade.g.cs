@@ -174,6 +174,43 @@ public static unsafe partial class Lua_Demo_Facade
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    public static int Wait_s(global::System.IntPtr L)
+    {
+        int count = global::LuaBinding.LuaStack.ArgCount(L);
+        if (count == 1)
+        {
+            try
+            {
+                var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
+                global::Demo.Facade.Wait(a1);
+            }
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+            global::LuaBinding.LuaStack.PushTrue(L);
+            return 1;
+        }
+        else if (count == 2)
+        {
+            if (!global::LuaBinding.LuaStack.TrySingle(L, 2, out float a2))
+                return global::LuaBinding.LuaStack.KindFail(L, 2, "number");
+            try
+            {
+                var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
+                global::Demo.Facade.Wait(a1, a2);
+            }
+            catch (global::System.Exception e)
+            {
+                return global::LuaBinding.LuaStack.ReportError(L, e);
+            }
+            global::LuaBinding.LuaStack.PushTrue(L);
+            return 1;
+        }
+        return global::LuaBinding.LuaStack.NoOverload(L, "Wait");
+    }
+
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int constructor(global::System.IntPtr L)
     {
         try
@@ -198,6 +235,7 @@ public static unsafe partial class Lua_Demo_Facade
         global::LuaBinding.LuaRegister.AddFunction(L, "Sum_s", &Sum_s, global::LuaBinding.LuaResultShape.One);
         global::LuaBinding.LuaRegister.AddFunction(L, "Later_s", &Later_s, global::LuaBinding.LuaResultShape.None, 1);
         global::LuaBinding.LuaRegister.AddFunction(L, "Remove_s", &Remove_s, global::LuaBinding.LuaResultShape.None);
+        global::LuaBinding.LuaRegister.AddFunction(L, "Wait_s", &Wait_s, global::LuaBinding.LuaResultShape.None);
         global::LuaBinding.LuaRegister.EndType(L, &constructor, typeof(global::Demo.Facade), null);
     }
 }

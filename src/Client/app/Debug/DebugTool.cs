@@ -93,10 +93,10 @@ public sealed class DebugTool : Behaviour
         var b = new Vector3(bounds.max.x, bounds.min.y, z);
         var c = new Vector3(bounds.min.x, bounds.max.y, z);
         var d = new Vector3(bounds.max.x, bounds.max.y, z);
-        DebugLines.Add(a, b);
-        DebugLines.Add(a, c);
-        DebugLines.Add(b, d);
-        DebugLines.Add(c, d);
+        DebugDraw.DrawLine(a, b);
+        DebugDraw.DrawLine(a, c);
+        DebugDraw.DrawLine(b, d);
+        DebugDraw.DrawLine(c, d);
     }
 
     private void OnGUI()

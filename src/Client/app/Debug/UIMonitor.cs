@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.UI;
 
 namespace Ext.Monitor.UI;
 
@@ -12,13 +13,32 @@ public sealed class UIMonitor : Behaviour
 
     private static UIMonitor? s_instance;
 
-    internal SceneObject? eventSystem;
+    internal EventSystem? eventSystem;
     internal string scratch = "";
 
     public static UIMonitor? Instance => s_instance;
 
-    /// <summary>Describes the watched event system as text; the UI framework installs it.</summary>
-    public static Func<SceneObject, string> Describe { get; set; } = _ => "";
+    /// <summary>
+    /// The watched event system as text: a "&lt;b&gt;Selected:&lt;/b&gt;" line with the selected object, then for each
+    /// pointer its "&lt;b&gt;pointerEnter&lt;/b&gt;: ", pointerPress, lastPointerPress and pointerDrag lines.
+    /// </summary>
+    public static string Describe(EventSystem system)
+    {
+        var sb = new StringBuilder();
+        sb.Append("<b>Selected:</b>").Append(Name(system.currentSelectedGameObject)).Append('\n');
+        foreach (int id in new[] { EventSystem.kMouseLeftId, EventSystem.kMouseRightId, EventSystem.kMouseMiddleId })
+        {
+            if (system.GetPointerEventData(id) is not { } data)
+                continue;
+            sb.Append("<b>pointerEnter</b>: ").Append(Name(data.pointerEnter)).Append('\n');
+            sb.Append("<b>pointerPress</b>: ").Append(Name(data.pointerPress)).Append('\n');
+            sb.Append("<b>lastPointerPress</b>: ").Append(Name(data.lastPress)).Append('\n');
+            sb.Append("<b>pointerDrag</b>: ").Append(Name(data.pointerDrag)).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static string Name(SceneObject? obj) => EngineObject.IsAlive(obj) ? obj.name : "";
 
     public static void CreateInstance()
     {
@@ -33,7 +53,7 @@ public sealed class UIMonitor : Behaviour
     internal void FindEventSystem()
     {
         if (eventSystem == null)
-            eventSystem = SceneObject.Find(EventSystemPath);
+            eventSystem = SceneObject.Find(EventSystemPath)?.GetComponent<EventSystem>();
     }
 
     private static readonly string[] PointerKeys = ["pointerEnter", "pointerPress", "lastPointerPress", "pointerDrag"];
@@ -64,7 +84,16 @@ public sealed class UIMonitor : Behaviour
         return found.Select(m => m.Value.TrimEnd('\n').TrimEnd('\r')).ToList();
     }
 
-    private void OnGUI() => Client.App.DebugOverlayDrawing.DrawMonitor(eventSystem == null ? null : Digest(Describe(eventSystem)));
+    private void OnGUI()
+    {
+        if (eventSystem == null)
+        {
+            Client.App.DebugOverlayDrawing.DrawMonitor(null);
+            return;
+        }
+        scratch = Digest(Describe(eventSystem));
+        Client.App.DebugOverlayDrawing.DrawMonitor(scratch);
+    }
 
     private void OnDestroy()
     {

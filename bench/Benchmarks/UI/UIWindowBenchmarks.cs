@@ -1,0 +1,82 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using RL = Raylib_cs;
+
+namespace Benchmarks.UI;
+
+/// <summary>
+/// One window frame of the 2,000-widget screen (layout settled, everything drawn through the canvas batcher), against
+/// raw Raylib drawing 1,800 textured quads and 200 texts with its default font. Needs a display (run under
+/// xvfb-run); frames a second are 1 s over the mean. The setup prints the canvas's draw calls per frame.
+/// </summary>
+public class UIWindowBenchmarks
+{
+    private RaylibWindowBackend? _window;
+    private RL.Texture2D _rawTexture;
+    private readonly string[] _labels = new string[200];
+
+    [GlobalSetup(Target = nameof(UIScreenFrame))]
+    public void SetupScreen()
+    {
+        EngineRuntime.ResetForTests();
+        EngineLoop.Clock = new ManualClock();
+        _window = new RaylibWindowBackend(1280, 720, "UI benchmark");
+        EngineLoop.Host = _window;
+        UIBenchScreen.Screen screen = UIBenchScreen.Build();
+        for (int i = 0; i < 5; i++)
+            EngineLoop.Step();
+        Console.WriteLine($"// UI screen: {screen.WidgetCount} widgets, {_window.DrawCallsLastFrame} draw calls per frame, "
+            + $"{screen.Canvas.lastGraphicCount} graphics drawn");
+    }
+
+    [GlobalSetup(Target = nameof(RawRaylibFrame))]
+    public unsafe void SetupRaw()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(1280, 720, "Raw Raylib benchmark");
+        RL.Image image = RL.Raylib.GenImageColor(64, 64, RL.Color.SkyBlue);
+        _rawTexture = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        for (int i = 0; i < _labels.Length; i++)
+            _labels[i] = "Row " + i;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_window is not null)
+        {
+            EngineLoop.Host = null;
+            _window.Dispose();
+            _window = null;
+            EngineRuntime.ResetForTests();
+        }
+        else
+        {
+            RL.Raylib.UnloadTexture(_rawTexture);
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void RawRaylibFrame()
+    {
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(RL.Color.Black);
+        var source = new RL.Rectangle(0, 0, 32, 32);
+        for (int i = 0; i < 1800; i++)
+        {
+            int row = i / 9, col = i % 9;
+            var dest = new RL.Rectangle(8 + row / 10 % 5 * 256 + col * 16, 8 + row / 50 * 179 + row % 10 * 17, 14, 14);
+            RL.Raylib.DrawTexturePro(_rawTexture, source, dest, System.Numerics.Vector2.Zero, 0f, RL.Color.White);
+        }
+        for (int i = 0; i < _labels.Length; i++)
+            RL.Raylib.DrawText(_labels[i], 8 + i / 10 % 5 * 256 + 150, 8 + i / 50 * 179 + i % 10 * 17, 12, RL.Color.White);
+        RL.Raylib.EndDrawing();
+    }
+
+    [Benchmark]
+    public void UIScreenFrame() => EngineLoop.Step();
+}

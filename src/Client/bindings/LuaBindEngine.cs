@@ -1,0 +1,190 @@
+using Engine;
+using Engine.UI;
+using LuaBinding;
+
+namespace Bindings;
+
+/// <summary>
+/// Order 0, the engine list: the scene graph, the value kinds, time, screen, stored settings, the log and the
+/// application, under the type paths "Engine.*". Ancestors come before the types that derive from them, so that
+/// every type finds its parent when it is closed.
+/// </summary>
+public sealed class LuaBindEngine : ILuaBindList
+{
+    public int Order => 0;
+
+    public Action<IntPtr>[] GetBindList() =>
+    [
+        Lua_Engine_EngineObject.reg,
+        Lua_Engine_Component.reg,
+        Lua_Engine_Behaviour.reg,
+        Lua_Engine_Transform.reg,
+        Lua_Engine_RectTransform.reg,
+        L => LuaRegister.RegisterEnum<RectTransform.Axis>(L, "Engine.RectTransform.Axis"),
+        L => LuaRegister.RegisterEnum<RectTransform.Edge>(L, "Engine.RectTransform.Edge"),
+        Lua_Engine_SceneObject.reg,
+        Lua_Engine_Scene.reg,
+        L => LuaRegister.RegisterEnum<Space>(L, "Engine.Space"),
+        L => LuaRegister.RegisterEnum<SendMessageOptions>(L, "Engine.SendMessageOptions"),
+        Lua_Engine_Vector2.reg,
+        Lua_Engine_Vector3.reg,
+        Lua_Engine_Vector4.reg,
+        Lua_Engine_Quaternion.reg,
+        Lua_Engine_Color.reg,
+        LuaEngineMaths.Install,
+        Lua_Engine_Rect.reg,
+        Lua_Engine_Color32.reg,
+        Lua_Engine_Time.reg,
+        Lua_Engine_Screen.reg,
+        L => LuaRegister.RegisterEnum<ScreenOrientation>(L, "Engine.ScreenOrientation"),
+        Lua_Engine_SleepTimeout.reg,
+        Lua_Engine_StoredSettings.reg,
+        Lua_Engine_EngineLog.reg,
+        L => LuaRegister.RegisterEnum<LogType>(L, "Engine.LogType"),
+        Lua_Engine_Application.reg,
+        L => LuaRegister.RegisterEnum<RuntimePlatform>(L, "Engine.RuntimePlatform"),
+        L => LuaRegister.RegisterEnum<NetworkReachability>(L, "Engine.NetworkReachability"),
+    ];
+}
+
+// ---- the scene graph
+
+[LuaType(typeof(EngineObject), "Engine.EngineObject",
+    Members = ["name", "GetInstanceID", "IsDestroyed", "IsAlive", "Destroy", "DestroyImmediate", "DontDestroyOnLoad", "Instantiate"])]
+public static partial class Lua_Engine_EngineObject { }
+
+[LuaType(typeof(Component), "Engine.Component",
+    Members = ["sceneObject", "gameObject", "transform", "tag", "CompareTag", "GetComponent", "SendMessage"])]
+public static partial class Lua_Engine_Component { }
+
+[LuaType(typeof(Behaviour), "Engine.Behaviour", Constructible = false, Members = ["enabled", "isActiveAndEnabled"])]
+public static partial class Lua_Engine_Behaviour { }
+
+[LuaType(typeof(Transform), "Engine.Transform", Constructible = false,
+    Members = ["hasChanged", "localPosition", "localRotation", "localScale", "localEulerAngles", "position", "rotation",
+        "eulerAngles", "lossyScale", "forward", "right", "up", "SetPositionAndRotation", "SetLocalPositionAndRotation",
+        "Rotate", "RotateAround", "LookAt", "TransformPoint", "InverseTransformPoint", "TransformDirection",
+        "InverseTransformDirection", "TransformVector", "InverseTransformVector", "parent", "root", "childCount",
+        "GetChild", "SetParent", "DetachChildren", "IsChildOf", "GetSiblingIndex", "SetSiblingIndex",
+        "SetAsFirstSibling", "SetAsLastSibling", "Find", "FindDeep"])]
+public static unsafe partial class Lua_Engine_Transform
+{
+    /// <summary>
+    /// Rotate by shape, not by the generic type match (a number matches the space enumeration as well as an angle):
+    /// (eulers), (eulers... as x, y, z [, space]), (axis, angle [, space]).
+    /// </summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    public static int Rotate(IntPtr L)
+    {
+        if (!LuaStack.TrySelf<Transform>(L, out var self))
+            return LuaStack.SelfFail<Transform>(L);
+        try
+        {
+            int count = LuaStack.ArgCount(L);
+            bool byNumbers = count >= 4 && LuaStack.MatchTypes(L, 4, 2, s_threeNumbers);
+            if (count == 2)
+                self.Rotate(LuaEngineValues.CheckVector3(L, 2));
+            else if (count == 3)
+                self.Rotate(LuaEngineValues.CheckVector3(L, 2), LuaStack.CheckSingle(L, 3));
+            else if (count == 4 && byNumbers)
+                self.Rotate(LuaStack.CheckSingle(L, 2), LuaStack.CheckSingle(L, 3), LuaStack.CheckSingle(L, 4));
+            else if (count == 4)
+                self.Rotate(LuaEngineValues.CheckVector3(L, 2), LuaStack.CheckSingle(L, 3), LuaStack.CheckEnum<Space>(L, 4, "Rotate"));
+            else if (count == 5 && byNumbers)
+                self.Rotate(LuaStack.CheckSingle(L, 2), LuaStack.CheckSingle(L, 3), LuaStack.CheckSingle(L, 4), LuaStack.CheckEnum<Space>(L, 5, "Rotate"));
+            else
+                return LuaStack.NoOverload(L, "Rotate");
+        }
+        catch (Exception e)
+        {
+            return LuaStack.ReportError(L, e);
+        }
+        LuaStack.PushTrue(L);
+        return 1;
+    }
+
+    private static readonly Type[] s_threeNumbers = [typeof(float), typeof(float), typeof(float)];
+}
+
+// The UI rectangle; its corner queries fill a host array, which a script's table cannot receive, so they stay out.
+[LuaType(typeof(RectTransform), "Engine.RectTransform", Constructible = false,
+    Members = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition", "anchoredPosition3D", "offsetMin",
+        "offsetMax", "rect", "SetSizeWithCurrentAnchors", "SetInsetAndSizeFromParentEdge", "ForceUpdateRectTransforms"])]
+public static partial class Lua_Engine_RectTransform { }
+
+[LuaType(typeof(SceneObject), "Engine.SceneObject",
+    Members = ["name", "transform", "activeSelf", "activeInHierarchy", "layer", "tag", "CompareTag", "scene", "SetActive",
+        "AddComponent", "GetComponent", "GetComponents", "GetComponentInChildren", "GetComponentsInChildren",
+        "GetComponentInParent", "SendMessage", "Find"])]
+public static partial class Lua_Engine_SceneObject { }
+
+[LuaType(typeof(Scene), "Engine.Scene", Constructible = false, Members = ["name", "isLoaded", "rootCount", "GetRootObjects"])]
+public static partial class Lua_Engine_Scene { }
+
+// ---- value kinds: statics and constructors from the host, instance members and operators in LuaEngineValues
+
+[LuaType(typeof(Vector2), "Engine.Vector2",
+    Members = ["zero", "one", "up", "down", "left", "right", "positiveInfinity", "negativeInfinity", "Dot", "Distance",
+        "Lerp", "LerpUnclamped", "MoveTowards", "Angle", "SignedAngle", "Perpendicular", "Min", "Max", "ClampMagnitude",
+        "Reflect"])]
+public static partial class Lua_Engine_Vector2 { }
+
+[LuaType(typeof(Vector3), "Engine.Vector3",
+    Members = ["zero", "one", "up", "down", "left", "right", "forward", "back", "positiveInfinity", "negativeInfinity",
+        "Dot", "Cross", "Distance", "Lerp", "LerpUnclamped", "MoveTowards", "Angle", "SignedAngle", "Min", "Max",
+        "ClampMagnitude", "Project", "ProjectOnPlane", "Reflect"])]
+public static partial class Lua_Engine_Vector3 { }
+
+[LuaType(typeof(Vector4), "Engine.Vector4", Members = ["zero", "one", "Dot", "Distance", "Lerp", "LerpUnclamped", "MoveTowards", "Min", "Max"])]
+public static partial class Lua_Engine_Vector4 { }
+
+[LuaType(typeof(Quaternion), "Engine.Quaternion",
+    Members = ["identity", "Euler", "AngleAxis", "LookRotation", "FromToRotation", "Inverse", "Dot", "Angle", "Slerp",
+        "SlerpUnclamped", "Lerp", "LerpUnclamped", "RotateTowards"])]
+public static partial class Lua_Engine_Quaternion { }
+
+[LuaType(typeof(Color), "Engine.Color",
+    Members = ["white", "black", "red", "green", "blue", "yellow", "cyan", "magenta", "gray", "grey", "clear", "Lerp",
+        "LerpUnclamped", "HSVToRGB"])]
+public static partial class Lua_Engine_Color { }
+
+// Host value objects: a rectangle and a byte colour travel as userdata holding a copy.
+[LuaType(typeof(Rect), "Engine.Rect",
+    Members = ["zero", "MinMaxRect", "Set", "x", "y", "width", "height", "position", "size", "center", "min", "max",
+        "xMin", "yMin", "xMax", "yMax", "Contains", "Overlaps"])]
+public static partial class Lua_Engine_Rect { }
+
+[LuaType(typeof(Color32), "Engine.Color32", Members = ["r", "g", "b", "a", "Lerp", "LerpUnclamped"])]
+public static partial class Lua_Engine_Color32 { }
+
+// ---- services
+
+[LuaType(typeof(Engine.Time), "Engine.Time",
+    Members = ["deltaTime", "unscaledDeltaTime", "smoothDeltaTime", "time", "timeAsDouble", "unscaledTime",
+        "unscaledTimeAsDouble", "realtimeSinceStartup", "realtimeSinceStartupAsDouble", "frameCount", "timeScale",
+        "maximumDeltaTime", "fixedDeltaTime", "targetFrameRate"])]
+public static partial class Lua_Engine_Time { }
+
+[LuaType(typeof(Screen), "Engine.Screen",
+    Members = ["width", "height", "dpi", "fullScreen", "sleepTimeout", "orientation", "autorotateToPortrait",
+        "autorotateToPortraitUpsideDown", "autorotateToLandscapeLeft", "autorotateToLandscapeRight", "SetResolution"])]
+public static partial class Lua_Engine_Screen { }
+
+[LuaType(typeof(SleepTimeout), "Engine.SleepTimeout")]
+public static partial class Lua_Engine_SleepTimeout { }
+
+[LuaType(typeof(StoredSettings), "Engine.StoredSettings",
+    Members = ["GetInt", "GetFloat", "GetString", "SetInt", "SetFloat", "SetString", "HasKey", "DeleteKey", "DeleteAll", "Save"])]
+public static partial class Lua_Engine_StoredSettings { }
+
+[LuaType(typeof(EngineLog), "Engine.EngineLog",
+    Members = ["Log", "LogWarning", "LogError", "LogAssertion", "LogFormat", "LogWarningFormat", "LogErrorFormat"])]
+public static partial class Lua_Engine_EngineLog { }
+
+// Scripts read the folders; only the host chooses them.
+[LuaType(typeof(Application), "Engine.Application",
+    Members = ["dataPath", "streamingAssetsPath", "persistentDataPath", "temporaryCachePath", "platform", "isEditor",
+        "isMobilePlatform", "version", "productName", "identifier", "internetReachability", "OpenURL", "isPlaying",
+        "isFocused", "isPaused", "Quit"],
+    ReadOnly = ["dataPath", "streamingAssetsPath", "persistentDataPath", "temporaryCachePath"])]
+public static partial class Lua_Engine_Application { }

@@ -1,0 +1,72 @@
+using Bindings;
+using Client.App;
+using Client.Tests.App;
+using Engine;
+using LuaBinding;
+
+namespace Client.Tests.Bindings;
+
+/// <summary>The launcher bindings driven from Lua chunks, over recording stand-ins of the later services.</summary>
+[Collection("Engine")]
+public sealed class LuaLauncherBindingsTests : IDisposable
+{
+    private readonly AppScope _scope = new();
+    private readonly RecordingServices _services = new();
+    private readonly LuaState _lua = new();
+
+    public LuaLauncherBindingsTests()
+    {
+        _services.Install();
+        LuaBindLists.Start(_lua, null);
+        _lua.DoString("function run(root, c, s, p) OrvGameLaucher.Run(root, c, s, p) end");
+    }
+
+    public void Dispose()
+    {
+        _lua.Dispose();
+        _scope.Dispose();
+    }
+
+    private sealed class Plugin(string name)
+    {
+        public override string ToString() => name;
+    }
+
+    [Fact]
+    public void RunWithoutARootInstallsThePluginsButNoMainComponent()
+    {
+        _lua.GetFunction("run")!.Call(null, new Plugin("creator"), new Plugin("share"), new Plugin("pay"));
+        Assert.Contains("InstallPluginCreator creator", _services.Calls);
+        Assert.Contains("RegisterPlugin share pay", _services.Calls);
+        Assert.Null(AppMain.Instance);
+        _lua.DoString("OrvGameLaucher.Restart()");
+        Assert.True(Application.isPlaying);
+    }
+
+    [Fact]
+    public void RunOnARootStartsTheGameAndRestartThenQuits()
+    {
+        _lua.DoString("OrvGameLaucher.Run(Engine.SceneObject('root'), nil, nil, nil)");
+        Assert.NotNull(AppMain.Instance);
+        Assert.Equal("root", AppMain.Instance!.gameObject.name);
+        _lua.DoString("OrvGameLaucher.Restart()");
+        Assert.False(Application.isPlaying);
+    }
+
+    [Theory]
+    [InlineData("OrvGameLaucher.Run(nil, 'creator', nil, nil)", "arg 2 is not type of Object")]
+    [InlineData("OrvGameLaucher.Run(5)", "arg 1 is not type of SceneObject")]
+    [InlineData("OrvGameLaucher.Run(Engine.Vector3.zero)", "arg 1 is not type of SceneObject")]
+    public void ArgumentsOfAnotherKindAreScriptErrors(string chunk, string text)
+    {
+        var r = _lua.DoString("local ok, e = pcall(function() " + chunk + " end) return ok, e");
+        Assert.Equal(new object?[] { false, text }, r);
+        Assert.DoesNotContain(_services.Calls, c => c.StartsWith("InstallPluginCreator", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheStaticFacadeStillMakesAnEmptyObject()
+    {
+        Assert.Equal(new object?[] { "userdata", "function" }, _lua.DoString("return type(OrvGameLaucher()), type(OrvGameLaucher.Restart)"));
+    }
+}
