@@ -9,6 +9,7 @@ namespace Desktop.Tests;
 /// Real mouse events, sent to a window by xdotool, reach the UI through the window's input: a click presses a
 /// button and a drag moves a list.
 /// </summary>
+[Collection("Window")]
 public sealed class WindowInputTests : IDisposable
 {
     const int Width = 800, Height = 600;

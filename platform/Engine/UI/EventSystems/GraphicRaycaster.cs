@@ -49,13 +49,12 @@ public class GraphicRaycaster : BaseRaycaster
         }
     }
 
+    /// <summary>The canvas whose drawing the raycaster's graphics go into.</summary>
+    internal Canvas? DrawingCanvas => canvas?.drawingCanvas;
+
     /// <summary>Overlay canvases rank by their sorting order; the others come after them.</summary>
     public override int sortOrderPriority =>
         canvas is { } c && c.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? c.drawingCanvas.sortingOrder : int.MinValue;
-
-    /// <summary>Among overlay canvases of equal order, the one enabled later is drawn later, on top.</summary>
-    public override int renderOrderPriority =>
-        canvas is { } c && c.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? Canvas.enabledCanvases.IndexOf(c.rootCanvas) : int.MinValue;
 
     /// <summary>The canvas's camera: none for an overlay, else its world camera (or the main camera).</summary>
     public override Camera? eventCamera

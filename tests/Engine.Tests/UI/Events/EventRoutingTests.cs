@@ -134,7 +134,11 @@ public sealed class EventRoutingTests : PointerFixture
 
         Click(100, 100);
         Assert.Equal("first down, first up, first click", Take());
+        // At the same order it still draws after the whole of its parent canvas, so it stays on top.
         nested.sortingOrder = 0;
+        Click(100, 100);
+        Assert.Equal("first down, first up, first click", Take());
+        nested.sortingOrder = -1;
         Click(100, 100);
         Assert.Equal("second down, second up, second click", Take());
     }
@@ -309,5 +313,28 @@ public sealed class EventRoutingTests : PointerFixture
         Assert.Equal("", Take());
         Click(90, 90);
         Assert.Equal("scaled down, scaled up, scaled click", Take());
+    }
+
+    [Fact]
+    public void CanvasesOfEqualOrderStackAsTheyDraw()
+    {
+        // Root canvases of one order: the later one in the hierarchy draws last, on top.
+        Box(Root.transform, "first", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Canvas second = OtherCanvas("Second", 0);
+        Box(second.transform, "second", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        // A nested canvas drawing with its parent, with a raycaster of its own: its graphics stack by hierarchy.
+        Image holder = Box(second.transform, "holder", 200, 0, 100, 100);
+        holder.sceneObject.AddComponent<Canvas>();
+        holder.sceneObject.AddComponent<GraphicRaycaster>();
+        Box(holder.transform, "inner", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Box(second.transform, "cover", 250, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        Click(50, 50);
+        Assert.Equal("second down, second up, second click", Take());
+        Click(220, 50);
+        Assert.Equal("inner down, inner up, inner click", Take());
+        Click(270, 50);
+        Assert.Equal("cover down, cover up, cover click", Take());
     }
 }
