@@ -230,9 +230,10 @@ public class EventSystem : UIBehaviour
         if (selected is not null)
             ExecuteEvents.Execute(selected, BaseData, ExecuteEvents.updateSelectedHandler);
 
+        // Without an input source (a headless run) there is no mouse to hover anything.
         if (Input.touchCount > 0)
             ProcessTouches();
-        else
+        else if (Input.mousePresent)
             ProcessMouse();
 
         selected = currentSelectedGameObject;

@@ -337,4 +337,16 @@ public sealed class EventRoutingTests : PointerFixture
         Click(270, 50);
         Assert.Equal("cover down, cover up, cover click", Take());
     }
+
+    [Fact]
+    public void WithoutAnInputSourceNothingIsHovered()
+    {
+        Box(Root.transform, "corner", 0, 0, 100, 100).sceneObject.AddComponent<Hover>();
+        Canvas.ForceUpdateCanvases();
+        Engine.Input.source = null;
+        Step();
+        Step();
+        Assert.Equal("", Take());
+        Assert.False(System.IsPointerOverGameObject());
+    }
 }
