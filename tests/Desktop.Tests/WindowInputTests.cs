@@ -142,4 +142,71 @@ public sealed class WindowInputTests : IDisposable
         Assert.Equal(150f, content.anchoredPosition.y, 0);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void TypedKeysEditAFieldAndTheWheelScrollsAList()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+
+        RectTransform fieldRect = Place(canvas.transform, "field", 100, 400, 300, 40);
+        fieldRect.sceneObject.AddComponent<Image>();
+        var labelRect = new SceneObject("label", fieldRect).AddComponent<RectTransform>();
+        labelRect.anchorMin = Vector2.zero;
+        labelRect.anchorMax = Vector2.one;
+        labelRect.sizeDelta = Vector2.zero;
+        labelRect.anchoredPosition = Vector2.zero;
+        var label = labelRect.sceneObject.AddComponent<Text>();
+        label.color = Color.black;
+        label.raycastTarget = false;
+        var field = fieldRect.sceneObject.AddComponent<InputField>();
+        field.textComponent = label;
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(ended.Add);
+
+        RectTransform view = Place(canvas.transform, "list", 450, 100, 200, 300);
+        view.sceneObject.AddComponent<Image>();
+        var scroll = view.sceneObject.AddComponent<ScrollRect>();
+        var content = new SceneObject("content", view).AddComponent<RectTransform>();
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
+        content.sizeDelta = new Vector2(200, 1000);
+        content.anchoredPosition = Vector2.zero;
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.inertia = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.scrollSensitivity = 20f;
+        Canvas.ForceUpdateCanvases();
+        Frames(2);
+
+        MoveTo(250, 420);
+        Press();
+        Release();
+        Frames(2);
+        Assert.True(field.isFocused);
+        XDoTool("type", "--delay", "20", "hix");
+        Frames(4);
+        XDoTool("key", "BackSpace");
+        Frames(4);
+        XDoTool("type", "--delay", "20", "ey");
+        Frames(4);
+        Assert.Equal("hiey", field.text);
+        XDoTool("key", "Home", "Delete");
+        Frames(4);
+        Assert.Equal("iey", field.text);
+        XDoTool("key", "Return");
+        Frames(4);
+        Assert.False(field.isFocused);
+        Assert.Equal(["iey"], ended);
+
+        // Two wheel steps towards the user move the list on by two steps of 20.
+        MoveTo(550, 250);
+        XDoTool("click", "5");
+        Frames(3);
+        XDoTool("click", "5");
+        Frames(3);
+        Assert.Equal(40f, content.anchoredPosition.y, 0);
+    }
 }

@@ -227,8 +227,13 @@ public class EventSystem : UIBehaviour
         if (!isActiveAndEnabled)
             return;
         SceneObject? selected = currentSelectedGameObject;
+        bool usedBySelection = false;
         if (selected is not null)
-            ExecuteEvents.Execute(selected, BaseData, ExecuteEvents.updateSelectedHandler);
+        {
+            BaseEventData data = BaseData;
+            ExecuteEvents.Execute(selected, data, ExecuteEvents.updateSelectedHandler);
+            usedBySelection = data.used;
+        }
 
         // Without an input source (a headless run) there is no mouse to hover anything.
         if (Input.touchCount > 0)
@@ -236,8 +241,9 @@ public class EventSystem : UIBehaviour
         else if (Input.mousePresent)
             ProcessMouse();
 
+        // Keys the selected object took for itself (a text field's Return) are not also a submit.
         selected = currentSelectedGameObject;
-        if (selected is not null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)))
+        if (selected is not null && !usedBySelection && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)))
             ExecuteEvents.Execute(selected, BaseData, ExecuteEvents.submitHandler);
     }
 

@@ -198,6 +198,8 @@ public sealed class InputFieldTests : PointerFixture
         Keys("Return");
         Assert.False(field.isFocused);
         Assert.Equal(["new"], _ends);
+        Step();
+        Assert.False(field.isFocused);
 
         Focus(field);
         Type("other");
