@@ -15,6 +15,7 @@ public class LuaBenchTarget
     public double AddI(double a, double b, string s) => a + b;
     public LuaBenchTarget? Peer;
     public LuaBenchTarget? Swap(LuaBenchTarget? other) => other;
+    public int Size() => 3;
     public static LuaBenchCallback? Held;
     public static void Hold(LuaBenchCallback cb) => Held = cb;
 }
@@ -57,7 +58,7 @@ public unsafe class LuaCallBenchmarks
     private KeraLua.Lua _kera = null!;
     private KeraLua.LuaFunction _keraAdd = null!;
     private NLua.Lua _nlua = null!;
-    private LuaFunction _wrapperLoop = null!, _wrapper2Loop = null!, _floorLoop = null!, _propertyLoop = null!, _objectLoop = null!;
+    private LuaFunction _wrapperLoop = null!, _wrapper2Loop = null!, _floorLoop = null!, _propertyLoop = null!, _objectLoop = null!, _sizeLoop = null!;
     private NLua.LuaFunction _nluaLoop = null!, _nluaPropertyLoop = null!, _nluaCallback = null!;
     private LuaBenchCallback _callback = null!;
 
@@ -83,6 +84,7 @@ public unsafe class LuaCallBenchmarks
             obj = T()
             obj2 = T()
             function object_loop() local o, p = obj, obj2 local s for i = 1, {{N}} do s = o:Swap(p) end return s end
+            function size_loop() local o = obj local s for i = 1, {{N}} do s = o:Size() end return s end
             function property_loop() local o = obj for i = 1, {{N}} do o.Count = o.Count + 1 end end
             T.Hold(function(a, b, c) end)
             """);
@@ -91,6 +93,7 @@ public unsafe class LuaCallBenchmarks
         _wrapper2Loop = _state.GetFunction("wrapper2_loop")!;
         _propertyLoop = _state.GetFunction("property_loop")!;
         _objectLoop = _state.GetFunction("object_loop")!;
+        _sizeLoop = _state.GetFunction("size_loop")!;
         _callback = LuaBenchTarget.Held!;
 
         _kera = new KeraLua.Lua();
@@ -154,6 +157,9 @@ public unsafe class LuaCallBenchmarks
 
     [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "static call: NLua (2 numbers, string)")]
     public void NLuaCall() => _nluaLoop.Call();
+
+    [Benchmark(OperationsPerInvoke = N, Description = "instance call: generated wrapper (no argument, number result)")]
+    public void WrapperInstanceCall() => RunLoop(_sizeLoop);
 
     [Benchmark(OperationsPerInvoke = N, Description = "instance call: generated wrapper (object argument and result)")]
     public void WrapperInstanceCallObject() => RunLoop(_objectLoop);

@@ -70,8 +70,9 @@ public static partial class Lua_Engine_Behaviour { }
 public static unsafe partial class Lua_Engine_Transform
 {
     /// <summary>
-    /// Rotate by shape, not by the generic type match (a number matches the space enumeration as well as an angle):
-    /// (eulers), (eulers... as x, y, z [, space]), (axis, angle [, space]).
+    /// Rotate by shape, not by the generic type match, under which a number after a vector matches the space
+    /// enumeration before the angle: (eulers), (x, y, z [, space]), (axis, angle [, space]). Euler angles relative to
+    /// a chosen space are given as three numbers.
     /// </summary>
     [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     public static int Rotate(IntPtr L)

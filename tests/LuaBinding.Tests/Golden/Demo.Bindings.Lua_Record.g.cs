@@ -61,24 +61,6 @@ public static unsafe partial class Lua_Record
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
-    public static int set_points(global::System.IntPtr L)
-    {
-        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
-            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
-        try
-        {
-            var a1 = global::LuaBinding.LuaStack.CheckArray<global::Demo.Vector3>(L, 2, &global::Demo.Values.CheckVector3);
-            self.points = a1;
-        }
-        catch (global::System.Exception e)
-        {
-            return global::LuaBinding.LuaStack.ReportError(L, e);
-        }
-        global::LuaBinding.LuaStack.PushTrue(L);
-        return 1;
-    }
-
-    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int getItem(global::System.IntPtr L)
     {
         if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
@@ -160,7 +142,7 @@ public static unsafe partial class Lua_Record
         global::LuaBinding.LuaRegister.AddFunction(L, "getItem", &getItem, global::LuaBinding.LuaResultShape.One, 2);
         global::LuaBinding.LuaRegister.AddFunction(L, "setItem", &setItem, global::LuaBinding.LuaResultShape.None, 3);
         global::LuaBinding.LuaRegister.AddProperty(L, "offset", &get_offset, &set_offset, false);
-        global::LuaBinding.LuaRegister.AddProperty(L, "points", &get_points, &set_points, false);
+        global::LuaBinding.LuaRegister.AddProperty(L, "points", &get_points, null, false);
         global::LuaBinding.LuaRegister.EndType(L, &constructor, typeof(global::Demo.Record), null);
     }
 }
