@@ -349,4 +349,51 @@ public sealed class EventRoutingTests : PointerFixture
         Assert.Equal("", Take());
         Assert.False(System.IsPointerOverGameObject());
     }
+
+    [Fact]
+    public void ACameraCanvasIsHitThroughItsCameraAndOverlaysStayInFront()
+    {
+        var cam = new SceneObject("UICamera").AddComponent<Engine.Rendering.Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 300f;
+        cam.transform.position = new Vector3(0f, 0f, -10f);
+        var world = new SceneObject("CameraCanvas").AddComponent<Canvas>();
+        world.renderMode = RenderMode.ScreenSpaceCamera;
+        world.worldCamera = cam;
+        world.sceneObject.AddComponent<GraphicRaycaster>();
+        Box(world.transform, "seen", 300, 0, 200, 200).sceneObject.AddComponent<Clicks>();
+        Box(Root.transform, "overlay", 0, 0, 350, 100).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        var results = new List<RaycastResult>();
+        System.RaycastAll(new PointerEventData(System) { position = new Vector2(400, 150) }, results);
+        RaycastResult hit = Assert.Single(results);
+        Assert.Equal("seen", hit.gameObject!.name);
+        Assert.Same(cam, hit.module!.eventCamera);
+        Assert.True(hit.distance > 0f);
+
+        Click(400, 150);
+        Assert.Equal("seen down, seen up, seen click", Take());
+        Click(320, 50);
+        Assert.Equal("overlay down, overlay up, overlay click", Take());
+    }
+
+    [Fact]
+    public void FiltersAboveTheNearestOverrideSortingCanvasAreNotConsulted()
+    {
+        Image outer = Box(Root.transform, "outer", 0, 0, 400, 400);
+        outer.sceneObject.AddComponent<Refuse>();
+        Box(outer.transform, "refused", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Image popup = Box(outer.transform, "popup", 200, 0, 200, 200);
+        var nested = popup.sceneObject.AddComponent<Canvas>();
+        nested.overrideSorting = true;
+        popup.sceneObject.AddComponent<GraphicRaycaster>();
+        Box(popup.transform, "inside", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        Click(50, 50);
+        Assert.Equal("", Take());
+        Click(250, 50);
+        Assert.Equal("inside down, inside up, inside click", Take());
+    }
 }
