@@ -321,6 +321,7 @@ public sealed class RectTransform : Transform
         ApplyPosition(parent);
         if (!changed)
             return;
+        worldChangeVersion++;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i] is RectTransform child)
@@ -397,6 +398,7 @@ public sealed class RectTransform : Transform
             _writtenLocal = new Vector2(float.NaN, float.NaN);
             Rect parent = ParentRect();
             _rect = RectLayoutMath.LocalRect(parent.size, _anchorMin, _anchorMax, _sizeDelta, _pivot);
+            worldChangeVersion++;
             ApplyPosition(parent);
         }
         else
