@@ -4,8 +4,9 @@ namespace Client.Update;
 
 /// <summary>
 /// What the in-game loading view takes from the UI widget framework: the image facade of its background and the
-/// click callback of an object's pointer-event listener. The UI framework installs its own; until then the view has
-/// no background facade (so background changes do nothing) and clicks come through an engine click relay.
+/// click callback of an object's pointer-event listener. The UI framework installs its own; until then the background
+/// facade is a component of the object that implements <see cref="ILoadingBackImage"/> (usually none, so background
+/// changes do nothing) and clicks come through an engine click relay.
 /// </summary>
 public static class LoadingViewWidgets
 {
