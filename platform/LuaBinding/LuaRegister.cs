@@ -39,7 +39,10 @@ public static unsafe class LuaRegister
         st.PushHelper(L, "func");
         lua_pushvalue(L, rec);
         LuaStack.Push(L, isStatic ? name[..^2] : name);
-        lua_pushcclosure(L, fn, 0);
+        if (st.UsesTrampoline)
+            LuaTrampoline.Push(L, fn, shape);
+        else
+            lua_pushcclosure(L, fn, 0);
         lua_pushinteger(L, (int)shape);
         lua_pushboolean(L, isStatic ? 1 : 0);
         lua_pushinteger(L, shape == LuaResultShape.Any ? -1 : arity);
@@ -58,7 +61,10 @@ public static unsafe class LuaRegister
         if (getter != null) lua_pushcclosure(L, getter, 0); else lua_pushnil(L);
         if (setter != null) lua_pushcclosure(L, setter, 0); else lua_pushnil(L);
         lua_pushboolean(L, isStatic ? 1 : 0);
-        st.CallHelper(L, 5, 0);
+        // For the native instance lookup: the entry points themselves, which it calls directly.
+        if (st.UsesTrampoline && !isStatic && getter != null) lua_pushlightuserdata(L, getter); else lua_pushnil(L);
+        if (st.UsesTrampoline && !isStatic && setter != null) lua_pushlightuserdata(L, setter); else lua_pushnil(L);
+        st.CallHelper(L, 7, 0);
     }
 
     /// <summary>
@@ -74,7 +80,12 @@ public static unsafe class LuaRegister
         bool isRoot = hostType == typeof(object);
         st.PushHelper(L, "close");
         lua_pushvalue(L, rec);
-        if (constructor != null) lua_pushcclosure(L, constructor, 0); else lua_pushnil(L);
+        if (constructor == null)
+            lua_pushnil(L);
+        else if (st.UsesTrampoline)
+            LuaTrampoline.Push(L, constructor, LuaResultShape.One);
+        else
+            lua_pushcclosure(L, constructor, 0);
         var parent = isRoot ? null : st.Types.NearestRegistered(baseType);
         if (parent != null)
             lua_rawgeti(L, LUA_REGISTRYINDEX, parent.RecordRef);
