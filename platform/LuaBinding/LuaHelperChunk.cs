@@ -7,9 +7,9 @@ internal static class LuaHelperChunk
 
     // Loaded once per state, in text mode, with the host functions as arguments.
     public const string Source = """
-local gcobj, logerr, report, marker, hostload, nindex, nnewindex = ...
--- With the native trampolines (nindex and nnewindex given), host functions arrive as C functions that raise their
--- own failures, and instance lookups go through C functions that call property entry points directly.
+local gcobj, logerr, report, marker, hostload, nindex, nnewindex, nsindex = ...
+-- With the native trampolines (nindex, nnewindex and nsindex given), host functions arrive as C functions that raise their
+-- own failures, and instance and static lookups go through C functions that call property entry points directly.
 local native = nindex ~= nil
 local G = _ENV
 local rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs =
@@ -56,7 +56,7 @@ function M.open(path)
     t = n
   end
   return { T = t, path = path, methods = {}, getters = {}, setters = {}, declared = {},
-           ngetters = {}, nsetters = {}, sget = {}, sset = {}, sdeclared = {} }
+           ngetters = {}, nsetters = {}, nsget = {}, nsset = {}, sget = {}, sset = {}, sdeclared = {} }
 end
 
 function M.func(rec, name, f, shape, static, arity)
@@ -68,7 +68,9 @@ function M.func(rec, name, f, shape, static, arity)
 end
 
 function M.prop(rec, name, g, s, static, ng, ns)
-  if static then rec.sget[name] = g rec.sset[name] = s rec.sdeclared[name] = true
+  if static then
+    rec.sget[name] = g rec.sset[name] = s rec.sdeclared[name] = true
+    rec.nsget[name] = ng rec.nsset[name] = ns
   else
     rec.getters[name] = g rec.setters[name] = s rec.declared[name] = true
     rec.ngetters[name] = ng rec.nsetters[name] = ns
@@ -127,7 +129,7 @@ function M.close(rec, ctor, parent, typeid)
 
   local T = rec.T
   local mt = { __name = rec.path }
-  mt.__index = function(t, k)
+  local sindex = function(t, k)
     local r = rec
     repeat
       if r.sdeclared[k] then
@@ -145,7 +147,7 @@ function M.close(rec, ctor, parent, typeid)
     until r == nil
     error("Can not find " .. tostring(k))
   end
-  mt.__newindex = function(t, k, v)
+  local snewindex = function(t, k, v)
     local r = rec
     repeat
       if r.sdeclared[k] then
@@ -160,6 +162,24 @@ function M.close(rec, ctor, parent, typeid)
       r = r.parent
     until r == nil
     error("can not find " .. tostring(k))
+  end
+  if native then
+    -- The entry points the walk above would reach first: a name's nearest declaring type, when it has one.
+    local sg, ss, seen, r = {}, {}, {}, rec
+    repeat
+      for k in pairs(r.sdeclared) do
+        if not seen[k] then
+          seen[k] = true
+          sg[k], ss[k] = r.nsget[k], r.nsset[k]
+        end
+      end
+      r = r.parent
+    until r == nil
+    mt.__index = nsindex(sg, sindex)
+    mt.__newindex = nnewindex(ss, snewindex)
+  else
+    mt.__index = sindex
+    mt.__newindex = snewindex
   end
   if ctor then mt.__call = native and ctor or shapes[1](ctor)
   else mt.__call = function() error("Can't new this object", 0) end end

@@ -61,9 +61,9 @@ public static unsafe class LuaRegister
         if (getter != null) lua_pushcclosure(L, getter, 0); else lua_pushnil(L);
         if (setter != null) lua_pushcclosure(L, setter, 0); else lua_pushnil(L);
         lua_pushboolean(L, isStatic ? 1 : 0);
-        // For the native instance lookup: the entry points themselves, which it calls directly.
-        if (st.UsesTrampoline && !isStatic && getter != null) lua_pushlightuserdata(L, getter); else lua_pushnil(L);
-        if (st.UsesTrampoline && !isStatic && setter != null) lua_pushlightuserdata(L, setter); else lua_pushnil(L);
+        // For the native lookups: the entry points themselves, which they call directly.
+        if (st.UsesTrampoline && getter != null) lua_pushlightuserdata(L, getter); else lua_pushnil(L);
+        if (st.UsesTrampoline && setter != null) lua_pushlightuserdata(L, setter); else lua_pushnil(L);
         st.CallHelper(L, 7, 0);
     }
 

@@ -311,13 +311,15 @@ public sealed unsafe class LuaState : IDisposable
         {
             lua_pushcclosure(L, LuaTrampoline.MakeIndex, 0);
             lua_pushcclosure(L, LuaTrampoline.MakeNewIndex, 0);
+            lua_pushcclosure(L, LuaTrampoline.MakeStaticIndex, 0);
         }
         else
         {
             lua_pushnil(L);
             lua_pushnil(L);
+            lua_pushnil(L);
         }
-        CallHelper(L, 7, 1);
+        CallHelper(L, 8, 1);
         _helperRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _helperRef);
         int m = lua_gettop(L);

@@ -20,7 +20,7 @@ internal static unsafe class LuaTrampoline
 
     private static readonly object s_gate = new();
     private static bool s_tried, s_available;
-    private static IntPtr s_callNone, s_callOne, s_callAny, s_makeIndex, s_makeNewIndex;
+    private static IntPtr s_callNone, s_callOne, s_callAny, s_makeIndex, s_makeNewIndex, s_makeStaticIndex;
 
     /// <summary>Whether new states use the trampolines by default (the library loaded and is not disabled).</summary>
     public static bool DefaultEnabled => Environment.GetEnvironmentVariable(DisableVariable) != "0" && Available;
@@ -55,7 +55,10 @@ internal static unsafe class LuaTrampoline
     /// <summary>Lua function (methods, getters, fallback) answering an instance __index over them.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> MakeIndex => (delegate* unmanaged[Cdecl]<IntPtr, int>)s_makeIndex;
 
-    /// <summary>Lua function (setters, fallback) answering an instance __newindex over them.</summary>
+    /// <summary>Lua function (getters, fallback) answering a type table's __index over them.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> MakeStaticIndex => (delegate* unmanaged[Cdecl]<IntPtr, int>)s_makeStaticIndex;
+
+    /// <summary>Lua function (setters, fallback) answering an instance or type table __newindex over them.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> MakeNewIndex => (delegate* unmanaged[Cdecl]<IntPtr, int>)s_makeNewIndex;
 
     /// <summary>Pushes a C closure calling <paramref name="fn"/> that raises its failures.</summary>
@@ -68,7 +71,7 @@ internal static unsafe class LuaTrampoline
     // The interpreter entry points the library calls, in the order of its table.
     private static readonly string[] s_entries =
     [
-        "lua_gettop", "lua_settop", "lua_pushvalue", "lua_rotate", "lua_toboolean", "lua_touserdata", "lua_rawget",
+        "lua_gettop", "lua_settop", "lua_pushvalue", "lua_rotate", "lua_copy", "lua_toboolean", "lua_touserdata", "lua_rawget",
         "lua_pushnil", "lua_pushcclosure", "lua_callk", "lua_error",
     ];
 
@@ -121,6 +124,7 @@ internal static unsafe class LuaTrampoline
             s_callAny = NativeLibrary.GetExport(lib, "rb_call_any");
             s_makeIndex = NativeLibrary.GetExport(lib, "rb_make_index");
             s_makeNewIndex = NativeLibrary.GetExport(lib, "rb_make_newindex");
+            s_makeStaticIndex = NativeLibrary.GetExport(lib, "rb_make_static_index");
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or IOException)

@@ -63,6 +63,9 @@ public sealed class LuaTrampolineTests
             ("local x = Test.Widget().nope", "Can not find nope"),
             ("Test.Widget().nope = 1", "can not find nope"),
             ("local x = Probe.MakeButton('b').nope", "Can not find nope"),
+            ("Probe.Version = 1", "property Version is read only"),
+            ("local x = Probe.Nope", "Can not find Nope"),
+            ("Probe.Nope = 1", "can not find Nope"),
         })
         {
             string error = lua.ErrorOf(chunk)!;
@@ -80,9 +83,11 @@ public sealed class LuaTrampolineTests
             local b = Probe.MakeButton('b1')
             b.Count = 3
             local n = select('#', Probe.Void())
-            return b:Hello(), b:Press(), b.Count, b.Id, b.Name, Probe.Open('x', 2), n, Probe.Two(1, 'y', 'extra')
+            Probe.Level = 4
+            return b:Hello(), b:Press(), b.Count, b.Id, b.Name, Probe.Open('x', 2), n, Probe.Two(1, 'y', 'extra'),
+              Probe.Level, Probe.Version
             """);
-        Assert.Equal(new object?[] { "button", "pressed b1", 3.0, 7.0, "b1", "two:x2", 0.0, "1:y" }, r);
+        Assert.Equal(new object?[] { "button", "pressed b1", 3.0, 7.0, "b1", "two:x2", 0.0, "1:y", 4.0, 3.0 }, r);
     }
 
     [Theory]

@@ -27,6 +27,7 @@ struct rb_api {
     void (*settop)(lua_State *L, int idx);
     void (*pushvalue)(lua_State *L, int idx);
     void (*rotate)(lua_State *L, int idx, int n);
+    void (*copy)(lua_State *L, int from, int to);
     int (*toboolean)(lua_State *L, int idx);
     void *(*touserdata)(lua_State *L, int idx);
     int (*rawget)(lua_State *L, int idx);
@@ -54,24 +55,23 @@ int rb_init(const struct rb_api *entries, int size)
  */
 static int rb_finish(lua_State *L, int n, int keep)
 {
-    int top = api.gettop(L);
-    if (n < 1 || !api.toboolean(L, -n)) {
-        if (n >= 2)
-            api.settop(L, top - n + 2);
+    if (n >= 1 && api.toboolean(L, -n)) {
+        /* Lua takes a C function's results from the top of the stack. */
+        if (keep < 0)
+            return n - 1;
+        if (keep == 0 || n == 2)
+            return keep;
+        if (n > 2)
+            api.settop(L, api.gettop(L) - n + 2);
         else
             api.pushnil(L);
-        return api.error(L);
+        return 1;
     }
-    if (keep < 0)
-        return n - 1;
-    if (keep == 0)
-        return 0;
-    if (n >= 2) {
-        api.settop(L, top - n + 2);
-    } else {
+    if (n >= 2)
+        api.settop(L, api.gettop(L) - n + 2);
+    else
         api.pushnil(L);
-    }
-    return 1;
+    return api.error(L);
 }
 
 #define RB_TARGET(L) ((rb_cfunction)api.touserdata((L), RB_UPVALUE(1)))
@@ -100,7 +100,6 @@ int rb_call_any(lua_State *L)
  */
 static int rb_index(lua_State *L)
 {
-    api.settop(L, 2);
     api.pushvalue(L, 2);
     if (api.rawget(L, RB_UPVALUE(1)) != RB_TNIL)
         return 1;
@@ -117,15 +116,34 @@ static int rb_index(lua_State *L)
     return 1;
 }
 
-/* Instance __newindex: upvalue 1 is the setters (key -> managed entry point), upvalue 2 the Lua fallback. */
+/*
+ * Type table __index: upvalue 1 is the static getters (key -> managed entry point), upvalue 2 the Lua lookup that
+ * answers every other key. A static getter is called with no arguments.
+ */
+static int rb_static_index(lua_State *L)
+{
+    api.pushvalue(L, 2);
+    if (api.rawget(L, RB_UPVALUE(1)) == RB_TLIGHTUSERDATA) {
+        rb_cfunction getter = (rb_cfunction)api.touserdata(L, -1);
+        api.settop(L, 0);
+        return rb_finish(L, getter(L), 1);
+    }
+    api.settop(L, 2);
+    api.pushvalue(L, RB_UPVALUE(2));
+    api.rotate(L, 1, 1);
+    api.callk(L, 2, 1, 0, NULL);
+    return 1;
+}
+
+/* Instance and type table __newindex: upvalue 1 is the setters (key -> managed entry point), upvalue 2 the Lua fallback. */
 static int rb_newindex(lua_State *L)
 {
     api.settop(L, 3);
     api.pushvalue(L, 2);
     if (api.rawget(L, RB_UPVALUE(1)) == RB_TLIGHTUSERDATA) {
         rb_cfunction setter = (rb_cfunction)api.touserdata(L, -1);
-        api.settop(L, 3);
-        api.rotate(L, 2, -1);
+        /* (object, key, value) becomes (object, value), as the setter reads them */
+        api.copy(L, 3, 2);
         api.settop(L, 2);
         return rb_finish(L, setter(L), 0);
     }
@@ -141,6 +159,14 @@ int rb_make_index(lua_State *L)
 {
     api.settop(L, 3);
     api.pushcclosure(L, rb_index, 3);
+    return 1;
+}
+
+/* Called from Lua with (getters, fallback): answers the type table __index function over them. */
+int rb_make_static_index(lua_State *L)
+{
+    api.settop(L, 2);
+    api.pushcclosure(L, rb_static_index, 2);
     return 1;
 }
 
