@@ -29,7 +29,8 @@ public static unsafe class LuaRegister
     /// <paramref name="arity"/> of 0 or more it takes exactly that many (self included), which a call costs less; a
     /// wrapper may ask for it only when it never looks at the argument count and reads a missing argument exactly
     /// as nil (strings, objects, callbacks, handles, arrays, host values): a number or boolean read names the kind
-    /// "no value" for a missing argument, which a closure of fixed arity would turn into "nil".
+    /// "no value" for a missing argument, which a closure of fixed arity would turn into "nil". With the native
+    /// trampolines the function is a C closure that passes every argument on, and the arity is not used.
     /// </remarks>
     public static void AddFunction(IntPtr L, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, LuaResultShape shape, int arity = -1)
     {
