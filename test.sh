@@ -4,6 +4,13 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
+# The window input test sends real mouse and key events with xdotool.
+if ! command -v xdotool >/dev/null 2>&1 && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+  echo "test.sh: installing xdotool for the window input test" >&2
+  (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xdotool) >/dev/null 2>&1 \
+    || echo "test.sh: could not install xdotool" >&2
+fi
+
 if [ -z "${DISPLAY:-}" ] && [ -z "${RYL_UNDER_XVFB:-}" ]; then
   if ! command -v xvfb-run >/dev/null 2>&1; then
     if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then

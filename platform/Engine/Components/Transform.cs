@@ -498,6 +498,12 @@ public class Transform : Component, IEnumerable<Transform>
         LocalChanged();
     }
 
+    /// <summary>
+    /// Changes whenever some transform's world placement (or a rect's size) goes stale, so caches built from world
+    /// values (the UI raycaster's screen rectangles) know to refresh.
+    /// </summary>
+    internal static int worldChangeVersion;
+
     /// <summary>Marks the cached world values of this transform and its descendants stale.</summary>
     protected void InvalidateWorld()
     {
@@ -505,6 +511,7 @@ public class Transform : Component, IEnumerable<Transform>
             return;
         _worldDirty = true;
         hasChanged = true;
+        worldChangeVersion++;
         foreach (Transform child in _children)
             child.InvalidateWorld();
     }
@@ -579,6 +586,11 @@ public class Transform : Component, IEnumerable<Transform>
         old._children.Clear();
         old._parent = null;
         OnTookOver();
+    }
+
+    /// <summary>Called after the object's own active flag changed (its behaviours have had their hooks).</summary>
+    internal virtual void OnActiveSelfChanged()
+    {
     }
 
     /// <summary>Called once this transform has taken the place of a plain one (its parent and children are set).</summary>

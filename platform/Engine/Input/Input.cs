@@ -57,8 +57,8 @@ public static class Input
     /// <summary>When set, the left mouse button also acts as finger 0 (off by default).</summary>
     public static bool simulateTouchWithMouse { get; set; }
 
-    /// <summary>A mouse is present (always on a desktop).</summary>
-    public static bool mousePresent => true;
+    /// <summary>Whether there is a mouse: on a desktop, whenever an input source is installed.</summary>
+    public static bool mousePresent => s_source is not null;
 
     /// <summary>Whether the device reports touches natively (false on a desktop).</summary>
     public static bool touchSupported => false;

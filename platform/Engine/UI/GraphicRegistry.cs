@@ -10,6 +10,9 @@ public static class GraphicRegistry
     private static readonly List<Graphic> s_empty = [];
     private static readonly List<Graphic> s_scratch = [];
 
+    /// <summary>Changes whenever a graphic joins or leaves a canvas, so caches of the registry know to refresh.</summary>
+    internal static int version;
+
     /// <summary>Records a graphic under its canvas.</summary>
     public static void RegisterGraphicForCanvas(Canvas? canvas, Graphic? graphic)
     {
@@ -21,6 +24,7 @@ public static class GraphicRegistry
             s_graphics[canvas] = set;
         }
         set.AddUnique(graphic);
+        version++;
     }
 
     /// <summary>Forgets a graphic under a canvas.</summary>
@@ -31,6 +35,7 @@ public static class GraphicRegistry
         if (s_graphics.TryGetValue(canvas, out IndexedSet<Graphic>? set))
         {
             set.Remove(graphic);
+            version++;
             if (set.Count == 0)
                 s_graphics.Remove(canvas);
         }

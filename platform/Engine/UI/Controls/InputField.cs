@@ -84,6 +84,10 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     [SerializeField] int m_CharacterLimit;
     [SerializeField] string m_Text = "";
     [SerializeField] bool m_ReadOnly;
+    [SerializeField] float m_CaretBlinkRate = 0.85f;
+    [SerializeField] int m_CaretWidth = 1;
+    [SerializeField] Color m_CaretColor = new(50f / 255f, 50f / 255f, 50f / 255f, 1f);
+    [SerializeField] Color m_SelectionColor = new(168f / 255f, 206f / 255f, 255f / 255f, 192f / 255f);
 
     // Listeners belong to this instance: a clone starts with none.
     SubmitEvent m_OnEndEdit = new();
@@ -97,6 +101,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     bool _wasCanceled;
     bool _updateDrag;
     string _originalText = "";
+    InputFieldCaret? _caret;
+    double _blinkStart;
+    bool _caretShown;
 
     /// <summary>The text component that shows the text.</summary>
     public Text? textComponent
@@ -229,6 +236,37 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
             UpdateLabel();
         }
     }
+
+    /// <summary>Caret blinks a second (0 keeps it shown).</summary>
+    public float caretBlinkRate
+    {
+        get => m_CaretBlinkRate;
+        set => m_CaretBlinkRate = value;
+    }
+
+    /// <summary>The caret's width in canvas units.</summary>
+    public int caretWidth
+    {
+        get => m_CaretWidth;
+        set => m_CaretWidth = Math.Max(1, value);
+    }
+
+    /// <summary>The caret's colour.</summary>
+    public Color caretColor
+    {
+        get => m_CaretColor;
+        set => m_CaretColor = value;
+    }
+
+    /// <summary>The colour of the selection highlight.</summary>
+    public Color selectionColor
+    {
+        get => m_SelectionColor;
+        set => m_SelectionColor = value;
+    }
+
+    /// <summary>Whether the caret is in the shown half of its blink.</summary>
+    internal bool caretVisible => _caretShown;
 
     /// <summary>Whether the field takes several lines.</summary>
     public bool multiLine => m_LineType != LineType.SingleLine;
@@ -797,6 +835,66 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
             m_TextComponent.text = shown;
         if (m_Placeholder is not null && !m_Placeholder.IsDestroyed)
             m_Placeholder.enabled = m_Text.Length == 0;
+        // A change shows the caret at once and restarts its blink.
+        _blinkStart = Time.unscaledTimeAsDouble;
+        _caretShown = true;
+        RefreshCaret();
+    }
+
+    // The caret graphic sits under the label, in front of the field's background: made when the field is focused.
+    void RefreshCaret()
+    {
+        if (!_allowInput)
+        {
+            if (_caret is not null && !_caret.IsDestroyed)
+                _caret.SetVerticesDirty();
+            return;
+        }
+        if (m_TextComponent is null || m_TextComponent.IsDestroyed || m_TextComponent.transform.parent is not { } parent)
+            return;
+        if (_caret is null || _caret.IsDestroyed)
+        {
+            _caret = null;
+            foreach (Transform child in parent)
+            {
+                if (child.sceneObject.GetComponent<InputFieldCaret>() is { } existing && (existing.owner is null || existing.owner == this))
+                {
+                    _caret = existing;
+                    break;
+                }
+            }
+            if (_caret is null)
+            {
+                var obj = new SceneObject(sceneObject.name + " Input Caret", parent);
+                obj.AddComponent<RectTransform>();
+                _caret = obj.AddComponent<InputFieldCaret>();
+            }
+            _caret.owner = this;
+            _caret.transform.SetSiblingIndex(m_TextComponent.transform.GetSiblingIndex());
+        }
+        RectTransform label = m_TextComponent.rectTransform, caret = _caret.rectTransform;
+        caret.anchorMin = label.anchorMin;
+        caret.anchorMax = label.anchorMax;
+        caret.pivot = label.pivot;
+        caret.sizeDelta = label.sizeDelta;
+        caret.anchoredPosition = label.anchoredPosition;
+        caret.localScale = label.localScale;
+        caret.localRotation = label.localRotation;
+        _caret.SetVerticesDirty();
+    }
+
+    /// <summary>Blinks the caret while focused.</summary>
+    protected virtual void LateUpdate()
+    {
+        if (!_allowInput || _caret is null || _caret.IsDestroyed)
+            return;
+        bool shown = m_CaretBlinkRate <= 0f
+            || (Time.unscaledTimeAsDouble - _blinkStart) * m_CaretBlinkRate % 1.0 < 0.5;
+        if (shown != _caretShown)
+        {
+            _caretShown = shown;
+            _caret.SetVerticesDirty();
+        }
     }
 
     // The caret index nearest a screen point, from the laid-out characters of the text component.
@@ -819,7 +917,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
                 line = i;
         }
         int start = lines[line].startCharIdx;
-        int end = line + 1 < lines.Count ? lines[line + 1].startCharIdx : gen.characters.Count - 1;
+        int end = line + 1 < lines.Count ? lines[line + 1].startCharIdx : gen.characters.Count;
         end = Math.Min(end, m_Text.Length);
         for (int i = start; i < end && i < gen.characters.Count; i++)
         {

@@ -179,8 +179,9 @@ public class EventSystem : UIBehaviour
     }
 
     /// <summary>
-    /// Front to back: screen overlays before what cameras see (and cameras by depth), then sorting layer and order,
-    /// then, within one canvas tree, the later drawn first; then the raycasters' priorities, distance, and order found.
+    /// Front to back, as the canvases draw: screen overlays before what cameras see (and cameras by depth), then the
+    /// sorting layer and order of the canvas that draws the hit, then, among canvases that tie, the one later in the
+    /// hierarchy (it draws later, on top), and within one canvas the graphic later in the hierarchy.
     /// </summary>
     static int RaycastComparer(RaycastResult lhs, RaycastResult rhs)
     {
@@ -192,20 +193,27 @@ public class EventSystem : UIBehaviour
                 return lc is null ? -1 : 1;
             if (lc is not null && rc is not null && lc.depth != rc.depth)
                 return rc.depth.CompareTo(lc.depth);
-        }
-        if (lhs.sortingLayer != rhs.sortingLayer)
-            return rhs.sortingLayer.CompareTo(lhs.sortingLayer);
-        if (lhs.sortingOrder != rhs.sortingOrder)
-            return rhs.sortingOrder.CompareTo(lhs.sortingOrder);
-        if (lm is not null && rm is not null && !ReferenceEquals(lm, rm))
-        {
-            if (ReferenceEquals(lm.rootRaycaster, rm.rootRaycaster) && lhs.gameObject is not null && rhs.gameObject is not null)
-                return HierarchyOrder.Compare(rhs.gameObject.transform, lhs.gameObject.transform);
+            if (lhs.sortingLayer != rhs.sortingLayer)
+                return rhs.sortingLayer.CompareTo(lhs.sortingLayer);
+            if (lhs.sortingOrder != rhs.sortingOrder)
+                return rhs.sortingOrder.CompareTo(lhs.sortingOrder);
+            Canvas? ld = (lm as GraphicRaycaster)?.DrawingCanvas, rd = (rm as GraphicRaycaster)?.DrawingCanvas;
+            if (ld is not null && rd is not null)
+            {
+                if (!ReferenceEquals(ld, rd))
+                    return HierarchyOrder.Compare(rd.transform, ld.transform);
+                if (lhs.gameObject is not null && rhs.gameObject is not null)
+                    return HierarchyOrder.Compare(rhs.gameObject.transform, lhs.gameObject.transform);
+            }
             if (lm.sortOrderPriority != rm.sortOrderPriority)
                 return rm.sortOrderPriority.CompareTo(lm.sortOrderPriority);
             if (lm.renderOrderPriority != rm.renderOrderPriority)
                 return rm.renderOrderPriority.CompareTo(lm.renderOrderPriority);
         }
+        if (lhs.sortingLayer != rhs.sortingLayer)
+            return rhs.sortingLayer.CompareTo(lhs.sortingLayer);
+        if (lhs.sortingOrder != rhs.sortingOrder)
+            return rhs.sortingOrder.CompareTo(lhs.sortingOrder);
         if (lhs.depth != rhs.depth && ReferenceEquals(lm, rm))
             return rhs.depth.CompareTo(lhs.depth);
         if (lhs.distance != rhs.distance)
@@ -219,16 +227,23 @@ public class EventSystem : UIBehaviour
         if (!isActiveAndEnabled)
             return;
         SceneObject? selected = currentSelectedGameObject;
+        bool usedBySelection = false;
         if (selected is not null)
-            ExecuteEvents.Execute(selected, BaseData, ExecuteEvents.updateSelectedHandler);
+        {
+            BaseEventData data = BaseData;
+            ExecuteEvents.Execute(selected, data, ExecuteEvents.updateSelectedHandler);
+            usedBySelection = data.used;
+        }
 
+        // Without an input source (a headless run) there is no mouse to hover anything.
         if (Input.touchCount > 0)
             ProcessTouches();
-        else
+        else if (Input.mousePresent)
             ProcessMouse();
 
+        // Keys the selected object took for itself (a text field's Return) are not also a submit.
         selected = currentSelectedGameObject;
-        if (selected is not null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)))
+        if (selected is not null && !usedBySelection && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)))
             ExecuteEvents.Execute(selected, BaseData, ExecuteEvents.submitHandler);
     }
 

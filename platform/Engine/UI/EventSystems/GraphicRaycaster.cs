@@ -12,8 +12,23 @@ public class GraphicRaycaster : BaseRaycaster
 {
     [SerializeField] bool m_IgnoreReversedGraphics = true;
 
+    // Screen rectangles of the canvas's graphics (overlay canvases), rebuilt when any transform, rect or the graphic
+    // registry changed: a resting screen is then tested against compact data, without touching every graphic.
+    struct Entry
+    {
+        public Graphic Graphic;
+        public RectTransform Rect;
+        public float XMin, YMin, XMax, YMax;
+    }
+
     readonly List<Graphic> _graphics = new(64);
     readonly List<Graphic> _hits = new(8);
+    Entry[] _entries = [];
+    int _entryCount;
+    int _builtTransformVersion = -1;
+    int _builtRegistryVersion = -1;
+    int _builtScreen;
+    Canvas? _builtCanvas;
     Canvas? _canvas;
 
     /// <summary>Whether graphics turned away from the viewer are skipped (on by default).</summary>
@@ -34,13 +49,12 @@ public class GraphicRaycaster : BaseRaycaster
         }
     }
 
+    /// <summary>The canvas whose drawing the raycaster's graphics go into.</summary>
+    internal Canvas? DrawingCanvas => canvas?.drawingCanvas;
+
     /// <summary>Overlay canvases rank by their sorting order; the others come after them.</summary>
     public override int sortOrderPriority =>
         canvas is { } c && c.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? c.drawingCanvas.sortingOrder : int.MinValue;
-
-    /// <summary>Among overlay canvases of equal order, the one enabled later is drawn later, on top.</summary>
-    public override int renderOrderPriority =>
-        canvas is { } c && c.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay ? Canvas.enabledCanvases.IndexOf(c.rootCanvas) : int.MinValue;
 
     /// <summary>The canvas's camera: none for an overlay, else its world camera (or the main camera).</summary>
     public override Camera? eventCamera
@@ -65,25 +79,28 @@ public class GraphicRaycaster : BaseRaycaster
         Canvas? c = canvas;
         if (c is null || !c.isActiveAndEnabled)
             return;
-        GraphicRegistry.GetGraphicsForCanvas(c, _graphics);
-        if (_graphics.Count == 0)
-            return;
         Camera? cam = eventCamera;
         Vector2 sp = eventData.position;
         _hits.Clear();
-        for (int i = 0; i < _graphics.Count; i++)
+        if (cam is null)
         {
-            Graphic g = _graphics[i];
-            if (!g.raycastTarget || g.culled || g.IsDestroyed || !g.isActiveAndEnabled)
-                continue;
-            if (!Contains(g.rectTransform, sp, cam))
-                continue;
-            if (m_IgnoreReversedGraphics && !FacesViewer(g.transform, cam))
-                continue;
-            if (g.Raycast(sp, cam))
-                _hits.Add(g);
+            RefreshEntries(c);
+            Entry[] entries = _entries;
+            for (int i = 0; i < _entryCount; i++)
+            {
+                ref Entry e = ref entries[i];
+                if (sp.x < e.XMin || sp.x > e.XMax || sp.y < e.YMin || sp.y > e.YMax)
+                    continue;
+                Consider(e.Graphic, sp, null);
+            }
         }
-        _graphics.Clear();
+        else
+        {
+            GraphicRegistry.GetGraphicsForCanvas(c, _graphics);
+            for (int i = 0; i < _graphics.Count; i++)
+                Consider(_graphics[i], sp, cam);
+            _graphics.Clear();
+        }
         if (_hits.Count > 1)
             _hits.Sort(HierarchyOrder.FrontFirst);
 
@@ -120,6 +137,62 @@ public class GraphicRaycaster : BaseRaycaster
             });
         }
         _hits.Clear();
+    }
+
+    void Consider(Graphic g, Vector2 sp, Camera? cam)
+    {
+        if (g.IsDestroyed || !g.raycastTarget || g.culled || !g.isActiveAndEnabled)
+            return;
+        if (!Contains(g.rectTransform, sp, cam))
+            return;
+        if (m_IgnoreReversedGraphics && !FacesViewer(g.transform, cam))
+            return;
+        if (g.Raycast(sp, cam))
+            _hits.Add(g);
+    }
+
+    void RefreshEntries(Canvas c)
+    {
+        int screen = Screen.width * 65536 + Screen.height;
+        bool registryChanged = _builtRegistryVersion != GraphicRegistry.version || !ReferenceEquals(_builtCanvas, c);
+        if (!registryChanged && _builtTransformVersion == Transform.worldChangeVersion && _builtScreen == screen)
+            return;
+        if (registryChanged)
+        {
+            GraphicRegistry.GetGraphicsForCanvas(c, _graphics);
+            if (_entries.Length < _graphics.Count)
+                _entries = new Entry[Math.Max(_graphics.Count, _entries.Length * 2)];
+            for (int i = 0; i < _graphics.Count; i++)
+            {
+                _entries[i].Graphic = _graphics[i];
+                _entries[i].Rect = _graphics[i].rectTransform;
+            }
+            for (int i = _graphics.Count; i < _entryCount; i++)
+                _entries[i] = default;
+            _entryCount = _graphics.Count;
+            _graphics.Clear();
+        }
+        Entry[] entries = _entries;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref Entry e = ref entries[i];
+            // The screen box of the rect: its centre mapped, its half size spread along the mapped axes.
+            Matrix4x4 m = e.Rect.localToWorldMatrix;
+            Rect r = e.Rect.rect;
+            float hx = r.width * 0.5f, hy = r.height * 0.5f, cx = r.x + hx, cy = r.y + hy;
+            float wx = m.m00 * cx + m.m01 * cy + m.m03, wy = m.m10 * cx + m.m11 * cy + m.m13;
+            float ex = MathF.Abs(m.m00) * hx + MathF.Abs(m.m01) * hy;
+            float ey = MathF.Abs(m.m10) * hx + MathF.Abs(m.m11) * hy;
+            e.XMin = wx - ex;
+            e.XMax = wx + ex;
+            e.YMin = wy - ey;
+            e.YMax = wy + ey;
+        }
+        // Reading the world values above may have brought transforms up to date without changing them.
+        _builtTransformVersion = Transform.worldChangeVersion;
+        _builtRegistryVersion = GraphicRegistry.version;
+        _builtCanvas = c;
+        _builtScreen = screen;
     }
 
     // Whether a screen point falls inside the rect. For an overlay the point's line of sight (along +z) is taken

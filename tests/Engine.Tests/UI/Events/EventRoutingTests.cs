@@ -134,7 +134,11 @@ public sealed class EventRoutingTests : PointerFixture
 
         Click(100, 100);
         Assert.Equal("first down, first up, first click", Take());
+        // At the same order it still draws after the whole of its parent canvas, so it stays on top.
         nested.sortingOrder = 0;
+        Click(100, 100);
+        Assert.Equal("first down, first up, first click", Take());
+        nested.sortingOrder = -1;
         Click(100, 100);
         Assert.Equal("second down, second up, second click", Take());
     }
@@ -280,5 +284,116 @@ public sealed class EventRoutingTests : PointerFixture
         Step();
         Assert.Equal("", Take());
         Assert.Null(System.currentSelectedGameObject);
+    }
+
+    [Fact]
+    public void TurnedAndScaledGraphicsAreHitOverTheirOwnShape()
+    {
+        // A 100x100 box turned 45 degrees about its centre at (200, 200): its corners reach 70.7 from the centre.
+        Image box = Box(Root.transform, "diamond", 150, 150, 100, 100);
+        box.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        box.rectTransform.anchoredPosition = new Vector2(200, 200);
+        box.transform.localRotation = Quaternion.Euler(0, 0, 45);
+        box.sceneObject.AddComponent<Clicks>();
+        Image big = Box(Root.transform, "scaled", 500, 100, 50, 50);
+        big.transform.localScale = new Vector3(2, 2, 1);
+        big.sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        Click(200, 265);
+        Assert.Equal("diamond down, diamond up, diamond click", Take());
+        Click(250, 250); // inside the box's square outline, outside the turned shape
+        Assert.Equal("", Take());
+        Click(590, 190);
+        Assert.Equal("scaled down, scaled up, scaled click", Take());
+
+        // Moving a widget after a raycast is seen by the next one.
+        big.rectTransform.anchoredPosition = new Vector2(0, 0);
+        Click(590, 190);
+        Assert.Equal("", Take());
+        Click(90, 90);
+        Assert.Equal("scaled down, scaled up, scaled click", Take());
+    }
+
+    [Fact]
+    public void CanvasesOfEqualOrderStackAsTheyDraw()
+    {
+        // Root canvases of one order: the later one in the hierarchy draws last, on top.
+        Box(Root.transform, "first", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Canvas second = OtherCanvas("Second", 0);
+        Box(second.transform, "second", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        // A nested canvas drawing with its parent, with a raycaster of its own: its graphics stack by hierarchy.
+        Image holder = Box(second.transform, "holder", 200, 0, 100, 100);
+        holder.sceneObject.AddComponent<Canvas>();
+        holder.sceneObject.AddComponent<GraphicRaycaster>();
+        Box(holder.transform, "inner", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Box(second.transform, "cover", 250, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        Click(50, 50);
+        Assert.Equal("second down, second up, second click", Take());
+        Click(220, 50);
+        Assert.Equal("inner down, inner up, inner click", Take());
+        Click(270, 50);
+        Assert.Equal("cover down, cover up, cover click", Take());
+    }
+
+    [Fact]
+    public void WithoutAnInputSourceNothingIsHovered()
+    {
+        Box(Root.transform, "corner", 0, 0, 100, 100).sceneObject.AddComponent<Hover>();
+        Canvas.ForceUpdateCanvases();
+        Engine.Input.source = null;
+        Step();
+        Step();
+        Assert.Equal("", Take());
+        Assert.False(System.IsPointerOverGameObject());
+    }
+
+    [Fact]
+    public void ACameraCanvasIsHitThroughItsCameraAndOverlaysStayInFront()
+    {
+        var cam = new SceneObject("UICamera").AddComponent<Engine.Rendering.Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 300f;
+        cam.transform.position = new Vector3(0f, 0f, -10f);
+        var world = new SceneObject("CameraCanvas").AddComponent<Canvas>();
+        world.renderMode = RenderMode.ScreenSpaceCamera;
+        world.worldCamera = cam;
+        world.sceneObject.AddComponent<GraphicRaycaster>();
+        Box(world.transform, "seen", 300, 0, 200, 200).sceneObject.AddComponent<Clicks>();
+        Box(Root.transform, "overlay", 0, 0, 350, 100).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        var results = new List<RaycastResult>();
+        System.RaycastAll(new PointerEventData(System) { position = new Vector2(400, 150) }, results);
+        RaycastResult hit = Assert.Single(results);
+        Assert.Equal("seen", hit.gameObject!.name);
+        Assert.Same(cam, hit.module!.eventCamera);
+        Assert.True(hit.distance > 0f);
+
+        Click(400, 150);
+        Assert.Equal("seen down, seen up, seen click", Take());
+        Click(320, 50);
+        Assert.Equal("overlay down, overlay up, overlay click", Take());
+    }
+
+    [Fact]
+    public void FiltersAboveTheNearestOverrideSortingCanvasAreNotConsulted()
+    {
+        Image outer = Box(Root.transform, "outer", 0, 0, 400, 400);
+        outer.sceneObject.AddComponent<Refuse>();
+        Box(outer.transform, "refused", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Image popup = Box(outer.transform, "popup", 200, 0, 200, 200);
+        var nested = popup.sceneObject.AddComponent<Canvas>();
+        nested.overrideSorting = true;
+        popup.sceneObject.AddComponent<GraphicRaycaster>();
+        Box(popup.transform, "inside", 0, 0, 100, 100).sceneObject.AddComponent<Clicks>();
+        Canvas.ForceUpdateCanvases();
+
+        Click(50, 50);
+        Assert.Equal("", Take());
+        Click(250, 50);
+        Assert.Equal("inside down, inside up, inside click", Take());
     }
 }

@@ -198,6 +198,8 @@ public sealed class InputFieldTests : PointerFixture
         Keys("Return");
         Assert.False(field.isFocused);
         Assert.Equal(["new"], _ends);
+        Step();
+        Assert.False(field.isFocused);
 
         Focus(field);
         Type("other");
@@ -277,5 +279,49 @@ public sealed class InputFieldTests : PointerFixture
         Assert.True(field.isFocused);
         Type("hi");
         Assert.Equal("hi", field.text);
+    }
+
+    [Fact]
+    public void TheCaretShowsWhereTypingGoesBlinksAndTheSelectionIsHighlighted()
+    {
+        InputField field = MakeField("abc");
+        Focus(field);
+        Keys("End");
+        Canvas.ForceUpdateCanvases();
+        Transform caretObj = field.transform.Find("field Input Caret")!;
+        Assert.NotNull(caretObj);
+        var caret = caretObj.GetComponent<Graphic>()!;
+        Assert.False(caret.raycastTarget);
+        Text label = field.textComponent!;
+        UICharInfo lastChar = label.cachedTextGenerator.characters[2];
+        float endX = (lastChar.cursorPos.x + lastChar.charWidth) / label.pixelsPerUnit;
+        Assert.Equal(4, caret.meshVertices.Count);
+        Assert.Equal(endX, caret.meshVertices.Min(v => v.position.x), 2);
+
+        // Hidden for the second half of each blink (0.85 blinks a second), shown again by the next key.
+        Step(0.7);
+        Canvas.ForceUpdateCanvases();
+        Assert.Empty(caret.meshVertices);
+        Type("d");
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(4, caret.meshVertices.Count);
+
+        Keys("LeftControl+A");
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(4, caret.meshVertices.Count);
+        Assert.Equal(0f, caret.meshVertices.Min(v => v.position.x) - label.cachedTextGenerator.characters[0].cursorPos.x / label.pixelsPerUnit, 2);
+        Assert.Equal(field.selectionColor, (Color)caret.meshVertices[0].color, new ColorTolerance());
+
+        Click(700, 500);
+        Canvas.ForceUpdateCanvases();
+        Assert.Empty(caret.meshVertices);
+    }
+
+    sealed class ColorTolerance : IEqualityComparer<Color>
+    {
+        public bool Equals(Color a, Color b) =>
+            MathF.Abs(a.r - b.r) < 0.01f && MathF.Abs(a.g - b.g) < 0.01f && MathF.Abs(a.b - b.b) < 0.01f && MathF.Abs(a.a - b.a) < 0.01f;
+
+        public int GetHashCode(Color c) => 0;
     }
 }
