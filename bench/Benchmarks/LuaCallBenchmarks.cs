@@ -48,16 +48,18 @@ public static partial class Lua_Bench_Target { }
 
 /// <summary>
 /// Lua loops of 1000 calls (per-call figures): the generated wrapper against the floor (a hand-written C function
-/// through a function pointer), a hand-registered KeraLua delegate and NLua's reflection calls.
+/// through a function pointer), a hand-registered KeraLua delegate and NLua's reflection calls; a few cases again
+/// on a state without the native trampolines, whose wrappers raise through Lua-side closures.
 /// </summary>
 [MemoryDiagnoser]
 public unsafe class LuaCallBenchmarks
 {
     private const int N = 1000;
-    private LuaState _state = null!;
+    private LuaState _state = null!, _closures = null!;
     private KeraLua.Lua _kera = null!;
     private KeraLua.LuaFunction _keraAdd = null!;
     private NLua.Lua _nlua = null!;
+    private LuaFunction _closureWrapper2Loop = null!, _closureSizeLoop = null!, _closurePropertyLoop = null!;
     private LuaFunction _wrapperLoop = null!, _wrapper2Loop = null!, _floorLoop = null!, _propertyLoop = null!, _objectLoop = null!, _sizeLoop = null!;
     private NLua.LuaFunction _nluaLoop = null!, _nluaPropertyLoop = null!, _nluaCallback = null!;
     private LuaBenchCallback _callback = null!;
@@ -65,29 +67,8 @@ public unsafe class LuaCallBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _state = new LuaState();
-        _state.SetDelegateAdapters(typeof(LuaBenchAdapters));
-        IntPtr L = _state.MainState;
-        Lua_Bench_Target.reg(L);
-        lua_pushcclosure(L, &FloorAdd, 0);
-        lua_pushglobaltable(L);
-        lua_rotate(L, -2, 1);
-        LuaStack.Push(L, "floor_add");
-        lua_rotate(L, -2, 1);
-        lua_rawset(L, -3);
-        lua_settop(L, 0);
-        _state.DoString($$"""
-            local T = Bench.Target
-            function wrapper_loop() local add = T.Add local s = 0 for i = 1, {{N}} do s = add(i, 2, "s") end return s end
-            function wrapper2_loop() local add = T.Add2 local s = 0 for i = 1, {{N}} do s = add(i, 2) end return s end
-            function floor_loop() local add = floor_add local s = 0 for i = 1, {{N}} do s = add(i, 2) end return s end
-            obj = T()
-            obj2 = T()
-            function object_loop() local o, p = obj, obj2 local s for i = 1, {{N}} do s = o:Swap(p) end return s end
-            function size_loop() local o = obj local s for i = 1, {{N}} do s = o:Size() end return s end
-            function property_loop() local o = obj for i = 1, {{N}} do o.Count = o.Count + 1 end end
-            T.Hold(function(a, b, c) end)
-            """);
+        _state = MakeState(new LuaState());
+        Console.WriteLine("// native trampoline in use: " + _state.UsesTrampoline);
         _wrapperLoop = _state.GetFunction("wrapper_loop")!;
         _floorLoop = _state.GetFunction("floor_loop")!;
         _wrapper2Loop = _state.GetFunction("wrapper2_loop")!;
@@ -95,6 +76,12 @@ public unsafe class LuaCallBenchmarks
         _objectLoop = _state.GetFunction("object_loop")!;
         _sizeLoop = _state.GetFunction("size_loop")!;
         _callback = LuaBenchTarget.Held!;
+
+        // The same wrappers raising their failures through the Lua-side closures (no native trampoline).
+        _closures = MakeState(new LuaState(nativeTrampoline: false));
+        _closureWrapper2Loop = _closures.GetFunction("wrapper2_loop")!;
+        _closureSizeLoop = _closures.GetFunction("size_loop")!;
+        _closurePropertyLoop = _closures.GetFunction("property_loop")!;
 
         _kera = new KeraLua.Lua();
         _keraAdd = KeraAdd;
@@ -110,10 +97,38 @@ public unsafe class LuaCallBenchmarks
         _nluaCallback = _nlua.GetFunction("nlua_cb");
     }
 
+    private static LuaState MakeState(LuaState state)
+    {
+        state.SetDelegateAdapters(typeof(LuaBenchAdapters));
+        IntPtr L = state.MainState;
+        Lua_Bench_Target.reg(L);
+        lua_pushcclosure(L, &FloorAdd, 0);
+        lua_pushglobaltable(L);
+        lua_rotate(L, -2, 1);
+        LuaStack.Push(L, "floor_add");
+        lua_rotate(L, -2, 1);
+        lua_rawset(L, -3);
+        lua_settop(L, 0);
+        state.DoString($$"""
+            local T = Bench.Target
+            function wrapper_loop() local add = T.Add local s = 0 for i = 1, {{N}} do s = add(i, 2, "s") end return s end
+            function wrapper2_loop() local add = T.Add2 local s = 0 for i = 1, {{N}} do s = add(i, 2) end return s end
+            function floor_loop() local add = floor_add local s = 0 for i = 1, {{N}} do s = add(i, 2) end return s end
+            obj = T()
+            obj2 = T()
+            function object_loop() local o, p = obj, obj2 local s for i = 1, {{N}} do s = o:Swap(p) end return s end
+            function size_loop() local o = obj local s for i = 1, {{N}} do s = o:Size() end return s end
+            function property_loop() local o = obj for i = 1, {{N}} do o.Count = o.Count + 1 end end
+            T.Hold(function(a, b, c) end)
+            """);
+        return state;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
         _state.Dispose();
+        _closures.Dispose();
         _kera.Dispose();
         _nlua.Dispose();
     }
@@ -145,6 +160,9 @@ public unsafe class LuaCallBenchmarks
     [Benchmark(OperationsPerInvoke = N, Description = "static call: generated wrapper (2 numbers)")]
     public void WrapperStaticCallNumbers() => RunLoop(_wrapper2Loop);
 
+    [Benchmark(OperationsPerInvoke = N, Description = "static call: generated wrapper (2 numbers), Lua closures")]
+    public void ClosureStaticCallNumbers() => RunLoop(_closureWrapper2Loop);
+
     [Benchmark(OperationsPerInvoke = N, Description = "static call: floor, hand-written C function (2 numbers)")]
     public void FloorStaticCall() => RunLoop(_floorLoop);
 
@@ -161,11 +179,17 @@ public unsafe class LuaCallBenchmarks
     [Benchmark(OperationsPerInvoke = N, Description = "instance call: generated wrapper (no argument, number result)")]
     public void WrapperInstanceCall() => RunLoop(_sizeLoop);
 
+    [Benchmark(OperationsPerInvoke = N, Description = "instance call: generated wrapper (no argument), Lua closures")]
+    public void ClosureInstanceCall() => RunLoop(_closureSizeLoop);
+
     [Benchmark(OperationsPerInvoke = N, Description = "instance call: generated wrapper (object argument and result)")]
     public void WrapperInstanceCallObject() => RunLoop(_objectLoop);
 
     [Benchmark(OperationsPerInvoke = N, Description = "property get + set: generated wrapper")]
     public void WrapperPropertyGetSet() => RunLoop(_propertyLoop);
+
+    [Benchmark(OperationsPerInvoke = N, Description = "property get + set: generated wrapper, Lua closures")]
+    public void ClosurePropertyGetSet() => RunLoop(_closurePropertyLoop);
 
     [Benchmark(OperationsPerInvoke = N, Description = "property get + set: NLua")]
     public void NLuaPropertyGetSet() => _nluaPropertyLoop.Call();

@@ -7,7 +7,10 @@ internal static class LuaHelperChunk
 
     // Loaded once per state, in text mode, with the host functions as arguments.
     public const string Source = """
-local gcobj, logerr, report, marker, hostload = ...
+local gcobj, logerr, report, marker, hostload, nindex, nnewindex, nsindex = ...
+-- With the native trampolines (nindex, nnewindex and nsindex given), host functions arrive as C functions that raise their
+-- own failures, and instance and static lookups go through C functions that call property entry points directly.
+local native = nindex ~= nil
 local G = _ENV
 local rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs =
       rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs
@@ -53,37 +56,45 @@ function M.open(path)
     t = n
   end
   return { T = t, path = path, methods = {}, getters = {}, setters = {}, declared = {},
-           sget = {}, sset = {}, sdeclared = {} }
+           ngetters = {}, nsetters = {}, nsget = {}, nsset = {}, sget = {}, sset = {}, sdeclared = {} }
 end
 
 function M.func(rec, name, f, shape, static, arity)
   local w
-  if arity >= 0 and arity < 64 and shape ~= 2 then w = fixedshape(shape, arity)(f) else w = shapes[shape](f) end
+  if native then w = f
+  elseif arity >= 0 and arity < 64 and shape ~= 2 then w = fixedshape(shape, arity)(f) else w = shapes[shape](f) end
   if static then rawset(rec.T, name, w) rec.sdeclared[name] = true
   else rec.methods[name] = w rec.declared[name] = true end
 end
 
-function M.prop(rec, name, g, s, static)
-  if static then rec.sget[name] = g rec.sset[name] = s rec.sdeclared[name] = true
-  else rec.getters[name] = g rec.setters[name] = s rec.declared[name] = true end
+function M.prop(rec, name, g, s, static, ng, ns)
+  if static then
+    rec.sget[name] = g rec.sset[name] = s rec.sdeclared[name] = true
+    rec.nsget[name] = ng rec.nsset[name] = ns
+  else
+    rec.getters[name] = g rec.setters[name] = s rec.declared[name] = true
+    rec.ngetters[name] = ng rec.nsetters[name] = ns
+  end
 end
 
 function M.close(rec, ctor, parent, typeid)
   local methods, getters, setters, declared = rec.methods, rec.getters, rec.setters, rec.declared
+  local ngetters, nsetters = rec.ngetters, rec.nsetters
   rec.parent = parent
   if parent then
-    local pm, pg, ps = parent.methods, parent.getters, parent.setters
+    local pm, pg, ps, png, pns = parent.methods, parent.getters, parent.setters, parent.ngetters, parent.nsetters
     for k in pairs(parent.declared) do
       if not declared[k] then
         declared[k] = true
         methods[k], getters[k], setters[k] = pm[k], pg[k], ps[k]
+        ngetters[k], nsetters[k] = png[k], pns[k]
       end
     end
   end
   local inst = {}
   for k, v in pairs(methods) do inst[k] = v end
   inst.__name = rec.path
-  inst.__index = function(o, k)
+  local index = function(o, k)
     local v = methods[k]
     if v ~= nil then return v end
     local g = getters[k]
@@ -95,7 +106,7 @@ function M.close(rec, ctor, parent, typeid)
     if declared[k] then error("property " .. tostring(k) .. " is write only") end
     error("Can not find " .. tostring(k))
   end
-  inst.__newindex = function(o, k, v)
+  local newindex = function(o, k, v)
     local s = setters[k]
     if s ~= nil then
       local ok, e = s(o, v)
@@ -105,13 +116,20 @@ function M.close(rec, ctor, parent, typeid)
     if declared[k] and methods[k] == nil then error("property " .. tostring(k) .. " is read only") end
     error("can not find " .. tostring(k))
   end
+  if native then
+    inst.__index = nindex(methods, ngetters, index)
+    inst.__newindex = nnewindex(nsetters, newindex)
+  else
+    inst.__index = index
+    inst.__newindex = newindex
+  end
   inst.__gc = gcobj
   inst[marker] = typeid
   rec.inst = inst
 
   local T = rec.T
   local mt = { __name = rec.path }
-  mt.__index = function(t, k)
+  local sindex = function(t, k)
     local r = rec
     repeat
       if r.sdeclared[k] then
@@ -129,7 +147,7 @@ function M.close(rec, ctor, parent, typeid)
     until r == nil
     error("Can not find " .. tostring(k))
   end
-  mt.__newindex = function(t, k, v)
+  local snewindex = function(t, k, v)
     local r = rec
     repeat
       if r.sdeclared[k] then
@@ -145,7 +163,25 @@ function M.close(rec, ctor, parent, typeid)
     until r == nil
     error("can not find " .. tostring(k))
   end
-  if ctor then mt.__call = shapes[1](ctor)
+  if native then
+    -- The entry points the walk above would reach first: a name's nearest declaring type, when it has one.
+    local sg, ss, seen, r = {}, {}, {}, rec
+    repeat
+      for k in pairs(r.sdeclared) do
+        if not seen[k] then
+          seen[k] = true
+          sg[k], ss[k] = r.nsget[k], r.nsset[k]
+        end
+      end
+      r = r.parent
+    until r == nil
+    mt.__index = nsindex(sg, sindex)
+    mt.__newindex = nnewindex(ss, snewindex)
+  else
+    mt.__index = sindex
+    mt.__newindex = snewindex
+  end
+  if ctor then mt.__call = native and ctor or shapes[1](ctor)
   else mt.__call = function() error("Can't new this object", 0) end end
   setmetatable(T, mt)
   return inst

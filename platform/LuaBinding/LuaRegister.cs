@@ -29,7 +29,8 @@ public static unsafe class LuaRegister
     /// <paramref name="arity"/> of 0 or more it takes exactly that many (self included), which a call costs less; a
     /// wrapper may ask for it only when it never looks at the argument count and reads a missing argument exactly
     /// as nil (strings, objects, callbacks, handles, arrays, host values): a number or boolean read names the kind
-    /// "no value" for a missing argument, which a closure of fixed arity would turn into "nil".
+    /// "no value" for a missing argument, which a closure of fixed arity would turn into "nil". With the native
+    /// trampolines the function is a C closure that passes every argument on, and the arity is not used.
     /// </remarks>
     public static void AddFunction(IntPtr L, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, LuaResultShape shape, int arity = -1)
     {
@@ -39,7 +40,10 @@ public static unsafe class LuaRegister
         st.PushHelper(L, "func");
         lua_pushvalue(L, rec);
         LuaStack.Push(L, isStatic ? name[..^2] : name);
-        lua_pushcclosure(L, fn, 0);
+        if (st.UsesTrampoline)
+            LuaTrampoline.Push(L, fn, shape);
+        else
+            lua_pushcclosure(L, fn, 0);
         lua_pushinteger(L, (int)shape);
         lua_pushboolean(L, isStatic ? 1 : 0);
         lua_pushinteger(L, shape == LuaResultShape.Any ? -1 : arity);
@@ -58,7 +62,10 @@ public static unsafe class LuaRegister
         if (getter != null) lua_pushcclosure(L, getter, 0); else lua_pushnil(L);
         if (setter != null) lua_pushcclosure(L, setter, 0); else lua_pushnil(L);
         lua_pushboolean(L, isStatic ? 1 : 0);
-        st.CallHelper(L, 5, 0);
+        // For the native lookups: the entry points themselves, which they call directly.
+        if (st.UsesTrampoline && getter != null) lua_pushlightuserdata(L, getter); else lua_pushnil(L);
+        if (st.UsesTrampoline && setter != null) lua_pushlightuserdata(L, setter); else lua_pushnil(L);
+        st.CallHelper(L, 7, 0);
     }
 
     /// <summary>
@@ -74,7 +81,12 @@ public static unsafe class LuaRegister
         bool isRoot = hostType == typeof(object);
         st.PushHelper(L, "close");
         lua_pushvalue(L, rec);
-        if (constructor != null) lua_pushcclosure(L, constructor, 0); else lua_pushnil(L);
+        if (constructor == null)
+            lua_pushnil(L);
+        else if (st.UsesTrampoline)
+            LuaTrampoline.Push(L, constructor, LuaResultShape.One);
+        else
+            lua_pushcclosure(L, constructor, 0);
         var parent = isRoot ? null : st.Types.NearestRegistered(baseType);
         if (parent != null)
             lua_rawgeti(L, LUA_REGISTRYINDEX, parent.RecordRef);

@@ -1,6 +1,6 @@
 namespace LuaBinding;
 
-/// <summary>What a wrapper function answers after its leading true: the shape of its Lua-side wrapper closure.</summary>
+/// <summary>What a wrapper function answers after its leading true: how its trampoline or Lua-side closure answers.</summary>
 public enum LuaResultShape
 {
     /// <summary>No result: the closure returns nothing.</summary>

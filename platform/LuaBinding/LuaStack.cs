@@ -8,7 +8,8 @@ namespace LuaBinding;
 /// <summary>What wrapper functions use of the stack: argument reads with their error texts, and answers.</summary>
 /// <remarks>
 /// A failing read throws <see cref="LuaArgumentException"/>; the wrapper catches it and answers false and the
-/// message (<see cref="ReportError"/>), and the Lua-side wrapper closure raises it. Nothing here raises a Lua error.
+/// message (<see cref="ReportError"/>), and the native trampoline (or, without it, the Lua-side wrapper closure)
+/// raises it. Nothing here raises a Lua error.
 /// </remarks>
 public static unsafe partial class LuaStack
 {

@@ -37,7 +37,14 @@ public sealed unsafe class LuaState : IDisposable
 
     /// <summary>Makes a state with the standard libraries and the runtime's helpers.</summary>
     public LuaState()
+        : this(LuaTrampoline.DefaultEnabled)
     {
+    }
+
+    /// <summary>A state that uses the native trampolines when asked and available, else the Lua-side closures.</summary>
+    internal LuaState(bool nativeTrampoline)
+    {
+        UsesTrampoline = nativeTrampoline && LuaTrampoline.Available;
         MainState = luaL_newstate();
         if (MainState == IntPtr.Zero)
             throw new LuaException("Lua state could not be created");
@@ -63,6 +70,9 @@ public sealed unsafe class LuaState : IDisposable
 
     /// <summary>The main thread's native state pointer (what wrapper functions receive).</summary>
     public IntPtr MainState { get; }
+
+    /// <summary>Whether host functions are C trampolines that raise their failures (else Lua closures raise).</summary>
+    internal bool UsesTrampoline { get; }
 
     /// <summary>Whether the state was closed.</summary>
     public bool IsClosed { get; private set; }
@@ -297,7 +307,19 @@ public sealed unsafe class LuaState : IDisposable
         lua_pushcclosure(L, &Report, 0);
         lua_pushlightuserdata(L, LuaObjectTable.Marker);
         lua_pushcclosure(L, &HostLoad, 0);
-        CallHelper(L, 5, 1);
+        if (UsesTrampoline)
+        {
+            lua_pushcclosure(L, LuaTrampoline.MakeIndex, 0);
+            lua_pushcclosure(L, LuaTrampoline.MakeNewIndex, 0);
+            lua_pushcclosure(L, LuaTrampoline.MakeStaticIndex, 0);
+        }
+        else
+        {
+            lua_pushnil(L);
+            lua_pushnil(L);
+            lua_pushnil(L);
+        }
+        CallHelper(L, 8, 1);
         _helperRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _helperRef);
         int m = lua_gettop(L);

@@ -79,11 +79,13 @@ public static class Adapters
 /// <summary>A state with the test types registered.</summary>
 public sealed class TestLua : IDisposable
 {
-    public LuaState State { get; } = new();
+    public LuaState State { get; }
     public List<string> Errors { get; } = new();
 
-    public TestLua()
+    /// <summary>A state with the default native trampoline choice, or the one given.</summary>
+    public TestLua(bool? nativeTrampoline = null)
     {
+        State = nativeTrampoline is bool use ? new LuaState(use) : new LuaState();
         State.ErrorLog = Errors.Add;
         State.SetDelegateAdapters(typeof(Adapters));
         Lua_Test_Widget.reg(State.MainState);

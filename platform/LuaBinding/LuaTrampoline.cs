@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace LuaBinding;
+
+/// <summary>The runtime's native trampolines: C functions that call a host entry point and raise its failure.</summary>
+/// <remarks>
+/// A host entry point answers false and a message instead of raising (a Lua error is a longjmp, which must not
+/// cross a managed frame). Without the native library the Lua-side wrapper closures of the helper chunk raise;
+/// with it a C function takes their place and raises itself, so a call saves the hop through a Lua closure and
+/// the longjmp still crosses only C frames. The library sits next to this assembly; when it is missing, fails to
+/// load, or the environment variable <see cref="DisableVariable"/> is "0", states use the closures.
+/// </remarks>
+internal static unsafe class LuaTrampoline
+{
+    /// <summary>Set to "0" to make every state use the Lua-side wrapper closures.</summary>
+    public const string DisableVariable = "LUABINDING_TRAMPOLINE";
+
+    private const string FileName = "libLuaBindingTrampoline.so";
+
+    private static readonly object s_gate = new();
+    private static bool s_tried, s_available;
+    private static IntPtr s_callNone, s_callOne, s_callAny, s_makeIndex, s_makeNewIndex, s_makeStaticIndex;
+
+    /// <summary>Whether new states use the trampolines by default (the library loaded and is not disabled).</summary>
+    public static bool DefaultEnabled => Environment.GetEnvironmentVariable(DisableVariable) != "0" && Available;
+
+    /// <summary>Whether the native library is loaded and initialised.</summary>
+    public static bool Available
+    {
+        get
+        {
+            lock (s_gate)
+            {
+                if (!s_tried)
+                {
+                    s_tried = true;
+                    s_available = TryLoad(out string? why);
+                    if (!s_available)
+                        Trace.WriteLine("LuaBinding: native trampoline not used (" + why + "); Lua closures raise host errors", "Debug");
+                }
+                return s_available;
+            }
+        }
+    }
+
+    /// <summary>The trampoline of a result shape, for a C closure whose upvalue 1 is the entry point.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> Call(LuaResultShape shape) => (delegate* unmanaged[Cdecl]<IntPtr, int>)(shape switch
+    {
+        LuaResultShape.None => s_callNone,
+        LuaResultShape.One => s_callOne,
+        _ => s_callAny,
+    });
+
+    /// <summary>Lua function (methods, getters, fallback) answering an instance __index over them.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> MakeIndex => (delegate* unmanaged[Cdecl]<IntPtr, int>)s_makeIndex;
+
+    /// <summary>Lua function (getters, fallback) answering a type table's __index over them.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> MakeStaticIndex => (delegate* unmanaged[Cdecl]<IntPtr, int>)s_makeStaticIndex;
+
+    /// <summary>Lua function (setters, fallback) answering an instance or type table __newindex over them.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> MakeNewIndex => (delegate* unmanaged[Cdecl]<IntPtr, int>)s_makeNewIndex;
+
+    /// <summary>Pushes a C closure calling <paramref name="fn"/> that raises its failures.</summary>
+    public static void Push(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, LuaResultShape shape)
+    {
+        LuaNative.lua_pushlightuserdata(L, fn);
+        LuaNative.lua_pushcclosure(L, Call(shape), 1);
+    }
+
+    // The interpreter entry points the library calls, in the order of its table.
+    private static readonly string[] s_entries =
+    [
+        "lua_gettop", "lua_settop", "lua_pushvalue", "lua_rotate", "lua_copy", "lua_toboolean", "lua_touserdata", "lua_rawget",
+        "lua_pushnil", "lua_pushcclosure", "lua_callk", "lua_error",
+    ];
+
+    private static bool TryLoad(out string? why)
+    {
+        why = null;
+        try
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                why = "not built for this system";
+                return false;
+            }
+            string? dir = Path.GetDirectoryName(typeof(LuaTrampoline).Assembly.Location);
+            if (string.IsNullOrEmpty(dir))
+                dir = AppContext.BaseDirectory;
+            string path = Path.Combine(dir, FileName);
+            if (!File.Exists(path))
+            {
+                why = FileName + " not found";
+                return false;
+            }
+            if (!NativeLibrary.TryLoad(path, out IntPtr lib))
+            {
+                why = FileName + " failed to load";
+                return false;
+            }
+            // The interpreter library the runtime's own calls bind (KeraLua's "lua54"), found the same way.
+            IntPtr lua = NativeLibrary.Load("lua54", typeof(LuaNative).Assembly, null);
+            var table = new IntPtr[s_entries.Length];
+            for (int i = 0; i < s_entries.Length; i++)
+            {
+                if (!NativeLibrary.TryGetExport(lua, s_entries[i], out table[i]))
+                {
+                    why = "lua54 lacks " + s_entries[i];
+                    return false;
+                }
+            }
+            var init = (delegate* unmanaged[Cdecl]<IntPtr*, int, int>)NativeLibrary.GetExport(lib, "rb_init");
+            fixed (IntPtr* p = table)
+            {
+                if (init(p, table.Length * sizeof(IntPtr)) != 1)
+                {
+                    why = FileName + " refused the entry point table";
+                    return false;
+                }
+            }
+            s_callNone = NativeLibrary.GetExport(lib, "rb_call_none");
+            s_callOne = NativeLibrary.GetExport(lib, "rb_call_one");
+            s_callAny = NativeLibrary.GetExport(lib, "rb_call_any");
+            s_makeIndex = NativeLibrary.GetExport(lib, "rb_make_index");
+            s_makeNewIndex = NativeLibrary.GetExport(lib, "rb_make_newindex");
+            s_makeStaticIndex = NativeLibrary.GetExport(lib, "rb_make_static_index");
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or IOException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+}

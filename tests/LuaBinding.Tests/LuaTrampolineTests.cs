@@ -1,0 +1,110 @@
+namespace LuaBinding.Tests;
+
+/// <summary>The same host failures and lookups with the native trampolines and with the Lua-side closures.</summary>
+public sealed class LuaTrampolineTests
+{
+    public static IEnumerable<object[]> Modes() => [[true], [false]];
+
+    public static IEnumerable<object[]> Failures()
+    {
+        string[][] cases =
+        [
+            ["Probe.Int('12')", "arg 1 expect number, got string"],
+            ["Probe.Bool()", "arg 1 expect boolean, got no value"],
+            ["Probe.Open('a', 1, 2)", "No matched override function Open to call"],
+            ["Probe.Pick({})", "No matched override function Pick to call"],
+            ["Probe.Enum(true)", "bad argument #1 to 'Enum' (number expected, got boolean)"],
+            ["local w = Test.Widget() w.Hello()", "expect self, but get null"],
+            ["Test.Widget().Count = 'x'", "arg 2 expect number, got string"],
+            ["Test.UI.Button()", "Can't new this object"],
+            ["Probe.Throw()", null!],
+        ];
+        foreach (var mode in new[] { true, false })
+        {
+            foreach (var c in cases)
+                yield return [mode, c[0], c[1]];
+        }
+    }
+
+    [Fact]
+    public void TheNativeLibraryLoadsWhenTheBuildMadeIt()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "libLuaBindingTrampoline.so");
+        Assert.Equal(OperatingSystem.IsLinux() && File.Exists(path), LuaTrampoline.Available);
+        using var on = new TestLua(nativeTrampoline: true);
+        using var off = new TestLua(nativeTrampoline: false);
+        Assert.Equal(LuaTrampoline.Available, on.State.UsesTrampoline);
+        Assert.False(off.State.UsesTrampoline);
+    }
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void AHostFailureIsAnOrdinaryLuaErrorWithTheSameText(bool native, string chunk, string? text)
+    {
+        using var lua = new TestLua(native);
+        string error = lua.ErrorOf(chunk)!;
+        if (text == null)
+            Assert.Contains("boom", error);
+        else
+            Assert.Equal(text, error);
+        // The state goes on working after the error.
+        Assert.Equal(5.0, lua.Run("local w = Test.Widget() w.Count = 5 return w.Count")[0]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void LookupErrorsKeepTheirTextAndTheHelperPosition(bool native)
+    {
+        using var lua = new TestLua(native);
+        foreach (var (chunk, text) in new[]
+        {
+            ("Test.Widget().Id = 1", "property Id is read only"),
+            ("local x = Test.Widget().onTick", "property onTick is write only"),
+            ("local x = Test.Widget().nope", "Can not find nope"),
+            ("Test.Widget().nope = 1", "can not find nope"),
+            ("local x = Probe.MakeButton('b').nope", "Can not find nope"),
+            ("Probe.Version = 1", "property Version is read only"),
+            ("local x = Probe.Nope", "Can not find Nope"),
+            ("Probe.Nope = 1", "can not find Nope"),
+        })
+        {
+            string error = lua.ErrorOf(chunk)!;
+            Assert.StartsWith("LuaBinding:", error);
+            Assert.EndsWith(": " + text, error);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void CallsPropertiesAndInheritedMembersAnswerAlike(bool native)
+    {
+        using var lua = new TestLua(native);
+        var r = lua.Run("""
+            local b = Probe.MakeButton('b1')
+            b.Count = 3
+            local n = select('#', Probe.Void())
+            Probe.Level = 4
+            return b:Hello(), b:Press(), b.Count, b.Id, b.Name, Probe.Open('x', 2), n, Probe.Two(1, 'y', 'extra'),
+              Probe.Level, Probe.Version
+            """);
+        Assert.Equal(new object?[] { "button", "pressed b1", 3.0, 7.0, "b1", "two:x2", 0.0, "1:y", 4.0, 3.0 }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void AFailureInsideACoroutineIsCaughtThere(bool native)
+    {
+        using var lua = new TestLua(native);
+        var r = lua.Run("""
+            local co = coroutine.wrap(function()
+              local ok, e = pcall(Probe.Int, 'x')
+              coroutine.yield(e)
+              local ok2, e2 = pcall(function() return Test.Widget().nope end)
+              return ok2, e2:match('Can not find nope') ~= nil
+            end)
+            local first = co()
+            return first, co()
+            """);
+        Assert.Equal(new object?[] { "arg 1 expect number, got string", false, true }, r);
+    }
+}
