@@ -62,17 +62,19 @@ public sealed class SettingsTests
         Assert.Equal("1.0.0", UpdateSetting.Instance.InsideClientVer);
     }
 
-    [Fact]
-    public void AStoredFileThatDoesNotParseIsSetAsideAndSeededAgain()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    public void AStoredFileThatDoesNotParseIsSetAsideAndSeededAgain(string stored)
     {
         using var scope = new AppScope();
         Directory.CreateDirectory(scope.Root + "Cfg");
-        File.WriteAllText(scope.Root + "Cfg/AppCfg.json", "{ not json");
+        File.WriteAllText(scope.Root + "Cfg/AppCfg.json", stored);
         var errors = new List<string>();
         EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
         UpdateSetting.Initilize();
         Assert.Equal("1.0.0.0", UpdateSetting.Instance.Version);
-        Assert.Equal("{ not json", File.ReadAllText(scope.Root + "Cfg/AppCfg.json.bad"));
+        Assert.Equal(stored, File.ReadAllText(scope.Root + "Cfg/AppCfg.json.bad"));
         Assert.Contains(errors, e => e.Contains("set aside"));
     }
 

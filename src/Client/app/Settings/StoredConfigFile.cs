@@ -38,14 +38,15 @@ internal static class StoredConfigFile
     }
 
     /// <summary>
-    /// Reads and maps the stored file; when its text does not map onto a record the file is set aside, seeded again
-    /// from the resource and read once more. Null when there is still no record.
+    /// Reads and maps the stored file; when it exists but its text (empty included) does not map onto a record, the
+    /// file is set aside, seeded again from the resource and read once more. Null when there is still no record.
     /// </summary>
     public static T? Load<T>(string file, string resource, Func<string, T?> parse) where T : class
     {
         string text = FileHelper.LoadFile(file);
         T? record = TryParse(text, parse);
-        if (record != null || text.Length == 0)
+        // An empty file (cut short by a crash or a full disk) is as unusable as a damaged one.
+        if (record != null || !File.Exists(file))
             return record;
         SetAside(file);
         if (!Seed(file, resource))
