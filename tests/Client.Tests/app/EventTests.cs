@@ -150,6 +150,21 @@ public sealed class EventTests
     }
 
     [Fact]
+    public void ATriggerMadeInTheFrameOfAReleaseKeepsDelivering()
+    {
+        using var scope = Scope();
+        int calls = 0;
+        GlobalEventDispatcher.Instance.AddListener("x", _ => calls++);
+        OrvEventTrigger.Release();
+        OrvEventTrigger.Initilize();
+        scope.Frames(2, 0.02);
+        GlobalEventDispatcher.Instance.Dispatch("x");
+        scope.Frames(2, 0.02);
+        Assert.Equal(1, calls);
+        Assert.True(OrvEventTrigger.Exists);
+    }
+
+    [Fact]
     public void ArgumentRecordsAnswerNullOrDefaultPastTheirEnd()
     {
         var args = new TriggerEventArgs("e", [1, 2.5f, "a", 3]);

@@ -200,6 +200,20 @@ public sealed class TimerTests
         Assert.Equal(0, ServerClock.GetTime());
     }
 
+    [Fact]
+    public void ATimerSetInTheFrameOfAReleaseGetsAServiceThatLives()
+    {
+        using var scope = new AppScope();
+        TimerMgr.Initilize();
+        TimerMgr.Release();
+        var ends = new List<int>();
+        int id = TimerMgr.SetCountDown(1, ends.Add);
+        scope.Frames(4, 0.5);
+        Assert.Equal([id], ends);
+        Assert.NotNull(TimerMgr.Instance);
+        Assert.True(SceneObject.IsAlive(TimerMgr.Instance));
+    }
+
     private sealed class CallbackHolder : Behaviour
     {
         public int Calls;
