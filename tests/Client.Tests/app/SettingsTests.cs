@@ -79,6 +79,21 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void AStoredFileThatCannotBeWrittenIsLoggedAndTheLauncherGoesOn()
+    {
+        using var scope = new AppScope();
+        // A folder where the stored configuration belongs: seeding cannot put the file there.
+        Directory.CreateDirectory(scope.Root + "Cfg/AppCfg.json");
+        var errors = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        UpdateSetting.Initilize();
+        Assert.Equal("1.0.0.0", UpdateSetting.Instance.InsideClientVer + "." + UpdateSetting.Instance.InsideResVer);
+        Assert.Null(UpdateSetting.Instance.CurClientVer);
+        Assert.True(Directory.Exists(scope.Root + "Cfg/AppCfg.json"));
+        Assert.Contains(errors, e => e.Contains("AppCfg.json"));
+    }
+
+    [Fact]
     public void AStoredPlatformConfigurationIsKeptUntilTheCacheIsCleared()
     {
         using var scope = new AppScope();

@@ -20,7 +20,10 @@ internal static class StoredConfigFile
         return Seed(file, resource);
     }
 
-    /// <summary>Replaces the file with the resource's text and a line end; false when the resource is missing.</summary>
+    /// <summary>
+    /// Replaces the file with the resource's text and a line end; false when the resource is missing or the file
+    /// cannot be written (logged; whatever is at the path stays as it was).
+    /// </summary>
     public static bool Seed(string file, string resource)
     {
         TextAsset? asset = BuiltinResources.LoadTextAsset(resource);
@@ -29,12 +32,17 @@ internal static class StoredConfigFile
         try
         {
             FileHelper.WriteText(file, asset.text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("The stored configuration \"" + file + "\" could not be seeded: " + e.Message);
+            return false;
         }
         finally
         {
             BuiltinResources.Unload(asset);
         }
-        return true;
     }
 
     /// <summary>
