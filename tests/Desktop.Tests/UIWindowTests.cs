@@ -158,4 +158,39 @@ public sealed class UIWindowTests : IDisposable
         Assert.Equal(0, CountNear(frame, 500, 60, 700, 148, c => Near(c, Yellow)));
         Assert.True(window.DrawCallsLastFrame <= 8, $"{window.DrawCallsLastFrame} draw calls");
     }
+
+    [Fact]
+    public void RawImageShowsARenderTextureTheRightWayUp()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
+        using var window = new RaylibWindowBackend(800, 600, "UI render texture test") { ClearColor = Background };
+        EngineLoop.Host = window;
+        EngineLoop.Clock = new ManualClock();
+        // Red, with a blue square in its top-left corner (texture rows count from the bottom).
+        var picture = new Texture2D(64, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                picture.SetPixel(x, y, x < 16 && y >= 48 ? Blue : Red);
+        picture.Apply();
+        var target = new RenderTexture(64, 64, 16);
+        Graphics.Blit(picture, target);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        RawImage view = Place<RawImage>(canvas.transform, "View", 600, 400, 128, 128);
+        view.texture = target;
+        Image after = Place<Image>(canvas.transform, "After", 20, 20, 50, 50);
+        after.color = Yellow;
+
+        for (int i = 0; i < 3; i++)
+            EngineLoop.Step();
+        string shot = Path.Combine(_folder, "rt.png");
+        Assert.True(window.SaveScreenshot(shot));
+        Texture2D frame = Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
+
+        Assert.True(Near(frame.GetPixel32(610, 518), Blue), frame.GetPixel32(610, 518).ToString());
+        Assert.True(Near(frame.GetPixel32(700, 450), Red), frame.GetPixel32(700, 450).ToString());
+        Assert.True(Near(frame.GetPixel32(610, 410), Red), frame.GetPixel32(610, 410).ToString());
+        Assert.True(Near(frame.GetPixel32(590, 450), Background), frame.GetPixel32(590, 450).ToString());
+        Assert.True(Near(frame.GetPixel32(40, 40), Yellow), frame.GetPixel32(40, 40).ToString());
+    }
 }

@@ -96,6 +96,14 @@ public abstract class Component : EngineObject
     public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver) =>
         _sceneObject.SendMessage(methodName, value, options);
 
+    /// <summary>
+    /// Called once the serialised fields were set straight from prefab data (parents before children), so that a
+    /// component can bring what it derives from them up to date.
+    /// </summary>
+    internal virtual void OnFieldsLoaded()
+    {
+    }
+
     internal override void DestroyNow()
     {
         if (_destroyed)

@@ -588,6 +588,11 @@ public class Transform : Component, IEnumerable<Transform>
         OnTookOver();
     }
 
+    /// <summary>Called after the object's own active flag changed (its behaviours have had their hooks).</summary>
+    internal virtual void OnActiveSelfChanged()
+    {
+    }
+
     /// <summary>Called once this transform has taken the place of a plain one (its parent and children are set).</summary>
     internal virtual void OnTookOver()
     {

@@ -293,6 +293,12 @@ public static class PrefabJson
             {
                 foreach ((Component target, FieldInfo field, JsonElement value, string where) in state.Fields)
                     field.SetValue(target, ReadValue(field.FieldType, value, state, where));
+                var loaded = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+                foreach ((Component target, _, _, _) in state.Fields)
+                {
+                    if (loaded.Add(target))
+                        target.OnFieldsLoaded();
+                }
             }
             catch
             {

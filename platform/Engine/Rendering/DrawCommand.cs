@@ -36,6 +36,9 @@ public sealed record DrawCommand
     /// <summary>The vertices of a mesh (window pixels), one entry per triangle corner in drawing order.</summary>
     public UI.UIVertex[]? Vertices { get; init; }
 
+    /// <summary>The render texture a mesh drew (its pixels are in <see cref="Texture"/>), or null.</summary>
+    public RenderTexture? RenderTexture { get; init; }
+
     /// <summary>The window rect a mesh was clipped to, or null.</summary>
     public Rect? Clip { get; init; }
 }

@@ -92,7 +92,7 @@ public sealed class HeadlessBackend : RenderBackend
     }
 
     /// <inheritdoc/>
-    protected override void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
+    protected override void OnDrawMesh(Texture? texture, uint gpuId, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
     {
         if (!Recording)
             return;
@@ -110,7 +110,8 @@ public sealed class HeadlessBackend : RenderBackend
         _commands.Add(new DrawCommand
         {
             Kind = DrawCommandKind.Mesh,
-            Texture = texture,
+            Texture = texture is RenderTexture rt ? rt.ColorBuffer : texture as Texture2D,
+            RenderTexture = texture as RenderTexture,
             Destination = Rect.MinMaxRect(xMin, yMin, xMax, yMax),
             Color = corners[0].color,
             Vertices = corners,

@@ -50,11 +50,12 @@ public interface IRenderBackend : IFrameHost, IDisposable
     Vector2 MeasureText(string text, float size);
 
     /// <summary>
-    /// Draws a triangle list (three indices per triangle) of a texture, or of plain white when it is null: vertex
+    /// Draws a triangle list (three indices per triangle) of a texture (a picture or a render texture), or of plain
+    /// white when it is null: vertex
     /// positions in window pixels, texture coordinates with (0, 0) at the texture's bottom-left, and a colour per
     /// vertex multiplied with the texture. Consecutive meshes of one texture share a draw call.
     /// </summary>
-    void DrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
+    void DrawMesh(Texture? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
 
     /// <summary>Limits drawing to a rect of the window (pixels) until <see cref="EndClip"/>; clips do not nest.</summary>
     void BeginClip(Rect rect);

@@ -150,9 +150,9 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     }
 
     /// <inheritdoc/>
-    protected override void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
+    protected override void OnDrawMesh(Texture? texture, uint gpuId, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
     {
-        uint id = texture?.GpuId ?? RL.Rlgl.GetTextureIdDefault();
+        uint id = gpuId != 0 ? gpuId : RL.Rlgl.GetTextureIdDefault();
         // Sent as quads, as rlgl batches them: two triangles (a, b, c) and (c, d, a) make the quad (a, b, c, d); any
         // other triangle goes as a quad with its last corner twice. Sent in pieces the batch buffer can hold; rlgl
         // starts a new draw call only when the texture changes or the buffer fills.
@@ -260,6 +260,8 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         try
         {
             RL.Raylib.BeginTextureMode(buffer);
+            // UI meshes come in either winding, as in the frame.
+            RL.Rlgl.DisableBackfaceCulling();
             if (clear is { } c)
             {
                 RL.Raylib.ClearBackground(ToRaylib(c));

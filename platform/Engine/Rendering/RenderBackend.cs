@@ -187,18 +187,35 @@ public abstract class RenderBackend : IRenderBackend
     }
 
     /// <inheritdoc/>
-    public void DrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
+    public void DrawMesh(Texture? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices)
     {
         if (indices.Length < 3 || vertices.IsEmpty)
             return;
-        if (texture is not null)
+        uint id = 0;
+        switch (texture)
         {
-            EnsureUploaded(texture);
-            if (texture.GpuId == 0)
-                return;
+            case Texture2D picture:
+                EnsureUploaded(picture);
+                if (picture.GpuId == 0)
+                    return;
+                id = picture.GpuId;
+                break;
+            case RenderTexture target:
+                {
+                    // A render texture keeps its picture in memory; it is drawn like any picture.
+                    Texture2D pixels = target.ColorBuffer;
+                    EnsureUploaded(pixels);
+                    if (pixels.GpuId == 0)
+                        return;
+                    id = pixels.GpuId;
+                    break;
+                }
+            default:
+                texture = null;
+                break;
         }
-        CountDraw(texture?.GpuId ?? 0);
-        OnDrawMesh(texture, vertices, indices);
+        CountDraw(id);
+        OnDrawMesh(texture, id, vertices, indices);
     }
 
     /// <inheritdoc/>
@@ -230,8 +247,8 @@ public abstract class RenderBackend : IRenderBackend
         DrawCalls++;
     }
 
-    /// <summary>Draws a mesh whose texture (if any) is uploaded.</summary>
-    protected abstract void OnDrawMesh(Texture2D? texture, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
+    /// <summary>Draws a mesh whose texture (if any) is on the GPU under <paramref name="gpuId"/> (0: plain white).</summary>
+    protected abstract void OnDrawMesh(Texture? texture, uint gpuId, ReadOnlySpan<UI.UIVertex> vertices, ReadOnlySpan<int> indices);
 
     /// <summary>Starts clipping to a window rect.</summary>
     protected abstract void OnBeginClip(Rect rect);

@@ -122,6 +122,7 @@ public sealed class SceneObject : EngineObject
             return;
         _activeSelf = value;
         RefreshActiveInHierarchy();
+        _transform.OnActiveSelfChanged();
     }
 
     /// <summary>Recomputes active-in-hierarchy after a change of the flag, the parent or the scene; runs the hooks.</summary>

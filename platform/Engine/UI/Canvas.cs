@@ -96,7 +96,11 @@ public sealed partial class Canvas : Behaviour
         set
         {
             float v = value > 0.0001f ? value : 0.0001f;
+            if (m_ScaleFactor == v)
+                return;
             m_ScaleFactor = v;
+            if (isActiveAndEnabled)
+                NotifyScale(sceneObject);
         }
     }
 
@@ -260,6 +264,19 @@ public sealed partial class Canvas : Behaviour
     {
         ForgetParentsBelow(sceneObject);
         UIBehaviour.NotifyTree(sceneObject, static ui => ui.OnCanvasHierarchyChanged());
+    }
+
+    private static void NotifyScale(SceneObject obj)
+    {
+        List<Component> components = obj._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g && g.isActiveAndEnabled)
+                g.OnCanvasScaleChanged();
+        }
+        List<Transform> children = obj._transform._children;
+        for (int i = 0; i < children.Count; i++)
+            NotifyScale(children[i].sceneObject);
     }
 
     private static void ForgetParentsBelow(SceneObject obj)

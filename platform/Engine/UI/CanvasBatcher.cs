@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// Turns a canvas's graphics into draw calls. It walks the canvas's branch in hierarchy order (skipping nested canvases
 /// that draw themselves, inactive objects and culled graphics), maps every vertex to window pixels, and multiplies in
-/// the canvas groups' alpha and the material's colour. Graphics are then grouped by what a draw call shares (texture,
+/// the canvas groups' alpha and the material's colour, and moves picture coordinates by the material's main-texture
+/// scale and offset. Graphics are then grouped by what a draw call shares (texture,
 /// material colour, clip rect) without changing what is seen: each graphic goes into the lowest layer above every
 /// earlier graphic it overlaps (the same layer as an overlapped graphic of its own kind), and the layers are drawn in
 /// order, one call per kind in each layer. Its buffers are reused, so a steady frame allocates nothing.
@@ -22,15 +23,17 @@ internal sealed class CanvasBatcher
         public float XMin, YMin, XMax, YMax;
     }
 
-    private readonly struct Kind(Texture2D? texture, Color32 tint, bool clipped, Rect clip)
+    private readonly struct Kind(Texture? texture, Color32 tint, Vector4 uvTransform, bool clipped, Rect clip)
     {
-        public readonly Texture2D? Texture = texture;
+        public readonly Texture? Texture = texture;
         public readonly Color32 Tint = tint;
+        public readonly Vector4 UvTransform = uvTransform;
         public readonly bool Clipped = clipped;
         public readonly Rect Clip = clip;
 
         public bool Same(in Kind o) =>
-            ReferenceEquals(Texture, o.Texture) && Tint.Equals(o.Tint) && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
+            ReferenceEquals(Texture, o.Texture) && Tint.Equals(o.Tint) && UvTransform.Equals(o.UvTransform)
+            && Clipped == o.Clipped && (!Clipped || Clip == o.Clip);
     }
 
     private static int CompareDrawOrder(Entry a, Entry b)
@@ -61,6 +64,7 @@ internal sealed class CanvasBatcher
     private Canvas _canvas = null!;
     private Camera? _camera;
     private float _screenHeight;
+    private bool _snap;
     private int _depth;
 
     public void Draw(Canvas canvas, IRenderBackend backend, out int calls, out int graphics)
@@ -68,6 +72,7 @@ internal sealed class CanvasBatcher
         _canvas = canvas;
         _camera = canvas.ProjectionCamera;
         _screenHeight = backend.Height;
+        _snap = canvas.rootCanvas.pixelPerfect && canvas.renderMode != RenderMode.WorldSpace;
         _depth = 0;
         _vertCount = _indexCount = _entryCount = 0;
         _kinds.Clear();
@@ -128,8 +133,12 @@ internal sealed class CanvasBatcher
         g.depth = _depth++;
         Material material = g.materialForRendering;
         Color32 tint = material.color;
+        // The material's main-texture scale and offset move the picture within the graphic.
+        Vector2 uvScale = material.mainTextureScale, uvOffset = material.mainTextureOffset;
+        var uvTransform = new Vector4(uvScale.x, uvScale.y, uvOffset.x, uvOffset.y);
+        bool moved = uvScale.x != 1f || uvScale.y != 1f || uvOffset.x != 0f || uvOffset.y != 0f;
         bool clipped = g.hasClipRect;
-        var kind = new Kind(g.mainTexture as Texture2D, tint, clipped, clipped ? ScreenClip(g.clipRect) : default);
+        var kind = new Kind(g.mainTexture, tint, uvTransform, clipped, clipped ? ScreenClip(g.clipRect) : default);
         int key = -1;
         for (int k = 0; k < _kinds.Count; k++)
         {
@@ -160,6 +169,8 @@ internal sealed class CanvasBatcher
                 v.color = new Color32((byte)(v.color.r * tint.r / 255), (byte)(v.color.g * tint.g / 255), (byte)(v.color.b * tint.b / 255), (byte)(v.color.a * tint.a / 255));
             if (a < 255)
                 v.color.a = (byte)(v.color.a * a / 255);
+            if (moved)
+                v.uv0 = new Vector2(v.uv0.x * uvScale.x + uvOffset.x, v.uv0.y * uvScale.y + uvOffset.y);
             _verts[_vertCount++] = v;
             xMin = MathF.Min(xMin, screen.x);
             yMin = MathF.Min(yMin, screen.y);
@@ -324,10 +335,18 @@ internal sealed class CanvasBatcher
 
     private Vector2 ToWindow(Vector3 world)
     {
+        Vector2 p;
         if (_camera is null)
-            return new Vector2(world.x, _screenHeight - world.y);
-        Vector3 s = _camera.WorldToScreenPoint(world);
-        return new Vector2(s.x, _screenHeight - s.y);
+        {
+            p = new Vector2(world.x, _screenHeight - world.y);
+        }
+        else
+        {
+            Vector3 s = _camera.WorldToScreenPoint(world);
+            p = new Vector2(s.x, _screenHeight - s.y);
+        }
+        // A pixel-perfect canvas puts every corner on a whole pixel.
+        return _snap ? new Vector2(MathF.Round(p.x), MathF.Round(p.y)) : p;
     }
 
     private Rect ScreenClip(Rect canvasRect)

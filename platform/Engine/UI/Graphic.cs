@@ -11,6 +11,7 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
 {
     private static Material? s_defaultGraphicMaterial;
     private static readonly VertexHelper s_vertexHelper = new();
+    private static bool s_vertexHelperInUse;
 
     [SerializeField] private Material? m_Material;
     [SerializeField] private Color m_Color = Color.white;
@@ -178,7 +179,23 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
     /// <summary>Builds the mesh now: fill, then the mesh modifiers of the object in order.</summary>
     protected virtual void UpdateGeometry()
     {
-        VertexHelper vh = s_vertexHelper;
+        // A graphic built while another is being built (a font's picture changed under it) gets a helper of its own.
+        VertexHelper vh = s_vertexHelperInUse ? new VertexHelper() : s_vertexHelper;
+        bool shared = ReferenceEquals(vh, s_vertexHelper);
+        s_vertexHelperInUse = true;
+        try
+        {
+            BuildInto(vh);
+        }
+        finally
+        {
+            if (shared)
+                s_vertexHelperInUse = false;
+        }
+    }
+
+    private void BuildInto(VertexHelper vh)
+    {
         vh.Clear();
         Rect r = rectTransform.rect;
         if (r.width >= 0f && r.height >= 0f)
@@ -215,6 +232,11 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
         _meshIndices.AddRange(vh.Indices);
         vh.Clear();
         meshBuildCount++;
+    }
+
+    /// <summary>Called after the root canvas's scale factor changed.</summary>
+    internal virtual void OnCanvasScaleChanged()
+    {
     }
 
     /// <summary>Brings the material in use up to date (nothing to do for the built-in shaders).</summary>

@@ -44,7 +44,7 @@ public static class LayoutUtility
     {
         ArgumentNullException.ThrowIfNull(rect);
         ArgumentNullException.ThrowIfNull(property);
-        return Choose(rect, element => property(element), defaultValue);
+        return Choose(rect, property, defaultValue);
     }
 
     internal enum Property

@@ -115,11 +115,17 @@ public class RectMask2D : UIBehaviour, IClipper, ICanvasRaycastFilter
         for (Transform? p = t; p is not null; p = p.parent)
         {
             List<Component> components = p.sceneObject._components;
+            bool overrides = false;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is RectMask2D mask && mask.isActiveAndEnabled)
                     return mask;
+                if (components[i] is Canvas { isActiveAndEnabled: true, overrideSorting: true })
+                    overrides = true;
             }
+            // A canvas that draws by its own sorting is not clipped by the masks above it.
+            if (overrides)
+                return null;
         }
         return null;
     }

@@ -40,11 +40,11 @@ public sealed class RectTransform : Transform
         Bottom = 3,
     }
 
-    private Vector2 _anchorMin = new(0.5f, 0.5f);
-    private Vector2 _anchorMax = new(0.5f, 0.5f);
-    private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _sizeDelta = new(100f, 100f);
-    private Vector2 _anchoredPosition;
+    [SerializeField] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 _pivot = new(0.5f, 0.5f);
+    [SerializeField] private Vector2 _sizeDelta = new(100f, 100f);
+    [SerializeField] private Vector2 _anchoredPosition;
     private Vector2 _writtenLocal;
     private Rect _rect = new(-50f, -50f, 100f, 100f);
 
@@ -349,6 +349,26 @@ public sealed class RectTransform : Transform
     protected override void OnTransformChildrenChanged()
     {
         UIBehaviour.Notify(sceneObject, static ui => ui.OnTransformChildrenChangedUI());
+    }
+
+    /// <inheritdoc/>
+    internal override void OnActiveSelfChanged()
+    {
+        // A layout group lays out only its active children, so a child that comes or goes changes its layout.
+        if (_parent is RectTransform parent)
+            LayoutRebuilder.MarkLayoutForRebuild(parent);
+    }
+
+    /// <inheritdoc/>
+    internal override void OnFieldsLoaded()
+    {
+        // The anchored values came from prefab data; the rect and the local position follow them. The children get
+        // the same call after this one, against this rect.
+        Vector3 local = localPosition;
+        _writtenLocal = new Vector2(local.x, local.y);
+        Rect parent = ParentRect();
+        _rect = RectLayoutMath.LocalRect(parent.size, _anchorMin, _anchorMax, _sizeDelta, _pivot);
+        ApplyPosition(parent);
     }
 
     /// <inheritdoc/>

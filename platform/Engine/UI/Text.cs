@@ -10,7 +10,7 @@ namespace Engine.UI;
 public class Text : MaskableGraphic, ILayoutElement
 {
     private static readonly List<Text> s_live = [];
-    private static bool s_trackingFonts;
+    private static readonly Action<Font> s_onFontTextureRebuilt = OnFontTextureRebuilt;
 
     [SerializeField] private Font? m_Font;
     [SerializeField] private string m_Text = "";
@@ -284,14 +284,27 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <inheritdoc/>
     public virtual int layoutPriority => 0;
 
-    /// <summary>Rebuilds the mesh after the font's glyph picture was cleared or resized.</summary>
+    /// <summary>
+    /// Rebuilds the mesh after the font's glyph picture was cleared or resized (its picture coordinates changed): at
+    /// once while the canvas update is building meshes, since this text may already have been built in it, else at
+    /// the next update.
+    /// </summary>
     public void FontTextureChanged()
     {
         if (_disableFontTextureRebuiltCallback || !IsActive())
             return;
-        if (CanvasUpdateRegistry.IsRebuildingGraphics())
-            return;
+        if (CanvasUpdateRegistry.IsRebuildingGraphics() || CanvasUpdateRegistry.IsRebuildingLayout())
+            UpdateGeometry();
+        else
+            SetVerticesDirty();
+    }
+
+    /// <inheritdoc/>
+    internal override void OnCanvasScaleChanged()
+    {
+        // Glyphs are made at the canvas's scale, and their sizes in canvas units follow it.
         SetVerticesDirty();
+        SetLayoutDirty();
     }
 
     /// <inheritdoc/>
@@ -299,11 +312,9 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         base.OnEnable();
         s_live.Add(this);
-        if (!s_trackingFonts)
-        {
-            s_trackingFonts = true;
-            Font.textureRebuilt += OnFontTextureRebuilt;
-        }
+        // Subscribed again each time, so that a font reset that dropped the handlers does not leave texts stale.
+        Font.textureRebuilt -= s_onFontTextureRebuilt;
+        Font.textureRebuilt += s_onFontTextureRebuilt;
     }
 
     /// <inheritdoc/>
@@ -315,8 +326,10 @@ public class Text : MaskableGraphic, ILayoutElement
 
     private static void OnFontTextureRebuilt(Font f)
     {
-        for (int i = 0; i < s_live.Count; i++)
+        for (int i = s_live.Count - 1; i >= 0; i--)
         {
+            if (i >= s_live.Count)
+                continue;
             Text t = s_live[i];
             if (ReferenceEquals(t.activeFont, f) || (t.activeFont?.fallbackFonts.Contains(f) ?? false))
                 t.FontTextureChanged();
@@ -335,10 +348,6 @@ public class Text : MaskableGraphic, ILayoutElement
     internal static void ResetFontTrackingForTests()
     {
         s_live.Clear();
-        if (s_trackingFonts)
-        {
-            Font.textureRebuilt -= OnFontTextureRebuilt;
-            s_trackingFonts = false;
-        }
+        Font.textureRebuilt -= s_onFontTextureRebuilt;
     }
 }

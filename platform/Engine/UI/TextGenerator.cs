@@ -441,7 +441,10 @@ public sealed class TextGenerator
                         case 0: applied = boldDepth > 0; if (applied) boldDepth--; break;
                         case 1: applied = italicDepth > 0; if (applied) italicDepth--; break;
                         default:
-                            int at = tagStack.FindLastIndex(t => t.kind == kind);
+                            // A plain loop: a lambda here would capture the tag kind and allocate for every character.
+                            int at = tagStack.Count - 1;
+                            while (at >= 0 && tagStack[at].kind != kind)
+                                at--;
                             applied = at >= 0;
                             if (applied)
                             {

@@ -36,6 +36,9 @@ public static class AppRuntime
         TraceFrame.ResetForTests();
         UIMonitor.ResetForTests();
         AppTween.ResetForTests();
+        Client.Update.GameLoadingView.ResetForTests();
+        Client.Update.LoadingStageProgress.ResetForTests();
+        Client.Update.LoadingViewWidgets.ResetForTests();
         AppServices.ResetForTests();
         FoundationServices.ResetForTests();
     }

@@ -44,6 +44,7 @@ public sealed class BindCustom : ILuaBindList
 
     public Action<IntPtr>[] GetBindList() =>
     [
+        Lua_LoadingExtend.reg,
         Lua_OrvGameLaucher.reg,
     ];
 }

@@ -93,6 +93,7 @@ internal sealed class RecordingServices : IUpdateServices, IResourceServices, IS
     public void OnAppResume() => R("OnAppResume");
     public void SDKExit() => R("SDKExit");
     public string GetAppTag() => "ryl";
+    public string GetRealChannelId() => "777";
     public void VoiceInit() => R("VoiceInit");
     public void VoiceRelease() => R("VoiceRelease");
     public void SetupPhysicsLayers() => R("SetupPhysicsLayers");

@@ -191,7 +191,7 @@ public class CanvasDrawTests : UITestBase
     }
 
     [Fact]
-    public void MaterialColourTintsTheBatch()
+    public void MaterialColourTintsAndItsMainTextureScaleAndOffsetMoveThePicture()
     {
         Canvas canvas = MakeCanvas();
         Image image = Box(canvas.transform, "Box", Vector2.zero, new Vector2(10f, 10f));
@@ -201,6 +201,14 @@ public class CanvasDrawTests : UITestBase
         Frame();
 
         Assert.All(Assert.Single(Meshes()).Vertices!, v => Assert.Equal(new Color32(255, 0, 0, 255), v.color));
+
+        material.mainTextureScale = new Vector2(0.5f, 0.5f);
+        material.mainTextureOffset = new Vector2(0.25f, 0f);
+        Frame();
+        UIVertex[] moved = Assert.Single(Meshes()).Vertices!;
+        Assert.Equal(0.25f, moved.Min(v => v.uv0.x), 4);
+        Assert.Equal(0.75f, moved.Max(v => v.uv0.x), 4);
+        Assert.Equal(0.5f, moved.Max(v => v.uv0.y), 4);
     }
 
     [Fact]
@@ -225,5 +233,80 @@ public class CanvasDrawTests : UITestBase
         Assert.Equal(530f, d.yMin, 1);
         Assert.Equal(110f, d.xMax, 1);
         Assert.Equal(580f, d.yMax, 1);
+    }
+
+    [Fact]
+    public void RawImageDrawsTheRenderTexturesPicture()
+    {
+        var target = new RenderTexture(32, 32, 16) { name = "Model view" };
+        var red = new Texture2D(2, 2);
+        red.SetPixels32([Color.red, Color.red, Color.red, Color.red]);
+        red.Apply();
+        Graphics.Blit(red, target);
+        Canvas canvas = MakeCanvas();
+        RawImage raw = Child<RawImage>(canvas.transform, "View");
+        raw.texture = target;
+
+        Frame();
+
+        DrawCommand mesh = Assert.Single(Meshes());
+        Assert.Same(target, mesh.RenderTexture);
+        Assert.NotNull(mesh.Texture);
+        Assert.Equal(new Color32(255, 0, 0, 255), mesh.Texture!.GetPixel32(16, 16));
+        Assert.Equal(32, mesh.Texture.width);
+    }
+
+    [Fact]
+    public void TemporaryRenderTexturesAreReusedBySize()
+    {
+        RenderTexture a = RenderTexture.GetTemporary(128, 64);
+        RenderTexture.ReleaseTemporary(a);
+        Assert.Same(a, RenderTexture.GetTemporary(128, 64));
+    }
+
+    [Fact]
+    public void WorldSpaceCanvasDrawsThroughTheMainCamera()
+    {
+        var camObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 3f;
+        camObj.transform.position = new Vector3(0f, 0f, -10f);
+        var canvas = new SceneObject("Board").AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)canvas.transform;
+        rt.sizeDelta = new Vector2(100f, 100f);
+        rt.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        rt.position = new Vector3(0f, 0f, 5f);
+        Image image = Child<Image>(canvas.transform, "Face");
+        image.rectTransform.anchorMin = Vector2.zero;
+        image.rectTransform.anchorMax = Vector2.one;
+        image.rectTransform.sizeDelta = Vector2.zero;
+
+        Frame();
+
+        Assert.True(canvas.DrawOrder < Canvas.OverlayDrawOrder);
+        Rect d = Assert.Single(Meshes()).Destination;
+        Assert.Equal(350f, d.xMin, 1);
+        Assert.Equal(250f, d.yMin, 1);
+        Assert.Equal(450f, d.xMax, 1);
+        Assert.Equal(350f, d.yMax, 1);
+    }
+
+    [Fact]
+    public void PixelPerfectCanvasPutsCornersOnWholePixels()
+    {
+        Canvas canvas = MakeCanvas();
+        Box(canvas.transform, "Box", new Vector2(10.3f, 20.6f), new Vector2(50.4f, 30.2f));
+        Frame();
+        Assert.Contains(Assert.Single(Meshes()).Vertices!, v => v.position.x != MathF.Round(v.position.x));
+
+        canvas.pixelPerfect = true;
+        Frame();
+        Assert.All(Assert.Single(Meshes()).Vertices!, v =>
+        {
+            Assert.Equal(MathF.Round(v.position.x), v.position.x);
+            Assert.Equal(MathF.Round(v.position.y), v.position.y);
+        });
     }
 }

@@ -23,13 +23,23 @@ public class CanvasTests : UITestBase
     [InlineData(0f, 1600, 600, 2f)]
     [InlineData(1f, 1600, 600, 1f)]
     [InlineData(0.5f, 1600, 900, 1.7320508f)]
-    public void ScalerMatchesWidthOrHeight(float match, int width, int height, float expected)
+    public void ScalerMatchesWidthOrHeight(float match, int width, int height, float expected) =>
+        AssertScale(CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, match, width, height, expected);
+
+    [Theory]
+    [InlineData(CanvasScaler.ScreenMatchMode.Expand, 1600, 900, 1.5f)]
+    [InlineData(CanvasScaler.ScreenMatchMode.Shrink, 1600, 900, 2f)]
+    public void ScalerExpandsOrShrinksToTheReference(CanvasScaler.ScreenMatchMode mode, int width, int height, float expected) =>
+        AssertScale(mode, 0f, width, height, expected);
+
+    private void AssertScale(CanvasScaler.ScreenMatchMode mode, float match, int width, int height, float expected)
     {
         Screen.ReportSize(width, height);
         Canvas canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var scaler = canvas.sceneObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(800f, 600f);
+        scaler.screenMatchMode = mode;
         scaler.matchWidthOrHeight = match;
         Canvas.ForceUpdateCanvases();
 
@@ -172,5 +182,36 @@ public class CanvasTests : UITestBase
         LayoutRebuilder.ForceRebuildLayoutImmediate(row);
         Assert.Equal(50f, a.rect.width, 2);
         Assert.Equal(50f, b.rect.width, 2);
+    }
+
+    [Fact]
+    public void CameraCanvasFillsThePerspectiveViewAndMapsScreenPointsLikeAnOverlay()
+    {
+        var camObj = new SceneObject("Cam");
+        var cam = camObj.AddComponent<Engine.Rendering.Camera>();
+        cam.fieldOfView = 60f;
+        camObj.transform.position = new Vector3(5f, 2f, -30f);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = cam;
+        canvas.planeDistance = 50f;
+        RectTransform button = Child(canvas.transform, "Button");
+        button.anchorMin = button.anchorMax = Vector2.zero;
+        button.pivot = Vector2.zero;
+        button.anchoredPosition = new Vector2(100f, 50f);
+        button.sizeDelta = new Vector2(80f, 40f);
+        Canvas.ForceUpdateCanvases();
+
+        var rt = (RectTransform)canvas.transform;
+        Assert.Equal(new Rect(-400f, -300f, 800f, 600f), rt.rect);
+        Assert.True((rt.position - new Vector3(5f, 2f, 20f)).magnitude < 0.01f, rt.position.ToString());
+        // The canvas's corners land on the screen's corners.
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        Vector3 topRight = cam.WorldToScreenPoint(corners[2]);
+        Assert.Equal(800f, topRight.x, 1);
+        Assert.Equal(600f, topRight.y, 1);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(button, new Vector2(110f, 60f), cam, out Vector2 local));
+        AssertVector(new Vector2(10f, 10f), local, 0.05f);
     }
 }

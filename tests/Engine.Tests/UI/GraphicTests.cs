@@ -267,4 +267,42 @@ public class GraphicTests : UITestBase
         Assert.Equal(0.4f, clone.fillAmount);
         Assert.Equal(Image.Type.Filled, clone.type);
     }
+
+    [Fact]
+    public void UIComponentsRoundTripThroughPrefabData()
+    {
+        Canvas canvas = MakeCanvas();
+        var panel = Child<VerticalLayoutGroup>(canvas.transform, "Panel");
+        panel.spacing = 7f;
+        panel.padding = new RectOffset(1, 2, 3, 4);
+        panel.childAlignment = TextAnchor.MiddleCenter;
+        Image image = Child<Image>(panel.transform, "Image");
+        image.color = Color.red;
+        image.type = Image.Type.Filled;
+        image.fillAmount = 0.25f;
+        Text text = Child<Text>(panel.transform, "Label");
+        text.text = "Hello";
+        text.fontSize = 31;
+        RawImage raw = Child<RawImage>(panel.transform, "Raw");
+        raw.uvRect = new Rect(0.1f, 0.2f, 0.3f, 0.4f);
+        Child<LayoutElement>(panel.transform, "Spacer").preferredHeight = 12f;
+
+        Prefab prefab = Prefab.FromJson(Prefab.FromObject(panel.sceneObject).ToJson());
+        SceneObject copy = EngineObject.Instantiate(prefab, canvas.transform);
+        Canvas.ForceUpdateCanvases();
+
+        var group = copy.GetComponent<VerticalLayoutGroup>()!;
+        Assert.Equal(7f, group.spacing);
+        Assert.Equal(3, group.padding.top);
+        Assert.Equal(TextAnchor.MiddleCenter, group.childAlignment);
+        var img = copy.transform.Find("Image")!.GetComponent<Image>()!;
+        Assert.Equal(Color.red, img.color);
+        Assert.Equal(0.25f, img.fillAmount);
+        Assert.Equal("Hello", copy.transform.Find("Label")!.GetComponent<Text>()!.text);
+        Assert.Equal(31, copy.transform.Find("Label")!.GetComponent<Text>()!.fontSize);
+        Assert.Equal(new Rect(0.1f, 0.2f, 0.3f, 0.4f), copy.transform.Find("Raw")!.GetComponent<RawImage>()!.uvRect);
+        Assert.Equal(12f, copy.transform.Find("Spacer")!.GetComponent<LayoutElement>()!.preferredHeight);
+        Assert.Same(canvas, img.canvas);
+        Assert.NotEmpty(img.meshIndices);
+    }
 }

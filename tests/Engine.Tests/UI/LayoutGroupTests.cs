@@ -280,4 +280,25 @@ public class LayoutGroupTests : UITestBase
         e.enabled = false;
         Assert.Equal(0f, LayoutUtility.GetPreferredWidth(image.rectTransform));
     }
+
+    [Fact]
+    public void HidingAnEmptyChildLaysTheGroupOutAgain()
+    {
+        Canvas canvas = MakeCanvas();
+        RectTransform box = Container(canvas.transform, 300f, 100f);
+        var group = box.sceneObject.AddComponent<HorizontalLayoutGroup>();
+        group.childForceExpandWidth = true;
+        RectTransform a = Child(box, "A");
+        RectTransform b = Child(box, "B");
+        Frame();
+        Assert.Equal(150f, a.rect.width, 2);
+
+        b.sceneObject.SetActive(false);
+        Frame();
+        Assert.Equal(300f, a.rect.width, 2);
+
+        b.sceneObject.SetActive(true);
+        Frame();
+        Assert.Equal(150f, a.rect.width, 2);
+    }
 }

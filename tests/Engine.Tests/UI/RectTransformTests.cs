@@ -245,4 +245,28 @@ public class RectTransformTests : UITestBase
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(550f, 300f), cam));
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(499f, 300f), cam));
     }
+
+    [Fact]
+    public void PrefabDataKeepsAnchorsPivotSizeAndPlace()
+    {
+        RectTransform panel = new SceneObject("Panel").AddComponent<RectTransform>();
+        panel.sizeDelta = new Vector2(300f, 200f);
+        RectTransform corner = Child(panel, "Corner");
+        corner.anchorMin = corner.anchorMax = new Vector2(1f, 0f);
+        corner.pivot = new Vector2(1f, 0f);
+        corner.sizeDelta = new Vector2(40f, 20f);
+        corner.anchoredPosition = new Vector2(-5f, 6f);
+
+        string json = Prefab.FromObject(panel.sceneObject).ToJson();
+        SceneObject copy = EngineObject.Instantiate(Prefab.FromJson(json));
+
+        var loadedPanel = (RectTransform)copy.transform;
+        var loaded = (RectTransform)copy.transform.GetChild(0);
+        AssertRect(new Rect(-150f, -100f, 300f, 200f), loadedPanel.rect);
+        Assert.Equal(new Vector2(1f, 0f), loaded.anchorMin);
+        Assert.Equal(new Vector2(1f, 0f), loaded.pivot);
+        AssertVector(new Vector2(-5f, 6f), loaded.anchoredPosition);
+        AssertRect(new Rect(-40f, 0f, 40f, 20f), loaded.rect);
+        AssertVector(new Vector2(145f, -94f), new Vector2(loaded.localPosition.x, loaded.localPosition.y));
+    }
 }

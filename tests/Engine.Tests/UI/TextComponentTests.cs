@@ -116,4 +116,81 @@ public class TextComponentTests : UITestBase
         int used = t.cachedTextGenerator.fontSizeUsedForBestFit;
         Assert.InRange(used, 6, 20);
     }
+
+    [Fact]
+    public void TextsBuiltBeforeTheGlyphPictureGrewAreBuiltAgainWithTheNewCoordinates()
+    {
+        Font fresh = Font.FromFile(Path.Combine(Font.fontsFolder!, "DroidSansFallbackFull.ttf"))!;
+        Canvas canvas = MakeCanvas();
+        Text first = Child<Text>(canvas.transform, "First");
+        first.font = fresh;
+        first.fontSize = 80;
+        first.text = "你";
+        first.rectTransform.sizeDelta = new Vector2(200f, 200f);
+        Text second = Child<Text>(canvas.transform, "Second");
+        second.font = fresh;
+        second.fontSize = 80;
+        second.text = "欢迎来到游戏大厅今天我们一起玩牌吧好运气朋友们再见明天";
+        second.rectTransform.sizeDelta = new Vector2(4000f, 200f);
+        second.horizontalOverflow = HorizontalWrapMode.Overflow;
+        int widthBefore = fresh.mainTexture.width;
+
+        Canvas.ForceUpdateCanvases();
+
+        Assert.True(fresh.mainTexture.width > widthBefore || fresh.mainTexture.height > widthBefore, "the glyph picture did not grow");
+        Assert.True(fresh.GetCharacterInfo('你', out CharacterInfo info, 80));
+        // The quad's top-left vertex samples the glyph's top-left corner in the picture as it is now.
+        Assert.Equal(info.uvTopLeft.x, first.meshVertices[0].uv0.x, 4);
+        Assert.Equal(info.uvTopLeft.y, first.meshVertices[0].uv0.y, 4);
+    }
+
+    [Fact]
+    public void ChangingTheCanvasScaleRebuildsTheTexts()
+    {
+        Text t = MakeText("Scale", new Vector2(300f, 50f));
+        Canvas.ForceUpdateCanvases();
+        int built = t.meshBuildCount;
+        t.canvas!.scaleFactor = 2f;
+        Canvas.ForceUpdateCanvases();
+        Assert.True(t.meshBuildCount > built);
+        Assert.Equal(2f, t.pixelsPerUnit);
+    }
+
+    private sealed class Spacing : BaseMeshEffect
+    {
+        public float Extra = 10f;
+
+        public override void ModifyMesh(VertexHelper vh)
+        {
+            var stream = new List<UIVertex>();
+            vh.GetUIVertexStream(stream);
+            // Six entries per character quad: move the n-th character right by n times the extra spacing.
+            for (int i = 0; i < stream.Count; i++)
+            {
+                UIVertex v = stream[i];
+                v.position += new Vector3(i / 6 * Extra, 0f, 0f);
+                stream[i] = v;
+            }
+            vh.Clear();
+            vh.AddUIVertexTriangleStream(stream);
+        }
+    }
+
+    [Fact]
+    public void SpacingEffectSeesSixEntriesPerCharacterAndMovesEachCharacter()
+    {
+        Text plain = MakeText("abc", new Vector2(300f, 50f));
+        Canvas.ForceUpdateCanvases();
+        float[] before = [plain.meshVertices[0].position.x, plain.meshVertices[4].position.x, plain.meshVertices[8].position.x];
+
+        plain.sceneObject.AddComponent<Spacing>();
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(18, plain.meshVertices.Count);
+        Assert.Equal(18, plain.meshIndices.Count);
+        // Triangle-list order 0,1,2,2,3,0 of each quad: entry 0 is the quad's first corner.
+        Assert.Equal(before[0], plain.meshVertices[0].position.x, 3);
+        Assert.Equal(before[1] + 10f, plain.meshVertices[6].position.x, 3);
+        Assert.Equal(before[2] + 20f, plain.meshVertices[12].position.x, 3);
+    }
 }

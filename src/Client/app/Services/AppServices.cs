@@ -6,8 +6,8 @@ namespace Client.App;
 /// <summary>
 /// The services of later subsystems that start-up calls, each behind a narrow interface. The subsystem that builds a
 /// service installs it here; until then a stand-in answers as a missing service would: the version agent reports that
-/// no update is needed, the loading screens show nothing, the first-run extraction and the pools report success, and
-/// the rest do nothing.
+/// no update is needed, the launcher loading screen shows nothing, the first-run extraction and the pools report
+/// success, and the rest do nothing. The in-game loading view and its stage sink are the real ones already.
 /// </summary>
 public static class AppServices
 {
@@ -66,15 +66,11 @@ public static class AppServices
         {
         }
 
-        public void CreateLoadingView()
-        {
-        }
+        public void CreateLoadingView() => Client.Update.GameLoadingView.initilize();
 
-        public Client.Foundation.IReportSink? LoadingViewReportSink => null;
+        public Client.Foundation.IReportSink? LoadingViewReportSink => Client.Update.LoadingStageProgress.ReportSink;
 
-        public void ReleaseLoadingView()
-        {
-        }
+        public void ReleaseLoadingView() => Client.Update.GameLoadingView.Release();
 
         public void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done) => done(true);
     }
@@ -174,6 +170,8 @@ public static class AppServices
         }
 
         public string GetAppTag() => PlatformSetting.AppTag;
+
+        public string GetRealChannelId() => "999999";
 
         public void VoiceInit()
         {

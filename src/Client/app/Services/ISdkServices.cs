@@ -23,6 +23,9 @@ public interface ISdkServices
 
     string GetAppTag();
 
+    /// <summary>The configured channel id of the SDK agent holder ("999999" without an agent).</summary>
+    string GetRealChannelId();
+
     void VoiceInit();
 
     void VoiceRelease();
