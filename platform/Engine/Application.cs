@@ -59,23 +59,8 @@ public static partial class Application
     /// </summary>
     public static string persistentDataPath
     {
-        get
-        {
-            lock (s_gate)
-            {
-                s_persistentDataPath ??= Combine(XdgHome("XDG_DATA_HOME", ".local/share"), UserFolderName);
-                EnsureFolder(s_persistentDataPath, ref s_persistentDataPathCreated);
-                return s_persistentDataPath;
-            }
-        }
-        set
-        {
-            lock (s_gate)
-            {
-                s_persistentDataPath = RequirePath(value);
-                s_persistentDataPathCreated = false;
-            }
-        }
+        get => UserFolder(ref s_persistentDataPath, ref s_persistentDataPathCreated, "XDG_DATA_HOME", ".local/share");
+        set => SetUserFolder(ref s_persistentDataPath, ref s_persistentDataPathCreated, value);
     }
 
     /// <summary>
@@ -84,22 +69,27 @@ public static partial class Application
     /// </summary>
     public static string temporaryCachePath
     {
-        get
+        get => UserFolder(ref s_temporaryCachePath, ref s_temporaryCachePathCreated, "XDG_CACHE_HOME", ".cache");
+        set => SetUserFolder(ref s_temporaryCachePath, ref s_temporaryCachePathCreated, value);
+    }
+
+    /// <summary>A folder the client writes: the one set, else ours under the XDG home; created on first use.</summary>
+    static string UserFolder(ref string? path, ref bool created, string xdgVariable, string fallbackUnderHome)
+    {
+        lock (s_gate)
         {
-            lock (s_gate)
-            {
-                s_temporaryCachePath ??= Combine(XdgHome("XDG_CACHE_HOME", ".cache"), UserFolderName);
-                EnsureFolder(s_temporaryCachePath, ref s_temporaryCachePathCreated);
-                return s_temporaryCachePath;
-            }
+            path ??= Combine(XdgHome(xdgVariable, fallbackUnderHome), UserFolderName);
+            EnsureFolder(path, ref created);
+            return path;
         }
-        set
+    }
+
+    static void SetUserFolder(ref string? path, ref bool created, string value)
+    {
+        lock (s_gate)
         {
-            lock (s_gate)
-            {
-                s_temporaryCachePath = RequirePath(value);
-                s_temporaryCachePathCreated = false;
-            }
+            path = RequirePath(value);
+            created = false;
         }
     }
 

@@ -8,33 +8,26 @@ internal sealed class TweenFrameSystem : IFrameSystem
     public static readonly TweenFrameSystem Instance = new();
 
     private bool registered;
-    private int lastFrame;
 
     private TweenFrameSystem()
     {
     }
 
-    public void Tick()
-    {
-        lastFrame = Time.frameCount;
-        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
-    }
+    public void Tick() => Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
 
     /// <summary>
-    /// Makes sure the loop ticks the tweens. The loop forgets its systems when the engine is reset, which shows as
-    /// frames that ran without this system (or a frame count that went back); then it registers again.
+    /// Makes sure the loop ticks the tweens. The loop forgets its systems when the engine is reset, so the loop itself
+    /// is asked; a frame count could not tell, since a reset can come back to the same frame number.
     /// </summary>
     public void EnsureRegistered()
     {
-        int frame = Time.frameCount;
-        if (registered && (lastFrame == frame || lastFrame == frame - 1))
+        if (registered && EngineLoop.IsRegistered(this))
         {
             return;
         }
 
         EngineLoop.Register(this, FrameStage.AfterUpdate);
         registered = true;
-        lastFrame = frame;
     }
 
     public void Forget()

@@ -175,33 +175,12 @@ public static partial class Tweens
     }
 
     /// <summary>Kills every tween and sequence, completing each first (with callbacks) when asked; returns how many.</summary>
-    public static int KillAll(bool complete = false)
-    {
-        int killed = 0;
-        busy++;
-        try
+    public static int KillAll(bool complete = false) =>
+        ForEachRoot(complete, static (h, complete) =>
         {
-            int n = activeCount;
-            for (int i = 0; i < n; i++)
-            {
-                TweenHandle h = active[i];
-                if (!h.isActive || h.parent is not null)
-                {
-                    continue;
-                }
-
-                h.Kill(complete);
-                killed++;
-            }
-        }
-        finally
-        {
-            busy--;
-        }
-
-        CompactUnlessBusy();
-        return killed;
-    }
+            h.Kill(complete);
+            return true;
+        });
 
     /// <summary>
     /// Kills every tween whose target or id equals <paramref name="targetOrId"/>, completing each first when asked;
@@ -210,30 +189,16 @@ public static partial class Tweens
     public static int Kill(object targetOrId, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        int killed = 0;
-        busy++;
-        try
+        return ForEachRoot((targetOrId, complete), static (h, s) =>
         {
-            int n = activeCount;
-            for (int i = 0; i < n; i++)
+            if (!Matches(h, s.targetOrId))
             {
-                TweenHandle h = active[i];
-                if (!h.isActive || h.parent is not null || !Matches(h, targetOrId))
-                {
-                    continue;
-                }
-
-                h.Kill(complete);
-                killed++;
+                return false;
             }
-        }
-        finally
-        {
-            busy--;
-        }
 
-        CompactUnlessBusy();
-        return killed;
+            h.Kill(s.complete);
+            return true;
+        });
     }
 
     /// <summary>
@@ -243,7 +208,25 @@ public static partial class Tweens
     public static int Complete(object targetOrId, bool withCallbacks = true)
     {
         ArgumentNullException.ThrowIfNull(targetOrId);
-        int done = 0;
+        return ForEachRoot((targetOrId, withCallbacks), static (h, s) =>
+        {
+            if (h.isComplete || !Matches(h, s.targetOrId))
+            {
+                return false;
+            }
+
+            h.Complete(s.withCallbacks);
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// Offers each live top-level tween that was running when the call began to <paramref name="visit"/>, which acts
+    /// on it and tells whether it counted; the set is compacted once no pass is left. Returns how many counted.
+    /// </summary>
+    private static int ForEachRoot<TState>(TState state, Func<TweenHandle, TState, bool> visit)
+    {
+        int counted = 0;
         busy++;
         try
         {
@@ -251,13 +234,10 @@ public static partial class Tweens
             for (int i = 0; i < n; i++)
             {
                 TweenHandle h = active[i];
-                if (!h.isActive || h.parent is not null || h.isComplete || !Matches(h, targetOrId))
+                if (h.isActive && h.parent is null && visit(h, state))
                 {
-                    continue;
+                    counted++;
                 }
-
-                h.Complete(withCallbacks);
-                done++;
             }
         }
         finally
@@ -266,7 +246,7 @@ public static partial class Tweens
         }
 
         CompactUnlessBusy();
-        return done;
+        return counted;
     }
 
     /// <summary>Whether a live tween has this target or id (when <paramref name="playingOnly"/>, a playing one).</summary>

@@ -20,6 +20,21 @@ public class TransformTweenTests : EngineTweenFixture
     }
 
     [Fact]
+    public void TweensStillRunAfterAnEngineResetThatDroppedTheirFrameSystem()
+    {
+        float first = 0f;
+        Tweens.Float(0f, 1f, 1f, v => first = v).SetEase(Ease.Linear);
+        // Another test's engine reset clears the loop's systems but not the library, at the same frame number.
+        EngineRuntime.ResetForTests();
+        EngineLoop.Clock = Clock;
+        float second = 0f;
+        Tweens.Float(0f, 1f, 1f, v => second = v).SetEase(Ease.Linear);
+        Frames(2);
+        Assert.Equal(0.5f, second, 4);
+        Assert.Equal(0.5f, first, 4);
+    }
+
+    [Fact]
     public void ScaledTweensStopWithTheTimeScaleAndUnscaledOnesGoOn()
     {
         var a = new SceneObject("a");

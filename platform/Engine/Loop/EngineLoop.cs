@@ -69,6 +69,17 @@ public static class EngineLoop
         return removed > 0;
     }
 
+    /// <summary>True when the service is registered (at any stage).</summary>
+    public static bool IsRegistered(IFrameSystem system)
+    {
+        for (int i = 0; i < s_systems.Count; i++)
+        {
+            if (ReferenceEquals(s_systems[i].System, system))
+                return true;
+        }
+        return false;
+    }
+
     private static IFrameSystem[][] EmptyStages()
     {
         var stages = new IFrameSystem[StageCount][];

@@ -108,18 +108,44 @@ public sealed class EventTests
         using var scope = Scope();
         var dispatcher = new EventDispatcher();
         var seen = new List<object?>();
-        dispatcher.AddListener("n", a => seen.Add(a.GetData(0)));
+        var threads = new HashSet<int>();
+        dispatcher.AddListener("n", a =>
+        {
+            seen.Add(a.GetData(0));
+            threads.Add(Environment.CurrentManagedThreadId);
+        });
         dispatcher.Dispatch("n", "main-1");
         var worker = new Thread(() => { for (int i = 0; i < 50; i++) dispatcher.Dispatch("n", i); });
         worker.Start();
         worker.Join();
         dispatcher.Dispatch("n", "main-2");
-        Assert.Equal(Environment.CurrentManagedThreadId, Environment.CurrentManagedThreadId);
+        Assert.Empty(seen);
         scope.Frames(1, 0.02);
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
         Assert.Equal(52, seen.Count);
         Assert.Equal("main-1", seen[0]);
         Assert.Equal(Enumerable.Range(0, 50).Cast<object?>(), seen.Skip(1).Take(50));
         Assert.Equal("main-2", seen[51]);
+    }
+
+    [Fact]
+    public void DispatchesFromSeveralThreadsWhileFramesDrainAllArriveInEachThreadsOrder()
+    {
+        using var scope = Scope();
+        var dispatcher = new EventDispatcher();
+        var seen = new List<(int thread, int index)>();
+        dispatcher.AddListener("n", a => seen.Add(((int)a.GetData(0)!, (int)a.GetData(1)!)));
+        var workers = Enumerable.Range(1, 3)
+            .Select(t => new Thread(() => { for (int i = 0; i < 2000; i++) dispatcher.Dispatch("n", t, i); }))
+            .ToList();
+        workers.ForEach(w => w.Start());
+        while (workers.Exists(w => w.IsAlive))
+            scope.Frames(1, 0.02);
+        workers.ForEach(w => w.Join());
+        scope.Frames(2, 0.02);
+        Assert.Equal(6000, seen.Count);
+        for (int t = 1; t <= 3; t++)
+            Assert.Equal(Enumerable.Range(0, 2000), seen.Where(s => s.thread == t).Select(s => s.index));
     }
 
     [Fact]
@@ -147,6 +173,21 @@ public sealed class EventTests
         OrvEventTrigger.Initilize();
         scope.Frames(2, 0.02);
         Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void ATriggerMadeInTheFrameOfAReleaseKeepsDelivering()
+    {
+        using var scope = Scope();
+        int calls = 0;
+        GlobalEventDispatcher.Instance.AddListener("x", _ => calls++);
+        OrvEventTrigger.Release();
+        OrvEventTrigger.Initilize();
+        scope.Frames(2, 0.02);
+        GlobalEventDispatcher.Instance.Dispatch("x");
+        scope.Frames(2, 0.02);
+        Assert.Equal(1, calls);
+        Assert.True(OrvEventTrigger.Exists);
     }
 
     [Fact]

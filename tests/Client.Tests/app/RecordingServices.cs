@@ -27,7 +27,10 @@ internal sealed class RecordingServices : IUpdateServices, IResourceServices, IS
         AppServices.ConfigTables = this;
     }
 
-    private void R(string call) => Calls.Add(call);
+    /// <summary>When set, its text follows each recorded call, so a test sees the state each call met.</summary>
+    public Func<string>? Probe;
+
+    private void R(string call) => Calls.Add(Probe == null ? call : call + " " + Probe());
 
     public void CheckVersion(IUpdateSetting setting, IUpdateListener listener)
     {

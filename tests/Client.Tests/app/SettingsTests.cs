@@ -62,18 +62,35 @@ public sealed class SettingsTests
         Assert.Equal("1.0.0", UpdateSetting.Instance.InsideClientVer);
     }
 
-    [Fact]
-    public void AStoredFileThatDoesNotParseIsSetAsideAndSeededAgain()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    public void AStoredFileThatDoesNotParseIsSetAsideAndSeededAgain(string stored)
     {
         using var scope = new AppScope();
         Directory.CreateDirectory(scope.Root + "Cfg");
-        File.WriteAllText(scope.Root + "Cfg/AppCfg.json", "{ not json");
+        File.WriteAllText(scope.Root + "Cfg/AppCfg.json", stored);
         var errors = new List<string>();
         EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
         UpdateSetting.Initilize();
         Assert.Equal("1.0.0.0", UpdateSetting.Instance.Version);
-        Assert.Equal("{ not json", File.ReadAllText(scope.Root + "Cfg/AppCfg.json.bad"));
+        Assert.Equal(stored, File.ReadAllText(scope.Root + "Cfg/AppCfg.json.bad"));
         Assert.Contains(errors, e => e.Contains("set aside"));
+    }
+
+    [Fact]
+    public void AStoredFileThatCannotBeWrittenIsLoggedAndTheLauncherGoesOn()
+    {
+        using var scope = new AppScope();
+        // A folder where the stored configuration belongs: seeding cannot put the file there.
+        Directory.CreateDirectory(scope.Root + "Cfg/AppCfg.json");
+        var errors = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        UpdateSetting.Initilize();
+        Assert.Equal("1.0.0.0", UpdateSetting.Instance.InsideClientVer + "." + UpdateSetting.Instance.InsideResVer);
+        Assert.Null(UpdateSetting.Instance.CurClientVer);
+        Assert.True(Directory.Exists(scope.Root + "Cfg/AppCfg.json"));
+        Assert.Contains(errors, e => e.Contains("AppCfg.json"));
     }
 
     [Fact]

@@ -58,20 +58,32 @@ public sealed class StartupTests
             Assert.NotNull(SceneObject.Find(OrvEventTrigger.ObjectName));
 
             services.Calls.Clear();
+            // What each release step still finds: the uploader, the app settings, the server clock, the timers and
+            // the event trigger, which go in that order between the recorded steps.
+            services.Probe = () => string.Concat(
+                ErrorLogUploader.Instance != null ? "U" : "-",
+                AppSetting.AppTag.Length != 0 ? "A" : "-",
+                ServerClock.Instance != null ? "S" : "-",
+                TimerMgr.Instance != null ? "T" : "-",
+                OrvEventTrigger.Exists ? "E" : "-");
+            TimerMgr.SetEverySecond((_, _) => { }, 1);
+            Assert.Equal("UASTE", services.Probe());
+            AppTween.KillAllAndClear = () => services.Calls.Add("KillTweens " + services.Probe!());
             Application.Quit();
             Assert.Equal(
             [
-                "ReleaseEventBridge",
-                "ReleaseLuaCallMgr",
-                "ConfigTablesRelease",
-                "ReleaseAppWidgets",
-                "ReleasePools",
-                "ReleaseLoadingView",
-                "SdkRelease",
-                "VoiceRelease",
-                "ReleaseInput",
-                "ReleaseLua",
-                "ReleaseFileSystem",
+                "KillTweens -ASTE",
+                "ReleaseEventBridge -ASTE",
+                "ReleaseLuaCallMgr -ASTE",
+                "ConfigTablesRelease --STE",
+                "ReleaseAppWidgets ---TE",
+                "ReleasePools ---TE",
+                "ReleaseLoadingView ---TE",
+                "SdkRelease ---TE",
+                "VoiceRelease ---TE",
+                "ReleaseInput -----",
+                "ReleaseLua -----",
+                "ReleaseFileSystem -----",
             ], services.Calls);
             Assert.Null(ServerClock.Instance);
             Assert.Null(TimerMgr.Instance);

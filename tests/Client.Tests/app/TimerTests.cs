@@ -149,6 +149,33 @@ public sealed class TimerTests
     }
 
     [Fact]
+    public void TimersAddedDuringAPassAreFirstConsideredInTheNextPass()
+    {
+        double now = 0;
+        var scheduler = new TimeScheduler(() => now, _ => false);
+        var fired = new List<string>();
+        scheduler.SetEveryMillSecond((_, _) => fired.Add("running"), 0);
+        scheduler.SetCountDown(0.01, _ =>
+        {
+            fired.Add("end");
+            scheduler.SetEveryMillSecond((_, _) => fired.Add("added by end"), 0);
+            scheduler.SetCountDown(0, _ => fired.Add("countdown added by end"), null);
+        }, null);
+        scheduler.SetEverySecond((_, _) =>
+        {
+            fired.Add("second");
+            scheduler.SetEveryMillSecond((_, _) => fired.Add("added by second"), 0);
+        }, 1);
+        now = 1000;
+        scheduler.Pass();
+        Assert.Equal(["end", "second", "running"], fired);
+        fired.Clear();
+        now = 1001;
+        scheduler.Pass();
+        Assert.Equal(["countdown added by end", "running", "added by end", "added by second"], fired);
+    }
+
+    [Fact]
     public void EndCallbackOfADestroyedObjectIsNotCalledButTheTimerEnds()
     {
         using var scope = new AppScope();
@@ -198,6 +225,20 @@ public sealed class TimerTests
         Assert.Equal(9100, ServerClock.GetTime());
         ServerClock.Release();
         Assert.Equal(0, ServerClock.GetTime());
+    }
+
+    [Fact]
+    public void ATimerSetInTheFrameOfAReleaseGetsAServiceThatLives()
+    {
+        using var scope = new AppScope();
+        TimerMgr.Initilize();
+        TimerMgr.Release();
+        var ends = new List<int>();
+        int id = TimerMgr.SetCountDown(1, ends.Add);
+        scope.Frames(4, 0.5);
+        Assert.Equal([id], ends);
+        Assert.NotNull(TimerMgr.Instance);
+        Assert.True(SceneObject.IsAlive(TimerMgr.Instance));
     }
 
     private sealed class CallbackHolder : Behaviour

@@ -89,27 +89,18 @@ public sealed class SaveToPng : Behaviour
         RenderTexture? previous = RenderTexture.active;
         RenderTexture.active = rt;
         string path = folder + "/" + name + ".png";
-        string temp = path + ".tmp";
         try
         {
             var png = new Texture2D(rt.width, rt.height, TextureFormat.ARGB32, false);
             png.ReadPixels(new Rect(0, 0, rt.width, rt.height), 0, 0);
             byte[] bytes = png.EncodeToPNG();
             Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
+            FileHelper.WriteBytes(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             EngineLog.LogError("Cannot save the screenshot " + path + ": " + e.Message);
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-            }
             return false;
         }
         finally

@@ -48,7 +48,12 @@ public sealed class OrvEventTrigger : Behaviour
         s_instance = null;
         s_queue.Clear();
         if (trigger != null && IsAlive(trigger))
+        {
+            // Destruction waits for the end of the frame; hidden now, the object is not found again by an
+            // Initilize in this frame, which would take the dying trigger and leave no trigger once it is gone.
+            trigger.gameObject.SetActive(false);
             Destroy(trigger.gameObject);
+        }
     }
 
     internal static int PendingCount => s_queue.Count;

@@ -20,7 +20,10 @@ internal static class StoredConfigFile
         return Seed(file, resource);
     }
 
-    /// <summary>Replaces the file with the resource's text and a line end; false when the resource is missing.</summary>
+    /// <summary>
+    /// Replaces the file with the resource's text and a line end; false when the resource is missing or the file
+    /// cannot be written (logged; whatever is at the path stays as it was).
+    /// </summary>
     public static bool Seed(string file, string resource)
     {
         TextAsset? asset = BuiltinResources.LoadTextAsset(resource);
@@ -29,23 +32,29 @@ internal static class StoredConfigFile
         try
         {
             FileHelper.WriteText(file, asset.text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("The stored configuration \"" + file + "\" could not be seeded: " + e.Message);
+            return false;
         }
         finally
         {
             BuiltinResources.Unload(asset);
         }
-        return true;
     }
 
     /// <summary>
-    /// Reads and maps the stored file; when its text does not map onto a record the file is set aside, seeded again
-    /// from the resource and read once more. Null when there is still no record.
+    /// Reads and maps the stored file; when it exists but its text (empty included) does not map onto a record, the
+    /// file is set aside, seeded again from the resource and read once more. Null when there is still no record.
     /// </summary>
     public static T? Load<T>(string file, string resource, Func<string, T?> parse) where T : class
     {
         string text = FileHelper.LoadFile(file);
         T? record = TryParse(text, parse);
-        if (record != null || text.Length == 0)
+        // An empty file (cut short by a crash or a full disk) is as unusable as a damaged one.
+        if (record != null || !File.Exists(file))
             return record;
         SetAside(file);
         if (!Seed(file, resource))

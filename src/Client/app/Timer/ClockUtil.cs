@@ -64,6 +64,13 @@ public static class ClockUtil
             return ++s_idCounter;
     }
 
+    /// <summary>The id <see cref="NextId"/> gave last (0 before the first); every later id is greater.</summary>
+    internal static int LastId()
+    {
+        lock (IdLock)
+            return s_idCounter;
+    }
+
     /// <summary>Milliseconds on the monotonic clock (an arbitrary fixed start); what intervals are measured on.</summary>
     internal static double MonotonicMs() => (s_monotonicSeconds?.Invoke() ?? EngineLoop.Clock.Seconds) * 1000.0;
 

@@ -106,13 +106,18 @@ public sealed class TimeScheduler
     }
 
     /// <summary>One pass: end callbacks, then the second, millisecond and minute tables, all against one reading of the clock.</summary>
+    /// <remarks>
+    /// Timers added by a callback during the pass are first considered in the next pass: ids only grow, so every id
+    /// above the last one drawn when the pass began belongs to such a timer and is skipped.
+    /// </remarks>
     public void Pass()
     {
         double now = clock();
+        int lastOldId = ClockUtil.LastId();
         CheckComplete(now);
         if (now - lastSecondTick >= 1000.0 && secondHandlers.Count > 0)
         {
-            Snapshot(secondHandlers, secondIds, secondEntries);
+            Snapshot(secondHandlers, secondIds, secondEntries, lastOldId);
             float passed = (float)((now - lastSecondTick) / 1000.0);
             for (int i = 0; i < secondIds.Count; i++)
                 secondEntries[i].Add(secondIds[i], Remaining(secondIds[i], now, 1000), passed);
@@ -120,7 +125,7 @@ public sealed class TimeScheduler
         }
         if (now >= lastMilliSecondTick && milliSecondHandlers.Count > 0)
         {
-            Snapshot(milliSecondHandlers, milliIds, milliEntries);
+            Snapshot(milliSecondHandlers, milliIds, milliEntries, lastOldId);
             float passed = (float)(now - lastMilliSecondTick);
             for (int i = 0; i < milliIds.Count; i++)
                 milliEntries[i].Add(milliIds[i], Remaining(milliIds[i], now, 1), passed);
@@ -128,8 +133,9 @@ public sealed class TimeScheduler
         }
         if (now - lastMinuteTick >= 60000.0)
         {
-            var ids = new List<int>(minuteHandlers.Keys);
-            var entries = new List<EveryHandleData>(minuteHandlers.Values);
+            var ids = new List<int>();
+            var entries = new List<EveryHandleData>();
+            Snapshot(minuteHandlers, ids, entries, lastOldId);
             float passed = (float)((now - lastMinuteTick) / 60000.0);
             for (int i = 0; i < ids.Count; i++)
                 entries[i].Add(ids[i], Remaining(ids[i], now, 60000), passed);
@@ -180,12 +186,14 @@ public sealed class TimeScheduler
         return id;
     }
 
-    private static void Snapshot(Dictionary<int, EveryHandleData> table, List<int> ids, List<EveryHandleData> entries)
+    private static void Snapshot(Dictionary<int, EveryHandleData> table, List<int> ids, List<EveryHandleData> entries, int lastId)
     {
         ids.Clear();
         entries.Clear();
         foreach ((int id, EveryHandleData entry) in table)
         {
+            if (id > lastId)
+                continue;
             ids.Add(id);
             entries.Add(entry);
         }

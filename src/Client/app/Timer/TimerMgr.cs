@@ -47,7 +47,12 @@ public sealed class TimerMgr : Behaviour
             return;
         mgr.ClearAll();
         if (IsAlive(mgr))
+        {
+            // Destruction waits for the end of the frame; hidden now, the object is not found again by a Set in
+            // this frame, whose timers would otherwise go down with it.
+            mgr.gameObject.SetActive(false);
             Destroy(mgr.gameObject);
+        }
     }
 
     private static TimerMgr Service()
