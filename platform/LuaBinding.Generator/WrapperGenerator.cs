@@ -35,20 +35,20 @@ public sealed class WrapperGenerator : IIncrementalGenerator
         if (attr.ConstructorArguments.Length != 2 || attr.ConstructorArguments[0].Value is not INamedTypeSymbol target
             || attr.ConstructorArguments[1].Value is not string path)
             return null;
-        var spec = new WrapperSpec(wrapper, target, path);
+        var model = new WrapperModel(wrapper, target, path);
         foreach (var named in attr.NamedArguments)
         {
             switch (named.Key)
             {
-                case "Base": spec.Base = named.Value.Value as INamedTypeSymbol; spec.BaseGiven = true; break;
-                case "Constructible": spec.Constructible = named.Value.Value is true; break;
-                case "Members": spec.Members = named.Value.Values.Select(v => (string)v.Value!).ToList(); break;
-                case "Exclude": spec.Exclude = new HashSet<string>(named.Value.Values.Select(v => (string)v.Value!)); break;
-                case "ReadOnly": spec.ReadOnly = new HashSet<string>(named.Value.Values.Select(v => (string)v.Value!)); break;
+                case "Base": model.Base = named.Value.Value as INamedTypeSymbol; model.BaseGiven = true; break;
+                case "Constructible": model.Constructible = named.Value.Value is true; break;
+                case "Members": model.Members = named.Value.Values.Select(v => (string)v.Value!).ToList(); break;
+                case "Exclude": model.Exclude = new HashSet<string>(named.Value.Values.Select(v => (string)v.Value!)); break;
+                case "ReadOnly": model.ReadOnly = new HashSet<string>(named.Value.Values.Select(v => (string)v.Value!)); break;
             }
         }
         var converters = Converters.From(ctx.SemanticModel.Compilation);
-        var source = new WrapperWriter(spec, converters).Write();
+        var source = new WrapperWriter(model, converters).Write();
         string hint = (wrapper.ContainingNamespace.IsGlobalNamespace ? "" : wrapper.ContainingNamespace.ToDisplayString() + ".") + wrapper.Name;
         return (hint, source);
     }

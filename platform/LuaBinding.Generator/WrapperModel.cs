@@ -4,9 +4,9 @@ using Microsoft.CodeAnalysis;
 namespace LuaBinding.Generator;
 
 /// <summary>What one <c>[LuaType]</c> declaration asks for.</summary>
-internal sealed class WrapperSpec
+internal sealed class WrapperModel
 {
-    public WrapperSpec(INamedTypeSymbol wrapper, INamedTypeSymbol target, string path)
+    public WrapperModel(INamedTypeSymbol wrapper, INamedTypeSymbol target, string path)
     {
         Wrapper = wrapper;
         Target = target;
