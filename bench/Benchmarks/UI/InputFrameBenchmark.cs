@@ -23,7 +23,7 @@ public class InputFrameBenchmark
         _source.MoveMouse(617.5f, 368.5f);
         for (int i = 0; i < 3; i++)
             Frame();
-        if (!_system.IsPointerOverGameObject())
+        if (!_system.IsPointerOverSceneObject())
             throw new InvalidOperationException("the pointer should rest over a widget");
     }
 

@@ -72,7 +72,7 @@ public sealed class DebugOverlayTests
         using var overlay = new Overlay();
         var app = new SceneObject("_App");
         var events = new SceneObject("EventSystem", app.transform).AddComponent<Engine.UI.EventSystem>();
-        events.SetSelectedGameObject(new SceneObject("Btn"));
+        events.SetSelectedSceneObject(new SceneObject("Btn"));
         Ext.Monitor.UI.UIMonitor.CreateInstance();
 
         overlay.Frame();

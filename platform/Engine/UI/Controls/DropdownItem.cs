@@ -37,5 +37,5 @@ public class DropdownItem : UIBehaviour, IPointerEnterHandler
     }
 
     /// <summary>The row under the pointer becomes the selected object.</summary>
-    public virtual void OnPointerEnter(PointerEventData eventData) => EventSystem.current?.SetSelectedGameObject(sceneObject);
+    public virtual void OnPointerEnter(PointerEventData eventData) => EventSystem.current?.SetSelectedSceneObject(sceneObject);
 }

@@ -352,8 +352,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     void ActivateInputFieldInternal()
     {
-        if (EventSystem.current is { } es && !ReferenceEquals(es.currentSelectedGameObject, sceneObject))
-            es.SetSelectedGameObject(sceneObject);
+        if (EventSystem.current is { } es && !ReferenceEquals(es.currentSelectedSceneObject, sceneObject))
+            es.SetSelectedSceneObject(sceneObject);
         _allowInput = true;
         _originalText = m_Text;
         _wasCanceled = false;

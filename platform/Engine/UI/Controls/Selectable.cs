@@ -104,8 +104,8 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
             if (m_Interactable == value)
                 return;
             m_Interactable = value;
-            if (!m_Interactable && EventSystem.current is { } es && ReferenceEquals(es.currentSelectedGameObject, sceneObject))
-                es.SetSelectedGameObject(null);
+            if (!m_Interactable && EventSystem.current is { } es && ReferenceEquals(es.currentSelectedSceneObject, sceneObject))
+                es.SetSelectedSceneObject(null);
             OnSetProperty();
         }
     }
@@ -142,7 +142,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     {
         if (EventSystem.current is not { } es || es.alreadySelecting)
             return;
-        es.SetSelectedGameObject(sceneObject);
+        es.SetSelectedSceneObject(sceneObject);
     }
 
     /// <summary>Finds a graphic on the object to tint when none is set.</summary>
@@ -158,7 +158,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         if (_enableCalled)
             return;
         s_selectables.Add(this);
-        if (EventSystem.current is { } es && ReferenceEquals(es.currentSelectedGameObject, sceneObject))
+        if (EventSystem.current is { } es && ReferenceEquals(es.currentSelectedSceneObject, sceneObject))
             hasSelection = true;
         isPointerDown = false;
         OnCanvasGroupChanged();
@@ -243,7 +243,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         if (eventData.button != PointerEventData.InputButton.Left)
             return;
         if (IsInteractable() && EventSystem.current is { } es)
-            es.SetSelectedGameObject(sceneObject, eventData);
+            es.SetSelectedSceneObject(sceneObject, eventData);
         isPointerDown = true;
         EvaluateAndTransitionToSelectionState();
     }

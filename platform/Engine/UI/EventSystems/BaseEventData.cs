@@ -15,8 +15,8 @@ public class BaseEventData
     /// <summary>The object currently selected in the event system.</summary>
     public SceneObject? selectedObject
     {
-        get => eventSystem?.currentSelectedGameObject;
-        set => eventSystem?.SetSelectedGameObject(value, this);
+        get => eventSystem?.currentSelectedSceneObject;
+        set => eventSystem?.SetSelectedSceneObject(value, this);
     }
 
     /// <summary>Marks the event as used.</summary>

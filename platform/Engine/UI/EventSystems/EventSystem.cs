@@ -64,14 +64,14 @@ public class EventSystem : UIBehaviour
     }
 
     /// <summary>The object selected when the event system starts.</summary>
-    public SceneObject? firstSelectedGameObject
+    public SceneObject? firstSelectedSceneObject
     {
         get => m_FirstSelected;
         set => m_FirstSelected = value;
     }
 
     /// <summary>The selected object (it receives submit and per-frame updates), or null.</summary>
-    public SceneObject? currentSelectedGameObject => EngineObject.IsAlive(_currentSelected) ? _currentSelected : null;
+    public SceneObject? currentSelectedSceneObject => EngineObject.IsAlive(_currentSelected) ? _currentSelected : null;
 
     /// <summary>True while a selection change is being sent.</summary>
     public bool alreadySelecting => _selectionGuard;
@@ -80,7 +80,7 @@ public class EventSystem : UIBehaviour
     /// Selects <paramref name="selected"/>: the old selection gets deselect, the new one select. Selecting again
     /// during a selection change is refused with a logged error.
     /// </summary>
-    public void SetSelectedGameObject(SceneObject? selected, BaseEventData? pointer = null)
+    public void SetSelectedSceneObject(SceneObject? selected, BaseEventData? pointer = null)
     {
         if (_selectionGuard)
         {
@@ -88,12 +88,12 @@ public class EventSystem : UIBehaviour
             return;
         }
         pointer ??= BaseData;
-        if (ReferenceEquals(selected, currentSelectedGameObject))
+        if (ReferenceEquals(selected, currentSelectedSceneObject))
             return;
         _selectionGuard = true;
         try
         {
-            ExecuteEvents.Execute(currentSelectedGameObject, pointer, ExecuteEvents.deselectHandler);
+            ExecuteEvents.Execute(currentSelectedSceneObject, pointer, ExecuteEvents.deselectHandler);
             _currentSelected = selected;
             ExecuteEvents.Execute(_currentSelected, pointer, ExecuteEvents.selectHandler);
         }
@@ -144,7 +144,7 @@ public class EventSystem : UIBehaviour
     /// <summary>
     /// True when the pointer is over a UI object: with no argument (or -1) the mouse, otherwise the finger of that id.
     /// </summary>
-    public bool IsPointerOverGameObject(int pointerId = kMouseLeftId) =>
+    public bool IsPointerOverSceneObject(int pointerId = kMouseLeftId) =>
         _pointerData.TryGetValue(pointerId, out PointerEventData? data) && EngineObject.IsAlive(data.pointerEnter);
 
     /// <summary>The last pointer data of a pointer, or null.</summary>
@@ -174,8 +174,8 @@ public class EventSystem : UIBehaviour
 
     void Start()
     {
-        if (m_FirstSelected is not null && currentSelectedGameObject is null)
-            SetSelectedGameObject(m_FirstSelected);
+        if (m_FirstSelected is not null && currentSelectedSceneObject is null)
+            SetSelectedSceneObject(m_FirstSelected);
     }
 
     /// <summary>
@@ -226,7 +226,7 @@ public class EventSystem : UIBehaviour
     {
         if (!isActiveAndEnabled)
             return;
-        SceneObject? selected = currentSelectedGameObject;
+        SceneObject? selected = currentSelectedSceneObject;
         bool usedBySelection = false;
         if (selected is not null)
         {
@@ -242,7 +242,7 @@ public class EventSystem : UIBehaviour
             ProcessMouse();
 
         // Keys the selected object took for itself (a text field's Return) are not also a submit.
-        selected = currentSelectedGameObject;
+        selected = currentSelectedSceneObject;
         if (selected is not null && !usedBySelection && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)))
             ExecuteEvents.Execute(selected, BaseData, ExecuteEvents.submitHandler);
     }
@@ -390,8 +390,8 @@ public class EventSystem : UIBehaviour
     void DeselectIfSelectionChanged(SceneObject? over, BaseEventData data)
     {
         SceneObject? selectHandler = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
-        if (!ReferenceEquals(selectHandler, currentSelectedGameObject))
-            SetSelectedGameObject(null, data);
+        if (!ReferenceEquals(selectHandler, currentSelectedSceneObject))
+            SetSelectedSceneObject(null, data);
     }
 
     void ProcessMove(PointerEventData data) => HandlePointerExitAndEnter(data, data.pointerCurrentRaycast.gameObject);

@@ -25,7 +25,7 @@ public sealed class UIMonitor : Behaviour
     public static string Describe(EventSystem system)
     {
         var sb = new StringBuilder();
-        sb.Append("<b>Selected:</b>").Append(Name(system.currentSelectedGameObject)).Append('\n');
+        sb.Append("<b>Selected:</b>").Append(Name(system.currentSelectedSceneObject)).Append('\n');
         foreach (int id in new[] { EventSystem.kMouseLeftId, EventSystem.kMouseRightId, EventSystem.kMouseMiddleId })
         {
             if (system.GetPointerEventData(id) is not { } data)

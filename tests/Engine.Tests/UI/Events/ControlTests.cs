@@ -202,14 +202,14 @@ public sealed class ControlTests : PointerFixture
         Assert.Equal(colors.highlightedColor, image.crossFadeColor);
         Press();
         Assert.Equal(colors.pressedColor, image.crossFadeColor);
-        Assert.Same(image.sceneObject, System.currentSelectedGameObject);
+        Assert.Same(image.sceneObject, System.currentSelectedSceneObject);
         Release();
         Assert.Equal(1, clicks);
         Assert.Equal(colors.selectedColor, image.crossFadeColor);
 
         button.interactable = false;
         Assert.Equal(colors.disabledColor, image.crossFadeColor);
-        Assert.Null(System.currentSelectedGameObject);
+        Assert.Null(System.currentSelectedSceneObject);
         Click(50, 25);
         Assert.Equal(1, clicks);
 

@@ -71,7 +71,7 @@ public sealed class EventRoutingTests : PointerFixture
         Assert.Equal("b exit", Take());
         MoveTo(900, 900);
         Assert.Equal("panel exit", Take());
-        Assert.False(System.IsPointerOverGameObject());
+        Assert.False(System.IsPointerOverSceneObject());
     }
 
     [Fact]
@@ -186,24 +186,24 @@ public sealed class EventRoutingTests : PointerFixture
     }
 
     [Fact]
-    public void IsPointerOverGameObjectAnswersForTheMouseAndEachFinger()
+    public void IsPointerOverSceneObjectAnswersForTheMouseAndEachFinger()
     {
         BuildScene();
-        Assert.False(System.IsPointerOverGameObject());
+        Assert.False(System.IsPointerOverSceneObject());
         MoveTo(170, 170);
-        Assert.True(System.IsPointerOverGameObject());
-        Assert.True(System.IsPointerOverGameObject(EventSystem.kMouseLeftId));
+        Assert.True(System.IsPointerOverSceneObject());
+        Assert.True(System.IsPointerOverSceneObject(EventSystem.kMouseLeftId));
         MoveTo(900, 900);
-        Assert.False(System.IsPointerOverGameObject());
+        Assert.False(System.IsPointerOverSceneObject());
 
         Source.Touch(4, TouchPhase.Began, 170, 170);
         Step();
-        Assert.True(System.IsPointerOverGameObject(4));
-        Assert.False(System.IsPointerOverGameObject(5));
+        Assert.True(System.IsPointerOverSceneObject(4));
+        Assert.False(System.IsPointerOverSceneObject(5));
         Source.Touch(4, TouchPhase.Ended, 170, 170);
         Step();
         Step();
-        Assert.False(System.IsPointerOverGameObject(4));
+        Assert.False(System.IsPointerOverSceneObject(4));
     }
 
     [Fact]
@@ -271,7 +271,7 @@ public sealed class EventRoutingTests : PointerFixture
         Canvas.ForceUpdateCanvases();
         MoveTo(700, 500);
 
-        System.SetSelectedGameObject(box.sceneObject);
+        System.SetSelectedSceneObject(box.sceneObject);
         Assert.Equal("box select", Take());
         Source.TapKey(KeyCode.Return);
         Step();
@@ -283,7 +283,7 @@ public sealed class EventRoutingTests : PointerFixture
         Source.TapKey(KeyCode.Return);
         Step();
         Assert.Equal("", Take());
-        Assert.Null(System.currentSelectedGameObject);
+        Assert.Null(System.currentSelectedSceneObject);
     }
 
     [Fact]
@@ -347,7 +347,7 @@ public sealed class EventRoutingTests : PointerFixture
         Step();
         Step();
         Assert.Equal("", Take());
-        Assert.False(System.IsPointerOverGameObject());
+        Assert.False(System.IsPointerOverSceneObject());
     }
 
     [Fact]
