@@ -3,8 +3,9 @@ namespace Engine;
 /// <summary>The running application: its play state, quitting, focus and pause (the other part: paths and platform).</summary>
 public static partial class Application
 {
-    private static bool s_quitRequested;
-    private static bool s_hasQuit;
+    // Set by any thread that asks to quit, read by the loop's thread.
+    private static volatile bool s_quitRequested;
+    private static volatile bool s_hasQuit;
 
     /// <summary>True while the application runs (the client is always in play mode); false once it has quit.</summary>
     public static bool isPlaying { get; private set; } = true;
@@ -24,14 +25,16 @@ public static partial class Application
 
     /// <summary>
     /// Quits: OnApplicationQuit runs on every behaviour of an active object, <see cref="quitting"/> is raised, the
-    /// stored settings are saved and the loop ends. Called during a frame, this happens when the frame is over.
+    /// stored settings are saved and the loop ends. Called during a frame, this happens when the frame is over; called
+    /// from a thread other than the loop's, it only asks, and the loop finishes the quit on its own thread at the end
+    /// of its next frame (or when it stops).
     /// </summary>
     public static void Quit()
     {
         if (s_hasQuit)
             return;
         s_quitRequested = true;
-        if (!EngineLoop.IsInFrame)
+        if (!EngineLoop.IsInFrame && EngineLoop.IsLoopThread)
             FinishQuitIfRequested();
     }
 

@@ -25,6 +25,8 @@ public static class EngineLoop
     private static long s_sequence;
     private static bool s_inFrame;
     private static bool s_running;
+    // The thread that runs the frames: the one of the last frame, or the one that reset the engine.
+    private static volatile int s_loopThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>The window (or headless stand-in) the loop pumps and renders; null runs the scene alone.</summary>
     public static IFrameHost? Host { get; set; }
@@ -45,6 +47,9 @@ public static class EngineLoop
 
     /// <summary>True while <see cref="Run"/> is looping.</summary>
     public static bool IsRunning => s_running;
+
+    /// <summary>True on the thread that runs the frames.</summary>
+    internal static bool IsLoopThread => Environment.CurrentManagedThreadId == s_loopThreadId;
 
     /// <summary>
     /// Registers a service to tick once per frame at <paramref name="stage"/>; within a stage, lower
@@ -107,6 +112,7 @@ public static class EngineLoop
             return;
         if (s_inFrame)
             throw new InvalidOperationException("EngineLoop.Step cannot run inside a frame.");
+        s_loopThreadId = Environment.CurrentManagedThreadId;
         s_inFrame = true;
         try
         {
@@ -173,6 +179,7 @@ public static class EngineLoop
         if (s_running)
             throw new InvalidOperationException("The loop is already running.");
         s_running = true;
+        s_loopThreadId = Environment.CurrentManagedThreadId;
         try
         {
             while (!Application.IsQuitRequested)
@@ -188,6 +195,8 @@ public static class EngineLoop
                         Thread.Sleep(left);
                 }
             }
+            // A quit asked from another thread between frames ends the loop here; it is finished on this thread.
+            Application.FinishQuitIfRequested();
         }
         finally
         {
@@ -217,6 +226,7 @@ public static class EngineLoop
         s_byStage = EmptyStages();
         s_sequence = 0;
         s_inFrame = false;
+        s_loopThreadId = Environment.CurrentManagedThreadId;
         Host = null;
         FrameLists.ResetForTests();
         RoutineScheduler.ResetForTests();

@@ -109,6 +109,18 @@ public sealed class DebugOverlayTests
     }
 
     [Fact]
+    public void AnErrorStormKeepsOnlyTheNewestErrorsInTheWindowsList()
+    {
+        using var scope = new AppScope();
+        for (int i = 0; i < TraceFrame.MaxPending + 50; i++)
+            TraceFrame.LogCallback("error " + i, "at", LogType.Error);
+        IReadOnlyList<string> pending = TraceFrame.Pending;
+        Assert.Equal(TraceFrame.MaxPending, pending.Count);
+        Assert.Equal("error 50\nat", pending[0]);
+        Assert.Equal("error " + (TraceFrame.MaxPending + 49) + "\nat", pending[^1]);
+    }
+
+    [Fact]
     public void TheShotButtonSavesTheCamerasPictureUnderAFileSafeDatedName()
     {
         using var overlay = new Overlay();

@@ -92,6 +92,64 @@ public sealed class LoggerTests
         Assert.Empty(ErrorLogUploader.GetPending()!);
     }
 
+    private static string WriteTrace(AppScope scope, params string[] texts)
+    {
+        var buffer = new DataBuffer();
+        buffer.WriteInt32(texts.Length);
+        foreach (string text in texts)
+            buffer.WriteString(text);
+        string trace = scope.Temp["log/clienttrace.txt"];
+        Directory.CreateDirectory(Path.GetDirectoryName(trace)!);
+        File.WriteAllBytes(trace, buffer.ToArray());
+        return trace;
+    }
+
+    // One start of the logger over an uploader without its worker, so that what the start queued stays in view.
+    private static List<string> StartWithTrace(string trace, Action<string>? delete = null)
+    {
+        ClientLogger.ResetForTests();
+        if (delete != null)
+            ClientLogger.TraceFileDelete = delete;
+        ErrorLogUploader.Release();
+        ErrorLogUploader.Start(600000, "", "t", "v", startWorker: false);
+        ClientLogger.Init("", "t", "v", false, 0, trace);
+        return ErrorLogUploader.GetPending()!;
+    }
+
+    [Fact]
+    public void ATraceFileThatCannotBeDeletedIsEmptiedSoItsErrorsAreSentOnce()
+    {
+        using var scope = new AppScope(RuntimePlatform.LinuxPlayer);
+        string trace = WriteTrace(scope, "one\nat a", "two\nat b");
+        var warnings = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+
+        Assert.Equal(["one\nat a", "two\nat b"], StartWithTrace(trace, _ => throw new IOException("in use")));
+        Assert.Contains(warnings, w => w.Contains("could not be deleted"));
+
+        // The next start finds nothing left to send.
+        Assert.Empty(StartWithTrace(trace));
+    }
+
+    [Fact]
+    public void ATraceFileThatCanBeNeitherDeletedNorEmptiedIsNotSent()
+    {
+        using var scope = new AppScope(RuntimePlatform.LinuxPlayer);
+        string trace = WriteTrace(scope, "one\nat a");
+        var warnings = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+        // A folder now stands where the trace file was, so nothing can be renamed over it either.
+        static void Swap(string path)
+        {
+            File.Delete(path);
+            Directory.CreateDirectory(path);
+            throw new IOException("in use");
+        }
+
+        Assert.Empty(StartWithTrace(trace, Swap));
+        Assert.Contains(warnings, w => w.Contains("could not be emptied"));
+    }
+
     [Fact]
     public void OffThePhonesAndThePlayerNoUploaderRuns()
     {

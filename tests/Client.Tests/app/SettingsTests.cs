@@ -94,6 +94,26 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void AStoredFileThatCannotBeReadIsLoggedAndKeptAsItIs()
+    {
+        using var scope = new AppScope();
+        string stored = scope.Root + "Cfg/AppCfg.json";
+        Directory.CreateDirectory(scope.Root + "Cfg");
+        const string text = "{\"clientVersion\":\"9.9\",\"resVersion\":\"3\"}";
+        File.WriteAllText(stored, text);
+        var errors = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        // Another program holds the file open without sharing it: reading it fails while it is there.
+        using (new FileStream(stored, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            UpdateSetting.Initilize();
+        Assert.Null(UpdateSetting.Instance.CurClientVer);
+        Assert.Equal("1.0.0", UpdateSetting.Instance.InsideClientVer);
+        Assert.Contains(errors, e => e.Contains("AppCfg.json") && e.Contains("could not be read"));
+        Assert.Equal(text, File.ReadAllText(stored));
+        Assert.False(File.Exists(stored + ".bad"));
+    }
+
+    [Fact]
     public void AStoredPlatformConfigurationIsKeptUntilTheCacheIsCleared()
     {
         using var scope = new AppScope();

@@ -192,4 +192,45 @@ public sealed class LifecycleTests : EngineTestBase
         Frame();
         Assert.Equal(frames, Time.frameCount);
     }
+
+    private static void QuitOnAnotherThread()
+    {
+        var worker = new Thread(Application.Quit);
+        worker.Start();
+        worker.Join();
+    }
+
+    [Fact]
+    public void QuitFromAnotherThreadOnlyAsksAndTheLoopFinishesItOnItsOwnThreadAtTheEndOfTheFrame()
+    {
+        new SceneObject("o").AddComponent<Recorder>();
+        var quitThreads = new List<int>();
+        Application.quitting += () => quitThreads.Add(Environment.CurrentManagedThreadId);
+        Frame();
+        Recorder.Log.Clear();
+
+        QuitOnAnotherThread();
+        Assert.Empty(Recorder.Log);
+        Assert.Empty(quitThreads);
+        Assert.True(Application.isPlaying);
+
+        Frame();
+        Assert.Equal(["Update", "LateUpdate", "OnGUI", "Quit"], Recorder.Log);
+        Assert.Equal([Environment.CurrentManagedThreadId], quitThreads);
+        Assert.False(Application.isPlaying);
+    }
+
+    [Fact]
+    public void AQuitAskedFromAnotherThreadBeforeTheLoopRunsIsFinishedByTheLoop()
+    {
+        new SceneObject("o").AddComponent<Recorder>();
+        Recorder.Log.Clear();
+        QuitOnAnotherThread();
+        Assert.True(Application.isPlaying);
+
+        EngineLoop.Run();
+
+        Assert.Equal(["Quit"], Recorder.Log);
+        Assert.False(Application.isPlaying);
+    }
 }

@@ -5,12 +5,17 @@ namespace Client.App;
 /// <summary>
 /// The on-screen error window: errors and exceptions of the log wait in a list and are shown one at a time in a red
 /// window titled "错误" with the buttons "继续" (next) and "全部取消" (dismiss all); plain messages go to the overlay.
+/// The list is capped: past <see cref="MaxPending"/> entries the oldest are dropped, so an error storm cannot grow it
+/// without bound.
 /// </summary>
 public sealed class TraceFrame : Behaviour
 {
     public const float WindowWidth = 550f;
     public const float WindowHeight = 400f;
     public const float TopOffset = 20f;
+
+    /// <summary>The most errors kept waiting; past it the oldest are dropped.</summary>
+    public const int MaxPending = 200;
 
     public static bool Shown = true;
     internal static readonly List<string> stack = [];
@@ -35,7 +40,12 @@ public sealed class TraceFrame : Behaviour
         if (type is LogType.Error or LogType.Exception)
         {
             lock (stack)
+            {
                 stack.Add(condition + "\n" + stackTrace);
+                int excess = stack.Count - MaxPending;
+                if (excess > 0)
+                    stack.RemoveRange(0, excess);
+            }
         }
         else if (type == LogType.Log)
         {

@@ -21,6 +21,9 @@ public sealed class ClientLogger : ILogSink
 
     private static ClientLogger? s_instance;
 
+    /// <summary>How a loaded trace file is deleted; tests put a failing one in its place.</summary>
+    internal static Action<string> TraceFileDelete { get; set; } = File.Delete;
+
     private LogCallback? logCallbacks;
     private bool isDevelop;
     private int logLevel;
@@ -212,17 +215,39 @@ public sealed class ClientLogger : ILogSink
             EngineLog.LogWarning("Could not read the client trace file: " + e.Message);
             return;
         }
+        if (!RemoveTraceFile())
+            return;
+        ErrorLogUploader.AddBatch(texts);
+    }
+
+    /// <summary>
+    /// Deletes the loaded trace file so that its errors are sent once. When it cannot be deleted it is replaced by an
+    /// empty trace; when that fails too, false: its errors stay in it for a later start instead of being sent at
+    /// every start.
+    /// </summary>
+    private bool RemoveTraceFile()
+    {
         try
         {
-            File.Delete(traceFile);
+            TraceFileDelete(traceFile);
+            return true;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            EngineLog.LogWarning("The client trace file could not be deleted: " + e.Message);
         }
-        catch (UnauthorizedAccessException)
+        try
         {
+            var empty = new DataBuffer();
+            empty.WriteInt32(0);
+            FileHelper.WriteBytes(traceFile, empty.ToArray());
+            return true;
         }
-        ErrorLogUploader.AddBatch(texts);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning("The client trace file could not be emptied either; its errors are kept for a later start: " + e.Message);
+            return false;
+        }
     }
 
     internal static void ResetForTests()
@@ -230,5 +255,6 @@ public sealed class ClientLogger : ILogSink
         if (s_instance != null)
             EngineLog.MessageReceived -= s_instance.Hook;
         s_instance = null;
+        TraceFileDelete = File.Delete;
     }
 }

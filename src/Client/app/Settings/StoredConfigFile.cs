@@ -5,7 +5,8 @@ namespace Client.App;
 
 /// <summary>
 /// A configuration file in local storage seeded from a built-in text resource. Writes go through a temporary file and
-/// a rename; a stored file that does not parse is logged, set aside (renamed with ".bad") and seeded again.
+/// a rename; a stored file that does not parse is logged, set aside (renamed with ".bad") and seeded again, while one
+/// that cannot be read is logged and left alone.
 /// </summary>
 internal static class StoredConfigFile
 {
@@ -47,19 +48,38 @@ internal static class StoredConfigFile
 
     /// <summary>
     /// Reads and maps the stored file; when it exists but its text (empty included) does not map onto a record, the
-    /// file is set aside, seeded again from the resource and read once more. Null when there is still no record.
+    /// file is set aside, seeded again from the resource and read once more. Null when there is still no record. A
+    /// file that cannot be read (held open by another program, no read access) is logged, gives no record and is left
+    /// as it is: its content may well be sound.
     /// </summary>
     public static T? Load<T>(string file, string resource, Func<string, T?> parse) where T : class
     {
-        string text = FileHelper.LoadFile(file);
+        if (!TryRead(file, out string text))
+            return null;
         T? record = TryParse(text, parse);
         // An empty file (cut short by a crash or a full disk) is as unusable as a damaged one.
         if (record != null || !File.Exists(file))
             return record;
         SetAside(file);
-        if (!Seed(file, resource))
+        if (!Seed(file, resource) || !TryRead(file, out text))
             return null;
-        return TryParse(FileHelper.LoadFile(file), parse);
+        return TryParse(text, parse);
+    }
+
+    /// <summary>The file's text ("" when it is missing); false, with a logged error, when it cannot be read.</summary>
+    private static bool TryRead(string file, out string text)
+    {
+        try
+        {
+            text = FileHelper.LoadFile(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("The stored configuration \"" + file + "\" could not be read: " + e.Message);
+            text = "";
+            return false;
+        }
     }
 
     private static T? TryParse<T>(string text, Func<string, T?> parse) where T : class
