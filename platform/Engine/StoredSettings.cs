@@ -114,22 +114,15 @@ public static class StoredSettings
                 return;
             }
 
-            var temp = path + ".tmp";
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(Serialize());
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(temp, path, overwrite: true);
+                AtomicFile.WriteAllBytes(path, Serialize(), path + ".tmp");
                 s_dirty = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 EngineLog.LogError($"Stored settings could not be saved to \"{path}\": {ex.Message}");
-                TryDelete(temp);
             }
         }
     }
@@ -301,18 +294,5 @@ public static class StoredSettings
             writer.WriteEndObject();
         }
         return buffer.ToArray();
-    }
-
-    static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-                File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is never read; the next save replaces it.
-        }
     }
 }

@@ -299,20 +299,17 @@ public abstract class RenderBackend : IRenderBackend
     /// <summary>Writes PNG bytes to a file through a temporary file and a rename; false with a logged error on failure.</summary>
     protected static bool WritePng(string path, Texture2D frame)
     {
-        string temp = path + ".tmp";
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temp, frame.EncodeToPNG());
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, frame.EncodeToPNG(), path + ".tmp");
             return true;
         }
         catch (Exception e)
         {
             EngineLog.LogError($"Cannot save the screenshot to {path}: {e.Message}");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -56,39 +56,7 @@ internal static class FileOps
     }
 
     /// <summary>Writes through a uniquely named temporary file and a rename over the target.</summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
-    {
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(true);
-            }
-
-            File.Move(temp, path, true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes) => Engine.AtomicFile.WriteAllBytes(path, bytes);
 
     public static void AppendLines(string path, IReadOnlyList<string> lines)
     {
