@@ -160,6 +160,30 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void TheBackKeyAsksTheSdkToExitOncePerPress()
+    {
+        (AppScope scope, RecordingServices services, SceneObject app) = Launch();
+        using (scope)
+        {
+            var keys = new InjectedInputSource();
+            Input.source = keys;
+            scope.Frames(3, 0.05);
+            services.Calls.Clear();
+
+            keys.PressKey(KeyCode.Escape);
+            scope.Frames(3, 0.05);
+            Assert.Equal(["SDKExit"], services.Calls);
+
+            // Another key does nothing; Escape pressed again after its release exits again.
+            keys.ReleaseKey(KeyCode.Escape).TapKey(KeyCode.Space);
+            scope.Frames(1, 0.05);
+            keys.TapKey(KeyCode.Escape);
+            scope.Frames(1, 0.05);
+            Assert.Equal(["SDKExit", "SDKExit"], services.Calls);
+        }
+    }
+
+    [Fact]
     public void WithoutStandInsReplacedTheClientStartsAndQuitsQuietly()
     {
         using var scope = new AppScope();

@@ -24,8 +24,11 @@ public sealed class AppMain : Behaviour
     public float dormantTime;
     private bool quitStarted;
 
-    /// <summary>Whether the Escape key (the Android back key) went down this frame; the input subsystem installs it.</summary>
-    public static Func<bool> BackKeyDown { get; set; } = () => false;
+    /// <summary>
+    /// Whether the back key went down this frame: by default the engine's Escape key, which the window reports for
+    /// Escape and for a keyboard's back key.
+    /// </summary>
+    public static Func<bool> BackKeyDown { get; set; } = EscapeKeyDown;
 
     private void Awake()
     {
@@ -194,6 +197,8 @@ public sealed class AppMain : Behaviour
     {
         Instance = null;
         TimeStamp = 0;
-        BackKeyDown = () => false;
+        BackKeyDown = EscapeKeyDown;
     }
+
+    private static bool EscapeKeyDown() => Input.GetKeyDown(KeyCode.Escape);
 }
