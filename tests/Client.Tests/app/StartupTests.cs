@@ -159,6 +159,31 @@ public sealed class StartupTests
         }
     }
 
+    [Theory]
+    [InlineData(null, "CoreCfg is not find")]
+    [InlineData("{\"absRootPath\": ", "The core configuration \"Cfg/CoreCfg\" could not be read")]
+    public void WithoutAReadableCoreConfigurationTheLauncherStopsCleanly(string? coreCfg, string error)
+    {
+        using var scope = new AppScope();
+        File.Delete(Path.Combine(scope.Content, "Cfg", "CoreCfg.json"));
+        if (coreCfg != null)
+            scope.WriteResource("Cfg/CoreCfg.json", coreCfg);
+        var services = new RecordingServices();
+        services.Install();
+        var logged = new List<(string Message, LogType Type)>();
+        EngineLog.MessageReceived += (m, _, t) => logged.Add((m, t));
+
+        var app = new SceneObject("root");
+        app.AddComponent<AppLauncher>();
+        scope.Frames(3, 0.05);
+
+        Assert.Contains(logged, l => l.Type == LogType.Error && l.Message.StartsWith(error, StringComparison.Ordinal));
+        Assert.DoesNotContain(logged, l => l.Type == LogType.Exception);
+        Assert.Empty(services.Calls);
+        Assert.Null(AppMain.Instance);
+        Assert.False(Directory.Exists(scope.Root));
+    }
+
     [Fact]
     public void TheBackKeyAsksTheSdkToExitOncePerPress()
     {

@@ -35,11 +35,28 @@ public sealed class AppLauncher : Behaviour, IUpdateSetting, IUpdateListener
         _obj = gameObject;
         DontDestroyOnLoad(_obj);
         LaunchSetting.Initilize();
+        if (LaunchSetting.Instance._mBaseCfg == null)
+        {
+            StopWithoutCoreCfg();
+            return;
+        }
         _obj.name = LoadingSceneNames.App;
         AppTween.SetUpForLauncher();
         UpdateSetting.Initilize();
         LauncherPlatformSetting.initilize();
         AppServices.Update.LoadingInitilize(LoadingSceneNames.LoadingScene, LaunchSetting.Instance.AppTag, LauncherPlatformSetting.Channel);
+    }
+
+    /// <summary>
+    /// Without the core configuration there are no storage paths, so nothing after it can run: the launcher logs why
+    /// (a missing configuration was logged by the launch settings already) and stays disabled, leaving the window as
+    /// it is.
+    /// </summary>
+    private void StopWithoutCoreCfg()
+    {
+        if (BuiltinResources.LoadText(LaunchSetting.CoreCfgResource) != null)
+            EngineLog.LogError("The core configuration \"" + LaunchSetting.CoreCfgResource + "\" could not be read; start-up stops");
+        enabled = false;
     }
 
     private void Start()
