@@ -185,6 +185,29 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void ClearingTheCacheLogsEachFolderItCouldNotDelete()
+    {
+        (AppScope scope, RecordingServices services, SceneObject app) = Launch();
+        using (scope)
+        {
+            var errors = new List<string>();
+            EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+            // A "Boot" folder is never deleted, so the script folder that holds one cannot go.
+            foreach (string file in new[] { "scripts/Boot/keep.lua", "scripts/main.lua", "res/a.bundle", "dll/pubrok.bytes" })
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(scope.Root + file)!);
+                File.WriteAllText(scope.Root + file, "x");
+            }
+
+            AppLauncher.Instance!.onClearAppCache();
+
+            Assert.Equal(["ClearCacheData could not delete the folder \"" + scope.Root + "scripts/\"; its files stay"], errors);
+            Assert.Empty(Directory.GetFileSystemEntries(scope.Root + "res"));
+            Assert.Empty(Directory.GetFileSystemEntries(scope.Root + "dll"));
+        }
+    }
+
+    [Fact]
     public void TheBackKeyAsksTheSdkToExitOncePerPress()
     {
         (AppScope scope, RecordingServices services, SceneObject app) = Launch();

@@ -149,7 +149,15 @@ public sealed class AppLauncher : Behaviour, IUpdateSetting, IUpdateListener
 
     public void onClearAppCache()
     {
-        LaunchSetting.Instance.ClearCacheData();
+        LaunchSetting setting = LaunchSetting.Instance;
+        setting.ClearCacheData();
+        // The clear deletes the script, resource and module folders and creates them again empty, so whatever is
+        // still in one of them is what a failed delete left behind.
+        foreach (string folder in new[] { setting.ScriptPath, setting.ResPath, setting.DllPath })
+        {
+            if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any())
+                EngineLog.LogError("ClearCacheData could not delete the folder \"" + folder + "\"; its files stay");
+        }
         reload();
     }
 
