@@ -7,6 +7,9 @@ namespace Client.Tests.App;
 [Collection("Engine")]
 public sealed class LoggerTests
 {
+    // Nothing listens here: the tests that need an address replace the poster or keep the worker stopped.
+    private const string UploadUrl = "http://127.0.0.1:9/log";
+
     private static List<(string, LogType)> Capture()
     {
         var lines = new List<(string, LogType)>();
@@ -87,7 +90,7 @@ public sealed class LoggerTests
         string trace = scope.Temp.Write("trace.bin", "\u0005\0\0\0");
         ErrorLogUploader.CheckPeriod = TimeSpan.FromHours(1);
         ErrorLogUploader.Poster = (_, _) => Engine.Web.BlockingHttpResponse.Failure(new IOException());
-        ClientLogger.Init("", "t", "v", false, 0, trace);
+        ClientLogger.Init(UploadUrl, "t", "v", false, 0, trace);
         Assert.True(File.Exists(trace));
         Assert.Empty(ErrorLogUploader.GetPending()!);
     }
@@ -111,8 +114,8 @@ public sealed class LoggerTests
         if (delete != null)
             ClientLogger.TraceFileDelete = delete;
         ErrorLogUploader.Release();
-        ErrorLogUploader.Start(600000, "", "t", "v", startWorker: false);
-        ClientLogger.Init("", "t", "v", false, 0, trace);
+        ErrorLogUploader.Start(600000, UploadUrl, "t", "v", startWorker: false);
+        ClientLogger.Init(UploadUrl, "t", "v", false, 0, trace);
         return ErrorLogUploader.GetPending()!;
     }
 
@@ -150,15 +153,21 @@ public sealed class LoggerTests
         Assert.Contains(warnings, w => w.Contains("could not be emptied"));
     }
 
-    [Fact]
-    public void OffThePhonesAndThePlayerNoUploaderRuns()
+    [Theory]
+    [InlineData(RuntimePlatform.OSXEditor, UploadUrl)]
+    [InlineData(RuntimePlatform.LinuxPlayer, "")]
+    [InlineData(RuntimePlatform.Android, " ")]
+    public void OffThePhonesAndThePlayerOrWithoutAnUploadAddressNoUploaderRuns(RuntimePlatform platform, string url)
     {
-        using var scope = new AppScope(RuntimePlatform.OSXEditor);
-        ClientLogger.Init("", "t", "v", false, 0, scope.Temp["trace"]);
+        using var scope = new AppScope(platform);
+        string earlier = WriteTrace(scope, "earlier\nat a");
+        byte[] before = File.ReadAllBytes(earlier);
+        ClientLogger.Init(url, "t", "v", false, 0, earlier);
         EngineLog.LogError("x");
         Assert.Null(ErrorLogUploader.GetPending());
         ClientLogger.Instance!.Release();
-        Assert.False(File.Exists(scope.Temp["trace"]));
+        // A trace file of an earlier run is neither loaded nor added to.
+        Assert.Equal(before, File.ReadAllBytes(earlier));
     }
 
     [Fact]

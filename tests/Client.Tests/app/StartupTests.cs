@@ -10,9 +10,10 @@ namespace Client.Tests.App;
 [Collection("Engine")]
 public sealed class StartupTests
 {
-    private static (AppScope scope, RecordingServices services, SceneObject app) Launch(bool deferred = false)
+    private static (AppScope scope, RecordingServices services, SceneObject app) Launch(bool deferred = false, Action<AppScope>? prepare = null)
     {
         var scope = new AppScope();
+        prepare?.Invoke(scope);
         var services = new RecordingServices { Deferred = deferred };
         services.Install();
         var app = new SceneObject("root");
@@ -23,7 +24,13 @@ public sealed class StartupTests
     [Fact]
     public void TheLauncherHandsOverAndTheMainComponentStartsItsServicesInOrder()
     {
-        (AppScope scope, RecordingServices services, SceneObject app) = Launch();
+        // With an upload address the error-log uploader runs, and the quit order below shows when it goes.
+        (AppScope scope, RecordingServices services, SceneObject app) = Launch(prepare: s =>
+        {
+            string cfg = File.ReadAllText(Path.Combine(s.Content, "Cfg", "AppCfg_debug.json"));
+            s.WriteResource("Cfg/AppCfg_debug.json", cfg.Replace("\"clientlog_url\": \"\"", "\"clientlog_url\": \"http://127.0.0.1:9/log\""));
+            ErrorLogUploader.Poster = (_, _) => Engine.Web.BlockingHttpResponse.Failure(new IOException("no server"));
+        });
         using (scope)
         {
             Assert.Equal("_App", app.name);

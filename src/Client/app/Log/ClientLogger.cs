@@ -8,8 +8,8 @@ namespace Client.App;
 /// <summary>
 /// The app's log sink: filters by the log level of the update configuration (errors always, warnings from 2, messages
 /// from 3), writes to the engine log, appends time-stamped lines to named files under the log folder, sees every engine
-/// log message and hands errors and exceptions to the error-log uploader. Errors not uploaded at quit are kept in the
-/// client trace file and sent on the next start.
+/// log message and hands errors and exceptions to the error-log uploader, which runs only where an upload address is
+/// configured. Errors not uploaded at quit are kept in the client trace file and sent on the next start.
 /// </summary>
 public sealed class ClientLogger : ILogSink
 {
@@ -53,7 +53,9 @@ public sealed class ClientLogger : ILogSink
         };
         s_instance = logger;
         EngineLog.MessageReceived += logger.Hook;
-        if (AppPlatform.IsPhone || AppPlatform.IsWindowsPlayer)
+        // Without an upload address nothing could ever be sent: no uploader runs, so errors neither queue up nor
+        // pile into the trace file from one run to the next.
+        if ((AppPlatform.IsPhone || AppPlatform.IsWindowsPlayer) && !string.IsNullOrWhiteSpace(uploadUrl))
         {
             ErrorLogUploader.Start(isDevelop ? 5000 : 600000, uploadUrl, appTag, version);
             logger.LoadPending();
