@@ -11,7 +11,8 @@ namespace Engine;
 /// <remarks>
 /// Folders, platform and identity are settable so that tests can take every platform branch and keep their files in a
 /// temporary folder. The defaults put read-only data beside the executable and everything the client writes under the
-/// user's own folders (XDG data and cache homes), so an installed build writes nowhere read-only.
+/// user's own folders (the XDG data and cache homes; on Windows the local application data and temporary folders), so
+/// an installed build writes nowhere read-only.
 /// </remarks>
 public static partial class Application
 {
@@ -54,31 +55,50 @@ public static partial class Application
     }
 
     /// <summary>
-    /// The folder for data that outlives a run: "$XDG_DATA_HOME/RylTeenPatti" (or "~/.local/share/RylTeenPatti") by
-    /// default. Created on first use.
+    /// The folder for data that outlives a run, by default the user's own data folder: "$XDG_DATA_HOME/RylTeenPatti"
+    /// (or "~/.local/share/RylTeenPatti"), on Windows "RylTeenPatti" in the local application data folder. Created on
+    /// first use.
     /// </summary>
     public static string persistentDataPath
     {
-        get => UserFolder(ref s_persistentDataPath, ref s_persistentDataPathCreated, "XDG_DATA_HOME", ".local/share");
+        get => UserFolder(ref s_persistentDataPath, ref s_persistentDataPathCreated, DefaultPersistentDataPath);
         set => SetUserFolder(ref s_persistentDataPath, ref s_persistentDataPathCreated, value);
     }
 
     /// <summary>
     /// The folder for files that may be dropped at any time: "$XDG_CACHE_HOME/RylTeenPatti" (or
-    /// "~/.cache/RylTeenPatti") by default. Created on first use.
+    /// "~/.cache/RylTeenPatti"), on Windows "RylTeenPatti" in the temporary folder, by default. Created on first use.
     /// </summary>
     public static string temporaryCachePath
     {
-        get => UserFolder(ref s_temporaryCachePath, ref s_temporaryCachePathCreated, "XDG_CACHE_HOME", ".cache");
+        get => UserFolder(ref s_temporaryCachePath, ref s_temporaryCachePathCreated, DefaultTemporaryCachePath);
         set => SetUserFolder(ref s_temporaryCachePath, ref s_temporaryCachePathCreated, value);
     }
 
-    /// <summary>A folder the client writes: the one set, else ours under the XDG home; created on first use.</summary>
-    static string UserFolder(ref string? path, ref bool created, string xdgVariable, string fallbackUnderHome)
+    /// <summary>The default of <see cref="persistentDataPath"/>; computing it creates nothing.</summary>
+    internal static string DefaultPersistentDataPath() =>
+        OperatingSystem.IsWindows() && WindowsFolder(Environment.SpecialFolder.LocalApplicationData) is { } local
+            ? Combine(local, UserFolderName)
+            : Combine(XdgHome("XDG_DATA_HOME", ".local/share"), UserFolderName);
+
+    static string DefaultTemporaryCachePath() =>
+        OperatingSystem.IsWindows()
+            ? Combine(Path.TrimEndingDirectorySeparator(Path.GetTempPath()), UserFolderName)
+            : Combine(XdgHome("XDG_CACHE_HOME", ".cache"), UserFolderName);
+
+    /// <summary>A special folder of Windows without a trailing separator; null when the system has none.</summary>
+    static string? WindowsFolder(Environment.SpecialFolder folder)
+    {
+        var path = Environment.GetFolderPath(folder);
+        return string.IsNullOrEmpty(path) ? null : Path.TrimEndingDirectorySeparator(path);
+    }
+
+    /// <summary>A folder the client writes: the one set, else the default; created on first use.</summary>
+    static string UserFolder(ref string? path, ref bool created, Func<string> defaultPath)
     {
         lock (s_gate)
         {
-            path ??= Combine(XdgHome(xdgVariable, fallbackUnderHome), UserFolderName);
+            path ??= defaultPath();
             EnsureFolder(path, ref created);
             return path;
         }

@@ -6,7 +6,7 @@ namespace Desktop;
 public sealed class DesktopOptions
 {
     /// <summary>The usage line printed with an option error.</summary>
-    public const string Usage = "usage: RylTeenPatti [--frames N] [--screenshot FILE] [--headless]";
+    public const string Usage = "usage: RylTeenPatti [--frames N] [--screenshot FILE] [--headless] [--data DIR]";
 
     /// <summary>Quit after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; private init; }
@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     /// <summary>Run with the headless backend instead of a window.</summary>
     public bool Headless { get; private init; }
 
+    /// <summary>Keep every file the client writes in this folder (null: the user's own data folder).</summary>
+    public string? DataPath { get; private init; }
+
     /// <summary>Reads the options; on a bad option returns false with a one-line reason.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
@@ -24,6 +27,7 @@ public sealed class DesktopOptions
         error = "";
         int? frames = null;
         string? screenshot = null;
+        string? data = null;
         bool headless = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -38,9 +42,14 @@ public sealed class DesktopOptions
                     frames = n;
                     break;
                 case "--screenshot":
-                    if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    if (!HasValue(args, i))
                         return Fail("--screenshot needs a file name", out error);
                     screenshot = args[++i];
+                    break;
+                case "--data":
+                    if (!HasValue(args, i))
+                        return Fail("--data needs a folder", out error);
+                    data = args[++i];
                     break;
                 case "--headless":
                     headless = true;
@@ -49,9 +58,12 @@ public sealed class DesktopOptions
                     return Fail($"unknown option \"{arg}\"", out error);
             }
         }
-        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Headless = headless };
+        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Headless = headless, DataPath = data };
         return true;
     }
+
+    static bool HasValue(IReadOnlyList<string> args, int i) =>
+        i + 1 < args.Count && args[i + 1].Length != 0 && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
 
     static bool Fail(string reason, out string error)
     {

@@ -15,7 +15,10 @@ public static class Program
 
     static readonly Color TableGreen = new(0.05f, 0.22f, 0.14f, 1f);
 
-    /// <summary>Runs the client; 0 on a normal end, 1 when the window or the screenshot fails, 2 on bad options.</summary>
+    /// <summary>
+    /// Runs the client; 0 on a normal end, 1 when the storage folder cannot be written, no window can be opened or
+    /// the screenshot fails, 2 on bad options.
+    /// </summary>
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out string error))
@@ -23,6 +26,12 @@ public static class Program
             Console.Error.WriteLine($"RylTeenPatti: {error}");
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
+        }
+
+        if (!DesktopStorage.Prepare(options.DataPath, out _, out error))
+        {
+            Console.Error.WriteLine($"RylTeenPatti: {error}");
+            return 1;
         }
 
         IRenderBackend backend;

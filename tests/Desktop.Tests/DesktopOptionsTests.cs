@@ -5,9 +5,10 @@ public class DesktopOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        Assert.True(DesktopOptions.TryParse(["--frames", "30", "--screenshot", "out/shot.png", "--headless"], out var options, out _));
+        string shot = Path.Combine(Path.GetTempPath(), "shot.png");
+        Assert.True(DesktopOptions.TryParse(["--frames", "30", "--screenshot", shot, "--headless", "--data", "portable"], out var options, out _));
 
-        Assert.Equal((30, "out/shot.png", true), (options.Frames, options.ScreenshotPath, options.Headless));
+        Assert.Equal((30, shot, true, "portable"), (options.Frames, options.ScreenshotPath, options.Headless, options.DataPath));
     }
 
     [Fact]
@@ -15,7 +16,7 @@ public class DesktopOptionsTests
     {
         Assert.True(DesktopOptions.TryParse([], out var options, out _));
 
-        Assert.Equal((null, null, false), (options.Frames, options.ScreenshotPath, options.Headless));
+        Assert.Equal((null, null, false, null), (options.Frames, options.ScreenshotPath, options.Headless, options.DataPath));
     }
 
     [Theory]
@@ -26,6 +27,9 @@ public class DesktopOptionsTests
     [InlineData("--frames", "1.5")]
     [InlineData("--screenshot")]
     [InlineData("--screenshot", "--headless")]
+    [InlineData("--data")]
+    [InlineData("--data", "")]
+    [InlineData("--data", "--headless")]
     [InlineData("--fps", "30")]
     [InlineData("frames")]
     public void BadOptionsAreRefusedWithAReason(params string[] args)

@@ -9,7 +9,10 @@ static class DesktopProcess
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs with these variables set in its environment (null removes one).</summary>
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "RylTeenPatti.dll");
         Assert.True(File.Exists(dll), $"{dll} is missing; the test project references src/Desktop so that it is built here");
@@ -20,6 +23,13 @@ static class DesktopProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach ((string name, string? value) in environment)
+        {
+            if (value == null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
         start.ArgumentList.Add(dll);
         foreach (string arg in args)
             start.ArgumentList.Add(arg);

@@ -48,6 +48,66 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fresh home", "home/.local/share/RylTeenPatti/")]
+    [InlineData("data home", "xdg/RylTeenPatti/")]
+    [InlineData("--data", "portable/")]
+    public void TheStorageRootIsMadeInTheUsersDataFolderOrTheGivenOneAndNeverBesideTheProgram(string start, string storage)
+    {
+        string home = Path.Combine(_folder, "home");
+        Directory.CreateDirectory(home);
+        var environment = new Dictionary<string, string?>
+        {
+            ["HOME"] = home,
+            ["XDG_DATA_HOME"] = start == "data home" ? Path.Combine(_folder, "xdg") : null,
+            ["XDG_CACHE_HOME"] = null,
+        };
+        string[] args = start == "--data" ? ["--headless", "--frames", "3", "--data", Path.Combine(_folder, "portable")] : ["--headless", "--frames", "3"];
+        string[] programFolder = Directory.GetFileSystemEntries(AppContext.BaseDirectory);
+
+        var run = DesktopProcess.Run(environment, args);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
+        string root = Path.Combine(_folder, storage, "UserData");
+        foreach (string made in new[] { "Cfg/AppCfg.json", "Cfg/PlatformCfg.json", "log", "scripts", "res" })
+            Assert.True(Path.Exists(Path.Combine(root, made)), $"{made} is missing under {root}");
+        Assert.Equal(programFolder, Directory.GetFileSystemEntries(AppContext.BaseDirectory));
+        // Nothing else was written: the fresh home holds only what the storage folder put there.
+        if (start != "fresh home")
+            Assert.Empty(Directory.GetFileSystemEntries(home));
+    }
+
+    [Theory]
+    [InlineData("storage under a file", 1, "RylTeenPatti: cannot write the storage folder \"{folder}/file/storage\" (Could not find a part of the path '{folder}/file/storage'); make it writable, or start with --data DIR to keep the client's files in another folder")]
+    public void AStartThatCannotGoOnSaysWhyInOneLineAndExitsWithACode(string start, int code, string message)
+    {
+        File.WriteAllText(Path.Combine(_folder, "file"), "");
+        var environment = new Dictionary<string, string?>();
+        string[] args = ["--frames", "3"];
+        switch (start)
+        {
+            case "no DISPLAY":
+                environment["DISPLAY"] = null;
+                break;
+            case "bad DISPLAY":
+                environment["DISPLAY"] = ":4242";
+                break;
+            case "storage under a file":
+                args = ["--headless", "--data", Path.Combine(_folder, "file", "storage")];
+                break;
+            default:
+                args = ["--headless", "--screenshot", Path.Combine(_folder, "missing", "shot.png")];
+                break;
+        }
+
+        var run = DesktopProcess.Run(environment, args);
+
+        Assert.Equal(code, run.ExitCode);
+        Assert.Equal(message.Replace("{folder}", _folder), run.Error.Split('\n')[0]);
+        Assert.DoesNotContain("   at ", run.Error);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "missing")));
+    }
+
+    [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]
     public void BadOptionsExitWithCodeTwoAndTheUsageLine(params string[] args)
