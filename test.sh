@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds the solution and runs every test project; ends with the totals on one line.
-# Window tests need a display: without one the run goes under xvfb-run.
+# Window tests need a display: without one the run goes under xvfb-run. The server does not reset when its last
+# client leaves, so a test that opens a window just after another closed one finds the display.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -20,7 +21,7 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${RYL_UNDER_XVFB:-}" ]; then
     fi
   fi
   if command -v xvfb-run >/dev/null 2>&1; then
-    RYL_UNDER_XVFB=1 exec xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"
+    RYL_UNDER_XVFB=1 exec xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" "$0" "$@"
   fi
   echo "test.sh: no display and no xvfb-run (install it with: sudo apt-get install xvfb); window tests will fail" >&2
 fi

@@ -15,6 +15,10 @@ public static class Program
 
     static readonly Color TableGreen = new(0.05f, 0.22f, 0.14f, 1f);
 
+    /// <summary>How to run the client where no display is found; printed after the reason.</summary>
+    public const string NoDisplayHint =
+        "run it under a virtual display (xvfb-run -a dotnet run --project src/Desktop) or without a window (--headless)";
+
     /// <summary>
     /// Runs the client; 0 on a normal end, 1 when the storage folder cannot be written, no window can be opened or
     /// the screenshot fails, 2 on bad options.
@@ -41,7 +45,7 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"RylTeenPatti: {e.Message}");
+            Console.Error.WriteLine($"RylTeenPatti: {e.Message}; {NoDisplayHint}");
             return 1;
         }
 

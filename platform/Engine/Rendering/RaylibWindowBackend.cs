@@ -36,10 +36,14 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
             throw new ArgumentOutOfRangeException(nameof(width), $"Window size must be positive, got {width}x{height}");
         if (s_open)
             throw new InvalidOperationException("A window is already open; only one window backend can run at a time");
-        _title = title ?? "";
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(width, height, _title);
+        // Without a display the window library would end the process inside its start-up.
+        using (DisplayCheck.TryOpen(out string reason) ?? throw new InvalidOperationException(reason))
+        {
+            _title = title ?? "";
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+            RL.Raylib.InitWindow(width, height, _title);
+        }
         if (!RL.Raylib.IsWindowReady())
             throw new InvalidOperationException("Cannot open a window (is there a display? set DISPLAY or run under xvfb-run)");
         s_open = true;
