@@ -11,7 +11,7 @@ public sealed class DesktopOptions
     /// <summary>Quit after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; private init; }
 
-    /// <summary>Save the last frame as a PNG here when the run ends (null: no screenshot).</summary>
+    /// <summary>Save the last frame as a PNG here when the run ends (null: no screenshot). Its folder exists.</summary>
     public string? ScreenshotPath { get; private init; }
 
     /// <summary>Run with the headless backend instead of a window.</summary>
@@ -20,7 +20,10 @@ public sealed class DesktopOptions
     /// <summary>Keep every file the client writes in this folder (null: the user's own data folder).</summary>
     public string? DataPath { get; private init; }
 
-    /// <summary>Reads the options; on a bad option returns false with a one-line reason.</summary>
+    /// <summary>
+    /// Reads the options; on a bad option returns false with a one-line reason. A screenshot whose folder does not
+    /// exist is refused here, so that a mistyped folder is reported before the run rather than created.
+    /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
         options = new DesktopOptions();
@@ -45,6 +48,8 @@ public sealed class DesktopOptions
                     if (!HasValue(args, i))
                         return Fail("--screenshot needs a file name", out error);
                     screenshot = args[++i];
+                    if (MissingFolder(screenshot) is string folder)
+                        return Fail($"--screenshot: the folder \"{folder}\" does not exist", out error);
                     break;
                 case "--data":
                     if (!HasValue(args, i))
@@ -60,6 +65,13 @@ public sealed class DesktopOptions
         }
         options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Headless = headless, DataPath = data };
         return true;
+    }
+
+    /// <summary>The folder of the file when it does not exist; null when it does (or the file is in the current folder).</summary>
+    static string? MissingFolder(string file)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? "";
+        return folder.Length == 0 || Directory.Exists(folder) ? null : folder;
     }
 
     static bool HasValue(IReadOnlyList<string> args, int i) =>

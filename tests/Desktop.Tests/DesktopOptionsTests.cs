@@ -19,6 +19,17 @@ public class DesktopOptionsTests
         Assert.Equal((null, null, false, null), (options.Frames, options.ScreenshotPath, options.Headless, options.DataPath));
     }
 
+    [Fact]
+    public void AScreenshotIntoAFolderThatDoesNotExistIsRefusedAndNothingIsCreated()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N"));
+
+        Assert.False(DesktopOptions.TryParse(["--screenshot", Path.Combine(folder, "deeper", "shot.png")], out _, out string error));
+
+        Assert.Equal($"--screenshot: the folder \"{Path.Combine(folder, "deeper")}\" does not exist", error);
+        Assert.False(Directory.Exists(folder));
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]

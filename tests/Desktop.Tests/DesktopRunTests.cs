@@ -80,6 +80,7 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData("no DISPLAY", 1, "RylTeenPatti: No display was found (DISPLAY is not set); " + Program.NoDisplayHint)]
     [InlineData("bad DISPLAY", 1, "RylTeenPatti: No display was found (cannot connect to the X display \":4242\"); " + Program.NoDisplayHint)]
     [InlineData("storage under a file", 1, "RylTeenPatti: cannot write the storage folder \"{folder}/file/storage\" (Could not find a part of the path '{folder}/file/storage'); make it writable, or start with --data DIR to keep the client's files in another folder")]
+    [InlineData("screenshot into a missing folder", 2, "RylTeenPatti: --screenshot: the folder \"{folder}/missing\" does not exist")]
     public void AStartThatCannotGoOnSaysWhyInOneLineAndExitsWithACode(string start, int code, string message)
     {
         File.WriteAllText(Path.Combine(_folder, "file"), "");

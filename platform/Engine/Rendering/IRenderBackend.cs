@@ -74,7 +74,8 @@ public interface IRenderBackend : IFrameHost, IDisposable
 
     /// <summary>
     /// Saves the last drawn frame as a PNG of the drawing area's size (written through a temporary file and a
-    /// rename). Returns false, with a logged error, when there is no frame yet or the file cannot be written.
+    /// rename). Returns false, with a logged error, when there is no frame yet or the file cannot be written (its
+    /// folder is not created).
     /// </summary>
     bool SaveScreenshot(string path);
 }

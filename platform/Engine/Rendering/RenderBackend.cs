@@ -296,14 +296,14 @@ public abstract class RenderBackend : IRenderBackend
     /// <summary>Frees the backend's own resources (window, frame buffers).</summary>
     protected abstract void OnDispose();
 
-    /// <summary>Writes PNG bytes to a file through a temporary file and a rename; false with a logged error on failure.</summary>
+    /// <summary>
+    /// Writes PNG bytes to a file through a temporary file and a rename; false with a logged error on failure. The
+    /// folder must exist: a mistyped folder is an error rather than a new folder.
+    /// </summary>
     protected static bool WritePng(string path, Texture2D frame)
     {
         try
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
             AtomicFile.WriteAllBytes(path, frame.EncodeToPNG(), path + ".tmp");
             return true;
         }

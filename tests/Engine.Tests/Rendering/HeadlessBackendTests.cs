@@ -119,6 +119,10 @@ public sealed class HeadlessBackendTests : IDisposable
 
             backend.BeginFrame(new Color(1, 0, 0, 1));
             backend.EndFrame();
+            // A folder that does not exist is an error, and it is not created.
+            Assert.False(backend.SaveScreenshot(path));
+            Assert.False(Directory.Exists(folder));
+            Directory.CreateDirectory(folder);
             Assert.True(backend.SaveScreenshot(path));
 
             var shot = Texture2D.FromImageBytes(File.ReadAllBytes(path))!;
