@@ -18,9 +18,9 @@ public static class DesktopStorage
     /// storage folder, and the build output or an installed, read-only program folder is never written. With --data
     /// the cache goes there too, so a portable or test run keeps every file in one place.
     /// </remarks>
-    public static bool Prepare(string? dataOption, out string folder, out string error)
+    public static bool Prepare(string? dataOption, out string error)
     {
-        folder = dataOption == null
+        string folder = dataOption == null
             ? Application.DefaultPersistentDataPath()
             : Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataOption)).Replace('\\', '/');
         error = "";

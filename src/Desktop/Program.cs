@@ -32,7 +32,7 @@ public static class Program
             return 2;
         }
 
-        if (!DesktopStorage.Prepare(options.DataPath, out _, out error))
+        if (!DesktopStorage.Prepare(options.DataPath, out error))
         {
             Console.Error.WriteLine($"RylTeenPatti: {error}");
             return 1;
