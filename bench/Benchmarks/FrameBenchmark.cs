@@ -4,13 +4,14 @@ using Engine;
 namespace Benchmarks;
 
 /// <summary>
-/// One engine frame with 10,000 active behaviours, each with an empty Update, against the loop a user would write
-/// instead: 10,000 virtual Update calls over an array.
+/// One engine frame with N active behaviours, each with an empty Update, against the loop a user would write
+/// instead: N virtual Update calls over an array. The frame's fixed stages show as the part that does not grow with N.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
-    private const int Count = 10_000;
+    [Params(500, 2_000, 8_000)]
+    public int N { get; set; }
 
     private readonly ManualClock _clock = new();
     private Updatable[] _plain = [];
@@ -42,10 +43,10 @@ public class FrameBenchmark
     {
         EngineRuntime.ResetForTests();
         EngineLoop.Clock = _clock;
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < N; i++)
             new SceneObject("b" + i).AddComponent<EmptyBehaviour>();
-        _plain = new Updatable[Count];
-        for (int i = 0; i < Count; i++)
+        _plain = new Updatable[N];
+        for (int i = 0; i < N; i++)
             _plain[i] = new EmptyUpdatable();
         // The first frame runs Start for every behaviour; the measured frames are the steady state.
         _clock.Advance(1.0 / 60);
@@ -55,16 +56,16 @@ public class FrameBenchmark
     [GlobalCleanup]
     public void Cleanup() => EngineRuntime.ResetForTests();
 
-    [Benchmark(Baseline = true)]
-    public void PlainVirtualLoop()
+    [Benchmark(Baseline = true, Description = "N virtual Update calls over an array")]
+    public void VirtualUpdateLoop()
     {
         Updatable[] items = _plain;
         for (int i = 0; i < items.Length; i++)
             items[i].Update();
     }
 
-    [Benchmark]
-    public void EngineFrame()
+    [Benchmark(Description = "engine frame of N behaviours with an empty Update")]
+    public void EngineFrameOfEmptyUpdates()
     {
         _clock.Advance(1.0 / 60);
         EngineLoop.Step();

@@ -5,16 +5,19 @@ using Tween;
 namespace Benchmarks;
 
 /// <summary>
-/// 10,000 running position tweens updated for one frame, against the hand-written loop a user would write instead
-/// (start, end and elapsed per object, the same ease and a write of the transform's position).
+/// N running position tweens (endless back-and-forth, ease out) updated for one frame, against the hand-written loop a
+/// user would write instead: start, end and elapsed per object, the same ease, the same turn at each end and a write
+/// of the transform's position.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmark
 {
-    private const int Count = 10_000;
     private const float Frame = 1f / 60f;
 
     private HandTween[] hand = [];
+
+    [Params(500, 2_000, 8_000)]
+    public int N { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -23,11 +26,12 @@ public class TweenBenchmark
         Tweens.ResetForTests();
         Tweens.AutoUpdate = false;
         Tweens.SetCapacity(1000, 200);
-        hand = new HandTween[Count];
-        for (int i = 0; i < Count; i++)
+        hand = new HandTween[N];
+        for (int i = 0; i < N; i++)
         {
             new SceneObject("tweened").transform.DOMove(new Vector3(i, 2f * i, 3f), 1000f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutQuad);
-            hand[i] = new HandTween { Target = new SceneObject("hand").transform, End = new Vector3(i, 2f * i, 3f), Duration = 1000f };
+            Transform target = new SceneObject("hand").transform;
+            hand[i] = new HandTween { Target = target, Start = target.position, End = new Vector3(i, 2f * i, 3f), Duration = 1000f };
         }
 
         // Let every tween start (read its start value) before measuring.
@@ -41,7 +45,7 @@ public class TweenBenchmark
         EngineRuntime.ResetForTests();
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, Description = "one frame of N hand-written back-and-forth moves")]
     public void HandWrittenLoopFrame()
     {
         HandTween[] list = hand;
@@ -49,7 +53,14 @@ public class TweenBenchmark
         {
             HandTween h = list[i];
             h.Elapsed += Frame;
+            if (h.Elapsed >= h.Duration)
+            {
+                h.Elapsed -= h.Duration;
+                h.Backward = !h.Backward;
+            }
             float t = h.Elapsed / h.Duration;
+            if (h.Backward)
+                t = 1f - t;
             t = t * (2f - t);
             Vector3 s = h.Start;
             Vector3 e = h.End;
@@ -57,7 +68,7 @@ public class TweenBenchmark
         }
     }
 
-    [Benchmark]
+    [Benchmark(Description = "one frame of N running position tweens")]
     public void TweensFrame() => Tweens.Update(Frame, Frame);
 
     private sealed class HandTween
@@ -67,5 +78,6 @@ public class TweenBenchmark
         public Vector3 End;
         public float Elapsed;
         public float Duration;
+        public bool Backward;
     }
 }

@@ -5,15 +5,17 @@ using Tween;
 namespace Benchmarks;
 
 /// <summary>
-/// Creating and completing 10,000 position tweens: pooled tweens allocate nothing once the pools have grown;
-/// the baseline makes a fresh tween object per move, as a simple hand-written tween class would.
+/// Creating and completing N position tweens (each jumps to its end): pooled tweens allocate nothing once the pools
+/// have grown; the baseline makes a fresh tween object per move and completes it, as a simple hand-written tween
+/// class would.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenLifecycleBenchmark
 {
-    private const int Count = 10_000;
-
     private Transform[] movers = [];
+
+    [Params(500, 2_000, 8_000)]
+    public int N { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -22,8 +24,8 @@ public class TweenLifecycleBenchmark
         Tweens.ResetForTests();
         Tweens.AutoUpdate = false;
         Tweens.SetCapacity(1000, 200);
-        movers = new Transform[Count];
-        for (int i = 0; i < Count; i++)
+        movers = new Transform[N];
+        for (int i = 0; i < N; i++)
         {
             movers[i] = new SceneObject("tweened").transform;
         }
@@ -36,11 +38,11 @@ public class TweenLifecycleBenchmark
         EngineRuntime.ResetForTests();
     }
 
-    [Benchmark(Baseline = true)]
-    public float NewObjectPerMove()
+    [Benchmark(Baseline = true, Description = "N hand-written tween objects made and completed")]
+    public float NewHandTweenPerMove()
     {
         float sum = 0f;
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < N; i++)
         {
             var h = new HandTween { Target = movers[i], End = new Vector3(i, 1f, 0f), Duration = 1f };
             h.Target.position = h.End;
@@ -50,8 +52,8 @@ public class TweenLifecycleBenchmark
         return sum;
     }
 
-    [Benchmark]
-    public int CreateAndComplete()
+    [Benchmark(Description = "N pooled tweens made and completed")]
+    public int PooledTweensCreateAndComplete()
     {
         Transform[] list = movers;
         for (int i = 0; i < list.Length; i++)

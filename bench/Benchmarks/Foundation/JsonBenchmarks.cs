@@ -4,17 +4,23 @@ using OrvJson;
 
 namespace Benchmarks.Foundation;
 
-/// <summary>Parsing a 1 MB document into a data tree and writing it back, beside System.Text.Json's nodes.</summary>
+/// <summary>
+/// Parsing a document of N rows (about 75 bytes each) into a data tree and writing it back, beside System.Text.Json's
+/// nodes doing the same.
+/// </summary>
 [MemoryDiagnoser]
 public class JsonBenchmarks
 {
     private string _text = "";
 
+    [Params(500, 2_000, 8_000)]
+    public int N { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         var builder = new StringBuilder("{\"rows\":[");
-        for (var i = 0; builder.Length < 1_000_000; i++)
+        for (var i = 0; i < N; i++)
         {
             if (i > 0)
             {
@@ -28,9 +34,9 @@ public class JsonBenchmarks
         _text = builder.Append("]}").ToString();
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, Description = "N rows: System.Text.Json nodes, parse and write")]
     public string SystemTextJsonNode() => System.Text.Json.Nodes.JsonNode.Parse(_text)!.ToJsonString();
 
-    [Benchmark]
+    [Benchmark(Description = "N rows: OrvJson data tree, parse and write")]
     public string OrvJsonData() => Json.ToJson(Json.ToObject(_text)!);
 }

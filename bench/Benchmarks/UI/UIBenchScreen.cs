@@ -5,12 +5,12 @@ using Engine.UI;
 namespace Benchmarks.UI;
 
 /// <summary>
-/// A screen of 2,000 widgets in nested layout groups: a grid of 20 panels, each a column of 10 rows, each row nine
-/// images (from one sprite sheet) and a text.
+/// A screen of N widgets in nested layout groups: a grid of N / 100 panels (five a row, going on below the screen
+/// past 20 panels), each a column of 10 rows, each row nine images (from one sprite sheet) and a text.
 /// </summary>
 public static class UIBenchScreen
 {
-    public const int Panels = 20;
+    public const int WidgetsPerPanel = RowsPerPanel * (ImagesPerRow + 1);
     public const int RowsPerPanel = 10;
     public const int ImagesPerRow = 9;
 
@@ -24,8 +24,11 @@ public static class UIBenchScreen
         public int WidgetCount => Cells.Count;
     }
 
-    public static Screen Build()
+    public static Screen Build(int widgets)
     {
+        if (widgets <= 0 || widgets % WidgetsPerPanel != 0)
+            throw new ArgumentOutOfRangeException(nameof(widgets), "a whole number of panels of 100 widgets");
+        int panelCount = widgets / WidgetsPerPanel;
         var sheet = new Texture2D(64, 64) { name = "Sheet" };
         var pixels = new byte[64 * 64 * 4];
         for (int i = 0; i < pixels.Length; i += 4)
@@ -56,7 +59,7 @@ public static class UIBenchScreen
         var panels = new List<RectTransform>();
         var rows = new List<RectTransform>();
         var cells = new List<RectTransform>();
-        for (int p = 0; p < Panels; p++)
+        for (int p = 0; p < panelCount; p++)
         {
             var panel = new SceneObject("Panel" + p, root).AddComponent<RectTransform>();
             var column = panel.sceneObject.AddComponent<VerticalLayoutGroup>();

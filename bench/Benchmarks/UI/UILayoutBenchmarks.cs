@@ -5,66 +5,99 @@ using Engine.UI;
 namespace Benchmarks.UI;
 
 /// <summary>
-/// A full layout rebuild of the 2,000-widget screen, against what a user would write instead of layout groups:
-/// placing every rect by hand with the same arithmetic (fixed sizes, no measuring).
+/// What a user would write instead of layout groups: every panel, row and widget of the screen placed by hand with
+/// the same arithmetic as the groups (grid cells, padding and spacing; fixed widget sizes, no measuring).
 /// </summary>
-[MemoryDiagnoser]
-public class UILayoutBenchmarks
+internal static class HandLayout
 {
-    private UIBenchScreen.Screen _screen = null!;
+    public static void Place(UIBenchScreen.Screen screen, Vector2 cell)
+    {
+        float rowWidth = cell.x - 4f;
+        float rowHeight = (cell.y - 4f - (UIBenchScreen.RowsPerPanel - 1)) / UIBenchScreen.RowsPerPanel;
+        int k = 0;
+        for (int p = 0; p < screen.Panels.Count; p++)
+        {
+            RectTransform panel = screen.Panels[p];
+            panel.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, 8f + p % 5 * (cell.x + 6f), cell.x);
+            panel.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, 8f + p / 5 * (cell.y + 4f), cell.y);
+            for (int r = 0; r < UIBenchScreen.RowsPerPanel; r++)
+            {
+                RectTransform row = screen.Rows[p * UIBenchScreen.RowsPerPanel + r];
+                row.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, 2f, rowWidth);
+                row.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, 2f + r * (rowHeight + 1f), rowHeight);
+                float x = 0f;
+                for (int i = 0; i <= UIBenchScreen.ImagesPerRow; i++)
+                {
+                    RectTransform widget = screen.Cells[k++];
+                    float w = i < UIBenchScreen.ImagesPerRow ? 14f : 60f;
+                    widget.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, x, w);
+                    widget.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, 0f, rowHeight);
+                    x += w + 2f;
+                }
+            }
+        }
+    }
+}
+
+/// <summary>The screen of N widgets both layout classes rebuild.</summary>
+public abstract class UILayoutBenchmarksBase
+{
+    [Params(500, 2_000, 8_000)]
+    public int N { get; set; }
+
+    private protected UIBenchScreen.Screen LayoutScreen { get; private set; } = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         EngineRuntime.ResetForTests();
         Engine.Screen.ReportSize(1280, 720);
-        _screen = UIBenchScreen.Build();
-        _grid = _screen.Root.GetComponent<GridLayoutGroup>()!;
+        LayoutScreen = UIBenchScreen.Build(N);
     }
 
     [GlobalCleanup]
     public void Cleanup() => EngineRuntime.ResetForTests();
+}
 
-    [Benchmark(Baseline = true)]
-    public void HandPlaced()
-    {
-        int k = 0;
-        for (int p = 0; p < _screen.Panels.Count; p++)
-        {
-            RectTransform panel = _screen.Panels[p];
-            panel.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, 8f + p % 5 * 256f, 250f);
-            panel.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, 8f + p / 5 * 179f, 175f);
-            for (int r = 0; r < UIBenchScreen.RowsPerPanel; r++)
-            {
-                RectTransform row = _screen.Rows[p * UIBenchScreen.RowsPerPanel + r];
-                row.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, 2f, 246f);
-                row.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, 2f + r * 17.1f, 16.1f);
-                float x = 0f;
-                for (int i = 0; i <= UIBenchScreen.ImagesPerRow; i++)
-                {
-                    RectTransform cell = _screen.Cells[k++];
-                    float w = i < UIBenchScreen.ImagesPerRow ? 14f : 60f;
-                    cell.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, x, w);
-                    cell.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, 0f, 16.1f);
-                    x += w + 2f;
-                }
-            }
-        }
-    }
+/// <summary>
+/// A full layout rebuild of the screen of N widgets when nothing changed (every value computed again, the rects stay
+/// as they were), against placing every rect by hand at the same sizes.
+/// </summary>
+[MemoryDiagnoser]
+public class UILayoutRebuildBenchmarks : UILayoutBenchmarksBase
+{
+    private static readonly Vector2 Cell = new(250f, 175f);
 
-    /// <summary>Every value is computed again; the rects mostly stay as they were.</summary>
-    [Benchmark]
-    public void FullLayoutRebuild() => LayoutRebuilder.ForceRebuildLayoutImmediate(_screen.Root);
+    [Benchmark(Baseline = true, Description = "N widgets placed by hand, sizes unchanged")]
+    public void HandPlacedSameSizes() => HandLayout.Place(LayoutScreen, Cell);
 
-    /// <summary>The grid's cells change size, so every panel, row and widget is resized or moved.</summary>
-    [Benchmark]
-    public void FullLayoutRebuildAfterResize()
+    [Benchmark(Description = "N widgets: layout groups rebuilt, nothing changed")]
+    public void LayoutRebuildNothingChanged() => LayoutRebuilder.ForceRebuildLayoutImmediate(LayoutScreen.Root);
+}
+
+/// <summary>
+/// A full layout rebuild of the screen of N widgets after the grid's cells changed size (every panel, row and widget
+/// resized or moved, alternating between two sizes), against placing every rect by hand at the alternating sizes.
+/// </summary>
+[MemoryDiagnoser]
+public class UILayoutResizeBenchmarks : UILayoutBenchmarksBase
+{
+    private static readonly Vector2 Large = new(250f, 175f), Small = new(240f, 170f);
+    private GridLayoutGroup? _grid;
+    private bool _flip;
+
+    [Benchmark(Baseline = true, Description = "N widgets placed by hand, sizes alternating")]
+    public void HandPlacedAlternatingSizes()
     {
         _flip = !_flip;
-        _grid.cellSize = _flip ? new Vector2(240f, 170f) : new Vector2(250f, 175f);
-        LayoutRebuilder.ForceRebuildLayoutImmediate(_screen.Root);
+        HandLayout.Place(LayoutScreen, _flip ? Small : Large);
     }
 
-    private bool _flip;
-    private GridLayoutGroup _grid = null!;
+    [Benchmark(Description = "N widgets: layout groups rebuilt after the grid's cells resized")]
+    public void LayoutRebuildAfterResize()
+    {
+        _flip = !_flip;
+        (_grid ??= LayoutScreen.Root.GetComponent<GridLayoutGroup>()!).cellSize = _flip ? Small : Large;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(LayoutScreen.Root);
+    }
 }

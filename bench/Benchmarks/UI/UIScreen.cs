@@ -4,15 +4,25 @@ using Engine.UI;
 namespace Benchmarks.UI;
 
 /// <summary>
-/// A 1280x720 overlay screen of 2,041 widgets: a full-screen background and 40 row panels of 25 cells, each cell an
-/// image with a smaller icon image on it (1 + 40 + 40 x 25 x 2 raycast targets), with an event system.
+/// A 1280x720 overlay screen of about N raycast targets: a full-screen background and N / 50 row panels (sharing the
+/// screen's height) of 25 cells, each cell an image with a smaller icon image on it (1 + N / 50 + N targets), with an
+/// event system or without one.
 /// </summary>
 internal static class UIScreen
 {
-    public const int Rows = 40;
     public const int Columns = 25;
 
-    public static EventSystem Build(InjectedInputSource source)
+    /// <summary>The rows of a screen of <paramref name="n"/> targets.</summary>
+    public static int Rows(int n) => n / (Columns * 2);
+
+    /// <summary>The centre of the middle row's middle icon: the background, a row, a cell and an icon are under it.</summary>
+    public static Vector2 PointerOverIcon(int n)
+    {
+        float h = 720f / Rows(n);
+        return new Vector2(Columns / 2 * 51 + 8f, (Rows(n) / 2 + 0.5f) * h);
+    }
+
+    public static EventSystem? Build(InjectedInputSource source, int n, bool eventSystem = true)
     {
         EngineRuntime.ResetForTests();
         Screen.ReportSize(1280, 720);
@@ -21,16 +31,18 @@ internal static class UIScreen
         canvasObj.AddComponent<Canvas>();
         canvasObj.AddComponent<GraphicRaycaster>();
         Box(canvasObj.transform, "back", 0, 0, 1280, 720);
-        for (int r = 0; r < Rows; r++)
+        int rows = Rows(n);
+        float h = 720f / rows;
+        for (int r = 0; r < rows; r++)
         {
-            Image row = Box(canvasObj.transform, "row" + r, 0, r * 18, 1280, 18);
+            Image row = Box(canvasObj.transform, "row" + r, 0, r * h, 1280, h);
             for (int c = 0; c < Columns; c++)
             {
-                Image cell = Box(row.transform, "cell", c * 51, 1, 50, 16);
-                Box(cell.transform, "icon", 2, 2, 12, 12);
+                Image cell = Box(row.transform, "cell", c * 51, h * 0.05f, 50, h * 0.9f);
+                Box(cell.transform, "icon", 2, h * 0.15f, 12, h * 0.6f);
             }
         }
-        var es = new SceneObject("EventSystem").AddComponent<EventSystem>();
+        EventSystem? es = eventSystem ? new SceneObject("EventSystem").AddComponent<EventSystem>() : null;
         Canvas.ForceUpdateCanvases();
         return es;
     }

@@ -7,15 +7,18 @@ using RL = Raylib_cs;
 namespace Benchmarks.UI;
 
 /// <summary>
-/// One window frame of the 2,000-widget screen (layout settled, everything drawn through the canvas batcher), against
-/// raw Raylib drawing 1,800 textured quads and 200 texts with its default font. Needs a display (run under
+/// One window frame of the screen of N widgets (layout settled, everything drawn through the canvas batcher), against
+/// raw Raylib drawing the same 0.9 N textured quads and 0.1 N texts with its default font. Needs a display (run under
 /// xvfb-run); frames a second are 1 s over the mean. The setup prints the canvas's draw calls per frame.
 /// </summary>
 public class UIWindowBenchmarks
 {
     private RaylibWindowBackend? _window;
     private RL.Texture2D _rawTexture;
-    private readonly string[] _labels = new string[200];
+    private string[] _labels = [];
+
+    [Params(500, 2_000, 8_000)]
+    public int N { get; set; }
 
     [GlobalSetup(Target = nameof(UIScreenFrame))]
     public void SetupScreen()
@@ -24,7 +27,7 @@ public class UIWindowBenchmarks
         EngineLoop.Clock = new ManualClock();
         _window = new RaylibWindowBackend(1280, 720, "UI benchmark");
         EngineLoop.Host = _window;
-        UIBenchScreen.Screen screen = UIBenchScreen.Build();
+        UIBenchScreen.Screen screen = UIBenchScreen.Build(N);
         for (int i = 0; i < 5; i++)
             EngineLoop.Step();
         Console.WriteLine($"// UI screen: {screen.WidgetCount} widgets, {_window.DrawCallsLastFrame} draw calls per frame, "
@@ -39,6 +42,7 @@ public class UIWindowBenchmarks
         RL.Image image = RL.Raylib.GenImageColor(64, 64, RL.Color.SkyBlue);
         _rawTexture = RL.Raylib.LoadTextureFromImage(image);
         RL.Raylib.UnloadImage(image);
+        _labels = new string[N / (UIBenchScreen.ImagesPerRow + 1)];
         for (int i = 0; i < _labels.Length; i++)
             _labels[i] = "Row " + i;
     }
@@ -60,13 +64,13 @@ public class UIWindowBenchmarks
         }
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, Description = "0.9 N quads and 0.1 N texts drawn with raw Raylib")]
     public void RawRaylibFrame()
     {
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
         var source = new RL.Rectangle(0, 0, 32, 32);
-        for (int i = 0; i < 1800; i++)
+        for (int i = 0, quads = _labels.Length * UIBenchScreen.ImagesPerRow; i < quads; i++)
         {
             int row = i / 9, col = i % 9;
             var dest = new RL.Rectangle(8 + row / 10 % 5 * 256 + col * 16, 8 + row / 50 * 179 + row % 10 * 17, 14, 14);
@@ -77,6 +81,6 @@ public class UIWindowBenchmarks
         RL.Raylib.EndDrawing();
     }
 
-    [Benchmark]
+    [Benchmark(Description = "N-widget settled screen, window frame")]
     public void UIScreenFrame() => EngineLoop.Step();
 }

@@ -1,0 +1,43 @@
+using LuaBinding;
+
+namespace Benchmarks;
+
+/// <summary>What the scripts call: static functions, instance methods, a property and a callback holder.</summary>
+public class LuaBenchTarget
+{
+    public int Count { get; set; }
+    public static double Add(double a, double b, string s) => a + b;
+    public static double Add2(double a, double b) => a + b;
+    public double AddI(double a, double b, string s) => a + b;
+    public LuaBenchTarget? Peer;
+    public LuaBenchTarget? Swap(LuaBenchTarget? other) => other;
+    public int Size() => 3;
+    public static LuaBenchCallback? Held;
+    public static void Hold(LuaBenchCallback cb) => Held = cb;
+}
+
+/// <summary>A host callback with three arguments.</summary>
+public delegate void LuaBenchCallback(int a, double b, bool c);
+
+/// <summary>The adapter of the benchmark's callback type.</summary>
+public static class LuaBenchAdapters
+{
+    public static void Lua_Benchmarks_LuaBenchCallback(LuaFunction ld, int a, double b, bool c)
+    {
+        IntPtr L = ld.BeginPCall(out int e);
+        try
+        {
+            LuaStack.Push(L, a);
+            LuaStack.Push(L, b);
+            LuaStack.Push(L, c);
+            ld.PCall(3, e);
+        }
+        finally
+        {
+            ld.EndPCall(e);
+        }
+    }
+}
+
+[LuaType(typeof(LuaBenchTarget), "Bench.Target")]
+public static partial class Lua_Bench_Target { }
