@@ -9,7 +9,7 @@ public static class EngineRuntime
     /// (a fresh system clock), instance ids, the application's quit and focus state, its folders and platform, the
     /// screen, the stored settings in memory, the built-in resource folder, the engine log's handlers, the UI's
     /// rebuild queues and registries, the enabled cameras, the render-texture pool and the active render texture, the
-    /// immediate-mode GUI's state, the debug lines, the audio device and its voices, input, and the event systems, raycasters and selectables.
+    /// immediate-mode GUI's state, the debug lines, the audio device and its voices, the enabled animators, input, and the event systems, raycasters and selectables.
     /// </summary>
     public static void ResetForTests()
     {
@@ -33,6 +33,7 @@ public static class EngineRuntime
         UI.Text.ResetFontTrackingForTests();
         Rendering.Camera.ResetForTests();
         AudioSystem.ResetForTests();
+        AnimatorUpdater.ResetForTests();
         Rendering.RenderTexture.ResetForTests();
         GUIState.ResetForTests();
         DebugDraw.ResetForTests();

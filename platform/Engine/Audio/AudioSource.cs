@@ -15,7 +15,7 @@ public sealed class AudioSource : Behaviour
     [SerializeField] private float m_MinDistance = 1f;
     [SerializeField] private float m_MaxDistance = 500f;
 
-    AudioClip? _clip;
+    [SerializeField] private AudioClip? m_Clip;
     AudioVoice? _main;
     readonly List<AudioVoice> _oneShots = [];
     double _startOffset;
@@ -23,8 +23,8 @@ public sealed class AudioSource : Behaviour
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? clip
     {
-        get => _clip;
-        set => _clip = value;
+        get => m_Clip;
+        set => m_Clip = value;
     }
 
     /// <summary>The loudness, 0 to 1 (default 1).</summary>
@@ -88,7 +88,7 @@ public sealed class AudioSource : Behaviour
         }
         set
         {
-            double length = _clip?.Duration ?? 0;
+            double length = m_Clip?.Duration ?? 0;
             double t = Math.Clamp((double)value, 0, Math.Max(0, length));
             AudioSystem.Sweep();
             if (_main is not null)
@@ -104,7 +104,7 @@ public sealed class AudioSource : Behaviour
     /// </summary>
     public void Play()
     {
-        if (_clip is null)
+        if (m_Clip is null)
             return;
         if (!isActiveAndEnabled)
         {
@@ -113,7 +113,7 @@ public sealed class AudioSource : Behaviour
         }
         if (_main is not null)
             StopVoice(_main);
-        var voice = new AudioVoice(this, _clip, oneShot: false, m_Loop, 1f);
+        var voice = new AudioVoice(this, m_Clip, oneShot: false, m_Loop, 1f);
         _main = voice;
         double offset = _startOffset;
         _startOffset = 0;
@@ -179,7 +179,7 @@ public sealed class AudioSource : Behaviour
 
     private void OnEnable()
     {
-        if (m_PlayOnAwake && _clip is not null)
+        if (m_PlayOnAwake && m_Clip is not null)
             Play();
     }
 

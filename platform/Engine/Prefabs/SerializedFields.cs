@@ -87,8 +87,8 @@ internal static class SerializedFields
 
     /// <summary>
     /// The serialised fields (public, or marked <see cref="SerializeFieldAttribute"/>) that hold a shared asset: a
-    /// texture, material, shader, sprite, sprite atlas or font. A clone shares the asset with its original; prefab
-    /// data does not carry them (assets come from bundles).
+    /// texture, material, shader, sprite, sprite atlas, font, audio clip or animator controller. A clone shares the
+    /// asset with its original; prefab data does not carry them (assets come from bundles).
     /// </summary>
     public static FieldInfo[] SharedAssetFieldsOf(Type type)
     {
@@ -112,7 +112,8 @@ internal static class SerializedFields
 
     private static bool IsSharedAsset(Type type) =>
         typeof(Rendering.Texture).IsAssignableFrom(type) || type == typeof(Rendering.Material) || type == typeof(Rendering.Shader)
-        || type == typeof(Rendering.Sprite) || type == typeof(Rendering.SpriteAtlas) || type == typeof(UI.Font);
+        || type == typeof(Rendering.Sprite) || type == typeof(Rendering.SpriteAtlas) || type == typeof(UI.Font)
+        || type == typeof(AudioClip) || type == typeof(RuntimeAnimatorController);
 
     private static object? CopyValue(Type type, object? value, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
