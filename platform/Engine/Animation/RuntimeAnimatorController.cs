@@ -72,6 +72,10 @@ public sealed class RuntimeAnimatorController
         }
     }
 
+    /// <summary>Reads a controller from the bytes of its UTF-8 JSON text (as a bundle stores it); see <see cref="Load(string, string?)"/>.</summary>
+    public static RuntimeAnimatorController? Load(string name, byte[]? bytes) =>
+        bytes is null ? Fail(name ?? "", "no bytes") : Load(name, TextAsset.Decode(bytes));
+
     static RuntimeAnimatorController? Fail(string name, string reason)
     {
         EngineLog.LogError($"Animator controller '{name}' cannot be read: {reason}");

@@ -20,6 +20,17 @@ public sealed class RuntimeAnimatorControllerTests : EngineTestBase
     }
 
     [Fact]
+    public void AControllerReadsFromTheBytesABundleStores()
+    {
+        byte[] bytes = [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(AnimatorTests.Actor)];
+
+        Assert.Equal(5, RuntimeAnimatorController.Load("actor", bytes)!.States.Count);
+        Assert.Null(RuntimeAnimatorController.Load("none", (byte[]?)null));
+        Assert.Null(RuntimeAnimatorController.Load("binary", new byte[] { 0xFF, 0x00, 0x7B }));
+        Assert.Equal(2, Errors.Count());
+    }
+
+    [Fact]
     public void TheDefaultStateCanBeNamed()
     {
         var controller = RuntimeAnimatorController.Load("c", """{"defaultState": "B", "states": [{"name": "A"}, {"name": "B"}]}""")!;
@@ -45,10 +56,26 @@ public sealed class RuntimeAnimatorControllerTests : EngineTestBase
     [InlineData("""{"states": [[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]}""", "")]
     public void TextThatCannotBeReadGivesNoControllerAndAnErrorNamingIt(string? text, string reason)
     {
-        Assert.Null(RuntimeAnimatorController.Load("broken", text));
+        Assert.Null(RuntimeAnimatorController.Load("broken", (string?)text));
 
         string error = Assert.Single(Errors);
         Assert.Contains("'broken'", error);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void DamagedTextNeverThrows()
+    {
+        var random = new Random(7);
+        string source = AnimatorTests.Actor;
+        for (int i = 0; i < 400; i++)
+        {
+            char[] text = source[..random.Next(source.Length + 1)].ToCharArray();
+            for (int k = random.Next(4); k > 0 && text.Length > 0; k--)
+                text[random.Next(text.Length)] = "{}[],:\"0a-. "[random.Next(12)];
+            RuntimeAnimatorController? controller = RuntimeAnimatorController.Load("fuzz", new string(text));
+            if (controller is not null)
+                Assert.NotEmpty(controller.States);
+        }
     }
 }
