@@ -85,4 +85,44 @@ public sealed class SpriteWindowTests : IDisposable
         Assert.True(Near(frame.GetPixel32(500, 320), Blue), frame.GetPixel32(500, 320).ToString());
         Assert.True(Near(frame.GetPixel32(550, 400), Background), frame.GetPixel32(550, 400).ToString());
     }
+
+    [Fact]
+    public void ACameraWithATargetTextureRendersItsSpritesThereAndNotOnTheScreen()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
+        using var window = new RaylibWindowBackend(800, 600, "Sprite target test") { ClearColor = Background };
+        EngineLoop.Host = window;
+        EngineLoop.Clock = new ManualClock();
+        var eye = new SceneObject("Offscreen");
+        eye.transform.position = new Vector3(0, 0, -10);
+        Camera camera = eye.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 3f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.black;
+        var target = new RenderTexture(400, 300, 24);
+        camera.targetTexture = target;
+        var solid = new Texture2D(4, 4);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+                solid.SetPixel(x, y, Red);
+        solid.Apply();
+        Add("patch", solid, Vector3.zero, 0).transform.localScale = new Vector3(8f, 8f, 1f);
+
+        EngineLoop.Step();
+        camera.Render();
+        RenderTexture.active = target;
+        var pixels = new Texture2D(400, 300);
+        pixels.ReadPixels(new Rect(0, 0, 400, 300), 0, 0);
+        RenderTexture.active = null;
+        string shot = Path.Combine(_folder, "screen.png");
+        Assert.True(window.SaveScreenshot(shot));
+        Texture2D frame = Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
+
+        // The 2-unit patch is 200 window pixels wide, drawn at half size into the 400x300 target.
+        Assert.True(Near(pixels.GetPixel32(200, 150), Red), pixels.GetPixel32(200, 150).ToString());
+        Assert.True(Near(pixels.GetPixel32(20, 20), new Color32(0, 0, 0, 255)), pixels.GetPixel32(20, 20).ToString());
+        Assert.True(Near(frame.GetPixel32(400, 300), Background), frame.GetPixel32(400, 300).ToString());
+    }
 }
