@@ -10,7 +10,11 @@ namespace Engine;
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
+    const int SweepFrames = 600;
+
     readonly List<MusicVoice> _streams = [];
+    readonly List<ClipData> _clips = [];
+    int _framesToSweep = SweepFrames;
     bool _closed;
 
     RaylibAudioDevice()
@@ -103,6 +107,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             return existing;
         var data = new ClipData(clip);
         clip.DeviceData = data;
+        _clips.Add(data);
         return data;
     }
 
@@ -113,6 +118,18 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             return;
         foreach (MusicVoice stream in _streams)
             RL.Raylib.UpdateMusicStream(stream.Music);
+        if (--_framesToSweep > 0)
+            return;
+        // A clip dropped without unloading its audio data leaves its samples here; free those of collected clips.
+        _framesToSweep = SweepFrames;
+        for (int i = _clips.Count - 1; i >= 0; i--)
+        {
+            if (!_clips[i].ClipAlive || _clips[i].Disposed)
+            {
+                _clips[i].Dispose();
+                _clips.RemoveAt(i);
+            }
+        }
     }
 
     /// <inheritdoc/>
@@ -122,6 +139,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             return;
         foreach (MusicVoice stream in _streams.ToArray())
             stream.Stop();
+        // The samples go before the device: freeing them after it closed would touch what it tore down.
+        foreach (ClipData data in _clips)
+            data.Dispose();
+        _clips.Clear();
         _closed = true;
         RL.Raylib.CloseAudioDevice();
     }
@@ -136,8 +157,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         bool _reported;
         bool _decodeFailed;
 
+        readonly WeakReference<AudioClip> _clip;
+
         public ClipData(AudioClip clip)
         {
+            _clip = new WeakReference<AudioClip>(clip);
             _name = clip.name;
             Length = clip.Bytes.Length;
             Bytes = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, Length));
@@ -203,8 +227,17 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             EngineLog.LogError($"Audio clip '{_name}' plays silently: {what}");
         }
 
+        public bool ClipAlive => _clip.TryGetTarget(out _);
+
+        public bool Disposed { get; private set; }
+
         public void Dispose()
         {
+            if (Disposed)
+                return;
+            Disposed = true;
+            if (_clip.TryGetTarget(out AudioClip? clip) && clip.DeviceData == this)
+                clip.DeviceData = null;
             if (_sound is { } sound)
                 RL.Raylib.UnloadSound(sound);
             _sound = null;

@@ -46,8 +46,12 @@ public sealed partial class RaylibAudioDeviceTests : EngineTestBase
         ogg.UnloadAudioData();
         source.Play();
         Frame(0.1);
+        Assert.NotNull(wav.DeviceData);
         AudioSystem.UseDeviceOpener(() => (null, ""), logChoice: false);
 
+        // Closing the device freed the samples it held; unloading afterwards has nothing left to free.
+        Assert.Null(wav.DeviceData);
+        Assert.True(wav.UnloadAudioData());
         Assert.Empty(Errors);
     }
 }
