@@ -323,13 +323,15 @@ public sealed class Animator : Behaviour
         if (!double.IsFinite(step))
             return;
         Playback current = _current;
+        Playback? next = _next;
         current.Time += step * current.State.Speed;
-        if (!RaiseEvents(current))
+        // A receiver may destroy the animator or give it another controller; then this step ends here.
+        if (!RaiseEvents(current) || _current != current)
             return;
-        if (_next is { } next)
+        if (next is not null)
         {
             next.Time += step * next.State.Speed;
-            if (!RaiseEvents(next))
+            if (!RaiseEvents(next) || _next != next)
                 return;
             _blendElapsed += Math.Abs(step);
             if (_blendElapsed >= _blendDuration)

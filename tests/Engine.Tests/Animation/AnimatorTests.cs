@@ -245,6 +245,41 @@ public sealed class AnimatorTests : EngineTestBase
         Assert.Contains(Errors, e => e.Contains("'resetEvent'") && e.Contains("'idle'") && e.Contains("no receiver"));
     }
 
+    sealed class Swapper : Behaviour
+    {
+        public RuntimeAnimatorController? Next;
+        public bool DestroyInstead;
+
+        public void resetEvent()
+        {
+            if (DestroyInstead)
+                EngineObject.DestroyImmediate(gameObject);
+            else
+                GetComponent<Animator>()!.runtimeAnimatorController = Next;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReceiverThatSwapsTheControllerOrDestroysTheObjectEndsTheStep(bool destroy)
+    {
+        var swapper = _animator.gameObject.AddComponent<Swapper>();
+        swapper.DestroyInstead = destroy;
+        swapper.Next = RuntimeAnimatorController.Load("other", """{"states": [{"name": "Other"}]}""");
+        _animator.SetTrigger("jump");
+
+        _animator.Update(0.6f);
+        Frame(0.1);
+
+        Assert.Empty(Errors);
+        if (!destroy)
+        {
+            Assert.True(Current.IsName("Other"));
+            Assert.Equal(0.1f, Current.normalizedTime, 4);
+        }
+    }
+
     [Fact]
     public void ADampedFloatApproachesItsTargetOverTheDampTime()
     {
