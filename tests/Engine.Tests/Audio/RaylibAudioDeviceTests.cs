@@ -17,7 +17,16 @@ public sealed partial class RaylibAudioDeviceTests : EngineTestBase
     public void TheRaylibDevicePlaysLoopsAndOneShots()
     {
         if (OperatingSystem.IsLinux())
-            SetNativeEnvironment("ALSA_CONFIG_PATH", Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "asound-null.conf"), 1);
+        {
+            try
+            {
+                SetNativeEnvironment("ALSA_CONFIG_PATH", Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "asound-null.conf"), 1);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Without it the default output is tried, at volume 0.
+            }
+        }
         AudioListener.volume = 0f;
         RaylibAudioDevice? device = RaylibAudioDevice.TryOpen(out string error);
         if (device is null)
