@@ -8,8 +8,9 @@ public static class EngineRuntime
     /// running hooks), registered scene builders, the frame loop and its systems, routines, pending destruction, time
     /// (a fresh system clock), instance ids, the application's quit and focus state, its folders and platform, the
     /// screen, the stored settings in memory, the built-in resource folder, the engine log's handlers, the UI's
-    /// rebuild queues and registries, the enabled cameras, the render-texture pool and the active render texture, the
-    /// immediate-mode GUI's state, the debug lines, input, and the event systems, raycasters and selectables.
+    /// rebuild queues and registries, the enabled cameras and sprite renderers, the render-texture pool and the active
+    /// render texture, the immediate-mode GUI's state, the debug lines, the audio device and its voices, the enabled
+    /// animators, input, and the event systems, raycasters and selectables.
     /// </summary>
     public static void ResetForTests()
     {
@@ -32,6 +33,9 @@ public static class EngineRuntime
         UI.SortingLayer.ResetForTests();
         UI.Text.ResetFontTrackingForTests();
         Rendering.Camera.ResetForTests();
+        Rendering.SpriteRenderer.ResetForTests();
+        AudioSystem.ResetForTests();
+        AnimatorUpdater.ResetForTests();
         Rendering.RenderTexture.ResetForTests();
         GUIState.ResetForTests();
         DebugDraw.ResetForTests();

@@ -82,13 +82,14 @@ internal static class SerializedFields
         foreach (FieldInfo field in Of(source.GetType()))
             field.SetValue(target, CopyValue(field.FieldType, field.GetValue(source), map));
         foreach (FieldInfo field in SharedAssetFieldsOf(source.GetType()))
-            field.SetValue(target, field.GetValue(source));
+            field.SetValue(target, field.GetValue(source) is Array array ? array.Clone() : field.GetValue(source));
     }
 
     /// <summary>
     /// The serialised fields (public, or marked <see cref="SerializeFieldAttribute"/>) that hold a shared asset: a
-    /// texture, material, shader, sprite, sprite atlas or font. A clone shares the asset with its original; prefab
-    /// data does not carry them (assets come from bundles).
+    /// texture, material, shader, sprite, sprite atlas, font, audio clip or animator controller, or an array of them.
+    /// A clone shares the assets with its original (in an array of its own); prefab data does not carry them (assets
+    /// come from bundles).
     /// </summary>
     public static FieldInfo[] SharedAssetFieldsOf(Type type)
     {
@@ -101,7 +102,8 @@ internal static class SerializedFields
             {
                 if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)))
                     continue;
-                if ((f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) && IsSharedAsset(f.FieldType))
+                if ((f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute)))
+                    && (IsSharedAsset(f.FieldType) || f.FieldType.IsArray && IsSharedAsset(f.FieldType.GetElementType()!)))
                     list.Add(f);
             }
         }
@@ -112,7 +114,8 @@ internal static class SerializedFields
 
     private static bool IsSharedAsset(Type type) =>
         typeof(Rendering.Texture).IsAssignableFrom(type) || type == typeof(Rendering.Material) || type == typeof(Rendering.Shader)
-        || type == typeof(Rendering.Sprite) || type == typeof(Rendering.SpriteAtlas) || type == typeof(UI.Font);
+        || type == typeof(Rendering.Sprite) || type == typeof(Rendering.SpriteAtlas) || type == typeof(UI.Font)
+        || type == typeof(AudioClip) || type == typeof(RuntimeAnimatorController);
 
     private static object? CopyValue(Type type, object? value, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {

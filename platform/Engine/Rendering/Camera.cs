@@ -6,10 +6,14 @@ namespace Engine.Rendering;
 /// <summary>
 /// A view into the world: perspective (a field of view) or orthographic (a half height), looking along its
 /// transform's +Z with +Y up, mapped onto the screen (or a viewport rectangle of it). Screen points are in pixels
-/// from the bottom-left corner; their z is the distance in front of the camera.
+/// from the bottom-left corner; their z is the distance in front of the camera. Each frame the enabled cameras without
+/// a target texture draw the world's sprite renderers, lowest depth first and under the UI.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IDrawable
 {
+    /// <summary>The draw order of the camera with depth 0, below every canvas.</summary>
+    internal const int WorldDrawOrder = -(1 << 28);
+
     private static readonly List<Camera> s_enabled = [];
 
     [SerializeField] private float m_FieldOfView = 60f;
@@ -103,9 +107,39 @@ public sealed class Camera : Behaviour
     {
         Color? clear = m_ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox ? m_BackgroundColor : null;
         if (EngineLoop.Host is RenderBackend backend)
-            backend.RenderInto(into, clear);
+        {
+            Camera? previous = current;
+            current = this;
+            try
+            {
+                backend.RenderInto(into, clear);
+            }
+            finally
+            {
+                current = previous;
+            }
+        }
         else if (clear is { } c)
+        {
             into.Fill(c);
+        }
+    }
+
+    /// <summary>The camera rendering into its target texture now, or null.</summary>
+    public static Camera? current { get; private set; }
+
+    /// <summary>Where the camera's world pass goes among the drawables: by depth, before every canvas.</summary>
+    public int DrawOrder => WorldDrawOrder + (int)Math.Clamp(MathF.Round(m_Depth * 16f), -1_000_000f, 1_000_000f);
+
+    /// <summary>
+    /// Draws the sprite renderers this camera sees: in the frame when it has no target texture, and into its target
+    /// while it renders there.
+    /// </summary>
+    public void Draw(IRenderBackend backend)
+    {
+        if (current is not null ? current != this : m_TargetTexture is not null)
+            return;
+        SpriteRenderer.DrawFor(this, backend);
     }
 
     private static MethodInfo? FindImageEffect(Type type) =>
@@ -206,5 +240,9 @@ public sealed class Camera : Behaviour
 
     private void OnDisable() => s_enabled.Remove(this);
 
-    internal static void ResetForTests() => s_enabled.Clear();
+    internal static void ResetForTests()
+    {
+        s_enabled.Clear();
+        current = null;
+    }
 }

@@ -2,7 +2,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A named way of drawing that materials refer to. Shaders are found by name; the built-in UI shaders
-/// "UI/Default" and "UI/UI-Icon" always exist, and other parts of the engine register theirs.
+/// "UI/Default", "UI/UI-Icon" and "Sprites/Default" always exist, and other parts of the engine register theirs.
 /// </summary>
 public sealed class Shader
 {
@@ -27,6 +27,7 @@ public sealed class Shader
     {
         Register("UI/Default");
         Register("UI/UI-Icon");
+        Register(SpriteRenderer.DefaultShaderName);
     }
 
     /// <summary>The shader of that name, or null when none is registered.</summary>

@@ -1,0 +1,99 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// What makes an object visible: its materials (shared ones, or copies of its own made on first access), its place
+/// among other renderers (sorting layer, then sorting order) and an enabled flag.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    [SerializeField] private Material?[] m_Materials = [];
+    [SerializeField] private int m_SortingOrder;
+    [SerializeField] private string m_SortingLayerName = "Default";
+    bool[] _instanced = [];
+
+    /// <summary>The first shared material, or null.</summary>
+    public Material? sharedMaterial
+    {
+        get => m_Materials.Length > 0 ? m_Materials[0] : null;
+        set
+        {
+            if (m_Materials.Length == 0)
+                m_Materials = new Material?[1];
+            else
+                m_Materials = (Material?[])m_Materials.Clone();
+            m_Materials[0] = value;
+            Instanced(0, false);
+        }
+    }
+
+    /// <summary>The shared materials (a copy; setting replaces them all).</summary>
+    public Material?[] sharedMaterials
+    {
+        get => (Material?[])m_Materials.Clone();
+        set
+        {
+            m_Materials = (Material?[])(value ?? []).Clone();
+            _instanced = new bool[m_Materials.Length];
+        }
+    }
+
+    /// <summary>
+    /// The renderer's own copy of its first material, made from the shared one on first access, so changes stay with
+    /// this renderer. Setting it makes the given material the renderer's first.
+    /// </summary>
+    public Material? material
+    {
+        get => m_Materials.Length == 0 ? null : Instance(0);
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>The renderer's own copies of all its materials (made on first access).</summary>
+    public Material?[] materials
+    {
+        get
+        {
+            var result = new Material?[m_Materials.Length];
+            for (int i = 0; i < result.Length; i++)
+                result[i] = Instance(i);
+            return result;
+        }
+        set => sharedMaterials = value;
+    }
+
+    /// <summary>The order among renderers of the same sorting layer: higher draws later (in front).</summary>
+    public int sortingOrder { get => m_SortingOrder; set => m_SortingOrder = Math.Clamp(value, short.MinValue, short.MaxValue); }
+
+    /// <summary>The sorting layer's name.</summary>
+    public string sortingLayerName
+    {
+        get => m_SortingLayerName;
+        set => m_SortingLayerName = string.IsNullOrEmpty(value) ? "Default" : value;
+    }
+
+    /// <summary>The sorting layer's id.</summary>
+    public int sortingLayerID
+    {
+        get => UI.SortingLayer.NameToID(m_SortingLayerName);
+        set => m_SortingLayerName = UI.SortingLayer.IDToName(value);
+    }
+
+    Material? Instance(int index)
+    {
+        Material? shared = m_Materials[index];
+        if (shared is null || (index < _instanced.Length && _instanced[index]))
+            return shared;
+        var copy = new Material(shared) { name = shared.name + " (Instance)" };
+        m_Materials = (Material?[])m_Materials.Clone();
+        m_Materials[index] = copy;
+        Instanced(index, true);
+        return copy;
+    }
+
+    // Which materials are this renderer's own copies. A clone does not carry it, so it makes copies of its own.
+    void Instanced(int index, bool value)
+    {
+        if (_instanced.Length < m_Materials.Length)
+            Array.Resize(ref _instanced, m_Materials.Length);
+        _instanced[index] = value;
+    }
+}
