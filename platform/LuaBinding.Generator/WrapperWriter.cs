@@ -49,6 +49,10 @@ internal sealed class WrapperWriter
             if (_model.Exclude?.Contains(name) == true)
                 continue;
             var group = members.Where(m => LuaName(m) == name).ToList();
+            // A name asked for by the declaration that the target inherits (a generic base's members, say).
+            for (var b = _model.Target.BaseType; group.Count == 0 && _model.Members != null && b != null
+                && b.SpecialType is not (SpecialType.System_Object or SpecialType.System_ValueType); b = b.BaseType)
+                group = b.GetMembers().Where(m => IsExposed(m) && LuaName(m) == name).ToList();
             if (group.Count == 0)
             {
                 _skipped.Add(name + " (no such public member)");
