@@ -43,6 +43,26 @@ public sealed class LuaCallbackTests : IDisposable
         Assert.Equal("expect valid Delegate", _lua.ErrorOf("w.onTick = {'+=', 'x'}"));
     }
 
+    [Theory]
+    [InlineData("{'+', f}")]
+    [InlineData("{'=-', f}")]
+    [InlineData("{'+=='}")]
+    [InlineData("{f}")]
+    [InlineData("{}")]
+    [InlineData("{1, f}")]
+    [InlineData("{'-=', f, f}")]
+    [InlineData("{'+=', {f}}")]
+    [InlineData("{op = '-=', f}")]
+    public void AnOperationTableOfAnotherShapeIsAnErrorAndLeavesTheFieldAlone(string table)
+    {
+        _lua.Run("w = Test.Widget() f = function(id, v) end w.onTick = f");
+        var w = (Widget)_lua.Run("return w")[0]!;
+        var before = w.onTick;
+        Assert.Equal("expect valid Delegate", _lua.ErrorOf("w.onTick = " + table));
+        Assert.Same(before, w.onTick);
+        Assert.Equal("expect valid Delegate", _lua.ErrorOf("Probe.Fire(" + table + ")"));
+    }
+
     [Fact]
     public void TheSameFunctionGivesTheSameCallbackPerCallbackType()
     {
