@@ -102,7 +102,7 @@ public sealed class LuaStackTests : IDisposable
     public void TextsSurviveBothWaysAsUtf8(string text)
     {
         Probe.Got = null;
-        var back = _lua.State.GetFunction("Probe.Str")!.Invoke(text);
+        var back = ((LuaFunction)_lua.Run("return Probe.Str")[0]!).Invoke(text);
         Assert.Equal(text, Probe.Got);
         Assert.Equal(text, back[0]);
         Assert.Equal(System.Text.Encoding.UTF8.GetByteCount(text), Convert.ToInt32(_lua.State.GetFunction("string.len")!.Invoke(text)[0]));
