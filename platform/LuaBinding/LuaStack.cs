@@ -565,13 +565,28 @@ public static unsafe partial class LuaStack
         lua_pushboolean(L, 0);
         try
         {
-            Push(L, e is LuaException ? e.Message : e.ToString());
+            Push(L, e is LuaException ? e.Message : ErrorText(e));
         }
         catch (Exception)
         {
             lua_pushnil(L);
         }
         return 2;
+    }
+
+    /// <summary>
+    /// The text a host error reaches a script with: its kind and message, those of the errors it wraps, and the
+    /// member that raised it, on one line ("System.InvalidOperationException: boom (at Probe.Throw)"); the host's
+    /// stack trace stays on the host side.
+    /// </summary>
+    public static string ErrorText(Exception e)
+    {
+        var sb = new StringBuilder().Append(e.GetType().FullName).Append(": ").Append(e.Message);
+        for (var inner = e.InnerException; inner != null; inner = inner.InnerException)
+            sb.Append(" ---> ").Append(inner.GetType().FullName).Append(": ").Append(inner.Message);
+        if (e.TargetSite is { DeclaringType: { } t } site)
+            sb.Append(" (at ").Append(t.Name).Append('.').Append(site.Name).Append(')');
+        return sb.ToString();
     }
 
     /// <summary>Answers false and "No matched override function {name} to call"; returns 2.</summary>

@@ -213,9 +213,11 @@ public sealed class LuaStackTests : IDisposable
     }
 
     [Fact]
-    public void AHostErrorReachesTheScriptWithItsKindAndMessage()
+    public void AHostErrorReachesTheScriptWithItsKindMessageAndPlaceButNoHostStackTrace()
     {
-        var text = _lua.ErrorOf("Probe.Throw()")!;
-        Assert.Contains("System.InvalidOperationException: boom", text);
+        Assert.Equal("System.InvalidOperationException: boom (at Probe.Throw)", _lua.ErrorOf("Probe.Throw()"));
+        var cast = _lua.ErrorOf("local b = Probe.MakeButton('b') b.Press(Test.Widget())")!;
+        Assert.StartsWith("System.InvalidCastException: Unable to cast", cast);
+        Assert.DoesNotContain("\n", cast);
     }
 }
