@@ -249,7 +249,8 @@ public static partial class Lua_Engine_Random { }
 [LuaType(typeof(Camera), "Engine.Camera", Constructible = false)]
 public static partial class Lua_Engine_Camera { }
 
-[LuaType(typeof(SceneManager), "Engine.SceneManager")]
+// Scene builders are the host's: scripts load and query scenes.
+[LuaType(typeof(SceneManager), "Engine.SceneManager", Exclude = ["RegisterScene"])]
 public static partial class Lua_Engine_SceneManager { }
 
 [LuaType(typeof(AsyncOperation), "Engine.AsyncOperation", Constructible = false)]
@@ -257,7 +258,8 @@ public static partial class Lua_Engine_AsyncOperation { }
 
 // ---- input: the polled state, touches, and the events the platform feeds in
 
-[LuaType(typeof(Input), "Engine.Input")]
+// The input source is the platform's wiring: scripts read the state it feeds.
+[LuaType(typeof(Input), "Engine.Input", Exclude = ["source"])]
 public static partial class Lua_Engine_Input { }
 
 [LuaType(typeof(Touch), "Engine.Touch")]
@@ -286,7 +288,7 @@ public static partial class Lua_Engine_Sprite { }
 [LuaType(typeof(Material), "Engine.Material")]
 public static partial class Lua_Engine_Material { }
 
-[LuaType(typeof(Shader), "Engine.Shader")]
+[LuaType(typeof(Shader), "Engine.Shader", Exclude = ["Register"])]
 public static partial class Lua_Engine_Shader { }
 
 [LuaType(typeof(TextAsset), "Engine.TextAsset")]

@@ -116,6 +116,20 @@ public sealed class LuaListsReachTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    [Theory]
+    [InlineData("Engine.Input.source = nil", "can not find source")]
+    [InlineData("return Engine.SceneManager.RegisterScene", "Can not find RegisterScene")]
+    [InlineData("return Engine.Shader.Register", "Can not find Register")]
+    [InlineData("Engine.SceneObject.Find = print", "can not find Find")]
+    [InlineData("return Engine.UI.Button()", "Can't new this object")]
+    [InlineData("Engine.SceneObject('b'):AddComponent(Engine.UI.Button).onClick:AddListener({'=+', function() end})", "expect valid Delegate")]
+    public void ThePlatformsWiringStaysOutOfScriptsReach(string chunk, string text)
+    {
+        var r = _lua.DoString("local ok, e = pcall(function() " + chunk + " end) return ok, e");
+        Assert.Equal(false, r[0]);
+        Assert.EndsWith(text, (string)r[1]!);
+    }
+
     [Fact]
     public void AnInputFieldsCharacterCheckSetByAScriptRunsInLua()
     {
