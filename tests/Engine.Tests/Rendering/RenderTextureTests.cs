@@ -135,7 +135,7 @@ public sealed class RenderTextureTests : EngineTestBase
         Assert.Equal(2, lines.Count);
         Assert.Equal(Color.green, lines[0].Color);
         Assert.Equal(0f, lines[0].Rotation, 3);
-        Assert.Equal(90f, Mathf.Abs(lines[1].Rotation), 3);
+        Assert.Equal(Mathf.Abs(lines[1].Rotation), 90f, 3);
         Assert.Equal(120f, lines[0].Destination.y + lines[0].Origin.y, 3);
 
         Frame(0.25);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
-using Ext.Monitor.UI;
 using OrvEvent;
+using Ext.Monitor.UI;
 using OrvTimer;
 
 namespace Client.App;
