@@ -1,3 +1,4 @@
+using System.Reflection;
 using Bindings;
 using Client.Tests.App;
 using Engine;
@@ -225,6 +226,44 @@ public sealed class LuaListsReachTests : IDisposable
         Assert.True(what.Length > 0);
         Assert.Equal(expected, call(this));
         Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void EveryCallbackTypeThatARegisteredMemberTakesHasAnAdapter()
+    {
+        const BindingFlags Public = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance;
+        var adapters = typeof(LuaDelegation).GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
+            .Where(m => m.GetParameters() is { Length: > 0 } p && p[0].ParameterType == typeof(LuaFunction))
+            .Select(m => (m.ReturnType, Parameters: m.GetParameters().Skip(1).Select(p => p.ParameterType).ToArray()))
+            .ToList();
+        bool HasAdapter(Type d)
+        {
+            var invoke = d.GetMethod("Invoke")!;
+            var want = invoke.GetParameters().Select(p => p.ParameterType).ToArray();
+            return adapters.Any(a => a.ReturnType == invoke.ReturnType && a.Parameters.SequenceEqual(want));
+        }
+
+        var missing = new SortedSet<string>();
+        foreach (var wrapper in typeof(LuaDelegation).Assembly.GetTypes())
+        {
+            if (wrapper.GetCustomAttribute<LuaTypeAttribute>() is not { } decl)
+                continue;
+            var members = decl.Target.GetMembers(Public | (decl.Members == null ? BindingFlags.DeclaredOnly : 0))
+                .Where(m => (decl.Members == null || decl.Members.Contains(m.Name)) && decl.Exclude?.Contains(m.Name) != true);
+            foreach (var m in members)
+            {
+                var types = m switch
+                {
+                    MethodInfo method when !method.IsSpecialName => method.GetParameters().Select(p => p.ParameterType),
+                    PropertyInfo { SetMethod.IsPublic: true } property => [property.PropertyType],
+                    FieldInfo { IsInitOnly: false } field => [field.FieldType],
+                    _ => [],
+                };
+                foreach (var t in types.Where(t => typeof(Delegate).IsAssignableFrom(t) && !t.ContainsGenericParameters && !HasAdapter(t)))
+                    missing.Add(decl.Path + "." + m.Name + ": " + t);
+            }
+        }
+        Assert.Empty(missing);
     }
 
     [Fact]
