@@ -9,8 +9,8 @@ namespace Benchmarks;
 /// Lua start-up: a state that runs the four registration lists (the engine list with the engine UI types, the engine
 /// UI list, the advertising list and the app list), against the floor, a state of the same runtime started with no
 /// lists. The difference is what registering the script types costs the client's start. The "cold" job measures the
-/// first start in a fresh process, where the wrappers' entry points are compiled as registration takes their
-/// addresses; the default job the steady cost.
+/// first start in a fresh process, where the registration functions are compiled on their first run; the default
+/// job the steady cost.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob]
