@@ -12,6 +12,7 @@ namespace LuaBinding.Generator;
 public sealed class WrapperGenerator : IIncrementalGenerator
 {
     private const string AttributeName = "LuaBinding.LuaTypeAttribute";
+    private const string AdaptersAttributeName = "LuaBinding.LuaDelegatesAttribute";
 
     /// <summary>Hooks the generator to the classes that carry the attribute.</summary>
     public void Initialize(IncrementalGeneratorInitializationContext context)
@@ -25,6 +26,37 @@ public sealed class WrapperGenerator : IIncrementalGenerator
             if (output != null)
                 spc.AddSource(output.Value.Name + ".g.cs", output.Value.Source);
         });
+        var adapters = context.SyntaxProvider.ForAttributeWithMetadataName(
+            AdaptersAttributeName,
+            static (node, _) => node is ClassDeclarationSyntax,
+            static (ctx, ct) => BuildAdapters(ctx));
+        context.RegisterSourceOutput(adapters, static (spc, output) =>
+        {
+            if (output != null)
+                spc.AddSource(output.Value.Name + ".Adapters.g.cs", output.Value.Source);
+        });
+    }
+
+    /// <summary>The adapters of every type the class lists, in the order of its attributes and their arguments.</summary>
+    private static (string Name, string Source)? BuildAdapters(GeneratorAttributeSyntaxContext ctx)
+    {
+        if (ctx.TargetSymbol is not INamedTypeSymbol holder)
+            return null;
+        var types = new List<ITypeSymbol>();
+        foreach (var attr in ctx.Attributes.OrderBy(a => a.ApplicationSyntaxReference?.Span.Start ?? 0))
+        {
+            foreach (var arg in attr.ConstructorArguments)
+            {
+                if (arg.Kind == TypedConstantKind.Array)
+                    types.AddRange(arg.Values.Select(v => v.Value).OfType<ITypeSymbol>());
+                else if (arg.Value is ITypeSymbol single)
+                    types.Add(single);
+            }
+        }
+        var converters = Converters.From(ctx.SemanticModel.Compilation);
+        var source = new AdapterWriter(holder, types, converters).Write();
+        string hint = (holder.ContainingNamespace.IsGlobalNamespace ? "" : holder.ContainingNamespace.ToDisplayString() + ".") + holder.Name;
+        return (hint, source);
     }
 
     private static (string Name, string Source)? Build(GeneratorAttributeSyntaxContext ctx, System.Threading.CancellationToken ct)

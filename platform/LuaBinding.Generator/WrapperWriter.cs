@@ -20,6 +20,7 @@ internal sealed class WrapperWriter
 
     private readonly WrapperModel _model;
     private readonly Converters _conv;
+    private readonly ValueCode _values;
     private readonly StringBuilder _body = new();
     private readonly List<string> _regFunctions = new();
     private readonly List<string> _regProperties = new();
@@ -33,6 +34,7 @@ internal sealed class WrapperWriter
     {
         _model = model;
         _conv = conv;
+        _values = new ValueCode(conv);
         _target = model.Target.ToDisplayString(Fq);
         _handWritten = new HashSet<string>(model.Wrapper.GetMembers().OfType<IMethodSymbol>()
             .Where(m => m.MethodKind == MethodKind.Ordinary).Select(m => m.Name));
@@ -47,6 +49,10 @@ internal sealed class WrapperWriter
             if (_model.Exclude?.Contains(name) == true)
                 continue;
             var group = members.Where(m => LuaName(m) == name).ToList();
+            // A name asked for by the declaration that the target inherits (a generic base's members, say).
+            for (var b = _model.Target.BaseType; group.Count == 0 && _model.Members != null && b != null
+                && b.SpecialType is not (SpecialType.System_Object or SpecialType.System_ValueType); b = b.BaseType)
+                group = b.GetMembers().Where(m => IsExposed(m) && LuaName(m) == name).ToList();
             if (group.Count == 0)
             {
                 _skipped.Add(name + " (no such public member)");
@@ -517,77 +523,13 @@ internal sealed class WrapperWriter
             && t.SpecialType != SpecialType.System_UIntPtr;
     }
 
-    private static string? Primitive(ITypeSymbol t) => t.SpecialType switch
-    {
-        SpecialType.System_Boolean => "Boolean",
-        SpecialType.System_SByte => "SByte",
-        SpecialType.System_Byte => "Byte",
-        SpecialType.System_Int16 => "Int16",
-        SpecialType.System_UInt16 => "UInt16",
-        SpecialType.System_Int32 => "Int32",
-        SpecialType.System_UInt32 => "UInt32",
-        SpecialType.System_Int64 => "Int64",
-        SpecialType.System_UInt64 => "UInt64",
-        SpecialType.System_Single => "Single",
-        SpecialType.System_Double => "Double",
-        SpecialType.System_Char => "Char",
-        SpecialType.System_String => "String",
-        _ => null,
-    };
+    private static string? Primitive(ITypeSymbol t) => ValueCode.Primitive(t);
 
-    /// <summary>A static method (IntPtr, int) -> T that reads a T: for array elements and variable arguments.</summary>
-    private string ReaderGroup(ITypeSymbol t)
-    {
-        string full = t.ToDisplayString(Fq);
-        if (Primitive(t) is { } prim)
-            return $"{Stack}.Check{prim}";
-        if (_conv.Readers.TryGetValue(t.ToDisplayString(), out var conv))
-            return conv;
-        if (t.SpecialType == SpecialType.System_Object)
-            return $"{Stack}.ReadAny";
-        switch (t.TypeKind)
-        {
-            case TypeKind.Enum: return $"{Stack}.CheckEnum<{full}>";
-            case TypeKind.Delegate: return $"{Stack}.CheckCallback<{full}>";
-            case TypeKind.Struct: return $"{Stack}.CheckValue<{full}>";
-        }
-        string name = t.ToDisplayString();
-        if (name == "System.Type")
-            return $"{Stack}.CheckType";
-        if (name == "LuaBinding.LuaFunction")
-            return $"{Stack}.CheckLuaFunction";
-        if (name == "LuaBinding.LuaTable")
-            return $"{Stack}.CheckLuaTable";
-        return $"{Stack}.CheckObject<{full}>";
-    }
+    private string ReaderGroup(ITypeSymbol t) => _values.ReaderGroup(t);
 
-    private string Read(ITypeSymbol t, string pos, string member)
-    {
-        if (t is IArrayTypeSymbol arr)
-            return $"{Stack}.CheckArray<{arr.ElementType.ToDisplayString(Fq)}>(L, {pos}, &{ReaderGroup(arr.ElementType)})";
-        if (t.TypeKind == TypeKind.Enum && !_conv.Readers.ContainsKey(t.ToDisplayString()))
-            return $"{Stack}.CheckEnum<{t.ToDisplayString(Fq)}>(L, {pos}, \"{member}\")";
-        return $"{ReaderGroup(t)}(L, {pos})";
-    }
+    private string Read(ITypeSymbol t, string pos, string member) => _values.Read(t, pos, member);
 
-    private string Push(ITypeSymbol t, string value)
-    {
-        if (Primitive(t) != null)
-            return $"{Stack}.Push(L, {value})";
-        if (_conv.Pushers.TryGetValue(t.ToDisplayString(), out var conv))
-            return $"{conv}(L, {value})";
-        if (t.SpecialType == SpecialType.System_Object)
-            return $"{Stack}.PushAny(L, {value})";
-        string name = t.ToDisplayString();
-        if (name == "LuaBinding.LuaFunction" || name == "LuaBinding.LuaTable")
-            return $"{Stack}.Push(L, {value})";
-        switch (t.TypeKind)
-        {
-            case TypeKind.Enum: return $"{Stack}.PushEnum(L, {value})";
-            case TypeKind.Struct: return $"{Stack}.PushValue(L, {value})";
-        }
-        return $"{Stack}.PushObject(L, {value})";
-    }
+    private string Push(ITypeSymbol t, string value) => _values.Push(t, value);
 
     // ------------------------------------------------------------------ the class
 

@@ -56,14 +56,14 @@ function M.open(path)
     t = n
   end
   return { T = t, path = path, methods = {}, getters = {}, setters = {}, declared = {},
-           ngetters = {}, nsetters = {}, nsget = {}, nsset = {}, sget = {}, sset = {}, sdeclared = {} }
+           ngetters = {}, nsetters = {}, nsget = {}, nsset = {}, sget = {}, sset = {}, sfuncs = {}, sdeclared = {} }
 end
 
 function M.func(rec, name, f, shape, static, arity)
   local w
   if native then w = f
   elseif arity >= 0 and arity < 64 and shape ~= 2 then w = fixedshape(shape, arity)(f) else w = shapes[shape](f) end
-  if static then rawset(rec.T, name, w) rec.sdeclared[name] = true
+  if static then rec.sfuncs[name] = w rec.sdeclared[name] = true
   else rec.methods[name] = w rec.declared[name] = true end
 end
 
@@ -139,7 +139,7 @@ function M.close(rec, ctor, parent, typeid)
           if ok then return v end
           error(v, 0)
         end
-        local v = rawget(r.T, k)
+        local v = r.sfuncs[k]
         if v ~= nil then return v end
         if r.sset[k] ~= nil then error("property " .. tostring(k) .. " is write only") end
       end
@@ -163,22 +163,23 @@ function M.close(rec, ctor, parent, typeid)
     until r == nil
     error("can not find " .. tostring(k))
   end
-  if native then
-    -- The entry points the walk above would reach first: a name's nearest declaring type, when it has one.
-    local sg, ss, seen, r = {}, {}, {}, rec
-    repeat
-      for k in pairs(r.sdeclared) do
-        if not seen[k] then
-          seen[k] = true
-          sg[k], ss[k] = r.nsget[k], r.nsset[k]
-        end
+  -- Static functions live beside the type table, not in it, so that a script's assignment reaches __newindex and
+  -- cannot replace them; each name resolves to its nearest declaring type.
+  local sf, sg, ss, seen, r = {}, {}, {}, {}, rec
+  repeat
+    for k in pairs(r.sdeclared) do
+      if not seen[k] then
+        seen[k] = true
+        sf[k], sg[k], ss[k] = r.sfuncs[k], r.nsget[k], r.nsset[k]
       end
-      r = r.parent
-    until r == nil
-    mt.__index = nsindex(sg, sindex)
+    end
+    r = r.parent
+  until r == nil
+  if native then
+    mt.__index = nindex(sf, sg, sindex)
     mt.__newindex = nnewindex(ss, snewindex)
   else
-    mt.__index = sindex
+    mt.__index = setmetatable(sf, { __index = sindex })
     mt.__newindex = snewindex
   end
   if ctor then mt.__call = native and ctor or shapes[1](ctor)

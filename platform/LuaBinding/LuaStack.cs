@@ -437,7 +437,8 @@ public static unsafe partial class LuaStack
 
     /// <summary>
     /// A callback value: nil (assign, none), a host callback, a Lua function (its callback for <typeparamref name="D"/>),
-    /// or a table ("+=" adds, anything else removes) whose element 2 is one of those; "expect valid Delegate" otherwise.
+    /// or an operation table of two elements, "+=" (add) or "-=" (remove) and one of those; "expect valid Delegate"
+    /// otherwise, so that a mistyped marker or a table of another shape is an error rather than a silent remove.
     /// </summary>
     public static D? CheckDelegate<D>(IntPtr L, int idx, out int op) where D : Delegate
     {
@@ -446,7 +447,9 @@ public static unsafe partial class LuaStack
         if (kind == LUA_TTABLE)
         {
             idx = lua_absindex(L, idx);
-            op = IsAddMarker(L, idx) ? 1 : 2;
+            op = OperationMarker(L, idx);
+            if (op == 0 || lua_rawlen(L, idx) > 2)
+                throw new LuaArgumentException(InvalidDelegateMessage);
             int top = lua_gettop(L);
             lua_rawgeti(L, idx, 2);
             try
@@ -461,17 +464,22 @@ public static unsafe partial class LuaStack
         return DelegateValue<D>(L, idx, kind, idx);
     }
 
-    private static bool IsAddMarker(IntPtr L, int table)
+    /// <summary>The text of every callback value that is not one.</summary>
+    public const string InvalidDelegateMessage = "expect valid Delegate";
+
+    /// <summary>Element 1 of an operation table: 1 for "+=", 2 for "-=", 0 for anything else.</summary>
+    private static int OperationMarker(IntPtr L, int table)
     {
-        bool add = false;
+        int op = 0;
         if (lua_rawgeti(L, table, 1) == LUA_TSTRING)
         {
             nuint len;
             byte* s = lua_tolstring(L, -1, &len);
-            add = len == 2 && s[0] == (byte)'+' && s[1] == (byte)'=';
+            if (len == 2 && s[1] == (byte)'=')
+                op = s[0] == (byte)'+' ? 1 : s[0] == (byte)'-' ? 2 : 0;
         }
         lua_settop(L, -2);
-        return add;
+        return op;
     }
 
     private static D? DelegateValue<D>(IntPtr L, int idx, int kind, int argPos) where D : Delegate
@@ -486,10 +494,10 @@ public static unsafe partial class LuaStack
             case LUA_TUSERDATA:
                 object? o = LuaState.FromPointer(L).Objects.Read(L, idx, out _);
                 if (o is null)
-                    throw new LuaArgumentException("expect valid Delegate");
+                    throw new LuaArgumentException(InvalidDelegateMessage);
                 return (D)o;
             default:
-                throw new LuaArgumentException("expect valid Delegate");
+                throw new LuaArgumentException(InvalidDelegateMessage);
         }
     }
 
@@ -557,13 +565,28 @@ public static unsafe partial class LuaStack
         lua_pushboolean(L, 0);
         try
         {
-            Push(L, e is LuaException ? e.Message : e.ToString());
+            Push(L, e is LuaException ? e.Message : ErrorText(e));
         }
         catch (Exception)
         {
             lua_pushnil(L);
         }
         return 2;
+    }
+
+    /// <summary>
+    /// The text a host error reaches a script with: its kind and message, those of the errors it wraps, and the
+    /// member that raised it, on one line ("System.InvalidOperationException: boom (at Probe.Throw)"); the host's
+    /// stack trace stays on the host side.
+    /// </summary>
+    public static string ErrorText(Exception e)
+    {
+        var sb = new StringBuilder().Append(e.GetType().FullName).Append(": ").Append(e.Message);
+        for (var inner = e.InnerException; inner != null; inner = inner.InnerException)
+            sb.Append(" ---> ").Append(inner.GetType().FullName).Append(": ").Append(inner.Message);
+        if (e.TargetSite is { DeclaringType: { } t } site)
+            sb.Append(" (at ").Append(t.Name).Append('.').Append(site.Name).Append(')');
+        return sb.ToString();
     }
 
     /// <summary>Answers false and "No matched override function {name} to call"; returns 2.</summary>

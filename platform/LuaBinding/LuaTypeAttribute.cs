@@ -29,7 +29,10 @@ public sealed class LuaTypeAttribute : Attribute
     /// <summary>False for classes scripts may not create ("Can't new this object").</summary>
     public bool Constructible { get; set; } = true;
 
-    /// <summary>The members to expose, in registration order (default: every public member the target declares).</summary>
+    /// <summary>
+    /// The members to expose, in registration order (default: every public member the target declares). A name the
+    /// target does not declare is looked up in its base classes, for members a generic base declares.
+    /// </summary>
     public string[]? Members { get; set; }
 
     /// <summary>Members left out.</summary>

@@ -31,6 +31,8 @@ public sealed class GeneratorGoldenTests
     [InlineData("Demo.Bindings.Lua_Demo_Facade.g.cs")]
     [InlineData("Demo.Bindings.Lua_Demo_UI_Widget.g.cs")]
     [InlineData("Demo.Bindings.Lua_Record.g.cs")]
+    [InlineData("Demo.Bindings.Lua_Demo_Toggled.g.cs")]
+    [InlineData("Demo.Bindings.Adapters.Adapters.g.cs")]
     public void GeneratedWrapperMatchesTheExpectedSource(string name)
     {
         var (sources, _) = Generate();

@@ -43,6 +43,81 @@ public sealed class LuaCallbackTests : IDisposable
         Assert.Equal("expect valid Delegate", _lua.ErrorOf("w.onTick = {'+=', 'x'}"));
     }
 
+    [Theory]
+    [InlineData("{'+', f}")]
+    [InlineData("{'=-', f}")]
+    [InlineData("{'+=='}")]
+    [InlineData("{f}")]
+    [InlineData("{}")]
+    [InlineData("{1, f}")]
+    [InlineData("{'-=', f, f}")]
+    [InlineData("{'+=', {f}}")]
+    [InlineData("{op = '-=', f}")]
+    public void AnOperationTableOfAnotherShapeIsAnErrorAndLeavesTheFieldAlone(string table)
+    {
+        _lua.Run("w = Test.Widget() f = function(id, v) end w.onTick = f");
+        var w = (Widget)_lua.Run("return w")[0]!;
+        var before = w.onTick;
+        Assert.Equal("expect valid Delegate", _lua.ErrorOf("w.onTick = " + table));
+        Assert.Same(before, w.onTick);
+        Assert.Equal("expect valid Delegate", _lua.ErrorOf("Probe.Fire(" + table + ")"));
+    }
+
+    [Fact]
+    public void TheRegistryDoesNotGrowOverTenThousandCallsThatPassAndDropCallbacks()
+    {
+        _lua.Run("""
+            w = Test.Widget()
+            function churn(n)
+              for i = 1, n do
+                local f = function(id, v) end
+                Probe.Hold(f)
+                w.onTick = { '+=', f }
+                w.onTick = { '-=', f }
+                Probe.Fire(function(id) end)
+              end
+            end
+            """);
+        using var churn = _lua.State.GetFunction("churn")!;
+        (int Live, int Functions, int Records) Settle(int calls)
+        {
+            churn.Call(calls);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            _lua.State.Collect();
+            return (CountValues(LuaNative.LUA_REGISTRYINDEX), CountValues(_lua.State.FidsRef), _lua.State.Callbacks.RecordCount);
+        }
+
+        var first = Settle(1000);
+        for (int i = 0; i < 9; i++)
+            Settle(1000);
+        Assert.Equal(first, Settle(0));
+        Assert.Single(Probe.Stored!.GetInvocationList());
+        Assert.Null(((Widget)_lua.Run("return w")[0]!).onTick);
+    }
+
+    /// <summary>Values of a table that are not free-list links (numbers): live registry references, or live entries.</summary>
+    private unsafe int CountValues(int tableRef)
+    {
+        IntPtr L = _lua.State.MainState;
+        int top = LuaNative.lua_gettop(L);
+        if (tableRef == LuaNative.LUA_REGISTRYINDEX)
+            LuaNative.lua_pushvalue(L, LuaNative.LUA_REGISTRYINDEX);
+        else
+            LuaNative.lua_rawgeti(L, LuaNative.LUA_REGISTRYINDEX, tableRef);
+        int n = 0;
+        LuaNative.lua_pushnil(L);
+        while (LuaNative.lua_next(L, top + 1) != 0)
+        {
+            if (LuaNative.lua_type(L, -1) != LuaNative.LUA_TNUMBER || tableRef != LuaNative.LUA_REGISTRYINDEX)
+                n++;
+            LuaNative.lua_settop(L, -2);
+        }
+        LuaNative.lua_settop(L, top);
+        return n;
+    }
+
     [Fact]
     public void TheSameFunctionGivesTheSameCallbackPerCallbackType()
     {

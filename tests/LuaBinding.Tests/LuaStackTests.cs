@@ -102,7 +102,7 @@ public sealed class LuaStackTests : IDisposable
     public void TextsSurviveBothWaysAsUtf8(string text)
     {
         Probe.Got = null;
-        var back = _lua.State.GetFunction("Probe.Str")!.Invoke(text);
+        var back = ((LuaFunction)_lua.Run("return Probe.Str")[0]!).Invoke(text);
         Assert.Equal(text, Probe.Got);
         Assert.Equal(text, back[0]);
         Assert.Equal(System.Text.Encoding.UTF8.GetByteCount(text), Convert.ToInt32(_lua.State.GetFunction("string.len")!.Invoke(text)[0]));
@@ -213,9 +213,11 @@ public sealed class LuaStackTests : IDisposable
     }
 
     [Fact]
-    public void AHostErrorReachesTheScriptWithItsKindAndMessage()
+    public void AHostErrorReachesTheScriptWithItsKindMessageAndPlaceButNoHostStackTrace()
     {
-        var text = _lua.ErrorOf("Probe.Throw()")!;
-        Assert.Contains("System.InvalidOperationException: boom", text);
+        Assert.Equal("System.InvalidOperationException: boom (at Probe.Throw)", _lua.ErrorOf("Probe.Throw()"));
+        var cast = _lua.ErrorOf("local b = Probe.MakeButton('b') b.Press(Test.Widget())")!;
+        Assert.StartsWith("System.InvalidCastException: Unable to cast", cast);
+        Assert.DoesNotContain("\n", cast);
     }
 }

@@ -76,6 +76,21 @@ public sealed class LuaTrampolineTests
 
     [Theory]
     [MemberData(nameof(Modes))]
+    public void StaticFunctionsCannotBeReplacedAndStaticPropertiesStayWritable(bool native)
+    {
+        using var lua = new TestLua(native);
+        foreach (var chunk in new[] { "Probe.Int = 1", "Probe.Int = nil", "Probe.Int = function() return 0 end", "rawset(Probe, 'x', 1) Probe.Int = 1" })
+        {
+            string error = lua.ErrorOf(chunk)!;
+            Assert.StartsWith("LuaBinding:", error);
+            Assert.EndsWith(": can not find Int", error);
+        }
+        var r = lua.Run("Probe.Level = 9 return Probe.Int(4), Probe.Level, type(Probe.Int), rawget(Probe, 'Int')");
+        Assert.Equal(new object?[] { 4.0, 9.0, "function", null }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
     public void CallsPropertiesAndInheritedMembersAnswerAlike(bool native)
     {
         using var lua = new TestLua(native);

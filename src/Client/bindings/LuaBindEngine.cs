@@ -1,13 +1,15 @@
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using LuaBinding;
 
 namespace Bindings;
 
 /// <summary>
-/// Order 0, the engine list: the scene graph, the value kinds, time, screen, stored settings, the log and the
-/// application, under the type paths "Engine.*". Ancestors come before the types that derive from them, so that
-/// every type finds its parent when it is closed.
+/// Order 0, the engine list: the scene graph, the value kinds, time, screen, stored settings, the log, the
+/// application, cameras, rays, input and the rendering resources, under the type paths "Engine.*", followed by
+/// the engine UI list. Ancestors come before the types that derive from them, so that every type finds its parent
+/// when it is closed.
 /// </summary>
 public sealed class LuaBindEngine : ILuaBindList
 {
@@ -44,6 +46,35 @@ public sealed class LuaBindEngine : ILuaBindList
         Lua_Engine_Application.reg,
         L => LuaRegister.RegisterEnum<RuntimePlatform>(L, "Engine.RuntimePlatform"),
         L => LuaRegister.RegisterEnum<NetworkReachability>(L, "Engine.NetworkReachability"),
+        Lua_Engine_Vector2Int.reg,
+        Lua_Engine_Vector3Int.reg,
+        Lua_Engine_Bounds.reg,
+        Lua_Engine_Plane.reg,
+        Lua_Engine_Ray.reg,
+        Lua_Engine_Mathf.reg,
+        Lua_Engine_Random.reg,
+        Lua_Engine_Camera.reg,
+        L => LuaRegister.RegisterEnum<CameraClearFlags>(L, "Engine.CameraClearFlags"),
+        Lua_Engine_SceneManager.reg,
+        Lua_Engine_AsyncOperation.reg,
+        Lua_Engine_Input.reg,
+        L => LuaRegister.RegisterEnum<KeyCode>(L, "Engine.KeyCode"),
+        Lua_Engine_Touch.reg,
+        L => LuaRegister.RegisterEnum<TouchPhase>(L, "Engine.TouchPhase"),
+        Lua_Engine_InputEvent.reg,
+        L => LuaRegister.RegisterEnum<InputEventKind>(L, "Engine.InputEventKind"),
+        Lua_Engine_KeyEvent.reg,
+        Lua_Engine_Texture.reg,
+        Lua_Engine_Texture2D.reg,
+        Lua_Engine_RenderTexture.reg,
+        L => LuaRegister.RegisterEnum<TextureFormat>(L, "Engine.TextureFormat"),
+        L => LuaRegister.RegisterEnum<RenderTextureFormat>(L, "Engine.RenderTextureFormat"),
+        Lua_Engine_Sprite.reg,
+        L => LuaRegister.RegisterEnum<SpriteMeshType>(L, "Engine.SpriteMeshType"),
+        Lua_Engine_Material.reg,
+        Lua_Engine_Shader.reg,
+        Lua_Engine_TextAsset.reg,
+        .. LuaBindEngineUI.Types,
     ];
 }
 
@@ -189,3 +220,76 @@ public static partial class Lua_Engine_EngineLog { }
         "isFocused", "isPaused", "Quit"],
     ReadOnly = ["dataPath", "streamingAssetsPath", "persistentDataPath", "temporaryCachePath"])]
 public static partial class Lua_Engine_Application { }
+
+// ---- maths beyond the value tables: host values and static helpers
+
+[LuaType(typeof(Vector2Int), "Engine.Vector2Int")]
+public static partial class Lua_Engine_Vector2Int { }
+
+[LuaType(typeof(Vector3Int), "Engine.Vector3Int")]
+public static partial class Lua_Engine_Vector3Int { }
+
+[LuaType(typeof(Bounds), "Engine.Bounds")]
+public static partial class Lua_Engine_Bounds { }
+
+[LuaType(typeof(Plane), "Engine.Plane")]
+public static partial class Lua_Engine_Plane { }
+
+[LuaType(typeof(Ray), "Engine.Ray")]
+public static partial class Lua_Engine_Ray { }
+
+[LuaType(typeof(Mathf), "Engine.Mathf")]
+public static partial class Lua_Engine_Mathf { }
+
+[LuaType(typeof(EngineRandom), "Engine.Random")]
+public static partial class Lua_Engine_Random { }
+
+// ---- cameras and scenes
+
+[LuaType(typeof(Camera), "Engine.Camera", Constructible = false)]
+public static partial class Lua_Engine_Camera { }
+
+// Scene builders are the host's: scripts load and query scenes.
+[LuaType(typeof(SceneManager), "Engine.SceneManager", Exclude = ["RegisterScene"])]
+public static partial class Lua_Engine_SceneManager { }
+
+[LuaType(typeof(AsyncOperation), "Engine.AsyncOperation", Constructible = false)]
+public static partial class Lua_Engine_AsyncOperation { }
+
+// ---- input: the polled state, touches, and the events the platform feeds in
+
+// The input source is the platform's wiring: scripts read the state it feeds.
+[LuaType(typeof(Input), "Engine.Input", Exclude = ["source"])]
+public static partial class Lua_Engine_Input { }
+
+[LuaType(typeof(Touch), "Engine.Touch")]
+public static partial class Lua_Engine_Touch { }
+
+[LuaType(typeof(InputEvent), "Engine.InputEvent")]
+public static partial class Lua_Engine_InputEvent { }
+
+[LuaType(typeof(KeyEvent), "Engine.KeyEvent")]
+public static partial class Lua_Engine_KeyEvent { }
+
+// ---- rendering resources
+
+[LuaType(typeof(Texture), "Engine.Texture", Constructible = false)]
+public static partial class Lua_Engine_Texture { }
+
+[LuaType(typeof(Texture2D), "Engine.Texture2D")]
+public static partial class Lua_Engine_Texture2D { }
+
+[LuaType(typeof(RenderTexture), "Engine.RenderTexture")]
+public static partial class Lua_Engine_RenderTexture { }
+
+[LuaType(typeof(Sprite), "Engine.Sprite")]
+public static partial class Lua_Engine_Sprite { }
+
+[LuaType(typeof(Material), "Engine.Material")]
+public static partial class Lua_Engine_Material { }
+
+[LuaType(typeof(Shader), "Engine.Shader", Exclude = ["Register"])]
+public static partial class Lua_Engine_Shader { }
+
+[LuaType(typeof(TextAsset), "Engine.TextAsset")]
+public static partial class Lua_Engine_TextAsset { }

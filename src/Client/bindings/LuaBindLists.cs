@@ -21,14 +21,6 @@ public static class LuaBindLists
     }
 }
 
-/// <summary>Order 1: the engine's UI types.</summary>
-public sealed class LuaBindEngineUI : ILuaBindList
-{
-    public int Order => 1;
-
-    public Action<IntPtr>[] GetBindList() => [];
-}
-
 /// <summary>Order 2: the advertising list, empty.</summary>
 public sealed class LuaBindAdvertising : ILuaBindList
 {

@@ -1,266 +1,101 @@
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using LuaBinding;
+using OrvJson;
+using static Engine.UI.ExecuteEvents;
 
 namespace Bindings;
 
 /// <summary>
 /// Adapters that run a Lua function as a host callback. The runtime picks, for a callback type, the first adapter
 /// here (in declaration order) whose parameters after the function handle and whose result match the callback's;
-/// the name tells which callback type an adapter was written for. Adapters for the app's own callback types join
-/// this class with the subsystems that declare them.
+/// the name tells which callback type an adapter was written for.
 /// </summary>
-public static class LuaDelegation
+/// <remarks>
+/// The generator writes one adapter per listed type (begin the call, push each argument, call, read the result,
+/// end the call). A type whose adapter differs from that shape is written by hand in this class under the same
+/// name, and the generator leaves it alone. A type listed again in a later group (the tweening library and the
+/// engine's UI events use the standard callback types) is written once. Adapters for the app's own callback types
+/// join this class with the subsystems that declare them.
+/// </remarks>
+[LuaDelegates(
+    // ---- standard callback shapes: end and result handlers of the facades
+    typeof(Action),
+    typeof(Action<string>),
+    typeof(Action<string, Sprite>),
+    typeof(Action<string, bool, SceneObject>),
+    typeof(Action<string, bool, EngineObject>),
+    typeof(Action<string, string, int, bool>),
+    typeof(Action<string, int>),
+    typeof(Action<int, bool>),
+    typeof(Action<long>),
+    // for-each, sort and the searches of the list element kinds
+    typeof(Action<int>),
+    typeof(Action<JsonData>),
+    typeof(Action<byte>),
+    typeof(Action<Vector3>),
+    typeof(Comparison<int>),
+    typeof(Comparison<long>),
+    typeof(Comparison<JsonData>),
+    typeof(Comparison<byte>),
+    typeof(Comparison<Vector3>),
+    typeof(Predicate<int>),
+    typeof(Predicate<long>),
+    typeof(Predicate<JsonData>),
+    typeof(Predicate<byte>),
+    typeof(Predicate<Vector3>),
+    // members of registered types outside the app's classes
+    typeof(Action<int, string>),
+    typeof(Action<int, Dictionary<int, object>>),
+    typeof(Func<int>),
+    typeof(Func<LogType, object, bool>))]
+[LuaDelegates(
+    // ---- the tweening library: an ease function (time, duration, overshoot or amplitude, period), completions
+    typeof(Func<float, float, float, float, float>),
+    typeof(Action),
+    typeof(Action<float>),
+    typeof(Action<int>),
+    typeof(Action<object>),
+    // value getters and setters of the 14 value kinds
+    typeof(Func<double>), typeof(Action<double>),
+    typeof(Func<float>), typeof(Action<float>),
+    typeof(Func<int>), typeof(Action<int>),
+    typeof(Func<string>), typeof(Action<string>),
+    typeof(Func<long>), typeof(Action<long>),
+    typeof(Func<uint>), typeof(Action<uint>),
+    typeof(Func<ulong>), typeof(Action<ulong>),
+    typeof(Func<Color>), typeof(Action<Color>),
+    typeof(Func<Quaternion>), typeof(Action<Quaternion>),
+    typeof(Func<Rect>), typeof(Action<Rect>),
+    typeof(Func<RectOffset>), typeof(Action<RectOffset>),
+    typeof(Func<Vector2>), typeof(Action<Vector2>),
+    typeof(Func<Vector3>), typeof(Action<Vector3>),
+    typeof(Func<Vector4>), typeof(Action<Vector4>))]
+[LuaDelegates(
+    // ---- the engine: UI event actions of toggles, sliders, scroll bars and input fields
+    typeof(Action),
+    typeof(Action<bool>),
+    typeof(Action<float>),
+    typeof(Action<string>),
+    typeof(InputField.OnValidateInput),
+    // the event system's dispatch functions
+    typeof(EventFunction<IPointerEnterHandler>),
+    typeof(EventFunction<IPointerExitHandler>),
+    typeof(EventFunction<IPointerDownHandler>),
+    typeof(EventFunction<IPointerUpHandler>),
+    typeof(EventFunction<IPointerClickHandler>),
+    typeof(EventFunction<IBeginDragHandler>),
+    typeof(EventFunction<IInitializePotentialDragHandler>),
+    typeof(EventFunction<IDragHandler>),
+    typeof(EventFunction<IEndDragHandler>),
+    typeof(EventFunction<IDropHandler>),
+    typeof(EventFunction<IScrollHandler>),
+    typeof(EventFunction<IUpdateSelectedHandler>),
+    typeof(EventFunction<ISelectHandler>),
+    typeof(EventFunction<IDeselectHandler>),
+    typeof(EventFunction<ISubmitHandler>),
+    typeof(EventFunction<IEventSystemHandler>))]
+public static partial class LuaDelegation
 {
-    // ---- standard callback shapes
-
-    public static void Lua_System_Action(LuaFunction ld)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            ld.PCall(0, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static void Lua_System_Action_string(LuaFunction ld, string param0)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, param0);
-            ld.PCall(1, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static void Lua_System_Action_int(LuaFunction ld, int param0)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, param0);
-            ld.PCall(1, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static void Lua_System_Action_long(LuaFunction ld, long param0)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, param0);
-            ld.PCall(1, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static void Lua_System_Action_byte(LuaFunction ld, byte param0)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, param0);
-            ld.PCall(1, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static void Lua_System_Action_Vector3(LuaFunction ld, Vector3 param0)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaEngineValues.PushVector3(L, param0);
-            ld.PCall(1, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static void Lua_System_Action_string_int(LuaFunction ld, string param0, int param1)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, param0);
-            LuaStack.Push(L, param1);
-            ld.PCall(2, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static void Lua_System_Action_int_bool(LuaFunction ld, int param0, bool param1)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, param0);
-            LuaStack.Push(L, param1);
-            ld.PCall(2, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static void Lua_System_Action_int_string(LuaFunction ld, int param0, string param1)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, param0);
-            LuaStack.Push(L, param1);
-            ld.PCall(2, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static void Lua_System_Action_string_string_int_bool(LuaFunction ld, string param0, string param1, int param2, bool param3)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, param0);
-            LuaStack.Push(L, param1);
-            LuaStack.Push(L, param2);
-            LuaStack.Push(L, param3);
-            ld.PCall(4, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static int Lua_System_Func_int(LuaFunction ld)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            ld.PCall(0, e);
-            return LuaStack.CheckInt32(L, e + 1);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    // ---- list callbacks: sort comparisons and predicates of the list element kinds
-
-    public static int Lua_System_Comparison_int(LuaFunction ld, int x, int y) => Compare(ld, x, y);
-
-    public static int Lua_System_Comparison_long(LuaFunction ld, long x, long y)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, x);
-            LuaStack.Push(L, y);
-            ld.PCall(2, e);
-            return LuaStack.CheckInt32(L, e + 1);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static int Lua_System_Comparison_byte(LuaFunction ld, byte x, byte y) => Compare(ld, x, y);
-
-    public static int Lua_System_Comparison_Vector3(LuaFunction ld, Vector3 x, Vector3 y)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaEngineValues.PushVector3(L, x);
-            LuaEngineValues.PushVector3(L, y);
-            ld.PCall(2, e);
-            return LuaStack.CheckInt32(L, e + 1);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    public static bool Lua_System_Predicate_int(LuaFunction ld, int obj) => Test(ld, obj);
-
-    public static bool Lua_System_Predicate_long(LuaFunction ld, long obj) => Test(ld, obj);
-
-    public static bool Lua_System_Predicate_byte(LuaFunction ld, byte obj) => Test(ld, obj);
-
-    public static bool Lua_System_Predicate_Vector3(LuaFunction ld, Vector3 obj)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaEngineValues.PushVector3(L, obj);
-            ld.PCall(1, e);
-            return LuaStack.CheckBoolean(L, e + 1);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    // ---- shared bodies (not adapters: their first parameter is not a function handle of the callback shape)
-
-    private static int Compare(LuaFunction ld, long x, long y)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, x);
-            LuaStack.Push(L, y);
-            ld.PCall(2, e);
-            return LuaStack.CheckInt32(L, e + 1);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
-
-    private static bool Test(LuaFunction ld, long value)
-    {
-        IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, value);
-            ld.PCall(1, e);
-            return LuaStack.CheckBoolean(L, e + 1);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
-    }
 }

@@ -27,8 +27,9 @@ public static unsafe partial class Lua_OrvGameLaucher
     }
 
     /// <summary>
-    /// Run(root, creator, share, pay): the plug-in creator and the two bridges are host objects scripts received from
-    /// the host (nil gives null; any other kind fails with "arg {0} is not type of {1}"), not any value.
+    /// Run(root, creator, share, pay): the plug-in creator and the two bridges are host objects of their own kinds
+    /// that scripts received from the host (nil gives null; another value fails with "arg {0} is not type of
+    /// IUIPluginCreator" or "... ISdkBridge"), not any value.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int Run_s(IntPtr L)
@@ -36,9 +37,9 @@ public static unsafe partial class Lua_OrvGameLaucher
         try
         {
             var root = LuaStack.CheckObject<SceneObject>(L, 1);
-            var creator = LuaStack.CheckObject<object>(L, 2);
-            var share = LuaStack.CheckObject<object>(L, 3);
-            var pay = LuaStack.CheckObject<object>(L, 4);
+            var creator = LuaStack.CheckObject<IUIPluginCreator>(L, 2);
+            var share = LuaStack.CheckObject<ISdkBridge>(L, 3);
+            var pay = LuaStack.CheckObject<ISdkBridge>(L, 4);
             OrvGameLaucher.Run(root, creator, share, pay);
         }
         catch (Exception e)

@@ -27,7 +27,7 @@ public sealed class LuaLauncherBindingsTests : IDisposable
         _scope.Dispose();
     }
 
-    private sealed class Plugin(string name)
+    private sealed class Plugin(string name) : IUIPluginCreator, ISdkBridge
     {
         public override string ToString() => name;
     }
@@ -54,7 +54,9 @@ public sealed class LuaLauncherBindingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("OrvGameLaucher.Run(nil, 'creator', nil, nil)", "arg 2 is not type of Object")]
+    [InlineData("OrvGameLaucher.Run(nil, 'creator', nil, nil)", "arg 2 is not type of IUIPluginCreator")]
+    [InlineData("OrvGameLaucher.Run(nil, nil, Engine.SceneObject('s'))", "arg 3 is not type of ISdkBridge")]
+    [InlineData("OrvGameLaucher.Run(nil, nil, nil, {})", "arg 4 is not type of ISdkBridge")]
     [InlineData("OrvGameLaucher.Run(5)", "arg 1 is not type of SceneObject")]
     [InlineData("OrvGameLaucher.Run(Engine.Vector3.zero)", "arg 1 is not type of SceneObject")]
     public void ArgumentsOfAnotherKindAreScriptErrors(string chunk, string text)

@@ -97,6 +97,15 @@ public sealed class LuaLoadingExtendBindingsTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsCannotReplaceTheFacadesFunctions()
+    {
+        var r = _lua.DoString("local ok, e = pcall(function() LoadingExtend.IsActive = 1 end) return ok, e, LoadingExtend.IsActive()");
+        Assert.Equal(false, r[0]);
+        Assert.EndsWith(": can not find IsActive", (string)r[1]!);
+        Assert.Equal(false, r[2]);
+    }
+
+    [Fact]
     public void TheStaticFacadeStillMakesAnEmptyObjectAndIsRegisteredBeforeTheGameEntry()
     {
         Assert.Equal(new object?[] { "userdata", "function" }, _lua.DoString("return type(LoadingExtend()), type(LoadingExtend.IsActive)"));
