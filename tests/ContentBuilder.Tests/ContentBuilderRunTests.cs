@@ -97,7 +97,7 @@ public sealed class ContentBuilderRunTests : IDisposable
 
         var a = Files(first);
         var b = Files(second);
-        Assert.Equal(["altas/common.bundle", "font/main.bundle", "res.txt", "scripts.ryl", "ui/login.bundle", "ui/login/nested.bundle"], a.Keys);
+        Assert.Equal(["altas/common.bundle", "font/main.bundle", "res.txt", "scripts.ryl", "scripts.text", "ui/login.bundle", "ui/login/nested.bundle"], a.Keys);
         Assert.Equal(a.Keys, b.Keys);
         foreach (var key in a.Keys)
             Assert.True(a[key].AsSpan().SequenceEqual(b[key]), key + " differs between two builds");
@@ -110,7 +110,7 @@ public sealed class ContentBuilderRunTests : IDisposable
         Assert.Equal("inner", AssetBundle.LoadFromFile(Path.Combine(first, "ui/login/nested.bundle"))!.LoadAsset<Engine.TextAsset>("inner")!.text);
 
         using var zip = ZipFile.OpenRead(Path.Combine(first, "scripts.ryl"));
-        Assert.Equal(["scripts/main.lua", "scripts/ui/login.lua"], zip.Entries.Select(e => e.FullName));
+        Assert.Equal(["scripts/main.lua", "scripts/scripts.text", "scripts/ui/login.lua"], zip.Entries.Select(e => e.FullName));
     }
 
     [Fact]

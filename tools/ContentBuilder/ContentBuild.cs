@@ -4,7 +4,7 @@ namespace ContentBuilder;
 public static class ContentBuild
 {
     /// <summary>The steps of a full build, in order.</summary>
-    public static List<IContentStep> DefaultSteps() => [new BundleStep(), new BuiltinArchiveStep()];
+    public static List<IContentStep> DefaultSteps() => [new BundleStep(), new PackStep(), new BuiltinArchiveStep()];
 
     /// <summary>Builds; gives the context with the errors (none on success).</summary>
     public static ContentBuildContext Run(string contentRoot, string outputRoot, IEnumerable<IContentStep>? steps = null, TextWriter? log = null)

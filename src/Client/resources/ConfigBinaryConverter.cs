@@ -5,7 +5,8 @@ namespace Client.Resources;
 
 /// <summary>
 /// A build tool that turns a configuration table written as a JSON array of rows into the keyed table file the
-/// configuration loader reads: the row count, then per row its "Id" text (or "") and the row's JSON text. The table
+/// configuration loader reads: the row count, then per row its key and the row's JSON text. The key is the text of
+/// the row's "Id" member, else of its "ID" member (the model table's id), else "". The table
 /// is written through a temporary file and a rename, so a failed write leaves the source (or the earlier table)
 /// as it was.
 /// </summary>
@@ -59,7 +60,7 @@ public static class ConfigBinaryConverter
                 throw new InvalidDataException("a row is not an object");
             }
 
-            buffer.WriteString(row.Get("Id")?.ToString() ?? "");
+            buffer.WriteString((row.Get("Id") ?? row.Get("ID"))?.ToString() ?? "");
             buffer.WriteString(LauncherJson.ToJson(row, false));
         }
 

@@ -13,7 +13,7 @@ public sealed class ConfigBinaryConverterTests : IDisposable
     [Fact]
     public void RowsAreWrittenWithTheirIdTextAndUnescapedJsonBesideTheSource()
     {
-        const string source = "[{\"Id\":7,\"Name\":\"牌桌\",\"Scale\":1.5},{\"Name\":\"x\"}]";
+        const string source = "[{\"Id\":7,\"Name\":\"牌桌\",\"Scale\":1.5},{\"Name\":\"x\"},{\"ID\":12}]";
         var path = _temp.Write("ModelInfo.json", source);
         using (new CultureScope("de-DE"))
         {
@@ -22,13 +22,16 @@ public sealed class ConfigBinaryConverterTests : IDisposable
 
         Assert.Equal(source, File.ReadAllText(path));
         var table = new DataBuffer(File.ReadAllBytes(path + "_bin"));
-        Assert.Equal(2, table.ReadInt32());
+        Assert.Equal(3, table.ReadInt32());
         Assert.Equal("7", table.ReadString());
         var first = table.ReadString();
         Assert.Contains("牌桌", first, StringComparison.Ordinal);
         Assert.Contains("1.5", first, StringComparison.Ordinal);
         Assert.Equal("", table.ReadString());
         Assert.Equal("{\"Name\":\"x\"}", table.ReadString());
+        // The model table keys its rows by "ID".
+        Assert.Equal("12", table.ReadString());
+        Assert.Equal("{\"ID\":12}", table.ReadString());
         Assert.Equal(0, table.Remaining);
     }
 
