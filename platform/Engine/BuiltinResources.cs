@@ -132,15 +132,14 @@ public static class BuiltinResources
     /// <summary>The bytes of a text or binary resource; null when there is none.</summary>
     public static byte[]? LoadBytes(string path) => LoadTextAsset(path)?.bytes;
 
-    /// <summary>Releases a loaded resource. Resources are plain managed objects here, so this does nothing.</summary>
-    public static void Unload(object? asset)
-    {
-    }
+    /// <summary>
+    /// Releases a loaded resource (a texture's GPU copy) unless a live scene object still uses it; the memory goes
+    /// with the last reference.
+    /// </summary>
+    public static void Unload(object? asset) => Assets.AssetTracker.UnloadAsset(asset);
 
-    /// <summary>Releases resources no longer referenced. The garbage collector does this here, so it does nothing.</summary>
-    public static void UnloadUnusedAssets()
-    {
-    }
+    /// <summary>Frees the assets of unloaded bundles that no live scene object uses (see <see cref="Assets.AssetTracker"/>).</summary>
+    public static void UnloadUnusedAssets() => Assets.AssetTracker.UnloadUnusedAssets();
 
     /// <summary>Puts the resource folder back to its default.</summary>
     internal static void ResetForTests()

@@ -246,6 +246,21 @@ public sealed class AssetBundle
     internal bool HasScene(string sceneName) =>
         _file != null && Candidates(sceneName).Any(i => _entries[i].Kind == AssetKind.Scene);
 
+    /// <summary>Drops the bundle's hold on a decoded asset, so it is decoded afresh when asked for again.</summary>
+    internal void Forget(object asset)
+    {
+        foreach (var (index, held) in _decoded.ToArray())
+        {
+            if (ReferenceEquals(held, asset))
+                _decoded.Remove(index);
+        }
+        foreach (var (index, held) in _wholeSprites.ToArray())
+        {
+            if (ReferenceEquals(held, asset) || ReferenceEquals(held.texture, asset))
+                _wholeSprites.Remove(index);
+        }
+    }
+
     internal static void ResetForTests()
     {
         foreach (var bundle in s_loaded)

@@ -45,6 +45,25 @@ public static class AssetTracker
         return free.Length;
     }
 
+    /// <summary>
+    /// Frees one asset (for a sprite: its texture) unless a live scene object still uses it; gives whether it was
+    /// freed. An asset of a loaded bundle is released too: the bundle decodes it again when it is asked for next.
+    /// </summary>
+    public static bool UnloadAsset(object? asset)
+    {
+        if (asset == null)
+            return false;
+        var used = Reachable();
+        object target = asset is Sprite sprite ? sprite.texture : asset;
+        if (used.Contains(target))
+            return false;
+        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles())
+            bundle.Forget(asset);
+        s_orphans.Remove(asset);
+        Free(target);
+        return true;
+    }
+
     internal static void BundleUnloaded(object[] taken, bool unloadAllLoadedObjects)
     {
         foreach (var asset in taken)
@@ -99,7 +118,8 @@ public static class AssetTracker
                     continue;
                 case EngineObject dead when dead.IsDestroyed:
                     continue;
-                case string or Delegate or Type or MemberInfo:
+                // A render backend lists every texture it uploaded, and a bundle holds what it decoded: neither is a use.
+                case string or Delegate or Type or MemberInfo or IRenderBackend or AssetBundle or Task or Thread:
                     continue;
                 case IEnumerable items when current is not EngineObject:
                     foreach (var item in items)
