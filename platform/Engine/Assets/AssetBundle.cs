@@ -524,37 +524,8 @@ public sealed class AssetBundle
         return texture == null ? null : SpriteAtlas.Load(assetName, json, texture);
     }
 
-    // {"shader": "UI/Default", "renderQueue": 3000, "floats": {"_Speed": 1}, "ints": {"_Cells": 4},
-    //  "colors": {"_Color": [r, g, b, a]}, "vectors": {"_Dir": [x, y, z, w]}, "textures": {"_MainTex": "name"}}
-    Material? DecodeMaterial(BundleEntry entry, string assetName, byte[] bytes)
-    {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        string shaderName = root.GetProperty("shader").GetString() ?? throw new InvalidDataException("no shader named");
-        if (shaderName.Length == 0)
-            throw new InvalidDataException("no shader named");
-        var material = new Material(Shader.Find(shaderName) ?? Shader.Register(shaderName)) { name = assetName };
-        if (root.TryGetProperty("renderQueue", out var queue))
-            material.renderQueue = queue.GetInt32();
-        foreach (var f in Properties(root, "floats"))
-            material.SetFloat(f.Name, f.Value.GetSingle());
-        foreach (var i in Properties(root, "ints"))
-            material.SetInt(i.Name, i.Value.GetInt32());
-        foreach (var c in Properties(root, "colors"))
-            material.SetColor(c.Name, new Color(c.Value[0].GetSingle(), c.Value[1].GetSingle(), c.Value[2].GetSingle(), c.Value[3].GetSingle()));
-        foreach (var v in Properties(root, "vectors"))
-            material.SetVector(v.Name, new Vector4(v.Value[0].GetSingle(), v.Value[1].GetSingle(), v.Value[2].GetSingle(), v.Value[3].GetSingle()));
-        foreach (var t in Properties(root, "textures"))
-        {
-            var texture = Dependency(entry, t.Value.GetString() ?? "");
-            if (texture == null)
-                return null;
-            material.SetTexture(t.Name, texture);
-        }
-        return material;
-    }
+    Material? DecodeMaterial(BundleEntry entry, string assetName, byte[] bytes) =>
+        MaterialJson.Read(assetName, bytes, textureName => Dependency(entry, textureName));
 
-    static IEnumerable<JsonProperty> Properties(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var obj) && obj.ValueKind == JsonValueKind.Object ? obj.EnumerateObject() : [];
 
 }
