@@ -21,7 +21,7 @@ public static class AssetTracker
     static readonly HashSet<object> s_orphans = new(ReferenceEqualityComparer.Instance);
     static readonly Dictionary<Type, FieldInfo[]> s_fields = [];
 
-    /// <summary>The assets of unloaded bundles that are still kept because something may use them.</summary>
+    /// <summary>The textures of unloaded bundles that are still kept because something may use them.</summary>
     public static int orphanCount => s_orphans.Count;
 
     /// <summary>True when the asset came from a bundle that has been unloaded and has not been freed yet.</summary>
@@ -69,11 +69,12 @@ public static class AssetTracker
         foreach (var asset in taken)
         {
             if (unloadAllLoadedObjects && asset is Prefab prefab)
-            {
                 EngineObject.DestroyImmediate(prefab);
-                continue;
-            }
-            s_orphans.Add(asset);
+            // Textures are what holds memory outside the managed heap (their GPU copies); sprites, atlases and
+            // materials of a bundle use its textures, so tracking the textures frees them all. The rest is left to
+            // the garbage collector.
+            else if (asset is Texture2D)
+                s_orphans.Add(asset);
         }
         if (unloadAllLoadedObjects)
             UnloadUnusedAssets();
@@ -83,15 +84,13 @@ public static class AssetTracker
 
     static void Free(object asset)
     {
-        switch (asset)
+        var texture = asset switch
         {
-            case Texture2D texture:
-                texture.GpuOwner?.UnloadTexture(texture);
-                break;
-            case SpriteAtlas atlas:
-                atlas.texture.GpuOwner?.UnloadTexture(atlas.texture);
-                break;
-        }
+            Texture2D t => t,
+            SpriteAtlas atlas => atlas.texture,
+            _ => null,
+        };
+        texture?.GpuOwner?.UnloadTexture(texture);
     }
 
     /// <summary>Everything reachable through fields from the live scene objects' components.</summary>
