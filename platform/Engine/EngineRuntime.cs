@@ -36,6 +36,7 @@ public static class EngineRuntime
         UI.Text.ResetFontTrackingForTests();
         Rendering.Camera.ResetForTests();
         Rendering.RenderTexture.ResetForTests();
+        Rendering.ImageDecoder.ResetForTests();
         GUIState.ResetForTests();
         DebugDraw.ResetForTests();
         Input.ResetForTests();

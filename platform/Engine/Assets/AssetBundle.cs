@@ -24,9 +24,10 @@ public sealed class AssetBundle
 
     readonly BundleEntry[] _entries;
     readonly long _dataStart;
-    readonly Dictionary<string, int> _byFullName;
-    readonly Dictionary<string, List<int>> _byShortName;
-    readonly Dictionary<int, object> _decoded = [];
+    // Assets by file name (no folder, no extension, any case): the first index per name hash, then a chain.
+    readonly Dictionary<int, int> _shortHead;
+    readonly int[] _shortNext;
+    readonly object?[] _decoded;
     readonly Dictionary<int, Sprite> _wholeSprites = [];
     SafeFileHandle? _file;
 
@@ -37,15 +38,14 @@ public sealed class AssetBundle
         _file = file;
         _entries = entries;
         _dataStart = dataStart;
-        _byFullName = new Dictionary<string, int>(entries.Length, StringComparer.OrdinalIgnoreCase);
-        _byShortName = new Dictionary<string, List<int>>(entries.Length, StringComparer.OrdinalIgnoreCase);
-        for (int i = 0; i < entries.Length; i++)
+        _decoded = new object?[entries.Length];
+        _shortHead = new Dictionary<int, int>(entries.Length);
+        _shortNext = new int[entries.Length];
+        for (int i = entries.Length - 1; i >= 0; i--)
         {
-            _byFullName.TryAdd(entries[i].Name, i);
-            string shortName = ShortName(entries[i].Name);
-            if (!_byShortName.TryGetValue(shortName, out var list))
-                _byShortName[shortName] = list = new List<int>(1);
-            list.Add(i);
+            int hash = ShortHash(entries[i].Name);
+            _shortNext[i] = _shortHead.TryGetValue(hash, out int head) ? head : -1;
+            _shortHead[hash] = i;
         }
     }
 
@@ -134,7 +134,7 @@ public sealed class AssetBundle
     }
 
     /// <summary>True when the bundle holds an asset of that name (matched as <see cref="LoadAsset(string)"/> does).</summary>
-    public bool Contains(string name) => Candidates(name).Count > 0;
+    public bool Contains(string name) => _file != null && Candidates(name).Any();
 
     /// <summary>The stored names of every asset except scene descriptions, sorted; empty after <see cref="Unload"/>.</summary>
     public string[] GetAllAssetNames() =>
@@ -220,8 +220,8 @@ public sealed class AssetBundle
             return;
         CloseFile();
         s_loaded.Remove(this);
-        var taken = _decoded.Values.Concat(_wholeSprites.Values).ToArray();
-        _decoded.Clear();
+        var taken = _decoded.OfType<object>().Concat(_wholeSprites.Values).ToArray();
+        Array.Clear(_decoded);
         _wholeSprites.Clear();
         AssetTracker.BundleUnloaded(taken, unloadAllLoadedObjects);
     }
@@ -234,17 +234,38 @@ public sealed class AssetBundle
     {
         if (_file == null)
             return null;
+        int index = ReadSceneIndex(sceneName);
+        return index >= 0 ? ReadBytes(index) : null;
+    }
+
+    int ReadSceneIndex(string sceneName)
+    {
         foreach (int i in Candidates(sceneName))
         {
             if (_entries[i].Kind == AssetKind.Scene)
-                return ReadBytes(i);
+                return i;
         }
-        return null;
+        return -1;
     }
 
     /// <summary>True when the bundle holds a scene description of that name.</summary>
     internal bool HasScene(string sceneName) =>
-        _file != null && Candidates(sceneName).Any(i => _entries[i].Kind == AssetKind.Scene);
+        _file != null && ReadSceneIndex(sceneName) >= 0;
+
+    /// <summary>Drops the bundle's hold on a decoded asset, so it is decoded afresh when asked for again.</summary>
+    internal void Forget(object asset)
+    {
+        for (int i = 0; i < _decoded.Length; i++)
+        {
+            if (ReferenceEquals(_decoded[i], asset))
+                _decoded[i] = null;
+        }
+        foreach (var (index, held) in _wholeSprites.ToArray())
+        {
+            if (ReferenceEquals(held, asset) || ReferenceEquals(held.texture, asset))
+                _wholeSprites.Remove(index);
+        }
+    }
 
     internal static void ResetForTests()
     {
@@ -294,27 +315,88 @@ public sealed class AssetBundle
         return false;
     }
 
-    IReadOnlyList<int> Candidates(string? assetName)
+    Matches Candidates(string? assetName) => new(this, assetName);
+
+    /// <summary>
+    /// The assets a name may mean, without allocating: the one stored under exactly that name, or else every asset
+    /// whose file name (no folder, no extension) equals the name's ignoring case, in index order.
+    /// </summary>
+    readonly struct Matches(AssetBundle bundle, string? name)
     {
-        if (string.IsNullOrEmpty(assetName))
-            return [];
-        if (_byFullName.TryGetValue(assetName, out int exact))
+        public Enumerator GetEnumerator() => new(bundle, name);
+
+        public bool Any()
         {
-            // An exact match wins over a case-folded one.
-            if (_entries[exact].Name == assetName || !_byShortName.ContainsKey(assetName))
-                return [exact];
+            foreach (int _ in this)
+                return true;
+            return false;
         }
-        return _byShortName.TryGetValue(ShortName(assetName), out var list) ? list : [];
     }
 
-    /// <summary>The file name of a stored name, without folder and extension.</summary>
-    internal static string ShortName(string storedName)
+    struct Enumerator(AssetBundle bundle, string? name)
     {
-        int slash = storedName.LastIndexOf('/');
-        string file = slash >= 0 ? storedName[(slash + 1)..] : storedName;
+        int _next = -2;
+
+        public int Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (string.IsNullOrEmpty(name))
+                return false;
+            if (_next == -2)
+            {
+                int exact = bundle.Exact(name);
+                if (exact >= 0)
+                {
+                    Current = exact;
+                    _next = -1;
+                    return true;
+                }
+                _next = bundle._shortHead.TryGetValue(ShortHash(name), out int head) ? head : -1;
+            }
+            var shortName = ShortSpan(name);
+            while (_next >= 0)
+            {
+                int i = _next;
+                _next = bundle._shortNext[i];
+                if (ShortSpan(bundle._entries[i].Name).Equals(shortName, StringComparison.OrdinalIgnoreCase))
+                {
+                    Current = i;
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    int Exact(string name)
+    {
+        int low = 0, high = _entries.Length - 1;
+        while (low <= high)
+        {
+            int mid = (low + high) >>> 1;
+            int order = string.CompareOrdinal(_entries[mid].Name, name);
+            if (order == 0)
+                return mid;
+            if (order < 0)
+                low = mid + 1;
+            else
+                high = mid - 1;
+        }
+        return -1;
+    }
+
+    static ReadOnlySpan<char> ShortSpan(string storedName)
+    {
+        var file = storedName.AsSpan(storedName.LastIndexOf('/') + 1);
         int dot = file.LastIndexOf('.');
         return dot > 0 ? file[..dot] : file;
     }
+
+    static int ShortHash(string name) => string.GetHashCode(ShortSpan(name), StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The file name of a stored name, without folder and extension.</summary>
+    internal static string ShortName(string storedName) => ShortSpan(storedName).ToString();
 
     /// <summary>False when a kind can never give an object of the type (so it is not read for nothing).</summary>
     static bool MayBe(AssetKind kind, Type type)
@@ -365,7 +447,7 @@ public sealed class AssetBundle
 
     object? Decode(int index)
     {
-        if (_decoded.TryGetValue(index, out var cached))
+        if (_decoded[index] is { } cached)
             return cached;
         var bytes = ReadBytes(index);
         if (bytes == null)
@@ -509,37 +591,8 @@ public sealed class AssetBundle
         return texture == null ? null : SpriteAtlas.Load(assetName, json, texture);
     }
 
-    // {"shader": "UI/Default", "renderQueue": 3000, "floats": {"_Speed": 1}, "ints": {"_Cells": 4},
-    //  "colors": {"_Color": [r, g, b, a]}, "vectors": {"_Dir": [x, y, z, w]}, "textures": {"_MainTex": "name"}}
-    Material? DecodeMaterial(BundleEntry entry, string assetName, byte[] bytes)
-    {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        string shaderName = root.GetProperty("shader").GetString() ?? throw new InvalidDataException("no shader named");
-        if (shaderName.Length == 0)
-            throw new InvalidDataException("no shader named");
-        var material = new Material(Shader.Find(shaderName) ?? Shader.Register(shaderName)) { name = assetName };
-        if (root.TryGetProperty("renderQueue", out var queue))
-            material.renderQueue = queue.GetInt32();
-        foreach (var f in Properties(root, "floats"))
-            material.SetFloat(f.Name, f.Value.GetSingle());
-        foreach (var i in Properties(root, "ints"))
-            material.SetInt(i.Name, i.Value.GetInt32());
-        foreach (var c in Properties(root, "colors"))
-            material.SetColor(c.Name, new Color(c.Value[0].GetSingle(), c.Value[1].GetSingle(), c.Value[2].GetSingle(), c.Value[3].GetSingle()));
-        foreach (var v in Properties(root, "vectors"))
-            material.SetVector(v.Name, new Vector4(v.Value[0].GetSingle(), v.Value[1].GetSingle(), v.Value[2].GetSingle(), v.Value[3].GetSingle()));
-        foreach (var t in Properties(root, "textures"))
-        {
-            var texture = Dependency(entry, t.Value.GetString() ?? "");
-            if (texture == null)
-                return null;
-            material.SetTexture(t.Name, texture);
-        }
-        return material;
-    }
+    Material? DecodeMaterial(BundleEntry entry, string assetName, byte[] bytes) =>
+        MaterialJson.Read(assetName, bytes, textureName => Dependency(entry, textureName));
 
-    static IEnumerable<JsonProperty> Properties(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var obj) && obj.ValueKind == JsonValueKind.Object ? obj.EnumerateObject() : [];
 
 }

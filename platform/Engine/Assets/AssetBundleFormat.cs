@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
@@ -86,7 +87,22 @@ public static class AssetBundleFormat
                 : "the bundle has bytes past its end");
         progress?.Invoke(0.5f);
 
-        var index = new byte[indexLength];
+        byte[] rented = ArrayPool<byte>.Shared.Rent((int)indexLength);
+        try
+        {
+            var entries = ParseIndex(file, rented.AsSpan(0, (int)indexLength), count, indexCrc, dataLength);
+            dataStart = HeaderSize + (long)indexLength;
+            progress?.Invoke(1f);
+            return entries;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    static BundleEntry[] ParseIndex(SafeFileHandle file, Span<byte> index, uint count, uint indexCrc, ulong dataLength)
+    {
         if (ReadFully(file, index, HeaderSize) != index.Length)
             throw new InvalidDataException("the bundle is truncated");
         if (Crc(index) != indexCrc)
@@ -96,7 +112,7 @@ public static class AssetBundleFormat
         int at = 0;
         for (int i = 0; i < entries.Length; i++)
         {
-            ReadOnlySpan<byte> rest = index.AsSpan(at);
+            ReadOnlySpan<byte> rest = index[at..];
             if (rest.Length < 2)
                 throw new InvalidDataException("the bundle index is truncated");
             int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(rest);
@@ -117,11 +133,8 @@ public static class AssetBundleFormat
         }
         if (at != index.Length)
             throw new InvalidDataException("the bundle index has bytes past its entries");
-        dataStart = HeaderSize + (long)indexLength;
-        progress?.Invoke(1f);
         return entries;
     }
-
     internal static int ReadFully(SafeFileHandle file, Span<byte> into, long offset)
     {
         int total = 0;

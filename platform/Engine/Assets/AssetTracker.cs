@@ -21,7 +21,7 @@ public static class AssetTracker
     static readonly HashSet<object> s_orphans = new(ReferenceEqualityComparer.Instance);
     static readonly Dictionary<Type, FieldInfo[]> s_fields = [];
 
-    /// <summary>The assets of unloaded bundles that are still kept because something may use them.</summary>
+    /// <summary>The textures of unloaded bundles that are still kept because something may use them.</summary>
     public static int orphanCount => s_orphans.Count;
 
     /// <summary>True when the asset came from a bundle that has been unloaded and has not been freed yet.</summary>
@@ -45,16 +45,36 @@ public static class AssetTracker
         return free.Length;
     }
 
+    /// <summary>
+    /// Frees one asset (for a sprite: its texture) unless a live scene object still uses it; gives whether it was
+    /// freed. An asset of a loaded bundle is released too: the bundle decodes it again when it is asked for next.
+    /// </summary>
+    public static bool UnloadAsset(object? asset)
+    {
+        if (asset == null)
+            return false;
+        var used = Reachable();
+        object target = asset is Sprite sprite ? sprite.texture : asset;
+        if (used.Contains(target))
+            return false;
+        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles())
+            bundle.Forget(asset);
+        s_orphans.Remove(asset);
+        Free(target);
+        return true;
+    }
+
     internal static void BundleUnloaded(object[] taken, bool unloadAllLoadedObjects)
     {
         foreach (var asset in taken)
         {
             if (unloadAllLoadedObjects && asset is Prefab prefab)
-            {
                 EngineObject.DestroyImmediate(prefab);
-                continue;
-            }
-            s_orphans.Add(asset);
+            // Textures are what holds memory outside the managed heap (their GPU copies); sprites, atlases and
+            // materials of a bundle use its textures, so tracking the textures frees them all. The rest is left to
+            // the garbage collector.
+            else if (asset is Texture2D)
+                s_orphans.Add(asset);
         }
         if (unloadAllLoadedObjects)
             UnloadUnusedAssets();
@@ -64,15 +84,13 @@ public static class AssetTracker
 
     static void Free(object asset)
     {
-        switch (asset)
+        var texture = asset switch
         {
-            case Texture2D texture:
-                texture.GpuOwner?.UnloadTexture(texture);
-                break;
-            case SpriteAtlas atlas:
-                atlas.texture.GpuOwner?.UnloadTexture(atlas.texture);
-                break;
-        }
+            Texture2D t => t,
+            SpriteAtlas atlas => atlas.texture,
+            _ => null,
+        };
+        texture?.GpuOwner?.UnloadTexture(texture);
     }
 
     /// <summary>Everything reachable through fields from the live scene objects' components.</summary>
@@ -99,7 +117,8 @@ public static class AssetTracker
                     continue;
                 case EngineObject dead when dead.IsDestroyed:
                     continue;
-                case string or Delegate or Type or MemberInfo:
+                // A render backend lists every texture it uploaded, and a bundle holds what it decoded: neither is a use.
+                case string or Delegate or Type or MemberInfo or IRenderBackend or AssetBundle or Task or Thread:
                     continue;
                 case IEnumerable items when current is not EngineObject:
                     foreach (var item in items)

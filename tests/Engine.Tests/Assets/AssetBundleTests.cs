@@ -13,7 +13,6 @@ public sealed class AssetBundleTests : EngineTestBase
     public override void Dispose()
     {
         _files.Dispose();
-        AssetDecoders.Unregister(AssetKind.AudioClip);
         base.Dispose();
     }
 
@@ -62,7 +61,7 @@ public sealed class AssetBundleTests : EngineTestBase
     [MemberData(nameof(Kinds))]
     public void EveryKindRoundTripsThroughABundle(string name, Type type, Func<object, bool> check)
     {
-        AssetDecoders.Register(AssetKind.AudioClip, (n, bytes) => new FakeClip(n, bytes.Length));
+        using var decoder = new DecoderScope(AssetKind.AudioClip, (n, bytes) => new FakeClip(n, bytes.Length));
         var bundle = AssetBundle.LoadFromFile(EveryKindBundle())!;
         var asset = bundle.LoadAsset(name, type);
         Assert.NotNull(asset);
@@ -87,6 +86,8 @@ public sealed class AssetBundleTests : EngineTestBase
     [Fact]
     public void AnAudioClipWithoutADecoderIsNullAndLogged()
     {
+        using var decoder = new DecoderScope(AssetKind.AudioClip, (_, _) => null);
+        AssetDecoders.Unregister(AssetKind.AudioClip);
         var bundle = AssetBundle.LoadFromFile(EveryKindBundle())!;
         Assert.Null(bundle.LoadAsset("click"));
         Assert.Contains(Errors, e => e.Contains("every.bundle") && e.Contains("sound/click.wav"));

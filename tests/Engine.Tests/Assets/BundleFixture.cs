@@ -51,3 +51,25 @@ sealed class BundleFixture : IDisposable
         }
     }
 }
+
+/// <summary>Registers a decoder for a test and puts back the one registered before (the audio or animation code's own).</summary>
+sealed class DecoderScope : IDisposable
+{
+    readonly AssetKind _kind;
+    readonly Func<string, byte[], object?>? _previous;
+
+    public DecoderScope(AssetKind kind, Func<string, byte[], object?> decode)
+    {
+        _kind = kind;
+        _previous = AssetDecoders.Find(kind);
+        AssetDecoders.Register(kind, decode);
+    }
+
+    public void Dispose()
+    {
+        if (_previous != null)
+            AssetDecoders.Register(_kind, _previous);
+        else
+            AssetDecoders.Unregister(_kind);
+    }
+}
