@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.Assets;
 using OrvTimer;
 
 namespace Client.Resources;
@@ -115,11 +114,7 @@ public sealed class BundleCache
     }
 
     /// <summary>The engine's unloading of assets that nothing uses any more.</summary>
-    public static void UnloadUnusedAssets()
-    {
-        BuiltinResources.UnloadUnusedAssets();
-        AssetTracker.UnloadUnusedAssets();
-    }
+    public static void UnloadUnusedAssets() => BuiltinResources.UnloadUnusedAssets();
 
     public void UnloadAll()
     {
