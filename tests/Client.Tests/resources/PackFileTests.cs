@@ -158,6 +158,43 @@ public sealed class PackFileTests : IDisposable
     }
 
     [Fact]
+    public void ARandomlyDamagedPackIsRefusedOrReadsWithoutAnError()
+    {
+        var files = Enumerable.Range(0, 6).Select(i => _temp.Write("r/f" + i + ".txt", new string('x', i * 7))).ToArray();
+        var pack = BuildPack(_temp["r"], files);
+        var sound = File.ReadAllBytes(pack);
+        var random = new Random(1234);
+        for (var round = 0; round < 300; round++)
+        {
+            var bytes = (byte[])sound.Clone();
+            for (var n = random.Next(1, 4); n > 0; n--)
+            {
+                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            }
+
+            if (random.Next(4) == 0)
+            {
+                bytes = bytes[..random.Next(bytes.Length)];
+            }
+
+            File.WriteAllBytes(pack, bytes);
+            using var log = new LogCapture();
+            var reader = PackFileHandle.Open(pack);
+            if (reader == null)
+            {
+                continue;
+            }
+
+            foreach (var entry in reader.Entries.Values)
+            {
+                Assert.Equal(entry.Length, reader.ReadEntry(entry, true)!.Length);
+            }
+
+            reader.Close();
+        }
+    }
+
+    [Fact]
     public void AMissingPackIsNullWithoutALine()
     {
         using var log = new LogCapture();
