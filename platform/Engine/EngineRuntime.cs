@@ -25,6 +25,9 @@ public static class EngineRuntime
         Screen.ResetForTests();
         StoredSettings.ResetForTests();
         BuiltinResources.ResetForTests();
+        Assets.AssetBundle.ResetForTests();
+        Assets.AssetTracker.ResetForTests();
+        Assets.MainThreadQueue.ResetForTests();
         UI.CanvasUpdateRegistry.ResetForTests();
         UI.LayoutRebuilder.ResetForTests();
         UI.GraphicRegistry.ResetForTests();
@@ -37,6 +40,7 @@ public static class EngineRuntime
         AudioSystem.ResetForTests();
         AnimatorUpdater.ResetForTests();
         Rendering.RenderTexture.ResetForTests();
+        Rendering.ImageDecoder.ResetForTests();
         GUIState.ResetForTests();
         DebugDraw.ResetForTests();
         Input.ResetForTests();
