@@ -1,7 +1,7 @@
 using Client.App;
 using Engine;
-using LaunchSetting = OrvAppLancher.Setting.LaunchSetting;
 using LauncherPlatformSetting = OrvAppLancher.Setting.PlatformSetting;
+using LaunchSetting = OrvAppLancher.Setting.LaunchSetting;
 using UpdateSetting = OrvAppLancher.Setting.UpdateSetting;
 
 namespace Client.Tests.App;
