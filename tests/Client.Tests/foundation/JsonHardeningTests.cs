@@ -80,13 +80,13 @@ public class JsonHardeningTests
     {
         var plain = (Dictionary<string, object?>)Json.Deserialize("{\"a\":" + word + "}")!;
         Assert.Equal(expected, plain["a"]);
-        Assert.Equal(expected, LauncherJson.ToObject("[" + word + "]")!.GetList()![0].Content);
+        Assert.Equal(expected, LauncherJson.ToObject("[" + word + "]")!.GetList()![0]!.Content);
     }
 
     [Fact]
     public void AnIntegerWordThatOverflowsReadsAsZero()
     {
         Assert.Equal(0L, Json.Deserialize("[99999999999999999999]") is List<object?> list ? list[0] : null);
-        Assert.Equal(0L, Json.ToObject("[-99999999999999999999 ]")!.GetList()![0].Content);
+        Assert.Equal(0L, Json.ToObject("[-99999999999999999999 ]")!.GetList()![0]!.Content);
     }
 }
