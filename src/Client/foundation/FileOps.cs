@@ -95,6 +95,30 @@ internal static class FileOps
         }
     }
 
+    /// <summary>
+    /// Renames a damaged file (or a file standing where a folder belongs) aside, as the path with ".bad", or ".bad2",
+    /// ".bad3" ... when an earlier copy is there, so no earlier copy is ever overwritten. Gives the new name.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        var aside = path + ".bad";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
+        {
+            aside = path + ".bad" + n;
+        }
+
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            File.Move(path, aside, false);
+        }
+
+        return aside;
+    }
+
     public static void EnsureDirectory(string path)
     {
         if (!Directory.Exists(path))
