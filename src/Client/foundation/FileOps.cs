@@ -215,11 +215,14 @@ internal static class FileOps
         }
     }
 
-    /// <summary>A subfolder that deleting a tree leaves alone: a system folder with "$" in its name, or "Boot".</summary>
+    /// <summary>
+    /// A subfolder that deleting a tree leaves alone: one whose full path holds "$" (system folders) or "Boot"
+    /// anywhere, case as it stands, so no boot or system folder is ever deleted through a folder above it.
+    /// </summary>
     private static bool IsProtectedFolder(string folder)
     {
-        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
-        return name.Contains('$') || name == "Boot";
+        var full = Path.GetFullPath(folder);
+        return full.Contains('$') || full.Contains("Boot", StringComparison.Ordinal);
     }
 
     private static void DeleteTree(string path)
