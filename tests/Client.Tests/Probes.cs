@@ -34,7 +34,7 @@ public static class Probes
                 var parts = argument.Split(' ');
                 var report = FormatFuzz.Run(int.Parse(parts[0]), int.Parse(parts[1]));
                 Console.WriteLine(report);
-                return report.Crashes == 0 ? 0 : 1;
+                return report.Crashes == 0 && report.WrongResults == 0 ? 0 : 1;
             case "xml-read":
                 Console.WriteLine(XmlTableReader.ParseXml(argument)?.Name.LocalName ?? "null");
                 return 0;

@@ -96,6 +96,11 @@ internal static class ZipExtraction
 
             var isFolder = name.EndsWith('/');
             var bare = isFolder ? name.TrimEnd('/') : name;
+            if (name.Contains('\0'))
+            {
+                throw new InvalidDataException("An archive entry name holds a null character");
+            }
+
             if (bare.Length > 0 && (!FileOps.IsSafeRelative(bare)
                 || !Path.GetFullPath(root + bare).StartsWith(fullRoot, StringComparison.Ordinal)))
             {

@@ -154,7 +154,7 @@ public class ZipExtractorTests
                      {
                          "damaged early", "damaged late", "zeroed tail", "declared smaller", "over the cap",
                          "leaves by ..", "rooted", "climbs through a folder", "climbs by backslash", "file and folder",
-                         "folder link", "file link", "missing",
+                         "folder link", "file link", "null in a name", "missing",
                      })
             {
                 data.Add(routine, fault);
@@ -220,6 +220,10 @@ public class ZipExtractorTests
             case "file link":
                 File.CreateSymbolicLink(temp["target/kept-link.txt"], temp["outside/secret.txt"]);
                 MakeZip(archive, ("ok.txt", Text("ok")), ("kept-link.txt", Text("evil")));
+                break;
+            case "null in a name":
+                // Found by the fuzz pass: the path functions threw an argument error the callers did not expect.
+                MakeZip(archive, ("ok.txt", Text("ok")), ("bad\0name.txt", Text("evil")));
                 break;
             case "missing":
                 break;
