@@ -419,7 +419,7 @@ public static class FormatFuzz
                 }
             }
 
-            if (Directory.EnumerateDirectories(root, ".*").Any())
+            if (Directory.EnumerateDirectories(root, ".unzip-*", SearchOption.AllDirectories).Any())
             {
                 report.Fail(false, "temporary folders were left behind");
             }

@@ -88,7 +88,7 @@ public class ZipExtractorTests
         Assert.Equal("f", File.ReadAllText(temp["out/d/f.txt"]));
         Assert.Equal("wen", File.ReadAllText(temp["out/ü/文.txt"]));
         Assert.Equal("x", File.ReadAllText(temp["out/w/x.txt"]));
-        Assert.Equal(["out"], Directory.GetDirectories(temp.Path).Select(Path.GetFileName));
+        Assert.Equal(["d", "w", "ü"], Directory.GetDirectories(temp["out"]).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         if (routine is "launcher" or "scripts")
         {
             Assert.Equal([0.25f, 0.5f, 0.75f, 1f], calls);
@@ -233,7 +233,7 @@ public class ZipExtractorTests
         Assert.False(Unzip(routine, archive, target, cap));
         Assert.Equal(before, Snapshot(temp.Path));
         Assert.Equal("secret", File.ReadAllText(temp["outside/secret.txt"]));
-        Assert.Empty(Directory.GetDirectories(temp.Path, ".*unzip*"));
+        Assert.Empty(Directory.GetDirectories(temp.Path, ".unzip-*", SearchOption.AllDirectories));
     }
 
     [Theory]

@@ -13,7 +13,7 @@ namespace Client.Foundation;
 /// <item>the sizes the archive declares may not add up to more than the cap, and no entry may unpack to more than
 /// its declared size, so the bytes written stay under the cap whatever the compressed data says;</item>
 /// <item>each file's length and CRC-32 must match the archive's record of them;</item>
-/// <item>the entries are unpacked into a fresh temporary folder beside the target and only then moved into place,
+/// <item>the entries are unpacked into a fresh temporary folder in the target and only then moved into place,
 /// never through a link already in the target; a failure removes the temporary folder and leaves the target as it
 /// was.</item>
 /// </list>
@@ -65,8 +65,8 @@ internal static class ZipExtraction
         var plan = Plan(zip, root, options.MaxTotalBytes, out var declared);
         var fullTarget = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         options.CreateDirectory(root);
-        var staging = Path.Combine(Path.GetDirectoryName(fullTarget) ?? fullTarget,
-            "." + Path.GetFileName(fullTarget) + ".unzip-" + Guid.NewGuid().ToString("N"));
+        // Inside the target: the same file system, so the moves are renames, and no rights beyond the target's.
+        var staging = Path.Combine(fullTarget, ".unzip-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(staging);
         try
         {
