@@ -107,7 +107,11 @@ public class ZipExtractorTests
         {
             while (!Volatile.Read(ref done))
             {
-                seen.Add(ZipExtractorWithProgress.Progress);
+                var now = ZipExtractorWithProgress.Progress;
+                if (seen.Count == 0 || seen[^1] != now)
+                {
+                    seen.Add(now);
+                }
             }
         });
         reader.Start();
@@ -242,9 +246,13 @@ public class ZipExtractorTests
     {
         using var temp = new TempFolder();
         temp.Write("out/d", "in the way");
-        var archive = MakeZip(temp["a.zip"], ("d/", null), ("d/f.txt", Text("f")));
+        temp.Write("out/e", "in the way too");
+        var archive = MakeZip(temp["a.zip"], ("first.txt", Text("1")), ("d/", null), ("d/f.txt", Text("f")),
+            ("e/g.txt", Text("g")));
         Assert.Equal(routine != "utility", Unzip(routine, archive, temp["out"]));
-        Assert.Equal(routine != "utility", File.Exists(temp["out/d/f.txt"]));
+        Assert.Equal(routine != "utility", File.Exists(temp["out/d/f.txt"]) && File.Exists(temp["out/e/g.txt"]));
+        // The utility refuses before anything moves: not even the first entry lands.
+        Assert.Equal(routine != "utility", File.Exists(temp["out/first.txt"]));
     }
 
     [Fact]

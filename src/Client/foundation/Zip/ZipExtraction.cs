@@ -40,6 +40,12 @@ internal static class ZipExtraction
 
         /// <summary>Creates a folder of the target, deleting a plain file of its name first.</summary>
         public Action<string> CreateDirectory { get; init; } = FileOps.CreateDirectory;
+
+        /// <summary>
+        /// Whether <see cref="CreateDirectory"/> replaces a plain file standing where a folder goes; when not, such a
+        /// file fails the extraction before anything moves.
+        /// </summary>
+        public bool FilesGiveWayToFolders { get; init; } = true;
     }
 
     private readonly record struct Planned(ZipArchiveEntry Entry, string Name, bool IsFolder);
@@ -71,7 +77,7 @@ internal static class ZipExtraction
         try
         {
             Unpack(plan, staging, declared, options);
-            CheckWayIn(plan, fullTarget, staging);
+            CheckWayIn(plan, fullTarget, staging, options.FilesGiveWayToFolders);
             return MoveIntoPlace(plan, root, staging, options);
         }
         finally
@@ -174,10 +180,10 @@ internal static class ZipExtraction
     }
 
     /// <summary>
-    /// Before anything moves: no link on the way to any destination (it would carry the write elsewhere), and no
-    /// folder where a file goes.
+    /// Before anything moves: no link on the way to any destination (it would carry the write elsewhere), no folder
+    /// where a file goes, and no file where a folder goes unless files give way.
     /// </summary>
-    private static void CheckWayIn(List<Planned> plan, string fullTarget, string staging)
+    private static void CheckWayIn(List<Planned> plan, string fullTarget, string staging, bool filesGiveWay)
     {
         foreach (var (_, name, isFolder) in plan)
         {
@@ -202,9 +208,15 @@ internal static class ZipExtraction
                     throw new IOException("A link stands in the target where the archive writes: \"" + path + "\"");
                 }
 
-                if (s == segments.Length - 1 && !isFolder && Directory.Exists(path))
+                var last = s == segments.Length - 1;
+                if (last && !isFolder && Directory.Exists(path))
                 {
                     throw new IOException("A folder stands in the target where the archive writes a file: \"" + path + "\"");
+                }
+
+                if ((!last || isFolder) && !filesGiveWay && info.Exists)
+                {
+                    throw new IOException("A file stands in the target where the archive makes a folder: \"" + path + "\"");
                 }
             }
         }

@@ -143,6 +143,7 @@ public sealed class ZipUtil
                 ChunkSize = 2048,
                 MaxTotalBytes = maxTotalBytes,
                 CreateDirectory = path => Directory.CreateDirectory(path),
+                FilesGiveWayToFolders = false,
             });
         }
         finally
