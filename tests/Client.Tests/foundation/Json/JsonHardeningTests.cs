@@ -16,6 +16,8 @@ public class JsonHardeningTests
     [InlineData("[1:2]")]
     [InlineData("[\"a\":1]")]
     [InlineData("{\"channel\":[\"0\":\"1\"],\"appTag\":\"ryl\"}")]
+    // The shipped platform configuration with one bit of its first byte flipped ("{" to "[").
+    [InlineData("[\n  \"channel\": \"0\",\n  \"deviceId\": \"\",\n  \"licence\": \"\",\n  \"sdkTag\": \"desktop\",\n  \"appTag\": \"ryl\"\n}\n")]
     public void AColonInAnArrayFailsTheParseInEveryEntryPoint(string text)
     {
         var result = ChildProcess.Run("json-read", text);
