@@ -103,10 +103,11 @@ public sealed class AssetBundle
             return request;
         }
         string full = Path.GetFullPath(path);
+        int generation = MainThreadQueue.Generation;
         request.Start(Task.Run(() =>
         {
             var bundle = Open(full, request.ReportRead, out string? error);
-            MainThreadQueue.Post(() =>
+            MainThreadQueue.Post(generation, () =>
             {
                 if (bundle != null && FindLoaded(full) != null)
                 {
@@ -118,7 +119,7 @@ public sealed class AssetBundle
                 if (bundle != null)
                     s_loaded.Add(bundle);
                 request.Finish(bundle, error);
-            });
+            }, () => bundle?.CloseFile());
         }));
         return request;
     }

@@ -76,10 +76,11 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         MainThreadQueue.Ensure();
         int seconds = timeout;
         long limit = maxBytes;
+        int generation = MainThreadQueue.Generation;
         _work = Task.Run(async () =>
         {
             var result = await Fetch(seconds, limit).ConfigureAwait(false);
-            MainThreadQueue.Post(() => Finish(result));
+            MainThreadQueue.Post(generation, () => Finish(result));
         });
         return this;
     }

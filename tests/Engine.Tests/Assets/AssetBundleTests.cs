@@ -176,6 +176,20 @@ public sealed class AssetBundleTests : EngineTestBase
         Assert.Contains(Errors, e => e.Contains("missing.bundle"));
     }
 
+    [Fact]
+    public async Task AnAsyncLoadStartedBeforeAnEngineResetIsDropped()
+    {
+        var path = _files.Write("stale.bundle", new AssetBundleWriter().AddText("a.txt", AssetKind.Text, "a"));
+        var request = AssetBundle.LoadFromFileAsync(path);
+        await request.ReadTask;
+        EngineRuntime.ResetForTests();
+        EngineLoop.Clock = Clock;
+        Frame();
+        Assert.False(request.isDone);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.NotNull(AssetBundle.LoadFromFile(path));
+    }
+
     static byte[] Damage(byte[] bytes, string how)
     {
         var copy = (byte[])bytes.Clone();
