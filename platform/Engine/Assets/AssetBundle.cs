@@ -67,12 +67,9 @@ public sealed class AssetBundle
     /// </summary>
     public static AssetBundle? LoadFromFile(string path)
     {
-        if (string.IsNullOrEmpty(path))
-        {
-            EngineLog.LogError("AssetBundle.LoadFromFile: no path given");
+        string? full = FullPath(path, nameof(LoadFromFile));
+        if (full == null)
             return null;
-        }
-        string full = Path.GetFullPath(path);
         if (FindLoaded(full) != null)
         {
             LogAlreadyLoaded(full);
@@ -97,16 +94,17 @@ public sealed class AssetBundle
     {
         MainThreadQueue.Ensure();
         var request = new AssetBundleCreateRequest(path ?? "");
-        if (string.IsNullOrEmpty(path))
+        string? full = FullPath(path, nameof(LoadFromFileAsync));
+        if (full == null)
         {
-            request.Finish(null, "AssetBundle.LoadFromFileAsync: no path given");
+            request.Finish(null, null);
             return request;
         }
-        string full = Path.GetFullPath(path);
+        int generation = MainThreadQueue.Generation;
         request.Start(Task.Run(() =>
         {
             var bundle = Open(full, request.ReportRead, out string? error);
-            MainThreadQueue.Post(() =>
+            MainThreadQueue.Post(generation, () =>
             {
                 if (bundle != null && FindLoaded(full) != null)
                 {
@@ -118,7 +116,7 @@ public sealed class AssetBundle
                 if (bundle != null)
                     s_loaded.Add(bundle);
                 request.Finish(bundle, error);
-            });
+            }, () => bundle?.CloseFile());
         }));
         return request;
     }
@@ -272,6 +270,24 @@ public sealed class AssetBundle
         foreach (var bundle in s_loaded)
             bundle.CloseFile();
         s_loaded.Clear();
+    }
+
+    static string? FullPath(string? path, string operation)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains('\0'))
+        {
+            EngineLog.LogError($"AssetBundle.{operation}: \"{path?.Replace("\0", "")}\" is not a path");
+            return null;
+        }
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            EngineLog.LogError($"AssetBundle.{operation}: \"{path}\" is not a path: {e.Message}");
+            return null;
+        }
     }
 
     static AssetBundle? FindLoaded(string fullPath) =>

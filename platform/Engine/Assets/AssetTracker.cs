@@ -120,6 +120,11 @@ public static class AssetTracker
                 // A render backend lists every texture it uploaded, and a bundle holds what it decoded: neither is a use.
                 case string or Delegate or Type or MemberInfo or IRenderBackend or AssetBundle or Task or Thread:
                     continue;
+                // Leaves: pixels, texts and shaders hold no further assets, and neither do lists of plain values.
+                case Texture2D or TextAsset or Shader or AssetBundleManifest:
+                    continue;
+                case IEnumerable when HoldsNoReferences(current.GetType()):
+                    continue;
                 case IEnumerable items when current is not EngineObject:
                     foreach (var item in items)
                         Push(stack, item);
@@ -129,6 +134,26 @@ public static class AssetTracker
                 Push(stack, field.GetValue(current));
         }
         return seen;
+    }
+
+    static readonly Dictionary<Type, bool> s_plain = [];
+
+    /// <summary>True for a type whose values can reach no object: numbers, enums, strings, and structs, arrays and
+    /// generic collections made only of those.</summary>
+    static bool HoldsNoReferences(Type type)
+    {
+        if (s_plain.TryGetValue(type, out bool plain))
+            return plain;
+        s_plain[type] = false; // a type that contains itself is taken as holding references
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer || type == typeof(string) || type == typeof(decimal))
+            plain = true;
+        else if (type.IsArray)
+            plain = HoldsNoReferences(type.GetElementType()!);
+        else if (type.IsGenericType && typeof(IEnumerable).IsAssignableFrom(type))
+            plain = type.GetGenericArguments().All(HoldsNoReferences);
+        else if (type.IsValueType)
+            plain = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => HoldsNoReferences(f.FieldType));
+        return s_plain[type] = plain;
     }
 
     static void Push(Stack<object> stack, object? value)

@@ -64,6 +64,9 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>True once done with an error.</summary>
     public bool isError => isDone && error.Length > 0;
 
+    /// <summary>True when the request failed because its <see cref="timeout"/> ran out.</summary>
+    public bool isTimedOut => isDone && _timedOut;
+
     /// <summary>The work of the request on the thread pool; done before the request is (the result then waits for a frame).</summary>
     internal Task Work => _work;
 
@@ -76,10 +79,20 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         MainThreadQueue.Ensure();
         int seconds = timeout;
         long limit = maxBytes;
+        int generation = MainThreadQueue.Generation;
         _work = Task.Run(async () =>
         {
-            var result = await Fetch(seconds, limit).ConfigureAwait(false);
-            MainThreadQueue.Post(() => Finish(result));
+            Result result;
+            try
+            {
+                result = await Fetch(seconds, limit).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the request still finishes, with the reason.
+                result = new Result(e.Message, 0, null);
+            }
+            MainThreadQueue.Post(generation, () => Finish(result));
         });
         return this;
     }
@@ -94,18 +107,14 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         if (!_sent)
         {
             _sent = true;
-            Finish(new Result("", 0, null, "Request aborted"));
+            Finish(new Result("Request aborted", 0, null));
         }
     }
 
-    /// <summary>Aborts the request if it still runs and releases it.</summary>
-    public void Dispose()
-    {
-        Abort();
-        _abort.Dispose();
-    }
+    /// <summary>Aborts the request if it still runs.</summary>
+    public void Dispose() => Abort();
 
-    readonly record struct Result(string Error, long Code, byte[]? Bytes, string? Fallback = null);
+    readonly record struct Result(string Error, long Code, byte[]? Bytes);
 
     void Finish(Result result)
     {
@@ -113,7 +122,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             return;
         responseCode = result.Code;
         bytes = result.Bytes;
-        error = _aborted ? "Request aborted" : result.Fallback ?? result.Error;
+        error = _aborted ? "Request aborted" : result.Error;
         Complete();
     }
 
@@ -160,9 +169,6 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             return new Result(e.Message, 0, null);
         }
     }
-
-    /// <summary>True when the request failed because its <see cref="timeout"/> ran out.</summary>
-    public bool isTimedOut => isDone && _timedOut;
 
     static async Task<byte[]?> ReadLimited(Stream body, long limit, CancellationToken cancel)
     {

@@ -165,6 +165,21 @@ public sealed class AssetBundleTests : EngineTestBase
         Assert.Equal("async text", request.assetBundle!.LoadAsset<TextAsset>("a")!.text);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("bad\0name.bundle")]
+    [InlineData("no/such/folder/x.bundle")]
+    public async Task ABadPathIsNullAndLoggedSyncAndAsync(string path)
+    {
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        var request = AssetBundle.LoadFromFileAsync(path);
+        await request.ReadTask;
+        Frame();
+        Assert.True(request.isDone);
+        Assert.Null(request.assetBundle);
+        Assert.Equal(2, Errors.Count());
+    }
+
     [Fact]
     public async Task AsyncLoadOfAMissingFileFailsInAFrame()
     {
@@ -174,6 +189,20 @@ public sealed class AssetBundleTests : EngineTestBase
         Assert.True(request.isDone);
         Assert.Null(request.assetBundle);
         Assert.Contains(Errors, e => e.Contains("missing.bundle"));
+    }
+
+    [Fact]
+    public async Task AnAsyncLoadStartedBeforeAnEngineResetIsDropped()
+    {
+        var path = _files.Write("stale.bundle", new AssetBundleWriter().AddText("a.txt", AssetKind.Text, "a"));
+        var request = AssetBundle.LoadFromFileAsync(path);
+        await request.ReadTask;
+        EngineRuntime.ResetForTests();
+        EngineLoop.Clock = Clock;
+        Frame();
+        Assert.False(request.isDone);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.NotNull(AssetBundle.LoadFromFile(path));
     }
 
     static byte[] Damage(byte[] bytes, string how)

@@ -108,6 +108,22 @@ public sealed class BundleSceneTests : EngineTestBase
     }
 
     [Fact]
+    public void AsyncOpenOfARegisteredSceneBuildsItOnActivationAndQueuesLoadsInOrder()
+    {
+        Bundle("queue.bundle", ("hall", Scene("{\"prefab\":\"Table\"}")));
+        SceneManager.RegisterScene("launcher", s => new SceneObject("Loading"));
+        var first = SceneManager.LoadSceneAsync("launcher");
+        var second = SceneManager.LoadSceneAsync("hall");
+        Frame();
+        Assert.True(first.isDone);
+        Assert.False(second.isDone);
+        Assert.Equal("Loading", first.scene!.GetRootObjects().Single().name);
+        Frames(2);
+        Assert.True(second.isDone);
+        Assert.Equal(["loaded launcher", "unloaded launcher", "loaded hall"], _events.Where(e => !e.EndsWith("Untitled")));
+    }
+
+    [Fact]
     public void ARoutineWaitsForTheAsyncOpen()
     {
         Bundle("wait.bundle", ("hall", Scene("{\"prefab\":\"Table\"}")));
