@@ -80,6 +80,9 @@ public sealed class ContentBuilderRunTests : IDisposable
         return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
+    /// <summary>The stored file name of a bundle, as the client asks for it.</summary>
+    static string B(string bundle) => Client.Resources.AssetNameCodec.EncodePath(bundle);
+
     static SortedDictionary<string, byte[]> Files(string folder) =>
         new(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .ToDictionary(f => Path.GetRelativePath(folder, f).Replace('\\', '/'), File.ReadAllBytes), StringComparer.Ordinal);
@@ -97,17 +100,19 @@ public sealed class ContentBuilderRunTests : IDisposable
 
         var a = Files(first);
         var b = Files(second);
-        Assert.Equal(["altas/common.bundle", "font/main.bundle", "res.txt", "scripts.ryl", "scripts.text", "ui/login.bundle", "ui/login/nested.bundle"], a.Keys);
+        Assert.Equal(new[] { B("altas/common"), B("font/main"), "res.txt", "scripts.ryl", "scripts.text", B("ui/login"), B("ui/login/nested") }
+            .Order(StringComparer.Ordinal), a.Keys);
         Assert.Equal(a.Keys, b.Keys);
         foreach (var key in a.Keys)
             Assert.True(a[key].AsSpan().SequenceEqual(b[key]), key + " differs between two builds");
 
         var manifest = AssetBundle.LoadFromFile(Path.Combine(first, "res.txt"))!.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
-        Assert.Equal(["altas/common.bundle", "font/main.bundle"], manifest.GetAllDependencies("ui/login.bundle"));
-        var login = AssetBundle.LoadFromFile(Path.Combine(first, "ui/login.bundle"))!;
+        Assert.Equal(new[] { B("altas/common"), B("font/main") }.Order(StringComparer.Ordinal),
+            manifest.GetAllDependencies(B("ui/login")).Order(StringComparer.Ordinal));
+        var login = AssetBundle.LoadFromFile(Path.Combine(first, B("ui/login")))!;
         Assert.Equal(["Login.prefab", "icons/back.png"], login.GetAllAssetNames());
         Assert.Equal("Login", login.LoadAsset<Engine.Prefab>("login")!.name);
-        Assert.Equal("inner", AssetBundle.LoadFromFile(Path.Combine(first, "ui/login/nested.bundle"))!.LoadAsset<Engine.TextAsset>("inner")!.text);
+        Assert.Equal("inner", AssetBundle.LoadFromFile(Path.Combine(first, B("ui/login/nested")))!.LoadAsset<Engine.TextAsset>("inner")!.text);
 
         using var zip = ZipFile.OpenRead(Path.Combine(first, "scripts.ryl"));
         Assert.Equal(["scripts/main.lua", "scripts/scripts.text", "scripts/ui/login.lua"], zip.Entries.Select(e => e.FullName));
@@ -120,8 +125,8 @@ public sealed class ContentBuilderRunTests : IDisposable
         Assert.Equal(0, Run("--content", Content, "--out", output).Code);
         Directory.Delete(Path.Combine(Content, "bundles/UI/Login/nested"), true);
         Assert.Equal(0, Run("--content", Content, "--out", output).Code);
-        Assert.False(File.Exists(Path.Combine(output, "ui/login/nested.bundle")));
-        Assert.True(File.Exists(Path.Combine(output, "ui/login.bundle")));
+        Assert.False(File.Exists(Path.Combine(output, B("ui/login/nested"))));
+        Assert.True(File.Exists(Path.Combine(output, B("ui/login"))));
     }
 
     [Theory]

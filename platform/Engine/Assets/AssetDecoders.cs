@@ -1,9 +1,10 @@
 namespace Engine.Assets;
 
 /// <summary>
-/// Decoders for the asset kinds the bundle reader does not decode itself (audio clips, animator data): the audio and
-/// animation code registers one per kind, and a bundle hands it the asset's name (without folder and extension) and
-/// bytes. A decoder gives the object, or null for bytes it cannot read; an exception counts as null and is logged.
+/// Decoders for the asset kinds the bundle reader does not decode itself (audio clips, animator data): a bundle hands
+/// the decoder of the kind the asset's name (without folder and extension) and bytes. A decoder gives the object, or
+/// null for bytes it cannot read; an exception counts as null and is logged. The engine's own audio clips and animator
+/// data are decoded by default; a registered decoder replaces that.
 /// </summary>
 public static class AssetDecoders
 {
@@ -35,6 +36,18 @@ public static class AssetDecoders
     internal static Func<string, byte[], object?>? Find(AssetKind kind)
     {
         lock (s_gate)
-            return s_decoders.GetValueOrDefault(kind);
+        {
+            if (s_decoders.TryGetValue(kind, out var decode))
+                return decode;
+        }
+        return kind switch
+        {
+            AssetKind.AudioClip => s_audioClip,
+            AssetKind.AnimatorData => s_animator,
+            _ => null,
+        };
     }
+
+    static readonly Func<string, byte[], object?> s_audioClip = (name, bytes) => AudioClip.Load(name, bytes);
+    static readonly Func<string, byte[], object?> s_animator = (name, bytes) => RuntimeAnimatorController.Load(name, bytes);
 }

@@ -84,13 +84,25 @@ public sealed class AssetBundleTests : EngineTestBase
     }
 
     [Fact]
-    public void AnAudioClipWithoutADecoderIsNullAndLogged()
+    public void AnAudioClipThatWillNotDecodeIsNullAndLogged()
     {
-        using var decoder = new DecoderScope(AssetKind.AudioClip, (_, _) => null);
-        AssetDecoders.Unregister(AssetKind.AudioClip);
         var bundle = AssetBundle.LoadFromFile(EveryKindBundle())!;
         Assert.Null(bundle.LoadAsset("click"));
         Assert.Contains(Errors, e => e.Contains("every.bundle") && e.Contains("sound/click.wav"));
+    }
+
+    [Fact]
+    public void AudioClipsAndAnimatorDataDecodeWithTheEnginesOwnDecoders()
+    {
+        var writer = new AssetBundleWriter()
+            .Add("sound/tick.wav", AssetKind.AudioClip, Audio.AudioFixtures.Wav(0.5))
+            .AddText("anim/actor.controller", AssetKind.AnimatorData, Animation.AnimatorTests.Actor);
+        var bundle = AssetBundle.LoadFromFile(_files.Write("media.bundle", writer))!;
+
+        var clip = bundle.LoadAsset<global::Engine.AudioClip>("tick");
+        Assert.Equal(("tick", 0.5f), (clip!.name, clip.length));
+        Assert.Equal(5, bundle.LoadAsset<global::Engine.RuntimeAnimatorController>("actor")!.States.Count);
+        Assert.Empty(Errors);
     }
 
     [Fact]
