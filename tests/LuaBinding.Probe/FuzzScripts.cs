@@ -3,11 +3,11 @@ using System.Text;
 
 namespace LuaBinding.Probe;
 
-/// <summary>Random scripts made of the shapes of attacks on the host: each piece runs in a pcall, in random order.</summary>
+/// <summary>Random scripts made of the shapes of attacks on the host: each fragment runs in a pcall, in random order.</summary>
 public static class FuzzScripts
 {
     // "$V" is replaced by a random value, "$N" by a random number, "$S" by a random string literal.
-    private static readonly string[] s_pieces =
+    private static readonly string[] s_shapes =
     [
         // the debug library and the runtime's internals
         "debug.setupvalue(Probe.Void, 1, $V) Probe.Void()",
@@ -70,28 +70,28 @@ public static class FuzzScripts
         "setmetatable({}, { __index = function() error('i') end })", "string.rep('z', 100)", "_G", "getmetatable('')",
     ];
 
-    /// <summary>One script: one to four pieces, each in a pcall.</summary>
+    /// <summary>One script: one to four fragments, each in a pcall.</summary>
     public static string Make(Random random)
     {
         var sb = new StringBuilder();
         int n = random.Next(1, 5);
         for (int i = 0; i < n; i++)
         {
-            string piece = s_pieces[random.Next(s_pieces.Length)];
-            piece = Fill(piece, "$V", () => s_values[random.Next(s_values.Length)]);
-            piece = Fill(piece, "$N", () => random.Next(-3, 80).ToString(CultureInfo.InvariantCulture));
-            piece = Fill(piece, "$S", () => "'" + RandomText(random) + "'");
-            sb.Append("pcall(function() ").Append(piece).Append(" end)\n");
+            string fragment = s_shapes[random.Next(s_shapes.Length)];
+            fragment = Fill(fragment, "$V", () => s_values[random.Next(s_values.Length)]);
+            fragment = Fill(fragment, "$N", () => random.Next(-3, 80).ToString(CultureInfo.InvariantCulture));
+            fragment = Fill(fragment, "$S", () => "'" + RandomText(random) + "'");
+            sb.Append("pcall(function() ").Append(fragment).Append(" end)\n");
         }
         return sb.ToString();
     }
 
-    private static string Fill(string piece, string hole, Func<string> value)
+    private static string Fill(string text, string hole, Func<string> value)
     {
         int at;
-        while ((at = piece.IndexOf(hole, StringComparison.Ordinal)) >= 0)
-            piece = piece[..at] + value() + piece[(at + hole.Length)..];
-        return piece;
+        while ((at = text.IndexOf(hole, StringComparison.Ordinal)) >= 0)
+            text = text[..at] + value() + text[(at + hole.Length)..];
+        return text;
     }
 
     private static string RandomText(Random random)
