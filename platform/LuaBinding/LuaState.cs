@@ -160,6 +160,8 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckAccess();
         IntPtr L = MainState;
         int top = lua_gettop(L);
+        // What it pushes may run the finalizers of scripts: it is timed like a call.
+        BeginCall();
         try
         {
             lua_pushglobaltable(L);
@@ -175,6 +177,7 @@ public sealed unsafe partial class LuaState : IDisposable
         finally
         {
             lua_settop(L, top);
+            EndCall();
         }
     }
 
