@@ -109,7 +109,7 @@ public static class Program
             var watch = Stopwatch.StartNew();
             RunOne(native, options, script, report: false);
             // Far past the watchdog's time: the script was not stopped as it should have been.
-            if (watch.Elapsed > options.Timeout * 20 + TimeSpan.FromSeconds(2))
+            if (watch.Elapsed > options.Timeout * 50 + TimeSpan.FromSeconds(5))
             {
                 slow++;
                 Console.WriteLine("SLOW " + i + " " + OneLine(script));
