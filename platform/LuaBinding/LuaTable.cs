@@ -45,12 +45,20 @@ public sealed class LuaTable : LuaReference
             State.CheckAccess();
             IntPtr L = State.MainState;
             int top = lua_gettop(L);
-            PushValue(L);
-            LuaStack.Push(L, key);
-            lua_rawget(L, -2);
-            var v = LuaStack.ReadAny(L, -1);
-            lua_settop(L, top);
-            return v;
+            // Pushing the key may run the finalizers of scripts: it is timed like a call.
+            State.BeginCall();
+            try
+            {
+                PushValue(L);
+                LuaStack.Push(L, key);
+                lua_rawget(L, -2);
+                return LuaStack.ReadAny(L, -1);
+            }
+            finally
+            {
+                lua_settop(L, top);
+                State.EndCall();
+            }
         }
     }
 }

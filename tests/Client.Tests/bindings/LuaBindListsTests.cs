@@ -1,10 +1,12 @@
 using System.Reflection;
 using Bindings;
+using Client.Tests.App;
 using Engine;
 using LuaBinding;
 
 namespace Client.Tests.Bindings;
 
+[Collection("Engine")]
 public sealed class LuaBindListsTests
 {
     [Fact]
@@ -45,5 +47,34 @@ public sealed class LuaBindListsTests
                 }
             }
         }
+    }
+
+    [Fact]
+    public void ScriptsQuitTheNormalWayKeepToTheClientsStorageAndFindDestroyedObjectsGone()
+    {
+        using var scope = new AppScope();
+        // Set, never read first: reading the default would make the cache folder in the home folder.
+        Application.temporaryCachePath = scope.Temp["cache"];
+        using var state = new LuaState();
+        LuaBindLists.Start(state, null);
+        bool quit = false;
+        Application.quitting += () => quit = true;
+        var r = state.DoString("""
+            local f = assert(io.open(Engine.Application.persistentDataPath .. "/note.txt", "w"))
+            f:write("kept") f:close()
+            local c = assert(io.open(Engine.Application.temporaryCachePath .. "/c.txt", "w")) c:close()
+            local go = Engine.SceneObject('a')
+            local t = go.transform
+            Engine.EngineObject.DestroyImmediate(go)
+            os.exit(0)
+            return select(2, io.open("/etc/hostname")), select(2, pcall(function() return go.name end)),
+                   select(2, pcall(t.SetParent, t, nil))
+            """);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(Application.persistentDataPath, "note.txt")));
+        Assert.Contains("outside the storage folders", (string)r[0]!);
+        Assert.Equal(LuaStack.DestroyedSelfMessage, r[1]);
+        Assert.Equal(LuaStack.DestroyedSelfMessage, r[2]);
+        scope.Frames(1, 0.1);
+        Assert.True(quit);
     }
 }
