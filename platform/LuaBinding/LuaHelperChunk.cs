@@ -16,6 +16,8 @@ local rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs
       rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs
 local traceback, gmatch, format, concat, assert = debug.traceback, string.gmatch, string.format, table.concat, assert
 local rawload = load
+-- A type table's metatable is protected from scripts; a type registered again (one list holding another) replaces it.
+local forcemetatable = debug.setmetatable
 
 local function chk(ok, ...)
   if not ok then error((...), 0) end
@@ -186,7 +188,7 @@ function M.close(rec, ctor, parent, typeid)
   end
   if ctor then mt.__call = native and ctor or shapes[1](ctor)
   else mt.__call = function() error("Can't new this object", 0) end end
-  setmetatable(T, mt)
+  forcemetatable(T, mt)
   return inst
 end
 
