@@ -118,7 +118,8 @@ public sealed class SettingsTests
     {
         using var scope = new AppScope();
         Directory.CreateDirectory(scope.Root + "Cfg");
-        File.WriteAllText(scope.Root + "Cfg/PlatformCfg.json", "{\"channel\":\"77\"}");
+        File.WriteAllText(scope.Root + "Cfg/PlatformCfg.json",
+            "{\"channel\":\"77\",\"deviceId\":\"\",\"licence\":\"\",\"sdkTag\":\"desktop\",\"appTag\":\"ryl\"}");
         File.WriteAllText(scope.Root + "Cfg/ServerLst.json", "mine");
         LauncherPlatformSetting.initilize();
         Assert.Equal("77", LauncherPlatformSetting.Channel);

@@ -53,7 +53,7 @@ public sealed class AppConfig
         string file = FileHelper.CombinePath(AppPath.UserCfgPath, AppSetting.AppCfg);
         string resource = AppPlatform.IsPhone ? AppSetting.InternalAppCfg : string.Format("{0}_debug", AppSetting.InternalAppCfg);
         StoredConfigFile.SeedWhenMissing(file, resource);
-        _instance = StoredConfigFile.Load(file, resource, Json.ToObject<AppConfig>) ?? new AppConfig();
+        _instance = StoredConfigFile.Load<AppConfig>(file, resource) ?? new AppConfig();
     }
 
     internal static void ResetForTests() => _instance = null;

@@ -72,9 +72,19 @@ public sealed class AppSetting
     /// <summary>Sets the engine's target frame rate.</summary>
     public static void SetFrameRate(int frame) => Time.targetFrameRate = frame;
 
-    /// <summary>Writes the text and a line end as the whole install-flag file.</summary>
-    public static void InstallApp(string text) =>
-        FileHelper.WriteText(FileHelper.CombinePath(AppPath.UserCfgPath, InstallFile), text);
+    /// <summary>Writes the text and a line end as the whole install-flag file; a failed write is logged.</summary>
+    public static void InstallApp(string text)
+    {
+        string file = FileHelper.CombinePath(AppPath.UserCfgPath, InstallFile);
+        try
+        {
+            FileHelper.WriteText(file, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("The install flag could not be written to \"" + file + "\": " + e.Message);
+        }
+    }
 
     private static CoreCfg? Cfg => _instance?._mBaseCfg;
 
@@ -128,7 +138,7 @@ public sealed class AppSetting
         try
         {
             foreach (string folder in new[] { _mRootPath, _mScriptPath, _mLogPath, _mResPath, _mUserCfgPath })
-                FileHelper.CreateDirectory(folder);
+                StoredConfigFile.EnsureFolder(folder);
         }
         catch (Exception e)
         {

@@ -39,7 +39,7 @@ public sealed class PlatformSetting
         string file = FileHelper.CombinePath(AppPath.UserCfgPath, AppSetting.PlatformCfg);
         string resource = string.Format("{0}_{1}", AppSetting.InternalPlatformCfg, AppSetting.AppTag);
         StoredConfigFile.SeedWhenMissing(file, resource);
-        _instance._mBaseCfg = StoredConfigFile.Load(file, resource, Json.ToObject<PlatformCfg>);
+        _instance._mBaseCfg = StoredConfigFile.Load<PlatformCfg>(file, resource);
         string serverList = FileHelper.CombinePath(AppPath.UserCfgPath, AppSetting.ServerLstCfg);
         StoredConfigFile.SeedWhenMissing(serverList, AppPaths.ResourceName(AppSetting.AbsCfgPath, AppSetting.AppServerLst));
     }

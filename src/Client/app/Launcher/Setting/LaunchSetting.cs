@@ -125,7 +125,7 @@ public sealed class LaunchSetting
     private void CreateFolders()
     {
         foreach (string folder in new[] { _mRootPath, _mScriptPath, _mResPath, _mDllPath, _mUserCfgPath })
-            FileHelper.CreateDirectory(folder);
+            StoredConfigFile.EnsureFolder(folder);
     }
 
     /// <summary>

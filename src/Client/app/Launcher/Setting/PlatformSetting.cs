@@ -56,7 +56,7 @@ public sealed class PlatformSetting
         string file = FileHelper.CombinePath(launch.UserCfgPath, launch.PlatformCfg);
         string resource = string.Format("{0}_{1}", launch.InternalPlatformCfg, launch.AppTag);
         StoredConfigFile.SeedWhenMissing(file, resource);
-        _mBaseCfg = StoredConfigFile.Load(file, resource, LauncherJson.ToObject<PlatformCfg>);
+        _mBaseCfg = StoredConfigFile.Load<PlatformCfg>(file, resource);
         string serverList = FileHelper.CombinePath(launch.UserCfgPath, launch.ServerLstCfg);
         StoredConfigFile.SeedWhenMissing(serverList, launch.InternalServerLstCfg);
     }

@@ -70,7 +70,7 @@ public sealed class UpdateSetting
         string file = CurFile;
         string resource = InsideResourceName();
         StoredConfigFile.SeedWhenMissing(file, resource);
-        _CurConfig = StoredConfigFile.Load(file, resource, Parse);
+        _CurConfig = StoredConfigFile.Load<AppConfig>(file, resource);
     }
 
     private static AppConfig? Parse(string text) => LauncherJson.ToObject<AppConfig>(text);
@@ -84,12 +84,24 @@ public sealed class UpdateSetting
         SaveUpdateSetting();
     }
 
-    /// <summary>Writes the current configuration (non-ASCII unescaped, a line end after) through a temporary file and a rename.</summary>
+    /// <summary>
+    /// Writes the current configuration (non-ASCII unescaped, a line end after) through a temporary file and a
+    /// rename. A write that fails (a folder at the path, a read-only folder) is logged and the values stay in memory,
+    /// so the start-up goes on with them.
+    /// </summary>
     public void SaveUpdateSetting()
     {
         if (_CurConfig == null)
             return;
-        FileHelper.WriteText(CurFile, LauncherJson.Serialize(_CurConfig, false));
+        string file = CurFile;
+        try
+        {
+            FileHelper.WriteText(file, LauncherJson.Serialize(_CurConfig, false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("The update configuration could not be saved to \"" + file + "\": " + e.Message);
+        }
     }
 
     public bool Isdevelop => _CurConfig?.isdevelop ?? false;

@@ -95,6 +95,30 @@ internal static class FileOps
         }
     }
 
+    /// <summary>
+    /// Renames a damaged file (or a file standing where a folder belongs) aside, as the path with ".bad", or ".bad2",
+    /// ".bad3" ... when an earlier copy is there, so no earlier copy is ever overwritten. Gives the new name.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        var aside = path + ".bad";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++)
+        {
+            aside = path + ".bad" + n;
+        }
+
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            File.Move(path, aside, false);
+        }
+
+        return aside;
+    }
+
     public static void EnsureDirectory(string path)
     {
         if (!Directory.Exists(path))
@@ -191,11 +215,14 @@ internal static class FileOps
         }
     }
 
-    /// <summary>A subfolder that deleting a tree leaves alone: a system folder with "$" in its name, or "Boot".</summary>
+    /// <summary>
+    /// A subfolder that deleting a tree leaves alone: one whose full path holds "$" (system folders) or "Boot"
+    /// anywhere, case as it stands, so no boot or system folder is ever deleted through a folder above it.
+    /// </summary>
     private static bool IsProtectedFolder(string folder)
     {
-        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
-        return name.Contains('$') || name == "Boot";
+        var full = Path.GetFullPath(folder);
+        return full.Contains('$') || full.Contains("Boot", StringComparison.Ordinal);
     }
 
     private static void DeleteTree(string path)

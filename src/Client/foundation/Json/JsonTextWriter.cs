@@ -21,8 +21,15 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     private static readonly SearchValues<char> PlainAscii = SearchValues.Create(
         " !#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[]^_`abcdefghijklmnopqrstuvwxyz{|}~");
 
+    /// <summary>Deepest nesting of lists, dictionaries, records and nodes written: what the reader reads back.</summary>
+    public const int MaxDepth = JsonTextParser<TNode>.MaxDepth;
+
     /// <summary>The text being written.</summary>
     private readonly PooledCharBuffer _out = new();
+
+    /// <summary>The containers being written, outermost first, and how many there are.</summary>
+    private object?[] _open = new object?[16];
+    private int _depth;
 
     /// <summary>Creates a writer with an empty buffer; it is used for one serialisation.</summary>
     protected JsonTextWriter()
@@ -59,6 +66,31 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
             writer._out.Dispose();
         }
     }
+
+    /// <summary>
+    /// Opens a container. Past the reader's depth the write is refused: a container that holds itself would recurse
+    /// until the stack overflows, and a deeper tree would not read back anyway.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The value is nested too deep or contains itself.</exception>
+    private void Enter(object container)
+    {
+        if (_depth == MaxDepth)
+        {
+            var cyclic = Array.IndexOf(_open, container, 0, _depth) >= 0;
+            throw new InvalidOperationException(cyclic
+                ? "The value written as JSON contains itself"
+                : "The value written as JSON nests deeper than " + MaxDepth + " levels");
+        }
+
+        if (_depth == _open.Length)
+        {
+            Array.Resize(ref _open, Math.Min(_open.Length * 2, MaxDepth));
+        }
+
+        _open[_depth++] = container;
+    }
+
+    private void Leave() => _open[--_depth] = null;
 
     /// <summary>Writes a plain value by the first rule that fits it.</summary>
     public void SerializeValue(object? value, bool isUnicode)
@@ -100,6 +132,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     /// <summary>Writes a record: its public instance data members by name, own before inherited.</summary>
     public void SerializeObject(object obj, bool isUnicode)
     {
+        Enter(obj);
         _out.Append('{');
         var first = true;
         foreach (var field in JsonKinds.FieldsOf(obj.GetType()))
@@ -116,11 +149,13 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
 
         _out.Append('}');
+        Leave();
     }
 
     /// <summary>Writes a dictionary in its own order, each key by its text form.</summary>
     public void SerializeDictionary(IDictionary obj, bool isUnicode)
     {
+        Enter(obj);
         _out.Append('{');
         var first = true;
         foreach (DictionaryEntry entry in obj)
@@ -137,11 +172,13 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
 
         _out.Append('}');
+        Leave();
     }
 
     /// <summary>Writes a list.</summary>
     public void SerializeArray(IList array, bool isUnicode)
     {
+        Enter(array);
         _out.Append('[');
         for (var i = 0; i < array.Count; i++)
         {
@@ -154,6 +191,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
 
         _out.Append(']');
+        Leave();
     }
 
     /// <summary>
@@ -391,6 +429,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     /// <summary>Writes the elements of an array node.</summary>
     public void SerializeJdArray(TNode value, bool isUnicode)
     {
+        Enter(value);
         _out.Append('[');
         var elements = value.CompactElements;
         if (elements != null && value.content is not IEnumerable or string)
@@ -424,11 +463,13 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
 
         _out.Append(']');
+        Leave();
     }
 
     /// <summary>Writes the members of an object node in key order; a key without a child under its text is null.</summary>
     public void SerializeJdObject(TNode value, bool isUnicode)
     {
+        Enter(value);
         _out.Append('{');
         var members = value.CompactMembers;
         if (members != null)
@@ -466,5 +507,6 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
 
         _out.Append('}');
+        Leave();
     }
 }

@@ -64,7 +64,7 @@ public class ZipUtilTests
     }
 
     [Fact]
-    public void ZipFileStoresTheFileName()
+    public void ZipFileNamesTheEntryByTheSourcePathAsGiven()
     {
         using var temp = new TempFolder();
         var source = temp.Write("deep/in/file.bin", new string('q', 10_000));
@@ -72,7 +72,7 @@ public class ZipUtilTests
         new ZipUtil().ZipFile(source, archive, 9, 333);
         using var zip = ZipFile.OpenRead(archive);
         var entry = Assert.Single(zip.Entries);
-        Assert.Equal("file.bin", entry.FullName);
+        Assert.Equal(source, entry.FullName);
         Assert.Equal(10_000, entry.Length);
         var missing = Assert.Throws<FileNotFoundException>(() => new ZipUtil().ZipFile(temp["none"], archive, 1, 10));
         Assert.Equal("The specified file " + temp["none"] + " could not be found. Zipping aborderd", missing.Message);
@@ -92,9 +92,9 @@ public class ZipUtilTests
             }
         }
 
-        var written = new ZipUtil().UnzipToFolder(archive, temp["dest"]);
-        Assert.Equal([temp["dest/good.txt"]], written);
-        Assert.Empty(Directory.GetFiles(temp.Path, "evil*", SearchOption.AllDirectories));
+        // An archive that names a path outside the destination is refused whole: not even its sound entries land.
+        Assert.Throws<InvalidDataException>(() => new ZipUtil().UnzipToFolder(archive, temp["dest"]));
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.txt", SearchOption.AllDirectories));
         Assert.False(File.Exists("/abs.txt") && File.ReadAllText("/abs.txt") == "payload");
     }
 

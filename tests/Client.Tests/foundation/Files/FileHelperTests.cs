@@ -137,15 +137,20 @@ public class FileHelperTests
         Assert.True(File.Exists(temp["d/$Recycle/keep.txt"]));
     }
 
-    [Fact]
-    public void DeleteDirectoryUnderAParentNamedBootDeletesEverything()
+    [Theory]
+    [InlineData("Bootcamp/d", false)]
+    [InlineData("Boot/d", false)]
+    [InlineData("x$y/d", false)]
+    [InlineData("boot/d", true)]
+    [InlineData("Reboot/d", true)]
+    public void DeleteDirectorySkipsEverySubfolderWhoseFullPathHoldsBootOrDollar(string folder, bool deleted)
     {
         using var temp = new TempFolder();
-        temp.Write("Bootcamp/d/sub/f.txt");
-        temp.Write("Boot/d/sub/f.txt");
-        Assert.True(FileHelper.DeleteDirectory(temp["Bootcamp/d"]));
-        Assert.True(FileHelper.DeleteDirectory(temp["Boot/d"]));
-        Assert.False(Directory.Exists(temp["Boot/d"]));
+        temp.Write(folder + "/own.txt");
+        temp.Write(folder + "/sub/f.txt");
+        Assert.Equal(deleted, FileHelper.DeleteDirectory(temp[folder]));
+        Assert.False(File.Exists(temp[folder + "/own.txt"]));
+        Assert.Equal(!deleted, File.Exists(temp[folder + "/sub/f.txt"]));
     }
 
     [Fact]

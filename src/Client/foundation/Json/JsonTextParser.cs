@@ -71,6 +71,9 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
     private static JsonParseException EndOfText() => new("The JSON text ended where more was due");
 
+    // The colon token is only peeked, so an array that met one and went on would read it again for ever.
+    private static JsonParseException ColonInArray() => new("A ':' stands in a JSON array");
+
     /// <summary>The next character, not consumed; at the end of the text the parse fails.</summary>
     public char PeekChar => _pos < json.Length ? json[_pos] : throw EndOfText();
 
@@ -252,6 +255,8 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                 case TOKEN.SQUARED_CLOSE:
                     _depth--;
                     return array;
+                case TOKEN.COLON:
+                    throw ColonInArray();
                 default:
                     array.Add(ParseByToken(token));
                     break;
@@ -463,8 +468,9 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         }
 
         if (!double.TryParse(word, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture,
-                out var d))
+                out var d) || !double.IsFinite(d))
         {
+            // A word too large for a double does not parse, and gives 0 like any other such word.
             d = 0.0;
         }
 
@@ -640,6 +646,8 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         return null;
                     case TOKEN.COMMA:
                         continue;
+                    case TOKEN.COLON:
+                        throw ColonInArray();
                     case TOKEN.SQUARED_CLOSE:
                         _depth--;
                         var node = new TNode();

@@ -14,8 +14,12 @@ public sealed class ZipUtil
     /// <summary>The bytes as one gzip member at the codec's default level, trailer included.</summary>
     public static byte[] GzipBytes(byte[] bytes) => GzipCodec.Compress(bytes);
 
-    /// <summary>The data of a gzip member, read 1,024 bytes at a time; data that is not gzip is an error.</summary>
-    public static byte[] GunzipBytes(byte[] bytes) => GzipCodec.Decompress(bytes, 1024);
+    /// <summary>
+    /// The data of a gzip member, read 1,024 bytes at a time. Data that is not gzip, is cut short, fails its trailer's
+    /// CRC-32 or length, or unpacks to more than the cap is an error.
+    /// </summary>
+    public static byte[] GunzipBytes(byte[] bytes, long maxBytes = GzipCodec.DefaultMaxBytes) =>
+        GzipCodec.Decompress(bytes, 1024, maxBytes);
 
     /// <summary>Depth first: the files of the tree into <see cref="Files"/>, its empty folders into <see cref="EmptyFolders"/>.</summary>
     public void ScanFolder(string folder)
@@ -35,7 +39,7 @@ public sealed class ZipUtil
     }
 
     /// <summary>
-    /// Packs one file into a new archive under its file name. Reading stops at the file's length or when a read
+    /// Packs one file into a new archive, its entry named by the source path as given. Reading stops at the file's length or when a read
     /// gives nothing more, so a file that shrinks meanwhile cannot hang it.
     /// </summary>
     public void ZipFile(string source, string archive, int level, int bufferSize)
@@ -49,7 +53,7 @@ public sealed class ZipUtil
         using (var output = new FileStream(archive, FileMode.Create, FileAccess.Write))
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create))
         {
-            var entry = zip.CreateEntry(Path.GetFileName(source), LevelOf(level));
+            var entry = zip.CreateEntry(source, LevelOf(level));
             using var entryStream = entry.Open();
             var buffer = new byte[Math.Max(1, bufferSize)];
             var length = input.Length;
@@ -124,52 +128,28 @@ public sealed class ZipUtil
     }
 
     /// <summary>
-    /// Unpacks the archive into the folder and returns the paths of the files written, in archive order. An entry
-    /// whose name is rooted or climbs out with ".." is refused with a logged error and not written.
+    /// Unpacks the archive into the folder and returns the paths of the files written, in archive order. The archive
+    /// is checked as it unpacks (names that leave the folder, sizes, lengths and CRC-32 of the entries, links in the
+    /// folder) and lands in the folder only as a whole: on any failure nothing of it is left there.
     /// </summary>
-    public List<string> UnzipToFolder(string archive, string destination)
+    /// <exception cref="InvalidDataException">The archive is damaged, leaves the folder or unpacks past the cap.</exception>
+    public List<string> UnzipToFolder(string archive, string destination,
+        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes)
     {
-        var root = destination.Replace('\\', '/');
-        if (!root.EndsWith('/'))
+        try
         {
-            root += "/";
-        }
-
-        var fullRoot = Path.GetFullPath(root);
-        var result = new List<string>();
-        using (var zip = System.IO.Compression.ZipFile.OpenRead(archive))
-        {
-            Directory.CreateDirectory(root);
-            var buffer = new byte[2048];
-            foreach (var entry in zip.Entries)
+            return ZipExtraction.Extract(archive, destination, new ZipExtraction.Options
             {
-                var name = entry.FullName.Replace('\\', '/');
-                if (name.Length == 0 || name.EndsWith('/'))
-                {
-                    continue;
-                }
-
-                var target = FileOps.IsSafeRelative(name) ? root + name : null;
-                if (target == null || !Path.GetFullPath(target).StartsWith(fullRoot, StringComparison.Ordinal))
-                {
-                    FoundationLog.Error("Refused an archive entry that leaves the destination: \"" + entry.FullName + "\"");
-                    continue;
-                }
-
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                result.Add(target);
-                using var input = entry.Open();
-                using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
-                int read;
-                while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
-                {
-                    output.Write(buffer, 0, read);
-                }
-            }
+                ChunkSize = 2048,
+                MaxTotalBytes = maxTotalBytes,
+                CreateDirectory = path => Directory.CreateDirectory(path),
+                FilesGiveWayToFolders = false,
+            });
         }
-
-        GC.Collect();
-        return result;
+        finally
+        {
+            GC.Collect();
+        }
     }
 
     private static CompressionLevel LevelOf(int level) => level switch

@@ -75,8 +75,10 @@ public sealed class UserConfigFile
     }
 
     /// <summary>
-    /// Reads the file into the values. An unreadable file is left alone and logged; a file whose content is damaged
-    /// is renamed aside (".bad") and logged. Either way the pairs read before the failure stay.
+    /// Reads the file into the values. An unreadable file is left alone and logged. A file that ends cleanly before
+    /// its count of pairs keeps the pairs it holds. A file whose content is damaged (a negative count, a text cut
+    /// short) is renamed aside (".bad", never over an earlier copy), the pairs read before the damage are written
+    /// back in a sound file, and one line is logged.
     /// </summary>
     public void Load()
     {
@@ -106,6 +108,12 @@ public sealed class UserConfigFile
         var damaged = count < 0;
         for (var i = 0; i < count; i++)
         {
+            // Only the line end (or nothing) left: the file holds fewer pairs than it counts, and ends soundly.
+            if (buffer.Remaining <= 1)
+            {
+                break;
+            }
+
             var key = buffer.ReadString();
             if (key.Length == 0)
             {
@@ -128,22 +136,25 @@ public sealed class UserConfigFile
 
         if (damaged)
         {
-            SetAside();
+            Recover();
         }
     }
 
-    private void SetAside()
+    private void Recover()
     {
-        var aside = filePath + ".bad";
         try
         {
-            File.Move(filePath, aside, true);
-            FoundationLog.Error("refreshConfigDic - damaged settings file moved to " + aside);
+            var aside = FileOps.SetAside(filePath);
+            FoundationLog.Error("refreshConfigDic - damaged settings file moved to " + aside + ", " + values.Count
+                + " settings read before the damage kept");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            FoundationLog.Error("refreshConfigDic - " + e.Message + " - " + e.StackTrace);
+            FoundationLog.Error("refreshConfigDic - damaged settings file " + filePath + " could not be set aside: " + e.Message);
+            return;
         }
+
+        Save();
     }
 
     /// <summary>

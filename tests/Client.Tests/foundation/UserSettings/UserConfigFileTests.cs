@@ -89,9 +89,47 @@ public class UserConfigFileTests
         FileHelper.WriteBytes(path, damaged);
         var file = new UserConfigFile("n");
         Assert.Equal("1", file.GetValue("a"));
-        Assert.False(File.Exists(path));
         Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
         Assert.Single(log.Errors);
+        Assert.DoesNotContain("   at ", log.Errors.Single(), StringComparison.Ordinal);
+
+        // The pairs read before the damage are written back, so the next start still has them.
+        Assert.Equal([1, 0, 0, 0, 1, 0, 0, 0, 0x61, 1, 0, 0, 0, 0x31, 0x0A], File.ReadAllBytes(path));
+
+        // A second damaged file is set aside beside the first, which stays as it was.
+        byte[] again = [-1 & 0xFF, 0xFF, 0xFF, 0xFF];
+        FileHelper.WriteBytes(path, again);
+        Assert.Empty(new UserConfigFile("n").values);
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".bad"));
+        Assert.Equal(again, File.ReadAllBytes(path + ".bad2"));
+    }
+
+    public static TheoryData<byte[], string[]> SoundEnds => new()
+    {
+        // Three pairs counted, one held, then the line end.
+        { [3, 0, 0, 0, 1, 0, 0, 0, 0x61, 1, 0, 0, 0, 0x31, 0x0A], ["a=1"] },
+        // The same without the line end.
+        { [3, 0, 0, 0, 1, 0, 0, 0, 0x61, 1, 0, 0, 0, 0x31], ["a=1"] },
+        // Two counted, two held, an empty value dropped.
+        { [2, 0, 0, 0, 1, 0, 0, 0, 0x61, 0, 0, 0, 0, 1, 0, 0, 0, 0x62, 1, 0, 0, 0, 0x32, 0x0A], ["b=2"] },
+        // A count and nothing more.
+        { [5, 0, 0, 0], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundEnds))]
+    public void AFileWithFewerPairsThanItCountsKeepsThemAndStaysInPlace(byte[] bytes, string[] pairs)
+    {
+        using var temp = new TempFolder();
+        using var services = new FakeServices(temp.Path);
+        using var log = new LogCapture();
+        var path = new UserConfigFile("n").filePath;
+        FileHelper.WriteBytes(path, bytes);
+        var file = new UserConfigFile("n");
+        Assert.Equal(pairs, file.values.Select(p => p.Key + "=" + p.Value));
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + ".bad"));
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

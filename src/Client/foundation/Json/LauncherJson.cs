@@ -63,7 +63,8 @@ public static class LauncherJson
     public static T? ToObject<T>(string str)
     {
         var root = ToObject(str);
-        return root == null ? default : (T?)JsonMapper<LauncherJsonNode>.GetT(typeof(T), root);
+        // A value type the mapping cannot fill (a short, an empty structure) gives its default, not a failed unboxing.
+        return root != null && JsonMapper<LauncherJsonNode>.GetT(typeof(T), root) is T value ? value : default;
     }
 
     /// <summary>The node mapped onto a value of the type, or null.</summary>

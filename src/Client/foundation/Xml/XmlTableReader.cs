@@ -169,9 +169,14 @@ public sealed class XmlTableReader
     /// <summary>The bytes of the file relative to the storage root; null when it is missing.</summary>
     public static byte[]? ReadBytesFromRoot(string path) => FileOps.ReadBytes(FromRoot(path));
 
+    /// <summary>Deepest nesting of elements a text may have; deeper text does not parse (the JSON readers' limit).</summary>
+    public const int MaxDepth = 512;
+
+    private static readonly XNamespace XmlnsNamespace = XNamespace.Xmlns;
+
     /// <summary>
-    /// The root element of the XML text; null (with a logged error) when it does not parse. Document type definitions
-    /// are refused and nothing outside the text is ever fetched.
+    /// The root element of the XML text; null (with a logged error) when it does not parse or nests deeper than
+    /// <see cref="MaxDepth"/>. Document type definitions are refused and nothing outside the text is ever fetched.
     /// </summary>
     public static XElement? ParseXml(string text)
     {
@@ -186,13 +191,113 @@ public sealed class XmlTableReader
         try
         {
             using var reader = XmlReader.Create(new StringReader(text), settings);
-            return XDocument.Load(reader).Root;
+            return BuildTree(reader);
         }
         catch (XmlException e)
         {
             FoundationLog.Error("XML text does not parse: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Builds the element tree bottom up: an element is added to its parent only once it is complete, while the
+    /// parent is not yet attached itself. Adding a node makes the tree walk up from the parent to its root (to refuse
+    /// a node that would contain itself), so building top down costs the depth for every element; this way each
+    /// element costs the same whatever its depth.
+    /// </summary>
+    private static XElement? BuildTree(XmlReader reader)
+    {
+        var open = new Stack<XElement>();
+        XElement? root = null;
+        while (reader.Read())
+        {
+            switch (reader.NodeType)
+            {
+                case XmlNodeType.Element:
+                    if (open.Count == MaxDepth)
+                    {
+                        throw new XmlException("The XML text nests deeper than " + MaxDepth + " elements");
+                    }
+
+                    var element = new XElement(NameOf(reader));
+                    if (reader.MoveToFirstAttribute())
+                    {
+                        do
+                        {
+                            element.Add(new XAttribute(AttributeNameOf(reader), reader.Value));
+                        }
+                        while (reader.MoveToNextAttribute());
+
+                        reader.MoveToElement();
+                    }
+
+                    if (reader.IsEmptyElement)
+                    {
+                        Close(element, open, ref root);
+                    }
+                    else
+                    {
+                        open.Push(element);
+                    }
+
+                    break;
+                case XmlNodeType.EndElement:
+                    var closed = open.Pop();
+                    if (closed.IsEmpty)
+                    {
+                        // Written out with a start and an end tag: no content, but not an empty element.
+                        closed.Add(string.Empty);
+                    }
+
+                    Close(closed, open, ref root);
+                    break;
+                case XmlNodeType.Text:
+                case XmlNodeType.Whitespace:
+                case XmlNodeType.SignificantWhitespace:
+                    if (open.Count > 0)
+                    {
+                        open.Peek().Add(new XText(reader.Value));
+                    }
+
+                    break;
+                case XmlNodeType.CDATA:
+                    if (open.Count > 0)
+                    {
+                        open.Peek().Add(new XCData(reader.Value));
+                    }
+
+                    break;
+            }
+        }
+
+        return root;
+    }
+
+    private static void Close(XElement element, Stack<XElement> open, ref XElement? root)
+    {
+        if (open.Count > 0)
+        {
+            open.Peek().Add(element);
+        }
+        else
+        {
+            root = element;
+        }
+    }
+
+    private static XName NameOf(XmlReader reader) => XNamespace.Get(reader.NamespaceURI).GetName(reader.LocalName);
+
+    private static XName AttributeNameOf(XmlReader reader)
+    {
+        var ns = reader.NamespaceURI;
+        // A default namespace declaration is the plain attribute "xmlns", as the platform's own tree loader has it.
+        if (ns.Length > 0 && reader.LocalName == "xmlns" && ns == XmlnsNamespace.NamespaceName)
+        {
+            return "xmlns";
+        }
+
+        return XNamespace.Get(ns).GetName(reader.LocalName);
     }
 
     /// <summary>Replaces the file with exactly the bytes, creating its folder when missing.</summary>

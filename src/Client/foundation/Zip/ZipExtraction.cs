@@ -1,0 +1,273 @@
+using System.IO.Compression;
+using System.IO.Hashing;
+using System.Text;
+
+namespace Client.Foundation;
+
+/// <summary>
+/// The one way the client unpacks a zip archive into a folder, shared by the zip utility and the extraction routines
+/// of the downloads. An archive comes from outside, so it is checked before anything lands in the target:
+/// <list type="bullet">
+/// <item>entry names use "/" ("\" is turned into it); a rooted name or one that climbs out with ".." fails the
+/// whole extraction;</item>
+/// <item>the sizes the archive declares may not add up to more than the cap, and no entry may unpack to more than
+/// its declared size, so the bytes written stay under the cap whatever the compressed data says;</item>
+/// <item>each file's length and CRC-32 must match the archive's record of them;</item>
+/// <item>the entries are unpacked into a fresh temporary folder in the target and only then moved into place,
+/// never through a link already in the target; a failure removes the temporary folder and leaves the target as it
+/// was.</item>
+/// </list>
+/// </summary>
+internal static class ZipExtraction
+{
+    /// <summary>The default cap on the bytes one archive may unpack to: far more than any patch of the update list.</summary>
+    public const long DefaultMaxTotalBytes = 1L << 30;
+
+    /// <summary>How an extraction reports its way and paces itself.</summary>
+    public sealed class Options
+    {
+        /// <summary>Bytes read from an entry at a time.</summary>
+        public int ChunkSize { get; init; } = 2048;
+
+        /// <summary>The cap on the bytes unpacked, over all entries.</summary>
+        public long MaxTotalBytes { get; init; } = DefaultMaxTotalBytes;
+
+        /// <summary>Called before each entry with the entries begun so far (this one included) and their number.</summary>
+        public Action<int, int>? OnEntry { get; init; }
+
+        /// <summary>Called after each chunk with the bytes unpacked so far and the total the archive declares.</summary>
+        public Action<long, long>? OnChunk { get; init; }
+
+        /// <summary>Creates a folder of the target, deleting a plain file of its name first.</summary>
+        public Action<string> CreateDirectory { get; init; } = FileOps.CreateDirectory;
+
+        /// <summary>
+        /// Whether <see cref="CreateDirectory"/> replaces a plain file standing where a folder goes; when not, such a
+        /// file fails the extraction before anything moves.
+        /// </summary>
+        public bool FilesGiveWayToFolders { get; init; } = true;
+    }
+
+    private readonly record struct Planned(ZipArchiveEntry Entry, string Name, bool IsFolder);
+
+    /// <summary>
+    /// Unpacks the archive into the target folder (created when missing) and gives the paths of the files written, in
+    /// archive order, each the target with a "/" and the entry name.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The archive is damaged, names a path outside the target or holds more
+    /// than the cap.</exception>
+    /// <exception cref="IOException">The archive holds a file and a folder of one name, a folder or a link of the
+    /// target is in the way, or the disk fails.</exception>
+    public static List<string> Extract(string archive, string target, Options options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var root = FileOps.Slashes(target);
+        if (!root.EndsWith('/'))
+        {
+            root += "/";
+        }
+
+        using var zip = ZipFile.Open(archive, ZipArchiveMode.Read, Encoding.UTF8);
+        var plan = Plan(zip, root, options.MaxTotalBytes, out var declared);
+        var fullTarget = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        options.CreateDirectory(root);
+        // Inside the target: the same file system, so the moves are renames, and no rights beyond the target's.
+        var staging = Path.Combine(fullTarget, ".unzip-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(staging);
+        try
+        {
+            Unpack(plan, staging, declared, options);
+            CheckWayIn(plan, fullTarget, staging, options.FilesGiveWayToFolders);
+            return MoveIntoPlace(plan, root, staging, options);
+        }
+        finally
+        {
+            TryDelete(staging);
+        }
+    }
+
+    /// <summary>The entries with a name, checked for their names and declared sizes before anything is written.</summary>
+    private static List<Planned> Plan(ZipArchive zip, string root, long maxTotalBytes, out long declared)
+    {
+        var fullRoot = Path.GetFullPath(root);
+        var plan = new List<Planned>();
+        declared = 0;
+        foreach (var entry in zip.Entries)
+        {
+            var name = FileOps.Slashes(entry.FullName);
+            if (name.Length == 0)
+            {
+                continue;
+            }
+
+            var isFolder = name.EndsWith('/');
+            var bare = isFolder ? name.TrimEnd('/') : name;
+            if (name.Contains('\0'))
+            {
+                throw new InvalidDataException("An archive entry name holds a null character");
+            }
+
+            if (bare.Length > 0 && (!FileOps.IsSafeRelative(bare)
+                || !Path.GetFullPath(root + bare).StartsWith(fullRoot, StringComparison.Ordinal)))
+            {
+                throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" leaves the target folder");
+            }
+
+            if (!isFolder)
+            {
+                declared += entry.Length;
+                if (declared > maxTotalBytes)
+                {
+                    throw new InvalidDataException("The archive unpacks to more than " + maxTotalBytes + " bytes");
+                }
+            }
+
+            plan.Add(new Planned(entry, bare, isFolder));
+        }
+
+        return plan;
+    }
+
+    private static void Unpack(List<Planned> plan, string staging, long declared, Options options)
+    {
+        var buffer = new byte[Math.Max(1, options.ChunkSize)];
+        var crc = new Crc32();
+        long total = 0;
+        for (var i = 0; i < plan.Count; i++)
+        {
+            options.OnEntry?.Invoke(i + 1, plan.Count);
+            var (entry, name, isFolder) = plan[i];
+            var path = Path.Combine(staging, name);
+            if (isFolder)
+            {
+                if (name.Length > 0)
+                {
+                    Directory.CreateDirectory(path);
+                }
+
+                continue;
+            }
+
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            crc.Reset();
+            long length = 0;
+            using (var input = entry.Open())
+            using (var output = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                int read;
+                while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    length += read;
+                    total += read;
+                    if (length > entry.Length)
+                    {
+                        throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" unpacks to more than the "
+                            + entry.Length + " bytes it declares");
+                    }
+
+                    crc.Append(buffer.AsSpan(0, read));
+                    output.Write(buffer, 0, read);
+                    options.OnChunk?.Invoke(total, declared);
+                }
+            }
+
+            if (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+            {
+                throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" is damaged: " + length + " of "
+                    + entry.Length + " bytes, CRC-32 " + (crc.GetCurrentHashAsUInt32() == entry.Crc32 ? "matching" : "not matching"));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Before anything moves: no link on the way to any destination (it would carry the write elsewhere), no folder
+    /// where a file goes, and no file where a folder goes unless files give way.
+    /// </summary>
+    private static void CheckWayIn(List<Planned> plan, string fullTarget, string staging, bool filesGiveWay)
+    {
+        foreach (var (_, name, isFolder) in plan)
+        {
+            if (name.Length == 0 || (!isFolder && !File.Exists(Path.Combine(staging, name))))
+            {
+                continue;
+            }
+
+            var path = fullTarget;
+            var segments = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            for (var s = 0; s < segments.Length; s++)
+            {
+                path = Path.Combine(path, segments[s]);
+                var info = new FileInfo(path);
+                if (!info.Exists && !Directory.Exists(path) && info.LinkTarget == null)
+                {
+                    break;
+                }
+
+                if (info.LinkTarget != null || info.Attributes.HasFlag(FileAttributes.ReparsePoint))
+                {
+                    throw new IOException("A link stands in the target where the archive writes: \"" + path + "\"");
+                }
+
+                var last = s == segments.Length - 1;
+                if (last && !isFolder && Directory.Exists(path))
+                {
+                    throw new IOException("A folder stands in the target where the archive writes a file: \"" + path + "\"");
+                }
+
+                if ((!last || isFolder) && !filesGiveWay && info.Exists)
+                {
+                    throw new IOException("A file stands in the target where the archive makes a folder: \"" + path + "\"");
+                }
+            }
+        }
+    }
+
+    private static List<string> MoveIntoPlace(List<Planned> plan, string root, string staging, Options options)
+    {
+        var written = new List<string>();
+        foreach (var (_, name, isFolder) in plan)
+        {
+            if (name.Length == 0)
+            {
+                continue;
+            }
+
+            if (isFolder)
+            {
+                options.CreateDirectory(root + name);
+                continue;
+            }
+
+            var from = Path.Combine(staging, name);
+            if (!File.Exists(from))
+            {
+                // A later entry of the same name has already been moved.
+                continue;
+            }
+
+            var to = root + name;
+            var cut = to.LastIndexOf('/');
+            options.CreateDirectory(to[..cut]);
+            File.Move(from, to, true);
+            written.Add(to);
+        }
+
+        // A repeated name is one file, written where the archive first names it and holding its last data.
+        return written;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FoundationLog.Error("The temporary folder \"" + folder + "\" of an extraction could not be removed: " + e.Message);
+        }
+    }
+}
