@@ -6,9 +6,8 @@ namespace Client.App;
 /// <summary>
 /// The services of later subsystems that start-up calls, each behind a narrow interface. The subsystem that builds a
 /// service installs it here; until then a stand-in answers as a missing service would: the version agent reports that
-/// no update is needed, the launcher loading screen shows nothing, the first-run extraction reports success, and the
-/// rest do nothing. The in-game loading view with its stage sink, the resources (pack, pools, bundles) and the
-/// configuration tables are the real ones already.
+/// no update is needed, and the rest do nothing. The first-run extraction, the in-game loading view with its stage
+/// sink, the resources (pack, pools, bundles) and the configuration tables are the real ones already.
 /// </summary>
 public static class AppServices
 {
@@ -73,7 +72,8 @@ public static class AppServices
 
         public void ReleaseLoadingView() => Client.Update.GameLoadingView.Release();
 
-        public void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done) => done(true);
+        public void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done) =>
+            Client.Update.InternalResMgr.Instance.Check(packageFile, rootPath, archiveName, done);
     }
 
     internal sealed class MissingScripts : IScriptServices
