@@ -14,10 +14,14 @@ namespace Client.Update;
 /// object "_InternalRes", which it destroys when done.
 /// </summary>
 /// <remarks>
-/// <para>The copy of the archive in storage doubles as the record of an unfinished run: it is written before the
-/// unpacking starts and deleted only after the unpacking has ended. So the marker file counts only when no copy lies
-/// beside it; a run ended early (the process killed while unpacking, after the marker had landed but before the rest
-/// had) leaves the copy behind, and the next start unpacks again instead of trusting a half-written folder.</para>
+/// <para>An unfinished run is recorded in storage: a small file beside the archive copy (its name with
+/// <see cref="UnfinishedSuffix"/>) is written before anything is unpacked and deleted last, after the unpacking has
+/// succeeded. The marker counts only when that record is absent, so a run ended early (the process killed after the marker
+/// had landed but before the rest had) is unpacked again on the next start instead of trusting a half-written
+/// folder.</para>
+/// <para>Where the streaming assets are plain files (the desktop players, iPhone, the editors) the archive is unpacked
+/// where it lies; the fetch into memory and the copy in storage exist for the Android package, whose files can only be
+/// read through the web fetch.</para>
 /// <para>The unpacking runs flat out: it only yields its time slice now and then, so that on a machine with few cores
 /// the main thread still gets to draw its frames; it never sleeps.</para>
 /// </remarks>
@@ -28,6 +32,9 @@ public sealed class InternalResMgr : Behaviour
 
     /// <summary>The tip shown while unpacking.</summary>
     public const string LoadingTips = "Loading resources, please wait!";
+
+    /// <summary>Added to the archive copy's path to name the record of an unfinished run.</summary>
+    public const string UnfinishedSuffix = ".unpacking";
 
     /// <summary>Bytes unpacked at a time.</summary>
     internal const int ChunkSize = 81920;
@@ -60,6 +67,7 @@ public sealed class InternalResMgr : Behaviour
     private string _targetDir = "";
     private string _archiveName = "";
     private string _archivePath = "";
+    private string _unfinishedPath = "";
     private Action<bool>? _callback;
     private Thread? _thread;
     private WebRequest? _fetch;
@@ -107,6 +115,7 @@ public sealed class InternalResMgr : Behaviour
         _targetDir = targetDir;
         _archiveName = archiveName;
         _archivePath = FileHelper.CombinePath(targetDir, archiveName);
+        _unfinishedPath = _archivePath + UnfinishedSuffix;
         _callback = onDone;
 
         if (Application.platform is RuntimePlatform.WindowsEditor or RuntimePlatform.OSXEditor)
@@ -116,14 +125,35 @@ public sealed class InternalResMgr : Behaviour
         }
         if (File.Exists(markerPath))
         {
-            if (!File.Exists(_archivePath))
+            if (!File.Exists(_unfinishedPath))
             {
                 Finish(true);
                 return;
             }
             EngineLog.LogWarning("An earlier first run did not finish unpacking \"" + archiveName + "\"; unpacking it again");
         }
-        StartRoutine(FetchArchive(StreamingBase() + "/" + archiveName));
+        string url = StreamingBase() + "/" + archiveName;
+        string? file = LocalFile(url);
+        if (file == null)
+        {
+            StartRoutine(FetchArchive(url));
+            return;
+        }
+        if (!File.Exists(file))
+        {
+            EngineLog.LogError("The built-in resource archive \"" + archiveName + "\" could not be read: \"" + file + "\" does not exist");
+            Finish(false);
+            return;
+        }
+        StartUnpack(null, file);
+    }
+
+    /// <summary>The file a streaming-assets location names when it is a plain file ("file://" or a rooted path), else null.</summary>
+    internal static string? LocalFile(string url)
+    {
+        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+            return url["file://".Length..];
+        return Path.IsPathRooted(url) ? url : null;
     }
 
     /// <summary>Where the package's streaming assets are read from, as the engine's web fetch takes it.</summary>
@@ -150,22 +180,32 @@ public sealed class InternalResMgr : Behaviour
             Finish(false);
             yield break;
         }
-        byte[] bytes = fetch.bytes;
+        StartUnpack(fetch.bytes, _archivePath);
+    }
+
+    /// <summary>
+    /// Unpacks on the background thread: the fetched bytes, written to the archive copy first, or the archive file
+    /// where it lies.
+    /// </summary>
+    private void StartUnpack(byte[]? fetched, string archive)
+    {
         Volatile.Write(ref _state, (int)RunState.Load);
         // Writing tens of megabytes would stall a frame, so the copy is written by the unpacking thread as well.
-        _thread = new Thread(() => Unpack(bytes)) { IsBackground = true, Name = "InternalRes unzip" };
+        _thread = new Thread(() => Unpack(fetched, archive)) { IsBackground = true, Name = "InternalRes unzip" };
         _thread.Start();
     }
 
-    private void Unpack(byte[] bytes)
+    private void Unpack(byte[]? fetched, string archive)
     {
         bool ok = false;
         try
         {
             FileHelper.CreateDirectory(_targetDir);
-            File.WriteAllBytes(_archivePath, bytes);
+            File.WriteAllBytes(_unfinishedPath, []);
+            if (fetched != null)
+                File.WriteAllBytes(archive, fetched);
             long lastYield = Stopwatch.GetTimestamp();
-            ZipExtraction.Extract(_archivePath, _targetDir, new ZipExtraction.Options
+            ZipExtraction.Extract(archive, _targetDir, new ZipExtraction.Options
             {
                 ChunkSize = ChunkSize,
                 CreateDirectory = FileHelper.CreateDirectory,
@@ -222,6 +262,10 @@ public sealed class InternalResMgr : Behaviour
     {
         if (_archivePath.Length != 0 && File.Exists(_archivePath))
             FileUtil.DeleteFile(_archivePath);
+        // Last, and only after a whole unpack, so that a run that failed or ended before this point is unpacked again
+        // on the next start even when its marker had landed.
+        if (ok && _unfinishedPath.Length != 0 && File.Exists(_unfinishedPath))
+            FileUtil.DeleteFile(_unfinishedPath);
         Dispose();
         Action<bool>? callback = _callback;
         _callback = null;

@@ -115,6 +115,8 @@ public sealed class InternalResMgrTests : IDisposable
         Assert.Equal("pack", File.ReadAllText(Marker));
         Assert.Equal(big, File.ReadAllBytes(Storage + "scripts/big.bin"));
         Assert.False(File.Exists(Storage + Archive));
+        Assert.False(File.Exists(Storage + Archive + InternalResMgr.UnfinishedSuffix));
+        Assert.True(File.Exists(Path.Combine(Application.streamingAssetsPath, Archive)));
         Assert.False(InternalResMgr.Exists);
         Assert.Null(SceneObject.Find(InternalResMgr.ObjectName));
         Assert.All(_reports, r => Assert.Equal((0, InternalResMgr.LoadingTips), (r.Stage, r.Text)));
@@ -160,18 +162,36 @@ public sealed class InternalResMgrTests : IDisposable
     [Fact]
     public void AnInterruptedFirstRunIsFinishedOnTheNextStart()
     {
-        // The marker had landed, the rest had not, and the copy of the archive was left behind.
+        // The marker had landed, the rest had not, and the record of the unfinished run was left behind.
         Ship(("scripts/a.lua", Bytes("print(1)")), ("scripts/scripts.text", Bytes("pack")));
         Directory.CreateDirectory(Storage + "scripts");
         File.WriteAllText(Marker, "pa");
-        File.Copy(Path.Combine(Application.streamingAssetsPath, Archive), Storage + Archive);
+        File.WriteAllBytes(Storage + Archive + InternalResMgr.UnfinishedSuffix, []);
 
         RunToEnd();
 
         Assert.Equal([true], _results);
         Assert.Equal("pack", File.ReadAllText(Marker));
         Assert.Equal("print(1)", File.ReadAllText(Storage + "scripts/a.lua"));
+        Assert.False(File.Exists(Storage + Archive + InternalResMgr.UnfinishedSuffix));
+
+        // Finished now: the next start trusts the marker.
+        _results.Clear();
+        Check();
+        Assert.Equal([true], _results);
+    }
+
+    [Fact]
+    public void OnAndroidAFailedPackageFetchReportsFalseAndLeavesNoCopy()
+    {
+        // The package path cannot be read on this machine, so the fetch fails.
+        Application.platform = RuntimePlatform.Android;
+        Ship(("scripts/scripts.text", Bytes("pack")));
+        using var log = new LogCapture();
+        RunToEnd();
+        Assert.Equal([false], _results);
         Assert.False(File.Exists(Storage + Archive));
+        Assert.Contains(log.Errors, e => e.Contains(Archive, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -197,6 +217,9 @@ public sealed class InternalResMgrTests : IDisposable
         Assert.False(File.Exists(Marker));
         Assert.False(File.Exists(_scope.Temp["install/escape.txt"]));
         Assert.False(File.Exists(Storage + Archive));
+        Assert.True(File.Exists(Path.Combine(Application.streamingAssetsPath, Archive)));
+        // A failed run stays recorded as unfinished, so a marker left by it is not trusted.
+        Assert.True(File.Exists(Storage + Archive + InternalResMgr.UnfinishedSuffix));
     }
 
     [Fact]
