@@ -40,6 +40,8 @@ public static class AppRuntime
         Client.Update.GameLoadingView.ResetForTests();
         OrvAppLancher.Loading.LoadingAgent.ResetForTests();
         Client.Update.InternalResMgr.ResetForTests();
+        Client.Update.SceneLoader.ResetForTests();
+        Client.Update.SceneSwitcher.ResetForTests();
         Client.Update.LoadingStageProgress.ResetForTests();
         Client.Update.LoadingViewWidgets.ResetForTests();
         AppServices.ResetForTests();
