@@ -223,6 +223,34 @@ public sealed class InternalResMgrTests : IDisposable
     }
 
     [Fact]
+    public void DestroyingTheManagerMidWayStopsTheUnpackWithNothingLandedAndNoCallback()
+    {
+        Ship(("scripts/big.bin", new byte[4 * InternalResMgr.ChunkSize]), ("scripts/scripts.text", Bytes("pack")));
+        using var reached = new SemaphoreSlim(0);
+        using var gate = new ManualResetEventSlim();
+        InternalResMgr.AfterChunkForTests = () =>
+        {
+            reached.Release();
+            gate.Wait();
+        };
+        Check();
+        FrameWait.Until(_scope, () => reached.CurrentCount > 0);
+        Thread thread = InternalResMgr.Instance.UnpackThread!;
+
+        EngineObject.Destroy(InternalResMgr.Instance.gameObject);
+        _scope.Frames(1, 0.02);
+        gate.Set();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+        _scope.Frames(2, 0.02);
+
+        Assert.Empty(_results);
+        Assert.False(File.Exists(Marker));
+        Assert.False(File.Exists(Storage + "scripts/big.bin"));
+        Assert.Empty(Directory.EnumerateDirectories(Storage, ".unzip-*"));
+        Assert.False(InternalResMgr.Exists);
+    }
+
+    [Fact]
     public void ANewInstanceAfterTheEndIsANewManager()
     {
         Directory.CreateDirectory(Storage + "scripts");
