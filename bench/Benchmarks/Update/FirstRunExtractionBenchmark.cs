@@ -21,6 +21,7 @@ public class FirstRunExtractionBenchmark
     private string _streaming = "";
     private string _storage = "";
     private string _plain = "";
+    private string _checked = "";
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +30,7 @@ public class FirstRunExtractionBenchmark
         _streaming = Path.Combine(_root, "StreamingAssets");
         _storage = Path.Combine(_root, "storage") + "/";
         _plain = Path.Combine(_root, "plain");
+        _checked = Path.Combine(_root, "checked");
         Directory.CreateDirectory(_streaming);
         var random = new Random(7);
         byte[] text = System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 8000)
@@ -60,7 +62,7 @@ public class FirstRunExtractionBenchmark
     [IterationSetup]
     public void Clear()
     {
-        foreach (var folder in new[] { _storage, _plain })
+        foreach (var folder in new[] { _storage, _plain, _checked })
         {
             if (Directory.Exists(folder))
                 Directory.Delete(folder, true);
@@ -76,6 +78,12 @@ public class FirstRunExtractionBenchmark
 
     [Benchmark(Baseline = true, Description = "ZipFile.ExtractToDirectory")]
     public void PlainExtract() => ZipFile.ExtractToDirectory(Path.Combine(_streaming, Archive), _plain);
+
+    /// <summary>The client's shared checked extraction on its own, with the chunk size the first run uses: what of the
+    /// first run's time is the checks (CRC-32 of every byte, sizes, a staging folder) rather than the run around it.</summary>
+    [Benchmark(Description = "checked extraction alone")]
+    public int CheckedExtract() => Client.Foundation.ZipExtraction.Extract(Path.Combine(_streaming, Archive), _checked,
+        new Client.Foundation.ZipExtraction.Options { ChunkSize = InternalResMgr.ChunkSize }).Count;
 
     [Benchmark(Description = "first-run extraction, frames running")]
     public bool FirstRun()
