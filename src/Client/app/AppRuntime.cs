@@ -38,6 +38,10 @@ public static class AppRuntime
         UIMonitor.ResetForTests();
         AppTween.ResetForTests();
         Client.Update.GameLoadingView.ResetForTests();
+        OrvAppLancher.Loading.LoadingAgent.ResetForTests();
+        Client.Update.InternalResMgr.ResetForTests();
+        Client.Update.SceneLoader.ResetForTests();
+        Client.Update.SceneSwitcher.ResetForTests();
         Client.Update.LoadingStageProgress.ResetForTests();
         Client.Update.LoadingViewWidgets.ResetForTests();
         AppServices.ResetForTests();

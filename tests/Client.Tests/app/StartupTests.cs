@@ -247,7 +247,7 @@ public sealed class StartupTests
         app.AddComponent<AppLauncher>();
         scope.Frames(3, 0.05);
         Assert.NotNull(AppMain.Instance);
-        Assert.True(AppMain.Instance!.IsInitComplete);
+        Client.Tests.Update.FrameWait.Until(scope, () => AppMain.Instance!.IsInitComplete);
         Application.Quit();
     }
 

@@ -26,18 +26,22 @@ public sealed class StartupChainTests
                 failure = text;
             }
         });
+        // The first-run extraction reads and unpacks the archive off the main thread.
+        Client.Tests.Update.FrameWait.Until(scope, () => failure != null || ConfMgr.Instance.IsAllComplete);
         scope.Frames(10, 0.05);
         return ([.. log.Errors], failure);
     }
 
     [Fact]
-    public void TheRealChainOpensTheShippedPackReadsTheManifestAndLoadsTheTables()
+    public void TheRealChainUnpacksTheShippedArchiveOpensItsPackReadsTheManifestAndLoadsTheTables()
     {
         using var scope = new AppScope();
         ShippedContent.Install();
         var (errors, failure) = Start(scope);
 
         Assert.Null(failure);
+        Assert.True(File.Exists(scope.Root + "scripts/scripts.text"));
+        Assert.False(File.Exists(scope.Root + "scripts.ryl"));
         Assert.Contains("AppMain onInitComplete isInit=True", errors);
         Assert.True(AppMain.Instance!.IsInitComplete);
         Assert.NotNull(VirtualFileSystem.Pack);
@@ -75,6 +79,7 @@ public sealed class StartupChainTests
     {
         using var scope = new AppScope();
         using var temp = new TempFolder();
+        File.Copy(Path.Combine(ShippedContent.Install(), "scripts.ryl"), temp["scripts.ryl"]);
         Application.streamingAssetsPath = temp.Path;
         var (errors, failure) = Start(scope);
 
@@ -82,6 +87,20 @@ public sealed class StartupChainTests
         Assert.Contains("AppMain onInitComplete isInit=False", errors);
         Assert.Contains(errors, e => e.Contains("res.txt", StringComparison.Ordinal));
         Assert.False(ConfMgr.Instance.IsAllComplete);
+        Application.Quit();
+    }
+
+    [Fact]
+    public void AMissingBuiltInArchiveStopsStartUpOnTheFileSystemMessage()
+    {
+        using var scope = new AppScope();
+        using var temp = new TempFolder();
+        Application.streamingAssetsPath = temp.Path;
+        var (errors, failure) = Start(scope);
+
+        Assert.Equal(AppMain.FileSystemFailed, failure);
+        Assert.Contains(errors, e => e.Contains("scripts.ryl", StringComparison.Ordinal));
+        Assert.False(File.Exists(scope.Root + "scripts/scripts.text"));
         Application.Quit();
     }
 }

@@ -63,6 +63,9 @@ public sealed class LoadingStageProgressTests : IDisposable
         var services = new RecordingServices();
         services.Install();
         AppServices.Update = new AppServices.MissingUpdate();
+        // An earlier first run has unpacked the built-in archive, so the start-up does not wait for one.
+        Directory.CreateDirectory(_scope.Root + "scripts");
+        File.WriteAllText(_scope.Root + "scripts/scripts.text", "");
         var scene = new LoadingSceneFixture();
         new SceneObject("root").AddComponent<AppLauncher>();
         _scope.Frames(3, 0.05);

@@ -6,9 +6,9 @@ namespace Client.App;
 /// <summary>
 /// The services of later subsystems that start-up calls, each behind a narrow interface. The subsystem that builds a
 /// service installs it here; until then a stand-in answers as a missing service would: the version agent reports that
-/// no update is needed, the launcher loading screen shows nothing, the first-run extraction reports success, and the
-/// rest do nothing. The in-game loading view with its stage sink, the resources (pack, pools, bundles) and the
-/// configuration tables are the real ones already.
+/// no update is needed, and the rest do nothing. The launcher loading screen, the first-run extraction, the in-game
+/// loading view with its stage sink, the resources (pack, pools, bundles) and the configuration tables are the real
+/// ones already.
 /// </summary>
 public static class AppServices
 {
@@ -43,29 +43,18 @@ public static class AppServices
         public void CheckVersion(IUpdateSetting setting, IUpdateListener listener) =>
             listener.onFinish(setting.getCurClientVersion(), setting.getCurResVersion());
 
-        public void LoadingInitilize(string objectName, string appTag, string channel)
-        {
-        }
+        public void LoadingInitilize(string objectName, string appTag, string channel) =>
+            OrvAppLancher.Loading.LoadingAgent.Initilize(objectName, appTag, channel);
 
-        public void LoadingShowProgress(float progress, string tips)
-        {
-        }
+        public void LoadingShowProgress(float progress, string tips) => OrvAppLancher.Loading.LoadingAgent.ShowProgress(progress, tips);
 
-        public void LoadingShowTips(string tips)
-        {
-        }
+        public void LoadingShowTips(string tips) => OrvAppLancher.Loading.LoadingAgent.ShowTips(tips);
 
-        public void LoadingShowWarring(string tips, Action? handle)
-        {
-        }
+        public void LoadingShowWarring(string tips, Action? handle) => OrvAppLancher.Loading.LoadingAgent.ShowWarring(tips, handle);
 
-        public void LoadingDoContact(Action? handle)
-        {
-        }
+        public void LoadingDoContact(Action? handle) => OrvAppLancher.Loading.LoadingAgent.doContact(handle);
 
-        public void LoadingRelease()
-        {
-        }
+        public void LoadingRelease() => OrvAppLancher.Loading.LoadingAgent.Release();
 
         public void CreateLoadingView() => Client.Update.GameLoadingView.initilize();
 
@@ -73,7 +62,8 @@ public static class AppServices
 
         public void ReleaseLoadingView() => Client.Update.GameLoadingView.Release();
 
-        public void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done) => done(true);
+        public void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done) =>
+            Client.Update.InternalResMgr.Instance.Check(packageFile, rootPath, archiveName, done);
     }
 
     internal sealed class MissingScripts : IScriptServices

@@ -11,23 +11,11 @@ namespace Client.App;
 /// </summary>
 internal sealed class ResourceServices : IResourceServices
 {
-    /// <summary>
-    /// Opens the pack in storage. Until the first-run extraction has put one there, the pack shipped with the app
-    /// (the streaming-assets file of the same name) is opened where it lies. False when a pack is there but refused.
-    /// </summary>
+    /// <summary>Opens the pack in storage, where the first-run extraction put it. False when a pack is there but refused.</summary>
     public bool OpenPack(string packFile)
     {
         FoundationServices.FileSystem = new VirtualFileSystemService();
         var path = packFile;
-        if (!File.Exists(path))
-        {
-            var shipped = FileHelper.CombinePath(Application.streamingAssetsPath, Path.GetFileName(packFile));
-            if (File.Exists(shipped))
-            {
-                path = shipped;
-            }
-        }
-
         VirtualFileSystem.Load(path);
         if (VirtualFileSystem.Pack == null && File.Exists(path))
         {
