@@ -9,7 +9,7 @@ namespace Bindings;
 /// the name tells which callback type an adapter was written for. Adapters for the app's own callback types join
 /// this class with the subsystems that declare them.
 /// </summary>
-public static class LuaDelegation
+public static partial class LuaDelegation
 {
     // ---- standard callback shapes
 
