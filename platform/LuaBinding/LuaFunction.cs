@@ -29,15 +29,30 @@ public sealed class LuaFunction : LuaReference
             lua_settop(L, errorIndex - 1);
             throw new LuaException(InvalidFunctionMessage);
         }
+        State.BeginCall();
         return L;
     }
 
-    /// <summary>Calls the function with the pushed arguments, keeping all results; false when it raised (already logged).</summary>
-    public bool PCall(int nargs, int errorIndex) =>
-        lua_pcall(State.MainState, nargs, LUA_MULTRET, errorIndex) == LUA_OK;
+    /// <summary>
+    /// Calls the function with the pushed arguments, keeping all results; false when it raised (already logged, as
+    /// is a memory error, for which Lua calls no handler).
+    /// </summary>
+    public bool PCall(int nargs, int errorIndex)
+    {
+        int status = State.ProtectedCall(State.MainState, nargs, LUA_MULTRET, errorIndex);
+        if (status == LUA_OK)
+            return true;
+        if (status != LUA_ERRRUN)
+            State.Log("Lua call failed: " + (LuaStack.ToText(State.MainState, -1) ?? "error " + status));
+        return false;
+    }
 
     /// <summary>Restores the stack as it was before <see cref="BeginPCall"/>.</summary>
-    public void EndPCall(int errorIndex) => lua_settop(State.MainState, errorIndex - 1);
+    public void EndPCall(int errorIndex)
+    {
+        lua_settop(State.MainState, errorIndex - 1);
+        State.EndCall();
+    }
 
     /// <summary>Calls the function with the values (pushed by kind); a Lua error is logged, not thrown.</summary>
     public void Call(params object?[] args)

@@ -7,7 +7,7 @@ internal static class LuaHelperChunk
 
     // Loaded once per state, in text mode, with the host functions as arguments.
     public const string Source = """
-local gcobj, logerr, report, marker, hostload, nindex, nnewindex, nsindex = ...
+local gcobj, logerr, report, marker, hostload, nindex, nnewindex, nsindex, host = ...
 -- With the native trampolines (nindex, nnewindex and nsindex given), host functions arrive as C functions that raise their
 -- own failures, and instance and static lookups go through C functions that call property entry points directly.
 local native = nindex ~= nil
@@ -125,10 +125,12 @@ function M.close(rec, ctor, parent, typeid)
   end
   inst.__gc = gcobj
   inst[marker] = typeid
+  -- Scripts see a stand-in that names the type, never the table the runtime looks members up in.
+  inst.__metatable = { __name = rec.path }
   rec.inst = inst
 
   local T = rec.T
-  local mt = { __name = rec.path }
+  local mt = { __name = rec.path, __metatable = false }
   local sindex = function(t, k)
     local r = rec
     repeat
@@ -233,18 +235,30 @@ end
 M.fids = setmetatable({}, { __mode = "k" })
 M.cache = setmetatable({}, { __mode = "v" })
 
+-- What scripts reach of the process. The debug library, string.dump, commands, native libraries and C searchers
+-- are gone; files are confined to the host's storage folders; os.exit asks the host to quit.
+local confine, quit, enter, leave = host.confine, host.quit, host.enter, host.leave
+local rawsethook, getinfo = debug.sethook, debug.getinfo
+local NOSTDIN = "standard input is not available to scripts"
+local function named(v) local t = type(v) return t == "string" or t == "number" end
+
 -- Chunks load as text only, whichever way a script asks for them.
 local rawloadfile = loadfile
 G.load = function(chunk, name, mode, ...)
   if select('#', ...) > 0 then return rawload(chunk, name, "t", ...) end
   return rawload(chunk, name, "t")
 end
-G.loadfile = function(name, mode, ...)
-  if select('#', ...) > 0 then return rawloadfile(name, "t", ...) end
-  return rawloadfile(name, "t")
+local function loadfile(name, mode, ...)
+  if name == nil then return nil, NOSTDIN end
+  if not named(name) then return rawloadfile(name, "t", ...) end
+  local full, err = confine(name)
+  if full == nil then return nil, err end
+  if select('#', ...) > 0 then return rawloadfile(full, "t", ...) end
+  return rawloadfile(full, "t")
 end
+G.loadfile = loadfile
 G.dofile = function(name)
-  local f, err = rawloadfile(name, "t")
+  local f, err = loadfile(name)
   if not f then error(err, 0) end
   return f()
 end
@@ -262,7 +276,156 @@ if package and package.searchers then
       return f, name
     end,
   }
+  package.loadlib, package.searchpath = nil, nil
 end
+
+do
+  local open, lines, input, output, read = io.open, io.lines, io.input, io.output, io.read
+  local remove, rename = os.remove, os.rename
+  local stdin = io.stdin
+  io.popen, io.tmpfile, io.stdin = nil, nil, nil
+  io.open = function(name, ...)
+    if not named(name) then return open(name, ...) end
+    local full, err = confine(name)
+    if full == nil then return nil, err end
+    return open(full, ...)
+  end
+  io.lines = function(name, ...)
+    if name == nil then
+      if input() == stdin then error(NOSTDIN, 2) end
+      return lines(nil, ...)
+    end
+    if not named(name) then return lines(name, ...) end
+    local full, err = confine(name)
+    if full == nil then error(err, 2) end
+    return lines(full, ...)
+  end
+  io.read = function(...)
+    if input() == stdin then error(NOSTDIN, 2) end
+    return read(...)
+  end
+  io.input = function(f)
+    if named(f) then
+      local full, err = confine(f)
+      if full == nil then error(err, 2) end
+      return input(full)
+    end
+    if f == nil then
+      local cur = input()
+      if cur == stdin then return nil end
+      return cur
+    end
+    return input(f)
+  end
+  io.output = function(f)
+    if named(f) then
+      local full, err = confine(f)
+      if full == nil then error(err, 2) end
+      return output(full)
+    end
+    return output(f)
+  end
+  os.execute, os.tmpname = nil, nil
+  os.exit = function(code) quit(code) end
+  os.remove = function(name)
+    if not named(name) then return remove(name) end
+    local full, err = confine(name)
+    if full == nil then return nil, err end
+    return remove(full)
+  end
+  os.rename = function(a, b)
+    if not named(a) or not named(b) then return rename(a, b) end
+    local fa, ea = confine(a)
+    if fa == nil then return nil, ea end
+    local fb, eb = confine(b)
+    if fb == nil then return nil, eb end
+    return rename(fa, fb)
+  end
+end
+
+-- A call into Lua that is to be stopped (past its time) raises from a count hook. With the native library the hook
+-- is a C function; without it the debug library's hook calls this function, which every coroutine is given too.
+local stophook
+if not native then
+  local stopreason = host.stopreason
+  stophook = function()
+    local msg = stopreason()
+    if msg == nil then return end
+    -- The runtime's error handlers finish, so the stopped call is logged with its traceback.
+    local info = getinfo(2, "f")
+    local f = info and info.func
+    if f == M.onerror or f == M.trace then return end
+    error(msg, 0)
+  end
+end
+
+-- A stop raised from the hook runs the message handler with hooks still off, so a script's handler could not be
+-- stopped: while a stop is on, xpcall hands the error on without it.
+do
+  local rawxpcall, stopping = xpcall, host.stopping
+  G.xpcall = function(f, h, ...)
+    if type(h) ~= "function" then return rawxpcall(f, h, ...) end
+    return rawxpcall(f, function(e) if stopping() then return e end return h(e) end, ...)
+  end
+end
+
+-- Coroutines the scripts resume are known to the runtime while they run, so a stop reaches the one running.
+do
+  local create, resume, status, close = coroutine.create, coroutine.resume, coroutine.status, coroutine.close
+  local function track(co)
+    if stophook then rawsethook(co, stophook, "", 0) end
+    return co
+  end
+  local function run(co, ...)
+    if type(co) ~= "thread" then return resume(co, ...) end
+    enter(co)
+    return leave(resume(co, ...))
+  end
+  local function unwrap(co, ok, ...)
+    if ok then return ... end
+    local e = ...
+    if status(co) == "dead" then
+      local _, ce = close(co)
+      if ce ~= nil then e = ce end
+    end
+    if type(e) == "string" then error(e, 2) end
+    error(e, 0)
+  end
+  coroutine.create = function(f) return track(create(f)) end
+  coroutine.resume = run
+  coroutine.wrap = function(f)
+    local co = track(create(f))
+    return function(...) return unwrap(co, run(co, ...)) end
+  end
+
+  -- Lua runs finalizers with hooks off, so a script's __gc would be out of the stop's reach: setmetatable gives a
+  -- metatable's __gc function a stand-in that runs it in a coroutine of its own, where the stop reaches it.
+  local rawsetmetatable = setmetatable
+  local standins = rawsetmetatable({}, { __mode = "k" })
+  local function finalize(f, o)
+    local co = track(create(f))
+    enter(co)
+    local ok, e = leave(resume(co, o))
+    if not ok then logerr("error in __gc: " .. (type(e) == "string" and e or type(e))) end
+  end
+  G.setmetatable = function(t, mt)
+    if type(mt) == "table" then
+      local f = rawget(mt, "__gc")
+      if type(f) == "function" and not standins[f] then
+        local w = function(o) finalize(f, o) end
+        standins[w] = true
+        rawset(mt, "__gc", w)
+      end
+    end
+    return rawsetmetatable(t, mt)
+  end
+end
+
+string.dump = nil
+G.debug = { traceback = traceback }
+package.loaded.debug = G.debug
+-- The debug library's hook stays on this thread for the host to take (and turn off) once the chunk has run.
+if stophook then rawsethook(stophook, "", 0x7fffffff) end
 
 return M
 """;

@@ -19,6 +19,11 @@ internal static unsafe class LuaNative
     public const int LUA_RIDX_GLOBALS = 2;
     public const int LUA_MULTRET = -1;
     public const int LUA_OK = 0;
+    public const int LUA_ERRRUN = 2;
+    public const int LUA_ERRMEM = 4;
+    public const int LUA_ERRERR = 5;
+    public const int LUA_MASKCALL = 1;
+    public const int LUA_MASKCOUNT = 1 << 3;
     public const int LUA_GCCOLLECT = 2;
     public const int LUA_GCCOUNT = 3;
     public const int LUA_GCCOUNTB = 4;
@@ -110,7 +115,14 @@ internal static unsafe class LuaNative
 
     // ---- may allocate (and so run a collection step with finalizers): normal transition ----
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, ExactSpelling = true)]
-    public static extern IntPtr luaL_newstate();
+    public static extern IntPtr lua_newstate(delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> f, void* ud);
+
+    /// <summary>Safe from any thread at any time (it only sets the thread's hook fields); no allocation.</summary>
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, ExactSpelling = true)]
+    public static extern void lua_sethook(IntPtr L, IntPtr f, int mask, int count);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, ExactSpelling = true), SuppressGCTransition]
+    public static extern IntPtr lua_gethook(IntPtr L);
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, ExactSpelling = true)]
     public static extern void luaL_openlibs(IntPtr L);

@@ -11,7 +11,7 @@ namespace LuaBinding;
 /// </remarks>
 internal sealed unsafe class LuaObjectTable
 {
-    internal enum ReadStatus { Ok, NotUserdata, Forged, Stale }
+    internal enum ReadStatus { Ok, NotUserdata, Forged, Stale, Destroyed }
 
     /// <summary>Size of our userdata block: slot index, generation and cookie (no standard userdata has this size).</summary>
     public const int UserdataSize = 12;
@@ -88,6 +88,13 @@ internal sealed unsafe class LuaObjectTable
         if ((uint)slot >= (uint)_used || _generations[slot] != ud[1] || _objects[slot] is not { } o)
         {
             status = ReadStatus.Stale;
+            return null;
+        }
+        // A host object destroyed since it was handed over (an engine object) no longer answers.
+        var dead = _state.IsDestroyed;
+        if (dead != null && dead(o))
+        {
+            status = ReadStatus.Destroyed;
             return null;
         }
         status = ReadStatus.Ok;

@@ -31,24 +31,33 @@ public static unsafe partial class LuaStack
 
     // ---------------------------------------------------------------- self and host objects
 
-    /// <summary>The host object at position 1 as <typeparamref name="T"/>; "expect self, but get null" without one.</summary>
+    /// <summary>The failure of a member called on a host object that has been destroyed.</summary>
+    public const string DestroyedSelfMessage = "the object has been destroyed";
+
+    /// <summary>
+    /// The host object at position 1 as <typeparamref name="T"/>; "expect self, but get null" without one, and
+    /// <see cref="DestroyedSelfMessage"/> when it has been destroyed.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T CheckSelf<T>(IntPtr L) where T : class
     {
-        object? o = LuaState.FromPointer(L).Objects.Read(L, 1, out _);
+        object? o = LuaState.FromPointer(L).Objects.Read(L, 1, out var status);
         if (o is null)
-            throw new LuaArgumentException("expect self, but get null");
+            throw SelfError(status);
         return (T)o;
     }
 
     /// <summary>A struct host value at position 1, by reference into its box so setters change the held value.</summary>
     public static ref T CheckSelfValue<T>(IntPtr L) where T : struct
     {
-        object? o = LuaState.FromPointer(L).Objects.Read(L, 1, out _);
+        object? o = LuaState.FromPointer(L).Objects.Read(L, 1, out var status);
         if (o is null)
-            throw new LuaArgumentException("expect self, but get null");
+            throw SelfError(status);
         return ref Unsafe.Unbox<T>(o);
     }
+
+    private static LuaArgumentException SelfError(LuaObjectTable.ReadStatus status) =>
+        new(status == LuaObjectTable.ReadStatus.Destroyed ? DestroyedSelfMessage : "expect self, but get null");
 
     /// <summary>A host object of class <typeparamref name="T"/>, or null for nil or a missing argument.</summary>
     public static T? CheckObject<T>(IntPtr L, int idx) where T : class
@@ -63,6 +72,8 @@ public static unsafe partial class LuaStack
                 return t;
             if (status == LuaObjectTable.ReadStatus.Stale)
                 throw new LuaArgumentException(string.Format(CultureInfo.InvariantCulture, "arg {0} holds a released host object", idx));
+            if (status == LuaObjectTable.ReadStatus.Destroyed)
+                throw new LuaArgumentException(string.Format(CultureInfo.InvariantCulture, "arg {0} holds a destroyed object", idx));
         }
         if (kind == LUA_TTABLE && typeof(T) == typeof(Type))
             return (T?)(object?)CheckType(L, idx);

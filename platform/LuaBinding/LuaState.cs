@@ -11,7 +11,7 @@ namespace LuaBinding;
 /// One object owns one native state and keeps it alive until <see cref="Dispose"/>. It is used from the thread that
 /// made it; host code reaching it from another thread or after it was closed gets a <see cref="LuaException"/>.
 /// </remarks>
-public sealed unsafe class LuaState : IDisposable
+public sealed unsafe partial class LuaState : IDisposable
 {
     /// <summary>Logged and raised when the state is reached from another thread.</summary>
     public const string BackgroundThreadMessage = "Can't access lua in bg thread";
@@ -45,9 +45,6 @@ public sealed unsafe class LuaState : IDisposable
     internal LuaState(bool nativeTrampoline)
     {
         UsesTrampoline = nativeTrampoline && LuaTrampoline.Available;
-        MainState = luaL_newstate();
-        if (MainState == IntPtr.Zero)
-            throw new LuaException("Lua state could not be created");
         _mainThreadId = Environment.CurrentManagedThreadId;
         Objects = new LuaObjectTable(this);
         Callbacks = new LuaCallbackTable(this);
@@ -62,9 +59,19 @@ public sealed unsafe class LuaState : IDisposable
             s_states[i] = this;
             _index = i;
         }
+        InitGuard();
+        MainState = NewGuardedState();
+        if (MainState == IntPtr.Zero)
+        {
+            lock (s_gate)
+                s_states[_index] = null;
+            FreeGuard();
+            throw new LuaException("Lua state could not be created");
+        }
         ExtraSpace(MainState) = _index + 1;
         luaL_openlibs(MainState);
         LoadHelpers();
+        FinishGuard(MainState);
         LuaRegister.RegisterBuiltins(this);
     }
 
@@ -126,12 +133,13 @@ public sealed unsafe class LuaState : IDisposable
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _traceRef);
         int handler = top + 1;
+        BeginCall();
         try
         {
             int status = LoadText(L, chunk, "@" + chunkName);
             if (status != LUA_OK)
                 throw new LuaScriptException(LuaStack.ToText(L, -1) ?? "load error");
-            if (lua_pcall(L, 0, LUA_MULTRET, handler) != LUA_OK)
+            if (ProtectedCall(L, 0, LUA_MULTRET, handler) != LUA_OK)
                 throw new LuaScriptException(LuaStack.ToText(L, -1) ?? "error");
             int n = lua_gettop(L) - handler;
             var results = new object?[n];
@@ -142,6 +150,7 @@ public sealed unsafe class LuaState : IDisposable
         finally
         {
             lua_settop(L, top);
+            EndCall();
         }
     }
 
@@ -189,7 +198,16 @@ public sealed unsafe class LuaState : IDisposable
     {
         CheckAccess();
         ProcessReleases();
-        lua_gc(MainState, LUA_GCCOLLECT, 0);
+        // Finalizers of scripts run here: the collection is timed like a call.
+        BeginCall();
+        try
+        {
+            lua_gc(MainState, LUA_GCCOLLECT, 0);
+        }
+        finally
+        {
+            EndCall();
+        }
     }
 
     /// <summary>Releases, on the main thread, the Lua references of handles whose host objects were collected.</summary>
@@ -211,11 +229,24 @@ public sealed unsafe class LuaState : IDisposable
         if (IsClosed)
             return;
         CheckAccess();
-        lua_close(MainState);
-        IsClosed = true;
+        if (_callDepth > 0)
+            throw new LuaException("LuaState can't be closed inside a call into Lua");
+        // Closing runs the finalizers of scripts: it is timed like a call.
+        TrimThreads(0);
+        BeginCall();
+        try
+        {
+            lua_close(MainState);
+        }
+        finally
+        {
+            IsClosed = true;
+            EndCall();
+        }
         _releases.Clear();
         lock (s_gate)
             s_states[_index] = null;
+        FreeGuard();
     }
 
     internal void Log(string text)
@@ -278,7 +309,17 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Protected call of the function below <paramref name="nargs"/> arguments; throws the Lua error text.</summary>
     internal void CallHelper(IntPtr L, int nargs, int nresults)
     {
-        if (lua_pcall(L, nargs, nresults, 0) != LUA_OK)
+        int status;
+        BeginCall();
+        try
+        {
+            status = ProtectedCall(L, nargs, nresults, 0);
+        }
+        finally
+        {
+            EndCall();
+        }
+        if (status != LUA_OK)
         {
             string msg = LuaStack.ToText(L, -1) ?? "error";
             lua_settop(L, -2);
@@ -319,7 +360,8 @@ public sealed unsafe class LuaState : IDisposable
             lua_pushnil(L);
             lua_pushnil(L);
         }
-        CallHelper(L, 8, 1);
+        PushSandboxFunctions(L);
+        CallHelper(L, 9, 1);
         _helperRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _helperRef);
         int m = lua_gettop(L);
@@ -368,9 +410,10 @@ public sealed unsafe class LuaState : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int LogError(IntPtr L)
     {
+        var st = FromPointer(L);
+        int saved = st.EnterHost();
         try
         {
-            var st = FromPointer(L);
             string text = LuaStack.ToText(L, 1) ?? "";
             st.Log(text);
             st.ErrorListener?.Invoke(text);
@@ -379,12 +422,18 @@ public sealed unsafe class LuaState : IDisposable
         {
             Console.Error.WriteLine(e);
         }
+        finally
+        {
+            st.LeaveHost(saved);
+        }
         return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Report(IntPtr L)
     {
+        var st = FromPointer(L);
+        int saved = st.EnterHost();
         try
         {
             LuaStack.Push(L, "host stack:\n" + Environment.StackTrace);
@@ -393,12 +442,17 @@ public sealed unsafe class LuaState : IDisposable
         {
             lua_pushnil(L);
         }
+        finally
+        {
+            st.LeaveHost(saved);
+        }
         return 1;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int HostLoad(IntPtr L)
     {
+        int saved = FromPointer(L).EnterHost();
         try
         {
             var st = FromPointer(L);
@@ -418,6 +472,10 @@ public sealed unsafe class LuaState : IDisposable
         {
             FromPointer(L).Log("script loader failed: " + e);
             lua_pushnil(L);
+        }
+        finally
+        {
+            FromPointer(L).LeaveHost(saved);
         }
         return 1;
     }

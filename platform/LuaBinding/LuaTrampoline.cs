@@ -21,6 +21,7 @@ internal static unsafe class LuaTrampoline
     private static readonly object s_gate = new();
     private static bool s_tried, s_available;
     private static IntPtr s_callNone, s_callOne, s_callAny, s_makeIndex, s_makeNewIndex, s_makeStaticIndex;
+    private static IntPtr s_alloc, s_luaFlag, s_stopHook;
 
     /// <summary>Whether new states use the trampolines by default (the library loaded and is not disabled).</summary>
     public static bool DefaultEnabled => Environment.GetEnvironmentVariable(DisableVariable) != "0" && Available;
@@ -61,6 +62,15 @@ internal static unsafe class LuaTrampoline
     /// <summary>Lua function (setters, fallback) answering an instance or type table __newindex over them.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr, int> MakeNewIndex => (delegate* unmanaged[Cdecl]<IntPtr, int>)s_makeNewIndex;
 
+    /// <summary>The allocator of the library (user data: the state's guard block), which refuses growth past the limit while Lua runs.</summary>
+    public static delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> Alloc => (delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*>)s_alloc;
+
+    /// <summary>The count hook that raises the guard block's message while its stop flag is set.</summary>
+    public static IntPtr StopHook => s_stopHook;
+
+    /// <summary>The calling thread's "Lua code runs" flag, which the trampolines clear around host functions.</summary>
+    public static int* LuaFlag() => ((delegate* unmanaged[Cdecl]<int*>)s_luaFlag)();
+
     /// <summary>Pushes a C closure calling <paramref name="fn"/> that raises its failures.</summary>
     public static void Push(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, LuaResultShape shape)
     {
@@ -72,7 +82,8 @@ internal static unsafe class LuaTrampoline
     private static readonly string[] s_entries =
     [
         "lua_gettop", "lua_settop", "lua_pushvalue", "lua_rotate", "lua_copy", "lua_toboolean", "lua_touserdata", "lua_rawget",
-        "lua_pushnil", "lua_pushcclosure", "lua_callk", "lua_error",
+        "lua_pushnil", "lua_pushcclosure", "lua_callk", "lua_error", "lua_pushstring", "lua_getallocf", "lua_sethook",
+        "lua_getinfo", "lua_rawgeti", "lua_rawequal",
     ];
 
     private static bool TryLoad(out string? why)
@@ -125,6 +136,9 @@ internal static unsafe class LuaTrampoline
             s_makeIndex = NativeLibrary.GetExport(lib, "rb_make_index");
             s_makeNewIndex = NativeLibrary.GetExport(lib, "rb_make_newindex");
             s_makeStaticIndex = NativeLibrary.GetExport(lib, "rb_make_static_index");
+            s_alloc = NativeLibrary.GetExport(lib, "rb_alloc");
+            s_luaFlag = NativeLibrary.GetExport(lib, "rb_lua_flag");
+            s_stopHook = NativeLibrary.GetExport(lib, "rb_stop_hook");
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or IOException)

@@ -95,6 +95,59 @@ public sealed class TestLua : IDisposable
 
     public object?[] Run(string chunk) => State.DoString(chunk);
 
+    /// <summary>
+    /// Gives the scripts of this state a global "raw" table of what scripts cannot do themselves, to reach the
+    /// runtime's refusals behind them: raw.setmetatable(userdata, from) puts the real metatable of <c>from</c> on
+    /// a userdata; raw.gc(object) runs the runtime's finalizer of a host object.
+    /// </summary>
+    public unsafe void InstallRawHelpers()
+    {
+        IntPtr L = State.MainState;
+        LuaNative.lua_pushglobaltable(L);
+        LuaStack.Push(L, "raw");
+        LuaNative.lua_createtable(L, 0, 2);
+        LuaStack.Push(L, "setmetatable");
+        LuaNative.lua_pushcclosure(L, &RawSetMetatable, 0);
+        LuaNative.lua_rawset(L, -3);
+        LuaStack.Push(L, "gc");
+        LuaNative.lua_pushcclosure(L, &RawGc, 0);
+        LuaNative.lua_rawset(L, -3);
+        LuaNative.lua_rawset(L, -3);
+        LuaNative.lua_settop(L, -2);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int RawSetMetatable(IntPtr L)
+    {
+        if (LuaNative.lua_getmetatable(L, 2) != 0)
+            LuaNative.lua_setmetatable(L, 1);
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int RawGc(IntPtr L)
+    {
+        LuaState.FromPointer(L).Objects.Release(L, 1);
+        return 0;
+    }
+
+    /// <summary>The number of functions in the registry, counted from the host.</summary>
+    public long CountRegistryFunctions()
+    {
+        IntPtr L = State.MainState;
+        int top = LuaNative.lua_gettop(L);
+        long n = 0;
+        LuaNative.lua_pushnil(L);
+        while (LuaNative.lua_next(L, LuaNative.LUA_REGISTRYINDEX) != 0)
+        {
+            if (LuaNative.lua_type(L, -1) == LuaNative.LUA_TFUNCTION)
+                n++;
+            LuaNative.lua_settop(L, -2);
+        }
+        LuaNative.lua_settop(L, top);
+        return n;
+    }
+
     public T Eval<T>(string expr) => (T)Run("return " + expr)[0]!;
 
     /// <summary>Runs a chunk in pcall and returns the error text (null when it succeeded).</summary>

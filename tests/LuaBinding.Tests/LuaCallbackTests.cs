@@ -138,8 +138,7 @@ public sealed class LuaCallbackTests : IDisposable
         Assert.Equal(functions, CountRegistryFunctions());
     }
 
-    private long CountRegistryFunctions() =>
-        Convert.ToInt64(_lua.Run("local n = 0 for k, v in pairs(debug.getregistry()) do if type(v) == 'function' then n = n + 1 end end return n")[0]);
+    private long CountRegistryFunctions() => _lua.CountRegistryFunctions();
 
     [Fact]
     public void ACallbackWhoseFunctionIsGoneIsAnInvalidFunction()

@@ -9,14 +9,15 @@ public sealed class LuaStateTests : IDisposable
 
     public void Dispose() => _lua.Dispose();
 
+    /// <summary>The start of a precompiled chunk: the interpreter tells one by its first byte.</summary>
+    internal static readonly byte[] BinaryChunk = [0x1b, (byte)'L', (byte)'u', (byte)'a', 0x54, 0x00, 0x19, 0x93, 0x0d, 0x0a, 0x1a, 0x0a];
+
     [Fact]
     public void APrecompiledChunkIsRefusedEveryWay()
     {
-        var dumped = (string)_lua.Run("return string.dump(function() return 1 end)")[0]!;
-        var bytes = Encoding.Latin1.GetBytes(dumped);
-        var e = Assert.Throws<LuaScriptException>(() => _lua.State.DoBuffer(bytes, "bin"));
+        var e = Assert.Throws<LuaScriptException>(() => _lua.State.DoBuffer(BinaryChunk, "bin"));
         Assert.Contains("attempt to load a binary chunk", e.Message);
-        var r = _lua.Run("local f, err = load(string.dump(function() end), 'x', 'b') return f, err");
+        var r = _lua.Run("local f, err = load('\\27Lua\\84\\0', 'x', 'b') return f, err");
         Assert.Null(r[0]);
         Assert.Contains("attempt to load a binary chunk", (string)r[1]!);
         Assert.Equal(5.0, _lua.Run("return load('return 5')()")[0]);
@@ -33,7 +34,7 @@ public sealed class LuaStateTests : IDisposable
             return name switch
             {
                 "game.main" => Encoding.UTF8.GetBytes("return { title = '牌' }"),
-                "game.bin" => Encoding.Latin1.GetBytes((string)_lua.Run("return string.dump(function() end)")[0]!),
+                "game.bin" => BinaryChunk,
                 _ => null,
             };
         };

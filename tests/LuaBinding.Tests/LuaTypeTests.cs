@@ -94,7 +94,8 @@ public sealed class LuaTypeTests : IDisposable
     [Fact]
     public void AForgedUserdataIsRefusedWithAHostError()
     {
-        var chunk = "local w = Test.Widget() debug.setmetatable(io.stdout, getmetatable(w)) ";
+        _lua.InstallRawHelpers();
+        var chunk = "local w = Test.Widget() raw.setmetatable(io.stdout, w) ";
         Assert.Equal("arg 1 is not type of Widget", _lua.ErrorOf(chunk + "Probe.Obj(io.stdout)"));
         Assert.Equal("expect self, but get null", _lua.ErrorOf(chunk + "w.Hello(io.stdout)"));
     }
@@ -102,7 +103,8 @@ public sealed class LuaTypeTests : IDisposable
     [Fact]
     public void AStaleUserdataIsRefusedWithAHostError()
     {
-        var chunk = "local w = Test.Widget() local gc = getmetatable(w).__gc gc(w) gc(w) ";
+        _lua.InstallRawHelpers();
+        var chunk = "local w = Test.Widget() raw.gc(w) raw.gc(w) ";
         Assert.Equal("expect self, but get null", _lua.ErrorOf(chunk + "w:Hello()"));
         Assert.Equal("arg 1 holds a released host object", _lua.ErrorOf(chunk + "Probe.Obj(w)"));
         Assert.Equal("widget", _lua.Run("return Test.Widget():Hello()")[0]);

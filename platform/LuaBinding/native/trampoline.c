@@ -9,6 +9,7 @@
  * entry points it needs, resolved from the interpreter library already loaded in the process.
  */
 #include <stddef.h>
+#include <stdlib.h>
 
 typedef struct lua_State lua_State;
 typedef int (*rb_cfunction)(lua_State *L);
@@ -20,6 +21,11 @@ typedef int (*rb_kfunction)(lua_State *L, int status, rb_kcontext ctx);
 #define RB_UPVALUE(i) (RB_REGISTRYINDEX - (i))
 #define RB_TNIL 0
 #define RB_TLIGHTUSERDATA 2
+#define RB_MASKCOUNT (1 << 3)
+
+typedef struct lua_Debug lua_Debug;
+typedef void (*rb_hookfn)(lua_State *L, lua_Debug *ar);
+typedef void *(*rb_allocfn)(void *ud, void *ptr, size_t osize, size_t nsize);
 
 /* The interpreter's entry points, in the order the runtime fills them in. */
 struct rb_api {
@@ -35,7 +41,81 @@ struct rb_api {
     void (*pushcclosure)(lua_State *L, rb_cfunction fn, int n);
     void (*callk)(lua_State *L, int nargs, int nresults, rb_kcontext ctx, rb_kfunction k);
     int (*error)(lua_State *L);
+    const char *(*pushstring)(lua_State *L, const char *s);
+    rb_allocfn (*getallocf)(lua_State *L, void **ud);
+    void (*sethook)(lua_State *L, rb_hookfn f, int mask, int count);
+    int (*getinfo)(lua_State *L, const char *what, lua_Debug *ar);
+    int (*rawgeti)(lua_State *L, int idx, long long n);
+    int (*rawequal)(lua_State *L, int idx1, int idx2);
 };
+
+/*
+ * What the runtime keeps per state for its allocator and its stop hook; the runtime allocates it and hands it to
+ * the interpreter as the allocator's user data, and both sides read and write it (the layout is the runtime's too).
+ */
+struct rb_guard {
+    size_t used;          /* bytes the state holds */
+    size_t limit;         /* what Lua code may make it hold */
+    volatile int stop;    /* set when the running call is to be stopped; the hook then raises `message` */
+    int handlers[2];      /* registry references of the runtime's error handlers, which the hook lets finish */
+    int state;            /* the runtime's number of the state */
+    char message[240];    /* UTF-8, NUL-terminated */
+    volatile int main_freed;  /* set as the main thread's block is freed (the state is closing) */
+    volatile int hook_busy;   /* set by the watchdog while it sets hooks from its own thread */
+    void *main_block;         /* the main thread's block, whose free ends the hooks from other threads */
+};
+
+/*
+ * Whether Lua code, rather than host code, is what runs on this thread. The runtime sets it around its protected
+ * calls into Lua; the trampolines clear it around the host functions they call. The allocator refuses growth past
+ * the limit only while it is set: a Lua memory error is a longjmp, which must not cross a host frame, so host code
+ * (pushing its results, say) may go past the limit and the next allocation of Lua code fails instead.
+ */
+static __thread int rb_lua_running __attribute__((tls_model("initial-exec")));
+
+/* The address of this thread's flag, which the runtime writes directly. */
+int *rb_lua_flag(void)
+{
+    return &rb_lua_running;
+}
+
+/* The state's allocator (user data: its guard). Shrinking never fails; growth past the limit fails while Lua runs. */
+void *rb_alloc(void *ud, void *ptr, size_t osize, size_t nsize)
+{
+    struct rb_guard *g = (struct rb_guard *)ud;
+    size_t old = ptr != NULL ? osize : 0;
+    if (nsize == 0) {
+        if (ptr != NULL && ptr == g->main_block) {
+            /* The watchdog may be setting a hook on the main thread: it either sees the flag or is waited for. */
+            __atomic_store_n(&g->main_freed, 1, __ATOMIC_SEQ_CST);
+            while (__atomic_load_n(&g->hook_busy, __ATOMIC_SEQ_CST))
+                ;
+        }
+        free(ptr);
+        g->used -= old;
+        return NULL;
+    }
+    if (nsize > old && rb_lua_running) {
+        size_t grow = nsize - old;
+        if (g->used + grow > g->limit || g->used + grow < g->used)
+            return NULL;
+    }
+    void *p = realloc(ptr, nsize);
+    if (p == NULL)
+        return NULL;
+    g->used = g->used - old + nsize;
+    return p;
+}
+
+/* Calls a host function with the flag cleared, so what it allocates is host allocation. */
+static inline int rb_host(lua_State *L, rb_cfunction fn)
+{
+    int saved = rb_lua_running;
+    rb_lua_running = 0;
+    int n = fn(L);
+    rb_lua_running = saved;
+    return n;
+}
 
 static struct rb_api api;
 
@@ -46,6 +126,38 @@ int rb_init(const struct rb_api *entries, int size)
         return 0;
     api = *entries;
     return 1;
+}
+
+/*
+ * The count hook the runtime sets on the running threads to stop a call (a call past its time, say): it raises
+ * the guard's message at the next instruction, and again at every one after, so a script that catches the error
+ * cannot go on. The runtime's own error handlers are let through so the stopped call is logged with its traceback.
+ * Once nothing is to be stopped, the hook removes itself from the thread it fired in.
+ */
+void rb_stop_hook(lua_State *L, lua_Debug *ar)
+{
+    void *ud = NULL;
+    api.getallocf(L, &ud);
+    struct rb_guard *g = (struct rb_guard *)ud;
+    if (g == NULL || !g->stop) {
+        api.sethook(L, NULL, 0, 0);
+        return;
+    }
+    if (api.getinfo(L, "f", ar)) {
+        int top = api.gettop(L);
+        for (int i = 0; i < 2; i++) {
+            api.rawgeti(L, RB_REGISTRYINDEX, g->handlers[i]);
+            int same = api.rawequal(L, -1, top);
+            api.settop(L, top);
+            if (same) {
+                api.settop(L, top - 1);
+                return;
+            }
+        }
+        api.settop(L, top - 1);
+    }
+    api.pushstring(L, g->message);
+    api.error(L);
 }
 
 /*
@@ -74,24 +186,33 @@ static int rb_finish(lua_State *L, int n, int keep)
     return api.error(L);
 }
 
-#define RB_TARGET(L) ((rb_cfunction)api.touserdata((L), RB_UPVALUE(1)))
+/* Upvalue 1 of a trampoline: the managed entry point. Only the runtime makes these closures; a missing one raises. */
+static int rb_call(lua_State *L, int keep)
+{
+    rb_cfunction target = (rb_cfunction)api.touserdata(L, RB_UPVALUE(1));
+    if (target == NULL) {
+        api.pushstring(L, "invalid host function");
+        return api.error(L);
+    }
+    return rb_finish(L, rb_host(L, target), keep);
+}
 
 /* A function with no result; upvalue 1 is the managed entry point. */
 int rb_call_none(lua_State *L)
 {
-    return rb_finish(L, RB_TARGET(L)(L), 0);
+    return rb_call(L, 0);
 }
 
 /* A function with one result. */
 int rb_call_one(lua_State *L)
 {
-    return rb_finish(L, RB_TARGET(L)(L), 1);
+    return rb_call(L, 1);
 }
 
 /* A function whose results vary: every value after the leading true. */
 int rb_call_any(lua_State *L)
 {
-    return rb_finish(L, RB_TARGET(L)(L), -1);
+    return rb_call(L, -1);
 }
 
 /*
@@ -107,7 +228,7 @@ static int rb_index(lua_State *L)
     if (api.rawget(L, RB_UPVALUE(2)) == RB_TLIGHTUSERDATA) {
         rb_cfunction getter = (rb_cfunction)api.touserdata(L, -1);
         api.settop(L, 1);
-        return rb_finish(L, getter(L), 1);
+        return rb_finish(L, rb_host(L, getter), 1);
     }
     api.settop(L, 2);
     api.pushvalue(L, RB_UPVALUE(3));
@@ -126,7 +247,7 @@ static int rb_static_index(lua_State *L)
     if (api.rawget(L, RB_UPVALUE(1)) == RB_TLIGHTUSERDATA) {
         rb_cfunction getter = (rb_cfunction)api.touserdata(L, -1);
         api.settop(L, 0);
-        return rb_finish(L, getter(L), 1);
+        return rb_finish(L, rb_host(L, getter), 1);
     }
     api.settop(L, 2);
     api.pushvalue(L, RB_UPVALUE(2));
@@ -145,7 +266,7 @@ static int rb_newindex(lua_State *L)
         /* (object, key, value) becomes (object, value), as the setter reads them */
         api.copy(L, 3, 2);
         api.settop(L, 2);
-        return rb_finish(L, setter(L), 0);
+        return rb_finish(L, rb_host(L, setter), 0);
     }
     api.settop(L, 3);
     api.pushvalue(L, RB_UPVALUE(2));

@@ -9,12 +9,15 @@ public static class LuaBindLists
     /// <summary>Engine list, engine UI list, advertising list, app list.</summary>
     public static ILuaBindList[] All { get; } = [new LuaBindEngine(), new LuaBindEngineUI(), new LuaBindAdvertising(), new BindCustom()];
 
-    /// <summary>Connects a state to the engine log and the adapters, then runs every list and the completion.</summary>
+    /// <summary>Connects a state to the engine log, the adapters, quitting and storage, then runs every list and the completion.</summary>
     public static void Start(LuaState state, Action? onDone)
     {
         state.ErrorLog = EngineLog.LogError;
         // Destroyed engine objects reach scripts as nil.
         state.IsDestroyed = o => o is EngineObject { IsDestroyed: true };
+        // os.exit quits the normal way; scripts' files stay in the client's storage folders.
+        state.QuitRequested += _ => Application.Quit();
+        state.StorageFolders = () => [Application.persistentDataPath, Application.temporaryCachePath];
         state.SetDelegateAdapters(typeof(LuaDelegation));
         LuaEngineValues.RegisterPushers();
         state.Start(All, onDone);

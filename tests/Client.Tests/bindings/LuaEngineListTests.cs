@@ -65,8 +65,9 @@ public sealed class LuaEngineListTests : IDisposable
     {
         Run("go = Engine.SceneObject('gone') b = go:AddComponent(Engine.Behaviour)");
         Run("Engine.SceneObject.DestroyImmediate(go)");
-        var r = Run("return b.gameObject == nil, Engine.SceneObject.Find('gone') == nil");
-        Assert.Equal(new object?[] { true, true }, r);
+        // The destroyed component itself answers no member any more; what it would have given is gone too.
+        var r = Run("return Engine.SceneObject.Find('gone') == nil, select(2, pcall(function() return b.gameObject end))");
+        Assert.Equal(new object?[] { true, LuaStack.DestroyedSelfMessage }, r);
     }
 
     [Theory]

@@ -1,0 +1,464 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using static LuaBinding.LuaNative;
+
+namespace LuaBinding;
+
+// The state's guards: a memory limit kept by its allocator, and a watchdog that stops a call into Lua that does not
+// return in time.
+//
+// A Lua error is a longjmp, which must not cross a managed frame, so neither guard raises from host code:
+// - With the native library, its allocator refuses growth past the limit while Lua code runs (a flag the runtime
+//   sets around its protected calls and the trampolines clear around host functions), and the Lua memory error
+//   is raised in Lua's own frames. Host code may go past the limit while it pushes its results.
+// - Without it, the allocator is managed and cannot tell a host function from Lua code (a wrapper is called by Lua
+//   directly). Past the limit it refuses a request once (Lua then collects in full and asks again); what is still
+//   past the limit is let through and the stop hook raises "not enough memory" at the next instruction. It
+//   refuses outright only past the limit and a reserve (a single huge request, string.rep for one), which in a
+//   host function would be a memory error across its frame.
+// - The watchdog, on a timer thread, sets a count hook on the running threads when the outermost call into Lua has
+//   not returned after the timeout; the hook raises at every instruction of that call until it returns. With the
+//   native library the hook is a C function; without it, the debug library's own hook runs a Lua function of the
+//   runtime that raises. Either way the error is raised in Lua's frames, never in a managed one.
+public sealed unsafe partial class LuaState
+{
+    /// <summary>Memory a state may hold by default: 1 GB.</summary>
+    public const long DefaultMemoryLimit = 1L << 30;
+
+    /// <summary>How long a call into Lua may run by default: 10 s.</summary>
+    public static readonly TimeSpan DefaultCallTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The error a stopped call raises in Lua ({0}: the timeout in seconds).</summary>
+    public const string TimeoutMessageFormat = "script stopped: a call into Lua ran longer than {0} s";
+
+    /// <summary>What the state and its allocator and stop hook share; the native library has the same layout.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct GuardBlock
+    {
+        public nuint Used;
+        public nuint Limit;
+        public int Stop;
+        public int OnErrorRef;
+        public int TraceRef;
+        public int StateIndex;
+        public fixed byte Message[240];
+        public int MainFreed;
+        public int HookBusy;
+        public void* MainBlock;
+        // Managed only, past what the native library reads:
+        public int FallbackFlag;
+        public void* RefusedBlock;
+        public nuint RefusedSize;
+    }
+
+    private GuardBlock* _guard;
+    private int* _luaFlag;
+    private IntPtr _stopHook;
+    private readonly object _hookGate = new();
+    private readonly List<(IntPtr Thread, int Ref)> _threads = new();
+    private int[] _savedThreads = new int[8];
+    private int _callDepth;
+    private long _watch, _seq;
+    private volatile bool _stopArmed;
+    private bool _stopIsTimeout;
+    private TimeSpan _callTimeout = DefaultCallTimeout;
+    private Timer? _watchdog;
+    private long _tickWatch, _tickStart;
+
+    /// <summary>
+    /// What the state may hold, in bytes (<see cref="DefaultMemoryLimit"/> by default): an allocation of Lua code
+    /// past it is a Lua memory error ("not enough memory"), which the script may catch or the host logs.
+    /// </summary>
+    public long MemoryLimit
+    {
+        get => _guard == null ? 0 : (long)_guard->Limit;
+        set
+        {
+            if (_guard != null)
+                _guard->Limit = (nuint)Math.Max(0, value);
+        }
+    }
+
+    /// <summary>What the state holds now, in bytes.</summary>
+    public long MemoryInUse => _guard == null ? 0 : (long)_guard->Used;
+
+    /// <summary>
+    /// How long a call from the host into Lua may run (<see cref="DefaultCallTimeout"/> by default); past it the call
+    /// is stopped with an error, logged, and the host goes on. <see cref="Timeout.InfiniteTimeSpan"/> turns it off.
+    /// </summary>
+    public TimeSpan CallTimeout
+    {
+        get => _callTimeout;
+        set
+        {
+            _callTimeout = value;
+            StartWatchdog();
+        }
+    }
+
+    private void InitGuard()
+    {
+        _guard = (GuardBlock*)NativeMemory.AllocZeroed((nuint)sizeof(GuardBlock));
+        _guard->Limit = (nuint)DefaultMemoryLimit;
+        _guard->StateIndex = _index;
+        _luaFlag = UsesTrampoline ? LuaTrampoline.LuaFlag() : &_guard->FallbackFlag;
+    }
+
+    private IntPtr NewGuardedState()
+    {
+        var alloc = UsesTrampoline ? LuaTrampoline.Alloc : &ManagedAlloc;
+        IntPtr L = lua_newstate(alloc, _guard);
+        if (L != IntPtr.Zero)
+            _guard->MainBlock = (byte*)L - sizeof(nint);
+        return L;
+    }
+
+    /// <summary>After the helpers are loaded: the stop hook, and the error handlers it lets finish.</summary>
+    private void FinishGuard(IntPtr L)
+    {
+        _guard->OnErrorRef = _onErrorRef;
+        _guard->TraceRef = _traceRef;
+        if (UsesTrampoline)
+        {
+            _stopHook = LuaTrampoline.StopHook;
+        }
+        else
+        {
+            // The helper chunk left the debug library's hook (which runs the runtime's Lua stop function) on the
+            // main thread; it is taken from there and turned off until a call is to be stopped.
+            _stopHook = lua_gethook(L);
+            lua_sethook(L, IntPtr.Zero, 0, 0);
+        }
+        StartWatchdog();
+    }
+
+    private void StartWatchdog()
+    {
+        if (_guard == null)
+            return;
+        _watchdog?.Dispose();
+        _watchdog = null;
+        if (_callTimeout == Timeout.InfiniteTimeSpan || _callTimeout <= TimeSpan.Zero)
+            return;
+        long period = Math.Clamp((long)(_callTimeout.TotalMilliseconds / 8), 5, 1000);
+        _watchdog = new Timer(static s => ((LuaState)s!).WatchdogTick(), this, period, period);
+    }
+
+    /// <summary>Brackets a call (or a collection) that runs Lua code; only the outermost one is timed.</summary>
+    internal void BeginCall()
+    {
+        int d = _callDepth++;
+        if (d == _savedThreads.Length)
+            Array.Resize(ref _savedThreads, d * 2);
+        _savedThreads[d] = _threads.Count;
+        if (d == 0)
+        {
+            if (_stopArmed)
+                Disarm();
+            Volatile.Write(ref _watch, (++_seq << 1) | 1);
+        }
+    }
+
+    internal void EndCall()
+    {
+        if (_callDepth == 0)
+            return;
+        int d = --_callDepth;
+        // Threads the call entered and did not leave (it was stopped or failed on the way) are forgotten.
+        if (_threads.Count > _savedThreads[d])
+            TrimThreads(_savedThreads[d]);
+        if (d != 0)
+            return;
+        Interlocked.Exchange(ref _watch, _seq << 1);
+        if (_stopArmed)
+        {
+            bool timedOut = _stopIsTimeout;
+            Disarm();
+            if (timedOut)
+                Log("Lua call stopped after " + FormatSeconds(_callTimeout) + " s without returning; the host goes on");
+        }
+    }
+
+    /// <summary>A protected call of Lua code: the allocator's limit holds while it runs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int ProtectedCall(IntPtr L, int nargs, int nresults, int errfunc)
+    {
+        int* flag = _luaFlag;
+        int saved = *flag;
+        *flag = 1;
+        int status = lua_pcall(L, nargs, nresults, errfunc);
+        *flag = saved;
+        return status;
+    }
+
+    /// <summary>Saves the "Lua runs" flag and clears it, for a host function of the runtime called by Lua directly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int EnterHost()
+    {
+        int saved = *_luaFlag;
+        *_luaFlag = 0;
+        return saved;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void LeaveHost(int saved) => *_luaFlag = saved;
+
+    private void WatchdogTick()
+    {
+        try
+        {
+            long w = Volatile.Read(ref _watch);
+            if ((w & 1) == 0 || w != _tickWatch)
+            {
+                _tickWatch = w;
+                _tickStart = Stopwatch.GetTimestamp();
+                return;
+            }
+            if (_stopArmed || Stopwatch.GetElapsedTime(_tickStart) < _callTimeout)
+                return;
+            Arm(w, string.Format(System.Globalization.CultureInfo.InvariantCulture, TimeoutMessageFormat, FormatSeconds(_callTimeout)), timeout: true);
+        }
+        catch (Exception e)
+        {
+            Trace.WriteLine("LuaBinding: watchdog failed: " + e.Message);
+        }
+    }
+
+    private static string FormatSeconds(TimeSpan t) => t.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Sets the stop flag and the hook on the running threads. From the watchdog, only while the call it timed is
+    /// still the one running (<paramref name="watch"/>); from the allocator (0), for the call in progress.
+    /// </summary>
+    private void Arm(long watch, string message, bool timeout)
+    {
+        lock (_hookGate)
+        {
+            if (_stopArmed || IsClosed || Volatile.Read(ref _guard->MainFreed) != 0)
+                return;
+            if (watch != 0 && Volatile.Read(ref _watch) != watch)
+                return;
+            var bytes = Encoding.UTF8.GetBytes(message);
+            int n = Math.Min(bytes.Length, 239);
+            for (int i = 0; i < n; i++)
+                _guard->Message[i] = bytes[i];
+            _guard->Message[n] = 0;
+            Volatile.Write(ref _guard->Stop, 1);
+            _stopIsTimeout = timeout;
+            _stopArmed = true;
+            // Either the call's end sees the flag (and disarms), or this sees that the call ended.
+            Interlocked.MemoryBarrier();
+            if (watch != 0 && Volatile.Read(ref _watch) != watch)
+            {
+                Volatile.Write(ref _guard->Stop, 0);
+                _stopArmed = false;
+                return;
+            }
+            // The state may be closing on the main thread meanwhile: its last free waits while this is busy.
+            Interlocked.Exchange(ref _guard->HookBusy, 1);
+            try
+            {
+                if (Volatile.Read(ref _guard->MainFreed) != 0)
+                    return;
+                lua_sethook(MainState, _stopHook, LUA_MASKCOUNT, 1);
+                // Coroutines are freed only by a collection, and those listed are held by a reference.
+                foreach (var (thread, _) in _threads)
+                    lua_sethook(thread, _stopHook, LUA_MASKCOUNT, 1);
+            }
+            finally
+            {
+                Volatile.Write(ref _guard->HookBusy, 0);
+            }
+        }
+    }
+
+    /// <summary>Clears the stop flag; the main thread's hook goes now, a coroutine's when it next fires.</summary>
+    private void Disarm()
+    {
+        lock (_hookGate)
+        {
+            Volatile.Write(ref _guard->Stop, 0);
+            _stopArmed = false;
+            if (!IsClosed && Volatile.Read(ref _guard->MainFreed) == 0)
+                lua_sethook(MainState, IntPtr.Zero, 0, 0);
+        }
+    }
+
+    private void TrimThreads(int count)
+    {
+        List<int>? refs = null;
+        lock (_hookGate)
+        {
+            for (int i = _threads.Count - 1; i >= count; i--)
+            {
+                (refs ??= new()).Add(_threads[i].Ref);
+                _threads.RemoveAt(i);
+            }
+        }
+        if (refs != null && !IsClosed)
+        {
+            foreach (int r in refs)
+                luaL_unref(MainState, LUA_REGISTRYINDEX, r);
+        }
+    }
+
+    private void FreeGuard()
+    {
+        if (_watchdog != null)
+        {
+            using var done = new ManualResetEvent(false);
+            if (_watchdog.Dispose(done))
+                done.WaitOne();
+            _watchdog = null;
+        }
+        lock (_hookGate)
+        {
+            _threads.Clear();
+            NativeMemory.Free(_guard);
+            _guard = null;
+        }
+    }
+
+    // ---- host functions of the coroutine wrappers and the fallback stop hook
+
+    /// <summary>(co): the coroutine about to be resumed joins the running threads, hooked at once when a stop is set.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int EnterThread(IntPtr L)
+    {
+        var st = FromPointer(L);
+        int saved = st.EnterHost();
+        try
+        {
+            IntPtr co = lua_tothread(L, 1);
+            if (co != IntPtr.Zero)
+            {
+                lua_settop(L, 1);
+                int r = luaL_ref(L, LUA_REGISTRYINDEX);
+                lock (st._hookGate)
+                {
+                    st._threads.Add((co, r));
+                    if (st._stopArmed)
+                        lua_sethook(co, st._stopHook, LUA_MASKCOUNT, 1);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            st.Log("coroutine tracking failed: " + e.Message);
+        }
+        finally
+        {
+            st.LeaveHost(saved);
+        }
+        return 0;
+    }
+
+    /// <summary>(...): the resumed coroutine has come back; answers its arguments as they are.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LeaveThread(IntPtr L)
+    {
+        var st = FromPointer(L);
+        int depth = st._callDepth;
+        int floor = depth > 0 ? st._savedThreads[depth - 1] : 0;
+        if (st._threads.Count > floor)
+            st.TrimThreads(st._threads.Count - 1);
+        return lua_gettop(L);
+    }
+
+    /// <summary>Without the native library, the Lua stop function asks here: the message, or nothing (and the hook goes).</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int StopReason(IntPtr L)
+    {
+        var st = FromPointer(L);
+        if (st._guard == null || Volatile.Read(ref st._guard->Stop) == 0)
+        {
+            lua_sethook(L, IntPtr.Zero, 0, 0);
+            return 0;
+        }
+        byte* m = st._guard->Message;
+        int n = 0;
+        while (n < 239 && m[n] != 0)
+            n++;
+        lua_pushlstring(L, m, (nuint)n);
+        // A memory error is raised once, as the allocator would have: the script may catch it and go on.
+        if (!st._stopIsTimeout)
+            st.Disarm();
+        return 1;
+    }
+
+    /// <summary>(): whether a stop is on.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Stopping(IntPtr L)
+    {
+        var st = FromPointer(L);
+        lua_pushboolean(L, st._guard != null && Volatile.Read(ref st._guard->Stop) != 0 ? 1 : 0);
+        return 1;
+    }
+
+    /// <summary>The allocator of a state without the native library (user data: its guard block).</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void* ManagedAlloc(void* ud, void* ptr, nuint osize, nuint nsize)
+    {
+        var g = (GuardBlock*)ud;
+        nuint old = ptr != null ? osize : 0;
+        if (nsize == 0)
+        {
+            if (ptr == g->MainBlock)
+                FreeingMain(g);
+            NativeMemory.Free(ptr);
+            g->Used -= old;
+            return null;
+        }
+        if (nsize > old)
+        {
+            nuint after = g->Used + (nsize - old);
+            if (after > g->Limit)
+            {
+                nuint reserve = Math.Max(g->Limit / 8, (nuint)(16 << 20));
+                nuint cap = g->Limit + reserve < g->Limit ? nuint.MaxValue : g->Limit + reserve;
+                if (after > cap || after < g->Used)
+                    return null;
+                // Refused once, Lua collects in full and asks again: what is still past the limit then is let
+                // through, and the stop hook raises the memory error at the next instruction.
+                if (g->RefusedBlock != ptr || g->RefusedSize != nsize)
+                {
+                    g->RefusedBlock = ptr;
+                    g->RefusedSize = nsize;
+                    return null;
+                }
+                g->RefusedBlock = null;
+                g->RefusedSize = 0;
+                OverLimit(g);
+            }
+        }
+        void* p = NativeMemory.Realloc(ptr, nsize);
+        if (p == null)
+            return null;
+        g->Used = g->Used - old + nsize;
+        return p;
+    }
+
+    private static void FreeingMain(GuardBlock* g)
+    {
+        // The watchdog may be setting a hook on the main thread: it either sees the flag or is waited for.
+        Interlocked.Exchange(ref g->MainFreed, 1);
+        while (Volatile.Read(ref g->HookBusy) != 0)
+            Thread.SpinWait(1);
+    }
+
+    private static void OverLimit(GuardBlock* g)
+    {
+        try
+        {
+            var st = s_states[g->StateIndex];
+            if (st != null && st._callDepth > 0 && !st._stopArmed)
+                st.Arm(0, "not enough memory", timeout: false);
+        }
+        catch (Exception)
+        {
+            // An allocator must not fail on its own account.
+        }
+    }
+}
