@@ -1,4 +1,6 @@
+using Engine.Assets;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine;
 
@@ -11,8 +13,12 @@ namespace Engine;
 /// ".bytes", ".xml", ".csv", ".lua" (see <see cref="TextExtensions"/>). So "Cfg/CoreCfg" finds "Cfg/CoreCfg.json"
 /// before "Cfg/CoreCfg.txt". Names are matched as the file system matches them (case-sensitive on Linux).</para>
 /// <para>Images (".png", ".jpg", ".jpeg", in that order) load as a <see cref="Texture2D"/> or a whole-texture
-/// <see cref="Sprite"/>, and ".prefab" files (the engine's prefab JSON) as a <see cref="Prefab"/>. An untyped
-/// <see cref="Load(string)"/> tries the text extensions first, then prefabs, then images.</para>
+/// <see cref="Sprite"/>, ".prefab" files (the engine's prefab JSON) as a <see cref="Prefab"/>, ".mat" files
+/// (<see cref="MaterialJson"/>, textures named by resource path) as a <see cref="Material"/>, ".ttf" and ".otf" files
+/// as a <see cref="Font"/>, and audio (".wav", ".ogg") and animator data (".anim", ".controller") through the decoder
+/// registered for their kind (<see cref="AssetDecoders"/>). An untyped <see cref="Load(string)"/> tries the text
+/// extensions first, then prefabs, images, materials, fonts and the decoded kinds, so its result tells whether a
+/// resource exists there and of what type it is.</para>
 /// <para>A missing resource gives null without an exception. A rooted path or one with a ".." segment is refused
 /// with a logged error and gives null, so no name leaves the content folder.</para>
 /// </remarks>
@@ -54,7 +60,8 @@ public static class BuiltinResources
     {
         if (CheckPath(path) == null)
             return null;
-        return (object?)LoadTextAsset(path) ?? (object?)LoadPrefab(path) ?? LoadTexture(path);
+        return (object?)LoadTextAsset(path) ?? (object?)LoadPrefab(path) ?? (object?)LoadTexture(path)
+            ?? (object?)LoadMaterial(path) ?? (object?)LoadFont(path) ?? LoadDecoded(path, typeof(object));
     }
 
     /// <summary>Loads the resource at the path as a <typeparamref name="T"/>; null when there is none of that kind.</summary>
@@ -68,7 +75,81 @@ public static class BuiltinResources
             return LoadPrefab(path) as T;
         if (typeof(T) == typeof(TextAsset))
             return LoadTextAsset(path) as T;
-        return Load(path) as T;
+        if (typeof(T) == typeof(Material))
+            return LoadMaterial(path) as T;
+        if (typeof(T) == typeof(Font))
+            return LoadFont(path) as T;
+        return Load(path) as T ?? LoadDecoded(path, typeof(T)) as T;
+    }
+
+    /// <summary>The extensions of material resources.</summary>
+    public const string MaterialExtension = ".mat";
+
+    /// <summary>The extensions of font resources, in lookup order.</summary>
+    public static readonly IReadOnlyList<string> FontExtensions = [".ttf", ".otf"];
+
+    static readonly string[] s_materialExtensions = [MaterialExtension];
+    static readonly (string Extension, AssetKind Kind)[] s_decoded =
+        [(".wav", AssetKind.AudioClip), (".ogg", AssetKind.AudioClip), (".anim", AssetKind.AnimatorData), (".controller", AssetKind.AnimatorData)];
+
+    /// <summary>Loads a ".mat" resource; null when there is none, it is not valid or a texture it names is missing (logged).</summary>
+    public static Material? LoadMaterial(string path)
+    {
+        var file = Find(path, s_materialExtensions);
+        var data = file == null ? null : ReadFile(file);
+        if (data == null)
+            return null;
+        try
+        {
+            return MaterialJson.Read(Path.GetFileNameWithoutExtension(file!), data, texturePath =>
+            {
+                var texture = LoadTexture(texturePath);
+                if (texture == null)
+                    EngineLog.LogError($"Built-in material \"{path}\" needs the texture \"{texturePath}\", which is not there");
+                return texture;
+            });
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or InvalidOperationException or KeyNotFoundException)
+        {
+            EngineLog.LogError($"Built-in material \"{path}\" is not valid: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Loads a TrueType font resource; null when there is none or it cannot be read (logged).</summary>
+    public static Font? LoadFont(string path)
+    {
+        var file = Find(path, FontExtensions);
+        var data = file == null ? null : ReadFile(file);
+        return data == null ? null : Font.FromBytes(Path.GetFileNameWithoutExtension(file!), data);
+    }
+
+    /// <summary>An audio or animator resource through its kind's registered decoder, when it gives a <paramref name="type"/>.</summary>
+    static object? LoadDecoded(string path, Type type)
+    {
+        foreach (var (extension, kind) in s_decoded)
+        {
+            var decode = AssetDecoders.Find(kind);
+            if (decode == null)
+                continue;
+            var file = Find(path, [extension]);
+            var data = file == null ? null : ReadFile(file);
+            if (data == null)
+                continue;
+            object? asset;
+            try
+            {
+                asset = decode(Path.GetFileNameWithoutExtension(file!), data);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogError($"Built-in resource \"{path}\" could not be decoded: {e.Message}");
+                continue;
+            }
+            if (asset != null && type.IsInstanceOfType(asset))
+                return asset;
+        }
+        return null;
     }
 
     /// <summary>Loads an image resource as a texture; null when there is none or it does not decode (logged).</summary>
@@ -132,15 +213,14 @@ public static class BuiltinResources
     /// <summary>The bytes of a text or binary resource; null when there is none.</summary>
     public static byte[]? LoadBytes(string path) => LoadTextAsset(path)?.bytes;
 
-    /// <summary>Releases a loaded resource. Resources are plain managed objects here, so this does nothing.</summary>
-    public static void Unload(object? asset)
-    {
-    }
+    /// <summary>
+    /// Releases a loaded resource (a texture's GPU copy) unless a live scene object still uses it; the memory goes
+    /// with the last reference.
+    /// </summary>
+    public static void Unload(object? asset) => Assets.AssetTracker.UnloadAsset(asset);
 
-    /// <summary>Releases resources no longer referenced. The garbage collector does this here, so it does nothing.</summary>
-    public static void UnloadUnusedAssets()
-    {
-    }
+    /// <summary>Frees the assets of unloaded bundles that no live scene object uses (see <see cref="Assets.AssetTracker"/>).</summary>
+    public static void UnloadUnusedAssets() => Assets.AssetTracker.UnloadUnusedAssets();
 
     /// <summary>Puts the resource folder back to its default.</summary>
     internal static void ResetForTests()

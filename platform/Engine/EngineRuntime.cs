@@ -24,6 +24,9 @@ public static class EngineRuntime
         Screen.ResetForTests();
         StoredSettings.ResetForTests();
         BuiltinResources.ResetForTests();
+        Assets.AssetBundle.ResetForTests();
+        Assets.AssetTracker.ResetForTests();
+        Assets.MainThreadQueue.ResetForTests();
         UI.CanvasUpdateRegistry.ResetForTests();
         UI.LayoutRebuilder.ResetForTests();
         UI.GraphicRegistry.ResetForTests();
@@ -33,6 +36,7 @@ public static class EngineRuntime
         UI.Text.ResetFontTrackingForTests();
         Rendering.Camera.ResetForTests();
         Rendering.RenderTexture.ResetForTests();
+        Rendering.ImageDecoder.ResetForTests();
         GUIState.ResetForTests();
         DebugDraw.ResetForTests();
         Input.ResetForTests();

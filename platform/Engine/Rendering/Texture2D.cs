@@ -1,4 +1,3 @@
-using StbImageSharp;
 using StbImageWriteSharp;
 
 namespace Engine.Rendering;
@@ -94,31 +93,15 @@ public sealed class Texture2D : Texture
     /// </summary>
     public bool LoadImage(ReadOnlySpan<byte> data)
     {
-        if (data.IsEmpty)
+        if (!ImageDecoder.TryDecode(data, out int decodedWidth, out int decodedHeight, out byte[] rgba, out string error))
         {
-            EngineLog.LogError("Texture2D.LoadImage: no image data");
+            EngineLog.LogError("Texture2D.LoadImage: " + error);
             return false;
         }
-        ImageResult image;
-        try
-        {
-            image = ImageResult.FromMemory(data.ToArray(), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogError($"Texture2D.LoadImage: cannot decode the image ({e.Message})");
-            return false;
-        }
-        if (image is null || image.Width <= 0 || image.Height <= 0 || image.Data is null
-            || image.Data.Length < image.Width * image.Height * 4)
-        {
-            EngineLog.LogError("Texture2D.LoadImage: cannot decode the image");
-            return false;
-        }
-        _width = image.Width;
-        _height = image.Height;
+        _width = decodedWidth;
+        _height = decodedHeight;
         _pixels = new byte[_width * _height * 4];
-        CopyRowsFlipped(image.Data, _pixels, width, height);
+        CopyRowsFlipped(rgba, _pixels, width, height);
         Version++;
         return true;
     }

@@ -73,20 +73,133 @@ public static class SceneManager
     /// <summary>True when a builder is registered under the name.</summary>
     public static bool IsSceneRegistered(string name) => s_builders.ContainsKey(name);
 
+    /// <summary>Raised after a loaded scene was unloaded because another scene was loaded in its place.</summary>
+    public static event Action<Scene>? sceneUnloaded;
+
+    /// <summary>Objects the asynchronous loads make per frame at most (default 50).</summary>
+    public static int objectsPerFrame { get; set; } = 50;
+
+    /// <summary>Milliseconds of a frame the asynchronous loads may spend making objects (default 4; at least one object a frame is made).</summary>
+    public static double loadBudgetMilliseconds { get; set; } = 4;
+
     /// <summary>
-    /// Loads the registered scene <paramref name="name"/> now: every loaded scene is unloaded and its objects destroyed
-    /// (OnDisable and OnDestroy run), except the survivors; then the new scene becomes active, its builder runs and
-    /// <see cref="sceneLoaded"/> is raised. An unknown name logs an error, changes nothing and gives null.
+    /// Loads the scene <paramref name="name"/> now: a scene registered in code, or else a scene description held by a
+    /// loaded asset bundle. Every loaded scene is unloaded and its objects destroyed (OnDisable and OnDestroy run,
+    /// then <see cref="sceneUnloaded"/>), except the survivors; then the new scene becomes active, its objects are made
+    /// and <see cref="sceneLoaded"/> is raised. An unknown name or a scene that cannot be opened logs an error,
+    /// changes nothing and gives null.
     /// </summary>
     public static Scene? LoadScene(string name)
     {
-        if (name is null || !s_builders.TryGetValue(name, out Action<Scene>? build))
+        if (name is not null && s_builders.TryGetValue(name, out Action<Scene>? build))
+            return Activate(name, build);
+        var description = ReadBundleScene(name);
+        if (description is null)
+            return null;
+        var staged = description.Instances.Select(SceneDescription.Stage).ToList();
+        return Activate(name!, scene => Place(scene, staged));
+    }
+
+    /// <summary>
+    /// Starts opening the scene <paramref name="name"/> (registered or in a loaded bundle) over the next frames; see
+    /// <see cref="SceneLoadOperation"/>. Loads run one after another in the order they were asked for. An unknown
+    /// name or a scene that cannot be opened logs an error and gives an operation that is already done, without a
+    /// scene, and changes nothing.
+    /// </summary>
+    public static SceneLoadOperation LoadSceneAsync(string name)
+    {
+        var operation = new SceneLoadOperation(name ?? "");
+        if (name is not null && s_builders.TryGetValue(name, out Action<Scene>? build))
         {
-            EngineLog.LogError($"Scene '{name}' couldn't be loaded because it has not been registered.");
+            operation.Build = build;
+        }
+        else
+        {
+            operation.Description = ReadBundleScene(name);
+            if (operation.Description is null)
+            {
+                operation.Finish(null);
+                return operation;
+            }
+        }
+        s_pending.Enqueue(operation);
+        if (!EngineLoop.IsRegistered(s_loader))
+            EngineLoop.Register(s_loader, FrameStage.AfterUpdate, 100);
+        return operation;
+    }
+
+    private static readonly Queue<SceneLoadOperation> s_pending = new();
+    private static readonly SceneLoader s_loader = new();
+
+    /// <summary>Advances the oldest asynchronous load each frame.</summary>
+    private sealed class SceneLoader : IFrameSystem
+    {
+        public void Tick()
+        {
+            if (!s_pending.TryPeek(out var operation))
+                return;
+            var description = operation.Description;
+            if (description is not null && operation.Staged.Count < description.Instances.Count)
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                int made = 0;
+                while (operation.Staged.Count < description.Instances.Count && made < Math.Max(1, objectsPerFrame)
+                    && (made == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < loadBudgetMilliseconds))
+                {
+                    try
+                    {
+                        operation.Staged.Add(SceneDescription.Stage(description.Instances[operation.Staged.Count]));
+                    }
+                    catch (ArgumentException e)
+                    {
+                        // The bundle of a prefab was unloaded with its objects while the scene was being made.
+                        EngineLog.LogError($"Scene '{operation.sceneName}' couldn't be loaded: {e.Message}");
+                        s_pending.Dequeue();
+                        operation.Finish(null);
+                        return;
+                    }
+                    made++;
+                }
+                operation.Report((float)operation.Staged.Count / description.Instances.Count);
+                return;
+            }
+            operation.Report(1f);
+            if (!operation.allowSceneActivation)
+                return;
+            s_pending.Dequeue();
+            var staged = operation.Staged;
+            var scene = Activate(operation.sceneName, operation.Build ?? (s => Place(s, staged)));
+            operation.Finish(scene);
+        }
+    }
+
+    private static SceneDescription? ReadBundleScene(string? name)
+    {
+        var bundle = string.IsNullOrEmpty(name) ? null : SceneDescription.FindBundle(name);
+        if (bundle is null)
+        {
+            EngineLog.LogError($"Scene '{name}' couldn't be loaded because it has not been registered and no loaded AssetBundle holds it.");
             return null;
         }
+        return SceneDescription.Read(bundle, name!);
+    }
+
+    private static void Place(Scene scene, List<SceneObject> staged)
+    {
+        foreach (var obj in staged)
+        {
+            scene.AddRoot(obj);
+            obj.RefreshActiveInHierarchy();
+        }
+    }
+
+    private static Scene Activate(string name, Action<Scene> build)
+    {
         foreach (Scene old in s_loaded.ToArray())
+        {
             Unload(old);
+            Raise(sceneUnloaded, old);
+        }
         s_active = null;
         var scene = new Scene(name);
         s_loaded.Add(scene);
@@ -99,22 +212,25 @@ public static class SceneManager
         {
             EngineLog.LogException(e);
         }
-        Action<Scene>? handlers = sceneLoaded;
-        if (handlers is not null)
+        Raise(sceneLoaded, scene);
+        return scene;
+    }
+
+    private static void Raise(Action<Scene>? handlers, Scene scene)
+    {
+        if (handlers is null)
+            return;
+        foreach (Delegate handler in handlers.GetInvocationList())
         {
-            foreach (Delegate handler in handlers.GetInvocationList())
+            try
             {
-                try
-                {
-                    ((Action<Scene>)handler)(scene);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.LogException(e);
-                }
+                ((Action<Scene>)handler)(scene);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
             }
         }
-        return scene;
     }
 
     private static void Unload(Scene scene)
@@ -190,6 +306,10 @@ public static class SceneManager
         s_active = null;
         s_survivors = null;
         sceneLoaded = null;
+        sceneUnloaded = null;
+        s_pending.Clear();
+        objectsPerFrame = 50;
+        loadBudgetMilliseconds = 4;
     }
 
     // Tests leave objects behind: they are marked dead without running their hooks again.

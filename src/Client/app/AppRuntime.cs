@@ -12,6 +12,7 @@ public static class AppRuntime
     /// <summary>Forgets every singleton, path, sink and stand-in of the app core (after the engine's own reset).</summary>
     public static void ResetForTests()
     {
+        Client.Resources.ResourcesRuntime.ResetForTests();
         ErrorLogUploader.ResetForTests();
         ClientLogger.ResetForTests();
         LogFacade.ResetForTests();

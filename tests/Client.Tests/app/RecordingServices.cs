@@ -11,6 +11,7 @@ internal sealed class RecordingServices : IUpdateServices, IResourceServices, IS
 
     public bool ExtractOk = true;
     public bool PoolsOk = true;
+    public bool PackOk = true;
     public bool Deferred;
     public Action<bool>? PendingExtract;
     public Action? PendingTables;
@@ -58,7 +59,12 @@ internal sealed class RecordingServices : IUpdateServices, IResourceServices, IS
             done(ExtractOk);
     }
 
-    public void OpenPack(string packFile) => R("OpenPack");
+    public bool OpenPack(string packFile)
+    {
+        R("OpenPack");
+        return PackOk;
+    }
+
     public void InitializePools(string resPath, string manifest, Action<bool> done)
     {
         R("InitializePools " + manifest);

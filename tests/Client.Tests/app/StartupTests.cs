@@ -242,6 +242,7 @@ public sealed class StartupTests
     public void WithoutStandInsReplacedTheClientStartsAndQuitsQuietly()
     {
         using var scope = new AppScope();
+        Client.Tests.Resources.ShippedContent.Install();
         var app = new SceneObject("root");
         app.AddComponent<AppLauncher>();
         scope.Frames(3, 0.05);

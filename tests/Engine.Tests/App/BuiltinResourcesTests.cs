@@ -138,4 +138,30 @@ public sealed class BuiltinResourcesTests : IDisposable
         Assert.Null(BuiltinResources.Load<Texture2D>("Art/broken"));
         Assert.Equal(2, _scope.Errors.Count());
     }
+
+    sealed record Clip(string Name, int Length);
+
+    [Fact]
+    public void MaterialsFontsAndDecodedKindsLoadAndTellTheirType()
+    {
+        _scope.WriteFile("content/texture/white.png", new Texture2D(2, 2).EncodeToPNG());
+        Content("mats/Dissolve.mat", "{\"shader\":\"zt/dissolve\",\"floats\":{\"_Speed\":2},\"textures\":{\"_MainTex\":\"texture/white\"}}");
+        Content("mats/Lost.mat", "{\"shader\":\"Diffuse\",\"textures\":{\"_MainTex\":\"texture/none\"}}");
+        _scope.WriteFile("content/font/main.ttf", File.ReadAllBytes(Path.Combine(Engine.UI.Font.fontsFolder!, "NotoSans-Regular.ttf")));
+        _scope.WriteFile("content/sound/click.wav", [1, 2, 3]);
+        using (new Engine.Tests.Assets.DecoderScope(Engine.Assets.AssetKind.AudioClip, (name, bytes) => new Clip(name, bytes.Length)))
+        {
+            var material = BuiltinResources.Load<Material>("mats/Dissolve");
+            Assert.NotNull(material);
+            Assert.Equal(("Dissolve", "zt/dissolve", 2f, 2), (material.name, material.shader.name, material.GetFloat("_Speed"), material.mainTexture!.width));
+            Assert.IsType<Material>(BuiltinResources.Load("mats/Dissolve"));
+            Assert.IsType<Engine.UI.Font>(BuiltinResources.Load("font/main"));
+            Assert.Equal(new Clip("click", 3), BuiltinResources.Load<Clip>("sound/click"));
+            Assert.IsType<Clip>(BuiltinResources.Load("sound/click"));
+            Assert.Empty(_scope.Errors);
+
+            Assert.Null(BuiltinResources.Load<Material>("mats/Lost"));
+            Assert.Contains(_scope.Errors, e => e.Contains("mats/Lost") && e.Contains("texture/none"));
+        }
+    }
 }

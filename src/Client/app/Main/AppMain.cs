@@ -83,7 +83,12 @@ public sealed class AppMain : Behaviour
             GlobalEventDispatcher.Instance.Dispatch(AppEventNames.LoadingOnProgress, 1, FileSystemFailed);
             return;
         }
-        AppServices.Resources.OpenPack(Client.Foundation.FileHelper.CombinePath(AppPath.ScriptPath, AppSetting.PkgFile));
+        if (!AppServices.Resources.OpenPack(Client.Foundation.FileHelper.CombinePath(AppPath.ScriptPath, AppSetting.PkgFile)))
+        {
+            GlobalEventDispatcher.Instance.Dispatch(AppEventNames.LoadingOnProgress, 1, FileSystemFailed);
+            return;
+        }
+
         AppServices.Resources.InitializePools(AppPath.ResPath, AppSetting.ResMainfest, onInitComplete);
     }
 

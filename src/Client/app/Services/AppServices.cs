@@ -6,14 +6,15 @@ namespace Client.App;
 /// <summary>
 /// The services of later subsystems that start-up calls, each behind a narrow interface. The subsystem that builds a
 /// service installs it here; until then a stand-in answers as a missing service would: the version agent reports that
-/// no update is needed, the launcher loading screen shows nothing, the first-run extraction and the pools report
-/// success, and the rest do nothing. The in-game loading view and its stage sink are the real ones already.
+/// no update is needed, the launcher loading screen shows nothing, the first-run extraction reports success, and the
+/// rest do nothing. The in-game loading view with its stage sink, the resources (pack, pools, bundles) and the
+/// configuration tables are the real ones already.
 /// </summary>
 public static class AppServices
 {
     public static IUpdateServices Update { get; set; } = new MissingUpdate();
 
-    public static IResourceServices Resources { get; set; } = new MissingResources();
+    public static IResourceServices Resources { get; set; } = new ResourceServices();
 
     public static IScriptServices Scripts { get; set; } = new Client.Script.ScriptServices();
 
@@ -29,7 +30,7 @@ public static class AppServices
     public static void ResetForTests()
     {
         Update = new MissingUpdate();
-        Resources = new MissingResources();
+        Resources = new ResourceServices();
         Client.Script.ScriptServices.ResetForTests();
         Scripts = new Client.Script.ScriptServices();
         Sdk = new MissingSdk();
@@ -74,23 +75,6 @@ public static class AppServices
         public void ReleaseLoadingView() => Client.Update.GameLoadingView.Release();
 
         public void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done) => done(true);
-    }
-
-    internal sealed class MissingResources : IResourceServices
-    {
-        public void OpenPack(string packFile)
-        {
-        }
-
-        public void InitializePools(string resPath, string manifest, Action<bool> done) => done(true);
-
-        public void ReleasePools()
-        {
-        }
-
-        public void ReleaseFileSystem()
-        {
-        }
     }
 
     internal sealed class MissingSdk : ISdkServices

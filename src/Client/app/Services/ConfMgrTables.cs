@@ -1,23 +1,19 @@
 using Client.Foundation;
-using Engine;
+using Client.World;
+using OrvBundle;
 
 namespace Client.App;
 
-/// <summary>
-/// The configuration tables through <see cref="ConfMgr"/>. The tables are read on the asset thread of the resources
-/// subsystem; while none is installed there is nothing to read them with, so loading completes at once without rows.
-/// </summary>
+/// <summary>The configuration tables through <see cref="ConfMgr"/>, read on the asset thread a table a frame at a time.</summary>
 internal sealed class ConfMgrTables : IConfigTables
 {
+    /// <summary>The row types of the client, in their fixed order.</summary>
+    public static readonly IReadOnlyList<Type> RowTypes = [typeof(ModelInfo), typeof(ModelConfig)];
+
     public void Create(Action complete)
     {
-        if (FoundationServices.AssetThread == null)
-        {
-            EngineLog.LogWarning("No asset thread is installed; the configuration tables are not loaded.");
-            complete();
-            return;
-        }
-        ConfMgr.Instance.Create(complete);
+        FoundationServices.AssetThread ??= AssetThread.Instance;
+        ConfMgr.Instance.Create(complete, RowTypes);
     }
 
     public void Release() => ConfMgr.Release();
