@@ -1,5 +1,4 @@
 using Client.App;
-using Engine;
 using OrvInput;
 
 namespace Client.Script;
@@ -35,11 +34,9 @@ public sealed class ScriptServices : IScriptServices
 
     public void ReleaseInput() => InputMgr.Release();
 
-    public void StartLua() => EngineLog.Log("No script host is installed; the game's scripts are not started.");
+    public void StartLua() => LuaBoot.initilize();
 
-    public void ReleaseLua()
-    {
-    }
+    public void ReleaseLua() => LuaBoot.Release();
 
     /// <summary>Forgets the script host's static state, for tests.</summary>
     internal static void ResetForTests()
@@ -49,6 +46,7 @@ public sealed class ScriptServices : IScriptServices
         NetEventDispatcher.ResetForTests();
         OrvNetCSToLua.ResetForTests();
         InputMgr.Release();
+        LuaBoot.Release();
         UserAuthConfig.ResetForTests();
         UserConfigRegistry.ResetForTests();
     }
