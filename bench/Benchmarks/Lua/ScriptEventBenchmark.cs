@@ -18,7 +18,7 @@ public class ScriptEventBenchmark
 
     private LuaState _state = null!;
     private KeraLua.Lua _kera = null!;
-    private int _keraHandler;
+    private int _keraHandler, _stateHandler;
 
     [GlobalSetup]
     public void Setup()
@@ -27,6 +27,8 @@ public class ScriptEventBenchmark
         _state.DoString(Handler);
         LuaCallMgr.RegisterHandle(_state.GetFunction("handler"));
         ScriptEventBridge.Register(new ScriptEventSink());
+
+        _stateHandler = HandBinding.RefGlobal(_state.MainState, "handler");
 
         _kera = new KeraLua.Lua();
         _kera.DoString(Handler);
@@ -58,6 +60,24 @@ public class ScriptEventBenchmark
         l.PushNumber(0.5);
         l.PushString("tip");
         l.PCall(9, 0, 0);
+    }
+
+    [Benchmark(Description = "9-value event: raw pushes and lua_pcall on the confined state")]
+    public unsafe void RawCallOnConfinedState()
+    {
+        IntPtr L = _state.MainState;
+        LuaNative.lua_rawgeti(L, LuaNative.LUA_REGISTRYINDEX, _stateHandler);
+        LuaNative.lua_pushinteger(L, 917);
+        LuaNative.lua_pushinteger(L, 9_007_199_254_740_993L);
+        LuaNative.lua_pushnumber(L, 0.5);
+        LuaNative.lua_pushinteger(L, 2);
+        LuaStack.Push(L, "tip");
+        LuaStack.Push(L, "name");
+        LuaNative.lua_pushinteger(L, 2);
+        LuaNative.lua_pushnumber(L, 0.5);
+        LuaStack.Push(L, "tip");
+        if (LuaNative.lua_pcall(L, 9, 0, 0) != LuaNative.LUA_OK)
+            LuaNative.lua_settop(L, -2);
     }
 
     [Benchmark(Description = "9-value event: ScriptEventBridge.Notify to the Lua handler")]
