@@ -79,6 +79,18 @@ public sealed class ScriptEventBridgeTests : IDisposable
     }
 
     [Fact]
+    public void TheHostAdapterGivesTheBuiltInSdkConfigurationOrNothing()
+    {
+        AppSetting.initilize();
+        var host = new SdkHostAdapter();
+        _s.App.WriteResource(AppSetting.InternalSDKCfg + ".json", "{\"sdk\":1}");
+        Assert.Equal("{\"sdk\":1}", host.GetInternalSdkConfig());
+        File.Delete(Path.Combine(_s.App.Content, AppSetting.InternalSDKCfg + ".json"));
+        Assert.Equal("", host.GetInternalSdkConfig());
+        Assert.Equal(PlatformSetting.Channel, host.GetChannel());
+    }
+
+    [Fact]
     public void AHostObjectReachesTheScriptAsAnObject()
     {
         var t = new SceneObject("label").transform;
