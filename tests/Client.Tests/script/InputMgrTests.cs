@@ -82,6 +82,20 @@ public sealed class InputMgrTests : IDisposable
         Assert.Equal(3.0, _s.Eval("taps"));
     }
 
+    [Fact]
+    public void ActiveInputSetsTheDragThresholdOfTheFirstEventSystemOnceOneExists()
+    {
+        InputMgr.ActiveInput(false);
+        var system = new SceneObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
+        int before = system.pixelDragThreshold;
+        InputMgr.ActiveInput(true);
+        Assert.Equal(5, system.pixelDragThreshold);
+        InputMgr.ActiveInput(false);
+        Assert.Equal(0, system.pixelDragThreshold);
+        Assert.NotEqual(0, before);
+        Assert.False(InputMgr.IsClickUI());
+    }
+
     private void Tap(float x, float y)
     {
         _input.MoveMouse(x, y).PressMouse();

@@ -151,6 +151,6 @@ public sealed class OrvOtherCSToLuaTests : IDisposable
         Assert.Contains("property Version is read only", _s.Fails("OrvOtherCSToLua.Version = '9'"));
         _s.Run("OrvOtherCSToLua.shVersion = 5");
         Assert.Equal(0.0, _s.Eval("OrvOtherCSToLua.shVersion"));
-        Assert.Equal(true, _s.Eval("OrvOtherCSToLua() ~= nil"));
+        Assert.Equal(true, _s.Eval("OrvOtherCSToLua() ~= nil and OrvOtherCSToLua(1, 'x') ~= nil and OrvNetCSToLua() ~= nil and LuaCallMgr() ~= nil"));
     }
 }
