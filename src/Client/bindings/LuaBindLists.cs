@@ -39,7 +39,12 @@ public sealed class BindCustom : ILuaBindList
 
     public Action<IntPtr>[] GetBindList() =>
     [
+        Lua_OrvEvent_TriggerEventArgs.reg,
+        Lua_OrvJson_JsonData.reg,
+        Lua_OrvOtherCSToLua.reg,
         Lua_LoadingExtend.reg,
+        Lua_LuaCallMgr.reg,
+        Lua_OrvNetCSToLua.reg,
         Lua_OrvGameLaucher.reg,
     ];
 }

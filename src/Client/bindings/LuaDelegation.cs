@@ -95,7 +95,13 @@ namespace Bindings;
     typeof(EventFunction<ISelectHandler>),
     typeof(EventFunction<IDeselectHandler>),
     typeof(EventFunction<ISubmitHandler>),
-    typeof(EventFunction<IEventSystemHandler>))]
+    typeof(EventFunction<IEventSystemHandler>),
+    // ---- the script host's own: timer ticks and fixed steps, event-bus listeners, touches, HTTP replies
+    typeof(OrvTimer.TimerCallback),
+    typeof(OrvTimer.FixedTimerHandler),
+    typeof(OrvEvent.AppEventHandler),
+    typeof(OrvInput.TouchHandler),
+    typeof(OrvNet.HttpResult))]
 public static partial class LuaDelegation
 {
 }

@@ -16,7 +16,7 @@ public static class AppServices
 
     public static IResourceServices Resources { get; set; } = new ResourceServices();
 
-    public static IScriptServices Scripts { get; set; } = new MissingScripts();
+    public static IScriptServices Scripts { get; set; } = new Client.Script.ScriptServices();
 
     public static ISdkServices Sdk { get; set; } = new MissingSdk();
 
@@ -31,7 +31,8 @@ public static class AppServices
     {
         Update = new MissingUpdate();
         Resources = new ResourceServices();
-        Scripts = new MissingScripts();
+        Client.Script.ScriptServices.ResetForTests();
+        Scripts = new Client.Script.ScriptServices();
         Sdk = new MissingSdk();
         World = new MissingWorld();
         Ui = new MissingUi();
@@ -64,53 +65,6 @@ public static class AppServices
 
         public void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done) =>
             Client.Update.InternalResMgr.Instance.Check(packageFile, rootPath, archiveName, done);
-    }
-
-    internal sealed class MissingScripts : IScriptServices
-    {
-        public void RegisterEventSink()
-        {
-        }
-
-        public void Notify(params object?[] values)
-        {
-        }
-
-        public void ReleaseEventBridge()
-        {
-        }
-
-        public object? CreateSdkHostAdapter() => null;
-
-        public void ReleaseLuaCallMgr()
-        {
-        }
-
-        public void SetupAppWidgets()
-        {
-        }
-
-        public void PauseAppWidgets()
-        {
-        }
-
-        public void ResumeAppWidgets()
-        {
-        }
-
-        public void ReleaseAppWidgets()
-        {
-        }
-
-        public void ReleaseInput()
-        {
-        }
-
-        public void StartLua() => EngineLog.Log("No script host is installed; the game's scripts are not started.");
-
-        public void ReleaseLua()
-        {
-        }
     }
 
     internal sealed class MissingSdk : ISdkServices

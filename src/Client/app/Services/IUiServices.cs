@@ -1,3 +1,5 @@
+using Engine;
+using Engine.Rendering;
 namespace Client.App;
 
 /// <summary>What start-up needs of the UI framework subsystem.</summary>
@@ -8,4 +10,10 @@ public interface IUiServices
 
     /// <summary>Makes the creator the one registered in the plug-in factory.</summary>
     void InstallPluginCreator(object? creator);
+
+    /// <summary>The UI facade's UI camera; none without the UI framework.</summary>
+    Camera? GetUICamera() => null;
+
+    /// <summary>The reference resolution of the UI camera's canvas scaler; zero without the UI framework.</summary>
+    Vector2 GetSceneSize() => Vector2.zero;
 }

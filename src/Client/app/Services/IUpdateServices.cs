@@ -32,4 +32,7 @@ public interface IUpdateServices
 
     /// <summary>First-run extraction of the built-in resources; the callback comes on the main thread.</summary>
     void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done);
+
+    /// <summary>Switches to the named scene; without the scene switcher it is logged and nothing changes.</summary>
+    void SwitchScene(string sceneName) => Engine.EngineLog.LogWarning("No scene switcher is installed; scene " + sceneName + " is not loaded.");
 }
