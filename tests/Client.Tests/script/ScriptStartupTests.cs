@@ -27,9 +27,9 @@ public sealed class ScriptStartupTests
             """);
         var app = new SceneObject("root");
         app.AddComponent<AppLauncher>();
-        scope.Frames(3, 0.05);
+        // The first run unpacks the built-in archive and the tables load over frames before the scripts start.
+        Client.Tests.Update.FrameWait.Until(scope, () => log.Lines.Any(l => l.Message == LuaBoot.StartMessage));
         Assert.True(AppMain.Instance!.IsInitComplete);
-        Assert.Contains(log.Lines, l => l.Message == LuaBoot.StartMessage);
 
         ScriptEventBridge.Notify(CodeConstants.Code910);
         ScriptEventBridge.Notify(CodeConstants.Code931, false, -1);
