@@ -8,7 +8,7 @@ namespace Client.App;
 /// service installs it here; until then a stand-in answers as a missing service would: the version agent reports that
 /// no update is needed, the launcher loading screen shows nothing, the first-run extraction reports success, and the
 /// rest do nothing. The in-game loading view with its stage sink, the resources (pack, pools, bundles) and the
-/// configuration tables are the real ones already.
+/// configuration tables and the UI plug-in creator are the real ones already.
 /// </summary>
 public static class AppServices
 {
@@ -22,7 +22,7 @@ public static class AppServices
 
     public static IWorldServices World { get; set; } = new MissingWorld();
 
-    public static IUiServices Ui { get; set; } = new MissingUi();
+    public static IUiServices Ui { get; set; } = new OrvUI.UiServices();
 
     public static IConfigTables ConfigTables { get; set; } = new ConfMgrTables();
 
@@ -34,7 +34,7 @@ public static class AppServices
         Scripts = new MissingScripts();
         Sdk = new MissingSdk();
         World = new MissingWorld();
-        Ui = new MissingUi();
+        Ui = new OrvUI.UiServices();
         ConfigTables = new ConfMgrTables();
     }
 
@@ -177,15 +177,6 @@ public static class AppServices
         }
 
         public void UpdateBloodRootScale()
-        {
-        }
-    }
-
-    internal sealed class MissingUi : IUiServices
-    {
-        public object? PluginCreator => null;
-
-        public void InstallPluginCreator(object? creator)
         {
         }
     }
