@@ -12,7 +12,8 @@ public sealed class UIRYLAltasMgrTests
           {"id": "gold", "spriteName": "gold", "abName": "altas/coins"},
           {"id": "coin", "spriteName": "gold", "abName": "altas/coins"},
           {"id": "gold", "spriteName": "other", "abName": "altas/x"},
-          {"id": "Gem", "spriteName": "gem", "abName": "altas/coins"},
+          {"id": "Ruby", "spriteName": "ruby", "abName": "altas/coins"},
+          {"id": "gem", "spriteName": "gem", "abName": "altas/coins"},
           {"id": "icon_a", "spriteName": "icon_a", "abName": "altas/icons"}
         ]
         """;
@@ -46,7 +47,8 @@ public sealed class UIRYLAltasMgrTests
     }
 
     [Theory]
-    [InlineData("Gem", "gem")]
+    [InlineData("Ruby", "ruby")]
+    [InlineData("Icon_B", "icon_b")]
     [InlineData("nothing", "nothing")]
     [InlineData("", "")]
     [InlineData(null, "null")]
@@ -118,6 +120,16 @@ public sealed class UIRYLAltasMgrTests
         scope.Loader.Answer();
         Assert.Empty(a.Got);
         Assert.Empty(b.Got);
+        Assert.Equal(0, scope.Loader.UsesOf("gold"));
+
+        // Requesters that were all destroyed while waiting give back the use of the answer too.
+        var gone = Receiver("gone");
+        scope.Loader.Deferred = true;
+        scope.Loader.Sprites["gem"] = scope.Loader.Add("gem");
+        UIRYLAltasMgr.LoadSprite("gem", gone.OnSprite);
+        EngineObject.DestroyImmediate(gone.gameObject);
+        scope.Loader.Answer();
+        Assert.Equal(0, scope.Loader.UsesOf("gem"));
     }
 
     [Fact]

@@ -134,6 +134,17 @@ public sealed class UIRYLAltasMgr
 
     public static Sprite? GetDefault() => _instance?._defaultSprite;
 
+    /// <summary>
+    /// The name a request for the id is answered with: the configured sprite name, or the lower-cased id when the
+    /// configuration does not hold it.
+    /// </summary>
+    public static string? AnswerNameOf(string? id)
+    {
+        if (!string.IsNullOrEmpty(id))
+            id = id.ToLowerInvariant();
+        return _instance?.getAltasConf(id)?.spriteName ?? id;
+    }
+
     public static void Dispose() => _instance?.onDispose();
 
     /// <summary>Drops the manager, for tests.</summary>
@@ -261,18 +272,28 @@ public sealed class UIRYLAltasMgr
 
     private void onLoadSpriteComplete(string? spriteName, Sprite? sp)
     {
-        if (spriteName == null || getLoadTask(spriteName) is not { } task)
+        if (spriteName == null)
             return;
+        if (getLoadTask(spriteName) is not { } task)
+        {
+            // Every requester cancelled: the use the loader counted for this answer is nobody's.
+            if (sp != null)
+                UISupport.ReleaseSprite(spriteName);
+            return;
+        }
+
         bool web = task.web;
         string abName = task.abName;
         int delivered = task.execute(spriteName, sp);
         recycleTask(spriteName);
-
-        // The loader counted one use for its one answer; every further requester that took the sprite owns one too
-        // and releases it later, so each counts its own use. Asking the loader again answers at once from the bundle
-        // (or web cache) that has just delivered, and counts that use.
         if (sp == null)
             return;
+
+        // The loader counted one use for its one answer, but every requester that took the sprite releases it once
+        // later: a skipped (destroyed) crowd gives the use back, and each further requester counts its own. Asking
+        // the loader again answers at once from the bundle (or web cache) that has just delivered, and counts a use.
+        if (delivered == 0)
+            UISupport.ReleaseSprite(spriteName);
         for (int i = 1; i < delivered; i++)
         {
             if (web)
