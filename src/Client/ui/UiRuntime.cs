@@ -8,5 +8,6 @@ public static class UiRuntime
         UIRYLAltasMgr.ResetForTests();
         UISupport.ResetForTests();
         UIPluginFactory.ResetForTests();
+        UpdateProgressPanel.ResetForTests();
     }
 }

@@ -31,8 +31,13 @@ public sealed class UIPluginCreator : IUIPluginCreator
 
     public ISpriteAnimationPlayer? GetSpriteAnimation(SceneObject? go) => null;
 
-    /// <summary>A new rich-text adapter bound to the object, for a non-null object.</summary>
-    public IRichText? GetRichText(SceneObject? go) => null;
+    /// <summary>A new rich-text adapter bound to the object.</summary>
+    public IRichText? GetRichText(SceneObject? go)
+    {
+        var adapter = new HyperTextAdapter();
+        adapter.init(go);
+        return adapter;
+    }
 
     public IDragAndClick? GetCanDragAndClick(SceneObject? go) => null;
 
