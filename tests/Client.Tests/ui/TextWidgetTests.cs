@@ -59,6 +59,19 @@ public sealed class TextWidgetTests : IDisposable
         Assert.Equal(input, widget.getTextComponent()!.text);
     }
 
+    [Theory]
+    [InlineData("0644 0627 D800", "urdu")]
+    [InlineData("DC00 0995 09BF", "bn")]
+    public void ATextWithABrokenSurrogatePairIsShownRawWithALogLine(string input, string lang)
+    {
+        var widget = OrvText.Create(Label("l", "").sceneObject);
+        widget.SetText(ShaperTests.U(input), lang);
+        Assert.Equal(ShaperTests.U(input), widget.text);
+        Assert.Contains(_scope.Logs, l => l.Contains("unpaired surrogate", StringComparison.Ordinal));
+        widget.SetText("\U0001F600 " + ShaperTests.U("0644 0627"), "urdu");
+        Assert.Equal(ShaperTests.U("FEFB") + " \U0001F600", widget.text);
+    }
+
     [Fact]
     public void WithoutATextComponentTheWidgetGivesItsDefaults()
     {

@@ -31,10 +31,16 @@ public class OrvText : UIBehaviour
         target.text = ShapeFor(text, lang);
     }
 
-    /// <summary>The text as it is written for a language code.</summary>
+    /// <summary>The text as it is written for a language code; a text with a broken surrogate pair stays raw (logged).</summary>
     public static string ShapeFor(string text, string? lang)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (lang is "urdu" or "in" or "bn" && HasUnpairedSurrogate(text))
+        {
+            EngineLog.LogWarning("OrvText.SetText: the text has an unpaired surrogate and is shown unshaped");
+            return text;
+        }
+
         return lang switch
         {
             "urdu" => ArabicShaper.Shape(text),
@@ -42,6 +48,19 @@ public class OrvText : UIBehaviour
             "bn" => BengaliShaper.Shape(text),
             _ => text,
         };
+    }
+
+    private static bool HasUnpairedSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return true;
+        }
+
+        return false;
     }
 
     public string text
