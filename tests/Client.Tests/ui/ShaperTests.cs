@@ -101,4 +101,27 @@ public sealed class ShaperTests
     [InlineData("", "")]
     public void ArabicScriptGetsPresentationFormsInDisplayOrder(string input, string shaped) =>
         Assert.Equal(shaped, Hex(ArabicShaper.Shape(U(input))));
+
+    [Fact]
+    public void RandomMixedTextsNeverFailAndKeepEveryCharacterThatIsNotAnArabicLetterOrMark()
+    {
+        const string pool = "\u0627\u0644\u0628\u0633\u0645\u06CC\u06D2\u06BA\u067E\u0648\u0631\u0640\u064E\u0651"
+            + "\u0995\u09BF\u09C7\u09CD\u09B0\u0915\u093F\u094D\u0930 \n09aZ()%-\uD83D\uDE00\uDC00";
+        var random = new Random(1234);
+        for (int n = 0; n < 2000; n++)
+        {
+            var chars = new char[random.Next(0, 24)];
+            for (int i = 0; i < chars.Length; i++)
+                chars[i] = pool[random.Next(pool.Length)];
+            string text = new(chars);
+            string arabic = ArabicShaper.Shape(text);
+            BengaliShaper.Shape(text);
+            DevanagariShaper.Shape(text);
+
+            static string Kept(string s) => string.Concat(s.Where(c => c is < '\u0600' or > '\u06FF' and < '\uFB50' or > '\uFEFF')
+                .Select(c => c switch { ')' => '(', _ => c }).Order());
+            Assert.Equal(Kept(text), Kept(arabic));
+            Assert.Equal(text.Count(c => c == '\n'), arabic.Count(c => c == '\n'));
+        }
+    }
 }
