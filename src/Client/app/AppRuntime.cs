@@ -13,6 +13,7 @@ public static class AppRuntime
     public static void ResetForTests()
     {
         Client.Resources.ResourcesRuntime.ResetForTests();
+        OrvUI.UiRuntime.ResetForTests();
         ErrorLogUploader.ResetForTests();
         ClientLogger.ResetForTests();
         LogFacade.ResetForTests();

@@ -46,5 +46,10 @@ public sealed class BindCustom : ILuaBindList
         Lua_LuaCallMgr.reg,
         Lua_OrvNetCSToLua.reg,
         Lua_OrvGameLaucher.reg,
+        Lua_OrvUI_OrvImage.reg,
+        Lua_OrvUI_OrvText.reg,
+        Lua_OrvUI_OrvLocalize.reg,
+        Lua_OrvUI_OrvHindiGlyph.reg,
+        Lua_OrvUI_OrvRichTextTool.reg,
     ];
 }

@@ -27,7 +27,7 @@ public sealed class LuaLauncherBindingsTests : IDisposable
         _scope.Dispose();
     }
 
-    private sealed class Plugin(string name) : IUIPluginCreator, ISdkBridge
+    private sealed class Plugin(string name) : Client.Tests.UI.NullPluginCreator, ISdkBridge
     {
         public override string ToString() => name;
     }

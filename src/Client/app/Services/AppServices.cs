@@ -7,8 +7,8 @@ namespace Client.App;
 /// The services of later subsystems that start-up calls, each behind a narrow interface. The subsystem that builds a
 /// service installs it here; until then a stand-in answers as a missing service would: the version agent reports that
 /// no update is needed, and the rest do nothing. The launcher loading screen, the first-run extraction, the in-game
-/// loading view with its stage sink, the resources (pack, pools, bundles) and the configuration tables are the real
-/// ones already.
+/// loading view with its stage sink, the resources (pack, pools, bundles), the configuration tables, the script host
+/// and the UI plug-in creator are the real ones already.
 /// </summary>
 public static class AppServices
 {
@@ -22,7 +22,7 @@ public static class AppServices
 
     public static IWorldServices World { get; set; } = new MissingWorld();
 
-    public static IUiServices Ui { get; set; } = new MissingUi();
+    public static IUiServices Ui { get; set; } = new OrvUI.UiServices();
 
     public static IConfigTables ConfigTables { get; set; } = new ConfMgrTables();
 
@@ -35,7 +35,7 @@ public static class AppServices
         Scripts = new Client.Script.ScriptServices();
         Sdk = new MissingSdk();
         World = new MissingWorld();
-        Ui = new MissingUi();
+        Ui = new OrvUI.UiServices();
         ConfigTables = new ConfMgrTables();
     }
 
@@ -121,15 +121,6 @@ public static class AppServices
         }
 
         public void UpdateBloodRootScale()
-        {
-        }
-    }
-
-    internal sealed class MissingUi : IUiServices
-    {
-        public object? PluginCreator => null;
-
-        public void InstallPluginCreator(object? creator)
         {
         }
     }

@@ -1,9 +1,63 @@
-// The host kinds the start-up hook takes from the launcher (and scripts may pass on): the UI plug-in creator and
-// the platform bridges. Their operations arrive with the UI framework and the SDK bridges; until then they name the
-// kinds, so that the script binding of the hook checks its arguments against them.
+using Client.App;
+using Engine;
 
-/// <summary>The application's UI plug-in creator, installed in the UI plug-in factory by the start-up hook.</summary>
+// The host kinds the start-up hook takes from the launcher (and scripts may pass on): the UI plug-in creator and
+// the platform bridges, and the plug-in kinds the creator hands out. A kind whose widget has not arrived yet is
+// named here without operations, so the creator's table stays whole.
+
+/// <summary>Makes the implementation of one UI feature for one scene object; installed in the UI plug-in factory.</summary>
 public interface IUIPluginCreator
+{
+    IAltasMap? GetAltasMap(SceneObject? go);
+
+    ICustomRaycast? GetCustomRaycast(SceneObject? go);
+
+    ISkeletonAnimation? GetSkeletonAnimation(SceneObject? go);
+
+    ILoopScroll? GetHorizontalLoopScroll(SceneObject? go);
+
+    IReservedPlugin? GetReservedPlugin(SceneObject? go);
+
+    ILoopScroll? GetVerticalLoopScroll(SceneObject? go);
+
+    ISpriteAnimationPlayer? GetSpriteAnimation(SceneObject? go);
+
+    IRichText? GetRichText(SceneObject? go);
+
+    IDragAndClick? GetCanDragAndClick(SceneObject? go);
+
+    IIgnoreRaycast? GetIgnoreRaycast(SceneObject? go);
+
+    ILogSink? GetLogSink();
+}
+
+/// <summary>A raycast filter with a custom hit area.</summary>
+public interface ICustomRaycast
+{
+}
+
+/// <summary>A skeletal animation on a UI object.</summary>
+public interface ISkeletonAnimation
+{
+}
+
+/// <summary>A pooled loop scroll view.</summary>
+public interface ILoopScroll
+{
+}
+
+/// <summary>A sprite-sheet animation player.</summary>
+public interface ISpriteAnimationPlayer
+{
+}
+
+/// <summary>A marker that lets a UI object be dragged and clicked through.</summary>
+public interface IDragAndClick
+{
+}
+
+/// <summary>A marker that takes a UI object out of raycasts.</summary>
+public interface IIgnoreRaycast
 {
 }
 

@@ -1,0 +1,127 @@
+using System.Globalization;
+using OrvUI;
+
+namespace Client.Tests.UI;
+
+public sealed class ShaperTests
+{
+    /// <summary>Hex code points separated by spaces ("0995 0020 09BF"); an empty text is "".</summary>
+    internal static string U(string hex) =>
+        hex.Length == 0 ? "" : string.Concat(hex.Split(' ').Select(h => (char)int.Parse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture)));
+
+    private static string Hex(string text) => string.Join(" ", text.Select(c => ((int)c).ToString("X4", CultureInfo.InvariantCulture)));
+
+    [Theory]
+    [InlineData("0995 09BF", "09BF 0995")]
+    [InlineData("0995 09C7", "09C7 0995")]
+    [InlineData("0995 09CB", "09C7 0995 09BE")]
+    [InlineData("0995 09CC", "09C7 0995 09D7")]
+    [InlineData("09B9 09CC", "09C7 09B9 09D7")]
+    [InlineData("0995 09B0 09CD 09AE", "0995 09AE E03F")]
+    [InlineData("09B0 09CD 09AE", "09AE E03F")]
+    [InlineData("0995 09B0 09CD", "0995 E03F")]
+    [InlineData("0995 09C7 09BF", "09C7 09BF 0995")]
+    [InlineData("09C7 09BF", "09C7 09BF")]
+    [InlineData("09BF 09C7", "09C7 09BF")]
+    [InlineData("09BF 0995", "09BF 0995")]
+    [InlineData("0995 0020 09BF 0995", "0995 0020 09BF 0995")]
+    [InlineData("0995 09BF 0020 0020 0020 0995 09C7", "09BF 0995 0020 0020 0020 09C7 0995")]
+    [InlineData("0995 09CD 09B7 09BF", "09BF E07D")]
+    [InlineData("0999 09CD 0995 09CD 09B7 09CD 09F0", "E088")]
+    [InlineData("0999 09CD 0995 09CD 09B7 09CD 09B0", "E088")]
+    [InlineData("09AC 09CD 09A6 09CD 09F0 09C1", "E21A")]
+    [InlineData("0995 09CD 099F 09CD 09F0", "E071")]
+    [InlineData("09B8 09CD 09A4 09CD 09B0 09BF", "09BF E17D")]
+    [InlineData("09B0 200D 09CD 09AF", "E258")]
+    [InlineData("09A8 09CD 09A4 09C7", "09C7 E12B")]
+    [InlineData("0995 09BC", "E001")]
+    [InlineData("0995 09CD 0020 09A4 09CD", "E026 0020 E26F")]
+    [InlineData("0995 09C1", "E192")]
+    [InlineData("", "")]
+    [InlineData("0020 0020", "0020 0020")]
+    public void BengaliGivesTheShapedSequences(string input, string shaped) =>
+        Assert.Equal(shaped, Hex(BengaliShaper.Shape(U(input))));
+
+    [Theory]
+    [InlineData("0915 094D 0937 093F", "F319 F337")]
+    [InlineData("0917 093F", "F30C 0917")]
+    [InlineData("0919 093F", "093F 0919")]
+    [InlineData("0020 093F 0919", "0020 093F 0919")]
+    [InlineData("091F 094D 091F", "F5A2 F61F")]
+    [InlineData("0926 094D 0926", "F45A")]
+    [InlineData("0915 094D 0930", "F3D1")]
+    [InlineData("091F 094D 0930 0947", "091F F1B0 F008")]
+    [InlineData("0930 094D 0915", "0915 F005")]
+    [InlineData("0930 094D 0916", "0916 F306")]
+    [InlineData("0930 094D 0919", "0919 F003")]
+    [InlineData("0930 094D 0926", "0926 F000")]
+    [InlineData("0930 094D 0933", "0933 F002")]
+    [InlineData("0930 094D 092B 093C", "095E F306")]
+    [InlineData("0938 094D 0924", "F35B 0924")]
+    [InlineData("0915 094D 0932 093F", "F31E F33A 0932")]
+    [InlineData("0915 0948 0902", "0915 0948 F01B")]
+    [InlineData("0922 093C", "095D")]
+    [InlineData("0930 0942", "F555")]
+    [InlineData("0915 0947 0020 0915 0940", "0915 F00D 0020 0915 F32A")]
+    [InlineData("0940 0901", "0940 F300")]
+    [InlineData("", "")]
+    public void DevanagariGivesTheShapedSequences(string input, string shaped) =>
+        Assert.Equal(shaped, Hex(DevanagariShaper.Shape(U(input))));
+
+    [Fact]
+    public void TheSplitVowelTableIsWhollyGivenByRuleAndTheDiagnosticsEscapeEachUnit()
+    {
+        Assert.Equal(74, BengaliShaper.SplitVowelTable.Count);
+        Assert.Equal(new GlyphReplacement(U("0995 09CC"), U("09C7 0995 09D7")), BengaliShaper.SplitVowelTable[37]);
+        Assert.Equal("\\u0995\\u09BF", BengaliShaper.Escape(U("0995 09BF")));
+        Assert.Throws<ArgumentNullException>(() => BengaliShaper.Shape(null!));
+        Assert.Throws<ArgumentNullException>(() => DevanagariShaper.Shape(null!));
+    }
+
+    [Theory]
+    [InlineData("0633 0644 0627 0645", "FEE1 FEFC FEB3")]
+    [InlineData("0644 0627", "FEFB")]
+    [InlineData("0628 0644 0623", "FEF8 FE91")]
+    [InlineData("062F 0648 0631", "FEAD FEED FEA9")]
+    [InlineData("067E 0627 06A9 0633 062A 0627 0646", "FEE5 FE8E FE98 FEB4 FB90 FE8E FB58")]
+    [InlineData("06C1 06D2 06BA", "FB9E FBAF FBA8")]
+    [InlineData("0646 06BA", "FB9F FEE7")]
+    [InlineData("06BE 0679 0688 0691", "FB8C FB89 FB69 FBAC")]
+    [InlineData("0628 0650 0633 0645", "FEE2 FEB4 FE91")]
+    [InlineData("0642 06CC 0645 062A 0020 0031 0030 0030 0020 0631 0648 067E 06D2",
+        "FBAF FB58 FEED FEAD 0020 0031 0030 0030 0020 FE96 FEE4 FBFF FED7")]
+    [InlineData("0642 06CC 0645 062A 0020 06F5 06F0 0025", "06F5 06F0 0025 0020 FE96 FEE4 FBFF FED7")]
+    [InlineData("0053 0063 006F 0072 0065 003A 0020 0644 0627", "0053 0063 006F 0072 0065 003A 0020 FEFB")]
+    [InlineData("0645 06CC 06BA 0020 0041 006C 0069 0020 06C1 0648 06BA",
+        "FB9E FEEE FBA8 0020 0041 006C 0069 0020 FB9F FBFF FEE3")]
+    [InlineData("0028 0644 0627 0029", "0028 FEFB 0029")]
+    [InlineData("0644 0627 000A 0644 0627", "FEFB 000A FEFB")]
+    [InlineData("0628 0640 0628", "FE90 0640 FE91")]
+    [InlineData("D800 0644 0627", "FEFB D800")]
+    [InlineData("", "")]
+    public void ArabicScriptGetsPresentationFormsInDisplayOrder(string input, string shaped) =>
+        Assert.Equal(shaped, Hex(ArabicShaper.Shape(U(input))));
+
+    [Fact]
+    public void RandomMixedTextsNeverFailAndKeepEveryCharacterThatIsNotAnArabicLetterOrMark()
+    {
+        const string pool = "\u0627\u0644\u0628\u0633\u0645\u06CC\u06D2\u06BA\u067E\u0648\u0631\u0640\u064E\u0651"
+            + "\u0995\u09BF\u09C7\u09CD\u09B0\u0915\u093F\u094D\u0930 \n09aZ()%-\uD83D\uDE00\uDC00";
+        var random = new Random(1234);
+        for (int n = 0; n < 2000; n++)
+        {
+            var chars = new char[random.Next(0, 24)];
+            for (int i = 0; i < chars.Length; i++)
+                chars[i] = pool[random.Next(pool.Length)];
+            string text = new(chars);
+            string arabic = ArabicShaper.Shape(text);
+            BengaliShaper.Shape(text);
+            DevanagariShaper.Shape(text);
+
+            static string Kept(string s) => string.Concat(s.Where(c => c is < '\u0600' or > '\u06FF' and < '\uFB50' or > '\uFEFF')
+                .Select(c => c switch { ')' => '(', _ => c }).Order());
+            Assert.Equal(Kept(text), Kept(arabic));
+            Assert.Equal(text.Count(c => c == '\n'), arabic.Count(c => c == '\n'));
+        }
+    }
+}
