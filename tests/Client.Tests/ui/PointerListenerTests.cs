@@ -6,6 +6,7 @@ using OrvUI;
 
 namespace Client.Tests.UI;
 
+[Collection("Engine")]
 public sealed class PointerListenerTests : IDisposable
 {
     private readonly PointerScreen _screen = new();
