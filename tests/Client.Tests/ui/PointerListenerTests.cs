@@ -104,10 +104,22 @@ public sealed class PointerListenerTests : IDisposable
     }
 
     [Fact]
-    public void PressNotificationCarriesTheListenersTransform()
+    public void PressPlaysTheSoundAndNotifiesWithTheListenersTransform()
     {
-        EventListener.Get(_box.sceneObject).onDown = _ => { };
-        _screen.Tap();
+        EventListener listener = EventListener.Get(_box.sceneObject);
+        listener.onDown = _ => { };
+        listener.setAudioName("tap", 0.5f);
+        var played = new List<(string, float)>();
+        EventListener.ClickSoundPlayer = (name, volume) => played.Add((name, volume));
+        try
+        {
+            _screen.Tap();
+        }
+        finally
+        {
+            EventListener.ClickSoundPlayer = null;
+        }
+        Assert.Equal([("tap", 0.5f)], played);
         object?[] sent = Assert.Single(_screen.Notified);
         Assert.Equal([CodeConstants.Code918, _box.transform], sent);
     }
