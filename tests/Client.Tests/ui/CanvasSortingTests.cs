@@ -42,6 +42,7 @@ public sealed class CanvasSortingTests : IDisposable
         // Inside "High", a canvas nested once more with the same order as "Low", at a lower sibling index.
         Canvas deep = NestedCanvas(high.transform, "Deep", 0);
         deep.transform.SetSiblingIndex(0);
+        SpriteRenderer inDeep = Renderer(deep.transform, "InDeep");
         high.sceneObject.SetActive(false);
 
         UICanvas? ui = UICanvas.Get(window, 100);
@@ -54,6 +55,8 @@ public sealed class CanvasSortingTests : IDisposable
         Assert.Equal((102, 103, 104), (deep.sortingOrder, low.sortingOrder, high.sortingOrder));
         Assert.True(deep.overrideSorting && low.overrideSorting && high.overrideSorting);
         Assert.Equal((101, 103, 104), (direct.sortingOrder, inLow.sortingOrder, inHigh.sortingOrder));
+        // Under two canvases, a renderer keeps the number of the one sorted later.
+        Assert.Equal(104, inDeep.sortingOrder);
         Assert.NotNull(high.GetComponent<GraphicRaycaster>());
         Assert.NotNull(window.GetComponent<GraphicRaycaster>());
 
