@@ -1,0 +1,123 @@
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using OrvUI;
+
+namespace Client.Tests.UI;
+
+[Collection("Engine")]
+public sealed class CanvasSortingTests : IDisposable
+{
+    private readonly PointerScreen _screen = new();
+
+    public void Dispose() => _screen.Dispose();
+
+    private static Canvas NestedCanvas(Transform parent, string name, int order)
+    {
+        var go = new SceneObject(name, parent);
+        go.AddComponent<RectTransform>();
+        Canvas canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = order;
+        return canvas;
+    }
+
+    private static SpriteRenderer Renderer(Transform parent, string name, bool active = true)
+    {
+        var go = new SceneObject(name, parent);
+        go.SetActive(active);
+        return go.AddComponent<SpriteRenderer>();
+    }
+
+    [Fact]
+    public void WindowIsRenumberedUpwardsFromItsBase()
+    {
+        var window = new SceneObject("Window");
+        window.AddComponent<RectTransform>();
+        window.AddComponent<Canvas>().sortingOrder = -1;
+        SpriteRenderer direct = Renderer(window.transform, "Direct");
+        Canvas low = NestedCanvas(window.transform, "Low", 0);
+        Canvas high = NestedCanvas(window.transform, "High", 5);
+        SpriteRenderer inLow = Renderer(low.transform, "InLow");
+        SpriteRenderer inHigh = Renderer(high.transform, "InHigh", active: false);
+        // Inside "High", a canvas nested once more with the same order as "Low", at a lower sibling index.
+        Canvas deep = NestedCanvas(high.transform, "Deep", 0);
+        deep.transform.SetSiblingIndex(0);
+        SpriteRenderer inDeep = Renderer(deep.transform, "InDeep");
+        high.sceneObject.SetActive(false);
+
+        UICanvas? ui = UICanvas.Get(window, 100);
+
+        Assert.NotNull(ui);
+        Canvas root = window.GetComponent<Canvas>()!;
+        Assert.Equal(100, root.sortingOrder);
+        Assert.True(root.overrideSorting);
+        // Sorted: root (-1), Deep (0, index 0), Low (0, index 1), High (5).
+        Assert.Equal((102, 103, 104), (deep.sortingOrder, low.sortingOrder, high.sortingOrder));
+        Assert.True(deep.overrideSorting && low.overrideSorting && high.overrideSorting);
+        Assert.Equal((101, 103, 104), (direct.sortingOrder, inLow.sortingOrder, inHigh.sortingOrder));
+        // Under two canvases, a renderer keeps the number of the one sorted later.
+        Assert.Equal(104, inDeep.sortingOrder);
+        Assert.NotNull(high.GetComponent<GraphicRaycaster>());
+        Assert.NotNull(window.GetComponent<GraphicRaycaster>());
+
+        // Again with another base: the same order, renumbered from there.
+        UICanvas.Get(window, 10);
+        Assert.Equal((10, 12, 13, 14), (root.sortingOrder, deep.sortingOrder, low.sortingOrder, high.sortingOrder));
+        Assert.Single(window.GetComponents<UICanvas>());
+    }
+
+    [Fact]
+    public void BareRootGetsACanvasAtTheBase()
+    {
+        var root = new SceneObject("Bare");
+        UICanvas.Get(root, 50);
+        Canvas canvas = root.GetComponent<Canvas>()!;
+        Assert.Equal(50, canvas.sortingOrder);
+        Assert.True(canvas.overrideSorting);
+        Assert.NotNull(root.GetComponent<GraphicRaycaster>());
+        Assert.Null(UICanvas.Get(null, 5));
+    }
+
+    [Fact]
+    public void SortingOrderFallsBackToTheInstanceId()
+    {
+        var withCanvas = new SceneObject("WithCanvas");
+        withCanvas.AddComponent<Canvas>().sortingOrder = 7;
+        var without = new SceneObject("Without");
+        Assert.Equal(7, UICanvas.GetSortingOrder(withCanvas));
+        Assert.Equal(without.GetInstanceID(), UICanvas.GetSortingOrder(without));
+        Assert.Equal(-1, UICanvas.GetSortingOrder(null));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2340, 1080, 1f)]
+    [InlineData(1024, 768, 0f)]
+    public void ScalerMatchesWidthOnNarrowScreens(int width, int height, float match)
+    {
+        Screen.ReportSize(width, height);
+        var go = new SceneObject("Scaled");
+        CanvasScaler scaler = go.AddComponent<CanvasScaler>();
+        scaler.matchWidthOrHeight = 0.5f;
+        UICanvasScaler.Get(go);
+        _screen.Frame(0.02);
+        Assert.Equal(match, scaler.matchWidthOrHeight);
+    }
+
+    [Fact]
+    public void EffectSortingPutsActiveRenderersIntoTheImagesCanvas()
+    {
+        Canvas nested = NestedCanvas(_screen.Root.transform, "Popup", 12);
+        nested.overrideSorting = true;
+        nested.sortingLayerName = "UI";
+        Image image = PointerScreen.Box(nested.transform, "Icon", 0, 0, 10, 10);
+        SpriteRenderer shown = Renderer(image.transform, "Sparkle");
+        SpriteRenderer hidden = Renderer(image.transform, "Idle", active: false);
+        hidden.sortingOrder = 3;
+        image.sceneObject.AddComponent<UIEffectSorting>();
+        _screen.Frame(0.02);
+
+        Assert.Equal((12, "UI"), (shown.sortingOrder, shown.sortingLayerName));
+        Assert.Equal((3, "Default"), (hidden.sortingOrder, hidden.sortingLayerName));
+    }
+}
