@@ -84,6 +84,17 @@ public sealed class UISupportTests
         Assert.Null(UIPluginFactory.GetReservedPlugin(null));
         Assert.Null(UIPluginCreator.Instance.GetLogSink());
 
+        // The raycast filters are the object's own components, added once.
+        var filtered = new SceneObject("filtered");
+        var ignore = UIPluginFactory.GetIgnoreRaycast(filtered);
+        Assert.Same(filtered.GetComponent<IgnoreRaycast>(), ignore);
+        Assert.Same(ignore, UIPluginFactory.GetIgnoreRaycast(filtered));
+        var drag = UIPluginFactory.GetCanDragAndClick(filtered);
+        Assert.Same(filtered.GetComponent<CanDragAndClick>(), drag);
+        var custom = UIPluginFactory.GetCustomRaycast(filtered);
+        Assert.Same(filtered.GetComponent<CustomRaycast>(), custom);
+        Assert.Null(UIPluginFactory.GetIgnoreRaycast(null));
+
         // A bundle record whose main object carries an atlas map now finds its sprites through it.
         var map = go.GetComponent<AltasMap>()!;
         var sprite = Sprite.Create(new Texture2D(2, 2), new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f))!;

@@ -34,6 +34,11 @@ public interface IUIPluginCreator
 /// <summary>A raycast filter with a custom hit area.</summary>
 public interface ICustomRaycast
 {
+    /// <summary>Binds the plug-in to its object.</summary>
+    void Init(SceneObject? go);
+
+    /// <summary>Lets go of the object.</summary>
+    void Release();
 }
 
 /// <summary>A skeletal animation on a UI object.</summary>
@@ -54,11 +59,21 @@ public interface ISpriteAnimationPlayer
 /// <summary>A marker that lets a UI object be dragged and clicked through.</summary>
 public interface IDragAndClick
 {
+    /// <summary>Binds the plug-in to its object.</summary>
+    void Init(SceneObject? go);
+
+    /// <summary>Lets go of the object.</summary>
+    void Release();
 }
 
 /// <summary>A marker that takes a UI object out of raycasts.</summary>
 public interface IIgnoreRaycast
 {
+    /// <summary>Binds the plug-in to its object.</summary>
+    void Init(SceneObject? go);
+
+    /// <summary>Lets go of the object.</summary>
+    void Release();
 }
 
 /// <summary>A platform bridge (the share bridge or the pay bridge) that the start-up hook registers with the SDK facade.</summary>

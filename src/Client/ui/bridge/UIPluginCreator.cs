@@ -3,8 +3,8 @@ using Engine;
 using OrvUI;
 
 /// <summary>
-/// The application's UI plug-in creator. The features whose widgets are not part of the client yet (raycast filters,
-/// skeletal and sprite-sheet animation, loop scroll views) answer null, which their facades treat as "no plug-in".
+/// The application's UI plug-in creator. The raycast filters come from their components; the features whose widgets
+/// are not part of the client yet (skeletal and sprite-sheet animation, loop scroll views) answer null, which their facades treat as "no plug-in".
 /// </summary>
 public sealed class UIPluginCreator : IUIPluginCreator
 {
@@ -19,7 +19,7 @@ public sealed class UIPluginCreator : IUIPluginCreator
     /// <summary>The object's own atlas map; nothing is added.</summary>
     public IAltasMap? GetAltasMap(SceneObject? go) => AltasMap.GetAltasMap(go);
 
-    public ICustomRaycast? GetCustomRaycast(SceneObject? go) => null;
+    public ICustomRaycast? GetCustomRaycast(SceneObject? go) => go == null ? null : CustomRaycast.Get(go);
 
     public ISkeletonAnimation? GetSkeletonAnimation(SceneObject? go) => null;
 
@@ -39,9 +39,9 @@ public sealed class UIPluginCreator : IUIPluginCreator
         return adapter;
     }
 
-    public IDragAndClick? GetCanDragAndClick(SceneObject? go) => null;
+    public IDragAndClick? GetCanDragAndClick(SceneObject? go) => go == null ? null : CanDragAndClick.Get(go);
 
-    public IIgnoreRaycast? GetIgnoreRaycast(SceneObject? go) => null;
+    public IIgnoreRaycast? GetIgnoreRaycast(SceneObject? go) => go == null ? null : IgnoreRaycast.Get(go);
 
     public ILogSink? GetLogSink() => null;
 }

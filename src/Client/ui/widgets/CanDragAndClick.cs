@@ -7,7 +7,7 @@ namespace OrvUI;
 /// Makes sure its object carries a canvas group (alpha, interactable and raycast-blocking for the object and what
 /// lies beneath it). Also handed out as a plug-in by the UI plug-in creator.
 /// </summary>
-public class CanDragAndClick : UIBehaviour
+public class CanDragAndClick : UIBehaviour, IDragAndClick
 {
     private bool m_addedByGet;
 

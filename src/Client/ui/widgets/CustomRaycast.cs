@@ -7,7 +7,7 @@ namespace OrvUI;
 /// A raycast area: a plain graphic over its rectangle that makes the rectangle touchable (the drag area of a model
 /// view). Also handed out as a plug-in by the UI plug-in creator.
 /// </summary>
-public class CustomRaycast : Graphic
+public class CustomRaycast : Graphic, ICustomRaycast
 {
     private bool m_addedByGet;
 

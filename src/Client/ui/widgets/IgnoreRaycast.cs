@@ -8,7 +8,7 @@ namespace OrvUI;
 /// Makes its object and everything beneath it in the hierarchy transparent to touches: every raycast location is
 /// refused, so the touch reaches whatever lies behind. Also handed out as a plug-in by the UI plug-in creator.
 /// </summary>
-public class IgnoreRaycast : UIBehaviour, ICanvasRaycastFilter
+public class IgnoreRaycast : UIBehaviour, ICanvasRaycastFilter, IIgnoreRaycast
 {
     // Set when the plug-in getter added the component; only such a component is removed by Release.
     private bool m_addedByGet;
