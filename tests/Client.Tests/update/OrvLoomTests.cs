@@ -84,7 +84,8 @@ public sealed class OrvLoomTests : IDisposable
         {
             OrvLoom.RunAsync(ninthRan.Set);
             returned.Set();
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         Assert.False(returned.Wait(200));
         Assert.Equal(OrvLoom.maxThreads, OrvLoom.RunningThreads);
         release.Set();

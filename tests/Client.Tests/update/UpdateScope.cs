@@ -58,6 +58,10 @@ internal sealed class UpdateScope : IDisposable
     {
         MainThreadQueue.ResetForTests();
         OrvLoom.ResetForTests();
+        OrvCommon.HTTP.OrvHttpLoader.ResetForTests();
+        OrvNet.OrvHttpLoader.ResetForTests();
+        OrvCommon.HTTP.DownloadManager.ResetForTests();
+        OrvNet.NetDownloadManager.ResetForTests();
     }
 
     public void Dispose()
