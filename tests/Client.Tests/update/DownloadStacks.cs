@@ -68,6 +68,12 @@ internal static class DownloadStacks
 internal sealed class PatchFixture
 {
     public PatchFixture(int seed, params (string Name, int Size)[] files)
+        : this(seed, true, files)
+    {
+    }
+
+    /// <summary>Incompressible files (<paramref name="compressible"/> false) make an archive as large as its content.</summary>
+    public PatchFixture(int seed, bool compressible, params (string Name, int Size)[] files)
     {
         var random = new Random(seed);
         using var memory = new MemoryStream();
@@ -78,7 +84,8 @@ internal sealed class PatchFixture
                 byte[] bytes = new byte[size];
                 random.NextBytes(bytes);
                 // Half of each file repeats, so the archive compresses and its entries are deflated.
-                Array.Copy(bytes, 0, bytes, size / 2, size - size / 2);
+                if (compressible)
+                    Array.Copy(bytes, 0, bytes, size / 2, size - size / 2);
                 Files[name] = bytes;
                 using Stream entry = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
                 entry.Write(bytes);
@@ -93,6 +100,21 @@ internal sealed class PatchFixture
     public byte[] Bytes { get; }
 
     public string Digest { get; }
+
+    /// <summary>An archive of the entries given by name and text, names taken as they stand.</summary>
+    public static byte[] ArchiveOf(params (string Name, string Text)[] entries)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, true))
+        {
+            foreach (var (name, text) in entries)
+            {
+                using var writer = new StreamWriter(zip.CreateEntry(name).Open());
+                writer.Write(text);
+            }
+        }
+        return memory.ToArray();
+    }
 
     public static string Sha1(byte[] bytes) => Convert.ToBase64String(SHA1.HashData(bytes));
 
