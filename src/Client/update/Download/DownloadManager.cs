@@ -38,7 +38,7 @@ public class DownloadManager
 
     /// <summary>Starts one download; its result reaches the finish callback once (at once for a failure found before sending).</summary>
     public FileDownloadTask? Download(string url, string fileName, string taskName, Action<IDownloadRequest, DownloadResult>? onFinish,
-        Action<int, int, float>? onProgress, Action<int, int>? onSize, string? unzipDir, long size, string? crc, int chunkSize, bool resume, bool withBaseUrl = true)
+        Action<int, int, float>? onProgress, Action<int, int>? onSize, string? unzipDir, long size, string? crc, int chunkSize, bool resume, bool withBaseUrl = true, bool unpack = true)
     {
         if (withBaseUrl && !url.StartsWith("http://", StringComparison.Ordinal) && !url.StartsWith("https://", StringComparison.Ordinal))
             url = BaseUrl + url;
@@ -50,7 +50,7 @@ public class DownloadManager
             return null;
         }
         CreateDirOfFile(targetPath);
-        if (IsExtension(fileName, "zip"))
+        if (unpack && IsExtension(fileName, "zip"))
         {
             if (string.IsNullOrEmpty(unzipDir))
                 unzipDir = BaseDir;
