@@ -62,6 +62,9 @@ internal sealed class UpdateScope : IDisposable
         OrvNet.OrvHttpLoader.ResetForTests();
         OrvCommon.HTTP.DownloadManager.ResetForTests();
         OrvNet.NetDownloadManager.ResetForTests();
+        OrvUpdateAgent.ResetForTests();
+        Client.Update.PatchChain.PatchChainUpdater.ResetForTests();
+        Client.Update.PatchChain.UpdateListFetcher.ResetForTests();
     }
 
     public void Dispose()

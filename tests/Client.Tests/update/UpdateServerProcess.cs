@@ -54,6 +54,26 @@ internal sealed class UpdateServerProcess : IDisposable
         return Url + relative;
     }
 
+    /// <summary>Removes the version record, the update list and the patches of the served folder.</summary>
+    public void ClearUpdateContent()
+    {
+        File.Delete(Path.Combine(Root, "version.json"));
+        if (Directory.Exists(Path.Combine(Root, "patches")))
+            Directory.Delete(Path.Combine(Root, "patches"), true);
+    }
+
+    /// <summary>Runs the patch maker as a user would; fails the test when it fails.</summary>
+    public void MakePatch(string oldDir, string newDir, string from, string to)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { ServerDll(), "make-patch", "--old", oldDir, "--new", newDir, "--root", Root, "--from", from, "--to", to })
+            start.ArgumentList.Add(arg);
+        using Process tool = Process.Start(start)!;
+        string error = tool.StandardError.ReadToEndAsync().GetAwaiter().GetResult();
+        if (!tool.WaitForExit(60_000) || tool.ExitCode != 0)
+            throw new InvalidOperationException("make-patch failed: " + error);
+    }
+
     /// <summary>Adds a fault for requests whose path holds <paramref name="path"/>; count -1: every request.</summary>
     public void Fault(string name, long? arg = null, string path = "", int count = -1) =>
         Get("_control/fault?name=" + name + (arg is long a ? "&arg=" + a : "") + "&path=" + Uri.EscapeDataString(path) + "&count=" + count);
