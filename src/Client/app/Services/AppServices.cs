@@ -5,9 +5,10 @@ namespace Client.App;
 
 /// <summary>
 /// The services of later subsystems that start-up calls, each behind a narrow interface. The subsystem that builds a
-/// service installs it here; until then a stand-in answers as a missing service would: the version agent reports that
-/// no update is needed, the launcher loading screen shows nothing, the first-run extraction and the pools report
-/// success, and the rest do nothing. The in-game loading view and its stage sink are the real ones already.
+/// service installs it here; until then a stand-in answers as a missing service would: the launcher loading screen
+/// shows nothing, the first-run extraction and the pools report
+/// success, and the rest do nothing. The version agent, the in-game loading view and its stage sink are the real ones
+/// already.
 /// </summary>
 public static class AppServices
 {
@@ -40,7 +41,7 @@ public static class AppServices
     internal sealed class MissingUpdate : IUpdateServices
     {
         public void CheckVersion(IUpdateSetting setting, IUpdateListener listener) =>
-            listener.onFinish(setting.getCurClientVersion(), setting.getCurResVersion());
+            OrvAppLancher.Version.OrvVersionAgent.CheckVersion(setting, listener);
 
         public void LoadingInitilize(string objectName, string appTag, string channel)
         {
