@@ -39,6 +39,7 @@ public static class AppRuntime
         Client.Update.GameLoadingView.ResetForTests();
         Client.Update.LoadingStageProgress.ResetForTests();
         Client.Update.LoadingViewWidgets.ResetForTests();
+        Client.Update.UpdateRuntime.ResetForTests();
         AppServices.ResetForTests();
         FoundationServices.ResetForTests();
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Client.Tests.App;
+using Client.Update;
 using Client.Update.Http;
 using Engine;
 using OrvAppLancher.Version;
@@ -54,18 +55,7 @@ internal sealed class UpdateScope : IDisposable
         }
     }
 
-    private static void ResetUpdateLayer()
-    {
-        MainThreadQueue.ResetForTests();
-        OrvLoom.ResetForTests();
-        OrvCommon.HTTP.OrvHttpLoader.ResetForTests();
-        OrvNet.OrvHttpLoader.ResetForTests();
-        OrvCommon.HTTP.DownloadManager.ResetForTests();
-        OrvNet.NetDownloadManager.ResetForTests();
-        OrvUpdateAgent.ResetForTests();
-        Client.Update.PatchChain.PatchChainUpdater.ResetForTests();
-        Client.Update.PatchChain.UpdateListFetcher.ResetForTests();
-    }
+    private static void ResetUpdateLayer() => UpdateRuntime.ResetForTests();
 
     public void Dispose()
     {
