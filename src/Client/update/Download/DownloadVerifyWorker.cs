@@ -110,12 +110,28 @@ public class DownloadVerifyWorker
                 continue;
             }
             DownloadResult result = Work(task);
+            if (result != DownloadResult.eOK || task.NeedsUnzip)
+                DeleteTemp(task);
             lock (_finished)
             {
                 if (!_stopping)
                     _finished.Add((task, result));
                 _current = null;
             }
+        }
+    }
+
+    // The temporary file of an unpacked archive or of a failed check is not needed any more; deleting a large file can
+    // take a while, so it happens here rather than in the main thread's finish.
+    private static void DeleteTemp(IDownloadTask task)
+    {
+        try
+        {
+            File.Delete(task.TempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning("Could not delete \"" + task.TempPath + "\": " + e.Message);
         }
     }
 
