@@ -202,4 +202,25 @@ public sealed class DownloadStackTests : IDisposable
         Assert.Equal(0, Run(DownloadStacks.Script, "large", "both.zip", "both.zip", _patch.Bytes.Length, _patch.Digest).Result);
         Assert.True(_patch.IsUnpackedIn(scriptDir));
     }
+
+    [Theory]
+    [MemberData(nameof(DownloadStacks.Both), MemberType = typeof(DownloadStacks))]
+    public void AServerThatNeverAnswersTimesTheDownloadOutAndTheNextAttemptCompletes(string stack)
+    {
+        DownloadStacks.Initialize(stack, _base, _server.Url + _dir);
+        Serve("slow.zip", _patch.Bytes);
+        TimeSpan idle = OrvCommon.HTTP.LauncherResumableDownloader.IdleTimeout;
+        OrvCommon.HTTP.LauncherResumableDownloader.IdleTimeout = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            _server.Fault("stall", 5000, _dir + "slow.zip", 1);
+            Assert.Equal(10, Run(stack, "large", "slow.zip", "slow.zip", _patch.Bytes.Length, _patch.Digest).Result);
+            Assert.Equal((0, ""), Run(stack, "large", "slow.zip", "slow.zip", _patch.Bytes.Length, _patch.Digest));
+            Assert.True(_patch.IsUnpackedIn(_base));
+        }
+        finally
+        {
+            OrvCommon.HTTP.LauncherResumableDownloader.IdleTimeout = idle;
+        }
+    }
 }

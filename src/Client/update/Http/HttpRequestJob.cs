@@ -56,7 +56,7 @@ public sealed class HttpRequestJob
     /// <summary>The whole request's time limit; null: none.</summary>
     public TimeSpan? Timeout { get; set; }
 
-    /// <summary>The longest wait for the next bytes of the body; past it the request times out.</summary>
+    /// <summary>The longest wait for the reply's headers or the next bytes of its body; past it the request times out.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     public TimeSpan ConnectTimeout => DefaultConnectTimeout;
@@ -158,8 +158,10 @@ public sealed class HttpRequestJob
         {
             State = HttpRequestState.Processing;
             using HttpRequestMessage message = BuildMessage();
+            // A server that takes the request and never answers is bounded like a stalled body.
+            idle.CancelAfter(IdleTimeout);
             using HttpResponseMessage response =
-                await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, whole.Token).ConfigureAwait(false);
+                await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
             ReadHead(response);
             Stream? sink = BodySink?.Invoke(this);
             if (BodySink == null || sink != null)
