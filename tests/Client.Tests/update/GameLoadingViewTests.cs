@@ -228,7 +228,7 @@ public sealed class GameLoadingViewTests : IDisposable
         Send(LoadingEventNames.OnWarning, "w", (Action)(() => { }));
         Send(LoadingEventNames.OnProgress, 0.5f, "tip");
         Assert.False(LoadingExtend.IsActive());
-        Assert.Empty(SceneManager.GetAllRootObjects().Where(o => o.name == "LoadingScene"));
+        Assert.DoesNotContain(SceneManager.GetAllRootObjects(), o => o.name == "LoadingScene");
         GameLoadingView.Release();
     }
 
