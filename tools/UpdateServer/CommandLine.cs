@@ -9,7 +9,7 @@ public sealed class CommandLine
     public const string Usage =
         "usage: UpdateServer serve --root DIR [--port N] [--fault NAME[:ARG]]... [--exit-on-stdin-close]\n" +
         "       UpdateServer make-patch --old DIR --new DIR --root DIR --from VERSION --to VERSION [--client VERSION]\n" +
-        "faults: drop:BYTE status:CODE stall:MS truncate zip-slip wrong-digest wrong-size cycle no-info ignore-range no-ranges";
+        "faults: drop:BYTE slow:BYTES_PER_10MS status:CODE stall:MS truncate zip-slip wrong-digest wrong-size cycle no-info ignore-range no-ranges";
 
     public string Command { get; private init; } = "";
 

@@ -139,7 +139,20 @@ public static class ServerHost
         Fault? drop = faults.Take("drop", path);
         if (drop != null && drop.Arg < stop)
             stop = Math.Max(from, drop.Arg);
-        await response.Body.WriteAsync(bytes.AsMemory((int)from, (int)(stop - from)), context.RequestAborted).ConfigureAwait(false);
+        if (faults.Take("slow", path) is Fault slow && slow.Arg > 0)
+        {
+            // A slow line: the bytes go out a piece every 10 ms.
+            for (long at = from; at < stop; at += slow.Arg)
+            {
+                await response.Body.WriteAsync(bytes.AsMemory((int)at, (int)Math.Min(slow.Arg, stop - at)), context.RequestAborted).ConfigureAwait(false);
+                await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+                await Task.Delay(10, context.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        else
+        {
+            await response.Body.WriteAsync(bytes.AsMemory((int)from, (int)(stop - from)), context.RequestAborted).ConfigureAwait(false);
+        }
         if (stop <= to)
         {
             // Let the bytes written reach the socket before the connection is cut: an abort drops output not yet sent.
