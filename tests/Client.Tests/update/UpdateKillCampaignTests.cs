@@ -51,7 +51,7 @@ public sealed class UpdateKillCampaignTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KillPoints))]
-    public void AClientKilledMidUpdateComesBackOnAWholeVersionAndFinishesTheUpdate(string stage, int patch)
+    public async Task AClientKilledMidUpdateComesBackOnAWholeVersionAndFinishesTheUpdate(string stage, int patch)
     {
         string storage = Path.Combine(_work, stage + patch, "storage");
         Directory.CreateDirectory(storage);
@@ -80,7 +80,8 @@ public sealed class UpdateKillCampaignTests : IDisposable
                 SpinWait.SpinUntil(() => false, 1);
             }
             client.WaitForExit();
-            Assert.True(hit, "the " + stage + " of patch " + patch + " was not seen: " + output.Result);
+            string printed = await output;
+            Assert.True(hit, "the " + stage + " of patch " + patch + " was not seen: " + printed);
         }
 
         Assert.Contains(File.Exists(versionFile) ? File.ReadAllText(versionFile) : "1.0.0", new[] { "1.0.0", "1.0.1" });
@@ -90,7 +91,8 @@ public sealed class UpdateKillCampaignTests : IDisposable
         {
             var output = again.StandardOutput.ReadToEndAsync();
             Assert.True(again.WaitForExit(120_000), "the restarted client did not finish");
-            Assert.Contains("finish 1.0.0 1.0.2", output.Result.Split('\n').Select(l => l.Trim()));
+            string printed = await output;
+            Assert.Contains("finish 1.0.0 1.0.2", printed.Split('\n').Select(l => l.Trim()));
         }
         Assert.Equal("1.0.2", File.ReadAllText(versionFile));
         Assert.True(_second.IsUnpackedIn(storage));
