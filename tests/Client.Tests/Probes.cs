@@ -35,6 +35,8 @@ public static class Probes
                 var report = FormatFuzz.Run(int.Parse(parts[0]), int.Parse(parts[1]));
                 Console.WriteLine(report);
                 return report.Crashes == 0 && report.WrongResults == 0 ? 0 : 1;
+            case "update-client":
+                return Update.UpdateClientProbe.Run(argument);
             case "xml-read":
                 Console.WriteLine(XmlTableReader.ParseXml(argument)?.Name.LocalName ?? "null");
                 return 0;

@@ -45,6 +45,7 @@ public static class AppRuntime
         Client.Update.SceneSwitcher.ResetForTests();
         Client.Update.LoadingStageProgress.ResetForTests();
         Client.Update.LoadingViewWidgets.ResetForTests();
+        Client.Update.UpdateRuntime.ResetForTests();
         AppServices.ResetForTests();
         FoundationServices.ResetForTests();
     }

@@ -62,7 +62,7 @@ public sealed class LoadingStageProgressTests : IDisposable
     {
         var services = new RecordingServices();
         services.Install();
-        AppServices.Update = new AppServices.MissingUpdate();
+        AppServices.Update = new AppServices.UpdateServices();
         // An earlier first run has unpacked the built-in archive, so the start-up does not wait for one.
         Directory.CreateDirectory(_scope.Root + "scripts");
         File.WriteAllText(_scope.Root + "scripts/scripts.text", "");

@@ -5,14 +5,14 @@ namespace Client.App;
 
 /// <summary>
 /// The services of later subsystems that start-up calls, each behind a narrow interface. The subsystem that builds a
-/// service installs it here; until then a stand-in answers as a missing service would: the version agent reports that
-/// no update is needed, and the rest do nothing. The launcher loading screen, the first-run extraction, the in-game
-/// loading view with its stage sink, the resources (pack, pools, bundles), the configuration tables, the script host
-/// and the UI plug-in creator are the real ones already.
+/// service installs it here; until then a stand-in answers as a missing service would (the SDK and the table world
+/// do nothing). The version agent, the launcher loading screen, the first-run extraction, the in-game loading view
+/// with its stage sink, the resources (pack, pools, bundles), the configuration tables, the script host and the UI
+/// plug-in creator are the real ones already.
 /// </summary>
 public static class AppServices
 {
-    public static IUpdateServices Update { get; set; } = new MissingUpdate();
+    public static IUpdateServices Update { get; set; } = new UpdateServices();
 
     public static IResourceServices Resources { get; set; } = new ResourceServices();
 
@@ -29,7 +29,7 @@ public static class AppServices
     /// <summary>Puts every stand-in back.</summary>
     public static void ResetForTests()
     {
-        Update = new MissingUpdate();
+        Update = new UpdateServices();
         Resources = new ResourceServices();
         Client.Script.ScriptServices.ResetForTests();
         Scripts = new Client.Script.ScriptServices();
@@ -39,10 +39,10 @@ public static class AppServices
         ConfigTables = new ConfMgrTables();
     }
 
-    internal sealed class MissingUpdate : IUpdateServices
+    internal sealed class UpdateServices : IUpdateServices
     {
         public void CheckVersion(IUpdateSetting setting, IUpdateListener listener) =>
-            listener.onFinish(setting.getCurClientVersion(), setting.getCurResVersion());
+            OrvAppLancher.Version.OrvVersionAgent.CheckVersion(setting, listener);
 
         public void LoadingInitilize(string objectName, string appTag, string channel) =>
             OrvAppLancher.Loading.LoadingAgent.Initilize(objectName, appTag, channel);

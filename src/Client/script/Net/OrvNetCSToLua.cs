@@ -15,11 +15,8 @@ namespace Client.Script;
 /// </summary>
 public sealed class OrvNetCSToLua
 {
-    /// <summary>The code a request reports when no HTTP client is installed (the client's error state).</summary>
-    public const int NoClientCode = 100004;
-
-    /// <summary>The HTTP client the posts go through; until the network subsystem installs one, posts fail.</summary>
-    public static IScriptHttpClient Http { get; set; } = new MissingHttp();
+    /// <summary>The HTTP client the posts go through: the game's HTTP text client (tests put a recording one here).</summary>
+    public static IScriptHttpClient Http { get; set; } = new Client.Update.Http.ScriptHttpClient();
 
     /// <summary>A POST without body.</summary>
     public static void HttpPosReq(string url, HttpResult? handler) => Http.Post(url ?? "", null, handler);
@@ -123,18 +120,5 @@ public sealed class OrvNetCSToLua
         return result;
     }
 
-    internal static void ResetForTests() => Http = new MissingHttp();
-
-    private sealed class MissingHttp : IScriptHttpClient
-    {
-        public void Post(string url, string? body, HttpResult? handler) => Fail(handler);
-
-        public void PostFields(string url, string json, HttpResult? handler) => Fail(handler);
-
-        private static void Fail(HttpResult? handler)
-        {
-            EngineLog.LogWarning("No HTTP client is installed; the request is not sent.");
-            handler?.Invoke(false, NoClientCode, "");
-        }
-    }
+    internal static void ResetForTests() => Http = new Client.Update.Http.ScriptHttpClient();
 }

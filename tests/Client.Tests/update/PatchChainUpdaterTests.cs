@@ -1,0 +1,171 @@
+using System.Text;
+using Client.Update.PatchChain;
+
+namespace Client.Tests.Update;
+
+/// <summary>The game-side patch-chain updater against the local update server.</summary>
+[Collection("Engine")]
+public sealed class PatchChainUpdaterTests : IDisposable
+{
+    private readonly UpdateScope _scope = new();
+    private readonly UpdateServerProcess _server = UpdateServerProcess.Shared;
+    private readonly string _dir = "chain/" + Guid.NewGuid().ToString("N") + "/";
+    private readonly string _base;
+    private readonly Recorder _listener = new();
+
+    public PatchChainUpdaterTests()
+    {
+        _server.Reset();
+        _base = _scope.Temp("game");
+    }
+
+    public void Dispose()
+    {
+        _server.Reset();
+        PatchChainUpdater.ResetForTests();
+        UpdateListFetcher.ResetForTests();
+        _scope.Dispose();
+    }
+
+    private sealed class Recorder : IPatchListener
+    {
+        public List<string> Events { get; } = [];
+
+        public Action<Action<string>>? OnFull { get; set; }
+
+        public bool Ended => Events.Exists(e => e.StartsWith("finish", StringComparison.Ordinal) || e.StartsWith("error", StringComparison.Ordinal) || e.StartsWith("ready", StringComparison.Ordinal) || e == "full");
+
+        public void OnPatchVersion(string version) => Events.Add("version " + version);
+
+        public void OnPatchProgress(string name, int code, float progress)
+        {
+        }
+
+        public void OnPatchBegin() => Events.Add("begin");
+
+        public void OnFullPackageReady(string path) => Events.Add("ready " + path);
+
+        public void OnPatchStart(string fromVersion, string toVersion) => Events.Add("start " + fromVersion + ">" + toVersion);
+
+        public void OnNeedFullPackage(Action<string> confirm)
+        {
+            Events.Add("full");
+            OnFull?.Invoke(confirm);
+        }
+
+        public void OnPatchError(int code) => Events.Add("error " + code);
+
+        public void OnPatchFinish() => Events.Add("finish");
+
+        public void OnUpdateNeeded(string currentVersion, string listVersion) => Events.Add("needed " + currentVersion + ">" + listVersion);
+
+        public void OnListReady() => Events.Add("list");
+    }
+
+    private readonly List<PatchFixture> _patches = [];
+
+    /// <summary>Serves patches 1.0.0>1.0.1, 1.0.1>1.0.2, 1.0.2>1.0.3 and a list with the extra JSON members given.</summary>
+    private void ServeChain(string listMembers, string extraItems = "")
+    {
+        var items = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var patch = new PatchFixture(100 + i, ("p" + i + ".txt", 5000 + i), ("shared.bin", 3000));
+            _patches.Add(patch);
+            string name = "1.0." + i + "_1.0." + (i + 1) + ".zip";
+            _server.Put(_dir + "patches/" + name, patch.Bytes);
+            items.Add("{\"srcver\":\"1.0." + i + "\",\"dstver\":\"1.0." + (i + 1) + "\",\"size\":" + patch.Bytes.Length + ",\"package\":\"" + name + "\",\"filecrc\":\"" + patch.Digest + "\"}");
+        }
+        string list = "{" + listMembers + ",\"patches\":[" + string.Join(",", items) + extraItems + "]}";
+        _server.Put(_dir + "list.json", Encoding.UTF8.GetBytes(list));
+    }
+
+    private List<string> Run(string current)
+    {
+        Assert.True(PatchChainUpdater.Create(_base, _server.Url + _dir, _server.Url + _dir + "patches", current, "lists", "list.json", _listener));
+        _scope.PumpUntil(() => _listener.Ended);
+        _scope.Frames(2);
+        return _listener.Events;
+    }
+
+    [Fact]
+    public void AChainOfThreePatchesIsAppliedInOrderAndTheLoaderItCreatedIsDisposed()
+    {
+        ServeChain("\"version\":\"1.0.3\",\"forcesize\":100");
+        Assert.Equal(["begin", "list", "needed 1.0.0>1.0.3", "start 1.0.0>1.0.1", "version 1.0.1", "start 1.0.1>1.0.2", "version 1.0.2",
+            "start 1.0.2>1.0.3", "version 1.0.3", "finish"], Run("1.0.0"));
+        Assert.True(_patches[2].IsUnpackedIn(_base));
+        Assert.True(File.Exists(_base + "/p0.txt") && File.Exists(_base + "/p1.txt"));
+        Assert.False(OrvNet.OrvHttpLoader.Exists);
+        Assert.Null(PatchChainUpdater.Running);
+    }
+
+    public static TheoryData<string, string, string, string[]> Lists => new()
+    {
+        { "ignore-update", "\"version\":\"9.0.0\",\"forcesize\":100,\"ignoreUpdate\":true", "", ["begin", "list", "finish"] },
+        { "same version", "\"version\":\"1.0.0\",\"forcesize\":100", "", ["begin", "list", "finish"] },
+        { "no entry for the version", "\"version\":\"2.0.0\",\"forcesize\":100", "1.5.0", ["begin", "list", "finish"] },
+        { "forced", "\"version\":\"1.0.3\",\"forcesize\":100,\"forceupdate\":true", "", ["begin", "list", "full"] },
+        { "force size of 0", "\"version\":\"1.0.3\",\"forcesize\":0", "", ["begin", "list", "full"] },
+        { "a cycle", "\"version\":\"1.0.9\",\"forcesize\":100", "cycle", ["begin", "list", "needed 1.0.0>1.0.9", "start 1.0.0>1.0.1", "version 1.0.1",
+            "start 1.0.1>1.0.2", "version 1.0.2", "start 1.0.2>1.0.3", "version 1.0.3", "finish"] },
+        { "an escaping package name", "\"version\":\"1.0.9\",\"forcesize\":100", "escape", ["begin", "list", "needed 1.0.0>1.0.9", "start 1.0.0>1.0.1", "version 1.0.1",
+            "start 1.0.1>1.0.2", "version 1.0.2", "start 1.0.2>1.0.3", "version 1.0.3", "error 10001"] },
+        { "a broken version", "\"version\":\"1.x\",\"forcesize\":100", "", ["begin", "error 10001"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void TheListDecidesBetweenFinishingPatchingAndAFullPackage(string why, string members, string variant, string[] expected)
+    {
+        string current = variant == "1.5.0" ? "1.5.0" : "1.0.0";
+        string extra = variant switch
+        {
+            "cycle" => ",{\"srcver\":\"1.0.3\",\"dstver\":\"1.0.0\",\"size\":1,\"package\":\"x.zip\"}",
+            "escape" => ",{\"srcver\":\"1.0.3\",\"dstver\":\"1.0.4\",\"size\":1,\"package\":\"../x.zip\"}",
+            _ => "",
+        };
+        ServeChain(members, extra);
+        Assert.True(expected.SequenceEqual(Run(current)), why + ": " + string.Join(", ", _listener.Events));
+    }
+
+    [Fact]
+    public void AChainReachingExactlyTheForceSizeAsksForTheFullPackageWhichIsDownloadedButNotUnpacked()
+    {
+        var full = new PatchFixture(9, ("inside-full.txt", 100));
+        _server.Put(_dir + "full/Game.ZIP", full.Bytes);
+        string list = "{\"version\":\"1.0.1\",\"forcesize\":1,\"forceurl\":\"" + _server.Url + _dir + "full/Game.ZIP\",\"patches\":[" +
+            "{\"srcver\":\"1.0.0\",\"dstver\":\"1.0.1\",\"size\":1048576,\"package\":\"a.zip\"}]}";
+        _server.Put(_dir + "list.json", Encoding.UTF8.GetBytes(list));
+        _listener.OnFull = confirm => confirm("packages");
+        Assert.True(PatchChainUpdater.Create(_base, _server.Url + _dir, _server.Url + _dir, "1.0.0", "lists", "list.json", _listener));
+        _scope.PumpUntil(() => _listener.Events.Exists(e => e.StartsWith("ready", StringComparison.Ordinal) || e.StartsWith("error", StringComparison.Ordinal)));
+        Assert.Equal(["begin", "list", "full", "ready packages/Game.ZIP"], _listener.Events);
+        Assert.Equal(full.Bytes, File.ReadAllBytes(_base + "/packages/Game.ZIP"));
+        Assert.True(full.NoneIn(_base));
+    }
+
+    [Fact]
+    public void FailuresEndTheRunWithTheirCodeAndALoaderCreatedByOthersIsKeptForTheNextRun()
+    {
+        OrvNet.OrvHttpLoader.Initialize(_base, "http://127.0.0.1:1/unused/");
+        _server.Put(_dir + "list.json", Encoding.UTF8.GetBytes("{\"version\": [broken"));
+        Assert.Equal(["begin", "error 10001"], Run("1.0.0"));
+        Assert.True(OrvNet.OrvHttpLoader.Exists);
+
+        _listener.Events.Clear();
+        ServeChain("\"version\":\"1.0.3\",\"forcesize\":100");
+        _server.Fault("status", 500, _dir + "patches/1.0.1_1.0.2.zip", 1);
+        Assert.Equal(["begin", "list", "needed 1.0.0>1.0.3", "start 1.0.0>1.0.1", "version 1.0.1", "start 1.0.1>1.0.2", "error 10009"], Run("1.0.0"));
+        Assert.True(_patches[0].IsUnpackedIn(_base));
+        Assert.True(OrvNet.OrvHttpLoader.Exists);
+
+        _listener.Events.Clear();
+        Assert.Equal(["begin", "list", "needed 1.0.1>1.0.3", "start 1.0.1>1.0.2", "version 1.0.2", "start 1.0.2>1.0.3", "version 1.0.3", "finish"], Run("1.0.1"));
+
+        _listener.Events.Clear();
+        Assert.True(PatchChainUpdater.Create(_base, _server.Url + "nothing/", _server.Url, "1.0.0", "lists", "list.json", _listener));
+        _scope.PumpUntil(() => _listener.Ended);
+        Assert.Equal(["begin", "error 10009"], _listener.Events);
+    }
+}

@@ -1,0 +1,42 @@
+namespace UpdateServer;
+
+/// <summary>
+/// The local update server and its patch maker.
+/// <code>
+/// UpdateServer serve --root DIR [--port N] [--fault NAME[:ARG]]... [--exit-on-stdin-close]
+/// UpdateServer make-patch --old DIR --new DIR --root DIR --from VERSION --to VERSION [--client VERSION]
+/// </code>
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        try
+        {
+            var options = CommandLine.Parse(args);
+            switch (options.Command)
+            {
+                case "serve":
+                    await ServerHost.RunAsync(options).ConfigureAwait(false);
+                    return 0;
+                case "make-patch":
+                    PatchMaker.Make(options);
+                    return 0;
+                default:
+                    Console.Error.WriteLine(CommandLine.Usage);
+                    return 2;
+            }
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine("UpdateServer: " + e.Message);
+            return 1;
+        }
+    }
+}
