@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -164,6 +166,7 @@ internal sealed class ColliderTree
 
     /// <summary>Calls <paramref name="visit"/> for every item whose box the ray's segment [0, maxDistance] crosses, nearest boxes first.
     /// The visitor returns the new distance limit (the nearest hit so far for a closest-hit query).</summary>
+    [SkipLocalsInit]
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
@@ -250,22 +253,31 @@ internal sealed class ColliderTree
     // A direction component of 0 gets a huge finite inverse: the slab test stays free of 0 × infinity.
     private static float Inverse(float d) => MathF.Abs(d) > 1e-20f ? 1f / d : 1e30f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool SlabTest(in Node node, Vector3 o, Vector3 inv, float limit, out float tNear) =>
         SlabTest(node.Min, node.Max, o, inv, limit, out tNear);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool SlabTest(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float limit, out float tNear)
     {
         float tx1 = (min.x - o.x) * inv.x, tx2 = (max.x - o.x) * inv.x;
-        float tMin = MathF.Min(tx1, tx2), tMax = MathF.Max(tx1, tx2);
+        float tMin = Min(tx1, tx2), tMax = Max(tx1, tx2);
         float ty1 = (min.y - o.y) * inv.y, ty2 = (max.y - o.y) * inv.y;
-        tMin = MathF.Max(tMin, MathF.Min(ty1, ty2));
-        tMax = MathF.Min(tMax, MathF.Max(ty1, ty2));
+        tMin = Max(tMin, Min(ty1, ty2));
+        tMax = Min(tMax, Max(ty1, ty2));
         float tz1 = (min.z - o.z) * inv.z, tz2 = (max.z - o.z) * inv.z;
-        tMin = MathF.Max(tMin, MathF.Min(tz1, tz2));
-        tMax = MathF.Min(tMax, MathF.Max(tz1, tz2));
+        tMin = Max(tMin, Min(tz1, tz2));
+        tMax = Min(tMax, Max(tz1, tz2));
         tNear = tMin;
-        return tMax >= MathF.Max(tMin, 0f) && tMin <= limit;
+        return tMax >= Max(tMin, 0f) && tMin <= limit;
     }
+
+    // Plain comparisons: the operands are never NaN here (finite boxes, a finite origin, no zero inverse).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Min(float a, float b) => a < b ? a : b;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Max(float a, float b) => a > b ? a : b;
 }
 
 /// <summary>Receives the items a ray walk reaches; returns the distance limit for the rest of the walk.</summary>
