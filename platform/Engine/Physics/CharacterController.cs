@@ -57,7 +57,7 @@ public sealed class CharacterController : Collider
 
     /// <summary>
     /// Moves the object by <paramref name="motion"/> (world units), stopped by solid colliders on layers that collide
-    /// with its own and sliding along them; triggers let it through. Returns where it touched something. A disabled
+    /// with its own and sliding along them; triggers, and colliders on its own object or its children, let it through. Returns where it touched something. A disabled
     /// controller or a motion that is not a finite vector moves nothing and logs an error.
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
@@ -93,8 +93,9 @@ public sealed class CharacterController : Collider
                 bool pushed = false;
                 foreach (Collider other in _nearby)
                 {
+                    // Colliders on the controller's own object or below it move with it: they never stop it.
                     if (other.isTrigger || Physics.GetIgnoreLayerCollision(layer, other.sceneObject.layer)
-                        || !other.TryGetShape(out PhysicsShape solid))
+                        || other.transform.IsChildOf(transform) || !other.TryGetShape(out PhysicsShape solid))
                         continue;
                     if (!shape.CapsulePenetration(solid, out Vector3 normal, out float depth))
                         continue;

@@ -380,7 +380,13 @@ public static class Physics
                     continue;
                 if (GetIgnoreLayerCollision(trigger.sceneObject.layer, other.sceneObject.layer))
                     continue;
-                if (!MovesAsBody(trigger) && !MovesAsBody(other))
+                if (ReferenceEquals(trigger.sceneObject, other.sceneObject))
+                    continue;
+                Rigidbody? body = trigger.attachedRigidbody, otherBody = other.attachedRigidbody;
+                // Colliders of one body never touch each other; otherwise one side must be a moving body.
+                if (body is not null && ReferenceEquals(body, otherBody))
+                    continue;
+                if (body is null && otherBody is null && trigger is not CharacterController && other is not CharacterController)
                     continue;
                 if (!shape.Overlaps(tree.ShapeAt(j)))
                     continue;
@@ -394,9 +400,6 @@ public static class Physics
         }
         s_items.Clear();
     }
-
-    // Trigger messages need a moving body on one side: a rigid body (kinematic or not) or a character controller.
-    private static bool MovesAsBody(Collider c) => c is CharacterController || c.attachedRigidbody is not null;
 
     private static long PairKey(Collider a, Collider b)
     {

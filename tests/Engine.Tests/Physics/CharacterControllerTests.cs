@@ -96,6 +96,20 @@ public sealed class CharacterControllerTests : EngineTestBase
     }
 
     [Fact]
+    public void Colliders_that_move_with_the_controller_never_stop_it()
+    {
+        Room();
+        CharacterController player = Player(new Vector3(0, 1, 0));
+        player.gameObject.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1);
+        var sword = new SceneObject("sword", player.transform);
+        sword.transform.localPosition = new Vector3(0.6f, 0, 0);
+        sword.AddComponent<SphereCollider>();
+        player.Move(new Vector3(-2, 0, 0));
+        Assert.True((player.transform.position - new Vector3(-2, 1, 0)).magnitude < 1e-3f, $"ended at {player.transform.position}");
+        Assert.Equal(CollisionFlags.None, player.collisionFlags);
+    }
+
+    [Fact]
     public void Bad_moves_log_an_error_and_leave_the_controller_in_place()
     {
         Room();

@@ -97,6 +97,25 @@ public sealed class TriggerTests : EngineTestBase
     }
 
     [Fact]
+    public void The_colliders_of_one_body_do_not_trigger_each_other()
+    {
+        var actor = new SceneObject("actor");
+        actor.AddComponent<Rigidbody>();
+        actor.AddComponent<BoxCollider>();
+        actor.AddComponent<SphereCollider>().isTrigger = true;
+        actor.AddComponent<TriggerLog>();
+        var sense = new SceneObject("sense", actor.transform);
+        sense.AddComponent<SphereCollider>().isTrigger = true;
+        sense.AddComponent<TriggerLog>();
+        Assert.Empty(FrameLines());
+
+        var tile = new SceneObject("tile");
+        tile.AddComponent<BoxCollider>();
+        // The body's object hears its own trigger and, through the body, the child's.
+        Assert.Equal(["actor:enter:tile", "sense:enter:tile", "actor:enter:tile"], FrameLines());
+    }
+
+    [Fact]
     public void Ignored_layers_disabling_and_destruction_end_or_prevent_contacts()
     {
         Area();
