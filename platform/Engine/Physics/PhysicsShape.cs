@@ -180,7 +180,7 @@ internal struct PhysicsShape
         best = MathF.Min(best, RaySphere(origin, direction, A, r));
         if (baba > 1e-12f)
             best = MathF.Min(best, RaySphere(origin, direction, B, r));
-        if (!(best <= maxDistance))
+        if (float.IsPositiveInfinity(best) || !(best <= maxDistance))
             return false;
         Vector3 p = origin + direction * best;
         Vector3 n = p - ClosestOnSegment(A, B, p);

@@ -51,11 +51,12 @@ public sealed class PhysicsQueryTests : EngineTestBase
         { "sphere off centre", new(5.6f, 0, -5), Vector3.forward, 100f, Physics.DefaultRaycastLayers, "sphere", 5f - 0.8f, new(0.6f, 0, -0.8f) },
         { "capsule side", new(10, 0.4f, -5), Vector3.forward, 100f, Physics.DefaultRaycastLayers, "capsule", 4.5f, Vector3.back },
         { "capsule top cap", new(10, 5, 0), Vector3.down, 100f, Physics.DefaultRaycastLayers, "capsule", 4f, Vector3.up },
-        { "capsule passed beside", new(10.6f, 5, 0), Vector3.down, 100f, 1 << 0, null, 0f, Vector3.zero },
+        { "capsule corner passed, no distance limit", new(10.45f, 5, 0.45f), Vector3.down, float.PositiveInfinity, 1 << 0, null, 0f, Vector3.zero },
+        { "sphere corner passed, no distance limit", new(5.8f, 0.8f, -5), Vector3.forward, float.PositiveInfinity, Physics.AllLayers, null, 0f, Vector3.zero },
         { "trigger is hit by default", new(0, 0, 10), Vector3.back, 100f, Physics.DefaultRaycastLayers, "trigger", 4.5f, Vector3.forward },
         { "turned box face", new(-5.1f, 0, -5), Vector3.forward, 100f, Physics.DefaultRaycastLayers, "turned", 5f - MathF.Sqrt(0.5f) + 0.1f, new(-MathF.Sqrt(0.5f), 0, -MathF.Sqrt(0.5f)) },
         { "ray starting inside the box", new(0, 0, 0), Vector3.forward, 100f, 1 << Role, null, 0f, Vector3.zero },
-        { "nothing that way", new(0, 0, -5), Vector3.back, 100f, Physics.AllLayers, null, 0f, Vector3.zero },
+        { "nothing that way", new(0, 0, -5), Vector3.back, float.PositiveInfinity, Physics.AllLayers, null, 0f, Vector3.zero },
     };
 
     [Theory]
