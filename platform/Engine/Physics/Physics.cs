@@ -83,10 +83,14 @@ public static class Physics
     /// <paramref name="maxDistance"/>; a collider the ray starts inside is not met.
     /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastUnit(origin, direction.normalized, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    // The ray forms pass their direction as it is: a ray's direction is already of unit length.
+    private static bool RaycastUnit(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance, int layerMask,
+        QueryTriggerInteraction queryTriggerInteraction)
     {
         hitInfo = default;
-        direction = direction.normalized;
         if (!IsQueryRay(origin, direction, maxDistance))
             return false;
         ColliderTree tree = Tree;
@@ -101,23 +105,26 @@ public static class Physics
     /// <summary>True when the ray hits a collider.</summary>
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+        RaycastUnit(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>The nearest hit along the ray (see the origin and direction form).</summary>
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+        RaycastUnit(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Every collider the ray meets within <paramref name="maxDistance"/>, one hit each, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
+        RaycastAllUnit(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Every collider the ray meets within <paramref name="maxDistance"/>, one hit each, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastAllUnit(origin, direction.normalized, maxDistance, layerMask, queryTriggerInteraction);
+
+    private static RaycastHit[] RaycastAllUnit(Vector3 origin, Vector3 direction, float maxDistance, int layerMask,
+        QueryTriggerInteraction queryTriggerInteraction)
     {
-        direction = direction.normalized;
         if (!IsQueryRay(origin, direction, maxDistance))
             return [];
         ColliderTree tree = Tree;
@@ -144,7 +151,7 @@ public static class Physics
             hitInfo = default;
             return false;
         }
-        return Raycast(start, line / length, out hitInfo, length, layerMask, queryTriggerInteraction);
+        return RaycastUnit(start, line / length, out hitInfo, length, layerMask, queryTriggerInteraction);
     }
 
     // ---- overlaps ----

@@ -288,7 +288,7 @@ public sealed class PhysicsQueryTests : EngineTestBase
             for (int r = 0; r < 300; r++)
             {
                 var ray = new Ray(new Vector3(Next(50), Next(15), Next(50)), new Vector3(Next(1), Next(1), Next(1)));
-                float max = 5f + (float)random.NextDouble() * 60f;
+                float max = r % 5 == 0 ? float.PositiveInfinity : 5f + (float)random.NextDouble() * 60f;
                 int mask = r % 2 == 0 ? Physics.AllLayers : 0b1010;
                 Collider? expected = null;
                 float best = float.PositiveInfinity;
@@ -302,7 +302,7 @@ public sealed class PhysicsQueryTests : EngineTestBase
                 }
                 Assert.True(Physics.Raycast(ray, out RaycastHit hit, max, mask) == expected is not null, $"round {round} ray {r}");
                 if (expected is not null)
-                    Assert.Equal(best, hit.distance, 4);
+                    Assert.Equal(best, hit.distance);
                 Assert.Equal(colliders.Count(c => (mask & (1 << c.gameObject.layer)) != 0 && c.Raycast(ray, out _, max)),
                     Physics.RaycastAll(ray, max, mask).Length);
             }
