@@ -150,7 +150,7 @@ public sealed class PhysicsQueryTests : EngineTestBase
         Assert.Contains(Errors, e => e.Contains("'flat'", StringComparison.Ordinal));
         Assert.Contains(Errors, e => e.Contains("'lost'", StringComparison.Ordinal));
 
-        // Given a size again, the box takes part.
+        // Given a size again, the box is met again.
         flat.GetComponent<BoxCollider>()!.size = Vector3.one;
         Assert.True(Physics.Raycast(new Vector3(0, 0, -5), Vector3.forward, out hit));
         Assert.Equal("flat", hit.collider!.name);
