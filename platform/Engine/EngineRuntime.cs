@@ -10,7 +10,7 @@ public static class EngineRuntime
     /// screen, the stored settings in memory, the built-in resource folder, the engine log's handlers, the UI's
     /// rebuild queues and registries, the enabled cameras and sprite renderers, the render-texture pool and the active
     /// render texture, the immediate-mode GUI's state, the debug lines, the audio device and its voices, the enabled
-    /// animators, input, and the event systems, raycasters and selectables.
+    /// animators, the physics world and its settings, input, and the event systems, raycasters and selectables.
     /// </summary>
     public static void ResetForTests()
     {
@@ -39,6 +39,7 @@ public static class EngineRuntime
         Rendering.SpriteRenderer.ResetForTests();
         AudioSystem.ResetForTests();
         AnimatorUpdater.ResetForTests();
+        Physics.ResetForTests();
         Rendering.RenderTexture.ResetForTests();
         Rendering.ImageDecoder.ResetForTests();
         GUIState.ResetForTests();

@@ -4,9 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// The frame loop. <see cref="Step"/> runs one frame in this fixed order: the host pumps its events; input systems;
-/// Start of new behaviours; before-update systems; Update; after-update systems; routines; LateUpdate; after-late-update
-/// systems; rendering (the OnGUI pass, then the host draws); end-of-frame routines; deferred destruction;
-/// end-of-frame systems. <see cref="Run"/> repeats frames until the application quits.
+/// Start of new behaviours; the physics step (trigger messages); before-update systems; Update; after-update systems;
+/// routines; LateUpdate; after-late-update systems; rendering (the OnGUI pass, then the host draws); end-of-frame
+/// routines; deferred destruction; end-of-frame systems. <see cref="Run"/> repeats frames until the application quits.
 /// </summary>
 public static class EngineLoop
 {
@@ -131,6 +131,14 @@ public static class EngineLoop
             }
             Tick(FrameStage.Input);
             FrameLists.RunStarts();
+            try
+            {
+                Physics.RunFrameStep();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
             Tick(FrameStage.BeforeUpdate);
             FrameLists.RunUpdate();
             Tick(FrameStage.AfterUpdate);
