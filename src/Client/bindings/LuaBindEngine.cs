@@ -7,7 +7,7 @@ namespace Bindings;
 
 /// <summary>
 /// Order 0, the engine list: the scene graph, the value kinds, time, screen, stored settings, the log, the
-/// application, cameras, rays, input and the rendering resources, under the type paths "Engine.*", followed by
+/// application, cameras, rays, layer masks and raycast hits, input and the rendering resources, under the type paths "Engine.*", followed by
 /// the engine UI list. Ancestors come before the types that derive from them, so that every type finds its parent
 /// when it is closed.
 /// </summary>
@@ -51,6 +51,8 @@ public sealed class LuaBindEngine : ILuaBindList
         Lua_Engine_Bounds.reg,
         Lua_Engine_Plane.reg,
         Lua_Engine_Ray.reg,
+        Lua_Engine_LayerMask.reg,
+        Lua_Engine_RaycastHit.reg,
         Lua_Engine_Mathf.reg,
         Lua_Engine_Random.reg,
         Lua_Engine_Camera.reg,
@@ -237,6 +239,13 @@ public static partial class Lua_Engine_Plane { }
 
 [LuaType(typeof(Ray), "Engine.Ray")]
 public static partial class Lua_Engine_Ray { }
+
+[LuaType(typeof(LayerMask), "Engine.LayerMask", Members = ["value", "NameToLayer", "LayerToName", "GetMask"])]
+public static partial class Lua_Engine_LayerMask { }
+
+[LuaType(typeof(RaycastHit), "Engine.RaycastHit", Constructible = false,
+    Members = ["point", "normal", "distance", "transform"])]
+public static partial class Lua_Engine_RaycastHit { }
 
 [LuaType(typeof(Mathf), "Engine.Mathf")]
 public static partial class Lua_Engine_Mathf { }

@@ -57,6 +57,14 @@ public sealed class LuaListsReachTests : IDisposable
             """,
             [7.0, 5.0, 3.0, 5.0, true, 27.0, 3.0]
         },
+        {
+            "layer masks by name and bits",
+            """
+            local ui = Engine.LayerMask.NameToLayer('UI')
+            return ui, Engine.LayerMask.LayerToName(ui), Engine.LayerMask.GetMask('Default', 'UI'), Engine.LayerMask.NameToLayer('none')
+            """,
+            [5.0, "UI", 33.0, -1.0]
+        },
         // the engine UI list
         {
             "a button's click event calls its Lua listeners, once each, until removed",
