@@ -19,7 +19,7 @@ public sealed class PoolObj : Behaviour
     public int firstNameHash { get; set; }
 
     /// <summary>The instance's animator, or null.</summary>
-    public Behaviour? AnimContorl { get; set; }
+    public Animator? AnimContorl { get; set; }
 
     public PoolPolicy PType { get; set; }
 

@@ -5,12 +5,19 @@ using OrvBundle;
 namespace Client.Resources;
 
 /// <summary>
-/// The pool of a model: each hand-out saves the instance's scale and active state, and parking puts them back. The
-/// engine has no animator component yet, so the animator's reset to its first state is not done here.
+/// The pool of a model: each hand-out saves the instance's scale and active state and enables its animator; parking
+/// puts scale and state back and returns the animator to its first state, "action" and "speed" at 0, disabled.
 /// </summary>
 public class AnimatedPoolObject : PoolObject
 {
-    public override void SetRecord(BundleRecord record) => base.SetRecord(record);
+    public override void SetRecord(BundleRecord record)
+    {
+        base.SetRecord(record);
+        if (Template?.GetComponent<PoolObj>() is { AnimContorl: null } marker && Template.GetComponent<Animator>() is { } animator)
+        {
+            Adopt(marker, animator);
+        }
+    }
 
     public override void Park(SceneObject obj)
     {
@@ -20,10 +27,24 @@ public class AnimatedPoolObject : PoolObject
             obj.SetActive(true);
         }
 
-        if (obj.GetComponent<PoolObj>()?.GetRecode() is TransformState state)
+        var marker = obj.GetComponent<PoolObj>();
+        if (marker?.GetRecode() is TransformState state)
         {
             obj.transform.localScale = state.LocalScale;
             obj.SetActive(state.Active);
+        }
+
+        if (marker?.AnimContorl is { } animator)
+        {
+            animator.SetFloat("action", 0);
+            animator.SetFloat("speed", 0);
+            if (marker.firstNameHash != 0)
+            {
+                animator.Play(marker.firstNameHash);
+            }
+
+            animator.Update(0);
+            animator.enabled = false;
         }
     }
 
@@ -32,9 +53,29 @@ public class AnimatedPoolObject : PoolObject
         base.PrepareForUse(obj);
         var marker = obj.GetOrAddComponent<PoolObj>();
         marker.SetRecode(new TransformState { LocalScale = obj.transform.localScale, Active = obj.activeSelf });
+        if (marker.AnimContorl == null)
+        {
+            if (obj.GetComponent<Animator>() is not { } animator)
+            {
+                return;
+            }
+
+            Adopt(marker, animator);
+        }
+
+        marker.AnimContorl!.enabled = true;
     }
 
     public override void ReleaseTemplate() => ResourceFacade.ReleaseBundle(ResId, true);
+
+    /// <summary>Records the animator and its first state on the marker, with its warnings off and disabled.</summary>
+    private static void Adopt(PoolObj marker, Animator animator)
+    {
+        marker.firstNameHash = animator.GetCurrentAnimatorStateInfo(0).shortNameHash;
+        marker.AnimContorl = animator;
+        animator.logWarnings = false;
+        animator.enabled = false;
+    }
 }
 
 /// <summary>

@@ -16,6 +16,38 @@ public sealed class PoolTests
         public void OnObject(string name, bool ok, SceneObject? obj) => Got.Add(obj);
     }
 
+    [Fact]
+    public void AParkedModelIsBackInItsFirstStateWithActionAndSpeedAtZeroAndItsAnimatorOff()
+    {
+        using var scope = new Client.Tests.App.AppScope();
+        var model = new SceneObject("model");
+        var animator = model.AddComponent<Animator>();
+        animator.runtimeAnimatorController = RuntimeAnimatorController.Load("actor", """
+            {"parameters": [{"name": "action", "type": "float"}, {"name": "speed", "type": "float"}],
+             "clips": [{"name": "idle", "length": 1.0, "loop": true}, {"name": "run", "length": 0.5, "loop": true}],
+             "states": [{"name": "Idle", "clip": "idle"}, {"name": "Run", "clip": "run"}]}
+            """);
+        var pool = new AnimatedPoolObject();
+
+        pool.PrepareForUse(model);
+        var marker = model.GetComponent<PoolObj>()!;
+        Assert.Same(animator, marker.AnimContorl);
+        Assert.True(animator.enabled);
+        Assert.False(animator.logWarnings);
+
+        animator.Play("Run");
+        animator.Update(0.2f);
+        animator.SetFloat("action", 3);
+        animator.SetFloat("speed", 1.5f);
+        pool.Park(model);
+
+        Assert.Equal(Animator.StringToHash("Idle"), animator.GetCurrentAnimatorStateInfo(0).shortNameHash);
+        Assert.Equal((0f, 0f), (animator.GetFloat("action"), animator.GetFloat("speed")));
+        Assert.False(animator.enabled);
+        pool.PrepareForUse(model);
+        Assert.True(animator.enabled);
+    }
+
     private static BundleWorld PoolWorld(params string[] bundles)
     {
         var world = new BundleWorld();
