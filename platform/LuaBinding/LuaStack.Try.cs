@@ -44,12 +44,15 @@ public static unsafe partial class LuaStack
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static int KindFail(IntPtr L, int idx, string expected)
     {
-        // The kind is read before the false lands on the stack (where a missing argument would be).
-        string got = KindName(L, idx);
+        // The kind is read before the false lands on the stack (where a missing argument would be). A number that
+        // failed a number read lies outside the parameter's range: only the 32-bit read refuses numbers.
+        string text = lua_type(L, idx) == LUA_TNUMBER && expected == "number"
+            ? Int32RangeText(L, idx)
+            : string.Format(CultureInfo.InvariantCulture, "arg {0} expect {1}, got {2}", idx, expected, KindName(L, idx));
         lua_pushboolean(L, 0);
         try
         {
-            Push(L, string.Format(CultureInfo.InvariantCulture, "arg {0} expect {1}, got {2}", idx, expected, got));
+            Push(L, text);
         }
         catch (Exception)
         {
@@ -117,13 +120,19 @@ public static unsafe partial class LuaStack
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryInt64(IntPtr L, int idx, out long v) => TryInteger(L, idx, out v);
 
-    /// <summary>A number as a 32-bit integer (floats truncate toward zero; wider values wrap); false for any other kind.</summary>
+    /// <summary>
+    /// A number as a 32-bit integer (floats truncate toward zero); false for any other kind and for a number outside
+    /// the 32-bit range.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryInt32(IntPtr L, int idx, out int v)
     {
-        bool ok = TryInteger(L, idx, out long l);
-        v = unchecked((int)l);
-        return ok;
+        if (lua_type(L, idx) != LUA_TNUMBER)
+        {
+            v = 0;
+            return false;
+        }
+        return ReadInt32(L, idx, out v);
     }
 
     /// <summary>A number as an unsigned 32-bit integer (wraps); false for any other kind.</summary>

@@ -142,9 +142,47 @@ public static unsafe partial class LuaStack
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long CheckInt64(IntPtr L, int idx) => CheckInteger(L, idx);
 
-    /// <summary>A number read as a 32-bit integer (floats truncate toward zero; wider values wrap).</summary>
+    /// <summary>
+    /// A number read as a 32-bit integer: floats truncate toward zero; a number outside the 32-bit range (NaN too)
+    /// fails rather than wrapping into some other value.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int CheckInt32(IntPtr L, int idx) => unchecked((int)CheckInteger(L, idx));
+    public static int CheckInt32(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != LUA_TNUMBER)
+            throw KindError(L, idx, "number");
+        return ReadInt32(L, idx, out int v) ? v : throw Int32RangeError(L, idx);
+    }
+
+    /// <summary>The number at the index as a 32-bit integer (floats truncated); false when it lies outside the range.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool ReadInt32(IntPtr L, int idx, out int v)
+    {
+        int isnum;
+        long l = lua_tointegerx(L, idx, &isnum);
+        if (isnum != 0)
+        {
+            v = unchecked((int)l);
+            return l is >= int.MinValue and <= int.MaxValue;
+        }
+        double d = lua_tonumberx(L, idx, null);
+        // Written so that NaN fails both comparisons.
+        bool inRange = d > int.MinValue - 1.0 && d < int.MaxValue + 1.0;
+        v = inRange ? (int)d : 0;
+        return inRange;
+    }
+
+    private static LuaArgumentException Int32RangeError(IntPtr L, int idx) => new(Int32RangeText(L, idx));
+
+    private static string Int32RangeText(IntPtr L, int idx)
+    {
+        int isnum;
+        long l = lua_tointegerx(L, idx, &isnum);
+        string shown = isnum != 0
+            ? l.ToString(CultureInfo.InvariantCulture)
+            : lua_tonumberx(L, idx, null).ToString("R", CultureInfo.InvariantCulture);
+        return string.Format(CultureInfo.InvariantCulture, "arg {0} expect a 32-bit integer, got {1}", idx, shown);
+    }
 
     /// <summary>A number read as an unsigned 32-bit integer (wraps).</summary>
     public static uint CheckUInt32(IntPtr L, int idx) => unchecked((uint)CheckInteger(L, idx));

@@ -11,9 +11,12 @@ public sealed class LuaStackTests : IDisposable
     [InlineData("Probe.Int(2.5)", 2)]
     [InlineData("Probe.Int(-2.5)", -2)]
     [InlineData("Probe.Int(7)", 7)]
-    [InlineData("Probe.Int(2^32 + 5)", 5)]
+    [InlineData("Probe.Int(2147483647.9)", int.MaxValue)]
+    [InlineData("Probe.Int(-2147483648.9)", int.MinValue)]
+    [InlineData("Probe.Int(-2147483648)", int.MinValue)]
     [InlineData("Probe.Byte(257)", (byte)1)]
     [InlineData("Probe.Long(2^40)", 1099511627776L)]
+    [InlineData("Probe.Long(9007199254740993)", 9007199254740993L)]
     [InlineData("Probe.Float(0.25)", 0.25f)]
     public void NumbersConvertToTheParameterKind(string call, object expected)
     {
@@ -23,6 +26,12 @@ public sealed class LuaStackTests : IDisposable
 
     [Theory]
     [InlineData("Probe.Int('12')", "arg 1 expect number, got string")]
+    [InlineData("Probe.Int(2^32 + 5)", "arg 1 expect a 32-bit integer, got 4294967301")]
+    [InlineData("Probe.Int(2147483648)", "arg 1 expect a 32-bit integer, got 2147483648")]
+    [InlineData("Probe.Int(-2147483649)", "arg 1 expect a 32-bit integer, got -2147483649")]
+    [InlineData("Probe.Int(2147483648.5)", "arg 1 expect a 32-bit integer, got 2147483648.5")]
+    [InlineData("Probe.Int(1e300)", "arg 1 expect a 32-bit integer, got 1E+300")]
+    [InlineData("Probe.Int(0/0)", "arg 1 expect a 32-bit integer, got NaN")]
     [InlineData("Probe.Int()", "arg 1 expect number, got no value")]
     [InlineData("Probe.Int(nil)", "arg 1 expect number, got nil")]
     [InlineData("Probe.Float({})", "arg 1 expect number, got table")]

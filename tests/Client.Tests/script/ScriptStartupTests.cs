@@ -17,23 +17,19 @@ public sealed class ScriptStartupTests
         using var scope = new AppScope();
         using var log = new LogCapture();
         Client.Tests.Resources.ShippedContent.Install();
-        string main = Path.Combine(scope.Root, "scripts", "main.lua");
-        Directory.CreateDirectory(Path.GetDirectoryName(main)!);
-        File.WriteAllText(main, """
-            got = {}
-            function main()
-              LuaCallMgr.RegisterHandle(function(id, ...) got[#got + 1] = id .. ':' .. select('#', ...) end)
-            end
-            """);
         var app = new SceneObject("root");
         app.AddComponent<AppLauncher>();
-        // The first run unpacks the built-in archive and the tables load over frames before the scripts start.
+        // The first run unpacks the built-in archive and the tables load over frames before the scripts start; the
+        // shipped entry script registers its handler in its "main" and logs each host event with its arguments.
         Client.Tests.Update.FrameWait.Until(scope, () => log.Lines.Any(l => l.Message == LuaBoot.StartMessage));
         Assert.True(AppMain.Instance!.IsInitComplete);
+        Assert.Contains(log.Lines, l => l.Message == "[demo] main started");
 
         ScriptEventBridge.Notify(CodeConstants.Code910);
         ScriptEventBridge.Notify(CodeConstants.Code931, false, -1);
-        Assert.Equal("910:0,931:2", LuaBoot.Server!.DoString("return table.concat(got, ',')")[0]);
+        Assert.Equal(
+            ["[demo] host event 910 ()", "[demo] host event 931 (false,-1)"],
+            log.Lines.Select(l => l.Message).Where(m => m.StartsWith("[demo] host event", StringComparison.Ordinal)));
         Application.Quit();
         scope.Frames(1, 0.05);
         Assert.Null(LuaBoot.Server);
