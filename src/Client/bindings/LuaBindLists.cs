@@ -45,6 +45,8 @@ public sealed class BindCustom : ILuaBindList
         Lua_LoadingExtend.reg,
         Lua_LuaCallMgr.reg,
         Lua_OrvNetCSToLua.reg,
+        Lua_OrvPoolCSToLua.reg,
+        Lua_OrvAudioCSToLua.reg,
         Lua_OrvGameLaucher.reg,
         Lua_OrvUI_OrvImage.reg,
         Lua_OrvUI_OrvText.reg,

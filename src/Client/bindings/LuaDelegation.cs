@@ -96,12 +96,14 @@ namespace Bindings;
     typeof(EventFunction<IDeselectHandler>),
     typeof(EventFunction<ISubmitHandler>),
     typeof(EventFunction<IEventSystemHandler>),
-    // ---- the script host's own: timer ticks and fixed steps, event-bus listeners, touches, HTTP replies
+    // ---- the script host's own: timer ticks and fixed steps, event-bus listeners, touches, HTTP replies, pool loads
     typeof(OrvTimer.TimerCallback),
     typeof(OrvTimer.FixedTimerHandler),
     typeof(OrvEvent.AppEventHandler),
     typeof(OrvInput.TouchHandler),
-    typeof(OrvNet.HttpResult))]
+    typeof(OrvNet.HttpResult),
+    typeof(Client.Resources.PoolObjectCallback),
+    typeof(Client.Resources.PoolAssetCallback))]
 public static partial class LuaDelegation
 {
 }

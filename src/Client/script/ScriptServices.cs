@@ -16,9 +16,7 @@ public sealed class ScriptServices : IScriptServices
 
     public void ReleaseLuaCallMgr() => LuaCallMgr.Release();
 
-    public void SetupAppWidgets()
-    {
-    }
+    public void SetupAppWidgets() => AppAudioWidget.initilize();
 
     public void PauseAppWidgets()
     {
@@ -30,6 +28,8 @@ public sealed class ScriptServices : IScriptServices
 
     public void ReleaseAppWidgets()
     {
+        AppAudioWidget.Release();
+        AppAudioListenerWidget.Release();
     }
 
     public void ReleaseInput() => InputMgr.Release();
@@ -49,5 +49,8 @@ public sealed class ScriptServices : IScriptServices
         LuaBoot.Release();
         UserAuthConfig.ResetForTests();
         UserConfigRegistry.ResetForTests();
+        AppAudioWidget.Release();
+        AppAudioListenerWidget.Release();
+        AudioClipCache.ResetForTests();
     }
 }
