@@ -100,6 +100,14 @@ local function httpPost()
   end)
 end
 
+-- A click sound from the shipped "sound/click" bundle, then every sound stopped.
+local function audio()
+  local id = OrvAudioCSToLua.PlayAudio("click", 0.5, false, function()
+    say("audio done click")
+  end)
+  say("audio play", id > 0)
+end
+
 function main()
   LuaCallMgr.RegisterHandle(onHostEvent)
   say("main started")
@@ -108,5 +116,6 @@ function main()
   inputHooks()
   timersAndEvents()
   httpPost()
+  audio()
   say("main done")
 end

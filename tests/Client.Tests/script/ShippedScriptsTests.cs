@@ -56,6 +56,9 @@ public sealed class ShippedScriptsTests
         Assert.Contains(run.Demo, l => l.StartsWith("[demo] http reply ", StringComparison.Ordinal) && l.EndsWith("echo:game=demo&seat=3", StringComparison.Ordinal));
         Assert.Equal(Answers, run.Demo.Where(l => l.StartsWith("[demo] answer ", StringComparison.Ordinal)).Select(l => l["[demo] answer ".Length..]));
         Assert.Contains("[demo] named event demo.ready 2 table 7", run.Demo);
+        // The click of the shipped sound bundle plays (silently on the null device) and reports its end.
+        Assert.Contains("[demo] audio play true", run.Demo);
+        Assert.Contains("[demo] audio done click", run.Demo);
 
         // The one error is the deliberate one, with the Lua frames that led to it.
         string error = Assert.Single(run.ScriptErrors);
