@@ -244,6 +244,9 @@ internal static class ZipExtraction
     /// </summary>
     private static void CheckWayIn(List<Planned> plan, string fullTarget, string staging, bool filesGiveWay)
     {
+        // The folders on the way are shared by many entries, so each is looked at once: true when it is there and
+        // passed, false when absent. A path that fails ends the extraction, so there is no third kind to keep.
+        var folders = new Dictionary<string, bool>(StringComparer.Ordinal);
         foreach (var (_, name, isFolder) in plan)
         {
             if (name.Length == 0 || (!isFolder && !File.Exists(Path.Combine(staging, name))))
@@ -256,9 +259,25 @@ internal static class ZipExtraction
             for (var s = 0; s < segments.Length; s++)
             {
                 path = Path.Combine(path, segments[s]);
+                var asFolder = isFolder || s < segments.Length - 1;
+                if (asFolder && folders.TryGetValue(path, out var exists))
+                {
+                    if (!exists)
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
                 var info = new FileInfo(path);
                 if (!info.Exists && !Directory.Exists(path) && info.LinkTarget == null)
                 {
+                    if (asFolder)
+                    {
+                        folders[path] = false;
+                    }
+
                     break;
                 }
 
@@ -273,9 +292,14 @@ internal static class ZipExtraction
                     throw new IOException("A folder stands in the target where the archive writes a file: \"" + path + "\"");
                 }
 
-                if ((!last || isFolder) && !filesGiveWay && info.Exists)
+                if (asFolder && !filesGiveWay && info.Exists)
                 {
                     throw new IOException("A file stands in the target where the archive makes a folder: \"" + path + "\"");
+                }
+
+                if (asFolder)
+                {
+                    folders[path] = true;
                 }
             }
         }
@@ -284,6 +308,8 @@ internal static class ZipExtraction
     private static List<string> MoveIntoPlace(List<Planned> plan, string root, string staging, Options options)
     {
         var written = new List<string>();
+        // Each folder of the target is made once, however many entries go into it.
+        var made = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (_, name, isFolder) in plan)
         {
             if (name.Length == 0)
@@ -293,7 +319,11 @@ internal static class ZipExtraction
 
             if (isFolder)
             {
-                options.CreateDirectory(root + name);
+                if (made.Add(root + name))
+                {
+                    options.CreateDirectory(root + name);
+                }
+
                 continue;
             }
 
@@ -306,7 +336,11 @@ internal static class ZipExtraction
 
             var to = root + name;
             var cut = to.LastIndexOf('/');
-            options.CreateDirectory(to[..cut]);
+            if (made.Add(to[..cut]))
+            {
+                options.CreateDirectory(to[..cut]);
+            }
+
             File.Move(from, to, true);
             written.Add(to);
         }
