@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
@@ -23,10 +24,14 @@ internal static class ZipExtraction
     /// <summary>The default cap on the bytes one archive may unpack to: far more than any patch of the update list.</summary>
     public const long DefaultMaxTotalBytes = 1L << 30;
 
+    /// <summary>The least bytes read and written at a time, whatever the chunk size of the progress.</summary>
+    private const int BlockSize = 256 * 1024;
+
     /// <summary>How an extraction reports its way and paces itself.</summary>
     public sealed class Options
     {
-        /// <summary>Bytes read from an entry at a time.</summary>
+        /// <summary>Bytes unpacked between two calls of <see cref="OnChunk"/>; the data itself is read and written in
+        /// larger blocks of whole chunks.</summary>
         public int ChunkSize { get; init; } = 2048;
 
         /// <summary>The cap on the bytes unpacked, over all entries.</summary>
@@ -115,6 +120,11 @@ internal static class ZipExtraction
 
             if (!isFolder)
             {
+                if (entry.Length < 0)
+                {
+                    throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" declares a negative size");
+                }
+
                 declared += entry.Length;
                 if (declared > maxTotalBytes)
                 {
@@ -130,51 +140,100 @@ internal static class ZipExtraction
 
     private static void Unpack(List<Planned> plan, string staging, long declared, Options options)
     {
-        var buffer = new byte[Math.Max(1, options.ChunkSize)];
-        var crc = new Crc32();
-        long total = 0;
-        for (var i = 0; i < plan.Count; i++)
+        var chunk = Math.Max(1, options.ChunkSize);
+        // Disk and inflater work in blocks of whole chunks; the caller's chunk size only sets how often it hears
+        // of the progress. Small writes and reads are what made extraction slow, not the checks.
+        var blockSize = chunk >= BlockSize ? chunk : BlockSize / chunk * chunk;
+        var buffer = ArrayPool<byte>.Shared.Rent(blockSize);
+        try
         {
-            options.OnEntry?.Invoke(i + 1, plan.Count);
-            var (entry, name, isFolder) = plan[i];
-            var path = Path.Combine(staging, name);
-            if (isFolder)
+            var crc = new Crc32();
+            var folders = new HashSet<string>(StringComparer.Ordinal) { staging };
+            long total = 0;
+            for (var i = 0; i < plan.Count; i++)
             {
-                if (name.Length > 0)
+                options.OnEntry?.Invoke(i + 1, plan.Count);
+                var (entry, name, isFolder) = plan[i];
+                var path = Path.Combine(staging, name);
+                if (isFolder)
                 {
-                    Directory.CreateDirectory(path);
+                    if (name.Length > 0 && folders.Add(path))
+                    {
+                        Directory.CreateDirectory(path);
+                    }
+
+                    continue;
                 }
 
+                var folder = Path.GetDirectoryName(path)!;
+                if (folders.Add(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                crc.Reset();
+                var length = UnpackEntry(entry, path, buffer.AsSpan(0, blockSize), crc, chunk, ref total, declared, options.OnChunk);
+                if (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+                {
+                    throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" is damaged: " + length + " of "
+                        + entry.Length + " bytes, CRC-32 " + (crc.GetCurrentHashAsUInt32() == entry.Crc32 ? "matching" : "not matching"));
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// Writes one entry's data to a new file of the staging folder, feeding the CRC-32, and gives its length. Each
+    /// read asks for no more than one byte past the declared length, so data longer than declared is caught before
+    /// it is written, and at most one block is ever inflated past that point.
+    /// </summary>
+    private static long UnpackEntry(ZipArchiveEntry entry, string path, Span<byte> block, Crc32 crc, int chunk,
+        ref long total, long declared, Action<long, long>? onChunk)
+    {
+        long length = 0;
+        using var input = entry.Open();
+        // Unbuffered, as every write is a whole block; the declared length is reserved up front (it is under the cap).
+        using var output = new FileStream(path, new FileStreamOptions
+        {
+            Mode = FileMode.Create,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            BufferSize = 0,
+            PreallocationSize = entry.Length,
+        });
+        while (true)
+        {
+            var want = (int)Math.Min(block.Length, entry.Length - length + 1);
+            var read = input.ReadAtLeast(block[..want], want, throwOnEndOfStream: false);
+            if (read == 0)
+            {
+                return length;
+            }
+
+            length += read;
+            if (length > entry.Length)
+            {
+                throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" unpacks to more than the "
+                    + entry.Length + " bytes it declares");
+            }
+
+            var data = block[..read];
+            crc.Append(data);
+            output.Write(data);
+            if (onChunk == null)
+            {
+                total += read;
                 continue;
             }
 
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            crc.Reset();
-            long length = 0;
-            using (var input = entry.Open())
-            using (var output = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+            for (var done = 0; done < read; done += chunk)
             {
-                int read;
-                while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
-                {
-                    length += read;
-                    total += read;
-                    if (length > entry.Length)
-                    {
-                        throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" unpacks to more than the "
-                            + entry.Length + " bytes it declares");
-                    }
-
-                    crc.Append(buffer.AsSpan(0, read));
-                    output.Write(buffer, 0, read);
-                    options.OnChunk?.Invoke(total, declared);
-                }
-            }
-
-            if (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
-            {
-                throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" is damaged: " + length + " of "
-                    + entry.Length + " bytes, CRC-32 " + (crc.GetCurrentHashAsUInt32() == entry.Crc32 ? "matching" : "not matching"));
+                total += Math.Min(chunk, read - done);
+                onChunk(total, declared);
             }
         }
     }
@@ -185,6 +244,9 @@ internal static class ZipExtraction
     /// </summary>
     private static void CheckWayIn(List<Planned> plan, string fullTarget, string staging, bool filesGiveWay)
     {
+        // The folders on the way are shared by many entries, so each is looked at once: true when it is there and
+        // passed, false when absent. A path that fails ends the extraction, so there is no third kind to keep.
+        var folders = new Dictionary<string, bool>(StringComparer.Ordinal);
         foreach (var (_, name, isFolder) in plan)
         {
             if (name.Length == 0 || (!isFolder && !File.Exists(Path.Combine(staging, name))))
@@ -197,9 +259,25 @@ internal static class ZipExtraction
             for (var s = 0; s < segments.Length; s++)
             {
                 path = Path.Combine(path, segments[s]);
+                var asFolder = isFolder || s < segments.Length - 1;
+                if (asFolder && folders.TryGetValue(path, out var exists))
+                {
+                    if (!exists)
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
                 var info = new FileInfo(path);
                 if (!info.Exists && !Directory.Exists(path) && info.LinkTarget == null)
                 {
+                    if (asFolder)
+                    {
+                        folders[path] = false;
+                    }
+
                     break;
                 }
 
@@ -214,9 +292,14 @@ internal static class ZipExtraction
                     throw new IOException("A folder stands in the target where the archive writes a file: \"" + path + "\"");
                 }
 
-                if ((!last || isFolder) && !filesGiveWay && info.Exists)
+                if (asFolder && !filesGiveWay && info.Exists)
                 {
                     throw new IOException("A file stands in the target where the archive makes a folder: \"" + path + "\"");
+                }
+
+                if (asFolder)
+                {
+                    folders[path] = true;
                 }
             }
         }
@@ -225,6 +308,8 @@ internal static class ZipExtraction
     private static List<string> MoveIntoPlace(List<Planned> plan, string root, string staging, Options options)
     {
         var written = new List<string>();
+        // Each folder of the target is made once, however many entries go into it.
+        var made = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (_, name, isFolder) in plan)
         {
             if (name.Length == 0)
@@ -234,7 +319,11 @@ internal static class ZipExtraction
 
             if (isFolder)
             {
-                options.CreateDirectory(root + name);
+                if (made.Add(root + name))
+                {
+                    options.CreateDirectory(root + name);
+                }
+
                 continue;
             }
 
@@ -247,7 +336,11 @@ internal static class ZipExtraction
 
             var to = root + name;
             var cut = to.LastIndexOf('/');
-            options.CreateDirectory(to[..cut]);
+            if (made.Add(to[..cut]))
+            {
+                options.CreateDirectory(to[..cut]);
+            }
+
             File.Move(from, to, true);
             written.Add(to);
         }

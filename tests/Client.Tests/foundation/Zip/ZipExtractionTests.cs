@@ -1,0 +1,85 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Client.Foundation;
+
+namespace Client.Tests.Foundation;
+
+public class ZipExtractionTests
+{
+    private static byte[] Random(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    private static void MakeZip(string archive, CompressionLevel level, params (string Name, byte[] Data)[] entries)
+    {
+        using var zip = ZipFile.Open(archive, ZipArchiveMode.Create);
+        foreach (var (name, data) in entries)
+        {
+            using var stream = zip.CreateEntry(name, level).Open();
+            stream.Write(data);
+        }
+    }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(81920)]
+    [InlineData(1 << 20)]
+    public void ProgressComesInStepsOfAtMostOneChunkAndEndsAtTheDeclaredTotal(int chunk)
+    {
+        using var temp = new TempFolder();
+        // Sizes around the chunk and around the blocks the data is moved in, with an empty entry among them.
+        var entries = new[] { 0, 1, 999, 1000, 3005, 262_143, 262_144, 300_001 }
+            .Select((size, i) => ("f" + i + ".bin", Random(size, i))).ToArray();
+        MakeZip(temp["a.zip"], CompressionLevel.Fastest, entries);
+        long declared = entries.Sum(e => (long)e.Item2.Length);
+        var calls = new List<(long Done, long Total)>();
+
+        var written = ZipExtraction.Extract(temp["a.zip"], temp["out"], new ZipExtraction.Options
+        {
+            ChunkSize = chunk,
+            OnChunk = (done, total) => calls.Add((done, total)),
+        });
+
+        Assert.Equal(entries.Select(e => temp["out"] + "/" + e.Item1), written);
+        Assert.All(entries, e => Assert.Equal(e.Item2, File.ReadAllBytes(temp["out/" + e.Item1])));
+        Assert.All(calls, c => Assert.Equal(declared, c.Total));
+        Assert.Equal(declared, calls[^1].Done);
+        var steps = calls.Select((c, i) => c.Done - (i == 0 ? 0 : calls[i - 1].Done)).ToList();
+        Assert.All(steps, step => Assert.InRange(step, 1, chunk));
+    }
+
+    /// <summary>Sets the uncompressed size the local header and the central directory record for the only entry.</summary>
+    private static void Declare(string archive, uint size)
+    {
+        var bytes = File.ReadAllBytes(archive);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(22), size);
+        var central = bytes.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(central + 24), size);
+        File.WriteAllBytes(archive, bytes);
+    }
+
+    [Theory]
+    [InlineData(CompressionLevel.NoCompression, 262_144, -1)]
+    [InlineData(CompressionLevel.NoCompression, 262_144, 1)]
+    [InlineData(CompressionLevel.Optimal, 262_144, -1)]
+    [InlineData(CompressionLevel.Optimal, 262_144, 1)]
+    [InlineData(CompressionLevel.Optimal, 524_288, -1)]
+    [InlineData(CompressionLevel.Optimal, 10, 1)]
+    [InlineData(CompressionLevel.Optimal, 0, 1)]
+    public void DataOneByteOffItsDeclaredLengthIsRefusedAndNothingLands(CompressionLevel level, int length, int off)
+    {
+        using var temp = new TempFolder();
+        temp.Write("out/kept.txt", "kept");
+        var archive = temp["a.zip"];
+        MakeZip(archive, level, ("data.bin", Random(length, 3)));
+        Declare(archive, (uint)(length + off));
+
+        Assert.Throws<InvalidDataException>(() =>
+            ZipExtraction.Extract(archive, temp["out"], new ZipExtraction.Options { ChunkSize = 2048 }));
+
+        Assert.Equal(["kept.txt"], Directory.GetFileSystemEntries(temp["out"]).Select(Path.GetFileName));
+    }
+}
