@@ -32,13 +32,16 @@ internal sealed class ValueCode
         _ => null,
     };
 
+    /// <summary>The type's name without a nullable annotation, so "LuaFunction?" is read as a function handle too.</summary>
+    private static string Name(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString();
+
     /// <summary>A static method (IntPtr, int) -> T that reads a T: for array elements and variable arguments.</summary>
     public string ReaderGroup(ITypeSymbol t)
     {
         string full = t.ToDisplayString(Fq);
         if (Primitive(t) is { } prim)
             return $"{Stack}.Check{prim}";
-        if (_conv.Readers.TryGetValue(t.ToDisplayString(), out var conv))
+        if (_conv.Readers.TryGetValue(Name(t), out var conv))
             return conv;
         if (t.SpecialType == SpecialType.System_Object)
             return $"{Stack}.ReadAny";
@@ -48,7 +51,7 @@ internal sealed class ValueCode
             case TypeKind.Delegate: return $"{Stack}.CheckCallback<{full}>";
             case TypeKind.Struct: return $"{Stack}.CheckValue<{full}>";
         }
-        string name = t.ToDisplayString();
+        string name = Name(t);
         if (name == "System.Type")
             return $"{Stack}.CheckType";
         if (name == "LuaBinding.LuaFunction")
@@ -62,7 +65,7 @@ internal sealed class ValueCode
     {
         if (t is IArrayTypeSymbol arr)
             return $"{Stack}.CheckArray<{arr.ElementType.ToDisplayString(Fq)}>(L, {pos}, &{ReaderGroup(arr.ElementType)})";
-        if (t.TypeKind == TypeKind.Enum && !_conv.Readers.ContainsKey(t.ToDisplayString()))
+        if (t.TypeKind == TypeKind.Enum && !_conv.Readers.ContainsKey(Name(t)))
             return $"{Stack}.CheckEnum<{t.ToDisplayString(Fq)}>(L, {pos}, \"{member}\")";
         return $"{ReaderGroup(t)}(L, {pos})";
     }
@@ -71,11 +74,11 @@ internal sealed class ValueCode
     {
         if (Primitive(t) != null)
             return $"{Stack}.Push(L, {value})";
-        if (_conv.Pushers.TryGetValue(t.ToDisplayString(), out var conv))
+        if (_conv.Pushers.TryGetValue(Name(t), out var conv))
             return $"{conv}(L, {value})";
         if (t.SpecialType == SpecialType.System_Object)
             return $"{Stack}.PushAny(L, {value})";
-        string name = t.ToDisplayString();
+        string name = Name(t);
         if (name == "LuaBinding.LuaFunction" || name == "LuaBinding.LuaTable")
             return $"{Stack}.Push(L, {value})";
         switch (t.TypeKind)

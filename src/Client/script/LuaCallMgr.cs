@@ -12,14 +12,11 @@ namespace Client.Script;
 /// </summary>
 public static class LuaCallMgr
 {
-    // Declared without nullable annotations: the wrapper generator reads a plain LuaFunction as a function handle.
-#nullable disable annotations
     /// <summary>The registered handler; none at first and after <see cref="Release"/>.</summary>
-    public static LuaFunction luaHandle { get; set; }
+    public static LuaFunction? luaHandle { get; set; }
 
     /// <summary>Replaces the handler (the last registration wins); nil clears it.</summary>
-    public static void RegisterHandle(LuaFunction handle) => luaHandle = handle;
-#nullable restore annotations
+    public static void RegisterHandle(LuaFunction? handle) => luaHandle = handle;
 
     /// <summary>Forgets the handler.</summary>
     public static void Release() => luaHandle = null;
