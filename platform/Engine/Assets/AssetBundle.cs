@@ -417,7 +417,7 @@ public sealed class AssetBundle
     /// <summary>False when a kind can never give an object of the type (so it is not read for nothing).</summary>
     static bool MayBe(AssetKind kind, Type type)
     {
-        if (type == typeof(object) || AssetDecoders.Find(kind) != null)
+        if (type == typeof(object) || AssetDecoders.IsRegistered(kind))
             return true;
         Type? made = kind switch
         {
@@ -429,6 +429,8 @@ public sealed class AssetBundle
             AssetKind.Font => typeof(Font),
             AssetKind.Text or AssetKind.Bytes => typeof(TextAsset),
             AssetKind.Manifest => typeof(AssetBundleManifest),
+            AssetKind.AudioClip => typeof(AudioClip),
+            AssetKind.AnimatorData => typeof(RuntimeAnimatorController),
             _ => null,
         };
         return made != null && type.IsAssignableFrom(made);
