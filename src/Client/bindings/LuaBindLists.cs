@@ -53,5 +53,10 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUI_OrvLocalize.reg,
         Lua_OrvUI_OrvHindiGlyph.reg,
         Lua_OrvUI_OrvRichTextTool.reg,
+        Lua_OrvUI_SortScrollControl.reg,
+        Lua_OrvUI_LimitScrollControl.reg,
+        Lua_OrvUI_OrvBaseGrid.reg,
+        Lua_OrvUI_OrvVerticalGrid.reg,
+        Lua_OrvUI_OrvHorizontalGrid.reg,
     ];
 }

@@ -103,7 +103,10 @@ namespace Bindings;
     typeof(OrvInput.TouchHandler),
     typeof(OrvNet.HttpResult),
     typeof(Client.Resources.PoolObjectCallback),
-    typeof(Client.Resources.PoolAssetCallback))]
+    typeof(Client.Resources.PoolAssetCallback),
+    // ---- the UI framework's list callbacks: an item made, an item given a row
+    typeof(OrvUI.ItemInitHandler),
+    typeof(OrvUI.ItemUpdateHandler))]
 public static partial class LuaDelegation
 {
 }
