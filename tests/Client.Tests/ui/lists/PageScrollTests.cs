@@ -159,6 +159,25 @@ public sealed class PageScrollTests : IDisposable
     }
 
     [Fact]
+    public void AMouseDragOnAPageReachesThePagerOnItsParent()
+    {
+        _screen.Template.sceneObject.AddComponent<Image>();
+        PageScrollControl pager = Make();
+        pager.refresh(5, 1);
+        _changes.Clear();
+        PointerScreen mouse = _screen.Screen;
+        mouse.MoveTo(400, 300);
+        mouse.Press();
+        for (float x = 390; x >= 340; x -= 10)
+            mouse.MoveTo(x, 300);
+        mouse.Release();
+        Assert.True(pager.IsSnapping);
+        mouse.Wait(600);
+        Assert.Equal([(5, 2)], _changes);
+        Assert.Equal(-Width, ContentX, 3);
+    }
+
+    [Fact]
     public void DestoryLetsGoOfTheDragsForGoodEvenDuringASnap()
     {
         PageScrollControl pager = Make();

@@ -132,6 +132,47 @@ public sealed class RecyclingListTests : IDisposable
         Assert.Equal(Enumerable.Range(9998, ItemCount), list.Items.Select(i => rows[Name(i)]));
     }
 
+    // A fling by mouse: after every frame each row inside the view is shown by an item standing at that row that
+    // was last given that row.
+    [Theory]
+    [InlineData(-20)]
+    [InlineData(-60)]
+    public void TheViewStaysFilledThroughAMouseFling(int step)
+    {
+        _screen.Template.sceneObject.AddComponent<Engine.UI.Image>();
+        LimitScrollControl control = Make(max: 200);
+        control.refresh();
+        var given = new Dictionary<int, int>();
+        PointerScreen mouse = _screen.Screen;
+        mouse.MoveTo(400, 200);
+        mouse.Press();
+        // Moves of one frame each, so the scroll view measures a speed to coast with after the release.
+        for (int i = 0; i < 8; i++)
+        {
+            mouse.Source.MoveMouse(400, 200 - step * (i + 1));
+            _screen.Frame();
+        }
+        float released = _screen.Content.anchoredPosition.y;
+        mouse.Release();
+        InfiniteScroll list = control.Scroll!;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            _screen.Frame();
+            foreach (var (item, row) in _calls)
+                given[item - 1] = row - 1;
+            _calls.Clear();
+            float top = _screen.Content.anchoredPosition.y;
+            int firstRow = Math.Max(0, (int)MathF.Floor(top / Stride));
+            int lastRow = Math.Min(199, (int)MathF.Ceiling((top + 300) / Stride) - 1);
+            for (int row = firstRow; row <= lastRow; row++)
+            {
+                Assert.Contains(list.Items, i => given.GetValueOrDefault(Name(i), int.MinValue) == row
+                    && i.anchoredPosition.y == -Stride * row);
+            }
+        }
+        Assert.True(_screen.Content.anchoredPosition.y > released + 300f, $"the fling carried the list on from {released} to {_screen.Content.anchoredPosition.y}");
+    }
+
     [Fact]
     public void InitilizeMakesTheItemsAndSizesTheContentWithoutGivingRows()
     {
