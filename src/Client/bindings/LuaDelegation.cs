@@ -103,7 +103,12 @@ namespace Bindings;
     typeof(OrvInput.TouchHandler),
     typeof(OrvNet.HttpResult),
     typeof(Client.Resources.PoolObjectCallback),
-    typeof(Client.Resources.PoolAssetCallback))]
+    typeof(Client.Resources.PoolAssetCallback),
+    // ---- the UI framework's pointer listeners (the scroll-rect facade's drag callback and the dropdown's handler
+    // share the shapes of the listener's event callback and of Action<int>)
+    typeof(OrvUI.EventListener.VoidDelegate),
+    typeof(OrvUI.EventListener.EventDelegate),
+    typeof(OrvUI.LongPressEventListener.VoidDelegate))]
 public static partial class LuaDelegation
 {
 }
