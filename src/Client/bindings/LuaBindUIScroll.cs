@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.UI;
 using LuaBinding;
 using OrvUI;
 
@@ -10,7 +13,29 @@ namespace Bindings;
     Members = ["onEndDrag", "OnEndDrag", "OnBeginDrag", "OnDrag", "addOnDrag", "addBeginDrag", "addEndDrag", "Dispose",
         "Create", "movementType", "content", "elasticity", "horizontal", "vertical", "normalizedPosition",
         "verticalNormalizedPosition"])]
-public static partial class Lua_OrvUI_ScrollRectOrv { }
+public static unsafe partial class Lua_OrvUI_ScrollRectOrv
+{
+    /// <summary>
+    /// movementType = code: read as the engine's enumerations are, so a numeric text counts as its number and any
+    /// other value fails with the interpreter's bad-argument text.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int set_movementType(IntPtr L)
+    {
+        if (!LuaStack.TrySelf<ScrollRectOrv>(L, out var self))
+            return LuaStack.SelfFail<ScrollRectOrv>(L);
+        try
+        {
+            self.movementType = (int)LuaStack.CheckEnum<ScrollRect.MovementType>(L, 2, "movementType");
+        }
+        catch (Exception e)
+        {
+            return LuaStack.ReportError(L, e);
+        }
+        LuaStack.PushTrue(L);
+        return 1;
+    }
+}
 
 [LuaType(typeof(ScrollbarOrv), "OrvUI.ScrollbarOrv", Constructible = false,
     Members = ["addValueChanged", "setInteractable", "Dispose", "Create", "NumberOfSteps", "Value", "Size"])]

@@ -288,11 +288,14 @@ public sealed class LuaUIControlBindingsTests : IDisposable
             s:addEndDrag(function(e) got[#got + 1] = 'end' end)
             s:onEndDrag(event())
             s:OnEndDrag(event())
+            s.movementType = '1'
+            local elastic = s.movementType
+            local bad = try(function() s.movementType = 'fast' end)
             s:Dispose()
             s:OnBeginDrag(event())
-            return show(table.concat(got, ','))
+            return show(table.concat(got, ','), elastic, bad)
             """,
-            "g,begin,end"
+            "g,begin,end 1 bad argument #2 to 'movementType' (number expected, got string)"
         },
         {
             """
