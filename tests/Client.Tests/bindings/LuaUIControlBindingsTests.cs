@@ -356,17 +356,21 @@ public sealed class LuaUIControlBindingsTests : IDisposable
             l.onDown = function(e) down = e.button end
             d = OrvUI.DragEventListener.Get(go, 0, 0, nil)
             d.onDrag = function(e) dragged = e.clickCount end
+            lp = OrvUI.LongPressEventListener.Get(go, 9, 0, 'long')
+            lp.onClick = function(self) pressed = self.intValue .. self.stringValue end
             """);
         var go = SceneObject.Find("hit")!;
         var e = new PointerEventData(null) { button = PointerEventData.InputButton.Left, clickCount = 2 };
         go.GetComponent<EventListener>()!.OnPointerClick(e);
         go.GetComponent<EventListener>()!.OnPointerDown(e);
         go.GetComponent<DragEventListener>()!.OnDrag(e);
-        var r = _lua.DoString("return clicked, down, dragged, rawequal(l.eventData, nil)");
+        go.GetComponent<LongPressEventListener>()!.OnPointerClick(e);
+        var r = _lua.DoString("return clicked, down, dragged, rawequal(l.eventData, nil), pressed");
         Assert.Equal("4name", r[0]);
         Assert.Equal(0L, Convert.ToInt64(r[1]));
         Assert.Equal(2L, Convert.ToInt64(r[2]));
         Assert.Equal(false, r[3]);
+        Assert.Equal("9long", r[4]);
     }
 
     [Fact]
