@@ -106,7 +106,12 @@ namespace Bindings;
     typeof(Client.Resources.PoolAssetCallback),
     // ---- the UI framework's list callbacks: an item made, an item given a row
     typeof(OrvUI.ItemInitHandler),
-    typeof(OrvUI.ItemUpdateHandler))]
+    typeof(OrvUI.ItemUpdateHandler),
+    // ---- the UI framework's pointer listeners (the scroll-rect facade's drag callback and the dropdown's handler
+    // share the shapes of the listener's event callback and of Action<int>)
+    typeof(OrvUI.EventListener.VoidDelegate),
+    typeof(OrvUI.EventListener.EventDelegate),
+    typeof(OrvUI.LongPressEventListener.VoidDelegate))]
 public static partial class LuaDelegation
 {
 }
