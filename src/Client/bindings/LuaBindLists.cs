@@ -53,5 +53,8 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUI_OrvLocalize.reg,
         Lua_OrvUI_OrvHindiGlyph.reg,
         Lua_OrvUI_OrvRichTextTool.reg,
+        Lua_OrvUI_OrvFrame.reg,
+        Lua_OrvUI_OrvSpriteAmination.reg,
+        Lua_OrvUI_OrvAnimationSpine.reg,
     ];
 }
