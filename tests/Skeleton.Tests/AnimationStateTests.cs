@@ -4,20 +4,13 @@ using Engine;
 namespace Skeleton.Tests;
 
 [Collection("Engine")]
-public sealed class AnimationStateTests : IDisposable
+public sealed class AnimationStateTests : SkeletonTestBase
 {
-    private readonly List<string> _logged = [];
     private readonly List<string> _events = [];
     private readonly AnimationState _state;
 
     public AnimationStateTests()
     {
-        EngineRuntime.ResetForTests();
-        EngineLog.Sink = (m, t) =>
-        {
-            if (t is LogType.Error or LogType.Exception)
-                _logged.Add(m);
-        };
         _state = new AnimationState(SkeletonFixture.Data());
         _state.Start += e => _events.Add("start " + e);
         _state.Interrupt += e => _events.Add("interrupt " + e);
@@ -27,11 +20,10 @@ public sealed class AnimationStateTests : IDisposable
         _state.Event += (e, ev) => _events.Add($"event {e} {ev.Data.Name} {ev.Int}");
     }
 
-    public void Dispose() => EngineRuntime.ResetForTests();
-
     /// <summary>
     /// Runs steps separated by ";": "set T NAME loop|once", "add T NAME loop|once DELAY", "tick SECONDS xCOUNT",
-    /// "mix SECONDS", "scale FACTOR", "clear T"; gives what happened after the steps marked with "|", "|" joined.
+    /// "mix SECONDS", "scale FACTOR", "clear T", "|"; gives every event raised, joined by ", ", with a "|" where the
+    /// script has one.
     /// </summary>
     private string Run(string script)
     {
@@ -97,9 +89,9 @@ public sealed class AnimationStateTests : IDisposable
     {
         Assert.Null(_state.SetAnimation(0, "nope", true));
         Assert.Null(_state.AddAnimation(AnimationState.MaxTracks, "spin", true, 0));
-        Assert.Equal(2, _logged.Count);
-        Assert.Contains("no animation \"nope\"", _logged[0]);
-        Assert.Contains("out of range", _logged[1]);
+        Assert.Equal(2, Errors.Count);
+        Assert.Contains("no animation \"nope\"", Errors[0]);
+        Assert.Contains("out of range", Errors[1]);
     }
 
     [Fact]
@@ -134,7 +126,7 @@ public sealed class AnimationStateTests : IDisposable
         _state.Start += _ => throw new InvalidOperationException("boom");
         Run("set 0 wave once; tick 0.5; tick 0.5");
         Assert.Equal("start wave, complete wave, interrupt wave, end wave, dispose wave, start spin, event spin ping 8", string.Join(", ", _events));
-        Assert.Equal(2, _logged.Count(l => l.Contains("boom")));
+        Assert.Equal(2, Errors.Count(l => l.Contains("boom")));
         Assert.Equal("spin", _state.GetCurrent(0)!.Animation.Name);
     }
 }

@@ -3,22 +3,8 @@ using Engine;
 namespace Skeleton.Tests;
 
 [Collection("Engine")]
-public sealed class SkeletonJsonTests : IDisposable
+public sealed class SkeletonJsonTests : SkeletonTestBase
 {
-    private readonly List<string> _errors = [];
-
-    public SkeletonJsonTests()
-    {
-        EngineRuntime.ResetForTests();
-        EngineLog.Sink = (m, t) =>
-        {
-            if (t is LogType.Error or LogType.Exception)
-                _errors.Add(m);
-        };
-    }
-
-    public void Dispose() => EngineRuntime.ResetForTests();
-
     [Fact]
     public void TheSampleReadsWithItsHierarchyAttachmentsEventsAndDurations()
     {
@@ -35,7 +21,7 @@ public sealed class SkeletonJsonTests : IDisposable
         Assert.Equal(0f, data.FindAnimation("still")!.Duration);
         SkeletonEvent ping = Assert.Single(data.FindAnimation("spin")!.Events);
         Assert.Equal((0.5f, 8, "hi"), (ping.Time, ping.Int, ping.String));
-        Assert.Empty(_errors);
+        Assert.Empty(Errors);
     }
 
     // Texts that are not skeletons give null and a logged error naming the problem.
@@ -61,7 +47,7 @@ public sealed class SkeletonJsonTests : IDisposable
     public void BadTextsGiveNullAndALoggedError(string json, string problem)
     {
         Assert.Null(SkeletonData.Load("bad", json, SkeletonFixture.Atlas()));
-        Assert.Contains(problem, Assert.Single(_errors));
+        Assert.Contains(problem, Assert.Single(Errors));
     }
 
     [Fact]
@@ -69,7 +55,7 @@ public sealed class SkeletonJsonTests : IDisposable
     {
         string bones = string.Join(",", Enumerable.Range(0, SkeletonJson.MaxItems + 1).Select(i => i == 0 ? "{\"name\": \"b0\"}" : $"{{\"name\": \"b{i}\", \"parent\": \"b0\"}}"));
         Assert.Null(SkeletonData.Load("big", "{\"bones\": [" + bones + "]}", null));
-        Assert.Contains("more than", Assert.Single(_errors));
+        Assert.Contains("more than", Assert.Single(Errors));
     }
 
     [Fact]
@@ -79,7 +65,7 @@ public sealed class SkeletonJsonTests : IDisposable
         Assert.NotNull(data);
         Assert.Null(data.FindSlot("body")!.GetAttachment("alt"));
         Assert.NotNull(data.FindSlot("body")!.GetAttachment("box"));
-        Assert.Contains("no region \"gone\"", Assert.Single(_errors));
+        Assert.Contains("no region \"gone\"", Assert.Single(Errors));
     }
 
     // Any byte string read as a skeleton text ends with a skeleton or null, never an exception.

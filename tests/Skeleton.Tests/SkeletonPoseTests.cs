@@ -4,22 +4,8 @@ using Engine.UI;
 namespace Skeleton.Tests;
 
 [Collection("Engine")]
-public sealed class SkeletonPoseTests : IDisposable
+public sealed class SkeletonPoseTests : SkeletonTestBase
 {
-    private readonly List<string> _errors = [];
-
-    public SkeletonPoseTests()
-    {
-        EngineRuntime.ResetForTests();
-        EngineLog.Sink = (m, t) =>
-        {
-            if (t is LogType.Error or LogType.Exception)
-                _errors.Add(m);
-        };
-    }
-
-    public void Dispose() => EngineRuntime.ResetForTests();
-
     private static void Near(float x, float y, Vector2 actual)
     {
         Assert.Equal(x, actual.x, 3);
@@ -134,7 +120,7 @@ public sealed class SkeletonPoseTests : IDisposable
             EngineLoop.Step();
         }
         Assert.Equal(90f + 90f * 0.75f, graphic.Skeleton!.FindBone("arm")!.Rotation, 1);
-        Assert.Empty(_errors);
+        Assert.Empty(Errors);
     }
 
     /// <summary>Opens the graphic's mesh fill to the test.</summary>

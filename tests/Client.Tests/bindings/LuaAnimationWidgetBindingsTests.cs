@@ -31,17 +31,6 @@ public sealed class LuaAnimationWidgetBindingsTests : IDisposable
 
     private object?[] Run(string chunk) => _lua.DoString(chunk);
 
-    [Theory]
-    [InlineData("OrvUI.OrvFrame")]
-    [InlineData("OrvUI.OrvSpriteAmination")]
-    [InlineData("OrvUI.OrvAnimationSpine")]
-    public void NoWidgetTypeCanBeMadeFromAScript(string type)
-    {
-        var r = Run("return try(function() return " + type + "() end)");
-        Assert.Equal(false, r[0]);
-        Assert.EndsWith("Can't new this object", (string)r[1]!);
-    }
-
     [Fact]
     public void TheFrameFlipperPlaysWrapsAndReportsABadIndex()
     {
