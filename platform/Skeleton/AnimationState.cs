@@ -254,7 +254,7 @@ public sealed class AnimationState
         if (!first && step <= 0f)
             return;
         float duration = entry.Animation.Duration;
-        var events = entry.Animation.Events;
+        SkeletonEvent[] events = entry.Animation.EventArray;
         if (duration <= 0f)
         {
             if (first)

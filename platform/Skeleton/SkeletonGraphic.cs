@@ -58,7 +58,7 @@ public class SkeletonGraphic : MaskableGraphic
         if (Skeleton == null)
             return;
         Span<Vector2> corners = stackalloc Vector2[4];
-        foreach (var slot in Skeleton.Slots)
+        foreach (var slot in Skeleton.SlotArray)
         {
             if (slot.Attachment is not { } attachment)
                 continue;

@@ -16,17 +16,23 @@ public sealed class SkeletonPose
             BoneData b = data.Bones[i];
             bones[i] = new Bone(b, b.Parent == null ? null : bones[b.Parent.Index]);
         }
-        Bones = bones;
-        Slots = data.Slots.Select(s => new Slot(s, bones[s.Bone.Index])).ToArray();
+        _bones = bones;
+        _slots = data.Slots.Select(s => new Slot(s, bones[s.Bone.Index])).ToArray();
     }
+
+    // Arrays, so the per-frame walks below allocate nothing.
+    private readonly Bone[] _bones;
+    private readonly Slot[] _slots;
 
     public SkeletonData Data { get; }
 
     /// <summary>The bones, parents before children.</summary>
-    public IReadOnlyList<Bone> Bones { get; }
+    public IReadOnlyList<Bone> Bones => _bones;
 
     /// <summary>The slots in drawing order.</summary>
-    public IReadOnlyList<Slot> Slots { get; }
+    public IReadOnlyList<Slot> Slots => _slots;
+
+    internal Slot[] SlotArray => _slots;
 
     /// <summary>Where the skeleton's origin lies in the world.</summary>
     public float X { get; set; }
@@ -36,21 +42,21 @@ public sealed class SkeletonPose
     /// <summary>A uniform scale of the whole skeleton about its origin.</summary>
     public float Scale { get; set; } = 1f;
 
-    public Bone? FindBone(string name) => Bones.FirstOrDefault(b => b.Data.Name == name);
+    public Bone? FindBone(string name) => _bones.FirstOrDefault(b => b.Data.Name == name);
 
-    public Slot? FindSlot(string name) => Slots.FirstOrDefault(s => s.Data.Name == name);
+    public Slot? FindSlot(string name) => _slots.FirstOrDefault(s => s.Data.Name == name);
 
     public void SetToSetupPose()
     {
-        foreach (var bone in Bones)
+        foreach (var bone in _bones)
             bone.SetToSetupPose();
-        foreach (var slot in Slots)
+        foreach (var slot in _slots)
             slot.SetToSetupPose();
     }
 
     public void UpdateWorldTransform()
     {
-        foreach (var bone in Bones)
+        foreach (var bone in _bones)
             bone.UpdateWorldTransform(X, Y, Scale);
     }
 }
