@@ -16,6 +16,7 @@ namespace ContentBuilder;
 /// <para>Outputs: each bundle under <see cref="FileName"/> of its name, and the manifest bundle under the core
 /// configuration's "mainfest" name followed by ".txt" ("res.txt"), whose asset "AssetBundleManifest" lists every
 /// bundle by its file name with its dependencies' file names.</para>
+/// <para>A folder "&lt;name&gt;.skeleton" inside a bundle folder is a skeleton source, packed by <see cref="SkeletonSource"/>.</para>
 /// </remarks>
 public sealed class BundleStep : IContentStep
 {
@@ -67,6 +68,8 @@ public sealed class BundleStep : IContentStep
             var writer = new AssetBundleWriter();
             foreach (var file in AssetFiles(folder, folders))
                 AddAsset(context, writer, folder, file);
+            foreach (var source in SkeletonSource.Folders(folder).Where(s => !folders.Any(f => f != folder && s.StartsWith(f + Path.DirectorySeparatorChar, StringComparison.Ordinal))))
+                SkeletonSource.Add(context, writer, folder, source);
             context.WriteOutput(FileName(name), writer.ToArray());
             manifest.Add(FileName(name), dependencies.Where(bundles.ContainsKey).Select(FileName));
         }
@@ -80,6 +83,7 @@ public sealed class BundleStep : IContentStep
         return Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Where(f => Path.GetDirectoryName(f) != folder || Path.GetFileName(f) != "bundle.json")
             .Where(f => !nested.Any(n => f.StartsWith(n + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+            .Where(f => !SkeletonSource.IsSourceFile(folder, f))
             .OrderBy(f => f, StringComparer.Ordinal);
     }
 

@@ -75,5 +75,8 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUI_UICanvas.reg,
         Lua_OrvUI_UICanvasScaler.reg,
         Lua_OrvUI_OrvBoxCollider2D.reg,
+        Lua_OrvUI_OrvFrame.reg,
+        Lua_OrvUI_OrvSpriteAmination.reg,
+        Lua_OrvUI_OrvAnimationSpine.reg,
     ];
 }

@@ -44,6 +44,9 @@ public sealed class LuaUIWidgetBindingsTests : IDisposable
     [InlineData("OrvUI.OrvLocalize")]
     [InlineData("OrvUI.OrvHindiGlyph")]
     [InlineData("OrvUI.OrvRichTextTool")]
+    [InlineData("OrvUI.OrvFrame")]
+    [InlineData("OrvUI.OrvSpriteAmination")]
+    [InlineData("OrvUI.OrvAnimationSpine")]
     public void NoWidgetTypeCanBeMadeFromAScript(string type)
     {
         var r = Run("return try(function() return " + type + "() end)");

@@ -41,9 +41,30 @@ public interface ICustomRaycast
     void Release();
 }
 
-/// <summary>A skeletal animation on a UI object.</summary>
+/// <summary>A skeletal animation on a UI object: plays and queues animations by name and reports their events by name.</summary>
 public interface ISkeletonAnimation
 {
+    void AddCompleteHand(Action<string>? callback);
+
+    void pause();
+
+    void AddAnimation(int track, string name, bool loop, float delay);
+
+    void init(SceneObject? go);
+
+    void Dispose();
+
+    void AddStartHand(Action<string>? callback);
+
+    void AddEndHand(Action<string>? callback);
+
+    void proceed();
+
+    void AddDisposeHand(Action<string>? callback);
+
+    void SetAnimation(int track, string name, bool loop);
+
+    void Release();
 }
 
 /// <summary>A pooled loop scroll view.</summary>
@@ -51,9 +72,21 @@ public interface ILoopScroll
 {
 }
 
-/// <summary>A sprite-sheet animation player.</summary>
+/// <summary>A sprite-sheet animation player: drives the first sprite-sheet animator on its object or below it.</summary>
 public interface ISpriteAnimationPlayer
 {
+    void Stop();
+
+    /// <summary>Removes the animator it drives; afterwards the other operations do nothing.</summary>
+    void Release();
+
+    /// <summary>Plays the animation once from its start.</summary>
+    void PlayOnce();
+
+    void SetSpeed(int speed);
+
+    /// <summary>Binds to the first sprite-sheet animator on the object or below it; with none every other operation does nothing.</summary>
+    void init(SceneObject? go);
 }
 
 /// <summary>A marker that lets a UI object be dragged and clicked through.</summary>

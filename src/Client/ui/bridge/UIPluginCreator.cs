@@ -4,7 +4,7 @@ using OrvUI;
 
 /// <summary>
 /// The application's UI plug-in creator. The raycast filters come from their components; the features whose widgets
-/// are not part of the client yet (skeletal and sprite-sheet animation, loop scroll views) answer null, which their facades treat as "no plug-in".
+/// are not part of the client yet (loop scroll views) answer null, which their facades treat as "no plug-in".
 /// </summary>
 public sealed class UIPluginCreator : IUIPluginCreator
 {
@@ -21,7 +21,13 @@ public sealed class UIPluginCreator : IUIPluginCreator
 
     public ICustomRaycast? GetCustomRaycast(SceneObject? go) => go == null ? null : CustomRaycast.Get(go);
 
-    public ISkeletonAnimation? GetSkeletonAnimation(SceneObject? go) => null;
+    /// <summary>A new skeletal-animation adapter bound to the object.</summary>
+    public ISkeletonAnimation? GetSkeletonAnimation(SceneObject? go)
+    {
+        var adapter = new SkeletonAnimationAdapter();
+        adapter.init(go);
+        return adapter;
+    }
 
     public ILoopScroll? GetHorizontalLoopScroll(SceneObject? go) => null;
 
@@ -29,7 +35,8 @@ public sealed class UIPluginCreator : IUIPluginCreator
 
     public ILoopScroll? GetVerticalLoopScroll(SceneObject? go) => null;
 
-    public ISpriteAnimationPlayer? GetSpriteAnimation(SceneObject? go) => null;
+    /// <summary>A new sprite-sheet player bound to the object's first sprite-sheet animator.</summary>
+    public ISpriteAnimationPlayer? GetSpriteAnimation(SceneObject? go) => SpriteAnimation3Player.Get(go);
 
     /// <summary>A new rich-text adapter bound to the object.</summary>
     public IRichText? GetRichText(SceneObject? go)

@@ -1,0 +1,22 @@
+using LuaBinding;
+using OrvUI;
+
+namespace Bindings;
+
+// The animated widgets of the UI framework for scripts, under "OrvUI.*": the frame flipper, the sprite-sheet
+// animation facade and the skeletal-animation facade. None can be made from a script: the frame flipper comes from
+// the engine's component look-up, the other two from their static create / Create. The members are listed in
+// registration order; the engine's behaviour type above them gives the inherited members.
+
+[LuaType(typeof(OrvFrame), "OrvUI.OrvFrame", Constructible = false,
+    Members = ["Play", "fSep", "showerWidth", "showerHeight", "fillAmount", "FrameCount"])]
+public static partial class Lua_OrvUI_OrvFrame { }
+
+[LuaType(typeof(OrvSpriteAmination), "OrvUI.OrvSpriteAmination", Constructible = false,
+    Members = ["init", "SetSpeed", "Stop", "PlayOnce", "release", "create"])]
+public static partial class Lua_OrvUI_OrvSpriteAmination { }
+
+[LuaType(typeof(OrvAnimationSpine), "OrvUI.OrvAnimationSpine", Constructible = false,
+    Members = ["init", "AddStartHand", "AddEndHand", "AddDisposeHand", "AddCompleteHand", "SetAnimation", "AddAnimation",
+        "pause", "proceed", "Dispose", "release", "Create"])]
+public static partial class Lua_OrvUI_OrvAnimationSpine { }
