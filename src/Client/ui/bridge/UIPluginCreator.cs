@@ -4,7 +4,7 @@ using OrvUI;
 
 /// <summary>
 /// The application's UI plug-in creator. The raycast filters come from their components; the features whose widgets
-/// are not part of the client yet (skeletal and sprite-sheet animation, loop scroll views) answer null, which their facades treat as "no plug-in".
+/// are not part of the client yet (skeletal and sprite-sheet animation) answer null, which their facades treat as "no plug-in".
 /// </summary>
 public sealed class UIPluginCreator : IUIPluginCreator
 {
@@ -23,11 +23,11 @@ public sealed class UIPluginCreator : IUIPluginCreator
 
     public ISkeletonAnimation? GetSkeletonAnimation(SceneObject? go) => null;
 
-    public ILoopScroll? GetHorizontalLoopScroll(SceneObject? go) => null;
+    public ILoopScroll? GetHorizontalLoopScroll(SceneObject? go) => LoopScrollFinder.FindHorizontal(go);
 
     public IReservedPlugin? GetReservedPlugin(SceneObject? go) => go is null ? null : new NoOpPlugin();
 
-    public ILoopScroll? GetVerticalLoopScroll(SceneObject? go) => null;
+    public ILoopScroll? GetVerticalLoopScroll(SceneObject? go) => LoopScrollFinder.FindVertical(go);
 
     public ISpriteAnimationPlayer? GetSpriteAnimation(SceneObject? go) => null;
 
