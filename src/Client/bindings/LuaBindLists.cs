@@ -53,5 +53,8 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUI_OrvLocalize.reg,
         Lua_OrvUI_OrvHindiGlyph.reg,
         Lua_OrvUI_OrvRichTextTool.reg,
+        Lua_OrvUI_LoopOrvScrollRect.reg,
+        Lua_OrvUI_OrvLoopVScrollRect.reg,
+        Lua_OrvUI_LoopHScrollRectOrv.reg,
     ];
 }

@@ -103,7 +103,10 @@ namespace Bindings;
     typeof(OrvInput.TouchHandler),
     typeof(OrvNet.HttpResult),
     typeof(Client.Resources.PoolObjectCallback),
-    typeof(Client.Resources.PoolAssetCallback))]
+    typeof(Client.Resources.PoolAssetCallback),
+    // ---- the UI framework's own: the loop scroll facade's cell-created and render callbacks
+    typeof(OrvUI.LoopCellCreatedHandler),
+    typeof(OrvUI.LoopCellRenderHandler))]
 public static partial class LuaDelegation
 {
 }
