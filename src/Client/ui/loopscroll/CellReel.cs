@@ -387,7 +387,15 @@ public abstract partial class CellReel : UIBehaviour, ILoopScroll
         }
         SceneObject? cell = cellPools.GetCell(m_cachePool?.sceneObject, prefab, _onCellCreated, true, count);
         if (cell is null)
+        {
+            // A pool is made only for an initial size of at least 1.
+            if (!_toldNoTemplate)
+            {
+                _toldNoTemplate = true;
+                EngineLog.LogError("[CellReel] " + name + " got no cell from the pool of " + prefab.name + " (pool size " + count + ")");
+            }
             return null;
+        }
         _toldNoTemplate = false;
         cell.transform.SetParent(m_Content, false);
         cell.SetActive(true);

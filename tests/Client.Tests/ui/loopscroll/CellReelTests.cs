@@ -188,14 +188,17 @@ public sealed class CellReelTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AMissingTemplateOrSetUpIsALoggedErrorAndNoCell(bool released)
+    [InlineData("no template")]
+    [InlineData("released")]
+    [InlineData("pool size 0")]
+    public void AMissingTemplateOrSetUpIsALoggedErrorAndNoCell(string fault)
     {
-        using var grid = new LoopGrid(withTemplate: released);
+        using var grid = new LoopGrid(withTemplate: fault != "no template");
         using var log = new LogCapture();
-        if (released)
+        if (fault == "released")
             grid.Reel.ReleaseLoopRect();
+        if (fault == "pool size 0")
+            grid.Reel.poolSize = 0;
         grid.Reel.SetItemCount(100);
         grid.Reel.ReFill(0);
         grid.Frames(10);
