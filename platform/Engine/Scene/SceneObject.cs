@@ -132,11 +132,24 @@ public sealed class SceneObject : EngineObject
         bool now = _activeSelf && parentActive && !_destroying;
         if (now == _activeInHierarchy)
             return;
-        var changed = new List<SceneObject>();
-        SetHierarchyFlag(parentActive, changed);
-        foreach (SceneObject obj in changed)
-            obj.SyncBehaviours();
+        // The lists are reused so that objects moving in and out of active parents every frame (pooled list cells)
+        // cost no garbage; a hook that changes activation again takes a list of its own.
+        List<SceneObject> changed = s_changedLists.Count > 0 ? s_changedLists.Pop() : [];
+        try
+        {
+            SetHierarchyFlag(parentActive, changed);
+            for (int i = 0; i < changed.Count; i++)
+                changed[i].SyncBehaviours();
+        }
+        finally
+        {
+            changed.Clear();
+            s_changedLists.Push(changed);
+        }
     }
+
+    private static readonly Stack<List<SceneObject>> s_changedLists = new();
+    private static readonly Stack<List<Component>> s_snapshots = new();
 
     private void SetHierarchyFlag(bool parentActive, List<SceneObject> changed)
     {
@@ -154,11 +167,20 @@ public sealed class SceneObject : EngineObject
     {
         if (_destroyed)
             return;
-        Component[] snapshot = _components.ToArray();
-        foreach (Component component in snapshot)
+        List<Component> snapshot = s_snapshots.Count > 0 ? s_snapshots.Pop() : [];
+        try
         {
-            if (component is Behaviour behaviour)
-                behaviour.Sync();
+            snapshot.AddRange(_components);
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                if (snapshot[i] is Behaviour behaviour)
+                    behaviour.Sync();
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            s_snapshots.Push(snapshot);
         }
     }
 

@@ -78,5 +78,8 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUI_OrvFrame.reg,
         Lua_OrvUI_OrvSpriteAmination.reg,
         Lua_OrvUI_OrvAnimationSpine.reg,
+        Lua_OrvUI_LoopOrvScrollRect.reg,
+        Lua_OrvUI_OrvLoopVScrollRect.reg,
+        Lua_OrvUI_LoopHScrollRectOrv.reg,
     ];
 }

@@ -111,7 +111,10 @@ namespace Bindings;
     // share the shapes of the listener's event callback and of Action<int>)
     typeof(OrvUI.EventListener.VoidDelegate),
     typeof(OrvUI.EventListener.EventDelegate),
-    typeof(OrvUI.LongPressEventListener.VoidDelegate))]
+    typeof(OrvUI.LongPressEventListener.VoidDelegate),
+    // ---- the UI framework's own: the loop scroll facade's cell-created and render callbacks
+    typeof(OrvUI.LoopCellCreatedHandler),
+    typeof(OrvUI.LoopCellRenderHandler))]
 public static partial class LuaDelegation
 {
 }

@@ -67,9 +67,53 @@ public interface ISkeletonAnimation
     void Release();
 }
 
-/// <summary>A pooled loop scroll view.</summary>
+/// <summary>A pooled loop scroll view: what its facade may ask of it. Item indexes count from 0.</summary>
 public interface ILoopScroll
 {
+    /// <summary>Sets the view up: its cell pools and what it learns of its content.</summary>
+    void InitLoopRect();
+
+    /// <summary>Called once for each new cell object, with the cell and its instance id.</summary>
+    void SetInstanceFunc(Action<SceneObject, int>? func);
+
+    /// <summary>Called whenever a cell is given an item, with the cell's instance id and the item index.</summary>
+    void SetRenderFunc(Action<int, int>? func);
+
+    /// <summary>One past the last live item index.</summary>
+    int GetItemTypeEnd();
+
+    /// <summary>Whether the content is longer than the viewport along the scroll axis.</summary>
+    bool IsFullFill();
+
+    /// <summary>The number of items (negative: no end).</summary>
+    int GetTotalCount();
+
+    /// <summary>Shows the list from its first item.</summary>
+    void GotoTop();
+
+    /// <summary>Shows the last items, the last one at the viewport's far edge.</summary>
+    void GotoBottom();
+
+    /// <summary>Shows the list from the item <paramref name="index"/>.</summary>
+    void GotoIndex(int index);
+
+    /// <summary>Sets the number of items; the cells follow on the next refill, refresh or frame.</summary>
+    void SetItemCount(int count);
+
+    /// <summary>Gives the live cells their items again (when not forced, only while the view is active).</summary>
+    void RefreshLoopRect(bool force);
+
+    /// <summary>Gives the live cells the items from <paramref name="offset"/> on.</summary>
+    void ReFill(int offset);
+
+    /// <summary>Gives every cell back and sets the counts to 0.</summary>
+    void ClearLoopRect();
+
+    /// <summary>Clears the view and destroys its resting cells and pools.</summary>
+    void ReleaseLoopRect();
+
+    /// <summary>Sets the behaviour at the ends: 0 unrestricted, 1 elastic, 2 clamped.</summary>
+    void SetMovementType(int type);
 }
 
 /// <summary>A sprite-sheet animation player: drives the first sprite-sheet animator on its object or below it.</summary>

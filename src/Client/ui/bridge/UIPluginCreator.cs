@@ -3,8 +3,8 @@ using Engine;
 using OrvUI;
 
 /// <summary>
-/// The application's UI plug-in creator. The raycast filters come from their components; the features whose widgets
-/// are not part of the client yet (loop scroll views) answer null, which their facades treat as "no plug-in".
+/// The application's UI plug-in creator. The raycast filters come from their components, the loop scroll views are
+/// found on the object, and the animation players are made for it; a row answers null where its widget is missing.
 /// </summary>
 public sealed class UIPluginCreator : IUIPluginCreator
 {
@@ -29,11 +29,11 @@ public sealed class UIPluginCreator : IUIPluginCreator
         return adapter;
     }
 
-    public ILoopScroll? GetHorizontalLoopScroll(SceneObject? go) => null;
+    public ILoopScroll? GetHorizontalLoopScroll(SceneObject? go) => LoopScrollFinder.FindHorizontal(go);
 
     public IReservedPlugin? GetReservedPlugin(SceneObject? go) => go is null ? null : new NoOpPlugin();
 
-    public ILoopScroll? GetVerticalLoopScroll(SceneObject? go) => null;
+    public ILoopScroll? GetVerticalLoopScroll(SceneObject? go) => LoopScrollFinder.FindVertical(go);
 
     /// <summary>A new sprite-sheet player bound to the object's first sprite-sheet animator.</summary>
     public ISpriteAnimationPlayer? GetSpriteAnimation(SceneObject? go) => SpriteAnimation3Player.Get(go);
