@@ -37,6 +37,9 @@ public sealed class Font
         public override int GetHashCode() => HashCode.Combine(codePoint, size, style);
     }
 
+    /// <summary>The shipped prebuilt atlases of the shaped Indic fonts (metrics files in the fonts folder).</summary>
+    public static readonly IReadOnlyList<string> ShapedAtlases = ["ShapedBengali.json", "ShapedDevanagari.json"];
+
     static Font? defaultFont;
     static string? fontFolder;
 
@@ -210,8 +213,8 @@ public sealed class Font
     }
 
     /// <summary>
-    /// The built-in font: Noto Sans (regular and bold) with Noto Naskh Arabic and Droid Sans Fallback (Chinese)
-    /// behind it; null with a logged error when the shipped fonts are missing.
+    /// The built-in font: Noto Sans (regular and bold) with the shaped Bengali and Devanagari atlases, Noto Naskh
+    /// Arabic and Droid Sans Fallback (Chinese) behind it; null with a logged error when the shipped fonts are missing.
     /// </summary>
     public static Font? GetDefault()
     {
@@ -229,6 +232,14 @@ public sealed class Font
                 File.ReadAllBytes(Path.Combine(folder, "NotoSans-Bold.ttf")));
             if (font == null)
                 return null;
+            // The shaped Bengali and Devanagari atlases come first: their plain letters must come from the same
+            // atlas as the private-use clusters beside them, so the two sit on one baseline at one scale.
+            foreach (string shaped in ShapedAtlases)
+            {
+                var f = FromGlyphAtlasFile(Path.Combine(folder, shaped));
+                if (f != null)
+                    font.fallbackFonts.Add(f);
+            }
             foreach (string fallback in new[] { "NotoNaskhArabic-Regular.ttf", "DroidSansFallbackFull.ttf" })
             {
                 var f = FromFile(Path.Combine(folder, fallback));

@@ -124,4 +124,36 @@ public sealed class ShaperTests
             Assert.Equal(text.Count(c => c == '\n'), arabic.Count(c => c == '\n'));
         }
     }
+
+    [Fact]
+    public void EveryGlyphTheTablesWriteIsInTheShippedShapedFonts()
+    {
+        var font = Engine.UI.Font.GetDefault()!;
+        var rows = BengaliShaper.ConjunctTable.Concat(BengaliShaper.SplitVowelTable).Concat(DevanagariShaper.GlyphTable);
+        foreach (var row in rows)
+        {
+            foreach (char c in row.to.Where(c => !row.from.Contains(c)))
+                Assert.True(font.HasCharacter(c), $"{Hex(row.from)}: U+{(int)c:X4} is not in the shipped fonts");
+        }
+    }
+
+    [Theory]
+    [InlineData("bn", "বাংলাদেশ স্বাগতম কর্ম ক্ষমা শিক্ষা")]
+    [InlineData("bn", "বিদ্যালয় প্রথম অন্য সন্ধ্যা উজ্জ্বল রাষ্ট্র")]
+    [InlineData("bn", "শুভ জন্মদিন রূপ হৃদয় গুণ")]
+    [InlineData("in", "हिन्दी में स्वागत है")]
+    [InlineData("in", "प्रधानमंत्री विद्यालय शुद्ध अंग्रेज़ी")]
+    [InlineData("in", "धन्यवाद उद्योग कृपया रुपया हुआ")]
+    public void CommonWordsShapeIntoGlyphsTheShippedFontsDraw(string lang, string words)
+    {
+        var font = Engine.UI.Font.GetDefault()!;
+        string shaped = lang == "bn" ? BengaliShaper.Shape(words) : DevanagariShaper.Shape(words);
+        for (int i = 0; i < shaped.Length; i++)
+        {
+            Assert.True(font.HasCharacter(shaped[i]), $"U+{(int)shaped[i]:X4} is not in the shipped fonts");
+            // A hasant or virama left before a letter would draw the two letters apart instead of joined.
+            if (i + 1 < shaped.Length && shaped[i] is '\u09CD' or '\u094D')
+                Assert.False(char.IsLetter(shaped[i + 1]), $"{Hex(shaped)}: a joining sign before U+{(int)shaped[i + 1]:X4}");
+        }
+    }
 }

@@ -108,4 +108,15 @@ public sealed class PrebuiltGlyphAtlasTests : EngineTestBase
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void TheDefaultFontDrawsTheShippedShapedAtlases()
+    {
+        var font = Font.GetDefault()!;
+        foreach (int cp in new[] { 0x0995, 0xE03F, 0xE26F, 0x0915, 0xF33A, 0xF5A2 })
+            Assert.True(font.HasCharacter(cp), $"U+{cp:X4}");
+        font.RequestCharactersInTexture("\u0995\uE07D\u0915\uF337", 30);
+        Assert.True(font.GetCharacterInfo(0xE07D, out var conjunct, 30));
+        Assert.True(conjunct.glyphWidth > 5 && conjunct.advance > 5);
+    }
 }
