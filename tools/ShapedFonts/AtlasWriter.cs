@@ -26,12 +26,8 @@ internal static class AtlasWriter
         var bitmaps = new List<(PlannedGlyph G, int W, int H, int Left, int Top, byte[] Coverage)>();
         foreach (var g in glyphs)
         {
-            var contours = new List<List<(float X, float Y)>>();
-            foreach (var part in g.Parts)
-            {
-                foreach (var c in GlyphOutline.Of(font, part.Glyph))
-                    contours.Add(c.Select(p => ((p.X + part.X) * scale, -(p.Y + part.Y) * scale)).ToList());
-            }
+            var contours = Outlines(font, g.Parts, scale);
+            var erased = Outlines(font, g.Erase, scale);
             var points = contours.SelectMany(c => c).ToList();
             if (points.Count == 0)
             {
@@ -40,10 +36,14 @@ internal static class AtlasWriter
             }
             int left = (int)MathF.Floor(points.Min(p => p.X)) - 1, top = (int)MathF.Floor(points.Min(p => p.Y)) - 1;
             int w = (int)MathF.Ceiling(points.Max(p => p.X)) - left + 2, h = (int)MathF.Ceiling(points.Max(p => p.Y)) - top + 2;
-            var raster = new CoverageRasterizer(w, h);
-            foreach (var c in contours)
-                raster.AddContour(c.Select(p => (p.X - left, p.Y - top)).ToList());
-            bitmaps.Add((g, w, h, left, -top, raster.Coverage()));
+            byte[] coverage = Rasterize(contours, w, h, left, top);
+            if (erased.Count > 0)
+            {
+                byte[] erase = Rasterize(erased, w, h, left, top);
+                for (int i = 0; i < coverage.Length; i++)
+                    coverage[i] = (byte)Math.Max(0, coverage[i] - erase[i]);
+            }
+            bitmaps.Add((g, w, h, left, -top, coverage));
         }
 
         // Shelves, tallest first.
@@ -100,5 +100,25 @@ internal static class AtlasWriter
             }),
         };
         File.WriteAllText(Path.Combine(outFolder, baseName + ".json"), JsonSerializer.Serialize(json) + "\n");
+    }
+
+    // The parts' contours in pixels, y down, against the pen.
+    static List<List<(float X, float Y)>> Outlines(HarfBuzzSharp.Font font, IReadOnlyList<GlyphPart> parts, float scale)
+    {
+        var contours = new List<List<(float X, float Y)>>();
+        foreach (var part in parts)
+        {
+            foreach (var c in GlyphOutline.Of(font, part.Glyph))
+                contours.Add(c.Select(p => ((p.X + part.X) * scale, -(p.Y + part.Y) * scale)).ToList());
+        }
+        return contours;
+    }
+
+    static byte[] Rasterize(List<List<(float X, float Y)>> contours, int w, int h, int left, int top)
+    {
+        var raster = new CoverageRasterizer(w, h);
+        foreach (var c in contours)
+            raster.AddContour(c.Select(p => (p.X - left, p.Y - top)).ToList());
+        return raster.Coverage();
     }
 }

@@ -6,15 +6,23 @@ namespace ShapedFonts;
 /// <summary>One glyph part of a shaped cluster: a font glyph and where it sits against the cluster's pen (font units).</summary>
 internal readonly record struct GlyphPart(uint Glyph, float X, float Y);
 
-/// <summary>What one atlas code point draws: its parts and its advance (font units).</summary>
-internal sealed record PlannedGlyph(int CodePoint, float Advance, IReadOnlyList<GlyphPart> Parts, string Source);
+/// <summary>
+/// What one atlas code point draws: its parts and its advance (font units); the ink of <see cref="Erase"/> is taken
+/// away again (a letter the font joined into the cluster but the text draws on its own).
+/// </summary>
+internal sealed record PlannedGlyph(int CodePoint, float Advance, IReadOnlyList<GlyphPart> Parts, string Source)
+{
+    public IReadOnlyList<GlyphPart> Erase { get; init; } = [];
+}
 
 /// <summary>
 /// Decides what each code point of a shaped-font atlas draws. Plain code points draw their nominal glyph. For every
 /// table row, the row's original Unicode sequence is shaped over the font; the characters of the row's result that
 /// are already known (plain letters, private-use glyphs of earlier rows) claim their glyphs in the shaped run, and
 /// the glyphs left over become the new private-use code point(s), placed against the pen position the text renderer
-/// will have when it reaches them (each character advancing the pen by its own advance, left to right).
+/// will have when it reaches them (each character advancing the pen by its own advance, left to right). When the
+/// font joined a kept letter into the cluster so that it has no glyph of its own there, the one new code point draws
+/// the whole cluster with that letter's own glyph erased, since the text draws the letter itself.
 /// </summary>
 internal sealed class GlyphPlanner
 {
@@ -51,11 +59,11 @@ internal sealed class GlyphPlanner
     }
 
     /// <summary>
-    /// Adds the private-use glyphs a row defines. <paramref name="shapeText"/> and <paramref name="display"/> replace
-    /// the row's own sequence and result where the row alone does not show the form (a reph needs a consonant after
-    /// it, a sign needs a base before it).
+    /// Adds the private-use glyphs a row defines. <paramref name="contexts"/> replace the row's own sequence and
+    /// result where the row alone does not show the form (a reph needs a consonant after it, a sign needs a base
+    /// before it): the first whose known characters keep their own glyphs is taken.
     /// </summary>
-    public void AddRow(GlyphReplacement row, string? shapeText = null, string? display = null)
+    public void AddRow(GlyphReplacement row, IReadOnlyList<(string Shape, string Display)>? contexts = null)
     {
         string? expanded = Expand(row.from);
         if (expanded == null)
@@ -66,9 +74,10 @@ internal sealed class GlyphPlanner
         RememberExpansion(row, expanded);
         if (!row.to.Any(c => IsPrivate(c) && !planned.ContainsKey(c)))
             return;
-        if (shapeText != null)
+        if (contexts is { Count: > 0 })
         {
-            Define(shapeText, display ?? row.to, row);
+            if (!contexts.Any(c => Define(c.Shape, c.Display, row, quiet: true)))
+                Define(contexts[^1].Shape, contexts[^1].Display, row);
             return;
         }
         if (isMark(expanded[0]))
@@ -90,6 +99,7 @@ internal sealed class GlyphPlanner
         var run = Shape(shapeText);
         var owner = new int[run.Count];
         Array.Fill(owner, -1);
+        var joined = new List<int>();
         // Known characters claim the first unclaimed match of their glyph sequence.
         for (int k = 0; k < display.Length; k++)
         {
@@ -99,13 +109,18 @@ internal sealed class GlyphPlanner
             {
                 if (quiet)
                     return false;
-                Warnings.Add("row " + Hex(row.from) + ": " + ((int)display[k]).ToString("X4") + " is not drawn as its own glyph here");
+                joined.Add(k);
             }
         }
         var fresh = Enumerable.Range(0, display.Length).Where(k => !planned.ContainsKey(display[k]) && IsPrivate(display[k])).ToList();
         var left = Enumerable.Range(0, run.Count).Where(i => owner[i] < 0).ToList();
         if (fresh.Count == 0)
             return true;
+        if (joined.Count > 0 && fresh.Count != 1)
+        {
+            Warnings.Add("row " + Hex(row.from) + ": the font joins a kept letter into a cluster of several new glyphs; skipped");
+            return false;
+        }
         // Left-over glyphs go to the new code points in order, one each, the last taking the rest.
         for (int n = 0; n < left.Count; n++)
             owner[left[n]] = fresh[Math.Min(n, fresh.Count - 1)];
@@ -121,8 +136,22 @@ internal sealed class GlyphPlanner
             var mine = Enumerable.Range(0, run.Count).Where(i => owner[i] == k).ToList();
             float advance = mine.Sum(i => run[i].Advance);
             var parts = mine.Select(i => new GlyphPart(run[i].Glyph, run[i].X - pen, run[i].Y)).ToList();
+            var erase = new List<GlyphPart>();
+            if (joined.Count > 0)
+            {
+                // The joined letters keep their advances; this glyph takes what the cluster is wider than they are.
+                float others = Enumerable.Range(0, display.Length).Where(j => j != k).Sum(j => planned[display[j]].Advance);
+                advance = run.Sum(r => r.Advance) - others;
+                float at = 0;
+                for (int j = 0; j < display.Length; j++)
+                {
+                    if (joined.Contains(j))
+                        erase.AddRange(planned[display[j]].Parts.Select(p => p with { X = p.X + at - pen }));
+                    at += j == k ? advance : planned[display[j]].Advance;
+                }
+            }
             if (!planned.ContainsKey(cp))
-                planned[cp] = new PlannedGlyph(cp, advance, parts, Hex(row.from));
+                planned[cp] = new PlannedGlyph(cp, advance, parts, Hex(row.from)) { Erase = erase };
             pen += advance;
         }
         return true;

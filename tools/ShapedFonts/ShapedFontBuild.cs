@@ -19,9 +19,9 @@ internal static class ShapedFontBuild
             new()
             {
                 // The reph is drawn over the glyph before it (the shaper moves it after its consonant).
-                [GlyphReplacement.Text(0x09B0, 0x09CD)] = (GlyphReplacement.Text(0x09B0, 0x09CD, 0x0995), GlyphReplacement.Text(0x0995, 0xE03F)),
+                [GlyphReplacement.Text(0x09B0, 0x09CD)] = [(GlyphReplacement.Text(0x09B0, 0x09CD, 0x0995), GlyphReplacement.Text(0x0995, 0xE03F))],
                 // The i sign joined with tta: the sign and the letter as one glyph.
-                [GlyphReplacement.Text(0x09BF, 0x099F)] = (GlyphReplacement.Text(0x099F, 0x09BF), GlyphReplacement.Text(0xE06D)),
+                [GlyphReplacement.Text(0x09BF, 0x099F)] = [(GlyphReplacement.Text(0x099F, 0x09BF), GlyphReplacement.Text(0xE06D))],
             });
     }
 
@@ -34,18 +34,16 @@ internal static class ShapedFontBuild
             DevanagariShaper.GlyphTable,
             new()
             {
-                // Ra below after tta, ttha, dda, ddha: the mark alone, the letter stays as it is.
-                [GlyphReplacement.Text(0x091F, 0x094D, 0x0930)] = (GlyphReplacement.Text(0x25CC, 0x094D, 0x0930), GlyphReplacement.Text(0x25CC, 0xF1B0)),
                 // The font joins these signs into one glyph with the sign before; the shaped text keeps that sign,
                 // so only the second sign is taken, as it sits on the letter.
-                [GlyphReplacement.Text(0x0915, 0x0948, 0x0902)] = (GlyphReplacement.Text(0x0915, 0x0902), GlyphReplacement.Text(0x0915, 0xF01B)),
-                [GlyphReplacement.Text(0x091F, 0xF1B0, 0x0947)] = (GlyphReplacement.Text(0x091F, 0x0947), GlyphReplacement.Text(0x091F, 0xF008)),
-                [GlyphReplacement.Text(0x0940, 0x0901)] = (GlyphReplacement.Text(0x0915, 0x0901), GlyphReplacement.Text(0x0915, 0xF300)),
+                [GlyphReplacement.Text(0x0915, 0x0948, 0x0902)] = [(GlyphReplacement.Text(0x0915, 0x0902), GlyphReplacement.Text(0x0915, 0xF01B))],
+                [GlyphReplacement.Text(0x091F, 0xF1B0, 0x0947)] = [(GlyphReplacement.Text(0x091F, 0x0947), GlyphReplacement.Text(0x091F, 0xF008))],
+                [GlyphReplacement.Text(0x0940, 0x0901)] = [(GlyphReplacement.Text(0x0915, 0x0901), GlyphReplacement.Text(0x0915, 0xF300))],
             });
     }
 
     static int Build(string folder, string fontFile, string baseName, string name, Func<int, bool> isMark, int[] bases,
-        char? halfFormSign, int[] plain, IReadOnlyList<GlyphReplacement> rows, Dictionary<string, (string Shape, string Display)> contexts)
+        char? halfFormSign, int[] plain, IReadOnlyList<GlyphReplacement> rows, Dictionary<string, (string Shape, string Display)[]> contexts)
     {
         string path = Path.Combine(folder, fontFile);
         using var blob = Blob.FromFile(path);
@@ -58,7 +56,7 @@ internal static class ShapedFontBuild
         foreach (var row in rows)
         {
             if (contexts.TryGetValue(row.from, out var context))
-                planner.AddRow(row, context.Shape, context.Display);
+                planner.AddRow(row, context);
             else
                 planner.AddRow(row);
         }
