@@ -164,6 +164,8 @@ public sealed class PrebuiltGlyphAtlas
         int left = (int)MathF.Floor(e.Left * f), right = (int)MathF.Ceiling((e.Left + e.Width) * f);
         int top = (int)MathF.Ceiling(e.Top * f), bottom = (int)MathF.Floor((e.Top - e.Height) * f);
         int w = Math.Max(1, right - left), h = Math.Max(1, top - bottom);
+        if (w > FontAtlas.MaxSize || h > FontAtlas.MaxSize)
+            return new GlyphBitmap { CodePoint = codePoint, Coverage = [] }; // could never be placed in a glyph picture
         var result = new byte[w * h];
         int samples = Math.Clamp((int)MathF.Ceiling(1f / f), 1, 8);
         for (int ty = 0; ty < h; ty++)

@@ -48,6 +48,11 @@ public sealed class PrebuiltGlyphAtlasTests : EngineTestBase
         Assert.Equal(0, blank.Width);
         Assert.True(font.GetCharacterInfo(' ', out var space, 16));
         Assert.Equal(6, space.advance);
+
+        // A size whose glyph could not fit any glyph picture keeps its advance and draws nothing.
+        font.RequestCharactersInTexture("\uE001", 100_000);
+        Assert.True(font.GetCharacterInfo(0xE001, out var huge, 100_000));
+        Assert.Equal((75_000, 0), (huge.advance, huge.glyphWidth));
     }
 
     [Fact]
