@@ -37,6 +37,7 @@ public sealed class ShaperTests
     [InlineData("0995 09BC", "E001")]
     [InlineData("0995 09CD 0020 09A4 09CD", "E026 0020 E26F")]
     [InlineData("0995 09C1", "E192")]
+    [InlineData("09AF 09BC 09C7", "09C7 E01A")]
     [InlineData("", "")]
     [InlineData("0020 0020", "0020 0020")]
     public void BengaliGivesTheShapedSequences(string input, string shaped) =>
@@ -64,6 +65,7 @@ public sealed class ShaperTests
     [InlineData("0930 0942", "F555")]
     [InlineData("0915 0947 0020 0915 0940", "0915 F00D 0020 0915 F32A")]
     [InlineData("0940 0901", "0940 F300")]
+    [InlineData("092B 093C 093F", "093F 095E")]
     [InlineData("", "")]
     public void DevanagariGivesTheShapedSequences(string input, string shaped) =>
         Assert.Equal(shaped, Hex(DevanagariShaper.Shape(U(input))));

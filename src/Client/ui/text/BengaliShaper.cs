@@ -65,6 +65,7 @@ public static class BengaliShaper
         GlyphReplacement[] marks =
         [
             GlyphReplacement.Of([0x0995, 0x09BC], 0xE001),
+            .. NuktaForms(),
             GlyphReplacement.Of([0x09B0, 0x09CD], 0xE03F),
             GlyphReplacement.Of([0x09CD, 0x09AC], 0xE024),
             GlyphReplacement.Of([0x09CD, 0x09F0], 0xE025),
@@ -93,6 +94,21 @@ public static class BengaliShaper
         0x09A3, 0x09A4, 0x09A5, 0x09A6, 0x09A7, 0x09A8, 0x09AA, 0x09AB, 0x09AC, 0x09AD, 0x09AE, 0x09AF, 0x09B2, 0x09B6,
         0x09B7, 0x09B8, 0x09B9, 0x09DC, 0x09DD, 0x09DF,
     ];
+
+    /// <summary>
+    /// The consonants after ka with nukta, each to the next code point of the nukta block after ka's U+E001, in
+    /// ascending order of the assigned letters up to ha (U+E002 to U+E020), so a pre-base sign moves in front of the
+    /// letter and its nukta together.
+    /// </summary>
+    private static IEnumerable<GlyphReplacement> NuktaForms()
+    {
+        int glyph = 0xE002;
+        for (int c = 0x0996; c <= 0x09B9; c++)
+        {
+            if (c is not (0x09A9 or 0x09B1 or 0x09B3 or 0x09B4 or 0x09B5))
+                yield return GlyphReplacement.Of([c, 0x09BC], glyph++);
+        }
+    }
 
     // Two-consonant conjuncts in common use, as "first second" letter pairs.
     private const string CommonConjuncts =

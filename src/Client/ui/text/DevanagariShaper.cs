@@ -66,6 +66,11 @@ public static class DevanagariShaper
         [
             GlyphReplacement.Of([0x0915, 0x0948, 0x0902], 0x0915, 0x0948, 0xF01B),
             GlyphReplacement.Of([0x0922, 0x093C], 0x095D),
+        ]);
+        foreach (var (letter, composed) in ProjectNuktaLetters)
+            rows.Add(GlyphReplacement.Of([letter, 0x093C], composed));
+        rows.AddRange(
+        [
             GlyphReplacement.Of([0x0915, 0x0941], 0x0915, 0xF018),
             GlyphReplacement.Of([0x0930, 0x0942], 0xF555),
         ]);
@@ -88,7 +93,8 @@ public static class DevanagariShaper
 
     // The rows of the shaped Devanagari font beyond the fixed ones. Each maps to its own private-use glyph, numbered
     // from U+F400 upwards in the order the lists are used (doubled stops, ra below, conjuncts, half forms, vowel
-    // ligatures), except sa's half form, which is the U+F35B the sa-ta row writes. tools/ShapedFonts draws each glyph
+    // ligatures), except sa's half form, which is the U+F35B the sa-ta row writes, and the nukta letters, which map to
+    // the precomposed letters. tools/ShapedFonts draws each glyph
     // by shaping the row's sequence over Noto Sans Devanagari (half forms with a zero-width joiner after the virama,
     // as the font shows them before the next letter).
 
@@ -110,7 +116,18 @@ public static class DevanagariShaper
     private static int[] ProjectHalfForms =>
     [
         0x0916, 0x0917, 0x0918, 0x091A, 0x091C, 0x091D, 0x091E, 0x0923, 0x0924, 0x0925, 0x0927, 0x0928, 0x092A, 0x092B,
-        0x092C, 0x092D, 0x092E, 0x092F, 0x0932, 0x0935, 0x0936, 0x0937, 0x0938,
+        0x092C, 0x092D, 0x092E, 0x092F, 0x0932, 0x0935, 0x0936, 0x0937, 0x0938, 0x0958, 0x0959, 0x095A, 0x095B, 0x095E,
+        0x095F,
+    ];
+
+    /// <summary>
+    /// Letters with nukta to their precomposed letters, beside the fixed dha row, so the i sign moves in front of the
+    /// whole letter rather than between the letter and its nukta.
+    /// </summary>
+    private static (int, int)[] ProjectNuktaLetters =>
+    [
+        (0x0915, 0x0958), (0x0916, 0x0959), (0x0917, 0x095A), (0x091C, 0x095B), (0x0921, 0x095C), (0x092B, 0x095E),
+        (0x092F, 0x095F), (0x0928, 0x0929), (0x0930, 0x0931), (0x0933, 0x0934),
     ];
 
     /// <summary>Letters whose u or uu sign the font joins into one glyph: ra with u, ha with u and uu.</summary>
