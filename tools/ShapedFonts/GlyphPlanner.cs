@@ -1,4 +1,3 @@
-using HarfBuzzSharp;
 using OrvUI;
 
 namespace ShapedFonts;

@@ -1,4 +1,3 @@
-using OrvUI;
 using ShapedFonts;
 
 // Remakes the shaped-font atlases in content/fonts from the shaper tables and the shipped Noto fonts.
