@@ -158,4 +158,30 @@ public sealed class ShaperTests
                 Assert.False(char.IsLetter(shaped[i + 1]), $"{Hex(shaped)}: a joining sign before U+{(int)shaped[i + 1]:X4}");
         }
     }
+
+    [Fact]
+    public void TheIndexedPassGivesThePlainRowByRowResult()
+    {
+        var random = new Random(77);
+        foreach (var rows in new[] { BengaliShaper.ConjunctTable, BengaliShaper.SplitVowelTable, DevanagariShaper.GlyphTable })
+        {
+            var table = new GlyphTable([.. rows]);
+            string pool = string.Concat(rows.SelectMany(r => r.from + r.to).Distinct()) + " ";
+            // Beside each row's sequence, the sequences that become it through an earlier row (a row matching glyphs
+            // another row writes), so chains are exercised.
+            var pieces = rows.Select(r => r.from).Concat(rows.SelectMany(a => rows
+                .Where(b => b.from.Contains(a.to, StringComparison.Ordinal))
+                .Select(b => b.from.Replace(a.to, a.from, StringComparison.Ordinal)))).ToList();
+            for (int n = 0; n < 3000; n++)
+            {
+                // Texts made of whole row sequences and loose characters, so clusters, chains and overlaps occur.
+                var sb = new System.Text.StringBuilder();
+                for (int p = random.Next(0, 6); p > 0; p--)
+                    sb.Append(random.Next(3) > 0 ? pieces[random.Next(pieces.Count)] : pool[random.Next(pool.Length)].ToString());
+                string text = sb.ToString();
+                string plain = rows.Aggregate(text, (t, r) => t.Replace(r.from, r.to, StringComparison.Ordinal));
+                Assert.Equal(Hex(plain), Hex(table.ReplaceAll(text)));
+            }
+        }
+    }
 }

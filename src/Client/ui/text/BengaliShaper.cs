@@ -13,12 +13,12 @@ public static class BengaliShaper
     /// <summary>The reph glyph: ra with hasant.</summary>
     public const char Reph = '\uE03F';
 
-    private static readonly GlyphReplacement[] splitVowelTable = BuildSplitVowels();
-    private static readonly GlyphReplacement[] conjunctTable = BuildConjuncts();
+    private static readonly GlyphTable splitVowelTable = new(BuildSplitVowels());
+    private static readonly GlyphTable conjunctTable = new(BuildConjuncts());
 
-    public static IReadOnlyList<GlyphReplacement> SplitVowelTable => splitVowelTable;
+    public static IReadOnlyList<GlyphReplacement> SplitVowelTable => splitVowelTable.Rows;
 
-    public static IReadOnlyList<GlyphReplacement> ConjunctTable => conjunctTable;
+    public static IReadOnlyList<GlyphReplacement> ConjunctTable => conjunctTable.Rows;
 
     private static GlyphReplacement[] BuildSplitVowels()
     {
@@ -180,9 +180,9 @@ public static class BengaliShaper
     public static string Shape(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        string s = GlyphReplacement.ReplaceAll(text, conjunctTable);
+        string s = conjunctTable.ReplaceAll(text);
         s = EachWord(s, MovePreBaseSigns);
-        s = GlyphReplacement.ReplaceAll(s, splitVowelTable);
+        s = splitVowelTable.ReplaceAll(s);
         return EachWord(s, MoveReph);
     }
 

@@ -9,9 +9,9 @@ public static class DevanagariShaper
 {
     private const char ISign = '\u093F';
 
-    private static readonly GlyphReplacement[] glyphTable = Build();
+    private static readonly GlyphTable glyphTable = new(Build());
 
-    public static IReadOnlyList<GlyphReplacement> GlyphTable => glyphTable;
+    public static IReadOnlyList<GlyphReplacement> GlyphTable => glyphTable.Rows;
 
     // Stored order is part of the meaning: later rows match glyphs written by earlier ones. The fixed rows come first
     // in each group; the rows of the shaped Devanagari font (see the Project* lists) join their groups.
@@ -156,7 +156,7 @@ public static class DevanagariShaper
     public static string Shape(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        char[] w = GlyphReplacement.ReplaceAll(text, glyphTable).ToCharArray();
+        char[] w = glyphTable.ReplaceAll(text).ToCharArray();
         for (int j = 0; j < w.Length - 1; j++)
         {
             // The i signs the table did not place move one place left, never across a space.
