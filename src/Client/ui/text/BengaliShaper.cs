@@ -119,7 +119,7 @@ public static class BengaliShaper
     /// <summary>
     /// The rows of the shaped Bengali font beyond the fixed ones, each to its own private-use glyph, numbered from
     /// U+E027 upwards in the order below, skipping every code point a fixed row uses (the nukta block U+E001 to
-    /// U+E023 stays reserved): the common two-consonant conjuncts of <see cref="CommonConjuncts"/>; every consonant
+    /// U+E023 belongs to the nukta forms, see <see cref="NuktaForms"/>): the common two-consonant conjuncts of <see cref="CommonConjuncts"/>; every consonant
     /// with ya-phala, with ba-phala, and with ra-phala (a U+09B0 and a U+09F0 row with one result), ka-ra excepted as
     /// it is fixed; the half form (consonant and hasant, drawn with a visible hasant) of every consonant but ka and
     /// ta, which are fixed; and the consonant-and-vowel-sign ligatures ruu, hu, hri, gu, shu. Conjuncts go after the
