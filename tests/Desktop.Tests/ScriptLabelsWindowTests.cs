@@ -7,7 +7,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// Labels set through the text widget in each script the shipped fonts draw, in a real window: every character shown
-/// has a glyph (no fallback box) and leaves ink in its label's box. The screenshot is kept beside the test binaries.
+/// has a glyph (no fallback box) and leaves ink in its label's box; Bengali and Hindi are drawn from the shaped-font
+/// atlases. The screenshot is kept beside the test binaries.
 /// </summary>
 [Collection("Window")]
 public sealed class ScriptLabelsWindowTests : IDisposable
@@ -38,7 +39,7 @@ public sealed class ScriptLabelsWindowTests : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
-        using var window = new RaylibWindowBackend(800, 600, "Script labels") { ClearColor = Background };
+        using var window = new RaylibWindowBackend(800, 780, "Script labels") { ClearColor = Background };
         EngineLoop.Host = window;
         EngineLoop.Clock = new ManualClock();
         Font font = Font.GetDefault() ?? throw new InvalidOperationException("the shipped fonts were not found");
@@ -50,11 +51,13 @@ public sealed class ScriptLabelsWindowTests : IDisposable
             ("Urdu", "پاکستان میں خوش آمدید 2026", "urdu"),
             ("Arabic", "لا إله بِسم السلام", "urdu"),
             ("Chinese", "你好世界", "zh"),
+            ("Bengali", "স্বাগতম দিন কর্ম ক্ষমা", "bn"),
+            ("Hindi", "हिन्दी में स्वागत है", "in"),
         };
         var shown = new List<(Text Label, float Y)>();
         for (int i = 0; i < labels.Length; i++)
         {
-            float y = 480 - i * 120;
+            float y = 660 - i * 125;
             var label = Label(root, font, labels[i].Name, y);
             OrvText.Create(label.sceneObject).SetText(labels[i].Text, labels[i].Lang);
             shown.Add((label, y));
@@ -85,5 +88,15 @@ public sealed class ScriptLabelsWindowTests : IDisposable
         // The Urdu label shows presentation forms in display order: the number that ends the sentence comes first.
         Assert.StartsWith("2026 ", shown[1].Label.text, StringComparison.Ordinal);
         Assert.All(shown[1].Label.text.Where(c => c is >= '\u0600' and <= '\u06FF'), c => Assert.Fail($"unshaped U+{(int)c:X4}"));
+
+        // The Indic labels show the shapers' output: clusters as private-use glyphs, no virama or hasant left joining
+        // two letters, and the pre-base i sign in front of its letter.
+        foreach (var (label, _) in shown.Skip(4))
+        {
+            Assert.Contains(label.text, c => c is >= '\uE000' and <= '\uF8FF');
+            for (int i = 0; i + 1 < label.text.Length; i++)
+                Assert.False(label.text[i] is '\u094D' or '\u09CD' && char.IsLetter(label.text[i + 1]), $"{label.name}: a joining sign is drawn as it stands");
+        }
+        Assert.StartsWith("\u093F\u0939", shown[5].Label.text, StringComparison.Ordinal);
     }
 }

@@ -105,6 +105,93 @@ public class ShapingBenchmarks
 }
 
 /// <summary>
+/// Devanagari shaping of a 20-character label and a 200-character chat line by the shaper, beside a single-pass
+/// matcher over the same table: at each position the first row in stored order that matches there is replaced, and
+/// the matcher looks again at the same position, so rows that match glyphs written by earlier rows (the i sign after a
+/// conjunct, the e sign after ra below) still apply; checked to give the same output.
+/// </summary>
+[MemoryDiagnoser]
+public class DevanagariShapingBenchmarks
+{
+    // Words with a chained conjunct and i sign, half forms, ra below with an e sign, reph, and plain letters.
+    private const string Words = "क्षि हिन्दी में स्वागत है प्रधानमंत्री ट्रेन कर्म ";
+
+    private Dictionary<char, GlyphReplacement[]> _rowsByFirst = [];
+    private string _text = "";
+
+    [Params(20, 200)]
+    public int Length { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var sb = new StringBuilder();
+        while (sb.Length < Length)
+            sb.Append(Words);
+        _text = sb.ToString(0, Length);
+        _rowsByFirst = DevanagariShaper.GlyphTable.GroupBy(r => r.from[0]).ToDictionary(g => g.Key, g => g.ToArray());
+        if (SinglePass() != DevanagariShaper.Shape(_text))
+            throw new InvalidOperationException("the single-pass matcher and the shaper disagree");
+    }
+
+    [Benchmark(Baseline = true)]
+    public string SinglePass()
+    {
+        // The text still to read sits at the end of the buffer; a replacement is written back in front of it.
+        var pending = new StringBuilder(_text);
+        var sb = new StringBuilder(_text.Length);
+        int i = 0;
+        while (i < pending.Length)
+        {
+            bool hit = false;
+            if (_rowsByFirst.TryGetValue(pending[i], out var candidates))
+            {
+                foreach (var row in candidates)
+                {
+                    if (Matches(pending, i, row.from))
+                    {
+                        pending.Remove(i, row.from.Length).Insert(i, row.to);
+                        hit = true;
+                        break;
+                    }
+                }
+            }
+
+            if (!hit)
+                sb.Append(pending[i++]);
+        }
+
+        char[] w = sb.ToString().ToCharArray();
+        for (int j = 0; j + 1 < w.Length; j++)
+        {
+            if (w[j + 1] == '\u093F' && w[j] != ' ')
+            {
+                w[j + 1] = w[j];
+                w[j] = '\u093F';
+            }
+        }
+
+        return new string(w);
+    }
+
+    private static bool Matches(StringBuilder text, int at, string from)
+    {
+        if (at + from.Length > text.Length)
+            return false;
+        for (int k = 0; k < from.Length; k++)
+        {
+            if (text[at + k] != from[k])
+                return false;
+        }
+
+        return true;
+    }
+
+    [Benchmark]
+    public string Shaper() => DevanagariShaper.Shape(_text);
+}
+
+/// <summary>
 /// Switching the language with 500 localised labels on screen: the language-change event reaches every label, each
 /// asks the localiser, which writes the new text back; beside a loop that sets the 500 texts from the table directly.
 /// Both include the frame that delivers the event.

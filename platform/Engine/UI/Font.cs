@@ -3,8 +3,9 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// A dynamic font made from TrueType files: glyphs are rasterised on request at the sizes and styles texts ask
-/// for, into one picture that all its texts share; code points it lacks come from its fallback fonts.
+/// A dynamic font made from TrueType files (or from a prebuilt glyph atlas): glyphs are rasterised (or scaled) on
+/// request at the sizes and styles texts ask for, into one picture that all its texts share; code points it lacks
+/// come from its fallback fonts.
 /// </summary>
 public sealed class Font
 {
@@ -36,10 +37,14 @@ public sealed class Font
         public override int GetHashCode() => HashCode.Combine(codePoint, size, style);
     }
 
+    /// <summary>The shipped prebuilt atlases of the shaped Indic fonts (metrics files in the fonts folder).</summary>
+    public static readonly IReadOnlyList<string> ShapedAtlases = ["ShapedBengali.json", "ShapedDevanagari.json"];
+
     static Font? defaultFont;
     static string? fontFolder;
 
-    readonly TrueTypeFace regular;
+    readonly TrueTypeFace? regular;
+    readonly PrebuiltGlyphAtlas? prebuilt;
     readonly TrueTypeFace? bold;
     readonly TrueTypeFace? italic;
     readonly TrueTypeFace? boldItalic;
@@ -104,6 +109,12 @@ public sealed class Font
         }
     }
 
+    Font(string name, PrebuiltGlyphAtlas prebuilt)
+    {
+        this.name = name;
+        this.prebuilt = prebuilt;
+    }
+
     Font(string name, TrueTypeFace regular, TrueTypeFace? bold, TrueTypeFace? italic, TrueTypeFace? boldItalic)
     {
         this.name = name;
@@ -150,6 +161,44 @@ public sealed class Font
     }
 
     /// <summary>
+    /// Makes a font from a prebuilt glyph atlas: its metrics JSON and its picture (see <see cref="PrebuiltGlyphAtlas"/>).
+    /// Its glyphs are scaled to the sizes texts ask for. Gives null and logs an error for malformed input.
+    /// </summary>
+    public static Font? FromGlyphAtlas(string? name, string json, ReadOnlySpan<byte> picture)
+    {
+        try
+        {
+            var atlas = PrebuiltGlyphAtlas.Parse(json, picture);
+            return new Font(string.IsNullOrEmpty(name) ? atlas.Name : name, atlas);
+        }
+        catch (InvalidDataException e)
+        {
+            EngineLog.LogError("Font: cannot read glyph atlas \"" + name + "\": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Makes a font from a prebuilt glyph atlas on disk: the metrics JSON at <paramref name="jsonPath"/> and the
+    /// picture it names beside it. Null with a logged error when either cannot be read.
+    /// </summary>
+    public static Font? FromGlyphAtlasFile(string jsonPath, string? name = null)
+    {
+        try
+        {
+            string json = File.ReadAllText(jsonPath);
+            string image = PrebuiltGlyphAtlas.ImageNameOf(json);
+            byte[] picture = File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(jsonPath))!, image));
+            return FromGlyphAtlas(name ?? Path.GetFileNameWithoutExtension(jsonPath), json, picture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            EngineLog.LogError("Font: cannot read glyph atlas " + jsonPath + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
     /// The folder holding the client's shipped fonts; by default "content/fonts" beside the program or in one of
     /// its parent folders. Settable for tests and hosts.
     /// </summary>
@@ -164,8 +213,8 @@ public sealed class Font
     }
 
     /// <summary>
-    /// The built-in font: Noto Sans (regular and bold) with Noto Naskh Arabic and Droid Sans Fallback (Chinese)
-    /// behind it; null with a logged error when the shipped fonts are missing.
+    /// The built-in font: Noto Sans (regular and bold) with the shaped Bengali and Devanagari atlases, Noto Naskh
+    /// Arabic and Droid Sans Fallback (Chinese) behind it; null with a logged error when the shipped fonts are missing.
     /// </summary>
     public static Font? GetDefault()
     {
@@ -183,6 +232,14 @@ public sealed class Font
                 File.ReadAllBytes(Path.Combine(folder, "NotoSans-Bold.ttf")));
             if (font == null)
                 return null;
+            // The shaped Bengali and Devanagari atlases come first: their plain letters must come from the same
+            // atlas as the private-use clusters beside them, so the two sit on one baseline at one scale.
+            foreach (string shaped in ShapedAtlases)
+            {
+                var f = FromGlyphAtlasFile(Path.Combine(folder, shaped));
+                if (f != null)
+                    font.fallbackFonts.Add(f);
+            }
             foreach (string fallback in new[] { "NotoNaskhArabic-Regular.ttf", "DroidSansFallbackFull.ttf" })
             {
                 var f = FromFile(Path.Combine(folder, fallback));
@@ -211,7 +268,7 @@ public sealed class Font
     }
 
     /// <summary>True when this font or one of its fallbacks has a glyph for the code point.</summary>
-    public bool HasCharacter(int codePoint) => FaceFor(codePoint, FontStyle.Normal, out _, out _) != null;
+    public bool HasCharacter(int codePoint) => SourceFor(codePoint, FontStyle.Normal, out _, out _) != null;
 
     /// <summary>True when this font or one of its fallbacks has a glyph for the character.</summary>
     public bool HasCharacter(char c) => HasCharacter((int)c);
@@ -219,6 +276,9 @@ public sealed class Font
     /// <summary>Line height in pixels at a size: ascent plus descent plus the line gap of the regular face.</summary>
     public float GetLineHeight(int size)
     {
+        if (prebuilt != null)
+            return (prebuilt.Ascent + prebuilt.Descent + prebuilt.LineGap) * Effective(size) / prebuilt.Size;
+        var regular = this.regular!;
         FontRasterizer.PixelHeightFor(regular, Effective(size), out float scale);
         return (regular.Ascent - regular.Descent + regular.LineGap) * scale;
     }
@@ -226,6 +286,9 @@ public sealed class Font
     /// <summary>Ascent above the baseline in pixels at a size.</summary>
     public float GetAscent(int size)
     {
+        if (prebuilt != null)
+            return prebuilt.Ascent * Effective(size) / prebuilt.Size;
+        var regular = this.regular!;
         FontRasterizer.PixelHeightFor(regular, Effective(size), out float scale);
         return regular.Ascent * scale;
     }
@@ -233,6 +296,9 @@ public sealed class Font
     /// <summary>Descent below the baseline in pixels at a size (a positive number).</summary>
     public float GetDescent(int size)
     {
+        if (prebuilt != null)
+            return prebuilt.Descent * Effective(size) / prebuilt.Size;
+        var regular = this.regular!;
         FontRasterizer.PixelHeightFor(regular, Effective(size), out float scale);
         return -regular.Descent * scale;
     }
@@ -311,7 +377,8 @@ public sealed class Font
 
     internal int Effective(int size) => size <= 0 ? Math.Max(1, fontSize) : size;
 
-    TrueTypeFace? FaceFor(int cp, FontStyle style, out bool syntheticBold, out bool syntheticItalic)
+    // What draws a code point: a TrueType face or a prebuilt atlas, of this font or of a fallback.
+    object? SourceFor(int cp, FontStyle style, out bool syntheticBold, out bool syntheticItalic)
     {
         syntheticBold = syntheticItalic = false;
         bool wantBold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
@@ -329,17 +396,23 @@ public sealed class Font
             syntheticItalic = wantItalic && styled != italic && styled != boldItalic;
             return styled;
         }
-        if (regular.HasGlyph(cp))
+        if (regular != null && regular.HasGlyph(cp))
         {
             syntheticBold = wantBold;
             syntheticItalic = wantItalic;
             return regular;
         }
+        if (prebuilt != null && prebuilt.HasGlyph(cp))
+        {
+            syntheticBold = wantBold;
+            syntheticItalic = wantItalic;
+            return prebuilt;
+        }
         foreach (var f in fallbackFonts)
         {
             if (f == this)
                 continue;
-            var face = f.FaceFor(cp, style, out syntheticBold, out syntheticItalic);
+            var face = f.SourceFor(cp, style, out syntheticBold, out syntheticItalic);
             if (face != null)
                 return face;
         }
@@ -351,10 +424,10 @@ public sealed class Font
         if (pending.Count == 0)
             return;
         // Group by the face that draws each code point, so each face is rasterised in one call.
-        var byFace = new Dictionary<TrueTypeFace, (List<int> cps, bool bold, bool italic)>();
+        var byFace = new Dictionary<object, (List<int> cps, bool bold, bool italic)>();
         foreach (int cp in pending)
         {
-            var face = FaceFor(cp, style, out bool sb, out bool si);
+            var face = SourceFor(cp, style, out bool sb, out bool si);
             if (face == null)
             {
                 glyphs[new Key(cp, size, style)] = new Glyph { CodePoint = cp, Missing = true };
@@ -365,14 +438,14 @@ public sealed class Font
             group.cps.Add(cp);
         }
         bool rebuilt = false;
-        foreach (var (face, group) in byFace)
+        foreach (var (source, group) in byFace)
         {
-            var bitmaps = FontRasterizer.Rasterize(face, size, group.cps.ToArray());
-            FontRasterizer.PixelHeightFor(face, size, out float scale);
+            var (bitmaps, advances) = Draw(source, size, group.cps);
             int embolden = group.bold ? Math.Max(1, (int)MathF.Round(size / 24f)) : 0;
-            foreach (var bmp in bitmaps)
+            for (int b = 0; b < bitmaps.Length; b++)
             {
-                float advance = face.AdvanceWidth(face.GlyphIndex(bmp.CodePoint)) * scale + embolden;
+                var bmp = bitmaps[b];
+                float advance = advances[b] + embolden;
                 var g = new Glyph
                 {
                     CodePoint = bmp.CodePoint,
@@ -417,6 +490,17 @@ public sealed class Font
                 EngineLog.LogException(e);
             }
         }
+    }
+
+    // The glyph bitmaps of code points one source draws, and their advances in pixels.
+    static (GlyphBitmap[] bitmaps, float[] advances) Draw(object source, int size, List<int> cps)
+    {
+        if (source is PrebuiltGlyphAtlas atlas)
+            return ([.. cps.Select(cp => atlas.Render(cp, size))], [.. cps.Select(cp => atlas.AdvanceAt(cp, size))]);
+        var face = (TrueTypeFace)source;
+        var bitmaps = FontRasterizer.Rasterize(face, size, cps.ToArray());
+        FontRasterizer.PixelHeightFor(face, size, out float scale);
+        return (bitmaps, [.. bitmaps.Select(b => face.AdvanceWidth(face.GlyphIndex(b.CodePoint)) * scale)]);
     }
 
     static byte[] Embolden(byte[] src, int w, int h, int extra, out int newWidth)

@@ -37,6 +37,7 @@ public sealed class ShaperTests
     [InlineData("0995 09BC", "E001")]
     [InlineData("0995 09CD 0020 09A4 09CD", "E026 0020 E26F")]
     [InlineData("0995 09C1", "E192")]
+    [InlineData("09AF 09BC 09C7", "09C7 E01A")]
     [InlineData("", "")]
     [InlineData("0020 0020", "0020 0020")]
     public void BengaliGivesTheShapedSequences(string input, string shaped) =>
@@ -64,6 +65,7 @@ public sealed class ShaperTests
     [InlineData("0930 0942", "F555")]
     [InlineData("0915 0947 0020 0915 0940", "0915 F00D 0020 0915 F32A")]
     [InlineData("0940 0901", "0940 F300")]
+    [InlineData("092B 093C 093F", "093F 095E")]
     [InlineData("", "")]
     public void DevanagariGivesTheShapedSequences(string input, string shaped) =>
         Assert.Equal(shaped, Hex(DevanagariShaper.Shape(U(input))));
@@ -122,6 +124,64 @@ public sealed class ShaperTests
                 .Select(c => c switch { ')' => '(', _ => c }).Order());
             Assert.Equal(Kept(text), Kept(arabic));
             Assert.Equal(text.Count(c => c == '\n'), arabic.Count(c => c == '\n'));
+        }
+    }
+
+    [Fact]
+    public void EveryGlyphTheTablesWriteIsInTheShippedShapedFonts()
+    {
+        var font = Engine.UI.Font.GetDefault()!;
+        var rows = BengaliShaper.ConjunctTable.Concat(BengaliShaper.SplitVowelTable).Concat(DevanagariShaper.GlyphTable);
+        foreach (var row in rows)
+        {
+            foreach (char c in row.to.Where(c => !row.from.Contains(c)))
+                Assert.True(font.HasCharacter(c), $"{Hex(row.from)}: U+{(int)c:X4} is not in the shipped fonts");
+        }
+    }
+
+    [Theory]
+    [InlineData("bn", "বাংলাদেশ স্বাগতম কর্ম ক্ষমা শিক্ষা")]
+    [InlineData("bn", "বিদ্যালয় প্রথম অন্য সন্ধ্যা উজ্জ্বল রাষ্ট্র")]
+    [InlineData("bn", "শুভ জন্মদিন রূপ হৃদয় গুণ")]
+    [InlineData("in", "हिन्दी में स्वागत है")]
+    [InlineData("in", "प्रधानमंत्री विद्यालय शुद्ध अंग्रेज़ी")]
+    [InlineData("in", "धन्यवाद उद्योग कृपया रुपया हुआ")]
+    public void CommonWordsShapeIntoGlyphsTheShippedFontsDraw(string lang, string words)
+    {
+        var font = Engine.UI.Font.GetDefault()!;
+        string shaped = lang == "bn" ? BengaliShaper.Shape(words) : DevanagariShaper.Shape(words);
+        for (int i = 0; i < shaped.Length; i++)
+        {
+            Assert.True(font.HasCharacter(shaped[i]), $"U+{(int)shaped[i]:X4} is not in the shipped fonts");
+            // A hasant or virama left before a letter would draw the two letters apart instead of joined.
+            if (i + 1 < shaped.Length && shaped[i] is '\u09CD' or '\u094D')
+                Assert.False(char.IsLetter(shaped[i + 1]), $"{Hex(shaped)}: a joining sign before U+{(int)shaped[i + 1]:X4}");
+        }
+    }
+
+    [Fact]
+    public void TheIndexedPassGivesThePlainRowByRowResult()
+    {
+        var random = new Random(77);
+        foreach (var rows in new[] { BengaliShaper.ConjunctTable, BengaliShaper.SplitVowelTable, DevanagariShaper.GlyphTable })
+        {
+            var table = new GlyphTable([.. rows]);
+            string pool = string.Concat(rows.SelectMany(r => r.from + r.to).Distinct()) + " ";
+            // Beside each row's sequence, the sequences that become it through an earlier row (a row matching glyphs
+            // another row writes), so chains are exercised.
+            var pieces = rows.Select(r => r.from).Concat(rows.SelectMany(a => rows
+                .Where(b => b.from.Contains(a.to, StringComparison.Ordinal))
+                .Select(b => b.from.Replace(a.to, a.from, StringComparison.Ordinal)))).ToList();
+            for (int n = 0; n < 3000; n++)
+            {
+                // Texts made of whole row sequences and loose characters, so clusters, chains and overlaps occur.
+                var sb = new System.Text.StringBuilder();
+                for (int p = random.Next(0, 6); p > 0; p--)
+                    sb.Append(random.Next(3) > 0 ? pieces[random.Next(pieces.Count)] : pool[random.Next(pool.Length)].ToString());
+                string text = sb.ToString();
+                string plain = rows.Aggregate(text, (t, r) => t.Replace(r.from, r.to, StringComparison.Ordinal));
+                Assert.Equal(Hex(plain), Hex(table.ReplaceAll(text)));
+            }
         }
     }
 }
