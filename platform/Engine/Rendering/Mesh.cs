@@ -36,6 +36,9 @@ public sealed class Mesh
     /// <summary>The <see cref="version"/> <see cref="GpuData"/> holds.</summary>
     internal int GpuVersion;
 
+    /// <summary>Whether both sides of its triangles are drawn (ribbons); meshes show their front only.</summary>
+    internal bool DoubleSided;
+
     /// <summary>Number of vertices.</summary>
     public int vertexCount => _vertices.Length;
 

@@ -9,6 +9,10 @@ public sealed class MeshRenderer : Renderer
 {
     MeshFilter? _filter;
 
+    private void OnEnable() => WorldPass.Add(this);
+
+    private void OnDisable() => WorldPass.Remove(this);
+
     /// <summary>The mesh drawn now: the mesh filter's, or null.</summary>
     internal override Mesh? DrawnMesh
     {

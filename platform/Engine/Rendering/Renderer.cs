@@ -80,6 +80,22 @@ public abstract class Renderer : Behaviour
     /// <summary>The mesh this renderer draws now, or null (renderers that draw no mesh).</summary>
     internal virtual Mesh? DrawnMesh => null;
 
+    /// <summary>
+    /// The mesh drawn for a camera and where it goes (local to world); by default <see cref="DrawnMesh"/> at the
+    /// object's transform. Renderers that face the camera (lines, particles) build theirs here.
+    /// </summary>
+    internal virtual Mesh? MeshFor(Camera camera, out Matrix4x4 localToWorld)
+    {
+        localToWorld = transform.localToWorldMatrix;
+        return DrawnMesh;
+    }
+
+    /// <summary>The shared materials without a copy, for drawing.</summary>
+    internal Material?[] MaterialSlots => m_Materials;
+
+    /// <summary>Whether a camera drew this renderer in the last frame.</summary>
+    public bool isVisible { get; internal set; }
+
     /// <summary>The world-space box around what the renderer draws (its mesh's bounds moved by the transform).</summary>
     public virtual Bounds bounds
     {

@@ -10,6 +10,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     [SerializeField] private Mesh? m_Mesh;
     [SerializeField] private float[] m_BlendShapeWeights = [];
 
+    private void OnEnable() => WorldPass.Add(this);
+
+    private void OnDisable() => WorldPass.Remove(this);
+
     Mesh? _morphed;
     Mesh? _morphedFrom;
     int _morphedVersion;
