@@ -268,6 +268,24 @@ public abstract class RenderBackend : IRenderBackend
         OnDrawMesh(texture, id, vertices, indices);
     }
 
+    /// <summary>
+    /// The GPU id of a texture (a picture, or a render texture's pixels), uploading it first when its copy is missing or
+    /// stale; 0 for none or when it cannot be uploaded.
+    /// </summary>
+    protected uint GpuTextureOf(Texture? texture)
+    {
+        Texture2D? picture = texture switch
+        {
+            Texture2D t => t,
+            RenderTexture rt => rt.ColorBuffer,
+            _ => null,
+        };
+        if (picture is null)
+            return 0;
+        EnsureUploaded(picture);
+        return picture.GpuId;
+    }
+
     /// <inheritdoc/>
     public void BeginClip(Rect rect)
     {
