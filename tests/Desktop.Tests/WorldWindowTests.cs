@@ -288,4 +288,67 @@ public sealed class WorldWindowTests : IDisposable
         Assert.True(Light(At(bright, main.WorldToScreenPoint(new Vector3(-2, 0, -2)))) > Light(plain) + 50f);
         RenderTexture.ReleaseTemporary(shadowImage);
     }
+
+    /// <summary>A grey image effect.</summary>
+    sealed class Gray : Behaviour
+    {
+        Material? _material;
+
+        void OnRenderImage(RenderTexture source, RenderTexture destination) =>
+            Graphics.Blit(source, destination, _material ??= new Material(Shader.Find("Hidden/ImageEffects/Gray")!));
+    }
+
+    static Texture2D Solid(int width, int height, Func<int, int, Color> colour)
+    {
+        var t = new Texture2D(width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                t.SetPixel(x, y, colour(x, y));
+        t.Apply();
+        return t;
+    }
+
+    static Texture2D Pixels(RenderTexture rt)
+    {
+        RenderTexture.active = rt;
+        var picture = new Texture2D(rt.width, rt.height);
+        picture.ReadPixels(new Rect(0, 0, rt.width, rt.height), 0, 0);
+        RenderTexture.active = null;
+        return picture;
+    }
+
+    [Fact]
+    public void TheImageEffectShadersRunOnTheGpu()
+    {
+        using RaylibWindowBackend window = Open("World image effects");
+        Camera camera = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.transform.position = new Vector3(0, 0, -10);
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0, 0, 0, 1);
+        camera.sceneObject.AddComponent<Gray>();
+        Add("red", Box(new Vector3(3, 3, 3)), Unlit(Color.red), new Vector3(-3, 0, 0));
+
+        Texture2D frame = Shot(window, "world-gray.png");
+        Color32 grey = At(frame, camera.WorldToScreenPoint(new Vector3(-3, 0, 0)));
+        Assert.True(Near(grey, new Color32(76, 76, 76, 255), 8), grey.ToString());
+
+        // Four taps at one pixel either side of a black-to-white step blur it.
+        Texture2D step = Solid(8, 1, (x, _) => x < 4 ? Color.black : Color.white);
+        var blurred = new RenderTexture(8, 1, 0);
+        Graphics.BlitMultiTap(step, blurred, new Material(Shader.Find("Hidden/ImageEffects/Simpleblur")!),
+            new Vector2(-1, -1), new Vector2(-1, 1), new Vector2(1, 1), new Vector2(1, -1));
+        Texture2D b = Pixels(blurred);
+        Assert.True(b.GetPixel32(0, 0).r < 20 && b.GetPixel32(7, 0).r > 235, $"{b.GetPixel32(0, 0)} {b.GetPixel32(7, 0)}");
+        Assert.InRange(b.GetPixel32(3, 0).r, 60, 200);
+
+        // The blur mix takes the blurred picture where the mask is white and the sharp one where it is black.
+        var final = new Material(Shader.Find("Hidden/ImageEffects/BlurFinal")!);
+        final.SetTexture("_SrcTex", Solid(4, 4, (_, _) => Color.blue));
+        final.SetTexture("_MaskTex", Solid(4, 4, (x, _) => x < 2 ? Color.black : Color.white));
+        var mixed = new RenderTexture(4, 4, 0);
+        Graphics.Blit(Solid(4, 4, (_, _) => Color.red), mixed, final);
+        Texture2D m = Pixels(mixed);
+        Assert.True(Near(m.GetPixel32(0, 1), new Color32(255, 0, 0, 255)), m.GetPixel32(0, 1).ToString());
+        Assert.True(Near(m.GetPixel32(3, 1), new Color32(0, 0, 255, 255)), m.GetPixel32(3, 1).ToString());
+    }
 }

@@ -176,12 +176,10 @@ public sealed unsafe partial class RaylibWindowBackend
         SetVec4(program["fogParams"], RenderSettings.fog
             ? new Vector4((int)RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance)
             : default);
-        BindTexture(program["mainTex"], 0, material.mainTexture);
         if (kind == GlslPrograms.MeshProjectedShadow)
-        {
-            BindTexture(program["shadowTex"], 1, material.GetTexture(ShadowTexId));
-            BindTexture(program["falloffTex"], 2, material.GetTexture(FalloffTexId));
-        }
+            BindTextures(program, ("mainTex", material.mainTexture), ("shadowTex", material.GetTexture(ShadowTexId)), ("falloffTex", material.GetTexture(FalloffTexId)));
+        else
+            BindTextures(program, ("mainTex", material.mainTexture));
         bool opaque = material.renderQueue <= WorldPass.OpaqueQueueEnd && draw.Projector is null;
         if (opaque)
             RL.Rlgl.EnableDepthMask();
@@ -379,9 +377,7 @@ public sealed unsafe partial class RaylibWindowBackend
         fixed (float* t = tapValues)
             RL.Rlgl.SetUniform(program["taps"], t, (int)RL.ShaderUniformDataType.Vec2, 4);
         SetInt(program["tapCount"], n);
-        BindTexture(program["mainTex"], 0, source);
-        BindTexture(program["srcTex"], 1, material?.GetTexture(SrcTexId));
-        BindTexture(program["maskTex"], 2, material?.GetTexture(MaskTexId));
+        BindTextures(program, ("mainTex", source), ("srcTex", material?.GetTexture(SrcTexId)), ("maskTex", material?.GetTexture(MaskTexId)));
     }
 
     void DrawQuadVertices(ImmediateVertex[] vertices)
@@ -651,16 +647,25 @@ public sealed unsafe partial class RaylibWindowBackend
         }
     }
 
-    void BindTexture(int location, int unit, Texture? texture)
+    // Binds textures to units 0, 1, 2... (plain white for none). Every texture is uploaded before any is bound, since
+    // an upload binds on the active unit and would take the place of one bound before it.
+    void BindTextures(Program program, params (string Name, Texture? Texture)[] textures)
     {
-        if (location < 0)
-            return;
-        uint id = GpuTextureOf(texture);
-        if (id == 0)
-            id = RL.Rlgl.GetTextureIdDefault();
-        RL.Rlgl.ActiveTextureSlot(unit);
-        RL.Rlgl.EnableTexture(id);
-        SetInt(location, unit);
+        Span<uint> ids = stackalloc uint[textures.Length];
+        for (int i = 0; i < textures.Length; i++)
+        {
+            uint id = GpuTextureOf(textures[i].Texture);
+            ids[i] = id != 0 ? id : RL.Rlgl.GetTextureIdDefault();
+        }
+        for (int i = 0; i < textures.Length; i++)
+        {
+            int location = program[textures[i].Name];
+            if (location < 0)
+                continue;
+            RL.Rlgl.ActiveTextureSlot(i);
+            RL.Rlgl.EnableTexture(ids[i]);
+            SetInt(location, i);
+        }
     }
 
     static void SetMatrix(int location, Matrix4x4 m)
