@@ -253,6 +253,30 @@ internal static class WorldPass
             r.isVisible = false;
     }
 
+    /// <summary>
+    /// After a frame: tells each renderer whose visibility changed (<c>OnBecameVisible</c> or
+    /// <c>OnBecameInvisible</c> to its object's behaviours); a handler that throws is logged.
+    /// </summary>
+    internal static void EndFrame()
+    {
+        if (s_renderers.Count == 0)
+            return;
+        foreach (Renderer r in s_renderers.ToArray())
+        {
+            if (r._destroyed || r.isVisible == r.ToldVisible)
+                continue;
+            r.ToldVisible = r.isVisible;
+            try
+            {
+                r.SendMessage(r.isVisible ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
+    }
+
     internal static void ResetForTests()
     {
         s_renderers.Clear();
