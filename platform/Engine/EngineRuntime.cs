@@ -37,6 +37,10 @@ public static class EngineRuntime
         UI.Text.ResetFontTrackingForTests();
         Rendering.Camera.ResetForTests();
         Rendering.SpriteRenderer.ResetForTests();
+        Rendering.WorldPass.ResetForTests();
+        Rendering.Projector.ResetForTests();
+        Rendering.RenderSettings.ResetForTests();
+        Rendering.GL.ResetForTests();
         AudioSystem.ResetForTests();
         AnimatorUpdater.ResetForTests();
         Physics.ResetForTests();

@@ -13,7 +13,7 @@ namespace Engine.Rendering;
 /// cannot be opened while one is. Frames are paced by the loop (<see cref="EngineLoop.Run"/> sleeps toward
 /// <see cref="Time.targetFrameRate"/>), so the window itself never waits.
 /// </remarks>
-public sealed unsafe class RaylibWindowBackend : RenderBackend
+public sealed unsafe partial class RaylibWindowBackend : RenderBackend
 {
     static bool s_open;
 
@@ -248,66 +248,42 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     }
 
     /// <summary>
-    /// Draws into an off-screen frame buffer of the render texture's size (the window's picture scaled to it), reads
-    /// the pixels back into the render texture and frees the buffer. Inside a frame, the frame's buffer is bound
-    /// again afterwards.
+    /// Draws into the render texture's own framebuffer (the window's picture scaled to its size), cleared first to the
+    /// colour or kept as it is; the picture stays on the GPU until code reads its pixels. Inside a frame, the frame's
+    /// buffer is bound again afterwards.
     /// </summary>
     protected override void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables)
     {
         int w = target.width, h = target.height;
-        RL.RenderTexture2D buffer = RL.Raylib.LoadRenderTexture(w, h);
+        RL.RenderTexture2D buffer = TargetOf(target);
         if (buffer.Id == 0)
-        {
-            EngineLog.LogError($"Cannot create the {w}x{h} render texture buffer");
             return;
-        }
+        if (clear is null)
+            SyncToGpu(target, buffer);
         try
         {
             RL.Raylib.BeginTextureMode(buffer);
+            _boundFbo = buffer.Id;
+            _boundWidth = w;
+            _boundHeight = h;
             // UI meshes come in either winding, as in the frame.
             RL.Rlgl.DisableBackfaceCulling();
             if (clear is { } c)
-            {
                 RL.Raylib.ClearBackground(ToRaylib(c));
-            }
             else
-            {
-                // Start from what the render texture holds, copied without blending.
-                RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
-                RL.Rlgl.DrawRenderBatchActive();
-                RL.Rlgl.DisableColorBlend();
-                DrawTexture(target.ColorBuffer, new Rect(0, 0, w, h), new Rect(0, 0, w, h), Color.white);
-                RL.Rlgl.DrawRenderBatchActive();
-                RL.Rlgl.EnableColorBlend();
-            }
+                ClearDepthOnly();
             RL.Rlgl.PushMatrix();
             RL.Rlgl.Scalef(w / (float)Math.Max(1, Width), h / (float)Math.Max(1, Height), 1f);
             drawables.DrawAll(this);
             RL.Rlgl.PopMatrix();
             RL.Raylib.EndTextureMode();
-
-            var image = RL.Raylib.LoadImageFromTexture(buffer.Texture);
-            try
-            {
-                if (image.Data == null || image.Format != RL.PixelFormat.UncompressedR8G8B8A8 || image.Width != w || image.Height != h)
-                    EngineLog.LogError("Cannot read the render texture back from the GPU");
-                else
-                {
-                    // The buffer's rows are bottom row first, as Texture2D keeps them.
-                    target.ColorBuffer.SetRawData(new ReadOnlySpan<byte>(image.Data, w * h * 4));
-                    target.ColorBuffer.Apply();
-                }
-            }
-            finally
-            {
-                RL.Raylib.UnloadImage(image);
-            }
+            target.GpuNewer = true;
         }
         finally
         {
-            RL.Raylib.UnloadRenderTexture(buffer);
+            _boundFbo = 0;
             if (InFrame && _hasTarget)
-                RL.Raylib.BeginTextureMode(_target);
+                BindFrame();
         }
     }
 
@@ -315,15 +291,25 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     protected override void OnBeginFrame(Color clearColor)
     {
         EnsureTarget();
-        RL.Raylib.BeginTextureMode(_target);
+        BindFrame();
         RL.Raylib.ClearBackground(ToRaylib(clearColor));
         // UI meshes come in either winding (mirrored layouts, mesh effects), so nothing is culled in a 2D frame.
         RL.Rlgl.DisableBackfaceCulling();
     }
 
+    void BindFrame()
+    {
+        RL.Raylib.BeginTextureMode(_target);
+        _boundFbo = _target.Id;
+        _boundWidth = _target.Texture.Width;
+        _boundHeight = _target.Texture.Height;
+    }
+
     /// <inheritdoc/>
     protected override void OnEndFrame()
     {
+        _boundFbo = 0;
+        PurgeMeshes();
         RL.Raylib.EndTextureMode();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Raylib.BeginDrawing();
@@ -381,6 +367,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         Screen.ResolutionRequested -= OnResolutionRequested;
         if (ReferenceEquals(Input.source, _input))
             Input.source = null;
+        DisposeWorld();
         if (_hasTarget)
             RL.Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
