@@ -4,9 +4,10 @@ using OrvUI;
 namespace Bindings;
 
 // The animated widgets of the UI framework for scripts, under "OrvUI.*": the frame flipper, the sprite-sheet
-// animation facade and the skeletal-animation facade. None can be made from a script: the frame flipper comes from
-// the engine's component look-up, the other two from their static create / Create. The members are listed in
-// registration order; the engine's behaviour type above them gives the inherited members.
+// animation facade and the skeletal-animation facade, and the scrolling line (under "UILineRender"). None can be made
+// from a script: the frame flipper comes from the engine's component look-up, the others from their static create /
+// Create. The members are listed in registration order; the engine's behaviour type above them gives the inherited
+// members.
 
 [LuaType(typeof(OrvFrame), "OrvUI.OrvFrame", Constructible = false,
     Members = ["Play", "fSep", "showerWidth", "showerHeight", "fillAmount", "FrameCount"])]
@@ -20,3 +21,9 @@ public static partial class Lua_OrvUI_OrvSpriteAmination { }
     Members = ["init", "AddStartHand", "AddEndHand", "AddDisposeHand", "AddCompleteHand", "SetAnimation", "AddAnimation",
         "pause", "proceed", "Dispose", "release", "Create"])]
 public static partial class Lua_OrvUI_OrvAnimationSpine { }
+
+
+[LuaType(typeof(UILineRender), "UILineRender", Constructible = false,
+    Members = ["SetTiling", "SetOffset", "SetSpeed", "SetWidth", "SetOrderInLayer", "SetPositions", "InitCricleData",
+        "ShowLineRender", "Dispose", "Create"])]
+public static partial class Lua_UILineRender { }

@@ -78,6 +78,7 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUI_OrvFrame.reg,
         Lua_OrvUI_OrvSpriteAmination.reg,
         Lua_OrvUI_OrvAnimationSpine.reg,
+        Lua_UILineRender.reg,
         Lua_OrvUI_LoopOrvScrollRect.reg,
         Lua_OrvUI_OrvLoopVScrollRect.reg,
         Lua_OrvUI_LoopHScrollRectOrv.reg,
