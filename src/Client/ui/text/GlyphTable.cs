@@ -1,76 +1,111 @@
+using System.Collections.Frozen;
+using System.Numerics;
+
 namespace OrvUI;
 
 /// <summary>
-/// A shaper table: its rows in stored order, with what each row needs to be present kept side by side (its length,
-/// its characters' mask and the mask bit of its first two characters as a pair), so a replacement passes over the
-/// rows that cannot match without searching the text.
+/// A shaper table: its rows in stored order, indexed by the pair of characters each row starts with, so a replacement
+/// tries only the rows whose first pair stands in the text, in stored order, without searching the text for the rest.
 /// </summary>
 public sealed class GlyphTable
 {
     private readonly GlyphReplacement[] _rows;
     private readonly ulong[] _masks;
-    private readonly ulong[] _pairs;
-    private readonly int[] _lengths;
+    private readonly int _words;
+    // For each first pair (a << 16 | b), the rows starting with it as a bit set over the row indexes.
+    private readonly FrozenDictionary<int, ulong[]> _byPair;
+    // Rows shorter than two characters: tried whatever the text holds.
+    private readonly ulong[] _always;
 
     public GlyphTable(GlyphReplacement[] rows)
     {
         _rows = rows;
         _masks = [.. rows.Select(r => r.Mask)];
-        _pairs = [.. rows.Select(r => r.from.Length >= 2 ? PairBit(r.from[0], r.from[1]) : ~0UL)];
-        _lengths = [.. rows.Select(r => r.from.Length)];
+        _words = (rows.Length + 63) / 64;
+        _always = new ulong[_words];
+        var byPair = new Dictionary<int, ulong[]>();
+        for (int r = 0; r < rows.Length; r++)
+        {
+            string from = rows[r].from;
+            if (from.Length < 2)
+            {
+                _always[r >> 6] |= 1UL << r;
+                continue;
+            }
+            int key = Key(from[0], from[1]);
+            if (!byPair.TryGetValue(key, out ulong[]? set))
+                byPair[key] = set = new ulong[_words];
+            set[r >> 6] |= 1UL << r;
+        }
+        _byPair = byPair.ToFrozenDictionary();
     }
 
     public IReadOnlyList<GlyphReplacement> Rows => _rows;
 
     /// <summary>Every row in stored order, each on the result of the one before (ordinal, left to right, no overlap).</summary>
     /// <remarks>
-    /// Two 64-bit masks let most rows be passed over without a search: the characters present (by their low six bits,
-    /// <see cref="GlyphReplacement.Mask"/>) and the adjacent pairs present (hashed to six bits); a row is tried only
-    /// when every character it needs and its first pair may be present. Both masks only grow: a replacement adds the
-    /// characters it wrote and the pairs in and around every place its result now stands, so no row that could match
-    /// is skipped and the output is that of the plain row-by-row pass.
+    /// A row can match only where its first two characters stand side by side, so the rows tried are those whose
+    /// first pair the text holds, taken in stored order; a replacement adds the rows of the pairs inside and around
+    /// every place its result now stands (only later rows are still to come). A row is also passed over when a
+    /// character it needs is missing (<see cref="GlyphReplacement.Mask"/>). No row that could match is skipped, so the
+    /// output is that of the plain row-by-row pass.
     /// </remarks>
     public string ReplaceAll(string text)
     {
-        ulong present = GlyphReplacement.MaskOf(text);
-        ulong pairs = 0;
+        Span<ulong> candidates = _words <= 16 ? stackalloc ulong[_words] : new ulong[_words];
+        _always.CopyTo(candidates);
         for (int i = 0; i + 1 < text.Length; i++)
-            pairs |= PairBit(text[i], text[i + 1]);
-        ulong[] masks = _masks;
-        for (int r = 0; r < masks.Length; r++)
+            AddPair(candidates, text[i], text[i + 1]);
+        ulong present = GlyphReplacement.MaskOf(text);
+        for (int w = 0; w < candidates.Length; w++)
         {
-            ulong need = masks[r];
-            if ((present & need) != need || (pairs & _pairs[r]) == 0 || text.Length < _lengths[r])
-                continue;
-            var row = _rows[r];
-            string replaced = text.Replace(row.from, row.to, StringComparison.Ordinal);
-            if (ReferenceEquals(replaced, text))
-                continue;
-            text = replaced;
-            present |= GlyphReplacement.MaskOf(row.to);
-            pairs |= PairsAround(text, row.to);
+            while (candidates[w] != 0)
+            {
+                int bit = BitOperations.TrailingZeroCount(candidates[w]);
+                candidates[w] &= candidates[w] - 1;
+                int r = (w << 6) | bit;
+                ulong need = _masks[r];
+                var row = _rows[r];
+                if ((present & need) != need || text.Length < row.from.Length)
+                    continue;
+                string replaced = text.Replace(row.from, row.to, StringComparison.Ordinal);
+                if (ReferenceEquals(replaced, text))
+                    continue;
+                text = replaced;
+                present |= GlyphReplacement.MaskOf(row.to);
+                AddPairsAround(candidates, text, row.to);
+                // Rows at or before this one are done: what the pairs added there is not to be tried again.
+                for (int k = 0; k < w; k++)
+                    candidates[k] = 0;
+                candidates[w] &= bit == 63 ? 0UL : ~0UL << (bit + 1);
+            }
         }
 
         return text;
     }
 
-    // The pairs inside each place the text holds `to` and across its two edges.
-    private static ulong PairsAround(string text, string to)
+    private void AddPair(Span<ulong> candidates, char a, char b)
     {
-        ulong pairs = 0;
+        if (!_byPair.TryGetValue(Key(a, b), out ulong[]? set))
+            return;
+        for (int k = 0; k < set.Length; k++)
+            candidates[k] |= set[k];
+    }
+
+    // The pairs inside each place the text holds `to` and across its two edges.
+    private void AddPairsAround(Span<ulong> candidates, string text, string to)
+    {
         for (int k = 0; k + 1 < to.Length; k++)
-            pairs |= PairBit(to[k], to[k + 1]);
+            AddPair(candidates, to[k], to[k + 1]);
         for (int i = text.IndexOf(to, StringComparison.Ordinal); i >= 0; i = text.IndexOf(to, i + 1, StringComparison.Ordinal))
         {
             if (i > 0)
-                pairs |= PairBit(text[i - 1], to[0]);
+                AddPair(candidates, text[i - 1], to[0]);
             int end = i + to.Length;
             if (end < text.Length)
-                pairs |= PairBit(to[^1], text[end]);
+                AddPair(candidates, to[^1], text[end]);
         }
-
-        return pairs;
     }
 
-    private static ulong PairBit(char a, char b) => 1UL << (int)(((uint)(a * 31 + b) * 0x9E3779B1u) >> 26);
+    private static int Key(char a, char b) => a << 16 | b;
 }
