@@ -33,8 +33,8 @@ public sealed class ParticleSystemRenderer : Renderer
     /// <summary>
     /// Builds the quads of the living particles for a viewer at <paramref name="eye"/> whose screen axes are
     /// <paramref name="right"/> and <paramref name="up"/> (world units): four corners each (bottom left, bottom right,
-    /// top right, top left, in world space), their texture corners and colours, and two triangles per quad, farthest
-    /// particle first. Gives the number of quads; the arrays grow as needed.
+    /// top right, top left, in world space), their texture corners and colours, and two triangles per quad (0-3-2 and
+    /// 2-1-0, clockwise as the viewer sees them), farthest particle first. Gives the number of quads; the arrays grow as needed.
     /// </summary>
     public int BuildBillboards(Vector3 eye, Vector3 right, Vector3 up,
         ref Vector3[] vertices, ref Vector2[] uv, ref Color32[] colors, ref int[] triangles)
@@ -87,10 +87,10 @@ public sealed class ParticleSystemRenderer : Renderer
             colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = c;
             int k = q * 6;
             triangles[k] = v;
-            triangles[k + 1] = v + 1;
+            triangles[k + 1] = v + 3;
             triangles[k + 2] = v + 2;
             triangles[k + 3] = v + 2;
-            triangles[k + 4] = v + 3;
+            triangles[k + 4] = v + 1;
             triangles[k + 5] = v;
         }
         return n;

@@ -96,7 +96,7 @@ public sealed class TextMesh : Component
     /// <summary>The corners' colours.</summary>
     internal ReadOnlySpan<Color32> Colors { get { int n = QuadCount; return _colors.AsSpan(0, n * 4); } }
 
-    /// <summary>Two triangles per quad, 0-1-2 and 2-3-0.</summary>
+    /// <summary>Two triangles per quad, 0-3-2 and 2-1-0: clockwise, so their front faces a viewer looking along +z.</summary>
     internal ReadOnlySpan<int> Triangles { get { int n = QuadCount; return _triangles.AsSpan(0, n * 6); } }
 
     /// <summary>The local box the glyph quads cover (zero size at the origin for no text).</summary>
@@ -202,10 +202,10 @@ public sealed class TextMesh : Component
                 _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = tint;
                 int k = _quads * 6;
                 _triangles[k] = v;
-                _triangles[k + 1] = v + 1;
+                _triangles[k + 1] = v + 3;
                 _triangles[k + 2] = v + 2;
                 _triangles[k + 3] = v + 2;
-                _triangles[k + 4] = v + 3;
+                _triangles[k + 4] = v + 1;
                 _triangles[k + 5] = v;
                 _quads++;
             }

@@ -176,10 +176,10 @@ public sealed class ParticleSystemTests : EngineTestBase
         Assert.Equal(3, n);
         float[] distances = Enumerable.Range(0, n).Select(q => ((v[q * 4] + v[q * 4 + 2]) / 2f - new Vector3(0, 0, 100)).magnitude).ToArray();
         Assert.Equal(distances.OrderByDescending(d => d), distances);
-        // A unit quad spanned by the viewer's right and up, lower left first, two triangles 0,1,2 / 2,3,0.
+        // A unit quad spanned by the viewer's right and up, lower left first, two triangles 0,3,2 / 2,1,0 facing the viewer.
         Assert.Equal(Vector3.left, v[1] - v[0]);
         Assert.Equal(Vector3.up, v[3] - v[0]);
-        Assert.Equal([0, 1, 2, 2, 3, 0], t[..6]);
+        Assert.Equal([0, 3, 2, 2, 1, 0], t[..6]);
         Assert.Equal((new Vector2(0, 0), new Vector2(1, 1)), (uv[0], uv[2]));
         Assert.Equal(new Color32(255, 128, 255, 255), c[0]);
         Assert.Same(ParticleSystemRenderer.DefaultTexture, r.texture);

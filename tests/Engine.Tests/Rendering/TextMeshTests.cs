@@ -71,7 +71,7 @@ public sealed class TextMeshTests : EngineTestBase
         Assert.All(two.Colors.ToArray(), c => Assert.Equal(new Color32(255, 0, 0, 128), c));
         Font.GetCharacterInfo('b', out CharacterInfo b, Size);
         Assert.Equal((b.uvBottomLeft, b.uvTopRight), (two.UV[4], two.UV[6]));
-        Assert.Equal([0, 1, 2, 2, 3, 0, 4, 5, 6, 6, 7, 4], two.Triangles[..12].ToArray());
+        Assert.Equal([0, 3, 2, 2, 1, 0, 4, 7, 6, 6, 5, 4], two.Triangles[..12].ToArray());
     }
 
     [Fact]
