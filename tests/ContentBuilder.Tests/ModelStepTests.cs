@@ -73,7 +73,8 @@ public sealed class ModelStepTests : IDisposable
 
     static JsonArray Nodes(string model) => s_models[model].Json["nodes"]!.AsArray();
 
-    // Slash paths of every node below the root nodes' children ("container/cutDownText").
+    // Slash paths of every node from the scene's nodes down ("container/cutDownText"); the scene's nodes become the
+    // loaded model's children.
     static List<string> Paths(string model)
     {
         JsonArray nodes = Nodes(model);
@@ -87,10 +88,7 @@ public sealed class ModelStepTests : IDisposable
                 Walk((int)child!, path);
         }
         foreach (JsonNode? root in s_models[model].Json["scenes"]![0]!["nodes"]!.AsArray())
-        {
-            foreach (JsonNode? child in nodes[(int)root!]!["children"]?.AsArray() ?? [])
-                Walk((int)child!, "");
-        }
+            Walk((int)root!, "");
         return paths;
     }
 

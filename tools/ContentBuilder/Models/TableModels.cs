@@ -7,8 +7,10 @@ namespace ContentBuilder.Models;
 /// <summary>
 /// The table world's own models, made in code: a mahjong tile with its face sheet, a card with a bend blend shape,
 /// a die with pips, the mahjong desk with the children the desk code looks up, and a simple character with its
-/// animator. Each model is a .glb (pictures embedded); the die and the character come with an animator controller
-/// whose integer parameter "action" picks the state. Models face +z (their front), +y up, units are metres.
+/// animator. Each model is a .glb (pictures embedded) whose scene nodes are the model object's direct children, so
+/// the names the table code looks up ("container/cutDownText", "SanJiao_Lai") are paths from the loaded model's
+/// root; the die and the character come with an animator controller whose integer parameter "action" picks the
+/// state. Models face +z (their front), +y up, units are metres.
 /// </summary>
 internal static class TableModels
 {
@@ -106,9 +108,8 @@ internal static class TableModels
         int c = mark.Vertex(new Vector3(-w / 2f, h / 2f - s, z), Vector3.forward, new Vector2(1, 0));
         mark.Triangle(corner, Vector3.forward, a, b, c);
 
-        int root = glb.AddNode("mahjong_tile", null, Vector3.zero);
-        glb.AddNode("mahjong", root, Vector3.zero, glb.AddMesh(mesh));
-        glb.AddNode("SanJiao_Lai", root, Vector3.zero, glb.AddMesh(mark));
+        glb.AddNode("mahjong", null, Vector3.zero, glb.AddMesh(mesh));
+        glb.AddNode("SanJiao_Lai", null, Vector3.zero, glb.AddMesh(mark));
         return glb.ToGlb();
     }
 
@@ -248,8 +249,7 @@ internal static class TableModels
             int column = (value - 1) % 3, row = (value - 1) / 3;
             return (material, new Rect(column / 3f, (1 - row) / 2f, 1f / 3f, 0.5f));
         });
-        int root = glb.AddNode("dice", null, Vector3.zero);
-        glb.AddNode("Dice", root, new Vector3(0f, 0.08f, 0f), glb.AddMesh(mesh));
+        glb.AddNode("Dice", null, new Vector3(0f, 0.08f, 0f), glb.AddMesh(mesh));
         return glb.ToGlb();
     }
 
@@ -302,7 +302,7 @@ internal static class TableModels
                 new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
         }
 
-        int root = glb.AddNode("MJ_Table", null, Vector3.zero);
+        int? root = null;
         glb.AddNode("MJ_Table_Desktop_Wall", root, Vector3.zero, glb.AddMesh(top));
         glb.AddNode("MJ_Table_Base", root, Vector3.zero, glb.AddMesh(pedestal));
         glb.AddNode("strip", root, new Vector3(0f, 0.004f, 0f), glb.AddMesh(strip));
@@ -347,7 +347,7 @@ internal static class TableModels
         int trousers = glb.AddMaterial("role_trousers", new Color(0.2f, 0.2f, 0.25f, 1f));
         int eyes = glb.AddMaterial("role_eyes", new Color(0.05f, 0.05f, 0.05f, 1f));
         var all = new Rect(0, 0, 1, 1);
-        int root = glb.AddNode("role", null, Vector3.zero);
+        int? root = null;
         void Part(string name, Vector3 at, Vector3 size, int material, Action<MeshData>? more = null)
         {
             var mesh = new MeshData(name);
