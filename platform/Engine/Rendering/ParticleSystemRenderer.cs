@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 public sealed class ParticleSystemRenderer : Renderer
 {
     /// <summary>The shader of the particle renderer's default material.</summary>
-    public const string DefaultShaderName = "Particles/Standard Unlit";
+    public const string DefaultShaderName = "Particles/Alpha Blended";
 
     static Material? s_defaultMaterial;
     static Texture2D? s_defaultTexture;
@@ -20,7 +20,7 @@ public sealed class ParticleSystemRenderer : Renderer
     /// <summary>Starts with the default particle material.</summary>
     public ParticleSystemRenderer() => sharedMaterial = DefaultMaterial;
 
-    /// <summary>The material particle renderers start with (additive-free, alpha-blended, no texture of its own).</summary>
+    /// <summary>The material particle renderers start with (alpha-blended, no texture of its own).</summary>
     public static Material DefaultMaterial =>
         s_defaultMaterial ??= new Material(Shader.Find(DefaultShaderName) ?? Shader.Register(DefaultShaderName)) { name = "Default-Particle" };
 
