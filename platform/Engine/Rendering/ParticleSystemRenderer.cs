@@ -20,9 +20,9 @@ public sealed class ParticleSystemRenderer : Renderer
     /// <summary>Starts with the default particle material.</summary>
     public ParticleSystemRenderer() => sharedMaterial = DefaultMaterial;
 
-    /// <summary>The material particle renderers start with (alpha-blended, no texture of its own).</summary>
+    /// <summary>The material particle renderers start with (alpha-blended, showing <see cref="DefaultTexture"/>).</summary>
     public static Material DefaultMaterial =>
-        s_defaultMaterial ??= new Material(Shader.Find(DefaultShaderName) ?? Shader.Register(DefaultShaderName)) { name = "Default-Particle" };
+        s_defaultMaterial ??= new Material(Shader.Find(DefaultShaderName) ?? Shader.Register(DefaultShaderName)) { name = "Default-Particle", mainTexture = DefaultTexture };
 
     /// <summary>The picture particles show when their material has no main texture: a white spot fading to its rim.</summary>
     public static Texture2D DefaultTexture => s_defaultTexture ??= MakeSpot(32);
