@@ -38,6 +38,10 @@ public static class EngineRuntime
         Rendering.Camera.ResetForTests();
         Rendering.SpriteRenderer.ResetForTests();
         Rendering.ParticleSystemRenderer.ResetForTests();
+        Rendering.WorldPass.ResetForTests();
+        Rendering.Projector.ResetForTests();
+        Rendering.RenderSettings.ResetForTests();
+        Rendering.GL.ResetForTests();
         AudioSystem.ResetForTests();
         AnimatorUpdater.ResetForTests();
         Physics.ResetForTests();

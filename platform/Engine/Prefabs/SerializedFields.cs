@@ -115,7 +115,8 @@ internal static class SerializedFields
     private static bool IsSharedAsset(Type type) =>
         typeof(Rendering.Texture).IsAssignableFrom(type) || type == typeof(Rendering.Material) || type == typeof(Rendering.Shader)
         || type == typeof(Rendering.Sprite) || type == typeof(Rendering.SpriteAtlas) || type == typeof(UI.Font)
-        || type == typeof(AudioClip) || type == typeof(RuntimeAnimatorController);
+        || type == typeof(AudioClip) || type == typeof(RuntimeAnimatorController)
+        || type == typeof(Rendering.Mesh);
 
     private static object? CopyValue(Type type, object? value, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {

@@ -41,4 +41,37 @@ public sealed record DrawCommand
 
     /// <summary>The window rect a mesh was clipped to, or null.</summary>
     public Rect? Clip { get; init; }
+
+    /// <summary>The camera of a world pass or of a world mesh.</summary>
+    public Camera? Camera { get; init; }
+
+    /// <summary>The mesh of a world mesh.</summary>
+    public Mesh? Mesh { get; init; }
+
+    /// <summary>The sub-mesh of a world mesh.</summary>
+    public int Submesh { get; init; }
+
+    /// <summary>The material of a world mesh, an immediate shape or a blit.</summary>
+    public Material? Material { get; init; }
+
+    /// <summary>The shader pass of an immediate shape or a blit.</summary>
+    public int Pass { get; init; }
+
+    /// <summary>Local to world of a world mesh.</summary>
+    public Matrix4x4 Matrix { get; init; }
+
+    /// <summary>The renderer of a world mesh.</summary>
+    public Renderer? Renderer { get; init; }
+
+    /// <summary>The projector of a projector's pass, or null.</summary>
+    public Projector? Projector { get; init; }
+
+    /// <summary>The tap offsets of a four-tap blit (empty for a plain blit).</summary>
+    public Vector2[]? Taps { get; init; }
+
+    /// <summary>The triangles of an immediate shape.</summary>
+    public ImmediateVertex[]? Immediate { get; init; }
+
+    /// <summary>The render texture a camera drew this into, or null for the frame.</summary>
+    public RenderTexture? Target { get; init; }
 }

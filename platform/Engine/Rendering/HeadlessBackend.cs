@@ -11,7 +11,9 @@ namespace Engine.Rendering;
 /// </remarks>
 public sealed class HeadlessBackend : RenderBackend
 {
-    readonly List<DrawCommand> _commands = new();
+    readonly List<DrawCommand> _frameCommands = new();
+    readonly List<DrawCommand> _targetCommands = new();
+    RenderTexture? _into;
     int _width;
     int _height;
     bool _closeRequested;
@@ -42,7 +44,18 @@ public sealed class HeadlessBackend : RenderBackend
     public bool Recording { get; set; }
 
     /// <summary>The draw calls of the current or last frame, starting with its <see cref="DrawCommandKind.Clear"/>.</summary>
-    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public IReadOnlyList<DrawCommand> Commands => _frameCommands;
+
+    /// <summary>
+    /// The draw calls cameras made into render textures during the current or last frame (and since, outside a
+    /// frame), each with its <see cref="DrawCommand.Target"/>.
+    /// </summary>
+    public IReadOnlyList<DrawCommand> TargetCommands => _targetCommands;
+
+    // Where a recorded call goes: into the frame's list, or, during a render into a texture, the targets' list.
+    List<DrawCommand> CommandList => _into is null ? _frameCommands : _targetCommands;
+
+    void Record(DrawCommand command) => CommandList.Add(_into is null ? command : command with { Target = _into });
 
     /// <summary>Number of texture uploads made (first uploads and refreshes after <see cref="Texture2D.Apply"/>).</summary>
     public int UploadCount { get; private set; }
@@ -72,7 +85,7 @@ public sealed class HeadlessBackend : RenderBackend
         EnsureUploaded(texture);
         CountDraw(texture.GpuId);
         if (Recording)
-            _commands.Add(new DrawCommand { Kind = DrawCommandKind.Texture, Texture = texture, Source = source, Destination = destination, Color = tint, Origin = origin, Rotation = rotation });
+            Record(new DrawCommand { Kind = DrawCommandKind.Texture, Texture = texture, Source = source, Destination = destination, Color = tint, Origin = origin, Rotation = rotation });
     }
 
     /// <inheritdoc/>
@@ -80,7 +93,7 @@ public sealed class HeadlessBackend : RenderBackend
     {
         CountDraw(0);
         if (Recording)
-            _commands.Add(new DrawCommand { Kind = DrawCommandKind.Rect, Destination = rect, Color = color });
+            Record(new DrawCommand { Kind = DrawCommandKind.Rect, Destination = rect, Color = color });
     }
 
     /// <inheritdoc/>
@@ -88,7 +101,7 @@ public sealed class HeadlessBackend : RenderBackend
     {
         CountDraw(uint.MaxValue - 1);
         if (Recording)
-            _commands.Add(new DrawCommand { Kind = DrawCommandKind.Text, Text = text, Position = position, Size = size, Color = color });
+            Record(new DrawCommand { Kind = DrawCommandKind.Text, Text = text, Position = position, Size = size, Color = color });
     }
 
     /// <inheritdoc/>
@@ -107,7 +120,7 @@ public sealed class HeadlessBackend : RenderBackend
             xMax = MathF.Max(xMax, v.position.x);
             yMax = MathF.Max(yMax, v.position.y);
         }
-        _commands.Add(new DrawCommand
+        Record(new DrawCommand
         {
             Kind = DrawCommandKind.Mesh,
             Texture = texture is RenderTexture rt ? rt.ColorBuffer : texture as Texture2D,
@@ -168,20 +181,116 @@ public sealed class HeadlessBackend : RenderBackend
         return WritePng(path, frame);
     }
 
-    /// <summary>Draws nothing into the render texture: it is cleared to the colour when one is given, else kept.</summary>
+    /// <summary>Records the start of a camera's world pass.</summary>
+    internal override void BeginWorld(in WorldView view)
+    {
+        _worldCamera = view.Camera;
+        _view = view;
+        if (Recording)
+            Record(new DrawCommand { Kind = DrawCommandKind.World, Camera = view.Camera, Color = view.ClearColor ?? default, Destination = view.Viewport });
+    }
+
+    /// <summary>Records a world mesh draw, with its window rect (the box around its projected vertices) as destination.</summary>
+    internal override void DrawWorldMesh(in WorldDraw draw)
+    {
+        CountDraw(uint.MaxValue - 2);
+        if (Recording)
+        {
+            Record(new DrawCommand
+            {
+                Kind = DrawCommandKind.WorldMesh,
+                Mesh = draw.Mesh,
+                Submesh = draw.Submesh,
+                Material = draw.Material,
+                Matrix = draw.Model,
+                Renderer = draw.Renderer,
+                Projector = draw.Projector,
+                Camera = Camera.current ?? _worldCamera,
+                Destination = ProjectedRect(draw),
+            });
+        }
+    }
+
+    Camera? _worldCamera;
+    WorldView _view;
+
+    // The window rect (top-left origin) the mesh's finite vertices cover as the current camera sees them.
+    Rect ProjectedRect(in WorldDraw draw)
+    {
+        Matrix4x4 clip = _view.Projection * _view.View * draw.Model;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (Vector3 v in draw.Mesh.VertexSpan)
+        {
+            Vector4 p = clip * new Vector4(v.x, v.y, v.z, 1f);
+            if (p.w <= 0f || !Mesh.IsFinite(v))
+                continue;
+            float x = _view.Viewport.x + (p.x / p.w * 0.5f + 0.5f) * _view.Viewport.width;
+            float y = _view.TargetHeight - (_view.Viewport.y + (p.y / p.w * 0.5f + 0.5f) * _view.Viewport.height);
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y);
+            y1 = MathF.Max(y1, y);
+        }
+        return x0 > x1 ? default : Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>Records the end of a world pass.</summary>
+    internal override void EndWorld() => _worldCamera = null;
+
+    /// <summary>Records an immediate shape.</summary>
+    internal override void DrawImmediate(Material? material, int pass, ImmediateVertex[] triangles)
+    {
+        CountDraw(uint.MaxValue - 3);
+        if (Recording)
+            Record(new DrawCommand { Kind = DrawCommandKind.Immediate, Material = material, Pass = pass, Immediate = triangles, Camera = Camera.current });
+    }
+
+    /// <summary>Records the blit and leaves the copy to the CPU.</summary>
+    internal override bool BlitWithShader(Texture source, RenderTexture dest, Material material, int pass, ReadOnlySpan<Vector2> taps)
+    {
+        if (Recording)
+        {
+            Record(new DrawCommand
+            {
+                Kind = DrawCommandKind.Blit,
+                Texture = source as Texture2D,
+                RenderTexture = dest,
+                Material = material,
+                Pass = pass,
+                Taps = taps.ToArray(),
+            });
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Clears the render texture to the colour when one is given (else keeps it) and calls the drawables, so their
+    /// calls are recorded; nothing is drawn into its pixels.
+    /// </summary>
     protected override void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables)
     {
         if (clear is { } c)
             target.Fill(c);
+        RenderTexture? previous = _into;
+        _into = target;
+        try
+        {
+            drawables.DrawAll(this);
+        }
+        finally
+        {
+            _into = previous;
+        }
     }
 
     /// <inheritdoc/>
     protected override void OnBeginFrame(Color clearColor)
     {
         _lastClear = clearColor;
-        _commands.Clear();
+        _frameCommands.Clear();
+        _targetCommands.Clear();
         if (Recording)
-            _commands.Add(new DrawCommand { Kind = DrawCommandKind.Clear, Color = clearColor });
+            Record(new DrawCommand { Kind = DrawCommandKind.Clear, Color = clearColor });
     }
 
     /// <inheritdoc/>

@@ -21,23 +21,74 @@ public class Material
     /// <summary>The material's name.</summary>
     public string name { get; set; }
 
-    /// <summary>The shader it draws with.</summary>
+    /// <summary>The shader it draws with; setting a missing shader keeps the current one, with a logged error.</summary>
     public Shader shader
     {
         get => shaderValue;
-        set => shaderValue = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            if (value is null)
+            {
+                EngineLog.LogError($"Material \"{name}\": a missing shader cannot be set; it keeps \"{shaderValue.name}\"");
+                return;
+            }
+            shaderValue = value;
+            version++;
+        }
     }
 
-    /// <summary>Drawing order hint of the material (2000 opaque, 3000 transparent).</summary>
-    public int renderQueue { get; set; } = 3000;
+    int _renderQueue = -1;
+
+    /// <summary>
+    /// The drawing order of the material: lower queues draw first; 2500 and below are opaque (nearest first), above
+    /// are transparent (farthest first). Until set (or after -1) it is the shader's queue.
+    /// </summary>
+    public int renderQueue
+    {
+        get => _renderQueue >= 0 ? _renderQueue : shaderValue.renderQueue;
+        set => _renderQueue = value < 0 ? -1 : Math.Min(value, 5000);
+    }
+
+    /// <summary>Number of passes of the shader.</summary>
+    public int passCount => shaderValue.passCount;
+
+    /// <summary>The pass the next immediate drawing (<see cref="GL"/>) uses, set by <see cref="SetPass"/>.</summary>
+    internal int ActivePass { get; private set; }
+
+    /// <summary>
+    /// Selects a pass of the shader for the immediate drawing that follows (<see cref="GL.Begin"/>); false, with a
+    /// logged error, for a pass the shader does not have.
+    /// </summary>
+    public bool SetPass(int pass)
+    {
+        if (pass < 0 || pass >= passCount)
+        {
+            EngineLog.LogError($"Material \"{name}\": shader \"{shaderValue.name}\" has no pass {pass}");
+            return false;
+        }
+        ActivePass = pass;
+        GL.ActiveMaterial = this;
+        return true;
+    }
+
+    /// <summary>How the material is kept by editors and scene saving; stored only (nothing saves materials here).</summary>
+    public HideFlags hideFlags { get; set; }
 
     /// <summary>Changes whenever a property changes.</summary>
     public int version { get; private set; }
 
-    /// <summary>Makes a material for a shader with no properties set.</summary>
-    public Material(Shader shader)
+    /// <summary>
+    /// Makes a material for a shader with no properties set. A missing shader (a name <see cref="Shader.Find"/> did
+    /// not know) gives a material of the default shader and a logged error, so the object still draws.
+    /// </summary>
+    public Material(Shader? shader)
     {
-        shaderValue = shader ?? throw new ArgumentNullException(nameof(shader));
+        if (shader is null)
+        {
+            EngineLog.LogError($"A material was made without a shader (an unknown shader name?); it draws with \"{Shader.Default.name}\"");
+            shader = Shader.Default;
+        }
+        shaderValue = shader;
         name = shader.name;
     }
 
@@ -47,7 +98,8 @@ public class Material
         ArgumentNullException.ThrowIfNull(source);
         shaderValue = source.shaderValue;
         name = source.name;
-        renderQueue = source.renderQueue;
+        _renderQueue = source._renderQueue;
+        hideFlags = source.hideFlags;
         CopyPropertiesFromMaterial(source);
     }
 

@@ -13,7 +13,7 @@ namespace Engine.Rendering;
 /// cannot be opened while one is. Frames are paced by the loop (<see cref="EngineLoop.Run"/> sleeps toward
 /// <see cref="Time.targetFrameRate"/>), so the window itself never waits.
 /// </remarks>
-public sealed unsafe class RaylibWindowBackend : RenderBackend
+public sealed unsafe partial class RaylibWindowBackend : RenderBackend
 {
     static bool s_open;
 
@@ -255,15 +255,15 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     protected override void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables)
     {
         int w = target.width, h = target.height;
-        RL.RenderTexture2D buffer = RL.Raylib.LoadRenderTexture(w, h);
+        RL.RenderTexture2D buffer = Scratch(w, h, 0);
         if (buffer.Id == 0)
-        {
-            EngineLog.LogError($"Cannot create the {w}x{h} render texture buffer");
             return;
-        }
         try
         {
             RL.Raylib.BeginTextureMode(buffer);
+            _boundFbo = buffer.Id;
+            _boundWidth = w;
+            _boundHeight = h;
             // UI meshes come in either winding, as in the frame.
             RL.Rlgl.DisableBackfaceCulling();
             if (clear is { } c)
@@ -305,9 +305,9 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         }
         finally
         {
-            RL.Raylib.UnloadRenderTexture(buffer);
+            _boundFbo = 0;
             if (InFrame && _hasTarget)
-                RL.Raylib.BeginTextureMode(_target);
+                BindFrame();
         }
     }
 
@@ -315,15 +315,25 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
     protected override void OnBeginFrame(Color clearColor)
     {
         EnsureTarget();
-        RL.Raylib.BeginTextureMode(_target);
+        BindFrame();
         RL.Raylib.ClearBackground(ToRaylib(clearColor));
         // UI meshes come in either winding (mirrored layouts, mesh effects), so nothing is culled in a 2D frame.
         RL.Rlgl.DisableBackfaceCulling();
     }
 
+    void BindFrame()
+    {
+        RL.Raylib.BeginTextureMode(_target);
+        _boundFbo = _target.Id;
+        _boundWidth = _target.Texture.Width;
+        _boundHeight = _target.Texture.Height;
+    }
+
     /// <inheritdoc/>
     protected override void OnEndFrame()
     {
+        _boundFbo = 0;
+        PurgeMeshes();
         RL.Raylib.EndTextureMode();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Raylib.BeginDrawing();
@@ -381,6 +391,7 @@ public sealed unsafe class RaylibWindowBackend : RenderBackend
         Screen.ResolutionRequested -= OnResolutionRequested;
         if (ReferenceEquals(Input.source, _input))
             Input.source = null;
+        DisposeWorld();
         if (_hasTarget)
             RL.Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;

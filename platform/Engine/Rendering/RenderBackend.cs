@@ -55,12 +55,14 @@ public abstract class RenderBackend : IRenderBackend
     /// </summary>
     public void Render()
     {
+        WorldPass.BeginFrame();
         _drawList.Clear();
         SceneDrawables.Gather(_drawList);
         _drawList.Sort();
         BeginFrame(ClearColor);
         try
         {
+            Camera.RenderTargetCameras();
             _drawList.DrawAll(this);
             DrawOverlays();
         }
@@ -89,7 +91,16 @@ public abstract class RenderBackend : IRenderBackend
     /// after clearing it to <paramref name="clear"/> (null draws over what it holds); the result is in the render
     /// texture's pixels afterwards. A render started while one is running is refused with a logged error.
     /// </summary>
-    public void RenderInto(RenderTexture target, Color? clear)
+    public void RenderInto(RenderTexture target, Color? clear) => RenderIntoList(target, clear, null);
+
+    /// <summary>
+    /// Draws one drawable (a camera drawing what it sees) into a render texture, after clearing it to
+    /// <paramref name="clear"/> (null draws over what it holds). A render started while one is running is refused with
+    /// a logged error.
+    /// </summary>
+    internal void RenderInto(RenderTexture target, Color? clear, IDrawable only) => RenderIntoList(target, clear, only);
+
+    void RenderIntoList(RenderTexture target, Color? clear, IDrawable? only)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (_renderingInto)
@@ -101,8 +112,15 @@ public abstract class RenderBackend : IRenderBackend
         _targetList.Clear();
         try
         {
-            SceneDrawables.Gather(_targetList);
-            _targetList.Sort();
+            if (only is null)
+            {
+                SceneDrawables.Gather(_targetList);
+                _targetList.Sort();
+            }
+            else
+            {
+                _targetList.Add(only);
+            }
             OnRenderInto(target, clear, _targetList);
         }
         finally
@@ -114,6 +132,38 @@ public abstract class RenderBackend : IRenderBackend
 
     /// <summary>Draws the drawables into the render texture and leaves the result in its pixels.</summary>
     protected abstract void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables);
+
+    /// <summary>
+    /// Starts a camera's world pass in the picture being drawn (the frame, or the render texture of a render): the
+    /// viewport, the matrices and the clears of the view.
+    /// </summary>
+    internal virtual void BeginWorld(in WorldView view)
+    {
+    }
+
+    /// <summary>Draws one sub-mesh with a material (or a projector's pass over it) in the current world pass.</summary>
+    internal virtual void DrawWorldMesh(in WorldDraw draw)
+    {
+    }
+
+    /// <summary>Ends the world pass: the 2D drawing of the frame goes on as before it.</summary>
+    internal virtual void EndWorld()
+    {
+    }
+
+    /// <summary>
+    /// Draws triangles given in the unit square of the picture being drawn (0..1 across, from the bottom-left) with a
+    /// pass of a material (plain white without one).
+    /// </summary>
+    internal virtual void DrawImmediate(Material? material, int pass, ImmediateVertex[] triangles)
+    {
+    }
+
+    /// <summary>
+    /// Draws the source through a material's shader pass into the destination (with four taps at pixel offsets when
+    /// given); false when this backend cannot, so the caller copies on the CPU.
+    /// </summary>
+    internal virtual bool BlitWithShader(Texture source, RenderTexture dest, Material material, int pass, ReadOnlySpan<Vector2> taps) => false;
 
     /// <inheritdoc/>
     public void BeginFrame(Color clearColor)
@@ -216,6 +266,24 @@ public abstract class RenderBackend : IRenderBackend
         }
         CountDraw(id);
         OnDrawMesh(texture, id, vertices, indices);
+    }
+
+    /// <summary>
+    /// The GPU id of a texture (a picture, or a render texture's pixels), uploading it first when its copy is missing or
+    /// stale; 0 for none or when it cannot be uploaded.
+    /// </summary>
+    protected uint GpuTextureOf(Texture? texture)
+    {
+        Texture2D? picture = texture switch
+        {
+            Texture2D t => t,
+            RenderTexture rt => rt.ColorBuffer,
+            _ => null,
+        };
+        if (picture is null)
+            return 0;
+        EnsureUploaded(picture);
+        return picture.GpuId;
     }
 
     /// <inheritdoc/>

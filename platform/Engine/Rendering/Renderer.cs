@@ -77,6 +77,50 @@ public abstract class Renderer : Behaviour
         set => m_SortingLayerName = UI.SortingLayer.IDToName(value);
     }
 
+    /// <summary>The mesh this renderer draws now, or null (renderers that draw no mesh).</summary>
+    internal virtual Mesh? DrawnMesh => null;
+
+    /// <summary>
+    /// The mesh drawn for a camera and where it goes (local to world); by default <see cref="DrawnMesh"/> at the
+    /// object's transform. Renderers that face the camera (lines, particles) build theirs here.
+    /// </summary>
+    internal virtual Mesh? MeshFor(Camera camera, out Matrix4x4 localToWorld)
+    {
+        localToWorld = transform.localToWorldMatrix;
+        return DrawnMesh;
+    }
+
+    /// <summary>The shared materials without a copy, for drawing.</summary>
+    internal Material?[] MaterialSlots => m_Materials;
+
+    /// <summary>Whether a camera drew this renderer in the last frame.</summary>
+    public bool isVisible { get; internal set; }
+
+    /// <summary>The world-space box around what the renderer draws (its mesh's bounds moved by the transform).</summary>
+    public virtual Bounds bounds
+    {
+        get
+        {
+            Mesh? mesh = DrawnMesh;
+            if (mesh is null)
+                return new Bounds(transform.position, Vector3.zero);
+            return TransformBounds(mesh.bounds, transform.localToWorldMatrix);
+        }
+    }
+
+    /// <summary>The box around a local box's eight corners after a transform.</summary>
+    internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
+    {
+        Vector3 c = m.MultiplyPoint3x4(local.center);
+        Vector3 e = local.extents;
+        Vector3 ax = m.MultiplyVector(new Vector3(e.x, 0f, 0f)), ay = m.MultiplyVector(new Vector3(0f, e.y, 0f)), az = m.MultiplyVector(new Vector3(0f, 0f, e.z));
+        var extents = new Vector3(
+            MathF.Abs(ax.x) + MathF.Abs(ay.x) + MathF.Abs(az.x),
+            MathF.Abs(ax.y) + MathF.Abs(ay.y) + MathF.Abs(az.y),
+            MathF.Abs(ax.z) + MathF.Abs(ay.z) + MathF.Abs(az.z));
+        return new Bounds(c, extents * 2f);
+    }
+
     Material? Instance(int index)
     {
         Material? shared = m_Materials[index];

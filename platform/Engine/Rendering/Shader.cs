@@ -1,8 +1,12 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A named way of drawing that materials refer to. Shaders are found by name; the built-in UI shaders
-/// "UI/Default", "UI/UI-Icon" and "Sprites/Default" always exist, and other parts of the engine register theirs.
+/// A named way of drawing that materials refer to. Shaders are found by name: the engine ships the UI and sprite
+/// shaders ("UI/Default", "UI/UI-Icon", "UI/Unlit/Detail2", "Sprites/Default"), the mesh shaders ("Diffuse",
+/// "Standard", "Unlit/Texture", "Unlit/Color", "Unlit/Transparent", "zt/Character/ShadowMode", particle shaders), the
+/// projected shadow ("Shadow/Shadow_0", "Shadow/ShadowMat"), the camera fade ("zt/camera/simplefade") and the
+/// image effects ("Hidden/ImageEffects/..."). A name registered by other code (a material from a bundle) is found
+/// too; the engine draws it with its lit mesh program and reports it as not supported.
 /// </summary>
 public sealed class Shader
 {
@@ -13,10 +17,56 @@ public sealed class Shader
     /// <summary>The shader's name, as <see cref="Find"/> takes it.</summary>
     public string name { get; }
 
-    /// <summary>Whether the device can draw with it (always true here).</summary>
-    public bool isSupported => true;
+    /// <summary>True for the shaders the engine ships (a program of its own draws them).</summary>
+    public bool isSupported => Program != ShaderProgram.Unknown;
 
-    Shader(string name) => this.name = name;
+    /// <summary>The drawing order materials of this shader take unless they set their own: 2000 opaque, 3000 transparent.</summary>
+    public int renderQueue { get; }
+
+    /// <summary>Number of passes a material of this shader can select (at least 1).</summary>
+    public int passCount { get; }
+
+    /// <summary>The engine's program that draws it.</summary>
+    internal ShaderProgram Program { get; }
+
+    Shader(string name)
+    {
+        this.name = name;
+        (Program, renderQueue, passCount) = Shipped.TryGetValue(name, out var known) ? known : (ShaderProgram.Unknown, 2000, 1);
+    }
+
+    // The shaders the engine ships: program, render queue, passes.
+    static readonly Dictionary<string, (ShaderProgram, int, int)> Shipped = new(StringComparer.Ordinal)
+    {
+        ["UI/Default"] = (ShaderProgram.Sprite, 3000, 1),
+        ["UI/UI-Icon"] = (ShaderProgram.Sprite, 3000, 1),
+        ["UI/Unlit/Detail2"] = (ShaderProgram.Sprite, 3000, 1),
+        ["Sprites/Default"] = (ShaderProgram.Sprite, 3000, 1),
+        ["Diffuse"] = (ShaderProgram.Lit, 2000, 1),
+        ["Standard"] = (ShaderProgram.Lit, 2000, 1),
+        ["Legacy Shaders/Diffuse"] = (ShaderProgram.Lit, 2000, 1),
+        ["Unlit/Texture"] = (ShaderProgram.Unlit, 2000, 1),
+        ["Unlit/Color"] = (ShaderProgram.Unlit, 2000, 1),
+        ["Unlit/Transparent"] = (ShaderProgram.Unlit, 3000, 1),
+        ["Particles/Alpha Blended"] = (ShaderProgram.Unlit, 3000, 1),
+        ["Particles/Additive"] = (ShaderProgram.Additive, 3000, 1),
+        ["Mobile/Particles/Additive"] = (ShaderProgram.Additive, 3000, 1),
+        ["Mobile/Particles/Alpha Blended"] = (ShaderProgram.Unlit, 3000, 1),
+        ["zt/Character/ShadowMode"] = (ShaderProgram.Silhouette, 3000, 1),
+        ["Shadow/Shadow_0"] = (ShaderProgram.ProjectedShadow, 3000, 1),
+        ["Shadow/ShadowMat"] = (ShaderProgram.ShadowTone, 3000, 1),
+        ["zt/camera/simplefade"] = (ShaderProgram.Fade, 3000, 1),
+        ["Hidden/ImageEffects/Gray"] = (ShaderProgram.Gray, 3000, 1),
+        ["Hidden/ImageEffects/RadialBlur"] = (ShaderProgram.RadialBlur, 3000, 1),
+        ["Hidden/ImageEffects/Waves"] = (ShaderProgram.Waves, 3000, 1),
+        ["Hidden/ImageEffects/Waves2"] = (ShaderProgram.Waves2, 3000, 1),
+        ["Hidden/ImageEffects/Simpleblur"] = (ShaderProgram.FourTap, 3000, 1),
+        ["Hidden/ImageEffects/BlurFinal"] = (ShaderProgram.BlurFinal, 3000, 1),
+        ["Hidden/ImageEffects/FastBloom"] = (ShaderProgram.Bloom, 3000, 3),
+    };
+
+    /// <summary>The shader materials fall back to when theirs is missing ("Diffuse").</summary>
+    public static Shader Default => Find("Diffuse")!;
 
     static Shader()
     {
@@ -25,9 +75,8 @@ public sealed class Shader
 
     static void RegisterBuiltins()
     {
-        Register("UI/Default");
-        Register("UI/UI-Icon");
-        Register(SpriteRenderer.DefaultShaderName);
+        foreach (string shipped in Shipped.Keys)
+            Register(shipped);
     }
 
     /// <summary>The shader of that name, or null when none is registered.</summary>

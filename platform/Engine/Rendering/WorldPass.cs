@@ -1,0 +1,263 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws the world's mesh renderers for one camera: those on layers in its culling mask, opaque queues (2500 and
+/// below) first, nearest first within a queue, then each projector's pass over the renderers in its box, then the
+/// transparent queues, farthest first. A renderer's sub-mesh i draws with its material i (the last material for the
+/// sub-meshes past the count, the default material for a missing one).
+/// </summary>
+internal static class WorldPass
+{
+    /// <summary>The highest queue drawn as opaque.</summary>
+    public const int OpaqueQueueEnd = 2500;
+
+    struct Item
+    {
+        public Renderer Renderer;
+        public Mesh Mesh;
+        public int Submesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public Bounds Bounds;
+        public int Queue;
+        public float Distance;
+        public int Sequence;
+    }
+
+    static readonly List<Renderer> s_renderers = [];
+    static readonly Comparer<Item> s_compare = Comparer<Item>.Create(Compare);
+    static Item[] s_items = new Item[256];
+    static Material? s_default;
+    static readonly HashSet<Shader> s_unknownLogged = [];
+
+    /// <summary>The material a renderer without one draws with.</summary>
+    internal static Material DefaultMaterial => s_default ??= new Material(Shader.Default) { name = "Default-Material" };
+
+    /// <summary>Number of mesh draws the last world pass sent.</summary>
+    internal static int LastDrawCount { get; private set; }
+
+    /// <summary>Adds an enabled renderer that draws in the world.</summary>
+    public static void Add(Renderer renderer)
+    {
+        if (!s_renderers.Contains(renderer))
+            s_renderers.Add(renderer);
+    }
+
+    /// <summary>Removes a renderer that was disabled or destroyed.</summary>
+    public static void Remove(Renderer renderer) => s_renderers.Remove(renderer);
+
+    /// <summary>True when some enabled renderer draws in the world.</summary>
+    public static bool Any => s_renderers.Count > 0;
+
+    /// <summary>Sends the camera's view of the world to the backend.</summary>
+    public static void Draw(Camera camera, RenderBackend backend, in WorldView view)
+    {
+        int count = Gather(camera, view);
+        try
+        {
+            Array.Sort(s_items, 0, count, s_compare);
+            backend.BeginWorld(view);
+            try
+            {
+                int draws = 0;
+                int i = 0;
+                for (; i < count && s_items[i].Queue <= OpaqueQueueEnd; i++)
+                    draws += Send(backend, s_items[i]);
+                draws += Project(camera, backend, count);
+                for (; i < count; i++)
+                    draws += Send(backend, s_items[i]);
+                LastDrawCount = draws;
+            }
+            finally
+            {
+                backend.EndWorld();
+            }
+        }
+        finally
+        {
+            Array.Clear(s_items, 0, count);
+        }
+    }
+
+    static int Gather(Camera camera, in WorldView view)
+    {
+        int mask = camera.cullingMask;
+        int count = 0;
+        Matrix4x4 toView = view.View;
+        Plane[] frustum = camera.FrustumPlanes(view);
+        for (int r = 0; r < s_renderers.Count; r++)
+        {
+            Renderer renderer = s_renderers[r];
+            if (renderer._destroyed || (mask & (1 << (renderer.sceneObject.layer & 31))) == 0)
+                continue;
+            Mesh? mesh;
+            Matrix4x4 model;
+            try
+            {
+                mesh = renderer.MeshFor(camera, out model);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+                continue;
+            }
+            if (mesh is null || mesh.vertexCount == 0)
+                continue;
+            Bounds bounds = Renderer.TransformBounds(mesh.bounds, model);
+            if (!Visible(frustum, bounds))
+                continue;
+            renderer.isVisible = true;
+            float distance = -toView.MultiplyPoint3x4(bounds.center).z;
+            Material?[] slots = renderer.MaterialSlots;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                if (mesh.SubMeshSpan(s).Length == 0)
+                    continue;
+                Material material = (slots.Length == 0 ? null : slots[Math.Min(s, slots.Length - 1)]) ?? DefaultMaterial;
+                NoteUnknown(material.shader);
+                if (count == s_items.Length)
+                    Array.Resize(ref s_items, count * 2);
+                s_items[count++] = new Item
+                {
+                    Renderer = renderer,
+                    Mesh = mesh,
+                    Submesh = s,
+                    Material = material,
+                    Model = model,
+                    Bounds = bounds,
+                    Queue = material.renderQueue,
+                    Distance = distance,
+                    Sequence = count,
+                };
+            }
+        }
+        return count;
+    }
+
+    static bool Visible(Plane[] frustum, Bounds b)
+    {
+        if (!Mesh.IsFinite(b.center) || !Mesh.IsFinite(b.extents))
+            return false;
+        foreach (Plane p in frustum)
+        {
+            Vector3 n = p.normal;
+            float reach = MathF.Abs(n.x) * b.extents.x + MathF.Abs(n.y) * b.extents.y + MathF.Abs(n.z) * b.extents.z;
+            if (p.GetDistanceToPoint(b.center) < -reach)
+                return false;
+        }
+        return true;
+    }
+
+    static void NoteUnknown(Shader shader)
+    {
+        if (shader.Program == ShaderProgram.Unknown && s_unknownLogged.Add(shader))
+            EngineLog.LogWarning($"Shader \"{shader.name}\" is not one the engine ships; it is drawn as \"{Shader.Default.name}\"");
+    }
+
+    static int Compare(Item a, Item b)
+    {
+        if (a.Queue != b.Queue)
+            return a.Queue.CompareTo(b.Queue);
+        if (a.Distance != b.Distance)
+            return a.Queue <= OpaqueQueueEnd ? a.Distance.CompareTo(b.Distance) : b.Distance.CompareTo(a.Distance);
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+
+    static int Send(RenderBackend backend, in Item item)
+    {
+        try
+        {
+            backend.DrawWorldMesh(new WorldDraw
+            {
+                Mesh = item.Mesh,
+                Submesh = item.Submesh,
+                Model = item.Model,
+                Material = item.Material,
+                Renderer = item.Renderer,
+            });
+            return 1;
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            return 0;
+        }
+    }
+
+    // Each enabled projector with a material draws over the opaque renderers in its box that it does not ignore.
+    static int Project(Camera camera, RenderBackend backend, int count)
+    {
+        int draws = 0;
+        foreach (Projector projector in Projector.Enabled)
+        {
+            if (projector._destroyed || !projector.isActiveAndEnabled || projector.material is not { } material)
+                continue;
+            Matrix4x4 toProjector = projector.ProjectionMatrix;
+            int ignore = projector.ignoreLayers;
+            for (int i = 0; i < count; i++)
+            {
+                ref Item item = ref s_items[i];
+                if (item.Queue > OpaqueQueueEnd || (ignore & (1 << (item.Renderer.sceneObject.layer & 31))) != 0)
+                    continue;
+                if (!InBox(toProjector, item.Bounds))
+                    continue;
+                try
+                {
+                    backend.DrawWorldMesh(new WorldDraw
+                    {
+                        Mesh = item.Mesh,
+                        Submesh = item.Submesh,
+                        Model = item.Model,
+                        Material = material,
+                        Renderer = item.Renderer,
+                        Projector = projector,
+                        ProjectorMatrix = toProjector,
+                    });
+                    draws++;
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
+            }
+        }
+        _ = camera;
+        return draws;
+    }
+
+    // Whether a world box reaches into the projector's box (its eight corners against 0..1 on each axis).
+    static bool InBox(Matrix4x4 toProjector, Bounds b)
+    {
+        Vector3 min = b.min, max = b.max;
+        float x0 = float.MaxValue, y0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, z1 = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? min.x : max.x, (c & 2) == 0 ? min.y : max.y, (c & 4) == 0 ? min.z : max.z);
+            Vector4 p = toProjector * new Vector4(corner.x, corner.y, corner.z, 1f);
+            float w = MathF.Abs(p.w) < 1e-6f ? 1e-6f : p.w;
+            float x = p.x / w, y = p.y / w;
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y);
+            y1 = MathF.Max(y1, y);
+            z0 = MathF.Min(z0, p.z);
+            z1 = MathF.Max(z1, p.z);
+        }
+        return x1 >= 0f && x0 <= 1f && y1 >= 0f && y0 <= 1f && z1 >= 0f && z0 <= 1f;
+    }
+
+    /// <summary>Marks every renderer not yet seen this frame.</summary>
+    internal static void BeginFrame()
+    {
+        foreach (Renderer r in s_renderers)
+            r.isVisible = false;
+    }
+
+    internal static void ResetForTests()
+    {
+        s_renderers.Clear();
+        s_default = null;
+        s_unknownLogged.Clear();
+        LastDrawCount = 0;
+    }
+}
