@@ -16,6 +16,11 @@ public sealed class ParticleSystemRenderer : Renderer
     ParticleSystem? _system;
     float[] _keys = [];
     int[] _order = [];
+    Mesh? _mesh;
+    Vector3[] _vertices = [];
+    Vector2[] _uv = [];
+    Color32[] _colors = [];
+    int[] _triangles = [];
 
     /// <summary>Starts with the default particle material.</summary>
     public ParticleSystemRenderer() => sharedMaterial = DefaultMaterial;
@@ -94,6 +99,28 @@ public sealed class ParticleSystemRenderer : Renderer
             triangles[k + 5] = v;
         }
         return n;
+    }
+
+    private void OnEnable() => WorldPass.Add(this);
+
+    private void OnDisable() => WorldPass.Remove(this);
+
+    /// <summary>The quads for the camera drawing now, in world space.</summary>
+    internal override Mesh? MeshFor(Camera camera, out Matrix4x4 localToWorld)
+    {
+        localToWorld = Matrix4x4.identity;
+        Transform eye = camera.transform;
+        int n = BuildBillboards(eye.position, eye.right, eye.up, ref _vertices, ref _uv, ref _colors, ref _triangles);
+        if (n == 0)
+            return null;
+        _mesh ??= new Mesh { name = "Particles" };
+        _mesh.Clear();
+        _mesh.vertices = _vertices[..(n * 4)];
+        _mesh.uv = _uv[..(n * 4)];
+        _mesh.colors32 = _colors[..(n * 4)];
+        _mesh.triangles = _triangles[..(n * 6)];
+        _mesh.RecalculateBounds();
+        return _mesh;
     }
 
     /// <summary>The texture the quads show: the material's main texture, or <see cref="DefaultTexture"/>.</summary>

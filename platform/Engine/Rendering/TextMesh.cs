@@ -7,10 +7,14 @@ namespace Engine.Rendering;
 /// the right, y up, read from the object's front, that is by a viewer looking along its +z axis), placed by
 /// <see cref="anchor"/> about the object's origin and lined up by <see cref="alignment"/>. One font pixel is
 /// <see cref="characterSize"/> / 10 world units. The quads show the font's glyph picture, coloured by
-/// <see cref="color"/>.
+/// <see cref="color"/>. The object's <see cref="MeshRenderer"/> (added with a mesh filter when missing) draws them,
+/// with an unlit transparent material showing the font's picture unless it is given another.
 /// </summary>
-public sealed class TextMesh : Component
+public sealed class TextMesh : Behaviour
 {
+    /// <summary>The shader of the text's default material.</summary>
+    public const string DefaultShaderName = "Unlit/Transparent";
+
     /// <summary>World units per font pixel at a character size of 1.</summary>
     public const float UnitsPerPixel = 0.1f;
 
@@ -34,6 +38,8 @@ public sealed class TextMesh : Component
     Font? _builtFont;
     int _builtAtlasVersion = -1;
     int _version;
+    Mesh? _mesh;
+    int _meshVersion = -1;
 
     /// <summary>The text shown; lines break at "\n" only. Null is taken as "".</summary>
     public string text { get => m_Text; set => Set(ref m_Text, value ?? ""); }
@@ -117,6 +123,43 @@ public sealed class TextMesh : Component
             b.SetMinMax(min, max);
             return b;
         }
+    }
+
+    /// <summary>The mesh the renderer draws: the glyph quads as of the last frame.</summary>
+    internal Mesh? mesh => _mesh;
+
+    private void Awake()
+    {
+        SceneObject obj = sceneObject;
+        MeshFilter filter = obj.GetComponent<MeshFilter>() ?? obj.AddComponent<MeshFilter>();
+        MeshRenderer renderer = obj.GetComponent<MeshRenderer>() ?? obj.AddComponent<MeshRenderer>();
+        _mesh = new Mesh { name = "TextMesh" };
+        filter.sharedMesh = _mesh;
+        if (renderer.sharedMaterial is null)
+            renderer.sharedMaterial = new Material(Shader.Find(DefaultShaderName) ?? Shader.Register(DefaultShaderName)) { name = "Font Material" };
+        SyncMesh();
+    }
+
+    private void LateUpdate() => SyncMesh();
+
+    /// <summary>Copies the glyph quads into the drawn mesh when they changed, and the font's picture into the material.</summary>
+    internal void SyncMesh()
+    {
+        if (_mesh is null)
+            return;
+        int version = GeometryVersion;
+        if (GetComponent<MeshRenderer>()?.sharedMaterial is { } material && usedFont is { } f && material.mainTexture != f.mainTexture)
+            material.mainTexture = f.mainTexture;
+        if (version == _meshVersion)
+            return;
+        _meshVersion = version;
+        _mesh.Clear();
+        _mesh.vertices = Vertices.ToArray();
+        _mesh.uv = UV.ToArray();
+        _mesh.colors32 = Colors.ToArray();
+        _mesh.triangles = Triangles.ToArray();
+        _mesh.RecalculateNormals();
+        _mesh.RecalculateBounds();
     }
 
     void Set<T>(ref T field, T value)

@@ -219,3 +219,40 @@ public sealed class ParticleSystemTests : EngineTestBase
         Assert.Equal(0, ps.particleCount);
     }
 }
+
+[Collection("Engine")]
+public sealed class ParticleDrawTests : EngineTestBase
+{
+    [Fact]
+    public void TheWorldPassDrawsTheParticlesAsTransparentQuadsFacingTheCameraAfterOpaqueMeshes()
+    {
+        using var backend = new HeadlessBackend(200, 100) { Recording = true };
+        EngineLoop.Host = backend;
+        var eye = new SceneObject("eye") { tag = "MainCamera" };
+        eye.transform.position = new Vector3(0, 0, -10);
+        eye.AddComponent<Camera>();
+        var wall = new SceneObject("wall");
+        wall.transform.position = new Vector3(0, 0, 5);
+        wall.AddComponent<MeshFilter>().sharedMesh = new Mesh { vertices = [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0)], triangles = [0, 1, 2] };
+        wall.AddComponent<MeshRenderer>();
+        var fx = new SceneObject("fx");
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.main.startSpeed = 0f;
+        ps.emission.rateOverTime = 8f;
+        fx.AddComponent<ParticleSystemRenderer>();
+
+        Frames(3, 0.125);
+        List<DrawCommand> draws = backend.Commands.Where(c => c.Kind == DrawCommandKind.WorldMesh).ToList();
+
+        Assert.Equal(["wall", "fx"], draws.Select(d => d.Renderer!.sceneObject.name));
+        Mesh quads = draws[1].Mesh!;
+        Assert.Equal(3 * 4, quads.vertexCount);
+        Assert.All(quads.vertices, v => Assert.Equal(0f, v.z, 4));
+        Assert.Same(ParticleSystemRenderer.DefaultTexture, draws[1].Material!.mainTexture);
+        Assert.Equal(3000, draws[1].Material!.renderQueue);
+
+        ps.Clear();
+        Frame(0.001);
+        Assert.DoesNotContain(backend.Commands, c => c.Kind == DrawCommandKind.WorldMesh && c.Renderer is ParticleSystemRenderer);
+    }
+}

@@ -106,3 +106,31 @@ public sealed class TextMeshTests : EngineTestBase
         Assert.Equal(Vector3.zero, tm.bounds.size);
     }
 }
+
+[Collection("Engine")]
+public sealed class TextMeshDrawTests : EngineTestBase
+{
+    [Fact]
+    public void AMeshRendererDrawsTheGlyphQuadsWithTheFontsPictureAndFollowsTextChanges()
+    {
+        using var backend = new HeadlessBackend(200, 100) { Recording = true };
+        EngineLoop.Host = backend;
+        var eye = new SceneObject("eye") { tag = "MainCamera" };
+        eye.transform.position = new Vector3(0, 0, -10);
+        eye.AddComponent<Camera>();
+        var label = new SceneObject("label");
+        var tm = label.AddComponent<TextMesh>();
+        tm.text = "15";
+        tm.anchor = TextAnchor.MiddleCenter;
+
+        Frame(0.1);
+        DrawCommand draw = Assert.Single(backend.Commands, c => c.Kind == DrawCommandKind.WorldMesh);
+        Assert.Same(label.GetComponent<MeshRenderer>(), draw.Renderer);
+        Assert.Equal(8, draw.Mesh!.vertexCount);
+        Assert.Same(tm.usedFont!.mainTexture, draw.Material!.mainTexture);
+
+        tm.text = "120";
+        Frame(0.1);
+        Assert.Equal(12, backend.Commands.Single(c => c.Kind == DrawCommandKind.WorldMesh).Mesh!.vertexCount);
+    }
+}
