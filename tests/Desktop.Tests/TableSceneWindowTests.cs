@@ -61,18 +61,23 @@ public sealed class TableSceneWindowTests : IDisposable
         public void Dispose() => _bundle.Unload(true);
     }
 
-    /// <summary>Greys the picture a little: a full-screen pass through one of the shipped image-effect shaders.</summary>
-    sealed class Vignette : Behaviour
+    /// <summary>A slight radial blur: a full-screen pass through one of the shipped image-effect shaders, timed.</summary>
+    sealed class RadialBlurEffect : Behaviour
     {
         Material? _material;
 
+        /// <summary>Milliseconds spent in the effect's passes.</summary>
+        public static double Spent;
+
         void OnRenderImage(RenderTexture source, RenderTexture destination)
         {
+            long start = Stopwatch.GetTimestamp();
             _material ??= new Material(Shader.Find("Hidden/ImageEffects/RadialBlur")!);
             _material.SetFloat("_CenterX", 0.5f);
             _material.SetFloat("_CenterY", 0.5f);
             _material.SetFloat("_Strength", 0.08f);
             Graphics.Blit(source, destination, _material);
+            Spent += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
     }
 
@@ -202,7 +207,7 @@ public sealed class TableSceneWindowTests : IDisposable
             SetLayer(piece.transform, PieceLayer);
 
         Camera main3d = MainCamera(new Vector3(0f, 3.4f, -4.4f), new Vector3(0f, -0.2f, 0f));
-        main3d.sceneObject.AddComponent<Vignette>();
+        main3d.sceneObject.AddComponent<RadialBlurEffect>();
         var closeObj = new SceneObject("CloseUp");
         closeObj.transform.position = new Vector3(-0.9f, 0.8f, -1.3f);
         closeObj.transform.LookAt(new Vector3(-0.25f, 0f, -0.3f), Vector3.up);
@@ -245,7 +250,7 @@ public sealed class TableSceneWindowTests : IDisposable
         Build(models, 200, 4);
         Shadow(Vector3.zero, 1.5f);
         Camera camera = MainCamera(new Vector3(0f, 3.4f, -4.4f), new Vector3(0f, -0.2f, 0f));
-        camera.sceneObject.AddComponent<Vignette>();
+        camera.sceneObject.AddComponent<RadialBlurEffect>();
 
         var submit = new Stopwatch();
         double submitted = 0;
@@ -255,16 +260,18 @@ public sealed class TableSceneWindowTests : IDisposable
             EngineLoop.Step();
         const int frames = 120;
         submitted = 0;
+        RadialBlurEffect.Spent = 0;
         var all = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
             EngineLoop.Step();
         double frameMs = all.Elapsed.TotalMilliseconds / frames;
         double submitMs = submitted / frames;
+        double effectMs = RadialBlurEffect.Spent / frames;
 
         (double rawFrameMs, double rawSubmitMs) = RawRaylib.Measure(frames);
 
         string figures = $"table scene 200 tiles + desk + 4 figures + image effect + shadow, 1280x720: " +
-            $"{1000 / frameMs:F1} fps ({frameMs:F2} ms a frame), draw submission {submitMs:F2} ms; " +
+            $"{1000 / frameMs:F1} fps ({frameMs:F2} ms a frame), draw submission {submitMs:F2} ms, image effect {effectMs:F2} ms; " +
             $"Raylib drawing the same meshes raw: {rawFrameMs:F2} ms a frame, submission {rawSubmitMs:F2} ms; " +
             $"ratio {frameMs / rawFrameMs:F2} (frame), {submitMs / rawSubmitMs:F2} (submission)";
         _output.WriteLine(figures);
