@@ -127,6 +127,7 @@ internal static class TableModels
             {
                 float x0 = (rank - 1) * cw;
                 p.Frame(x0 + 3, y0 + 3, x0 + cw - 3, y0 + ch - 3, 2f, ink * 0.5f + Color.white * 0.5f);
+                SuitMark(p, x0 + 14, y0 + ch - 14, suit, ink);
                 if (rank <= 9)
                 {
                     Pips(p, x0 + 8, y0 + 14, cw - 16, ch - 28, rank, ink);
@@ -141,6 +142,36 @@ internal static class TableModels
             }
         }
         return p.ToPng();
+    }
+
+    // A small mark per suit in the card's corner, so the two black and the two red suits differ: a spade (a disc on a
+    // stem), a heart (two discs over a point), a club (three discs) and a diamond (four discs in a rhombus).
+    static void SuitMark(Picture p, float x, float y, int suit, Color ink)
+    {
+        switch (suit)
+        {
+            case 0:
+                p.Disc(x, y + 1, 4.5f, ink);
+                p.FillRect(x - 1, y - 6, x + 1, y, ink);
+                break;
+            case 1:
+                p.Disc(x - 3, y + 2, 3.5f, ink);
+                p.Disc(x + 3, y + 2, 3.5f, ink);
+                p.Disc(x, y - 3, 2.5f, ink);
+                break;
+            case 2:
+                p.Disc(x, y + 4, 3f, ink);
+                p.Disc(x - 4, y - 1, 3f, ink);
+                p.Disc(x + 4, y - 1, 3f, ink);
+                break;
+            default:
+                p.Disc(x, y + 5, 2f, ink);
+                p.Disc(x - 4, y, 2f, ink);
+                p.Disc(x + 4, y, 2f, ink);
+                p.Disc(x, y - 5, 2f, ink);
+                p.Disc(x, y, 3f, ink);
+                break;
+        }
     }
 
     static byte[] CardBack()
