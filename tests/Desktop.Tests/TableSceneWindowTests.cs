@@ -98,6 +98,15 @@ public sealed class TableSceneWindowTests : IDisposable
         return t;
     }
 
+    // Face n of the face sheet by texture offset, as the tile code does: rank n % 10 across, row by n / 10 down.
+    static void ShowFace(SceneObject tile, int n)
+    {
+        int d = n / 10, r = n % 10;
+        int row = d is 0 or 3 ? 0 : d == 1 ? -1 : d == 2 ? -2 : -(d - 1);
+        Material face = tile.transform.Find("mahjong")!.GetComponent<MeshRenderer>()!.material!;
+        face.SetTextureOffset("_MainTex", new Vector2((r - 1) * 0.1113f, row * 0.125f + 0.002f));
+    }
+
     const int PieceLayer = 9;
 
     static void SetLayer(Transform t, int layer)
@@ -154,8 +163,12 @@ public sealed class TableSceneWindowTests : IDisposable
                 2 => new Vector3(-along, 0.2f * s, 1.2f),
                 _ => new Vector3(-1.2f, 0.2f * s, -along),
             };
-            SceneObject tile = models.Make("mahjong", p, new Vector3(0f, side * 90f, 0f), "tile" + i);
+            // The near row is the player's hand, turned to the player and showing its faces; the others face the middle.
+            float yaw = side == 0 ? 180f : side * 90f;
+            SceneObject tile = models.Make("mahjong", p, new Vector3(0f, yaw, 0f), "tile" + i);
             tile.transform.localScale = Vector3.one * s;
+            if (side == 0)
+                ShowFace(tile, 11 + n * 10 % 80 + n % 9);
         }
         // Figures stand round the table on the floor, facing its middle, the first one on the far side.
         for (int r = 0; r < roles; r++)
