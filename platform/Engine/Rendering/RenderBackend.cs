@@ -71,6 +71,7 @@ public abstract class RenderBackend : IRenderBackend
             EndFrame();
             _drawList.Clear();
         }
+        WorldPass.EndFrame();
     }
 
     void DrawOverlays()

@@ -93,8 +93,14 @@ public abstract class Renderer : Behaviour
     /// <summary>The shared materials without a copy, for drawing.</summary>
     internal Material?[] MaterialSlots => m_Materials;
 
-    /// <summary>Whether a camera drew this renderer in the last frame.</summary>
+    /// <summary>
+    /// Whether a camera drew this renderer in the last frame. When it changes, the object's behaviours get
+    /// <c>OnBecameVisible()</c> or <c>OnBecameInvisible()</c> after that frame.
+    /// </summary>
     public bool isVisible { get; internal set; }
+
+    /// <summary>The visibility the last messages told.</summary>
+    internal bool ToldVisible;
 
     /// <summary>The world-space box around what the renderer draws (its mesh's bounds moved by the transform).</summary>
     public virtual Bounds bounds

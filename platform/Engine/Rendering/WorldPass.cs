@@ -21,12 +21,21 @@ internal static class WorldPass
         public Bounds Bounds;
         public int Queue;
         public float Distance;
-        public int Sequence;
     }
 
     static readonly List<Renderer> s_renderers = [];
-    static readonly Comparer<Item> s_compare = Comparer<Item>.Create(Compare);
+
+    // The drawing order is sorted as small keys pointing at the gathered items, which stay where they are.
+    struct Key
+    {
+        public int Queue;
+        public float Distance;
+        public int Index;
+    }
+
+    static readonly Comparer<Key> s_compare = Comparer<Key>.Create(Compare);
     static Item[] s_items = new Item[256];
+    static Key[] s_order = new Key[256];
     static Material? s_default;
     static readonly HashSet<Shader> s_unknownLogged = [];
 
@@ -55,17 +64,21 @@ internal static class WorldPass
         int count = Gather(camera, view);
         try
         {
-            Array.Sort(s_items, 0, count, s_compare);
+            if (s_order.Length < count)
+                s_order = new Key[s_items.Length];
+            for (int k = 0; k < count; k++)
+                s_order[k] = new Key { Queue = s_items[k].Queue, Distance = s_items[k].Distance, Index = k };
+            Array.Sort(s_order, 0, count, s_compare);
             backend.BeginWorld(view);
             try
             {
                 int draws = 0;
                 int i = 0;
-                for (; i < count && s_items[i].Queue <= OpaqueQueueEnd; i++)
-                    draws += Send(backend, s_items[i]);
+                for (; i < count && s_order[i].Queue <= OpaqueQueueEnd; i++)
+                    draws += Send(backend, s_items[s_order[i].Index]);
                 draws += Project(camera, backend, count);
                 for (; i < count; i++)
-                    draws += Send(backend, s_items[i]);
+                    draws += Send(backend, s_items[s_order[i].Index]);
                 LastDrawCount = draws;
             }
             finally
@@ -127,7 +140,6 @@ internal static class WorldPass
                     Bounds = bounds,
                     Queue = material.renderQueue,
                     Distance = distance,
-                    Sequence = count,
                 };
             }
         }
@@ -154,13 +166,13 @@ internal static class WorldPass
             EngineLog.LogWarning($"Shader \"{shader.name}\" is not one the engine ships; it is drawn as \"{Shader.Default.name}\"");
     }
 
-    static int Compare(Item a, Item b)
+    static int Compare(Key a, Key b)
     {
         if (a.Queue != b.Queue)
             return a.Queue.CompareTo(b.Queue);
         if (a.Distance != b.Distance)
             return a.Queue <= OpaqueQueueEnd ? a.Distance.CompareTo(b.Distance) : b.Distance.CompareTo(a.Distance);
-        return a.Sequence.CompareTo(b.Sequence);
+        return a.Index.CompareTo(b.Index);
     }
 
     static int Send(RenderBackend backend, in Item item)
@@ -251,6 +263,30 @@ internal static class WorldPass
     {
         foreach (Renderer r in s_renderers)
             r.isVisible = false;
+    }
+
+    /// <summary>
+    /// After a frame: tells each renderer whose visibility changed (<c>OnBecameVisible</c> or
+    /// <c>OnBecameInvisible</c> to its object's behaviours); a handler that throws is logged.
+    /// </summary>
+    internal static void EndFrame()
+    {
+        if (s_renderers.Count == 0)
+            return;
+        foreach (Renderer r in s_renderers.ToArray())
+        {
+            if (r._destroyed || r.isVisible == r.ToldVisible)
+                continue;
+            r.ToldVisible = r.isVisible;
+            try
+            {
+                r.SendMessage(r.isVisible ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
     }
 
     internal static void ResetForTests()

@@ -299,4 +299,31 @@ public sealed class WorldPassTests : EngineTestBase
         Assert.Equal(3, line.GetPositions(new Vector3[5]));
         Assert.Single(Errors);
     }
+
+    sealed class Watcher : Behaviour
+    {
+        public readonly List<string> Told = [];
+
+        void OnBecameVisible() => Told.Add("visible");
+
+        void OnBecameInvisible() => Told.Add("invisible");
+    }
+
+    [Fact]
+    public void ARendererIsToldWhenCamerasStartAndStopSeeingIt()
+    {
+        MeshRenderer r = Add("sheet", new Vector3(0, 0, 10), Of("Diffuse"));
+        Watcher watcher = r.sceneObject.AddComponent<Watcher>();
+        Frame(DrawCommandKind.WorldMesh);
+        Frame(DrawCommandKind.WorldMesh);
+        Assert.Equal(["visible"], watcher.Told);
+        Assert.True(r.isVisible);
+
+        r.transform.position = new Vector3(0, 0, -10);
+        Frame(DrawCommandKind.WorldMesh);
+        Assert.Equal(["visible", "invisible"], watcher.Told);
+        _camera.transform.rotation = Quaternion.Euler(0, 180, 0);
+        Frame(DrawCommandKind.WorldMesh);
+        Assert.Equal(["visible", "invisible", "visible"], watcher.Told);
+    }
 }
