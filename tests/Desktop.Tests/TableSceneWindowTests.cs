@@ -271,17 +271,26 @@ public sealed class TableSceneWindowTests : IDisposable
         Camera.onPostRender += c => submitted += submit.Elapsed.TotalMilliseconds;
         for (int i = 0; i < 20; i++)
             EngineLoop.Step();
-        const int frames = 120;
-        submitted = 0;
-        RadialBlurEffect.Spent = 0;
-        var all = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-            EngineLoop.Step();
-        double frameMs = all.Elapsed.TotalMilliseconds / frames;
-        double submitMs = submitted / frames;
-        double effectMs = RadialBlurEffect.Spent / frames;
 
-        (double rawFrameMs, double rawSubmitMs) = RawRaylib.Measure(frames);
+        // Three rounds, the engine and the raw baseline in turn, keeping each one's best: the machine is shared, so
+        // the quietest stretch of each is the fairest comparison.
+        const int frames = 60;
+        double frameMs = double.MaxValue, submitMs = double.MaxValue, effectMs = double.MaxValue;
+        double rawFrameMs = double.MaxValue, rawSubmitMs = double.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            submitted = 0;
+            RadialBlurEffect.Spent = 0;
+            var all = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+                EngineLoop.Step();
+            frameMs = Math.Min(frameMs, all.Elapsed.TotalMilliseconds / frames);
+            submitMs = Math.Min(submitMs, submitted / frames);
+            effectMs = Math.Min(effectMs, RadialBlurEffect.Spent / frames);
+            (double rawFrame, double rawSubmit) = RawRaylib.Measure(frames);
+            rawFrameMs = Math.Min(rawFrameMs, rawFrame);
+            rawSubmitMs = Math.Min(rawSubmitMs, rawSubmit);
+        }
 
         string figures = $"table scene 200 tiles + desk + 4 figures + image effect + shadow, 1280x720: " +
             $"{1000 / frameMs:F1} fps ({frameMs:F2} ms a frame), draw submission {submitMs:F2} ms, image effect {effectMs:F2} ms; " +
