@@ -299,9 +299,18 @@ public sealed class Camera : Behaviour, IDrawable
         try
         {
             RenderThroughEffects(result, cameraOnly: true, skyColor: backend.ClearColor);
-            WorldView view = ViewFor(backend, result);
-            Rect r = view.Viewport;
-            backend.DrawTexture(result.ColorBuffer, r, new Rect(r.x, h - r.y - r.height, r.width, r.height), Color.white);
+            Rect r = ViewFor(backend, result).Viewport;
+            // The rect of the picture over the same rect of the frame (window pixels run down from the top).
+            float u0 = r.x / w, v0 = r.y / h, u1 = r.xMax / w, v1 = r.yMax / h;
+            float top = h - r.yMax, bottom = h - r.y;
+            UI.UIVertex[] quad =
+            [
+                new(new Vector3(r.x, bottom, 0f), Color.white, new Vector2(u0, v0)),
+                new(new Vector3(r.xMax, bottom, 0f), Color.white, new Vector2(u1, v0)),
+                new(new Vector3(r.xMax, top, 0f), Color.white, new Vector2(u1, v1)),
+                new(new Vector3(r.x, top, 0f), Color.white, new Vector2(u0, v1)),
+            ];
+            backend.DrawMesh(result, quad, [0, 1, 2, 2, 3, 0]);
         }
         finally
         {

@@ -50,23 +50,16 @@ public static class Graphics
 
     private static void Copy(Texture source, RenderTexture dest, Material? mat, int pass, Vector2[] taps)
     {
-        Texture2D? from = source switch
-        {
-            Texture2D t => t,
-            RenderTexture rt => rt.ColorBuffer,
-            _ => null,
-        };
-        if (from is null)
+        if (source is not (Texture2D or RenderTexture))
         {
             EngineLog.LogError($"Graphics.Blit: cannot copy from a {source.GetType().Name}");
             return;
         }
         if (mat is not null)
-        {
             mat.mainTexture = source;
-            if (EngineLoop.Host is RenderBackend backend && backend.BlitWithShader(source, dest, mat, pass, taps))
-                return;
-        }
+        if (EngineLoop.Host is RenderBackend backend && backend.BlitWithShader(source, dest, mat, pass, taps))
+            return;
+        Texture2D from = source as Texture2D ?? ((RenderTexture)source).ColorBuffer;
         CopyOnCpu(from, dest.ColorBuffer, mat?.color ?? Color.white, taps);
     }
 

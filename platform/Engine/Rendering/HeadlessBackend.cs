@@ -246,7 +246,7 @@ public sealed class HeadlessBackend : RenderBackend
     }
 
     /// <summary>Records the blit and leaves the copy to the CPU.</summary>
-    internal override bool BlitWithShader(Texture source, RenderTexture dest, Material material, int pass, ReadOnlySpan<Vector2> taps)
+    internal override bool BlitWithShader(Texture source, RenderTexture dest, Material? material, int pass, ReadOnlySpan<Vector2> taps)
     {
         if (Recording)
         {

@@ -39,7 +39,6 @@ public sealed unsafe partial class RaylibWindowBackend
     }
 
     readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> _meshes = [];
-    readonly Dictionary<(int, int, int), RL.RenderTexture2D> _scratch = [];
     Program? _meshProgram;
     Program? _screenProgram;
     bool _programsFailed;
@@ -274,17 +273,18 @@ public sealed unsafe partial class RaylibWindowBackend
         }
     }
 
-    internal override bool BlitWithShader(Texture source, RenderTexture dest, Material material, int pass, ReadOnlySpan<Vector2> taps)
+    internal override bool BlitWithShader(Texture source, RenderTexture dest, Material? material, int pass, ReadOnlySpan<Vector2> taps)
     {
-        if (!EnsurePrograms())
-            return false;
-        int w = dest.width, h = dest.height;
-        RL.RenderTexture2D buffer = Scratch(w, h, 1);
-        if (buffer.Id == 0)
+        if (!EnsurePrograms() || ReferenceEquals(source, dest))
             return false;
         RL.Rlgl.DrawRenderBatchActive();
+        uint sourceId = GpuTextureOf(source);
+        RL.RenderTexture2D buffer = TargetOf(dest);
+        if (buffer.Id == 0 || sourceId == 0)
+            return false;
+        int w = dest.width, h = dest.height;
         Program program = _screenProgram!;
-        int kind = ScreenKind(material.shader.Program, pass);
+        int kind = material is null ? GlslPrograms.ScreenCopy : ScreenKind(material.shader.Program, pass);
         if (taps.Length > 0)
             kind = GlslPrograms.ScreenFourTap;
         RL.Rlgl.EnableFramebuffer(buffer.Id);
@@ -297,11 +297,117 @@ public sealed unsafe partial class RaylibWindowBackend
         RL.Rlgl.DisableShader();
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.EnableColorBlend();
-        ReadBack(buffer, dest);
-        RL.Rlgl.DisableFramebuffer();
+        dest.GpuNewer = true;
         Rebind();
         CountDraw(uint.MaxValue - 6);
         return true;
+    }
+
+    sealed class GpuTarget
+    {
+        public RL.RenderTexture2D Buffer;
+    }
+
+    readonly List<RenderTexture> _targets = [];
+
+    // The render texture's own framebuffer, made (cleared to transparent) on first use.
+    RL.RenderTexture2D TargetOf(RenderTexture texture)
+    {
+        if (texture.GpuOwner == this && texture.GpuTarget is GpuTarget known)
+            return known.Buffer;
+        texture.GpuOwner?.FreeTarget(texture);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.RenderTexture2D buffer = RL.Raylib.LoadRenderTexture(texture.width, texture.height);
+        if (buffer.Id == 0)
+        {
+            EngineLog.LogError($"Cannot create the {texture.width}x{texture.height} render texture buffer");
+            return buffer;
+        }
+        // Sampled like uploaded pictures: bilinear and clamped at the edges (a repeating wrap on a picture whose sides
+        // are not powers of two also brings the software GL down).
+        RL.Raylib.SetTextureFilter(buffer.Texture, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(buffer.Texture, RL.TextureWrap.Clamp);
+        RL.Rlgl.EnableFramebuffer(buffer.Id);
+        RL.Rlgl.Viewport(0, 0, texture.width, texture.height);
+        RL.Rlgl.ClearColor(0, 0, 0, 0);
+        RL.Rlgl.ClearScreenBuffers();
+        Rebind();
+        texture.GpuTarget = new GpuTarget { Buffer = buffer };
+        texture.GpuOwner = this;
+        texture.GpuNewer = false;
+        texture.GpuSyncedVersion = 0;
+        _targets.Add(texture);
+        return buffer;
+    }
+
+    // Brings the framebuffer up to the pixels when code changed them in memory since (a CPU fill or copy).
+    void SyncToGpu(RenderTexture texture, RL.RenderTexture2D buffer)
+    {
+        if (texture.GpuNewer || texture.PixelsIfMade is not { } pixels || pixels.Version == texture.GpuSyncedVersion || !EnsurePrograms())
+            return;
+        RL.Rlgl.DrawRenderBatchActive();
+        EnsureUploaded(pixels);
+        RL.Rlgl.EnableFramebuffer(buffer.Id);
+        RL.Rlgl.Viewport(0, 0, texture.width, texture.height);
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableColorBlend();
+        Program program = _screenProgram!;
+        RL.Rlgl.EnableShader(program.Shader.Id);
+        SetScreenUniforms(program, null, GlslPrograms.ScreenCopy, pixels, pixels.width, pixels.height, []);
+        DrawQuadVertices(FullScreen);
+        RL.Rlgl.DisableShader();
+        RL.Rlgl.ActiveTextureSlot(0);
+        RL.Rlgl.EnableColorBlend();
+        texture.GpuSyncedVersion = pixels.Version;
+        Rebind();
+    }
+
+    /// <summary>A render texture is drawn from its framebuffer, brought up to its pixels first if they changed.</summary>
+    protected override uint RenderTextureId(RenderTexture target)
+    {
+        RL.RenderTexture2D buffer = TargetOf(target);
+        if (buffer.Id == 0)
+            return 0;
+        SyncToGpu(target, buffer);
+        return buffer.Texture.Id;
+    }
+
+    internal override void ReadBackTarget(RenderTexture target)
+    {
+        if (target.GpuOwner != this || target.GpuTarget is not GpuTarget gpu)
+            return;
+        RL.Rlgl.DrawRenderBatchActive();
+        var image = RL.Raylib.LoadImageFromTexture(gpu.Buffer.Texture);
+        try
+        {
+            int w = target.width, h = target.height;
+            if (image.Data == null || image.Format != RL.PixelFormat.UncompressedR8G8B8A8 || image.Width != w || image.Height != h)
+            {
+                EngineLog.LogError("Cannot read the render texture back from the GPU");
+                return;
+            }
+            // The buffer's rows are bottom row first, as Texture2D keeps them.
+            target.SetPixelsFromGpu(new ReadOnlySpan<byte>(image.Data, w * h * 4));
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    internal override void FreeTarget(RenderTexture target)
+    {
+        if (target.GpuOwner != this)
+            return;
+        if (target.GpuTarget is GpuTarget gpu && !_disposed)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Raylib.UnloadRenderTexture(gpu.Buffer);
+        }
+        target.GpuTarget = null;
+        target.GpuOwner = null;
+        target.GpuNewer = false;
+        _targets.Remove(target);
     }
 
     static readonly ImmediateVertex[] FullScreen =
@@ -559,9 +665,13 @@ public sealed unsafe partial class RaylibWindowBackend
         foreach (var (_, gpu) in _meshes)
             FreeMesh(gpu);
         _meshes.Clear();
-        foreach (RL.RenderTexture2D buffer in _scratch.Values)
-            RL.Raylib.UnloadRenderTexture(buffer);
-        _scratch.Clear();
+        foreach (RenderTexture target in _targets.ToArray())
+        {
+            // A picture only the GPU holds is read back, so the render texture keeps it.
+            if (target.GpuNewer)
+                target.ColorBuffer.Apply();
+            FreeTarget(target);
+        }
         if (_quadVao != 0)
         {
             RL.Rlgl.UnloadVertexBuffer(_quadVbo);
@@ -594,56 +704,18 @@ public sealed unsafe partial class RaylibWindowBackend
         return true;
     }
 
-    // A render texture of this size for one purpose (0: camera renders, 1: blits), kept between frames.
-    RL.RenderTexture2D Scratch(int w, int h, int purpose)
-    {
-        if (_scratch.TryGetValue((w, h, purpose), out RL.RenderTexture2D buffer))
-            return buffer;
-        buffer = RL.Raylib.LoadRenderTexture(w, h);
-        if (buffer.Id == 0)
-        {
-            EngineLog.LogError($"Cannot create the {w}x{h} render texture buffer");
-            return buffer;
-        }
-        // Few sizes are in use at a time; a window resize leaves old ones behind, so the cache is bounded.
-        if (_scratch.Count >= 16)
-        {
-            foreach (RL.RenderTexture2D old in _scratch.Values)
-                RL.Raylib.UnloadRenderTexture(old);
-            _scratch.Clear();
-        }
-        _scratch[(w, h, purpose)] = buffer;
-        return buffer;
-    }
-
-    static void ReadBack(RL.RenderTexture2D buffer, RenderTexture dest)
-    {
-        int w = dest.width, h = dest.height;
-        var image = RL.Raylib.LoadImageFromTexture(buffer.Texture);
-        try
-        {
-            if (image.Data == null || image.Format != RL.PixelFormat.UncompressedR8G8B8A8 || image.Width != w || image.Height != h)
-            {
-                EngineLog.LogError("Cannot read the render texture back from the GPU");
-                return;
-            }
-            // The buffer's rows are bottom row first, as Texture2D keeps them.
-            dest.ColorBuffer.SetRawData(new ReadOnlySpan<byte>(image.Data, w * h * 4));
-            dest.ColorBuffer.Apply();
-        }
-        finally
-        {
-            RL.Raylib.UnloadImage(image);
-        }
-    }
-
-    // Back to the framebuffer drawn into before a blit.
+    // Back to the framebuffer drawn into before a blit (the window itself outside a frame).
     void Rebind()
     {
         if (_boundFbo != 0)
         {
             RL.Rlgl.EnableFramebuffer(_boundFbo);
             RL.Rlgl.Viewport(0, 0, _boundWidth, _boundHeight);
+        }
+        else
+        {
+            RL.Rlgl.DisableFramebuffer();
+            RL.Rlgl.Viewport(0, 0, Width, Height);
         }
     }
 

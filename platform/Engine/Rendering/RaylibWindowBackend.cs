@@ -248,16 +248,18 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
     }
 
     /// <summary>
-    /// Draws into an off-screen frame buffer of the render texture's size (the window's picture scaled to it), reads
-    /// the pixels back into the render texture and frees the buffer. Inside a frame, the frame's buffer is bound
-    /// again afterwards.
+    /// Draws into the render texture's own framebuffer (the window's picture scaled to its size), cleared first to the
+    /// colour or kept as it is; the picture stays on the GPU until code reads its pixels. Inside a frame, the frame's
+    /// buffer is bound again afterwards.
     /// </summary>
     protected override void OnRenderInto(RenderTexture target, Color? clear, DrawList drawables)
     {
         int w = target.width, h = target.height;
-        RL.RenderTexture2D buffer = Scratch(w, h, 0);
+        RL.RenderTexture2D buffer = TargetOf(target);
         if (buffer.Id == 0)
             return;
+        if (clear is null)
+            SyncToGpu(target, buffer);
         try
         {
             RL.Raylib.BeginTextureMode(buffer);
@@ -267,41 +269,15 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
             // UI meshes come in either winding, as in the frame.
             RL.Rlgl.DisableBackfaceCulling();
             if (clear is { } c)
-            {
                 RL.Raylib.ClearBackground(ToRaylib(c));
-            }
             else
-            {
-                // Start from what the render texture holds, copied without blending.
-                RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
-                RL.Rlgl.DrawRenderBatchActive();
-                RL.Rlgl.DisableColorBlend();
-                DrawTexture(target.ColorBuffer, new Rect(0, 0, w, h), new Rect(0, 0, w, h), Color.white);
-                RL.Rlgl.DrawRenderBatchActive();
-                RL.Rlgl.EnableColorBlend();
-            }
+                ClearDepthOnly();
             RL.Rlgl.PushMatrix();
             RL.Rlgl.Scalef(w / (float)Math.Max(1, Width), h / (float)Math.Max(1, Height), 1f);
             drawables.DrawAll(this);
             RL.Rlgl.PopMatrix();
             RL.Raylib.EndTextureMode();
-
-            var image = RL.Raylib.LoadImageFromTexture(buffer.Texture);
-            try
-            {
-                if (image.Data == null || image.Format != RL.PixelFormat.UncompressedR8G8B8A8 || image.Width != w || image.Height != h)
-                    EngineLog.LogError("Cannot read the render texture back from the GPU");
-                else
-                {
-                    // The buffer's rows are bottom row first, as Texture2D keeps them.
-                    target.ColorBuffer.SetRawData(new ReadOnlySpan<byte>(image.Data, w * h * 4));
-                    target.ColorBuffer.Apply();
-                }
-            }
-            finally
-            {
-                RL.Raylib.UnloadImage(image);
-            }
+            target.GpuNewer = true;
         }
         finally
         {

@@ -161,10 +161,10 @@ public abstract class RenderBackend : IRenderBackend
     }
 
     /// <summary>
-    /// Draws the source through a material's shader pass into the destination (with four taps at pixel offsets when
-    /// given); false when this backend cannot, so the caller copies on the CPU.
+    /// Draws the source through a material's shader pass (a plain copy without one) into the destination (with four
+    /// taps at pixel offsets when given); false when this backend cannot, so the caller copies on the CPU.
     /// </summary>
-    internal virtual bool BlitWithShader(Texture source, RenderTexture dest, Material material, int pass, ReadOnlySpan<Vector2> taps) => false;
+    internal virtual bool BlitWithShader(Texture source, RenderTexture dest, Material? material, int pass, ReadOnlySpan<Vector2> taps) => false;
 
     /// <inheritdoc/>
     public void BeginFrame(Color clearColor)
@@ -252,15 +252,10 @@ public abstract class RenderBackend : IRenderBackend
                 id = picture.GpuId;
                 break;
             case RenderTexture target:
-                {
-                    // A render texture keeps its picture in memory; it is drawn like any picture.
-                    Texture2D pixels = target.ColorBuffer;
-                    EnsureUploaded(pixels);
-                    if (pixels.GpuId == 0)
-                        return;
-                    id = pixels.GpuId;
-                    break;
-                }
+                id = RenderTextureId(target);
+                if (id == 0)
+                    return;
+                break;
             default:
                 texture = null;
                 break;
@@ -275,16 +270,37 @@ public abstract class RenderBackend : IRenderBackend
     /// </summary>
     protected uint GpuTextureOf(Texture? texture)
     {
-        Texture2D? picture = texture switch
+        switch (texture)
         {
-            Texture2D t => t,
-            RenderTexture rt => rt.ColorBuffer,
-            _ => null,
-        };
-        if (picture is null)
-            return 0;
-        EnsureUploaded(picture);
-        return picture.GpuId;
+            case Texture2D picture:
+                EnsureUploaded(picture);
+                return picture.GpuId;
+            case RenderTexture target:
+                return RenderTextureId(target);
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>
+    /// The GPU id of a render texture's picture: by default its pixels uploaded as a texture. A backend that keeps
+    /// render textures on the GPU gives its framebuffer's texture.
+    /// </summary>
+    protected virtual uint RenderTextureId(RenderTexture target)
+    {
+        Texture2D pixels = target.ColorBuffer;
+        EnsureUploaded(pixels);
+        return pixels.GpuId;
+    }
+
+    /// <summary>Reads a render texture's framebuffer back into its pixels (a backend keeping render textures on the GPU).</summary>
+    internal virtual void ReadBackTarget(RenderTexture target)
+    {
+    }
+
+    /// <summary>Frees a render texture's framebuffer.</summary>
+    internal virtual void FreeTarget(RenderTexture target)
+    {
     }
 
     /// <inheritdoc/>

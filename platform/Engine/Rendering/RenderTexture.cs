@@ -1,9 +1,10 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A picture cameras render into and blits copy into, with a depth buffer of the given bits. Its pixels live in
-/// memory (8-bit RGBA, bottom row first) so they can be read back; the render backend draws the scene into it and
-/// copies the result there. Temporary render textures come from a pool and go back to it when released.
+/// A picture cameras render into and blits copy into, with a depth buffer of the given bits. In the window it lives
+/// on the GPU (a framebuffer of its own) while cameras, blits and the UI use it there; its pixels (8-bit RGBA, bottom
+/// row first) are read back into memory only when code reads them. Headless it lives in memory only. Temporary render
+/// textures come from a pool and go back to it when released.
 /// </summary>
 public sealed class RenderTexture : Texture
 {
@@ -102,14 +103,58 @@ public sealed class RenderTexture : Texture
         if (_pixels is { } pixels)
             pixels.GpuOwner?.UnloadTexture(pixels);
         _pixels = null;
+        GpuNewer = false;
+        GpuSyncedVersion = 0;
+        GpuOwner?.FreeTarget(this);
     }
 
-    /// <summary>The pixels as a texture a backend can draw; made on first use.</summary>
-    internal Texture2D ColorBuffer => _pixels ??= new Texture2D(_width, _height) { name = name };
+    /// <summary>The backend's framebuffer of this render texture (set and read by that backend only).</summary>
+    internal object? GpuTarget;
+
+    /// <summary>The backend holding <see cref="GpuTarget"/>.</summary>
+    internal RenderBackend? GpuOwner;
+
+    /// <summary>True when the framebuffer holds a newer picture than the pixels in memory.</summary>
+    internal bool GpuNewer;
+
+    /// <summary>The version of the pixels the framebuffer last matched (filled from them or read into them).</summary>
+    internal int GpuSyncedVersion;
+
+    /// <summary>The pixels as a texture a backend can draw; made on first use, read back from the GPU first when it holds a newer picture.</summary>
+    internal Texture2D ColorBuffer
+    {
+        get
+        {
+            if (GpuNewer && GpuOwner is { } owner)
+            {
+                GpuNewer = false;
+                owner.ReadBackTarget(this);
+            }
+            return Pixels;
+        }
+    }
+
+    /// <summary>The pixels in memory as they are (no read-back).</summary>
+    internal Texture2D Pixels => _pixels ??= new Texture2D(_width, _height) { name = name };
+
+    /// <summary>The pixels in memory if they were ever made (no read-back).</summary>
+    internal Texture2D? PixelsIfMade => _pixels;
+
+    /// <summary>Takes a picture read back from the GPU as the pixels (which then match the framebuffer).</summary>
+    internal void SetPixelsFromGpu(ReadOnlySpan<byte> rgba)
+    {
+        Texture2D pixels = Pixels;
+        pixels.SetRawData(rgba);
+        pixels.Apply();
+        GpuNewer = false;
+        GpuSyncedVersion = pixels.Version;
+    }
 
     /// <summary>Fills every pixel with one colour.</summary>
     internal void Fill(Color color)
     {
+        // Every pixel is replaced, so a newer picture on the GPU need not be read back first.
+        GpuNewer = false;
         Color32 c = color;
         byte[] pixels = ColorBuffer.PixelBuffer;
         for (int i = 0; i < pixels.Length; i += 4)

@@ -238,9 +238,10 @@ public sealed class WorldPassTests : EngineTestBase
         _camera.clearFlags = CameraClearFlags.SolidColor;
         _camera.backgroundColor = Color.green;
         Effect effect = _camera.sceneObject.AddComponent<Effect>();
-        List<DrawCommand> drawn = Frame(DrawCommandKind.Blit, DrawCommandKind.Texture);
+        List<DrawCommand> drawn = Frame(DrawCommandKind.Blit, DrawCommandKind.Mesh);
         Assert.Equal([(200, 100, 200, 100)], effect.Sizes);
-        Assert.Equal([DrawCommandKind.Blit, DrawCommandKind.Texture], drawn.Select(c => c.Kind));
+        Assert.Equal([DrawCommandKind.Blit, DrawCommandKind.Mesh], drawn.Select(c => c.Kind));
+        Assert.NotNull(drawn[1].RenderTexture);
         Assert.Equal("Hidden/ImageEffects/Gray", drawn[0].Material!.shader.name);
         Assert.Equal(new Rect(0, 0, 200, 100), drawn[1].Destination);
         // Headless the copy is made on the CPU: the green picture reaches the frame.
