@@ -351,4 +351,46 @@ public sealed class WorldWindowTests : IDisposable
         Assert.True(Near(m.GetPixel32(0, 1), new Color32(255, 0, 0, 255)), m.GetPixel32(0, 1).ToString());
         Assert.True(Near(m.GetPixel32(3, 1), new Color32(0, 0, 255, 255)), m.GetPixel32(3, 1).ToString());
     }
+
+    [Fact]
+    public void MaterialPropertiesAndFogReachTheMeshShader()
+    {
+        using RaylibWindowBackend window = Open("World material properties");
+        Camera camera = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.transform.position = new Vector3(0, 0, -10);
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0, 0, 1, 1);
+
+        Material Plain(Color c) => new(Shader.Find("Unlit/Texture")!) { color = c };
+        Material alpha = Plain(Color.white);
+        alpha.SetFloat("_Alpha", 0.5f);
+        Material hit = Plain(Color.black);
+        hit.SetColor("_HitColor", new Color(1, 0, 0, 1));
+        Material gone = Plain(Color.white);
+        gone.SetFloat("_Amount", 1.01f);
+        Material tinted = Plain(new Color(1, 1, 1, 1));
+        tinted.SetColor("_TintColor", new Color(0, 1, 0, 1));
+        // The alpha box is drawn after the opaque ones, over the blue background.
+        alpha.renderQueue = 3000;
+        Add("alpha", Box(Vector3.one), alpha, new Vector3(-3, 1.5f, 0));
+        Add("hit", Box(Vector3.one), hit, new Vector3(0, 1.5f, 0));
+        Add("dissolved", Box(Vector3.one), gone, new Vector3(3, 1.5f, 0));
+        Add("tinted", Box(Vector3.one), tinted, new Vector3(-3, -1.5f, 0));
+        Add("far", Box(Vector3.one), Plain(Color.black), new Vector3(3, -1.5f, 40));
+
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = new Color(1, 1, 0, 1);
+        RenderSettings.fogStartDistance = 20f;
+        RenderSettings.fogEndDistance = 30f;
+
+        Texture2D frame = Shot(window, "world-materials.png");
+        Color32 Seen(Vector3 p) => At(frame, camera.WorldToScreenPoint(p));
+        Assert.True(Near(Seen(new Vector3(-3, 1.5f, 0)), new Color32(128, 128, 255, 255)), Seen(new Vector3(-3, 1.5f, 0)).ToString());
+        Assert.True(Near(Seen(new Vector3(0, 1.5f, 0)), new Color32(255, 0, 0, 255)), Seen(new Vector3(0, 1.5f, 0)).ToString());
+        Assert.True(Near(Seen(new Vector3(3, 1.5f, 0)), new Color32(0, 0, 255, 255)), Seen(new Vector3(3, 1.5f, 0)).ToString());
+        Assert.True(Near(Seen(new Vector3(-3, -1.5f, 0)), new Color32(0, 255, 0, 255)), Seen(new Vector3(-3, -1.5f, 0)).ToString());
+        // 50 away, past the fog's end: a black box shows as the fog colour.
+        Assert.True(Near(Seen(new Vector3(3, -1.5f, 40)), new Color32(255, 255, 0, 255)), Seen(new Vector3(3, -1.5f, 40)).ToString());
+    }
 }
