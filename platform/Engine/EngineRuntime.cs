@@ -37,6 +37,7 @@ public static class EngineRuntime
         UI.Text.ResetFontTrackingForTests();
         Rendering.Camera.ResetForTests();
         Rendering.SpriteRenderer.ResetForTests();
+        Rendering.ParticleSystemRenderer.ResetForTests();
         Rendering.WorldPass.ResetForTests();
         Rendering.Projector.ResetForTests();
         Rendering.RenderSettings.ResetForTests();

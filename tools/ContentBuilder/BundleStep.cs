@@ -60,7 +60,18 @@ public sealed class BundleStep : IContentStep
                 context.Error($"{context.Relative(folder)}: another folder makes the bundle \"{name}\" too");
         }
 
+        foreach (var name in context.GeneratedBundles.Keys.Where(bundles.ContainsKey))
+            context.Error($"bundles/{name}: a folder makes the generated bundle \"{name}\" too");
+
         var manifest = new AssetBundleManifest();
+        foreach (var (name, assets) in context.GeneratedBundles.Where(g => !bundles.ContainsKey(g.Key)))
+        {
+            var writer = new AssetBundleWriter();
+            foreach (var (asset, kind, bytes) in assets)
+                writer.Add(asset, kind, bytes);
+            context.WriteOutput(FileName(name), writer.ToArray());
+            manifest.Add(FileName(name), []);
+        }
         foreach (var (name, (folder, dependencies)) in bundles)
         {
             foreach (var dependency in dependencies.Where(d => !bundles.ContainsKey(d)))

@@ -7,7 +7,7 @@ public static class ContentBuild
 {
     /// <summary>The steps of a full build, in order; bundles are stored under the names the client's name codec asks for.</summary>
     public static List<IContentStep> DefaultSteps() =>
-        [new BundleStep { FileName = AssetNameCodec.EncodePath }, new PackStep(), new BuiltinArchiveStep()];
+        [new Models.ModelStep(), new BundleStep { FileName = AssetNameCodec.EncodePath }, new PackStep(), new BuiltinArchiveStep()];
 
     /// <summary>Builds; gives the context with the errors (none on success).</summary>
     public static ContentBuildContext Run(string contentRoot, string outputRoot, IEnumerable<IContentStep>? steps = null, TextWriter? log = null)

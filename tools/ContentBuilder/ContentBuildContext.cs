@@ -21,6 +21,12 @@ public sealed class ContentBuildContext
     /// <summary>The files of the built-in archive by entry name ("scripts/main.lua"); written by the archive step.</summary>
     public SortedDictionary<string, byte[]> ArchiveEntries { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Bundles made by earlier steps rather than from a folder, by bundle name: their assets (name, kind, bytes).
+    /// The bundle step writes them with the folder bundles.
+    /// </summary>
+    public SortedDictionary<string, List<(string Name, Engine.Assets.AssetKind Kind, byte[] Bytes)>> GeneratedBundles { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The errors found so far, each naming its file.</summary>
     public List<string> Errors { get; } = [];
 

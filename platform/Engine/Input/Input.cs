@@ -37,6 +37,7 @@ public static class Input
     static Vector2 s_mousePosition;
     static Vector2 s_mouseFramePosition;
     static Vector2 s_mouseDelta;
+    static bool s_mouseKnown;
     static Vector2 s_scroll;
     static IInputSource? s_source;
 
@@ -189,6 +190,12 @@ public static class Input
         switch (e.kind)
         {
             case InputEventKind.MouseMove:
+                // Where the pointer first shows up is no movement: the axes would jump by its whole position.
+                if (!s_mouseKnown)
+                {
+                    s_mouseFramePosition = e.position;
+                    s_mouseKnown = true;
+                }
                 s_mousePosition = e.position;
                 break;
             case InputEventKind.MouseButton:
@@ -389,6 +396,7 @@ public static class Input
         s_mousePosition = Vector2.zero;
         s_mouseFramePosition = Vector2.zero;
         s_mouseDelta = Vector2.zero;
+        s_mouseKnown = false;
         s_scroll = Vector2.zero;
     }
 }

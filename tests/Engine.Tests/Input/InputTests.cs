@@ -36,7 +36,8 @@ public sealed class InputTests : EngineTestBase
         Assert.True(Input.GetKey(KeyCode.Mouse0));
         Assert.True(Input.anyKeyDown);
         Assert.Equal(new Vector3(10, 20, 0), Input.mousePosition);
-        Assert.Equal(new Vector2(10, 20), Input.mouseDelta);
+        // The first position the pointer reports is not a movement.
+        Assert.Equal(Vector2.zero, Input.mouseDelta);
 
         Frame();
         Assert.False(Input.GetKeyDown(KeyCode.A));
@@ -125,8 +126,10 @@ public sealed class InputTests : EngineTestBase
     [Fact]
     public void MouseAxesFollowThePointersMovement()
     {
+        // The pointer's first position is where it is, not a movement from the origin.
         _source.MoveMouse(100, 100);
         Frame();
+        Assert.Equal((0f, 0f), (Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
         _source.MoveMouse(110, 95);
         Frame();
         Assert.Equal(1f, Input.GetAxis("Mouse X"), 5);
