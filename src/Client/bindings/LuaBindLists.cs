@@ -53,5 +53,6 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUI_OrvLocalize.reg,
         Lua_OrvUI_OrvHindiGlyph.reg,
         Lua_OrvUI_OrvRichTextTool.reg,
+        Lua_OrvTweenCSToLua.reg,
     ];
 }
