@@ -54,5 +54,9 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUI_OrvHindiGlyph.reg,
         Lua_OrvUI_OrvRichTextTool.reg,
         Lua_OrvTweenCSToLua.reg,
+        Lua_OrvUICSToLua.reg,
+        Lua_OrvAppUICSToLua.reg,
+        Lua_OrvUI_Raycast_OrvIgnoreRaycast.reg,
+        Lua_OrvUI_Raycast_OrvCanDragAndClick.reg,
     ];
 }

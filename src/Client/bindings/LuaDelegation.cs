@@ -103,7 +103,9 @@ namespace Bindings;
     typeof(OrvInput.TouchHandler),
     typeof(OrvNet.HttpResult),
     typeof(Client.Resources.PoolObjectCallback),
-    typeof(Client.Resources.PoolAssetCallback))]
+    typeof(Client.Resources.PoolAssetCallback),
+    // the UI facade's sprite answers
+    typeof(OrvUI.SpriteCallback))]
 public static partial class LuaDelegation
 {
 }
