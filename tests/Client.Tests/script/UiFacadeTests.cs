@@ -256,4 +256,24 @@ public sealed class UiFacadeTests : IDisposable
         Assert.True(go.GetComponents<Component>().Length < added);
         Assert.NotNull(_s.Eval("OrvUI.Raycast.OrvIgnoreRaycast()"));
     }
+
+    [Fact]
+    public void TheMaskedImageBuildsItsMaterialAtStartOrSwitchesOff()
+    {
+        var mask = new Texture2D(2, 2);
+        var go = new SceneObject("masked", typeof(RectTransform));
+        Image image = go.AddComponent<Image>();
+        var masked = go.AddComponent<OrvImageCSToLua>();
+        masked.shader = Shader.Register("UI/MaskedDistort");
+        masked.mask1 = mask;
+        masked.distortionMap = mask;
+        var bare = new SceneObject("bare", typeof(RectTransform)).AddComponent<OrvImageCSToLua>();
+        _s.Frames(1);
+        Assert.Same(masked.BuiltMaterial, image.material);
+        Assert.Same(mask, image.material.GetTexture("_MaskTex"));
+        Assert.Null(image.material.GetTexture("_MaskTex1"));
+        Assert.Same(mask, image.material.GetTexture("_DistortionMap"));
+        Assert.False(bare.enabled);
+        Assert.Null(bare.BuiltMaterial);
+    }
 }
