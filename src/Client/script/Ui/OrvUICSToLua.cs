@@ -110,7 +110,10 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
 
     // ---- resource loader
 
-    /// <summary>The text of a file of the script folder (pack included); "" when it is in neither.</summary>
+    /// <summary>
+    /// The text of a file of the script folder (pack included), by the file system's rule: "" when it is in neither,
+    /// null (logged) when reading failed.
+    /// </summary>
     public string? LoadFile(string file)
     {
         if (string.IsNullOrEmpty(file))
@@ -123,7 +126,7 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
             EngineLog.LogError("LoadFile refused a name outside the script folder: " + file);
             return "";
         }
-        return VirtualFileSystem.LoadFile(local, file) ?? "";
+        return VirtualFileSystem.LoadFile(local, file);
     }
 
     public void LoadModel(string modelPath, PoolObjectCallback onComplete, int utype) =>
