@@ -237,4 +237,50 @@ public sealed class TweenFacadeTests : IDisposable
         cache.Remove("k");
         Assert.Null(cache.Get("k"));
     }
+
+    /// <summary>A table world holding one entity, id 7, whose model is a child of its root.</summary>
+    private sealed class OneEntityWorld(Transform root, Transform model) : Client.App.IWorldServices
+    {
+        public void SetupPhysicsLayers()
+        {
+        }
+
+        public void StartSpawnQueue()
+        {
+        }
+
+        public void UpdateBloodRootScale()
+        {
+        }
+
+        public Transform? GetChessRoot(long id) => id == 7 ? root : null;
+
+        public Transform? GetChessModel(long id) => id == 7 ? model : null;
+    }
+
+    [Fact]
+    public void EntityRowsAnimateTheEntitysRootAndModel()
+    {
+        var root = new SceneObject("piece").transform;
+        var model = new SceneObject("model").transform;
+        model.SetParent(root, false);
+        Client.App.AppServices.World = new OneEntityWorld(root, model);
+        Assert.Null(_s.Eval("OrvTweenCSToLua.moveChessTo(8, Vector3(1, 0, 0), 1, false)"));
+        _s.Run("OrvTweenCSToLua.moveChessLocalToHasHand(7, Vector3(0, 0, 10), 1, false, nil, nil) "
+            + "OrvTweenCSToLua.rotateChessTo(7, Vector3(0, 90, 0), 1, 0) OrvTweenCSToLua.scaleRoleTo(7, 2, 1)");
+        Run(1.1);
+        Assert.Equal(10f, root.localPosition.z, 3);
+        Assert.Equal(90f, model.localEulerAngles.y, 2);
+        Assert.Equal(2f, root.localScale.x, 3);
+
+        _s.Run("OrvTweenCSToLua.moveChessTo(7, Vector3(50, 0, 0), 1, false)");
+        Run(0.2);
+        _s.Run("OrvTweenCSToLua.KillChess(7, false)");
+        float stopped = root.position.x;
+        Run(1);
+        Assert.Equal(stopped, root.position.x);
+
+        _s.Run("OrvTweenCSToLua.modelColorToReBack(7, 1, Color(1, 0, 0, 1))");
+        Assert.Contains(_s.Log.Errors, e => e.Contains("没有缓存的mat数据", StringComparison.Ordinal));
+    }
 }
