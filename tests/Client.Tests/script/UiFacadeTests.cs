@@ -169,6 +169,7 @@ public sealed class UiFacadeTests : IDisposable
     [InlineData("OrvAppUICSToLua.PropsReplace('{a} {a}', {'x', 'y'})", "x x")]
     [InlineData("OrvAppUICSToLua.PropsReplace('no marks', {'x'})", "no marks")]
     [InlineData("OrvAppUICSToLua.PropsReplace('{n} pts', {12})", "12 pts")]
+    [InlineData("OrvAppUICSToLua.PropsReplace('{a}/{b}', {1.5, true})", "1.5/true")]
     [InlineData("tostring(OrvAppUICSToLua.IsFullPorps('{金币}与{钻石}', 2))", "true")]
     [InlineData("tostring(OrvAppUICSToLua.IsFullPorps('{ab}与{cd}', 2))", "false")]
     [InlineData("tostring(OrvAppUICSToLua.hasFaceCount('<quad class=\"face_1\"/><QUAD CLASS=\"FACE_2\"/>'))", "2")]

@@ -233,8 +233,10 @@ public sealed partial class OrvAppUICSToLua
         return value;
     }
 
+    /// <summary>A table entry as a script would print it.</summary>
     private static string ValueText(object value) => value switch
     {
+        bool b => b ? "true" : "false",
         double d => d.ToString("G14", CultureInfo.InvariantCulture),
         float f => f.ToString("G7", CultureInfo.InvariantCulture),
         IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
