@@ -4,6 +4,7 @@
 -- warnings, the lowest level the shipped configuration ("log": 2) lets through.
 
 local Boom = require("demo.boom")
+local Lobby = require("lobby.lobby")
 
 local Warn = OrvOtherCSToLua.LogWarnning
 
@@ -117,5 +118,6 @@ function main()
   timersAndEvents()
   httpPost()
   audio()
+  Lobby.Open(say)
   say("main done")
 end

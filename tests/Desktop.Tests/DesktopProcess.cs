@@ -46,6 +46,24 @@ static class DesktopProcess
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>Starts the executable with its output and error redirected; the caller waits for it and disposes it.</summary>
+    public static Process Start(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "RylTeenPatti.dll");
+        Assert.True(File.Exists(dll), $"{dll} is missing; the test project references src/Desktop so that it is built here");
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        return Process.Start(start)!;
+    }
+
     // The dotnet host running the tests runs the executable too, so the same runtime serves both.
     static string DotnetHost()
     {

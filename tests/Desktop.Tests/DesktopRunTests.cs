@@ -23,10 +23,9 @@ public sealed class DesktopRunTests : IDisposable
         var frame = Texture2D.FromImageBytes(File.ReadAllBytes(shot));
         Assert.NotNull(frame);
         Assert.Equal((1280, 720), (frame.width, frame.height));
-        // The title is drawn large in the band across the upper middle of the window: many of its pixels differ
-        // from the background, which fills the corners.
+        // The first screen (the title, then the scripts' lobby) fills the band across the upper middle of the window:
+        // many of its pixels differ from the background in the lower left corner.
         var background = frame.GetPixel32(2, 2);
-        Assert.Equal(background, frame.GetPixel32(frame.width - 3, frame.height - 3));
         int differing = 0;
         for (int y = frame.height / 2; y < frame.height * 3 / 4; y++)
             for (int x = frame.width / 8; x < frame.width * 7 / 8; x++)

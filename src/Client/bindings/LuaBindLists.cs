@@ -82,5 +82,8 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUI_LoopOrvScrollRect.reg,
         Lua_OrvUI_OrvLoopVScrollRect.reg,
         Lua_OrvUI_LoopHScrollRectOrv.reg,
+        Lua_OrvTweenCSToLua.reg,
+        Lua_OrvUICSToLua.reg,
+        Lua_OrvAppUICSToLua.reg,
     ];
 }

@@ -114,7 +114,9 @@ namespace Bindings;
     typeof(OrvUI.LongPressEventListener.VoidDelegate),
     // ---- the UI framework's own: the loop scroll facade's cell-created and render callbacks
     typeof(OrvUI.LoopCellCreatedHandler),
-    typeof(OrvUI.LoopCellRenderHandler))]
+    typeof(OrvUI.LoopCellRenderHandler),
+    // the UI facade's sprite answers
+    typeof(OrvUI.SpriteCallback))]
 public static partial class LuaDelegation
 {
 }

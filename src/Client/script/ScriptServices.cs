@@ -16,7 +16,11 @@ public sealed class ScriptServices : IScriptServices
 
     public void ReleaseLuaCallMgr() => LuaCallMgr.Release();
 
-    public void SetupAppWidgets() => AppAudioWidget.initilize();
+    public void SetupAppWidgets()
+    {
+        AppAudioWidget.initilize();
+        OrvUICSToLua.initilize();
+    }
 
     public void PauseAppWidgets()
     {
@@ -52,5 +56,6 @@ public sealed class ScriptServices : IScriptServices
         AppAudioWidget.Release();
         AppAudioListenerWidget.Release();
         AudioClipCache.ResetForTests();
+        OrvUICSToLua.ResetForTests();
     }
 }

@@ -240,13 +240,13 @@ public sealed class LuaUIControlBindingsTests : IDisposable
             local a = OrvUI.Raycast.OrvIgnoreRaycast.Get(go)
             local b = OrvUI.Raycast.OrvIgnoreRaycast.Get(go)
             local holder = OrvUI.Raycast.OrvIgnoreRaycast()
-            holder._raycast = a
+            holder._raycast = a._raycast
             holder:Release()
             local wrong = try(function() holder._raycast = go end)
             local dc = OrvUI.Raycast.OrvCanDragAndClick.Get(go)
             local group = go:GetComponent(Engine.UI.CanvasGroup) ~= nil
             dc:Release()
-            return show(rawequal(a, b), a.sceneObject == go, rawequal(holder._raycast, a), wrong, group,
+            return show(rawequal(a._raycast, b._raycast), a._raycast.sceneObject == go, rawequal(holder._raycast, a._raycast), wrong, group,
               OrvUI.Raycast.OrvIgnoreRaycast.Get(nil))
             """,
             "true true true arg 2 is not type of IIgnoreRaycast true nil"
@@ -378,13 +378,11 @@ public sealed class LuaUIControlBindingsTests : IDisposable
     {
         _lua.DoString("""
             local added, authored = bare('added'), find('button')
-            holder = OrvUI.Raycast.OrvIgnoreRaycast()
             OrvUI.Raycast.OrvIgnoreRaycast.Get(added)
-            holder._raycast = OrvUI.Raycast.OrvIgnoreRaycast.Get(added)
-            holder:Release()
+            OrvUI.Raycast.OrvIgnoreRaycast.Get(added):Release()
             """);
         SceneObject.Find("button")!.AddComponent<IgnoreRaycast>();
-        _lua.DoString("holder._raycast = OrvUI.Raycast.OrvIgnoreRaycast.Get(find('button')) holder:Release()");
+        _lua.DoString("OrvUI.Raycast.OrvIgnoreRaycast.Get(find('button')):Release()");
         _scope.Frames(1);
         Assert.Null(SceneObject.Find("added")!.GetComponent<IgnoreRaycast>());
         Assert.NotNull(SceneObject.Find("button")!.GetComponent<IgnoreRaycast>());

@@ -115,7 +115,7 @@ public sealed class ShippedScriptsTests
     }
 
     /// <summary>A started client over the shipped content, its input injected and its log captured.</summary>
-    private sealed class ScriptRun : IDisposable
+    internal sealed class ScriptRun : IDisposable
     {
         private readonly AppScope _scope = new();
         private readonly IScriptHttpClient _http = OrvNetCSToLua.Http;

@@ -24,4 +24,15 @@ public interface IWorldServices
 
     /// <summary>The names of the 2D colliders overlapping the world rectangle, each followed by ","; "" without any.</summary>
     string GetUIHit(Vector2 a, Vector2 b) => "";
+
+    /// <summary>The root transform of the table entity with the id; none without a table world.</summary>
+    Transform? GetChessRoot(long id) => null;
+
+    /// <summary>The instantiated model object of the table entity with the id; none without a table world.</summary>
+    Transform? GetChessModel(long id) => null;
+
+    /// <summary>Switches the player camera widget's camera control; nothing without a table world.</summary>
+    void SetMainCameraEnable(bool on)
+    {
+    }
 }

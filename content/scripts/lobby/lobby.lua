@@ -1,0 +1,173 @@
+-- A lobby drawn by the scripts: a header with the player's name and coins, a scrolling list of game tables with
+-- their names in English, Hindi, Bengali and Urdu, and a table screen where three cards are dealt with tweens and a
+-- back button returns. Built from the engine's UI types and the UI, app UI, tween and audio facades.
+
+local E, UI = Engine, Engine.UI
+local V2, V3, C = E.Vector2, E.Vector3, E.Color
+
+local Lobby = {}
+
+local ROWS = 30
+local ROW_HEIGHT = 96
+local LIST_TOP = 130
+
+-- Table names per language: the scripts' own sample content. Hindi ("in") and Bengali ("bn") names go through the
+-- same shaping, but the shipped fonts have no Devanagari or Bengali glyphs yet, so the list shows English and Urdu.
+local NAMES = {
+  { "Classic Table", "en" },
+  { "کلاسک میز", "urdu" },
+  { "Joker Table", "en" },
+  { "جوکر میز", "urdu" },
+}
+
+local say = function(...) end
+local font
+
+-- A rect under the parent, anchored by (ax, ay)-(bx, by), with its offsets from the anchors.
+local function node(name, parent, ax, ay, bx, by, left, bottom, right, top)
+  local go = E.SceneObject(name)
+  local rt = go:AddComponent(E.RectTransform)
+  if parent then
+    rt:SetParent(parent, false)
+  end
+  rt.anchorMin = V2(ax, ay)
+  rt.anchorMax = V2(bx, by)
+  rt.offsetMin = V2(left or 0, bottom or 0)
+  rt.offsetMax = V2(right or 0, top or 0)
+  return go, rt
+end
+
+local function image(go, r, g, b, a)
+  local img = go:AddComponent(UI.Image)
+  img.color = C(r, g, b, a or 1)
+  return img
+end
+
+local function label(parent, text, lang, size, anchor)
+  local go = node("Label", parent, 0, 0, 1, 1, 16, 0, -16, 0)
+  local t = go:AddComponent(UI.Text)
+  t.font = font
+  t.fontSize = size
+  t.alignment = anchor or 4
+  t.color = C(1, 1, 1, 1)
+  OrvUI.OrvText.Create(go):SetText(text, lang)
+  return t
+end
+
+-- A button that pops when pressed and clicks, then runs the action.
+local function button(go, action)
+  local b = go:AddComponent(UI.Button)
+  b.onClick:AddListener(function()
+    OrvTweenCSToLua.scaleToSp(go.transform, 1, 27, 0.2)
+    OrvAudioCSToLua.PlayAudio("click", 0.5, false, nil)
+    action()
+  end)
+  return b
+end
+
+local canvas, lobbyRoot, tableRoot, cardsRoot
+
+local function showLobby()
+  tableRoot:SetActive(false)
+  lobbyRoot:SetActive(true)
+  OrvAppUICSToLua.setTransAlpha(lobbyRoot.transform, 0)
+  OrvTweenCSToLua.transDOFade(lobbyRoot.transform, 1, 0.3, 0, nil, nil)
+end
+
+local function dealCards(number)
+  OrvAppUICSToLua.CleanChildGo(cardsRoot)
+  for i = 1, 3 do
+    local card, rt = node("Card" .. i, cardsRoot.transform, 0.5, 1, 0.5, 1, -50, -190, 50, -50)
+    image(card, 0.96, 0.96, 0.92, 1)
+    local rank = label(rt, tostring((number + i) % 10 + 1), "en", 40, 4)
+    rank.color = C(0.6, 0.05, 0.05, 1)
+    -- Each card flies from the deck to its seat, one after another.
+    local p = rt.localPosition
+    OrvTweenCSToLua.localMoveToParamD(rt, V3(p.x - 260 + i * 130, p.y - 300, p.z), 0.35, 27, 0.15 * i, nil, nil)
+  end
+end
+
+local function openTable(number)
+  say("table opened", number)
+  lobbyRoot:SetActive(false)
+  tableRoot:SetActive(true)
+  dealCards(number)
+end
+
+local function buildHeader(parent)
+  local header, rt = node("Header", parent, 0, 1, 1, 1, 0, -110, 0, 0)
+  image(header, 0.08, 0.12, 0.3, 1)
+  local avatar, art = node("Avatar", rt, 0, 0.5, 0, 0.5, 20, -40, 100, 40)
+  image(avatar, 0.9, 0.65, 0.15, 1)
+  local name = OrvOtherCSToLua.GetUserConfigByKey("player_name")
+  if name == "" then name = "Asha" end
+  local coins = OrvOtherCSToLua.GetUserConfigByKey("coins")
+  if coins == "" then coins = "12500" end
+  label(art, string.sub(name, 1, 1), "en", 40, 4)
+  local nameGo = node("Name", rt, 0, 0, 0.5, 1, 120, 0, 0, 0)
+  label(nameGo.transform, name, "en", 34, 3)
+  local coinsGo = node("Coins", rt, 0.5, 0, 1, 1, 0, 0, -20, 0)
+  label(coinsGo.transform, coins .. " coins", "en", 30, 5)
+end
+
+local function buildList(parent)
+  local scrollGo, srt = node("Tables", parent, 0, 0, 1, 1, 40, 20, -40, -LIST_TOP)
+  image(scrollGo, 0, 0, 0, 0.25)
+  scrollGo:AddComponent(UI.RectMask2D)
+  local scroll = scrollGo:AddComponent(UI.ScrollRect)
+  local content, crt = node("Content", srt, 0, 1, 1, 1, 0, -ROWS * ROW_HEIGHT, 0, 0)
+  scroll.content = crt
+  scroll.horizontal = false
+  scroll.vertical = true
+  scroll.scrollSensitivity = 40
+  for i = 1, ROWS do
+    local top = -(i - 1) * ROW_HEIGHT
+    local row, rrt = node("Table" .. i, crt, 0, 1, 1, 1, 8, top - ROW_HEIGHT + 8, -8, top - 8)
+    local shade = (i % 2 == 0) and 0.22 or 0.28
+    image(row, 0.1, shade + 0.2, 0.15, 1)
+    local entry = NAMES[(i - 1) % #NAMES + 1]
+    label(rrt, entry[1] .. " " .. i, entry[2], 32, 3)
+    button(row, function() openTable(i) end)
+  end
+  return scroll
+end
+
+local function buildTable(parent)
+  local root, rt = node("TableScreen", parent, 0, 0, 1, 1)
+  image(root, 0.03, 0.3, 0.16, 1)
+  local cards = node("Cards", rt, 0, 0, 1, 1)
+  local back, brt = node("Back", rt, 0, 1, 0, 1, 20, -90, 200, -20)
+  image(back, 0.55, 0.1, 0.1, 1)
+  label(brt, "Back", "en", 32, 4)
+  button(back, function()
+    say("back to lobby")
+    showLobby()
+  end)
+  root:SetActive(false)
+  return root, cards
+end
+
+-- Builds the screens over everything else and shows the lobby with its entry fade.
+function Lobby.Open(log)
+  say = log or say
+  font = UI.Font.GetDefault()
+  if UI.EventSystem.current == nil then
+    E.SceneObject("EventSystem"):AddComponent(UI.EventSystem)
+  end
+  local canvasGo = E.SceneObject("LobbyCanvas")
+  canvas = canvasGo:AddComponent(UI.Canvas)
+  canvas.sortingOrder = 100
+  canvasGo:AddComponent(UI.GraphicRaycaster)
+  local croot = canvasGo.transform
+  lobbyRoot = node("Lobby", croot, 0, 0, 1, 1)
+  image(lobbyRoot, 0.05, 0.2, 0.12, 1)
+  buildHeader(lobbyRoot.transform)
+  buildList(lobbyRoot.transform)
+  tableRoot, cardsRoot = buildTable(croot)
+  LoadingExtend.InitLuaStateRefresh(1, "")
+  LoadingExtend.ShowLoading(false)
+  showLobby()
+  say("lobby shown", ROWS)
+end
+
+return Lobby
