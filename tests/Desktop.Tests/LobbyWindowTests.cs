@@ -66,7 +66,7 @@ public sealed class LobbyWindowTests : IDisposable
         Read(client);
         try
         {
-            WaitForLine("[demo] lobby shown 30", client);
+            WaitForLine("[demo] lobby shown 1000", client);
             string window = XDoTool("search", "--sync", "--pid", client.Id.ToString(), "--name", "RylTeenPatti").Trim().Split('\n')[0];
             // Real input over the list: the wheel, then a press and release held apart for the real-time client.
             XDoTool("mousemove", "--window", window, "640", "400");
