@@ -6,9 +6,10 @@ using Engine.Rendering;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The desktop client with no update server goes from the launcher to the lobby its own scripts build; xdotool scrolls
-/// the table list with the wheel, clicks a table, and clicks back. The lobby's last frame is kept as a screenshot
-/// beside the test binaries.
+/// The desktop client with no update server goes from the launcher to the lobby its own scripts build (a recycling
+/// list of 1,000 tables); xdotool scrolls the list with the wheel and a drag, clicks a table and clicks back. A second
+/// run ends on an opened table. Each run's last frame is kept as a screenshot beside the test binaries
+/// (screenshots/lobby.png, screenshots/table.png).
 /// </summary>
 [Collection("Window")]
 public sealed class LobbyWindowTests : IDisposable
@@ -56,31 +57,22 @@ public sealed class LobbyWindowTests : IDisposable
         client.BeginErrorReadLine();
     }
 
-    [Fact]
-    public void TheLobbyScrollsOpensATableAndComesBack()
+    /// <summary>
+    /// Runs the client to the lobby, lets the action drive its window, waits for the run to end and checks it ended
+    /// cleanly; the last frame is kept as screenshots/<paramref name="name"/>.png and returned.
+    /// </summary>
+    Texture2D RunLobby(string name, Action<Process, string> drive)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
-        string shot = Path.Combine(_folder, "lobby.png");
+        string shot = Path.Combine(_folder, name + ".png");
         using Process client = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
         Read(client);
         try
         {
             WaitForLine("[demo] lobby shown 1000", client);
             string window = XDoTool("search", "--sync", "--pid", client.Id.ToString(), "--name", "RylTeenPatti").Trim().Split('\n')[0];
-            // Real input over the list: the wheel, then a press and release held apart for the real-time client.
-            XDoTool("mousemove", "--window", window, "640", "400");
-            for (int i = 0; i < 6; i++)
-                XDoTool("click", "5", "sleep", "0.05");
-            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
-            string opened = WaitForLine("[demo] table opened", client);
-            // Unscrolled, the row under y 400 would be the third; the wheel moved the list on.
-            int table = int.Parse(opened[(opened.LastIndexOf(' ') + 1)..]);
-            Assert.True(table > 3, $"the wheel did not scroll the list: {opened}");
-
-            XDoTool("mousemove", "--window", window, "110", "55");
-            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
-            WaitForLine("[demo] back to lobby", client);
+            drive(client, window);
         }
         finally
         {
@@ -93,12 +85,47 @@ public sealed class LobbyWindowTests : IDisposable
         // The only script error is the sample's deliberate one: the lobby raised none.
         Assert.Equal(_lines.Count(l => l.Contains("deliberate script error", StringComparison.Ordinal)),
             _lines.Count(l => l.Contains("stack traceback", StringComparison.Ordinal)));
-        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", "lobby.png");
+        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
         File.Copy(shot, kept, true);
+        return Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
+    }
+
+    /// <summary>The table number the client logged on opening a table.</summary>
+    int OpenedTable(Process client)
+    {
+        string opened = WaitForLine("[demo] table opened", client);
+        return int.Parse(opened[(opened.LastIndexOf(' ') + 1)..]);
+    }
+
+    [Fact]
+    public void TheLobbyScrollsWithWheelAndDragOpensATableAndComesBack()
+    {
+        int table = 0;
+        Texture2D frame = RunLobby("lobby", (client, window) =>
+        {
+            // Real input over the list: the wheel, a slow drag upwards, then a press and release held apart for the
+            // real-time client, once the drag's glide has settled.
+            XDoTool("mousemove", "--window", window, "640", "400");
+            for (int i = 0; i < 6; i++)
+                XDoTool("click", "5", "sleep", "0.05");
+            XDoTool("mousedown", "1");
+            for (int y = 380; y >= 20; y -= 40)
+                XDoTool("mousemove", "--window", window, "640", y.ToString(), "sleep", "0.03");
+            XDoTool("sleep", "0.3", "mouseup", "1", "sleep", "1.5");
+            XDoTool("mousemove", "--window", window, "640", "400");
+            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            table = OpenedTable(client);
+
+            XDoTool("mousemove", "--window", window, "110", "55");
+            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            WaitForLine("[demo] back to lobby", client);
+        });
+        // Unscrolled, the row under y 400 is the third; the wheel alone brings about the sixth there, the drag of
+        // 360 pixels nearly four rows more.
+        Assert.True(table > 7, $"the wheel and drag did not scroll the list far enough: table {table}");
 
         // The lobby is on screen: the header's blue band across the top and the table rows' green below it.
-        Texture2D frame = Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
         Color32 header = frame.GetPixel32(640, frame.height - 20);
         Assert.True(header.b > 60 && header.b > header.g, $"header pixel {header}");
         int rowPixels = 0;
@@ -109,5 +136,33 @@ public sealed class LobbyWindowTests : IDisposable
                 rowPixels++;
         }
         Assert.True(rowPixels > 300, $"only {rowPixels} pixels of table rows down the list");
+    }
+
+    [Fact]
+    public void AnOpenedTableDealsItsCardsOnTheTableScreen()
+    {
+        int table = 0;
+        Texture2D frame = RunLobby("table", (client, window) =>
+        {
+            XDoTool("mousemove", "--window", window, "640", "400");
+            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            table = OpenedTable(client);
+        });
+        Assert.Equal(3, table);
+
+        // The run ended on the table screen: its red back button at the top left, light cards on the green felt.
+        Color32 back = frame.GetPixel32(40, frame.height - 40);
+        Assert.True(back.r > 100 && back.r > back.g + 50, $"back button pixel {back}");
+        int cardPixels = 0;
+        for (int y = 0; y < frame.height; y += 2)
+        {
+            for (int x = 0; x < frame.width; x += 2)
+            {
+                Color32 p = frame.GetPixel32(x, y);
+                if (p.r > 200 && p.g > 200 && p.b > 190)
+                    cardPixels++;
+            }
+        }
+        Assert.True(cardPixels > 2000, $"only {cardPixels} card pixels on the table screen");
     }
 }
