@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Engine;
 using Engine.Rendering;
 
@@ -7,9 +9,9 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The desktop client with no update server goes from the launcher to the lobby its own scripts build (a recycling
-/// list of 1,000 tables); xdotool scrolls the list with the wheel and a drag, clicks a table and clicks back. A second
-/// run ends on an opened table. Each run's last frame is kept as a screenshot beside the test binaries
-/// (screenshots/lobby.png, screenshots/table.png).
+/// list of 1,000 tables, the player's photo fetched from a server on 127.0.0.1); xdotool scrolls the list with the wheel
+/// and a drag, clicks a table and clicks back. A second run, with no photo configured, ends on an opened table. Each
+/// run's last frame is kept as a screenshot beside the test binaries (screenshots/lobby.png, screenshots/table.png).
 /// </summary>
 [Collection("Window")]
 public sealed class LobbyWindowTests : IDisposable
@@ -61,11 +63,18 @@ public sealed class LobbyWindowTests : IDisposable
     /// Runs the client to the lobby, lets the action drive its window, waits for the run to end and checks it ended
     /// cleanly; the last frame is kept as screenshots/<paramref name="name"/>.png and returned.
     /// </summary>
-    Texture2D RunLobby(string name, Action<Process, string> drive)
+    Texture2D RunLobby(string name, Action<Process, string> drive, string? avatarUrl = null)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
         string shot = Path.Combine(_folder, name + ".png");
+        if (avatarUrl != null)
+        {
+            // The scripts read the photo's address from the user configuration; ':' is escaped in that store.
+            string store = Path.Combine(_folder, "data", "UserData", "Cfg", "User", "user_auth_config.bytes");
+            Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+            File.WriteAllText(store, "avatar_url:" + avatarUrl.Replace(":", "\\:") + ",");
+        }
         using Process client = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
         Read(client);
         try
@@ -98,12 +107,53 @@ public sealed class LobbyWindowTests : IDisposable
         return int.Parse(opened[(opened.LastIndexOf(' ') + 1)..]);
     }
 
+    /// <summary>A server on 127.0.0.1 that answers every request with an 80x80 PNG of one colour.</summary>
+    sealed class PhotoServer : IDisposable
+    {
+        readonly HttpListener _listener = new();
+
+        public PhotoServer(Color32 colour)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Url = $"http://127.0.0.1:{port}/photo/asha.png";
+            var picture = new Texture2D(80, 80);
+            picture.SetPixels32(Enumerable.Repeat(colour, 80 * 80).ToArray());
+            byte[] png = picture.EncodeToPNG();
+            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (_listener.IsListening)
+                {
+                    HttpListenerContext context;
+                    try { context = await _listener.GetContextAsync(); }
+                    catch (HttpListenerException) { return; }
+                    catch (ObjectDisposedException) { return; }
+                    context.Response.ContentType = "image/png";
+                    context.Response.ContentLength64 = png.Length;
+                    await context.Response.OutputStream.WriteAsync(png);
+                    context.Response.Close();
+                }
+            });
+        }
+
+        public string Url { get; }
+
+        public void Dispose() => _listener.Close();
+    }
+
     [Fact]
     public void TheLobbyScrollsWithWheelAndDragOpensATableAndComesBack()
     {
         int table = 0;
+        var magenta = new Color32(220, 20, 200, 255);
+        using var photos = new PhotoServer(magenta);
         Texture2D frame = RunLobby("lobby", (client, window) =>
         {
+            WaitForLine("[demo] avatar shown", client);
             // Real input over the list: the wheel, a slow drag upwards, then a press and release held apart for the
             // real-time client, once the drag's glide has settled.
             XDoTool("mousemove", "--window", window, "640", "400");
@@ -120,12 +170,15 @@ public sealed class LobbyWindowTests : IDisposable
             XDoTool("mousemove", "--window", window, "110", "55");
             XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
             WaitForLine("[demo] back to lobby", client);
-        });
+        }, photos.Url);
         // Unscrolled, the row under y 400 is the third; the wheel alone brings about the sixth there, the drag of
         // 360 pixels nearly four rows more.
         Assert.True(table > 7, $"the wheel and drag did not scroll the list far enough: table {table}");
 
-        // The lobby is on screen: the header's blue band across the top and the table rows' green below it.
+        // The lobby is on screen: the fetched photo over the avatar's place, the header's blue band across the top and
+        // the table rows' green below it.
+        Color32 photo = frame.GetPixel32(30, frame.height - 30);
+        Assert.True(photo.r > 180 && photo.b > 160 && photo.g < 80, $"avatar pixel {photo}");
         Color32 header = frame.GetPixel32(640, frame.height - 20);
         Assert.True(header.b > 60 && header.b > header.g, $"header pixel {header}");
         int rowPixels = 0;
@@ -149,6 +202,7 @@ public sealed class LobbyWindowTests : IDisposable
             table = OpenedTable(client);
         });
         Assert.Equal(3, table);
+        Assert.Contains(_lines, l => l.Contains("[demo] avatar placeholder", StringComparison.Ordinal));
 
         // The run ended on the table screen: its red back button at the top left, light cards on the green felt.
         Color32 back = frame.GetPixel32(40, frame.height - 40);

@@ -101,6 +101,31 @@ local function openTable(number)
   dealCards(number)
 end
 
+-- The player's photo over the placeholder, fetched over HTTP when the user configuration names one ("avatar_url").
+-- It stays clear until the picture has arrived; when the fetch fails the placeholder stays.
+local function showPhoto(parent)
+  local url = OrvOtherCSToLua.GetUserConfigByKey("avatar_url")
+  if url == "" then
+    say("avatar placeholder")
+    return
+  end
+  local photo = node("Photo", parent, 0, 0, 1, 1)
+  local img = image(photo, 1, 1, 1, 0)
+  OrvUI.OrvImage.Create(photo):setImageByWeb(url)
+  local checks = 0
+  OrvOtherCSToLua.SetEveryMillSecond(function(id)
+    checks = checks + 1
+    if img.sprite ~= nil then
+      img.color = C(1, 1, 1, 1)
+      say("avatar shown")
+      OrvOtherCSToLua.Remove(id)
+    elseif checks >= 100 then
+      say("avatar not fetched; placeholder kept")
+      OrvOtherCSToLua.Remove(id)
+    end
+  end, 100)
+end
+
 local function buildHeader(parent)
   local header, rt = node("Header", parent, 0, 1, 1, 1, 0, -110, 0, 0)
   image(header, 0.08, 0.12, 0.3, 1)
@@ -111,6 +136,7 @@ local function buildHeader(parent)
   local coins = OrvOtherCSToLua.GetUserConfigByKey("coins")
   if coins == "" then coins = "12500" end
   label(art, string.sub(name, 1, 1), "en", 40, 4)
+  showPhoto(art)
   local nameGo = node("Name", rt, 0, 0, 0.5, 1, 120, 0, 0, 0)
   label(nameGo.transform, name, "en", 34, 3)
   local coinsGo = node("Coins", rt, 0.5, 0, 1, 1, 0, 0, -20, 0)
