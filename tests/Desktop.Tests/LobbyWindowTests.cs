@@ -1,14 +1,17 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Engine;
 using Engine.Rendering;
 
 namespace Desktop.Tests;
 
 /// <summary>
-/// The desktop client with no update server goes from the launcher to the lobby its own scripts build; xdotool scrolls
-/// the table list with the wheel, clicks a table, and clicks back. The lobby's last frame is kept as a screenshot
-/// beside the test binaries.
+/// The desktop client with no update server goes from the launcher to the lobby its own scripts build (a recycling
+/// list of 1,000 tables, the player's photo fetched from a server on 127.0.0.1); xdotool scrolls the list with the wheel
+/// and a drag, clicks a table and clicks back. A second run, with no photo configured, ends on an opened table. Each
+/// run's last frame is kept as a screenshot beside the test binaries (screenshots/lobby.png, screenshots/table.png).
 /// </summary>
 [Collection("Window")]
 public sealed class LobbyWindowTests : IDisposable
@@ -56,31 +59,29 @@ public sealed class LobbyWindowTests : IDisposable
         client.BeginErrorReadLine();
     }
 
-    [Fact]
-    public void TheLobbyScrollsOpensATableAndComesBack()
+    /// <summary>
+    /// Runs the client to the lobby, lets the action drive its window, waits for the run to end and checks it ended
+    /// cleanly; the last frame is kept as screenshots/<paramref name="name"/>.png and returned.
+    /// </summary>
+    Texture2D RunLobby(string name, Action<Process, string> drive, string? avatarUrl = null)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
-        string shot = Path.Combine(_folder, "lobby.png");
+        string shot = Path.Combine(_folder, name + ".png");
+        if (avatarUrl != null)
+        {
+            // The scripts read the photo's address from the user configuration; ':' is escaped in that store.
+            string store = Path.Combine(_folder, "data", "UserData", "Cfg", "User", "user_auth_config.bytes");
+            Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+            File.WriteAllText(store, "avatar_url:" + avatarUrl.Replace(":", "\\:") + ",");
+        }
         using Process client = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
         Read(client);
         try
         {
-            WaitForLine("[demo] lobby shown 30", client);
+            WaitForLine("[demo] lobby shown 1000", client);
             string window = XDoTool("search", "--sync", "--pid", client.Id.ToString(), "--name", "RylTeenPatti").Trim().Split('\n')[0];
-            // Real input over the list: the wheel, then a press and release held apart for the real-time client.
-            XDoTool("mousemove", "--window", window, "640", "400");
-            for (int i = 0; i < 6; i++)
-                XDoTool("click", "5", "sleep", "0.05");
-            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
-            string opened = WaitForLine("[demo] table opened", client);
-            // Unscrolled, the row under y 400 would be the third; the wheel moved the list on.
-            int table = int.Parse(opened[(opened.LastIndexOf(' ') + 1)..]);
-            Assert.True(table > 3, $"the wheel did not scroll the list: {opened}");
-
-            XDoTool("mousemove", "--window", window, "110", "55");
-            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
-            WaitForLine("[demo] back to lobby", client);
+            drive(client, window);
         }
         finally
         {
@@ -93,12 +94,91 @@ public sealed class LobbyWindowTests : IDisposable
         // The only script error is the sample's deliberate one: the lobby raised none.
         Assert.Equal(_lines.Count(l => l.Contains("deliberate script error", StringComparison.Ordinal)),
             _lines.Count(l => l.Contains("stack traceback", StringComparison.Ordinal)));
-        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", "lobby.png");
+        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
         File.Copy(shot, kept, true);
+        return Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
+    }
 
-        // The lobby is on screen: the header's blue band across the top and the table rows' green below it.
-        Texture2D frame = Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
+    /// <summary>The table number the client logged on opening a table.</summary>
+    int OpenedTable(Process client)
+    {
+        string opened = WaitForLine("[demo] table opened", client);
+        return int.Parse(opened[(opened.LastIndexOf(' ') + 1)..]);
+    }
+
+    /// <summary>A server on 127.0.0.1 that answers every request with an 80x80 PNG of one colour.</summary>
+    sealed class PhotoServer : IDisposable
+    {
+        readonly HttpListener _listener = new();
+
+        public PhotoServer(Color32 colour)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Url = $"http://127.0.0.1:{port}/photo/asha.png";
+            var picture = new Texture2D(80, 80);
+            picture.SetPixels32(Enumerable.Repeat(colour, 80 * 80).ToArray());
+            byte[] png = picture.EncodeToPNG();
+            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (_listener.IsListening)
+                {
+                    HttpListenerContext context;
+                    try { context = await _listener.GetContextAsync(); }
+                    catch (HttpListenerException) { return; }
+                    catch (ObjectDisposedException) { return; }
+                    context.Response.ContentType = "image/png";
+                    context.Response.ContentLength64 = png.Length;
+                    await context.Response.OutputStream.WriteAsync(png);
+                    context.Response.Close();
+                }
+            });
+        }
+
+        public string Url { get; }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    [Fact]
+    public void TheLobbyScrollsWithWheelAndDragOpensATableAndComesBack()
+    {
+        int table = 0;
+        var magenta = new Color32(220, 20, 200, 255);
+        using var photos = new PhotoServer(magenta);
+        Texture2D frame = RunLobby("lobby", (client, window) =>
+        {
+            WaitForLine("[demo] avatar shown", client);
+            // Real input over the list: the wheel, a slow drag upwards, then a press and release held apart for the
+            // real-time client, once the drag's glide has settled.
+            XDoTool("mousemove", "--window", window, "640", "400");
+            for (int i = 0; i < 6; i++)
+                XDoTool("click", "5", "sleep", "0.05");
+            XDoTool("mousedown", "1");
+            for (int y = 380; y >= 20; y -= 40)
+                XDoTool("mousemove", "--window", window, "640", y.ToString(), "sleep", "0.03");
+            XDoTool("sleep", "0.3", "mouseup", "1", "sleep", "1.5");
+            XDoTool("mousemove", "--window", window, "640", "400");
+            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            table = OpenedTable(client);
+
+            XDoTool("mousemove", "--window", window, "110", "55");
+            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            WaitForLine("[demo] back to lobby", client);
+        }, photos.Url);
+        // Unscrolled, the row under y 400 is the third; the wheel alone brings about the sixth there, the drag of
+        // 360 pixels nearly four rows more.
+        Assert.True(table > 7, $"the wheel and drag did not scroll the list far enough: table {table}");
+
+        // The lobby is on screen: the fetched photo over the avatar's place, the header's blue band across the top and
+        // the table rows' green below it.
+        Color32 photo = frame.GetPixel32(30, frame.height - 30);
+        Assert.True(photo.r > 180 && photo.b > 160 && photo.g < 80, $"avatar pixel {photo}");
         Color32 header = frame.GetPixel32(640, frame.height - 20);
         Assert.True(header.b > 60 && header.b > header.g, $"header pixel {header}");
         int rowPixels = 0;
@@ -109,5 +189,34 @@ public sealed class LobbyWindowTests : IDisposable
                 rowPixels++;
         }
         Assert.True(rowPixels > 300, $"only {rowPixels} pixels of table rows down the list");
+    }
+
+    [Fact]
+    public void AnOpenedTableDealsItsCardsOnTheTableScreen()
+    {
+        int table = 0;
+        Texture2D frame = RunLobby("table", (client, window) =>
+        {
+            XDoTool("mousemove", "--window", window, "640", "400");
+            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            table = OpenedTable(client);
+        });
+        Assert.Equal(3, table);
+        Assert.Contains(_lines, l => l.Contains("[demo] avatar placeholder", StringComparison.Ordinal));
+
+        // The run ended on the table screen: its red back button at the top left, light cards on the green felt.
+        Color32 back = frame.GetPixel32(40, frame.height - 40);
+        Assert.True(back.r > 100 && back.r > back.g + 50, $"back button pixel {back}");
+        int cardPixels = 0;
+        for (int y = 0; y < frame.height; y += 2)
+        {
+            for (int x = 0; x < frame.width; x += 2)
+            {
+                Color32 p = frame.GetPixel32(x, y);
+                if (p.r > 200 && p.g > 200 && p.b > 190)
+                    cardPixels++;
+            }
+        }
+        Assert.True(cardPixels > 2000, $"only {cardPixels} card pixels on the table screen");
     }
 }

@@ -7,16 +7,23 @@ local V2, V3, C = E.Vector2, E.Vector3, E.Color
 
 local Lobby = {}
 
-local ROWS = 30
+local ROWS = 1000
 local ROW_HEIGHT = 96
 local LIST_TOP = 130
+local LIST_WIDTH = 1200
+local LIST_HEIGHT = 570
+-- Enough row objects to cover the view with one spare on each side; the list moves them as it scrolls.
+local ROW_OBJECTS = math.ceil(LIST_HEIGHT / ROW_HEIGHT) + 2
 
--- Table names per language: the scripts' own sample content. Hindi ("in") and Bengali ("bn") names go through the
--- same shaping, but the shipped fonts have no Devanagari or Bengali glyphs yet, so the list shows English and Urdu.
+-- Table names per language: the scripts' own sample content, shaped for their language when a row is written.
 local NAMES = {
   { "Classic Table", "en" },
+  { "क्लासिक टेबल", "in" },
+  { "ক্লাসিক টেবিল", "bn" },
   { "کلاسک میز", "urdu" },
   { "Joker Table", "en" },
+  { "जोकर टेबल", "in" },
+  { "জোকার টেবিল", "bn" },
   { "جوکر میز", "urdu" },
 }
 
@@ -94,6 +101,31 @@ local function openTable(number)
   dealCards(number)
 end
 
+-- The player's photo over the placeholder, fetched over HTTP when the user configuration names one ("avatar_url").
+-- It stays clear until the picture has arrived; when the fetch fails the placeholder stays.
+local function showPhoto(parent)
+  local url = OrvOtherCSToLua.GetUserConfigByKey("avatar_url")
+  if url == "" then
+    say("avatar placeholder")
+    return
+  end
+  local photo = node("Photo", parent, 0, 0, 1, 1)
+  local img = image(photo, 1, 1, 1, 0)
+  OrvUI.OrvImage.Create(photo):setImageByWeb(url)
+  local checks = 0
+  OrvOtherCSToLua.SetEveryMillSecond(function(id)
+    checks = checks + 1
+    if img.sprite ~= nil then
+      img.color = C(1, 1, 1, 1)
+      say("avatar shown")
+      OrvOtherCSToLua.Remove(id)
+    elseif checks >= 100 then
+      say("avatar not fetched; placeholder kept")
+      OrvOtherCSToLua.Remove(id)
+    end
+  end, 100)
+end
+
 local function buildHeader(parent)
   local header, rt = node("Header", parent, 0, 1, 1, 1, 0, -110, 0, 0)
   image(header, 0.08, 0.12, 0.3, 1)
@@ -104,32 +136,50 @@ local function buildHeader(parent)
   local coins = OrvOtherCSToLua.GetUserConfigByKey("coins")
   if coins == "" then coins = "12500" end
   label(art, string.sub(name, 1, 1), "en", 40, 4)
+  showPhoto(art)
   local nameGo = node("Name", rt, 0, 0, 0.5, 1, 120, 0, 0, 0)
   label(nameGo.transform, name, "en", 34, 3)
   local coinsGo = node("Coins", rt, 0.5, 0, 1, 1, 0, 0, -20, 0)
   label(coinsGo.transform, coins .. " coins", "en", 30, 5)
 end
 
+-- The table list: a fixed-size view whose content is a recycling list of ROWS rows, made of ROW_OBJECTS row objects
+-- that are rewritten (name shaped for its language) as they come into view. Rows are 1-based, as the list gives them.
 local function buildList(parent)
-  local scrollGo, srt = node("Tables", parent, 0, 0, 1, 1, 40, 20, -40, -LIST_TOP)
+  local scrollGo, srt = node("Tables", parent, 0, 1, 0, 1, 40, -LIST_TOP - LIST_HEIGHT, 40 + LIST_WIDTH, -LIST_TOP)
   image(scrollGo, 0, 0, 0, 0.25)
   scrollGo:AddComponent(UI.RectMask2D)
   local scroll = scrollGo:AddComponent(UI.ScrollRect)
-  local content, crt = node("Content", srt, 0, 1, 1, 1, 0, -ROWS * ROW_HEIGHT, 0, 0)
-  scroll.content = crt
   scroll.horizontal = false
   scroll.vertical = true
   scroll.scrollSensitivity = 40
-  for i = 1, ROWS do
-    local top = -(i - 1) * ROW_HEIGHT
-    local row, rrt = node("Table" .. i, crt, 0, 1, 1, 1, 8, top - ROW_HEIGHT + 8, -8, top - 8)
-    local shade = (i % 2 == 0) and 0.22 or 0.28
-    image(row, 0.1, shade + 0.2, 0.15, 1)
-    local entry = NAMES[(i - 1) % #NAMES + 1]
-    label(rrt, entry[1] .. " " .. i, entry[2], 32, 3)
-    button(row, function() openTable(i) end)
+  local content, crt = node("Content", srt, 0, 1, 0, 1, 0, 0, 0, 0)
+  crt.sizeDelta = V2(LIST_WIDTH, LIST_HEIGHT)
+  local template, trt = node("Row", crt, 0, 1, 0, 1)
+  trt.sizeDelta = V2(LIST_WIDTH, ROW_HEIGHT)
+
+  -- Each row object keeps its background, its shaped name and the row it shows now.
+  local rows = {}
+  local function onInit(go)
+    local face = node("Face", go.transform, 0, 0, 1, 1, 8, 8, -8, -8)
+    local entry = { image = image(face, 0.1, 0.45, 0.15, 1), row = 0 }
+    local t = label(face.transform, "", "en", 32, 3)
+    entry.text = OrvUI.OrvText.Create(t.gameObject)
+    button(face, function() openTable(entry.row) end)
+    rows[go.name] = entry
   end
-  return scroll
+  local function onUpdate(slot, row, go)
+    local entry = rows[go.name]
+    entry.row = row
+    local shade = (row % 2 == 0) and 0.22 or 0.28
+    entry.image.color = C(0.1, shade + 0.2, 0.15, 1)
+    local name = NAMES[(row - 1) % #NAMES + 1]
+    entry.text:SetText(name[1] .. " " .. row, name[2])
+  end
+  local list = OrvUI.LimitScrollControl.Create(content)
+  list:Initilize(template, ROW_OBJECTS, ROWS, onInit, onUpdate)
+  list:refresh()
+  return scroll, list
 end
 
 local function buildTable(parent)

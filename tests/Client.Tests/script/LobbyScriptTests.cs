@@ -11,15 +11,26 @@ public sealed class LobbyScriptTests
     public void ATableRowOpensTheTableWhereCardsAreDealtAndBackReturns()
     {
         using var run = new ShippedScriptsTests.ScriptRun("http://127.0.0.1:9/echo");
-        Assert.Contains("[demo] lobby shown 30", run.Demo);
+        Assert.Contains("[demo] lobby shown 1000", run.Demo);
         SceneObject lobby = SceneObject.Find("LobbyCanvas/Lobby")!;
         Assert.NotNull(lobby);
-        Assert.Equal(30, SceneObject.Find("Lobby/Tables/Content")!.transform.childCount);
+        // A recycling list: the hidden row template and eight row objects for the thousand tables.
+        Transform content = SceneObject.Find("Lobby/Tables/Content")!.transform;
+        Assert.Equal(9, content.childCount);
+        Assert.Equal(96_000f, ((RectTransform)content).sizeDelta.y);
         run.Frames(20, 0.05);
         Assert.Equal(1f, lobby.GetComponent<Image>()!.color.a, 3);
 
-        SceneObject.Find("Content/Table7")!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.Contains("[demo] table opened 7", run.Demo);
+        // Scrolled far down, the row objects are rewritten with the tables there, each name shaped for its language.
+        ((RectTransform)content).anchoredPosition = new Vector2(0, 499 * 96);
+        run.Frames(2, 0.05);
+        Text[] labels = content.GetComponentsInChildren<Text>();
+        Assert.Contains(labels, t => t.text == "Classic Table 505");
+        Text hindi = Assert.Single(labels, t => t.text.EndsWith(" 502", StringComparison.Ordinal));
+        Assert.Equal(OrvUI.OrvText.ShapeFor("जोकर टेबल 502", "in"), hindi.text);
+        Button row = labels.Single(t => t.text.EndsWith(" 503", StringComparison.Ordinal)).GetComponentInParent<Button>()!;
+        row.onClick.Invoke();
+        Assert.Contains("[demo] table opened 503", run.Demo);
         Assert.False(lobby.activeSelf);
         Transform cards = SceneObject.Find("TableScreen/Cards")!.transform;
         float start = cards.GetChild(2).localPosition.y;
