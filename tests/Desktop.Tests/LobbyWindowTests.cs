@@ -23,17 +23,7 @@ public sealed class LobbyWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    static string XDoTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-            start.ArgumentList.Add(a);
-        using Process process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {process.StandardError.ReadToEnd()}");
-        return output;
-    }
+    static string XDoTool(params string[] args) => XDo.Run(args);
 
     /// <summary>The first client line that holds the text, once the client has written it (bounded).</summary>
     string WaitForLine(string text, Process client)
