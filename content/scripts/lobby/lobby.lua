@@ -50,8 +50,17 @@ local function image(go, r, g, b, a)
   return img
 end
 
-local function label(parent, text, lang, size, anchor)
-  local go = node("Label", parent, 0, 0, 1, 1, 16, 0, -16, 0)
+-- An icon from the lobby's atlas, by its id in the atlas configuration ("altas_conf"): hidden until the atlas
+-- bundle has answered, then shown at the icon's rect.
+local function icon(parent, id, ax, ay, left, bottom, right, top)
+  local go = node("Icon_" .. id, parent, ax, ay, ax, ay, left, bottom, right, top)
+  image(go, 1, 1, 1, 1)
+  OrvUI.OrvImage.Create(go):setImageByName(id)
+  return go
+end
+
+local function label(parent, text, lang, size, anchor, left)
+  local go = node("Label", parent, 0, 0, 1, 1, left or 16, 0, -16, 0)
   local t = go:AddComponent(UI.Text)
   t.font = font
   t.fontSize = size
@@ -139,8 +148,9 @@ local function buildHeader(parent)
   showPhoto(art)
   local nameGo = node("Name", rt, 0, 0, 0.5, 1, 120, 0, 0, 0)
   label(nameGo.transform, name, "en", 34, 3)
-  local coinsGo = node("Coins", rt, 0.5, 0, 1, 1, 0, 0, -20, 0)
-  label(coinsGo.transform, coins .. " coins", "en", 30, 5)
+  local coinsGo, crt = node("Coins", rt, 0.5, 0, 1, 1, 0, 0, -20, 0)
+  label(crt, coins .. " coins", "en", 30, 5)
+  icon(crt, "coin", 1, 0.5, -270, -24, -222, 24)
 end
 
 -- The table list: a fixed-size view whose content is a recycling list of ROWS rows, made of ROW_OBJECTS row objects
@@ -163,7 +173,8 @@ local function buildList(parent)
   local function onInit(go)
     local face = node("Face", go.transform, 0, 0, 1, 1, 8, 8, -8, -8)
     local entry = { image = image(face, 0.1, 0.45, 0.15, 1), row = 0 }
-    local t = label(face.transform, "", "en", 32, 3)
+    icon(face.transform, "chip", 0, 0.5, 16, -28, 72, 28)
+    local t = label(face.transform, "", "en", 32, 3, 88)
     entry.text = OrvUI.OrvText.Create(t.gameObject)
     button(face, function() openTable(entry.row) end)
     rows[go.name] = entry
