@@ -173,10 +173,13 @@ public sealed class SettingsTests
         Assert.Equal((w, h), (ScreenConfig.REAL_SCREEN_WIDTH, ScreenConfig.REAL_SCREEN_HEIGHT));
     }
 
+    // The fields are written by the record conversion through reflection only.
     private sealed class Record : BaseData
     {
+#pragma warning disable CS0649
         public int count;
         public long big;
+#pragma warning restore CS0649
     }
 
     [Fact]

@@ -17,8 +17,8 @@ internal sealed class BundleWorld : IDisposable
     {
         ResPath = _scope.Temp["res"];
         Directory.CreateDirectory(ResPath);
-        BundleLoadTask.LoaderFactory = () => Loader;
         Loader = new ControlledLoader();
+        BundleLoadTask.LoaderFactory = () => Loader;
     }
 
     public string ResPath { get; }

@@ -20,8 +20,11 @@ public sealed class LobbyScriptTests
         Assert.Equal(96_000f, ((RectTransform)content).sizeDelta.y);
         run.Frames(20, 0.05);
         Assert.Equal(1f, lobby.GetComponent<Image>()!.color.a, 3);
-        // The icons come from the lobby's atlas bundle through the atlas configuration and the UI facade's loader.
-        Assert.Equal("coin", SceneObject.Find("Coins/Icon_coin")!.GetComponent<Image>()!.sprite?.name);
+        // The icons come from the lobby's atlas bundle through the atlas configuration and the UI facade's loader;
+        // the bundle is read in the background, so its answer may take more frames on a busy machine.
+        Image coin = SceneObject.Find("Coins/Icon_coin")!.GetComponent<Image>()!;
+        run.WaitUntil(() => coin.sprite != null);
+        Assert.Equal("coin", coin.sprite?.name);
         Image[] chips = [.. content.GetComponentsInChildren<Image>().Where(i => i.sceneObject.name == "Icon_chip" && i.sceneObject.activeInHierarchy)];
         Assert.NotEmpty(chips);
         Assert.All(chips, i => Assert.Equal("chip", i.sprite?.name));

@@ -147,6 +147,8 @@ public sealed class ShippedScriptsTests
 
         public void WaitFor(Func<string, bool> line) => Update.FrameWait.Until(_scope, () => Log.Lines.Any(l => line(l.Message)));
 
+        public void WaitUntil(Func<bool> done) => Update.FrameWait.Until(_scope, done);
+
         public void Frames(int count, double seconds) => _scope.Frames(count, seconds);
 
         public void Dispose()
