@@ -149,6 +149,10 @@ function M.close(rec, ctor, parent, typeid)
       end
       r = r.parent
     until r == nil
+    -- An instance method read from the type table (its own or a base type's), called with the object first:
+    -- Base.method(obj, ...) as a script calls a base type's member.
+    local m = methods[k]
+    if m ~= nil then return m end
     error("Can not find " .. tostring(k))
   end
   local snewindex = function(t, k, v)

@@ -55,6 +55,15 @@ public sealed class LuaTypeTests : IDisposable
     }
 
     [Fact]
+    public void AnInstanceMethodReadFromATypeTableTakesTheObjectFirst()
+    {
+        // Base.method(obj) as a script calls a base type's member; the object's own type still dispatches.
+        var r = _lua.Run("local b = Probe.MakeButton('b2') return Test.Widget.Hello(b), Test.UI.Button.Press(b), Test.UI.Button.Hello(b)");
+        Assert.Equal(new object?[] { "button", "pressed b2", "button" }, r);
+        Assert.Equal("expect self, but get null", _lua.ErrorOf("Test.Widget.Hello()"));
+    }
+
+    [Fact]
     public void ConstructorsMakeInstancesAndComponentTypesRefuse()
     {
         Assert.IsType<Widget>(_lua.Run("return Test.Widget()")[0]);

@@ -53,20 +53,25 @@ public sealed class UpdateKillCampaignTests : IDisposable
     [MemberData(nameof(KillPoints))]
     public async Task AClientKilledMidUpdateComesBackOnAWholeVersionAndFinishesTheUpdate(string stage, int patch)
     {
-        string storage = Path.Combine(_work, stage + patch, "storage");
-        Directory.CreateDirectory(storage);
-        string argument = storage + "\n" + Path.Combine(_work, stage + patch, "install.flag") + "\n" + _server.Url + "version";
-        string versionFile = Path.Combine(storage, UpdateClientProbe.VersionFile);
-        string before = "1.0." + (patch - 1);
-        string temp = Path.Combine(storage, before + "_1.0." + patch + ".zip.tmp");
-        long full = (patch == 1 ? _first : _second).Bytes.Length;
-        _server.Fault("slow", 65536, "/patches/1.0.");
-
-        using (Process client = StartProbe(argument))
+        // The check and unpack of a patch take a few milliseconds, so on a busy machine the watcher can miss them and
+        // the client finishes unkilled; such a run proves nothing, and the scenario starts again in fresh storage.
+        string storage = "", argument = "", versionFile = "";
+        bool hit = false;
+        for (int attempt = 1; attempt <= 3 && !hit; attempt++)
         {
+            string folder = Path.Combine(_work, stage + patch + "-" + attempt);
+            storage = Path.Combine(folder, "storage");
+            Directory.CreateDirectory(storage);
+            argument = storage + "\n" + Path.Combine(folder, "install.flag") + "\n" + _server.Url + "version";
+            versionFile = Path.Combine(storage, UpdateClientProbe.VersionFile);
+            string before = "1.0." + (patch - 1);
+            string temp = Path.Combine(storage, before + "_1.0." + patch + ".zip.tmp");
+            long full = (patch == 1 ? _first : _second).Bytes.Length;
+            _server.Fault("slow", 65536, "/patches/1.0.");
+
+            using Process client = StartProbe(argument);
             var output = client.StandardOutput.ReadToEndAsync();
             var watch = Stopwatch.StartNew();
-            bool hit = false;
             while (!client.HasExited && watch.Elapsed < TimeSpan.FromSeconds(60))
             {
                 string version = File.Exists(versionFile) ? File.ReadAllText(versionFile) : "1.0.0";
@@ -81,12 +86,12 @@ public sealed class UpdateKillCampaignTests : IDisposable
             }
             client.WaitForExit();
             string printed = await output;
-            Assert.True(hit, "the " + stage + " of patch " + patch + " was not seen: " + printed);
+            Assert.True(hit || attempt < 3, "the " + stage + " of patch " + patch + " was not seen in three runs: " + printed);
+            _server.Reset();
         }
 
         Assert.Contains(File.Exists(versionFile) ? File.ReadAllText(versionFile) : "1.0.0", new[] { "1.0.0", "1.0.1" });
 
-        _server.Reset();
         using (Process again = StartProbe(argument))
         {
             var output = again.StandardOutput.ReadToEndAsync();
