@@ -212,6 +212,13 @@ public sealed class WidgetWindowTests : IDisposable
         XDoTool("type", "--delay", "20", "a1b2c34");
         Frames(4);
         Assert.Equal("123", input.getText());
+        // Cut and paste through the desktop's clipboard.
+        XDoTool("key", "ctrl+a", "ctrl+x");
+        Frames(4);
+        Assert.Equal(("", "123"), (input.getText(), GUIUtility.systemCopyBuffer));
+        XDoTool("key", "ctrl+v");
+        Frames(4);
+        Assert.Equal("123", input.getText());
         Frames(2);
 
         string shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "widgets.png");

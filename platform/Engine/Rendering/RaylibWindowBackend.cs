@@ -54,6 +54,7 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
         Screen.ReportFullScreen(RL.Raylib.IsWindowFullscreen());
         Screen.ResolutionRequested += OnResolutionRequested;
         Input.source ??= _input;
+        GUIUtility.clipboard = (RL.Raylib.GetClipboardText_, RL.Raylib.SetClipboardText);
     }
 
     /// <inheritdoc/>
@@ -367,6 +368,7 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
         Screen.ResolutionRequested -= OnResolutionRequested;
         if (ReferenceEquals(Input.source, _input))
             Input.source = null;
+        GUIUtility.clipboard = null;
         DisposeWorld();
         if (_hasTarget)
             RL.Raylib.UnloadRenderTexture(_target);

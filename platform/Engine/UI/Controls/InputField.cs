@@ -2,7 +2,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// An editable text box. A click (or <see cref="Select"/>) focuses it; while focused it takes the typed characters
-/// and the editing keys (Backspace, Delete, the arrows with or without Shift, Home, End, Ctrl+A, Return, Escape)
+/// and the editing keys (Backspace, Delete, the arrows with or without Shift, Home, End, Ctrl+A, Ctrl+C/X/V, Return, Escape)
 /// and places the caret and the selection from the mouse. Each typed character passes the content type's check or
 /// <see cref="onValidateInput"/> and the <see cref="characterLimit"/>; <see cref="onValueChanged"/> reports every
 /// change and <see cref="onEndEdit"/> the text when editing ends. The shown text goes into <see cref="textComponent"/>
@@ -556,6 +556,19 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
                 _caretSelectPosition = m_Text.Length;
                 UpdateLabel();
                 return true;
+            case KeyCode.C when ctrl:
+                CopySelection();
+                return true;
+            case KeyCode.X when ctrl:
+                if (CopySelection() && !m_ReadOnly)
+                {
+                    DeleteSelection();
+                    SendOnValueChanged();
+                }
+                return true;
+            case KeyCode.V when ctrl:
+                Paste(GUIUtility.systemCopyBuffer);
+                return true;
             case KeyCode.Return:
             case KeyCode.KeypadEnter:
                 if (m_LineType == LineType.MultiLineNewline)
@@ -569,6 +582,29 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
                 return false;
             default:
                 return true;
+        }
+    }
+
+    // The selected text to the clipboard; a password field copies nothing, so its secret never leaves it.
+    bool CopySelection()
+    {
+        if (!HasSelection || m_InputType == InputType.Password)
+            return false;
+        int start = Math.Min(_caretPosition, _caretSelectPosition), end = Math.Max(_caretPosition, _caretSelectPosition);
+        GUIUtility.systemCopyBuffer = m_Text[start..end];
+        return true;
+    }
+
+    // Pasted text goes in as typed characters: each passes the validation and the character limit; a single-line
+    // field drops line breaks and tabs, as it does when they are typed.
+    void Paste(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if ((c < ' ' && c is not ('\n' or '\t')) || c == '\u007f')
+                continue;
+            Append(c);
         }
     }
 

@@ -95,6 +95,37 @@ public sealed class InputFieldTests : PointerFixture
         Assert.Equal(caret, field.caretPosition);
     }
 
+    [Theory]
+    [InlineData(InputField.ContentType.Standard, "old", "LeftControl+A,LeftControl+C,End,LeftControl+V", "hellohello", "hello")]
+    [InlineData(InputField.ContentType.Standard, "old", "LeftControl+A,LeftControl+X", "", "hello")]
+    [InlineData(InputField.ContentType.Standard, "old", "Home,LeftShift+RightArrow,LeftShift+RightArrow,LeftControl+X,End,LeftControl+V", "llohe", "he")]
+    [InlineData(InputField.ContentType.Standard, "a\nb\tc", "End,LeftControl+V", "helloabc", "a\nb\tc")]
+    [InlineData(InputField.ContentType.IntegerNumber, "12a3.4", "LeftControl+V", "1234", "12a3.4")]
+    [InlineData(InputField.ContentType.Password, "old", "LeftControl+A,LeftControl+C,LeftControl+X", "hello", "old")]
+    public void CopyCutAndPasteGoThroughTheClipboardAndTheFieldsChecks(InputField.ContentType type, string clipboard, string keys, string expected, string clipboardAfter)
+    {
+        InputField field = MakeField("hello");
+        field.contentType = type;
+        if (type == InputField.ContentType.IntegerNumber)
+            field.text = "";
+        GUIUtility.systemCopyBuffer = clipboard;
+        Focus(field);
+        Keys(keys);
+        Assert.Equal(expected, field.text);
+        Assert.Equal(clipboardAfter, GUIUtility.systemCopyBuffer);
+    }
+
+    [Fact]
+    public void APasteStopsAtTheCharacterLimit()
+    {
+        InputField field = MakeField();
+        field.characterLimit = 3;
+        GUIUtility.systemCopyBuffer = "abcdef";
+        Focus(field);
+        Keys("LeftControl+V");
+        Assert.Equal("abc", field.text);
+    }
+
     [Fact]
     public void AHeldKeyRepeats()
     {
