@@ -2,6 +2,8 @@ using Xunit.Abstractions;
 
 namespace Client.Tests.Foundation;
 
+// Its failures are logged through the shared engine log, which the tests of that collection read.
+[Collection("Engine")]
 public class FormatFuzzTests(ITestOutputHelper output)
 {
     [Fact]

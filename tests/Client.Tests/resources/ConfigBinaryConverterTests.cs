@@ -4,6 +4,8 @@ using Client.Tests.Foundation;
 
 namespace Client.Tests.Resources;
 
+// Its failures are logged through the shared engine log, which the tests of that collection read.
+[Collection("Engine")]
 public sealed class ConfigBinaryConverterTests : IDisposable
 {
     private readonly TempFolder _temp = new();

@@ -5,6 +5,8 @@ using Client.Tests.Foundation;
 
 namespace Client.Tests.Resources;
 
+// Its failures are logged through the shared engine log, which the tests of that collection read.
+[Collection("Engine")]
 public sealed class PackFileTests : IDisposable
 {
     private readonly TempFolder _temp = new();

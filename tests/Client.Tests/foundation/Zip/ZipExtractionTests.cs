@@ -4,6 +4,8 @@ using Client.Foundation;
 
 namespace Client.Tests.Foundation;
 
+// Its failures are logged through the shared engine log, which the tests of that collection read.
+[Collection("Engine")]
 public class ZipExtractionTests
 {
     private static byte[] Random(int length, int seed)

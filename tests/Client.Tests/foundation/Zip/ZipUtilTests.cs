@@ -3,6 +3,8 @@ using Client.Foundation;
 
 namespace Client.Tests.Foundation;
 
+// Its failures are logged through the shared engine log, which the tests of that collection read.
+[Collection("Engine")]
 public class ZipUtilTests
 {
     private sealed class Scan(string prefix, List<string> files, List<string> empty) : IDirectoryScanner
