@@ -174,7 +174,9 @@ public sealed unsafe partial class RaylibWindowBackend
 
     // Passes drawn again over the same surfaces (a projector's) need "less or equal" depth; the world sets it for
     // its pass and gives the 2D drawing back "less".
-    void DepthFunc(uint func) => CallGl(() => GlDepthFunc(func));
+    void DepthFunc(uint func) => CallGl(func == GlLequal ? s_depthLequal : s_depthLess);
+
+    static readonly Action s_depthLequal = () => GlDepthFunc(GlLequal), s_depthLess = () => GlDepthFunc(GlLess);
 
     // The few GL calls Raylib does not wrap go to the system's GL library; without it they are skipped once logged.
     void CallGl(Action call)

@@ -37,6 +37,8 @@ internal static class WorldPass
     static Item[] s_items = new Item[256];
     static Key[] s_order = new Key[256];
     static Material? s_default;
+    static readonly Plane[] s_frustum = new Plane[6];
+    static readonly List<Renderer> s_told = [];
     static readonly HashSet<Shader> s_unknownLogged = [];
 
     /// <summary>The material a renderer without one draws with.</summary>
@@ -105,7 +107,8 @@ internal static class WorldPass
         int mask = camera.cullingMask;
         int count = 0;
         Matrix4x4 toView = view.View;
-        Plane[] frustum = camera.FrustumPlanes(view);
+        Plane[] frustum = s_frustum;
+        camera.FrustumPlanes(view, frustum);
         for (int r = 0; r < s_renderers.Count; r++)
         {
             Renderer renderer = s_renderers[r];
@@ -462,7 +465,10 @@ internal static class WorldPass
     {
         if (s_renderers.Count == 0)
             return;
-        foreach (Renderer r in s_renderers.ToArray())
+        // A handler may enable or disable renderers, so the round goes over a copy (its room kept for the next frame).
+        s_told.Clear();
+        s_told.AddRange(s_renderers);
+        foreach (Renderer r in s_told)
         {
             if (r._destroyed || r.isVisible == r.ToldVisible)
                 continue;
@@ -476,6 +482,7 @@ internal static class WorldPass
                 EngineLog.LogException(e);
             }
         }
+        s_told.Clear();
     }
 
     internal static void ResetForTests()
