@@ -77,6 +77,7 @@ internal static class WorldPass
             Array.Sort(s_order, 0, count, s_compare);
             t = WorldTimings.Lap(ref WorldTimings.Sort, t);
             backend.BeginWorld(view);
+            t = WorldTimings.Lap(ref WorldTimings.Begin, t);
             try
             {
                 int opaque = 0;
