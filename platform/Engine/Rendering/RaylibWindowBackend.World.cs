@@ -365,6 +365,7 @@ public sealed unsafe partial class RaylibWindowBackend
         {
             RL.Rlgl.DrawVertexArray(first, vertices);
             WorldTimings.DrawCalls++;
+            WorldTimings.Vertices += vertices;
         }
         else
         {
@@ -385,6 +386,7 @@ public sealed unsafe partial class RaylibWindowBackend
                     return;
                 }
                 WorldTimings.DrawCalls++;
+                WorldTimings.Vertices += (long)vertices * n;
             }
         }
         t = WorldTimings.Lap(ref WorldTimings.Draws, t);

@@ -17,8 +17,11 @@ internal static class WorldTimings
     /// <summary>Stopwatch ticks per part.</summary>
     public static long Cull, Sort, Begin, Opaque, Projectors, Transparent, Upload, State, Uniforms, Draws;
 
-    /// <summary>World passes, items gathered and GL draw calls sent.</summary>
+    /// <summary>World passes, items gathered, GL draw calls sent and vertices they drew.</summary>
     public static int Passes, Items, DrawCalls;
+
+    /// <summary>Vertices the draw calls sent (each instance's counted).</summary>
+    public static long Vertices;
 
     /// <summary>Now, when timing (0 otherwise).</summary>
     public static long Start() => Enabled ? Stopwatch.GetTimestamp() : 0;
@@ -41,6 +44,7 @@ internal static class WorldTimings
     {
         Cull = Sort = Begin = Opaque = Projectors = Transparent = Upload = State = Uniforms = Draws = 0;
         Passes = Items = DrawCalls = 0;
+        Vertices = 0;
     }
 
     /// <summary>One line of every part per frame over <paramref name="frames"/>.</summary>
@@ -48,5 +52,5 @@ internal static class WorldTimings
         $"cull {Ms(Cull, frames):F2}, sort {Ms(Sort, frames):F2}, begin {Ms(Begin, frames):F2}, opaque {Ms(Opaque, frames):F2}, projectors {Ms(Projectors, frames):F2}, " +
         $"transparent {Ms(Transparent, frames):F2} ms (inside the sends: uploads {Ms(Upload, frames):F2}, state {Ms(State, frames):F2}, " +
         $"uniforms {Ms(Uniforms, frames):F2}, draw calls {Ms(Draws, frames):F2} ms); " +
-        $"{Passes / (double)Math.Max(1, frames):F1} passes, {Items / (double)Math.Max(1, frames):F0} items, {DrawCalls / (double)Math.Max(1, frames):F0} GL draws a frame";
+        $"{Passes / (double)Math.Max(1, frames):F1} passes, {Items / (double)Math.Max(1, frames):F0} items, {DrawCalls / (double)Math.Max(1, frames):F0} GL draws and {Vertices / Math.Max(1, frames)} vertices a frame";
 }
