@@ -24,7 +24,11 @@ public sealed class TableSceneWindowTests : IDisposable
         EngineRandom.InitState(7);
     }
 
-    public void Dispose() => EngineRuntime.ResetForTests();
+    public void Dispose()
+    {
+        WorldTimings.Enabled = false;
+        EngineRuntime.ResetForTests();
+    }
 
     static string Shots => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
@@ -252,6 +256,64 @@ public sealed class TableSceneWindowTests : IDisposable
     }
 
     [Fact]
+    public void TilesDrawnAsInstancesGiveThePictureOfOneDrawEach()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
+        using var window = new RaylibWindowBackend(1280, 720, "Table scene instances") { ClearColor = Background };
+        EngineLoop.Host = window;
+        var clock = new ManualClock();
+        EngineLoop.Clock = clock;
+        using var models = new Models();
+        Build(models, 200, 4);
+        // Some tiles tinted through copies of their material, besides the faces shown by texture offset.
+        for (int i = 1; i < 200; i += 7)
+        {
+            Material own = SceneObject.Find("tile" + i)!.transform.Find("mahjong")!.GetComponent<MeshRenderer>()!.material!;
+            own.color = new Color(1f, 0.55f + i % 3 * 0.15f, 0.5f, 1f);
+        }
+        Shadow(Vector3.zero, 1.5f);
+        MainCamera(new Vector3(0f, 3.4f, -4.4f), new Vector3(0f, -0.2f, 0f)).sceneObject.AddComponent<RadialBlurEffect>();
+        for (int i = 0; i < 5; i++)
+        {
+            clock.Advance(1.0 / 30);
+            EngineLoop.Step();
+        }
+
+        // The same moment drawn both ways (the clock stands still between them).
+        Directory.CreateDirectory(Shots);
+        WorldTimings.Enabled = true;
+        (Texture2D Picture, int GlDraws) Draw(bool instanced, string file)
+        {
+            window.Instancing = instanced;
+            WorldTimings.Reset();
+            EngineLoop.Step();
+            int draws = WorldTimings.DrawCalls;
+            string shot = Path.Combine(Shots, file);
+            Assert.True(window.SaveScreenshot(shot));
+            _output.WriteLine($"{file}: {draws} GL draws");
+            return (Texture2D.FromImageBytes(File.ReadAllBytes(shot))!, draws);
+        }
+        (Texture2D each, int eachDraws) = Draw(false, "table-one-draw-each.png");
+        (Texture2D batched, int batchedDraws) = Draw(true, "table-instanced.png");
+
+        int differ = 0;
+        for (int y = 0; y < each.height; y++)
+        {
+            for (int x = 0; x < each.width; x++)
+            {
+                Color32 a = each.GetPixel32(x, y), b = batched.GetPixel32(x, y);
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 12)
+                    differ++;
+            }
+        }
+        _output.WriteLine($"{differ} pixels differ");
+        // A pixel here and there may round the other way on a triangle's edge; nothing more.
+        Assert.True(differ < each.width * each.height / 10000, differ + " pixels differ");
+        Assert.True(batchedDraws * 10 < eachDraws, $"{batchedDraws} GL draws instanced against {eachDraws}");
+    }
+
+    [Fact]
     public void TheTableSceneFrameRateAndDrawSubmissionAgainstRaylibDrawingTheSameMeshes()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
@@ -277,14 +339,20 @@ public sealed class TableSceneWindowTests : IDisposable
         const int frames = 60;
         double frameMs = double.MaxValue, submitMs = double.MaxValue, effectMs = double.MaxValue;
         double rawFrameMs = double.MaxValue, rawSubmitMs = double.MaxValue;
+        string breakdown = "";
+        WorldTimings.Enabled = true;
         for (int round = 0; round < 3; round++)
         {
             submitted = 0;
             RadialBlurEffect.Spent = 0;
+            WorldTimings.Reset();
             var all = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
                 EngineLoop.Step();
             frameMs = Math.Min(frameMs, all.Elapsed.TotalMilliseconds / frames);
+            // The parts of the quietest round's submission.
+            if (submitted / frames < submitMs)
+                breakdown = WorldTimings.Describe(frames);
             submitMs = Math.Min(submitMs, submitted / frames);
             effectMs = Math.Min(effectMs, RadialBlurEffect.Spent / frames);
             (double rawFrame, double rawSubmit) = RawRaylib.Measure(frames);
@@ -295,7 +363,8 @@ public sealed class TableSceneWindowTests : IDisposable
         string figures = $"table scene 200 tiles + desk + 4 figures + image effect + shadow, 1280x720: " +
             $"{1000 / frameMs:F1} fps ({frameMs:F2} ms a frame), draw submission {submitMs:F2} ms, image effect {effectMs:F2} ms; " +
             $"Raylib drawing the same meshes raw: {rawFrameMs:F2} ms a frame, submission {rawSubmitMs:F2} ms; " +
-            $"ratio {frameMs / rawFrameMs:F2} (frame), {submitMs / rawSubmitMs:F2} (submission)";
+            $"ratio {frameMs / rawFrameMs:F2} (frame), {submitMs / rawSubmitMs:F2} (submission); " +
+            $"submission parts a frame: {breakdown}";
         _output.WriteLine(figures);
         Directory.CreateDirectory(Shots);
         File.WriteAllText(Path.Combine(Shots, "table-scene-figures.txt"), figures + Environment.NewLine);

@@ -379,15 +379,17 @@ public sealed class Camera : Behaviour, IDrawable
         return Matrix4x4.Perspective(m_FieldOfView, aspectValue, MathF.Max(near, 1e-4f), far);
     }
 
-    /// <summary>The six planes of the view (normals pointing inward), in world space.</summary>
-    internal Plane[] FrustumPlanes(in WorldView view)
+    /// <summary>Writes the six planes of the view (normals pointing inward), in world space, into <paramref name="planes"/>.</summary>
+    internal void FrustumPlanes(in WorldView view, Span<Plane> planes)
     {
         Matrix4x4 m = view.Projection * view.View;
         Vector4 r0 = m.GetRow(0), r1 = m.GetRow(1), r2 = m.GetRow(2), r3 = m.GetRow(3);
-        return
-        [
-            PlaneOf(r3 + r0), PlaneOf(r3 - r0), PlaneOf(r3 + r1), PlaneOf(r3 - r1), PlaneOf(r3 + r2), PlaneOf(r3 - r2),
-        ];
+        planes[0] = PlaneOf(r3 + r0);
+        planes[1] = PlaneOf(r3 - r0);
+        planes[2] = PlaneOf(r3 + r1);
+        planes[3] = PlaneOf(r3 - r1);
+        planes[4] = PlaneOf(r3 + r2);
+        planes[5] = PlaneOf(r3 - r2);
     }
 
     private static Plane PlaneOf(Vector4 v)

@@ -66,6 +66,12 @@ public sealed record DrawCommand
     /// <summary>The projector of a projector's pass, or null.</summary>
     public Projector? Projector { get; init; }
 
+    /// <summary>
+    /// The instanced draw a world mesh went in: 0 for a draw of its own, otherwise a number the draws sent together
+    /// share.
+    /// </summary>
+    public int Batch { get; init; }
+
     /// <summary>The tap offsets of a four-tap blit (empty for a plain blit).</summary>
     public Vector2[]? Taps { get; init; }
 

@@ -15,6 +15,15 @@ internal static class GlslPrograms
     public const int ScreenCopy = 0, ScreenFade = 1, ScreenGray = 2, ScreenRadialBlur = 3, ScreenWaves = 4, ScreenWaves2 = 5,
         ScreenFourTap = 6, ScreenBlurFinal = 7, ScreenBloomBright = 8, ScreenBloomAdd = 9, ScreenShadowTone = 10;
 
+    /// <summary>
+    /// First vertex attribute of the per-instance data of an instanced draw: the model matrix's four columns, the
+    /// normal matrix's three, the main texture's scale and offset, and the tint (<see cref="InstanceFloats"/> floats).
+    /// </summary>
+    public const int InstanceAttribute = 7;
+
+    /// <summary>Floats of one instance's data.</summary>
+    public const int InstanceFloats = 16 + 9 + 4 + 4;
+
     public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -22,28 +31,53 @@ internal static class GlslPrograms
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord2;
-        uniform mat4 mvp;
+        layout(location = 7) in vec4 instanceModel0;
+        layout(location = 8) in vec4 instanceModel1;
+        layout(location = 9) in vec4 instanceModel2;
+        layout(location = 10) in vec4 instanceModel3;
+        layout(location = 11) in vec3 instanceNormal0;
+        layout(location = 12) in vec3 instanceNormal1;
+        layout(location = 13) in vec3 instanceNormal2;
+        layout(location = 14) in vec4 instanceST;
+        layout(location = 15) in vec4 instanceTint;
+        uniform int instanced;
+        uniform mat4 viewProjection;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 matView;
         uniform mat4 projector;
         uniform vec4 mainST;
+        uniform vec4 tint;
         out vec2 fragUv;
         out vec2 fragUv2;
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragDepth;
         out vec4 fragProjected;
+        flat out vec4 fragTint;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragUv = vertexTexCoord * mainST.xy + mainST.zw;
+            // One draw of its own takes its place, texture offset and tint from uniforms; an instanced draw from
+            // each instance's attributes.
+            mat4 model = matModel;
+            mat3 normalMatrix = mat3(matNormal);
+            vec4 st = mainST;
+            fragTint = tint;
+            if (instanced == 1)
+            {
+                model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+                normalMatrix = mat3(instanceNormal0, instanceNormal1, instanceNormal2);
+                st = instanceST;
+                fragTint = instanceTint;
+            }
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragUv = vertexTexCoord * st.xy + st.zw;
             fragUv2 = vertexTexCoord2;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            fragNormal = normalMatrix * vertexNormal;
             fragColor = vertexColor;
             fragDepth = -(matView * world).z;
             fragProjected = projector * world;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -55,11 +89,11 @@ internal static class GlslPrograms
         in vec4 fragColor;
         in float fragDepth;
         in vec4 fragProjected;
+        flat in vec4 fragTint;
         uniform sampler2D mainTex;
         uniform sampler2D shadowTex;
         uniform sampler2D falloffTex;
         uniform int kind;
-        uniform vec4 tint;
         uniform float alpha;
         uniform vec4 hitColor;
         uniform float amount;
@@ -106,13 +140,13 @@ internal static class GlslPrograms
                 vec4 s = texture(shadowTex, p);
                 float shade = dot(s.rgb, vec3(0.299, 0.587, 0.114));
                 float fall = texture(falloffTex, vec2(depth, 0.5)).a;
-                shade = mix(1.0, shade, fall * tint.a);
+                shade = mix(1.0, shade, fall * fragTint.a);
                 finalColor = vec4(shade, shade, shade, 1.0);
                 return;
             }
-            vec4 c = texture(mainTex, fragUv) * tint * fragColor;
+            vec4 c = texture(mainTex, fragUv) * fragTint * fragColor;
             if (kind == 2)
-                c = vec4(tint.rgb, tint.a * fragColor.a);
+                c = vec4(fragTint.rgb, fragTint.a * fragColor.a);
             if (amount > 0.0)
             {
                 // Dissolve: parts whose noise is under the amount are gone, with a hot rim just above it.

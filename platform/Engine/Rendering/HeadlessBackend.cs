@@ -190,6 +190,30 @@ public sealed class HeadlessBackend : RenderBackend
             Record(new DrawCommand { Kind = DrawCommandKind.World, Camera = view.Camera, Color = view.ClearColor ?? default, Destination = view.Viewport });
     }
 
+    /// <summary>
+    /// Whether the world pass hands this backend draws of one sub-mesh together, as the window does; each is then
+    /// recorded with the number of its batch (<see cref="DrawCommand.Batch"/>). Off by default.
+    /// </summary>
+    internal bool Instancing { get; set; }
+
+    internal override bool DrawsInstanced => Instancing;
+
+    int _batches;
+    int _batch;
+
+    internal override void DrawWorldInstances(in WorldDraw draw, ReadOnlySpan<WorldInstance> instances)
+    {
+        _batch = ++_batches;
+        try
+        {
+            base.DrawWorldInstances(draw, instances);
+        }
+        finally
+        {
+            _batch = 0;
+        }
+    }
+
     /// <summary>Records a world mesh draw, with its window rect (the box around its projected vertices) as destination.</summary>
     internal override void DrawWorldMesh(in WorldDraw draw)
     {
@@ -205,6 +229,7 @@ public sealed class HeadlessBackend : RenderBackend
                 Matrix = draw.Model,
                 Renderer = draw.Renderer,
                 Projector = draw.Projector,
+                Batch = _batch,
                 Camera = Camera.current ?? _worldCamera,
                 Destination = ProjectedRect(draw),
             });

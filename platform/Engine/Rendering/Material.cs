@@ -264,6 +264,56 @@ public class Material
         version++;
     }
 
+    static readonly int MainColorId = Shader.PropertyToID("_MainColor");
+    static readonly int TintColorId = Shader.PropertyToID("_TintColor");
+    static readonly int Color1Id = Shader.PropertyToID("_Color1");
+
+    /// <summary>
+    /// Whether another material draws the same as this one but for its tint colours ("_Color", "_MainColor",
+    /// "_TintColor", "_Color1") and the main texture's offset and scale: the same shader, queue, textures and every
+    /// other value. Such materials may share one instanced draw, each instance carrying its own tint and offset.
+    /// </summary>
+    internal bool SameExceptTintAndOffset(Material other)
+    {
+        if (ReferenceEquals(this, other))
+            return true;
+        return ReferenceEquals(shaderValue, other.shaderValue) && renderQueue == other.renderQueue
+            && SameExcept(colors, other.colors, ColorId, MainColorId, TintColorId, Color1Id)
+            && SameExcept(floats, other.floats) && SameExcept(ints, other.ints) && SameExcept(vectors, other.vectors)
+            && SameTextures(textures, other.textures)
+            && SameExcept(offsets, other.offsets, MainTexId) && SameExcept(scales, other.scales, MainTexId);
+    }
+
+    // Equal values for every key but the skipped ones, a key missing on one side counting as different.
+    static bool SameExcept<T>(Dictionary<int, T> a, Dictionary<int, T> b, params ReadOnlySpan<int> skip)
+    {
+        foreach (var (k, v) in a)
+        {
+            if (skip.Contains(k))
+                continue;
+            if (!b.TryGetValue(k, out T? w) || !EqualityComparer<T>.Default.Equals(v, w))
+                return false;
+        }
+        foreach (int k in b.Keys)
+        {
+            if (!skip.Contains(k) && !a.ContainsKey(k))
+                return false;
+        }
+        return true;
+    }
+
+    static bool SameTextures(Dictionary<int, Texture?> a, Dictionary<int, Texture?> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        foreach (var (k, v) in a)
+        {
+            if (!b.TryGetValue(k, out Texture? w) || !ReferenceEquals(v, w))
+                return false;
+        }
+        return true;
+    }
+
     static void Copy<T>(Dictionary<int, T> from, Dictionary<int, T> to)
     {
         to.Clear();

@@ -38,8 +38,78 @@ public sealed unsafe partial class RaylibWindowBackend
         }
     }
 
+    // Where the mesh program's uniforms are, looked up once when it is made.
+    sealed class MeshLocations(Program p)
+    {
+        public readonly int ViewProjection = p["viewProjection"], Model = p["matModel"], Normal = p["matNormal"],
+            View = p["matView"], Projector = p["projector"], Kind = p["kind"], Instanced = p["instanced"], MainST = p["mainST"],
+            Tint = p["tint"], Alpha = p["alpha"], HitColor = p["hitColor"], Amount = p["amount"], LightDir = p["lightDir"],
+            LightColor = p["lightColor"], Ambient = p["ambient"], FogColor = p["fogColor"], FogParams = p["fogParams"],
+            MainTex = p["mainTex"], ShadowTex = p["shadowTex"], FalloffTex = p["falloffTex"];
+    }
+
+    /// <summary>
+    /// The mesh program with the values its uniforms hold, so a draw uploads only the uniforms whose value changed
+    /// (a program keeps its uniforms' values while other programs draw).
+    /// </summary>
+    sealed class MeshProgram
+    {
+        public readonly RL.Shader Shader;
+        public readonly MeshLocations At;
+        readonly Dictionary<int, (Vector4 A, Vector4 B, Vector4 C, Vector4 D)> _held = [];
+
+        public MeshProgram(RL.Shader shader)
+        {
+            Shader = shader;
+            At = new MeshLocations(new Program { Shader = shader });
+        }
+
+        // True when the location exists and did not hold the value yet (it does now).
+        bool Changed(int location, in (Vector4, Vector4, Vector4, Vector4) value)
+        {
+            if (location < 0)
+                return false;
+            if (_held.TryGetValue(location, out var old) && old.Equals(value))
+                return false;
+            _held[location] = value;
+            return true;
+        }
+
+        public void Matrix(int location, Matrix4x4 m)
+        {
+            if (Changed(location, (m.GetColumn(0), m.GetColumn(1), m.GetColumn(2), m.GetColumn(3))))
+                SetMatrix(location, m);
+        }
+
+        public void Vec4(int location, Vector4 v)
+        {
+            if (Changed(location, (v, default, default, default)))
+                SetVec4(location, v);
+        }
+
+        public void Vec3(int location, Vector3 v)
+        {
+            if (Changed(location, (new Vector4(v.x, v.y, v.z, 0f), default, default, default)))
+                SetVec3(location, v);
+        }
+
+        public void Color(int location, Color c) => Vec4(location, new Vector4(c.r, c.g, c.b, c.a));
+
+        public void Float(int location, float f)
+        {
+            if (Changed(location, (new Vector4(f, 0f, 0f, 0f), default, default, default)))
+                SetFloat(location, f);
+        }
+
+        public void Int(int location, int i)
+        {
+            if (Changed(location, (new Vector4(i, 0f, 0f, 0f), default, default, default)))
+                SetInt(location, i);
+        }
+    }
+
     readonly List<(WeakReference<Mesh> Mesh, GpuMesh Gpu)> _meshes = [];
-    Program? _meshProgram;
+    MeshProgram? _meshProgram;
     Program? _screenProgram;
     bool _programsFailed;
     float[] _vertexScratch = new float[VertexFloats * 64];
@@ -69,6 +139,9 @@ public sealed unsafe partial class RaylibWindowBackend
         _inWorld = EnsurePrograms();
         if (!_inWorld)
             return;
+        _viewProjection = view.Projection * view.View;
+        ForgetWorldState();
+        _blend = -1;
         Rect r = view.Viewport;
         int x = (int)MathF.Round(r.x), y = (int)MathF.Round(r.y), w = Math.Max(0, (int)MathF.Round(r.width)), h = Math.Max(0, (int)MathF.Round(r.height));
         RL.Rlgl.Viewport(x, y, w, h);
@@ -101,7 +174,9 @@ public sealed unsafe partial class RaylibWindowBackend
 
     // Passes drawn again over the same surfaces (a projector's) need "less or equal" depth; the world sets it for
     // its pass and gives the 2D drawing back "less".
-    void DepthFunc(uint func) => CallGl(() => GlDepthFunc(func));
+    void DepthFunc(uint func) => CallGl(func == GlLequal ? s_depthLequal : s_depthLess);
+
+    static readonly Action s_depthLequal = () => GlDepthFunc(GlLequal), s_depthLess = () => GlDepthFunc(GlLess);
 
     // The few GL calls Raylib does not wrap go to the system's GL library; without it they are skipped once logged.
     void CallGl(Action call)
@@ -136,62 +211,248 @@ public sealed unsafe partial class RaylibWindowBackend
         RL.Rlgl.Viewport(0, 0, _view.TargetWidth, _view.TargetHeight);
     }
 
-    internal override void DrawWorldMesh(in WorldDraw draw)
+    /// <summary>
+    /// Whether draws of one sub-mesh whose materials differ only in tint and texture offset go to the GPU as one
+    /// instanced draw (on by default; off, each goes in a draw of its own).
+    /// </summary>
+    internal bool Instancing { get; set; } = true;
+
+    internal override bool DrawsInstanced => Instancing && !_glMissing;
+
+    internal override void DrawWorldMesh(in WorldDraw draw) => DrawWorld(draw, default);
+
+    internal override void DrawWorldInstances(in WorldDraw draw, ReadOnlySpan<WorldInstance> instances) => DrawWorld(draw, instances);
+
+    // Raylib's instanced array draw starts at the first vertex whatever offset it is given (every sub-mesh would
+    // draw the first one's triangles), so the instanced draw goes to GL itself.
+    [DllImport("libGL.so.1", EntryPoint = "glDrawArraysInstanced")]
+    static extern void GlDrawArraysInstanced(uint mode, int first, int count, int instances);
+
+    const uint GlTriangles = 0x0004;
+
+    // The GL state the world pass set last, so a draw sends only what changed; forgotten (unknown) whenever other
+    // drawing may have changed it: a blend change (Raylib draws its pending batch), an upload, a blit.
+    bool _programBound;
+    uint _boundVao = uint.MaxValue;
+    readonly uint[] _boundTextures = [uint.MaxValue, uint.MaxValue, uint.MaxValue];
+    int _depthMask = -1;
+    int _blend = -1;
+    Matrix4x4 _viewProjection;
+
+    // Counts GPU work done on the way to a texture id (an upload, a framebuffer made or brought up to date), after
+    // which the bindings above are not known any more.
+    int _gpuWork;
+
+    void ForgetWorldState()
+    {
+        _programBound = false;
+        _boundVao = uint.MaxValue;
+        _boundTextures.AsSpan().Fill(uint.MaxValue);
+        _depthMask = -1;
+    }
+
+    uint TextureIdOrWhite(Texture? texture)
+    {
+        uint id = GpuTextureOf(texture);
+        return id != 0 ? id : RL.Rlgl.GetTextureIdDefault();
+    }
+
+    void BindWorldTexture(int unit, uint id)
+    {
+        if (_boundTextures[unit] == id)
+            return;
+        RL.Rlgl.ActiveTextureSlot(unit);
+        RL.Rlgl.EnableTexture(id);
+        _boundTextures[unit] = id;
+    }
+
+    // One sub-mesh drawn once (no instances) or once per instance in instanced draws.
+    void DrawWorld(in WorldDraw draw, ReadOnlySpan<WorldInstance> instances)
     {
         if (!_inWorld)
             return;
+        long t = WorldTimings.Start();
         GpuMesh? gpu = Upload(draw.Mesh);
         if (gpu is null || (uint)draw.Submesh >= (uint)gpu.Counts.Length || gpu.Counts[draw.Submesh] == 0)
             return;
         Material material = draw.Material;
-        Program program = _meshProgram!;
+        MeshProgram program = _meshProgram!;
         int kind = draw.Projector is not null ? GlslPrograms.MeshProjectedShadow : MeshKind(material.shader.Program);
-        // A change of blend mode draws Raylib's pending batch with its own program, so it comes before ours is bound.
-        RL.Rlgl.SetBlendMode(kind switch
+        // Every texture is uploaded before any is bound, since an upload binds on the active unit.
+        int work = _gpuWork;
+        uint mainId = TextureIdOrWhite(material.mainTexture), shadowId = 0, falloffId = 0;
+        if (kind == GlslPrograms.MeshProjectedShadow)
         {
-            GlslPrograms.MeshProjectedShadow => RL.BlendMode.Multiplied,
-            GlslPrograms.MeshAdditive => RL.BlendMode.Additive,
-            _ => RL.BlendMode.Alpha,
-        });
-        RL.Rlgl.EnableShader(program.Shader.Id);
-        Matrix4x4 model = draw.Model;
-        SetMatrix(program["mvp"], _view.Projection * _view.View * model);
-        SetMatrix(program["matModel"], model);
-        SetMatrix(program["matNormal"], NormalMatrix(model));
-        SetMatrix(program["matView"], _view.View);
-        SetMatrix(program["projector"], draw.Projector is not null ? draw.ProjectorMatrix : Matrix4x4.identity);
-        SetInt(program["kind"], kind);
-        Vector2 scale = material.GetTextureScale(MainTexId), offset = material.GetTextureOffset(MainTexId);
-        SetVec4(program["mainST"], new Vector4(scale.x, scale.y, offset.x, offset.y));
-        SetColor(program["tint"], kind == GlslPrograms.MeshSilhouette ? Silhouette(material) : Tint(material));
-        SetFloat(program["alpha"], material.HasProperty(AlphaId) ? material.GetFloat(AlphaId) : 1f);
-        SetColor(program["hitColor"], material.HasProperty(HitColorId) ? material.GetColor(HitColorId) : default);
-        SetFloat(program["amount"], material.HasProperty(AmountId) ? material.GetFloat(AmountId) : 0f);
+            shadowId = TextureIdOrWhite(material.GetTexture(ShadowTexId));
+            falloffId = TextureIdOrWhite(material.GetTexture(FalloffTexId));
+        }
+        if (work != _gpuWork)
+            ForgetWorldState();
+        t = WorldTimings.Lap(ref WorldTimings.Upload, t);
+        int blend = kind switch
+        {
+            GlslPrograms.MeshProjectedShadow => (int)RL.BlendMode.Multiplied,
+            GlslPrograms.MeshAdditive => (int)RL.BlendMode.Additive,
+            _ => (int)RL.BlendMode.Alpha,
+        };
+        // A change of blend mode draws Raylib's pending batch with its own program, so it comes before ours is bound.
+        if (blend != _blend)
+        {
+            RL.Rlgl.SetBlendMode((RL.BlendMode)blend);
+            _blend = blend;
+            ForgetWorldState();
+        }
+        if (!_programBound)
+        {
+            RL.Rlgl.EnableShader(program.Shader.Id);
+            _programBound = true;
+        }
+        t = WorldTimings.Lap(ref WorldTimings.State, t);
+        MeshLocations at = program.At;
+        program.Matrix(at.View, _view.View);
+        program.Matrix(at.ViewProjection, _viewProjection);
+        program.Matrix(at.Projector, draw.Projector is not null ? draw.ProjectorMatrix : Matrix4x4.identity);
+        program.Int(at.Kind, kind);
+        program.Int(at.Instanced, instances.IsEmpty ? 0 : 1);
+        if (instances.IsEmpty)
+        {
+            Matrix4x4 model = draw.Model;
+            program.Matrix(at.Model, model);
+            program.Matrix(at.Normal, NormalMatrix(model));
+            program.Vec4(at.MainST, MainST(material));
+            program.Color(at.Tint, TintOf(material, kind));
+        }
+        program.Float(at.Alpha, material.HasProperty(AlphaId) ? material.GetFloat(AlphaId) : 1f);
+        program.Color(at.HitColor, material.HasProperty(HitColorId) ? material.GetColor(HitColorId) : default);
+        program.Float(at.Amount, material.HasProperty(AmountId) ? material.GetFloat(AmountId) : 0f);
         Vector4 light = material.HasProperty(LightDirId) ? material.GetVector(LightDirId) : new Vector4(0.3f, -1f, 0.45f, 0f);
-        SetVec3(program["lightDir"], new Vector3(light.x, light.y, light.z));
-        SetColor(program["lightColor"], new Color(0.75f, 0.75f, 0.75f, 1f));
-        SetColor(program["ambient"], RenderSettings.ambientLight);
-        SetColor(program["fogColor"], RenderSettings.fogColor);
-        SetVec4(program["fogParams"], RenderSettings.fog
+        program.Vec3(at.LightDir, new Vector3(light.x, light.y, light.z));
+        program.Color(at.LightColor, new Color(0.75f, 0.75f, 0.75f, 1f));
+        program.Color(at.Ambient, RenderSettings.ambientLight);
+        program.Color(at.FogColor, RenderSettings.fogColor);
+        program.Vec4(at.FogParams, RenderSettings.fog
             ? new Vector4((int)RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance)
             : default);
+        program.Int(at.MainTex, 0);
+        BindWorldTexture(0, mainId);
         if (kind == GlslPrograms.MeshProjectedShadow)
-            BindTextures(program, ("mainTex", material.mainTexture), ("shadowTex", material.GetTexture(ShadowTexId)), ("falloffTex", material.GetTexture(FalloffTexId)));
-        else
-            BindTextures(program, ("mainTex", material.mainTexture));
-        bool opaque = material.renderQueue <= WorldPass.OpaqueQueueEnd && draw.Projector is null;
-        if (opaque)
-            RL.Rlgl.EnableDepthMask();
-        else
-            RL.Rlgl.DisableDepthMask();
+        {
+            program.Int(at.ShadowTex, 1);
+            program.Int(at.FalloffTex, 2);
+            BindWorldTexture(1, shadowId);
+            BindWorldTexture(2, falloffId);
+        }
+        t = WorldTimings.Lap(ref WorldTimings.Uniforms, t);
+        int depthMask = material.renderQueue <= WorldPass.OpaqueQueueEnd && draw.Projector is null ? 1 : 0;
+        if (depthMask != _depthMask)
+        {
+            if (depthMask == 1)
+                RL.Rlgl.EnableDepthMask();
+            else
+                RL.Rlgl.DisableDepthMask();
+            _depthMask = depthMask;
+        }
         if (draw.Mesh.DoubleSided)
             RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.EnableVertexArray(gpu.Vao);
-        RL.Rlgl.DrawVertexArray(gpu.Offsets[draw.Submesh], gpu.Counts[draw.Submesh]);
-        RL.Rlgl.DisableVertexArray();
+        if (_boundVao != gpu.Vao)
+        {
+            RL.Rlgl.EnableVertexArray(gpu.Vao);
+            _boundVao = gpu.Vao;
+        }
+        t = WorldTimings.Lap(ref WorldTimings.State, t);
+        int first = gpu.Offsets[draw.Submesh], vertices = gpu.Counts[draw.Submesh];
+        if (instances.IsEmpty)
+        {
+            RL.Rlgl.DrawVertexArray(first, vertices);
+            WorldTimings.DrawCalls++;
+            WorldTimings.Vertices += vertices;
+        }
+        else
+        {
+            for (int from = 0; from < instances.Length; from += InstanceCapacity)
+            {
+                int n = Math.Min(InstanceCapacity, instances.Length - from);
+                WriteInstances(instances.Slice(from, n), kind);
+                try
+                {
+                    GlDrawArraysInstanced(GlTriangles, first, vertices, n);
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    // Without the system GL library the rest go one draw each, and so do later batches.
+                    _glMissing = true;
+                    EngineLog.LogWarning("The system GL library cannot be reached: meshes are drawn one draw each");
+                    base.DrawWorldInstances(draw, instances[from..]);
+                    return;
+                }
+                WorldTimings.DrawCalls++;
+                WorldTimings.Vertices += (long)vertices * n;
+            }
+        }
+        t = WorldTimings.Lap(ref WorldTimings.Draws, t);
         if (draw.Mesh.DoubleSided)
             RL.Rlgl.EnableBackfaceCulling();
         CountDraw(uint.MaxValue - 4);
+        WorldTimings.Lap(ref WorldTimings.State, t);
+    }
+
+    // Instances per instanced draw; a larger batch goes in several.
+    const int InstanceCapacity = 256;
+    uint _instanceVbo;
+    readonly float[] _instanceScratch = new float[InstanceCapacity * GlslPrograms.InstanceFloats];
+
+    // The per-instance buffer every mesh's vertex array reads its instance attributes from (made once).
+    uint InstanceBuffer()
+    {
+        if (_instanceVbo == 0)
+            _instanceVbo = RL.Rlgl.LoadVertexBuffer(null, _instanceScratch.Length * sizeof(float), true);
+        return _instanceVbo;
+    }
+
+    // Columns of the model and normal matrices (as GL reads a matrix), texture scale and offset, and tint.
+    void WriteInstances(ReadOnlySpan<WorldInstance> instances, int kind)
+    {
+        float[] d = _instanceScratch;
+        for (int i = 0; i < instances.Length; i++)
+        {
+            Matrix4x4 m = instances[i].Model;
+            Matrix4x4 n = NormalMatrix(m);
+            Material material = instances[i].Material;
+            int o = i * GlslPrograms.InstanceFloats;
+            for (int c = 0; c < 4; c++)
+            {
+                d[o + c * 4] = m[0, c];
+                d[o + c * 4 + 1] = m[1, c];
+                d[o + c * 4 + 2] = m[2, c];
+                d[o + c * 4 + 3] = m[3, c];
+            }
+            o += 16;
+            for (int c = 0; c < 3; c++)
+            {
+                d[o + c * 3] = n[0, c];
+                d[o + c * 3 + 1] = n[1, c];
+                d[o + c * 3 + 2] = n[2, c];
+            }
+            o += 9;
+            Vector4 st = MainST(material);
+            Color tint = TintOf(material, kind);
+            d[o] = st.x;
+            d[o + 1] = st.y;
+            d[o + 2] = st.z;
+            d[o + 3] = st.w;
+            d[o + 4] = tint.r;
+            d[o + 5] = tint.g;
+            d[o + 6] = tint.b;
+            d[o + 7] = tint.a;
+        }
+        fixed (float* p = d)
+            RL.Rlgl.UpdateVertexBuffer(_instanceVbo, p, instances.Length * GlslPrograms.InstanceFloats * sizeof(float), 0);
+    }
+
+    static Vector4 MainST(Material material)
+    {
+        Vector2 scale = material.GetTextureScale(MainTexId), offset = material.GetTextureOffset(MainTexId);
+        return new Vector4(scale.x, scale.y, offset.x, offset.y);
     }
 
     static readonly int MainTexId = Shader.PropertyToID("_MainTex");
@@ -228,6 +489,8 @@ public sealed unsafe partial class RaylibWindowBackend
         return c;
     }
 
+    static Color TintOf(Material m, int kind) => kind == GlslPrograms.MeshSilhouette ? Silhouette(m) : Tint(m);
+
     static Color Silhouette(Material m) => m.HasProperty(Color1Id) ? m.GetColor(Color1Id) : m.GetColor(ColorId);
 
     // Normals go through the inverse transpose of the model matrix, so scaled objects keep them at right angles.
@@ -243,6 +506,8 @@ public sealed unsafe partial class RaylibWindowBackend
         if (triangles.Length == 0 || !EnsurePrograms())
             return;
         RL.Rlgl.DrawRenderBatchActive();
+        ForgetWorldState();
+        _blend = -1;
         Program program = _screenProgram!;
         ShaderProgram kind = material?.shader.Program ?? ShaderProgram.Copy;
         int screenKind = kind == ShaderProgram.ShadowTone ? GlslPrograms.ScreenShadowTone : ScreenKind(kind, pass);
@@ -278,6 +543,7 @@ public sealed unsafe partial class RaylibWindowBackend
         if (!EnsurePrograms() || ReferenceEquals(source, dest))
             return false;
         RL.Rlgl.DrawRenderBatchActive();
+        ForgetWorldState();
         uint sourceId = GpuTextureOf(source);
         RL.RenderTexture2D buffer = TargetOf(dest);
         if (buffer.Id == 0 || sourceId == 0)
@@ -317,6 +583,7 @@ public sealed unsafe partial class RaylibWindowBackend
             return known.Buffer;
         texture.GpuOwner?.FreeTarget(texture);
         RL.Rlgl.DrawRenderBatchActive();
+        _gpuWork++;
         RL.RenderTexture2D buffer = RL.Raylib.LoadRenderTexture(texture.width, texture.height);
         if (buffer.Id == 0)
         {
@@ -346,6 +613,7 @@ public sealed unsafe partial class RaylibWindowBackend
         if (texture.GpuNewer || texture.PixelsIfMade is not { } pixels || pixels.Version == texture.GpuSyncedVersion || !EnsurePrograms())
             return;
         RL.Rlgl.DrawRenderBatchActive();
+        _gpuWork++;
         EnsureUploaded(pixels);
         RL.Rlgl.EnableFramebuffer(buffer.Id);
         RL.Rlgl.Viewport(0, 0, texture.width, texture.height);
@@ -616,6 +884,19 @@ public sealed unsafe partial class RaylibWindowBackend
             RL.Rlgl.EnableVertexAttribute(3);
             RL.Rlgl.SetVertexAttribute(5, 2, GlFloat, false, stride, 12 * sizeof(float));
             RL.Rlgl.EnableVertexAttribute(5);
+            // The instance attributes read the shared per-instance buffer, one step per instance.
+            RL.Rlgl.EnableVertexBuffer(InstanceBuffer());
+            const int instanceStride = GlslPrograms.InstanceFloats * sizeof(float);
+            ReadOnlySpan<int> sizes = [4, 4, 4, 4, 3, 3, 3, 4, 4];
+            int at = 0;
+            for (int a = 0; a < sizes.Length; a++)
+            {
+                uint index = (uint)(GlslPrograms.InstanceAttribute + a);
+                RL.Rlgl.SetVertexAttribute(index, sizes[a], GlFloat, false, instanceStride, at * sizeof(float));
+                RL.Rlgl.SetVertexAttributeDivisor(index, 1);
+                RL.Rlgl.EnableVertexAttribute(index);
+                at += sizes[a];
+            }
             RL.Rlgl.DisableVertexArray();
             if (gpu.Vao == 0)
             {
@@ -630,6 +911,7 @@ public sealed unsafe partial class RaylibWindowBackend
         }
         gpu.Offsets = offsets;
         gpu.Counts = counts;
+        _boundVao = uint.MaxValue;
         mesh.GpuData = gpu;
         mesh.GpuVersion = mesh.version;
         return gpu;
@@ -678,11 +960,17 @@ public sealed unsafe partial class RaylibWindowBackend
             RL.Rlgl.UnloadVertexArray(_quadVao);
             _quadVao = 0;
         }
+        if (_instanceVbo != 0)
+        {
+            RL.Rlgl.UnloadVertexBuffer(_instanceVbo);
+            _instanceVbo = 0;
+        }
         if (_meshProgram is not null)
             RL.Raylib.UnloadShader(_meshProgram.Shader);
         if (_screenProgram is not null)
             RL.Raylib.UnloadShader(_screenProgram.Shader);
-        _meshProgram = _screenProgram = null;
+        _meshProgram = null;
+        _screenProgram = null;
     }
 
     bool EnsurePrograms()
@@ -699,7 +987,7 @@ public sealed unsafe partial class RaylibWindowBackend
             EngineLog.LogError("The world's GLSL programs do not compile on this device; meshes are not drawn");
             return false;
         }
-        _meshProgram = new Program { Shader = mesh };
+        _meshProgram = new MeshProgram(mesh);
         _screenProgram = new Program { Shader = screen };
         return true;
     }

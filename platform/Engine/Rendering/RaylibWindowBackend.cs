@@ -329,6 +329,7 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
     /// <inheritdoc/>
     protected override uint OnUpload(Texture2D texture)
     {
+        _gpuWork++;
         uint id = texture.GpuId;
         fixed (byte* pixels = texture.PixelBuffer)
         {

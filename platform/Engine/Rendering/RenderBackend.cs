@@ -147,6 +147,24 @@ public abstract class RenderBackend : IRenderBackend
     {
     }
 
+    /// <summary>
+    /// Whether the world pass may hand this backend several draws of one sub-mesh at once
+    /// (<see cref="DrawWorldInstances"/>); otherwise every draw comes through <see cref="DrawWorldMesh"/>.
+    /// </summary>
+    internal virtual bool DrawsInstanced => false;
+
+    /// <summary>
+    /// Draws one sub-mesh at several places in the current world pass, in the order given: <paramref name="draw"/>
+    /// says the mesh, sub-mesh and projector; each instance its own transform, renderer and material, the materials
+    /// differing at most in their tint and main texture offset and scale
+    /// (<see cref="Material.SameExceptTintAndOffset"/>). By default one <see cref="DrawWorldMesh"/> per instance.
+    /// </summary>
+    internal virtual void DrawWorldInstances(in WorldDraw draw, ReadOnlySpan<WorldInstance> instances)
+    {
+        foreach (WorldInstance instance in instances)
+            DrawWorldMesh(draw with { Model = instance.Model, Material = instance.Material, Renderer = instance.Renderer });
+    }
+
     /// <summary>Ends the world pass: the 2D drawing of the frame goes on as before it.</summary>
     internal virtual void EndWorld()
     {

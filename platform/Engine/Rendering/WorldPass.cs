@@ -37,6 +37,8 @@ internal static class WorldPass
     static Item[] s_items = new Item[256];
     static Key[] s_order = new Key[256];
     static Material? s_default;
+    static readonly Plane[] s_frustum = new Plane[6];
+    static readonly List<Renderer> s_told = [];
     static readonly HashSet<Shader> s_unknownLogged = [];
 
     /// <summary>The material a renderer without one draws with.</summary>
@@ -61,7 +63,11 @@ internal static class WorldPass
     /// <summary>Sends the camera's view of the world to the backend.</summary>
     public static void Draw(Camera camera, RenderBackend backend, in WorldView view)
     {
+        long t = WorldTimings.Start();
         int count = Gather(camera, view);
+        t = WorldTimings.Lap(ref WorldTimings.Cull, t);
+        WorldTimings.Passes++;
+        WorldTimings.Items += count;
         try
         {
             if (s_order.Length < count)
@@ -69,16 +75,21 @@ internal static class WorldPass
             for (int k = 0; k < count; k++)
                 s_order[k] = new Key { Queue = s_items[k].Queue, Distance = s_items[k].Distance, Index = k };
             Array.Sort(s_order, 0, count, s_compare);
+            t = WorldTimings.Lap(ref WorldTimings.Sort, t);
             backend.BeginWorld(view);
+            t = WorldTimings.Lap(ref WorldTimings.Begin, t);
             try
             {
-                int draws = 0;
-                int i = 0;
-                for (; i < count && s_order[i].Queue <= OpaqueQueueEnd; i++)
-                    draws += Send(backend, s_items[s_order[i].Index]);
-                draws += Project(camera, backend, count);
-                for (; i < count; i++)
-                    draws += Send(backend, s_items[s_order[i].Index]);
+                int opaque = 0;
+                while (opaque < count && s_order[opaque].Queue <= OpaqueQueueEnd)
+                    opaque++;
+                bool instanced = backend.DrawsInstanced;
+                int draws = instanced ? SendGrouped(backend, 0, opaque, adjacentOnly: false) : SendEach(backend, 0, opaque);
+                t = WorldTimings.Lap(ref WorldTimings.Opaque, t);
+                draws += Project(backend, count, instanced);
+                t = WorldTimings.Lap(ref WorldTimings.Projectors, t);
+                draws += instanced ? SendGrouped(backend, opaque, count, adjacentOnly: true) : SendEach(backend, opaque, count);
+                WorldTimings.Lap(ref WorldTimings.Transparent, t);
                 LastDrawCount = draws;
             }
             finally
@@ -97,7 +108,8 @@ internal static class WorldPass
         int mask = camera.cullingMask;
         int count = 0;
         Matrix4x4 toView = view.View;
-        Plane[] frustum = camera.FrustumPlanes(view);
+        Plane[] frustum = s_frustum;
+        camera.FrustumPlanes(view, frustum);
         for (int r = 0; r < s_renderers.Count; r++)
         {
             Renderer renderer = s_renderers[r];
@@ -175,6 +187,14 @@ internal static class WorldPass
         return a.Index.CompareTo(b.Index);
     }
 
+    static int SendEach(RenderBackend backend, int from, int to)
+    {
+        int draws = 0;
+        for (int i = from; i < to; i++)
+            draws += Send(backend, s_items[s_order[i].Index]);
+        return draws;
+    }
+
     static int Send(RenderBackend backend, in Item item)
     {
         try
@@ -196,8 +216,170 @@ internal static class WorldPass
         }
     }
 
+    // Draws of one sub-mesh whose materials differ at most in tint and texture offset go to the backend together.
+    // Opaque draws gather across their queue (the depth test keeps the picture whatever their order), each group
+    // drawn where its nearest member was; transparent ones only join the draw just before them, so the
+    // farthest-first order stays as it is.
+    static int SendGrouped(RenderBackend backend, int from, int to, bool adjacentOnly)
+    {
+        int n = to - from;
+        EnsureScratch(n);
+        for (int k = 0; k < n; k++)
+            s_list[k] = s_order[from + k].Index;
+        int batches = Group(n, adjacentOnly, ownMaterials: true);
+        return SendBatches(backend, batches, null, null, default);
+    }
+
+    // A batch of items: its members are s_members[Start .. Start + Count], in drawing order.
+    struct Batch
+    {
+        public int First;
+        public int Count;
+        public int Start;
+        public int NextSame;
+    }
+
+    readonly struct GroupKey(Mesh mesh, int submesh, int queue) : IEquatable<GroupKey>
+    {
+        readonly Mesh _mesh = mesh;
+        readonly int _submesh = submesh, _queue = queue;
+
+        public bool Equals(GroupKey other) => ReferenceEquals(_mesh, other._mesh) && _submesh == other._submesh && _queue == other._queue;
+
+        public override bool Equals(object? obj) => obj is GroupKey other && Equals(other);
+
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_mesh), _submesh, _queue);
+    }
+
+    static Batch[] s_batches = new Batch[256];
+    static int[] s_list = new int[256];
+    static int[] s_batchOf = new int[256];
+    static int[] s_members = new int[256];
+    static WorldInstance[] s_instances = new WorldInstance[256];
+    static readonly Dictionary<GroupKey, int> s_groups = [];
+
+    static void EnsureScratch(int n)
+    {
+        if (s_list.Length >= n)
+            return;
+        int size = Math.Max(n, s_list.Length * 2);
+        s_list = new int[size];
+        s_batchOf = new int[size];
+        s_members = new int[size];
+        s_batches = new Batch[size];
+        s_instances = new WorldInstance[size];
+    }
+
+    // Splits s_list[0 .. n] (items in drawing order) into batches of one mesh and sub-mesh: with their own
+    // materials, those that may share a draw (same queue, materials the same but for tint and offset); for a
+    // projector's pass (one material for all), every draw of the sub-mesh. Batches are numbered in the order of
+    // their first member.
+    static int Group(int n, bool adjacentOnly, bool ownMaterials)
+    {
+        s_groups.Clear();
+        int batches = 0;
+        for (int k = 0; k < n; k++)
+        {
+            ref Item item = ref s_items[s_list[k]];
+            int found = -1;
+            if (adjacentOnly)
+            {
+                if (batches > 0 && Joins(s_items[s_batches[batches - 1].First], item, ownMaterials))
+                    found = batches - 1;
+            }
+            else
+            {
+                var key = new GroupKey(item.Mesh, item.Submesh, ownMaterials ? item.Queue : 0);
+                int head = s_groups.TryGetValue(key, out int b) ? b : -1;
+                for (b = head; b >= 0; b = s_batches[b].NextSame)
+                {
+                    if (!ownMaterials || s_items[s_batches[b].First].Material.SameExceptTintAndOffset(item.Material))
+                    {
+                        found = b;
+                        break;
+                    }
+                }
+                if (found < 0)
+                {
+                    found = batches;
+                    s_groups[key] = found;
+                    s_batches[batches++] = new Batch { First = s_list[k], NextSame = head };
+                }
+            }
+            if (found < 0)
+            {
+                found = batches;
+                s_batches[batches++] = new Batch { First = s_list[k], NextSame = -1 };
+            }
+            s_batchOf[k] = found;
+            s_batches[found].Count++;
+        }
+        int start = 0;
+        for (int b = 0; b < batches; b++)
+        {
+            s_batches[b].Start = start;
+            start += s_batches[b].Count;
+            s_batches[b].Count = 0;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            ref Batch batch = ref s_batches[s_batchOf[k]];
+            s_members[batch.Start + batch.Count++] = s_list[k];
+        }
+        return batches;
+    }
+
+    static bool Joins(in Item first, in Item item, bool ownMaterials) =>
+        ReferenceEquals(first.Mesh, item.Mesh) && first.Submesh == item.Submesh && first.Queue == item.Queue
+        && (!ownMaterials || first.Material.SameExceptTintAndOffset(item.Material));
+
+    // Sends each batch: a batch of one as a plain draw, larger ones as one instanced draw. A projector's pass draws
+    // with the projector's material over each member.
+    static int SendBatches(RenderBackend backend, int batches, Projector? projector, Material? projected, Matrix4x4 toProjector)
+    {
+        int draws = 0;
+        for (int b = 0; b < batches; b++)
+        {
+            Batch batch = s_batches[b];
+            ref Item first = ref s_items[batch.First];
+            var draw = new WorldDraw
+            {
+                Mesh = first.Mesh,
+                Submesh = first.Submesh,
+                Model = first.Model,
+                Material = projected ?? first.Material,
+                Renderer = first.Renderer,
+                Projector = projector,
+                ProjectorMatrix = toProjector,
+            };
+            try
+            {
+                if (batch.Count == 1)
+                {
+                    backend.DrawWorldMesh(draw);
+                }
+                else
+                {
+                    for (int m = 0; m < batch.Count; m++)
+                    {
+                        ref Item item = ref s_items[s_members[batch.Start + m]];
+                        s_instances[m] = new WorldInstance { Model = item.Model, Material = projected ?? item.Material, Renderer = item.Renderer };
+                    }
+                    backend.DrawWorldInstances(draw, s_instances.AsSpan(0, batch.Count));
+                    Array.Clear(s_instances, 0, batch.Count);
+                }
+                draws += batch.Count;
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
+        return draws;
+    }
+
     // Each enabled projector with a material draws over the opaque renderers in its box that it does not ignore.
-    static int Project(Camera camera, RenderBackend backend, int count)
+    static int Project(RenderBackend backend, int count, bool instanced)
     {
         int draws = 0;
         foreach (Projector projector in Projector.Enabled)
@@ -206,13 +388,25 @@ internal static class WorldPass
                 continue;
             Matrix4x4 toProjector = projector.ProjectionMatrix;
             int ignore = projector.ignoreLayers;
+            EnsureScratch(count);
+            int n = 0;
             for (int i = 0; i < count; i++)
             {
                 ref Item item = ref s_items[i];
                 if (item.Queue > OpaqueQueueEnd || (ignore & (1 << (item.Renderer.sceneObject.layer & 31))) != 0)
                     continue;
-                if (!InBox(toProjector, item.Bounds))
-                    continue;
+                if (InBox(toProjector, item.Bounds))
+                    s_list[n++] = i;
+            }
+            if (instanced)
+            {
+                // The shadow multiplies what is drawn, so the order of its draws does not change the picture.
+                draws += SendBatches(backend, Group(n, adjacentOnly: false, ownMaterials: false), projector, material, toProjector);
+                continue;
+            }
+            for (int k = 0; k < n; k++)
+            {
+                ref Item item = ref s_items[s_list[k]];
                 try
                 {
                     backend.DrawWorldMesh(new WorldDraw
@@ -233,7 +427,6 @@ internal static class WorldPass
                 }
             }
         }
-        _ = camera;
         return draws;
     }
 
@@ -273,7 +466,10 @@ internal static class WorldPass
     {
         if (s_renderers.Count == 0)
             return;
-        foreach (Renderer r in s_renderers.ToArray())
+        // A handler may enable or disable renderers, so the round goes over a copy (its room kept for the next frame).
+        s_told.Clear();
+        s_told.AddRange(s_renderers);
+        foreach (Renderer r in s_told)
         {
             if (r._destroyed || r.isVisible == r.ToldVisible)
                 continue;
@@ -287,6 +483,7 @@ internal static class WorldPass
                 EngineLog.LogException(e);
             }
         }
+        s_told.Clear();
     }
 
     internal static void ResetForTests()
@@ -294,6 +491,7 @@ internal static class WorldPass
         s_renderers.Clear();
         s_default = null;
         s_unknownLogged.Clear();
+        s_groups.Clear();
         LastDrawCount = 0;
     }
 }

@@ -55,3 +55,16 @@ internal readonly struct WorldDraw
     /// <summary>World to projector space (see <see cref="Projector.ProjectionMatrix"/>) for a projector's pass.</summary>
     public Matrix4x4 ProjectorMatrix { get; init; }
 }
+
+/// <summary>One place of a sub-mesh drawn several times at once: its transform, renderer and material.</summary>
+internal readonly struct WorldInstance
+{
+    /// <summary>Local to world.</summary>
+    public Matrix4x4 Model { get; init; }
+
+    /// <summary>The material.</summary>
+    public Material Material { get; init; }
+
+    /// <summary>The renderer drawn.</summary>
+    public Renderer Renderer { get; init; }
+}

@@ -67,6 +67,92 @@ public sealed class WorldPassTests : EngineTestBase
         Assert.Equal(["early", "near wall", "far wall", "far glass", "near glass"], DrawnNames());
     }
 
+    // A projector 10 above (0, 0, 10) looking down: a 6 x 6 box from 1 to 20 below it.
+    static Projector Lamp()
+    {
+        var lamp = new SceneObject("lamp");
+        lamp.transform.position = new Vector3(0, 10, 10);
+        lamp.transform.rotation = Quaternion.Euler(90, 0, 0);
+        var projector = lamp.AddComponent<Projector>();
+        projector.orthographic = true;
+        projector.orthographicSize = 3f;
+        projector.nearClipPlane = 1f;
+        projector.farClipPlane = 20f;
+        return projector;
+    }
+
+    static MeshRenderer AddShared(string name, Vector3 position, Mesh mesh, Material material)
+    {
+        MeshRenderer r = Add(name, position, material);
+        r.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+        return r;
+    }
+
+    // Copies of a material: a tint and a texture offset may differ within one instanced draw, any other value not.
+    static Material Tinted(Material m)
+    {
+        var copy = new Material(m) { color = new Color(1f, 0.2f, 0.2f, 1f) };
+        copy.SetTextureOffset("_MainTex", new Vector2(0.25f, 0.5f));
+        return copy;
+    }
+
+    (List<string> Names, List<int> Batches) DrawnBatches()
+    {
+        List<DrawCommand> draws = Frame(DrawCommandKind.WorldMesh);
+        return (draws.Select(c => c.Renderer!.sceneObject.name + (c.Projector is null ? "" : " shadow")).ToList(), draws.Select(c => c.Batch).ToList());
+    }
+
+    [Fact]
+    public void ABackendThatDrawsInstancesGetsOneSubMeshTogetherOnlyWhenThePictureStaysTheSame()
+    {
+        Mesh tile = Cube(), other = Cube();
+        Material lit = Of("Diffuse"), glass = Of("Unlit/Transparent");
+        var faded = new Material(lit);
+        faded.SetFloat("_Alpha", 0.5f);
+        AddShared("a", new Vector3(0, 0, 10), tile, lit);
+        AddShared("d", new Vector3(0, 0, 11), other, lit);
+        AddShared("b", new Vector3(0, 0, 12), tile, Tinted(lit));
+        AddShared("c", new Vector3(0, 0, 14), tile, faded);
+        AddShared("e", new Vector3(0, 0, 13), tile, Of("Diffuse", lit.renderQueue + 1));
+        AddShared("g1", new Vector3(0, 0, 20), tile, glass);
+        AddShared("g2", new Vector3(0, 0, 18), tile, glass);
+        AddShared("between", new Vector3(0, 0, 16), other, glass);
+        AddShared("g3", new Vector3(0, 0, 14.5f), tile, glass);
+        AddShared("g4", new Vector3(0, 0, 12.5f), tile, Tinted(glass));
+        List<string> unbatched = DrawnBatches().Names;
+
+        _backend.Instancing = true;
+        (List<string> names, List<int> batches) = DrawnBatches();
+
+        // Opaque: the nearest member's place in the order for a whole group; a different value (alpha) or queue keeps
+        // a draw of its own. Transparent: only neighbours in the farthest-first order go together.
+        Assert.Equal(["a", "b", "d", "c", "e", "g1", "g2", "between", "g3", "g4"], names);
+        Assert.Equal(unbatched.Order(), names.Order());
+        int[] b = [.. batches];
+        Assert.True(b[0] > 0 && b[1] == b[0]);
+        Assert.Equal([0, 0, 0], b[2..5]);
+        Assert.True(b[5] > 0 && b[6] == b[5] && b[7] == 0 && b[8] > 0 && b[9] == b[8] && b[8] != b[5]);
+    }
+
+    [Fact]
+    public void AProjectorsPassDrawsEachSubMeshOnceForAllItsPlacesWhenTheBackendDrawsInstances()
+    {
+        Mesh tile = Cube();
+        Material lit = Of("Diffuse");
+        AddShared("t1", new Vector3(-1, -1, 10), tile, lit);
+        AddShared("lone", new Vector3(0, -1, 10), Cube(), lit);
+        AddShared("t2", new Vector3(1, -1, 10), tile, Tinted(lit));
+        Projector projector = Lamp();
+        projector.material = Of("Shadow/Shadow_0");
+        _backend.Instancing = true;
+
+        (List<string> names, List<int> batches) = DrawnBatches();
+
+        Assert.Equal(["t1", "t2", "lone", "t1 shadow", "t2 shadow", "lone shadow"], names);
+        Assert.True(batches[3] > 0 && batches[4] == batches[3] && batches[5] == 0);
+        Assert.All(Frame(DrawCommandKind.WorldMesh).Skip(3), c => Assert.Same(projector.material, c.Material));
+    }
+
     [Fact]
     public void TheCullingMaskTheFrustumAndBrokenMeshesDecideWhatIsDrawn()
     {
@@ -121,14 +207,7 @@ public sealed class WorldPassTests : EngineTestBase
         Add("ignored", new Vector3(1, -1, 10), Of("Diffuse")).sceneObject.layer = 9;
         Add("outside", new Vector3(0, -1, 40), Of("Diffuse"));
         Add("glass", new Vector3(0, -1, 12), Of("Unlit/Transparent"));
-        var lamp = new SceneObject("lamp");
-        lamp.transform.position = new Vector3(0, 10, 10);
-        lamp.transform.rotation = Quaternion.Euler(90, 0, 0);
-        var projector = lamp.AddComponent<Projector>();
-        projector.orthographic = true;
-        projector.orthographicSize = 3f;
-        projector.nearClipPlane = 1f;
-        projector.farClipPlane = 20f;
+        Projector projector = Lamp();
         projector.ignoreLayers = 1 << 9;
         projector.material = Of("Shadow/Shadow_0");
 
