@@ -53,8 +53,9 @@ public sealed class UpdateKillCampaignTests : IDisposable
     [MemberData(nameof(KillPoints))]
     public async Task AClientKilledMidUpdateComesBackOnAWholeVersionAndFinishesTheUpdate(string stage, int patch)
     {
-        // The check and unpack of a patch take a few milliseconds, so on a busy machine the watcher can miss them and
-        // the client finishes unkilled; such a run proves nothing, and the scenario starts again in fresh storage.
+        // The check and unpack of a patch take a few milliseconds, so on a busy machine the watcher can miss them, or
+        // its kill can land after the client finished; such a run proves nothing, and the scenario starts again in
+        // fresh storage.
         string storage = "", argument = "", versionFile = "";
         bool hit = false;
         for (int attempt = 1; attempt <= 3 && !hit; attempt++)
@@ -85,6 +86,9 @@ public sealed class UpdateKillCampaignTests : IDisposable
                 SpinWait.SpinUntil(() => false, 1);
             }
             client.WaitForExit();
+            // A kill that lands only after the client finished (it went on between the look and the kill) missed too.
+            if (hit && File.Exists(versionFile) && File.ReadAllText(versionFile) == "1.0.2")
+                hit = false;
             string printed = await output;
             Assert.True(hit || attempt < 3, "the " + stage + " of patch " + patch + " was not seen in three runs: " + printed);
             _server.Reset();
