@@ -99,6 +99,19 @@ public sealed class RenderTextureCameraPoolTests : IDisposable
     }
 
     [Fact]
+    public void The_UI_sweep_destroys_idle_cameras()
+    {
+        Client.Script.OrvUICSToLua.initilize();
+        RenderTextureCamera held = RenderTextureCameraPool.getCamera();
+        RenderTextureCamera idle = RenderTextureCameraPool.getCamera();
+        RenderTextureCameraPool.recycle(idle);
+
+        Client.Script.OrvUICSToLua.Instance!.Sweep();
+
+        Assert.Equal([held], RenderTextureCameraPool.Cameras);
+    }
+
+    [Fact]
     public void A_camera_destroyed_from_outside_leaves_the_pool_and_frees_its_texture()
     {
         RenderTextureCamera camera = RenderTextureCameraPool.getCamera();
