@@ -9,5 +9,6 @@ public static class UiRuntime
         UISupport.ResetForTests();
         UIPluginFactory.ResetForTests();
         UpdateProgressPanel.ResetForTests();
+        RenderTextureCameraPool.ResetForTests();
     }
 }

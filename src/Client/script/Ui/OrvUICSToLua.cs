@@ -150,9 +150,13 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
 
     private void OnSweep(int id, int remaining) => Sweep();
 
-    /// <summary>Destroys the icon sprites nobody uses any more and lets the engine free their textures.</summary>
+    /// <summary>
+    /// Destroys the idle model-view cameras and the icon sprites nobody uses any more, and lets the engine free their
+    /// textures.
+    /// </summary>
     internal void Sweep()
     {
+        RenderTextureCameraPool.destroyIdleCameras();
         if (_webSprites.Count == 0)
             return;
         _scratch.Clear();

@@ -31,6 +31,12 @@ public class CustomRaycast : Graphic, ICustomRaycast
     {
     }
 
+    /// <summary>
+    /// An empty mesh: the area only takes touches. Drawn, it would cover what lies under it, such as the model a model
+    /// view shows beneath its drag area.
+    /// </summary>
+    protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
+
     /// <summary>Destroys the component when <see cref="Get"/> added it; an authored one stays.</summary>
     public void Release()
     {
