@@ -59,20 +59,29 @@ public sealed class UIModelLoadTests : IDisposable
     }
 
     [Fact]
-    public void TheModelListPutsTheUIModelsIntoTheirBundle()
+    public void EachUIModelIsItsOwnBundleWhoseMainAssetIsTheModelsTemplate()
     {
+        // The pool service instantiates a bundle's first asset, so each model is a bundle of its own.
         string root = Path.Combine(Path.GetTempPath(), "ryl-uimodels-" + Guid.NewGuid().ToString("N"));
         try
         {
             string content = Path.Combine(root, "content");
             Directory.CreateDirectory(Path.Combine(content, "models"));
-            File.WriteAllText(Path.Combine(content, "models", "models.json"), "{\"bundles\": {\"model/ui\": [\"hero\", \"hero_wing\", \"hero_sword\"]}}");
+            string list = string.Join(", ", UIModels.Names.Select(n => $"\"model/ui/{n}\": [\"{n}\"]"));
+            File.WriteAllText(Path.Combine(content, "models", "models.json"), "{\"bundles\": {" + list + "}}");
             var context = ContentBuild.Run(content, Path.Combine(root, "out"), [new ModelStep(), new BundleStep()]);
             Assert.Empty(context.Errors);
 
-            var bundle = AssetBundle.LoadFromFile(Path.Combine(root, "out", "model/ui.bundle"))!;
-            Assert.All(UIModels.Names, n => Assert.NotNull(bundle.LoadAsset<TextAsset>(n + ".glb")));
-            bundle.Unload(true);
+            foreach (string name in UIModels.Names)
+            {
+                var bundle = AssetBundle.LoadFromFile(Path.Combine(root, "out", "model/ui/" + name + ".bundle"))!;
+                var template = Assert.IsType<Prefab>(bundle.LoadAllAssets()?[0]);
+                SceneObject made = EngineObject.Instantiate(template);
+                _made.Add(made);
+                Assert.NotEmpty(made.GetComponentsInChildren<MeshRenderer>());
+                bundle.Unload(true);
+            }
+            Assert.Empty(_errors);
         }
         finally
         {

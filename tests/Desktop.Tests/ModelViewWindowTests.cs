@@ -1,7 +1,6 @@
 using Client.Resources;
 using Engine;
 using Engine.Assets;
-using Engine.Models;
 using Engine.Rendering;
 using Engine.UI;
 using OrvUI;
@@ -10,7 +9,7 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A model view in a real window: the character from the shipped bundle "model/ui" with its wing and sword, drawn
+/// A model view in a real window: the character from the shipped bundles "model/ui/..." with its wing and sword, drawn
 /// by a pooled render-texture camera into the view's raw image over a UI panel, and turned by dragging the mouse
 /// over it with xdotool. Screenshots before and after the turn are kept beside the test binaries.
 /// </summary>
@@ -53,32 +52,26 @@ public sealed class ModelViewWindowTests : IDisposable
     }
 
     /// <summary>
-    /// The host's model loading as far as the view needs it: the .glb of the id from the shipped bundle, read once into
-    /// a template, a fresh copy per request, answered at once; returned copies are destroyed.
+    /// The host's model loading as far as the view needs it: the shipped bundle "model/ui/&lt;id&gt;", whose main asset is
+    /// the model's template, read once; a fresh copy per request, answered at once; returned copies are destroyed.
+    /// (The client's own loader goes through the pool service, which its own tests cover.)
     /// </summary>
     sealed class BundleModelLoader : IUIResLoader, IDisposable
     {
-        readonly AssetBundle _bundle;
-        readonly Dictionary<string, Prefab> _templates = [];
-
-        public BundleModelLoader()
-        {
-            string file = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", AssetNameCodec.EncodePath("model/ui"));
-            _bundle = AssetBundle.LoadFromFile(file) ?? throw new InvalidOperationException("the bundle model/ui was not built: " + file);
-        }
+        readonly Dictionary<string, AssetBundle> _bundles = [];
 
         public void LoadModel(string modelPath, PoolObjectCallback onComplete, int utype)
         {
-            if (!_templates.TryGetValue(modelPath, out Prefab? template))
+            if (!_bundles.TryGetValue(modelPath, out AssetBundle? bundle))
             {
-                byte[]? glb = _bundle.LoadAsset<TextAsset>(modelPath + ".glb")?.bytes;
-                template = glb == null ? null : GltfModel.Load(glb, modelPath);
-                if (template == null)
-                {
-                    onComplete(modelPath, false, null);
-                    return;
-                }
-                _templates[modelPath] = template;
+                string file = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", AssetNameCodec.EncodePath("model/ui/" + modelPath));
+                bundle = AssetBundle.LoadFromFile(file) ?? throw new InvalidOperationException("the bundle of " + modelPath + " was not built: " + file);
+                _bundles[modelPath] = bundle;
+            }
+            if (bundle.LoadAllAssets() is not [Prefab template, ..])
+            {
+                onComplete(modelPath, false, null);
+                return;
             }
             SceneObject obj = EngineObject.Instantiate(template);
             obj.name = modelPath;
@@ -109,7 +102,11 @@ public sealed class ModelViewWindowTests : IDisposable
         {
         }
 
-        public void Dispose() => _bundle.Unload(true);
+        public void Dispose()
+        {
+            foreach (AssetBundle bundle in _bundles.Values)
+                bundle.Unload(true);
+        }
     }
 
     void Frames(int count)

@@ -421,7 +421,7 @@ public sealed class AssetBundle
             return true;
         Type? made = kind switch
         {
-            AssetKind.Prefab => typeof(Prefab),
+            AssetKind.Prefab or AssetKind.Model => typeof(Prefab),
             AssetKind.Texture => typeof(Texture2D),
             AssetKind.Sprite => typeof(Sprite),
             AssetKind.SpriteAtlas => typeof(SpriteAtlas),
@@ -513,6 +513,8 @@ public sealed class AssetBundle
                 return new TextAsset(assetName, bytes);
             case AssetKind.Prefab:
                 return Prefab.FromJson(TextAsset.Decode(bytes));
+            case AssetKind.Model:
+                return Models.GltfModel.Load(bytes, assetName);
             case AssetKind.Texture:
                 var texture = Texture2D.FromImageBytes(bytes);
                 if (texture != null)

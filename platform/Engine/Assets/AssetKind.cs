@@ -39,4 +39,7 @@ public enum AssetKind : byte
 
     /// <summary>Animator data (states, clips, events); loads through the decoder registered for the kind.</summary>
     AnimatorData = 12,
+
+    /// <summary>A glTF 2.0 binary model (.glb, pictures embedded); loads as a <see cref="Engine.Prefab"/> of its nodes.</summary>
+    Model = 13,
 }

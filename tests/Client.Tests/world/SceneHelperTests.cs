@@ -13,7 +13,7 @@ public sealed class SceneHelperTests : IDisposable
     public void Dispose() => EngineRuntime.ResetForTests();
 
     [Fact]
-    public void Every_named_layer_resolves_and_the_ignore_pairs_are_applied_one_way_or_the_other()
+    public void EveryNamedLayerResolvesAndTheIgnorePairsAreAppliedOneWayOrTheOther()
     {
         int[] all =
         [
@@ -35,7 +35,7 @@ public sealed class SceneHelperTests : IDisposable
     }
 
     [Fact]
-    public void The_layer_setter_spares_objects_on_title_or_transparent_fx_but_visits_their_children()
+    public void TheLayerSetterSparesObjectsOnTitleOrTransparentFxButVisitsTheirChildren()
     {
         var parent = new SceneObject("parent") { layer = GameLayers.Title };
         var child = new SceneObject("child", parent.transform) { layer = GameLayers.Role };
@@ -54,7 +54,7 @@ public sealed class SceneHelperTests : IDisposable
     [InlineData(null, 255, 255, 255, 255)]
     [InlineData("10,20,30,40,50", 10, 20, 30, 40)]
     [InlineData("0, 1 ,2,3", 0, 1, 2, 3)]
-    public void Colour_text_parses_four_bytes(string? text, int r, int g, int b, int a) =>
+    public void ColourTextParsesFourBytes(string? text, int r, int g, int b, int a) =>
         Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), SceneUtil.ParseColor32(text));
 
     [Theory]
@@ -62,11 +62,11 @@ public sealed class SceneHelperTests : IDisposable
     [InlineData("1,2,x,4")]
     [InlineData("1,2,256,4")]
     [InlineData("1,2,-1,4")]
-    public void Colour_text_that_is_not_four_bytes_is_a_format_error(string text) =>
+    public void ColourTextThatIsNotFourBytesIsAFormatError(string text) =>
         Assert.Throws<FormatException>(() => SceneUtil.ParseColor32(text));
 
     [Fact]
-    public void Float_colour_text_defaults_to_opaque_black()
+    public void FloatColourTextDefaultsToOpaqueBlack()
     {
         Assert.Equal(new Color(0f, 0f, 0f, 1f), SceneUtil.ParseColor(""));
         Assert.Equal(new Color(0.5f, 0.25f, 1f, 0f), SceneUtil.ParseColor("0.5,0.25,1,0"));
@@ -74,7 +74,7 @@ public sealed class SceneHelperTests : IDisposable
     }
 
     [Fact]
-    public void Child_search_goes_depth_first_in_child_order()
+    public void ChildSearchGoesDepthFirstInChildOrder()
     {
         var root = new SceneObject("root");
         var first = new SceneObject("first", root.transform);
@@ -95,7 +95,7 @@ public sealed class SceneHelperTests : IDisposable
     }
 
     [Fact]
-    public void Ground_height_needs_both_a_mask_and_a_ground_surface_and_always_samples_from_300_down()
+    public void GroundHeightNeedsBothAMaskAndAGroundSurfaceAndAlwaysSamplesFrom300Down()
     {
         Slab("ground", GameLayers.Ground, 1f);
         Assert.Equal(Missing, SceneUtil.GetGroundPoint(new Vector3(1f, 0f, 1f)));
@@ -107,7 +107,7 @@ public sealed class SceneHelperTests : IDisposable
     }
 
     [Fact]
-    public void Sampling_along_a_direction_halves_the_distance_until_it_hits_or_falls_below_a_hundredth()
+    public void SamplingAlongADirectionHalvesTheDistanceUntilItHitsOrFallsBelowAHundredth()
     {
         Slab("mask", GameLayers.GroundMask, 0f);
         var start = new Vector3(0f, 0f, 0f);
@@ -118,7 +118,7 @@ public sealed class SceneHelperTests : IDisposable
     }
 
     [Fact]
-    public void The_fan_mesh_runs_its_rim_one_degree_a_step_from_minus_half_to_plus_half()
+    public void TheFanMeshRunsItsRimOneDegreeAStepFromMinusHalfToPlusHalf()
     {
         var mesh = SectorMeshBuilder.BuildSectorMesh(90, 2f);
         Assert.Equal(92, mesh.vertexCount);
@@ -138,7 +138,7 @@ public sealed class SceneHelperTests : IDisposable
     }
 
     [Fact]
-    public void The_rectangle_mesh_starts_at_the_origin_and_runs_along_z()
+    public void TheRectangleMeshStartsAtTheOriginAndRunsAlongZ()
     {
         var mesh = SectorMeshBuilder.BuildRectMesh(2f, 3f);
         Assert.Equal([new Vector3(-1f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, 3f), new Vector3(-1f, 0f, 3f)], mesh.vertices);

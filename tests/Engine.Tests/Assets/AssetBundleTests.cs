@@ -35,6 +35,7 @@ public sealed class AssetBundleTests : EngineTestBase
             .AddText("mats/Dissolve.mat", AssetKind.Material,
                 "{\"shader\":\"zt/dissolve\",\"floats\":{\"_Speed\":1.5},\"ints\":{\"_Cells\":4},\"colors\":{\"_Color\":[0,1,0,1]},\"textures\":{\"_MainTex\":\"common\"}}")
             .Add("font/main.ttf", AssetKind.Font, fontBytes)
+            .Add("model/table.glb", AssetKind.Model, Models.GltfFixture.Bytes())
             .Add("sound/click.wav", AssetKind.AudioClip, [1, 2, 3])
             .AddManifest(manifest);
         return _files.Write("every.bundle", writer);
@@ -53,6 +54,7 @@ public sealed class AssetBundleTests : EngineTestBase
         { "Dissolve", typeof(Material), a => ((Material)a).shader.name == "zt/dissolve" && ((Material)a).GetFloat("_Speed") == 1.5f
             && ((Material)a).GetInt("_Cells") == 4 && ((Material)a).mainTexture is Texture2D { width: 8 } },
         { "main", typeof(Font), a => a is Font },
+        { "table", typeof(Prefab), a => ((Prefab)a).root.transform.Find("desk/top") != null },
         { "click", typeof(FakeClip), a => ((FakeClip)a) == new FakeClip("click", 3) },
         { AssetBundleManifest.AssetName, typeof(AssetBundleManifest), a => ((AssetBundleManifest)a).GetAllDependencies("ui/login").Single() == "font/main" },
     };
@@ -81,6 +83,15 @@ public sealed class AssetBundleTests : EngineTestBase
         Assert.Null(bundle.LoadAsset("nothing"));
         Assert.Null(bundle.LoadAsset<Material>("notes"));
         Assert.Contains("ui/Login.prefab", bundle.GetAllAssetNames());
+    }
+
+    [Fact]
+    public void AModelThatWillNotReadIsNullAndLogged()
+    {
+        var writer = new AssetBundleWriter().Add("model/broken.glb", AssetKind.Model, [(byte)'g', (byte)'l', (byte)'T', (byte)'F', 2, 0]);
+        var bundle = AssetBundle.LoadFromFile(_files.Write("model.bundle", writer))!;
+        Assert.Null(bundle.LoadAsset<Prefab>("broken"));
+        Assert.Contains(Errors, e => e.Contains("broken"));
     }
 
     [Fact]

@@ -16,9 +16,9 @@ internal static class UIModels
     /// <summary>The assets of a model by its name, or null for a name that is not one of these models.</summary>
     public static List<(string Name, AssetKind Kind, byte[] Bytes)>? Build(string name) => name switch
     {
-        "hero" => [("hero.glb", AssetKind.Bytes, Hero())],
-        "hero_wing" => [("hero_wing.glb", AssetKind.Bytes, Wing())],
-        "hero_sword" => [("hero_sword.glb", AssetKind.Bytes, Sword())],
+        "hero" => [("hero.glb", AssetKind.Model, Hero())],
+        "hero_wing" => [("hero_wing.glb", AssetKind.Model, Wing())],
+        "hero_sword" => [("hero_sword.glb", AssetKind.Model, Sword())],
         _ => null,
     };
 

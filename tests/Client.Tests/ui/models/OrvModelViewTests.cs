@@ -31,7 +31,7 @@ public sealed class OrvModelViewTests : IDisposable
         area.GetComponent<DragEventListener>()!.OnDrag(new PointerEventData(null) { delta = new Vector2(dx, 0f) });
 
     [Fact]
-    public void The_view_stays_transparent_until_the_body_arrives_then_shows_the_camera_texture_with_pending_values_applied()
+    public void TheViewStaysTransparentUntilTheBodyArrivesThenShowsTheCameraTextureWithPendingValuesApplied()
     {
         RawImage image = _obj.GetComponent<RawImage>()!;
         Assert.Equal(0f, image.color.a);
@@ -58,14 +58,14 @@ public sealed class OrvModelViewTests : IDisposable
         Assert.Equal(45f, Body.localEulerAngles.y, 3);
         Assert.Equal(1, Loader.Waiting("wing"));
         Loader.Answer("wing");
-        Assert.Equal("hest", _view.Model.GetPart(ModelPartSlot.Wing)!.partObject!.transform.parent!.name);
+        Assert.Equal("hest", _view.Model!.GetPart(ModelPartSlot.Wing)!.partObject!.transform.parent!.name);
     }
 
     [Theory]
     [InlineData(true, 10f, -10f)]
     [InlineData(true, -25f, 25f)]
     [InlineData(false, 10f, 0f)]
-    public void Dragging_over_the_drag_area_turns_the_body_against_the_pointer(bool enabled, float dx, float turned)
+    public void DraggingOverTheDragAreaTurnsTheBodyAgainstThePointer(bool enabled, float dx, float turned)
     {
         _view.ResId = "body_a";
         Loader.Answer();
@@ -77,7 +77,7 @@ public sealed class OrvModelViewTests : IDisposable
     }
 
     [Fact]
-    public void Move_model_gives_back_body_and_camera_and_the_next_request_borrows_again()
+    public void MoveModelGivesBackBodyAndCameraAndTheNextRequestBorrowsAgain()
     {
         _view.ResId = "body_a";
         Loader.Answer();
@@ -99,7 +99,7 @@ public sealed class OrvModelViewTests : IDisposable
     }
 
     [Fact]
-    public void Release_gives_everything_back_once_and_stops_callbacks()
+    public void ReleaseGivesEverythingBackOnceAndStopsCallbacks()
     {
         _view.ResId = "body_a";
         Loader.Answer();
@@ -125,7 +125,7 @@ public sealed class OrvModelViewTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_the_object_gives_back_the_borrowed_camera_and_the_body()
+    public void DestroyingTheObjectGivesBackTheBorrowedCameraAndTheBody()
     {
         _view.ResId = "body_a";
         Loader.Answer();
@@ -140,7 +140,7 @@ public sealed class OrvModelViewTests : IDisposable
     }
 
     [Fact]
-    public void Quality_is_kept_for_the_next_camera_and_a_shown_texture_follows_a_quality_change()
+    public void QualityIsKeptForTheNextCameraAndAShownTextureFollowsAQualityChange()
     {
         _view.ResId = "body_a";
         Loader.Answer();
@@ -160,7 +160,7 @@ public sealed class OrvModelViewTests : IDisposable
     }
 
     [Fact]
-    public void Drag_size_keeps_a_negative_dimension()
+    public void DragSizeKeepsANegativeDimension()
     {
         _view.setDragSize(-1f, 80f);
         Assert.Equal(new Vector2(200f, 80f), ((RectTransform)_obj.transform.Find("drag")!).rect.size);
@@ -173,7 +173,7 @@ public sealed class OrvModelViewTests : IDisposable
     [InlineData("255,0,0", "0,0,255,128", false)]
     [InlineData("255,0,0,300", "0,0,255,128", false)]
     [InlineData("", "0,0,255,128", false)]
-    public void Change_material_packs_four_byte_colours_and_refuses_other_text(string color1, string color2, bool painted)
+    public void ChangeMaterialPacksFourByteColoursAndRefusesOtherText(string color1, string color2, bool painted)
     {
         _view.ResId = "body_a";
         Loader.Answer();

@@ -11,7 +11,7 @@ public sealed class RenderTextureCameraPoolTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     [Fact]
-    public void Cameras_are_made_far_apart_handed_out_with_new_ids_and_reused_once_free()
+    public void CamerasAreMadeFarApartHandedOutWithNewIdsAndReusedOnceFree()
     {
         RenderTextureCamera first = RenderTextureCameraPool.getCamera();
         RenderTextureCamera second = RenderTextureCameraPool.getCamera();
@@ -36,7 +36,7 @@ public sealed class RenderTextureCameraPoolTests : IDisposable
     }
 
     [Fact]
-    public void Quality_switches_the_texture_size_once_and_reset_puts_a_camera_back_to_its_free_state()
+    public void QualitySwitchesTheTextureSizeOnceAndResetPutsACameraBackToItsFreeState()
     {
         RenderTextureCamera camera = RenderTextureCameraPool.getCamera();
         var low = camera.RTexture;
@@ -64,7 +64,7 @@ public sealed class RenderTextureCameraPoolTests : IDisposable
     }
 
     [Fact]
-    public void Reset_of_a_camera_never_made_orthographic_leaves_the_projection_alone()
+    public void ResetOfACameraNeverMadeOrthographicLeavesTheProjectionAlone()
     {
         RenderTextureCamera camera = RenderTextureCameraPool.getCamera();
         camera.TargetCamera!.orthographic = true;
@@ -80,7 +80,7 @@ public sealed class RenderTextureCameraPoolTests : IDisposable
     [InlineData(3, "0", "0")]
     [InlineData(3, "1", "1")]
     [InlineData(3, "0,2", "0,2")]
-    public void Destroying_idle_cameras_keeps_the_held_ones_and_at_least_one(int count, string held, string survivors)
+    public void DestroyingIdleCamerasKeepsTheHeldOnesAndAtLeastOne(int count, string held, string survivors)
     {
         var cameras = Enumerable.Range(0, count).Select(_ => RenderTextureCameraPool.getCamera()).ToArray();
         var keep = held.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToHashSet();
@@ -99,7 +99,7 @@ public sealed class RenderTextureCameraPoolTests : IDisposable
     }
 
     [Fact]
-    public void The_UI_sweep_destroys_idle_cameras()
+    public void TheUISweepDestroysIdleCameras()
     {
         Client.Script.OrvUICSToLua.initilize();
         RenderTextureCamera held = RenderTextureCameraPool.getCamera();
@@ -112,7 +112,7 @@ public sealed class RenderTextureCameraPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_camera_destroyed_from_outside_leaves_the_pool_and_frees_its_texture()
+    public void ACameraDestroyedFromOutsideLeavesThePoolAndFreesItsTexture()
     {
         RenderTextureCamera camera = RenderTextureCameraPool.getCamera();
         var texture = camera.RTexture!;

@@ -14,14 +14,14 @@ public sealed class SceneModelViewOrvTests : IDisposable
     private ModelLoader Loader => _scope.Loader;
 
     [Fact]
-    public void Without_a_static_object_nothing_is_made()
+    public void WithoutAStaticObjectNothingIsMade()
     {
         Assert.Null(SceneModelViewOrv.Create("hero"));
         Assert.Null(SceneObject.Find("hero"));
     }
 
     [Fact]
-    public void Create_finds_or_makes_the_named_object_under_static_once()
+    public void CreateFindsOrMakesTheNamedObjectUnderStaticOnce()
     {
         var root = new SceneObject("Static");
         var existing = new SceneObject("deep", new SceneObject("group", root.transform).transform);
@@ -37,7 +37,7 @@ public sealed class SceneModelViewOrvTests : IDisposable
     }
 
     [Fact]
-    public void Pending_values_and_motion_wait_for_the_body_then_the_callback_gets_its_transform()
+    public void PendingValuesAndMotionWaitForTheBodyThenTheCallbackGetsItsTransform()
     {
         new SceneObject("Static");
         SceneModelViewOrv view = SceneModelViewOrv.Create("hero")!;
@@ -65,7 +65,7 @@ public sealed class SceneModelViewOrvTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_load_applies_nothing_and_destroying_the_object_returns_the_body()
+    public void AFailedLoadAppliesNothingAndDestroyingTheObjectReturnsTheBody()
     {
         new SceneObject("Static");
         SceneModelViewOrv view = SceneModelViewOrv.Create("hero")!;

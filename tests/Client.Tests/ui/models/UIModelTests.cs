@@ -22,7 +22,7 @@ public sealed class UIModelTests : IDisposable
     private Transform Mount(string name) => _model.modelTransform.FindDeep(name)!;
 
     [Fact]
-    public void A_body_is_requested_once_per_id_and_an_empty_id_never_unloads()
+    public void ABodyIsRequestedOncePerIdAndAnEmptyIdNeverUnloads()
     {
         _model.ResId = "body_a";
         _model.ResId = "body_a";
@@ -37,7 +37,7 @@ public sealed class UIModelTests : IDisposable
     }
 
     [Fact]
-    public void Load_calls_back_at_once_without_a_request_and_keeps_its_callback_for_later_bodies()
+    public void LoadCallsBackAtOnceWithoutARequestAndKeepsItsCallbackForLaterBodies()
     {
         _model.load("", () => _events.Add("empty"));
         _model.load("body_a", () => _events.Add("script"));
@@ -51,7 +51,7 @@ public sealed class UIModelTests : IDisposable
     }
 
     [Fact]
-    public void Parts_follow_the_body_to_its_mount_points_and_keep_their_offsets_across_a_body_change()
+    public void PartsFollowTheBodyToItsMountPointsAndKeepTheirOffsetsAcrossABodyChange()
     {
         _model.ResId = "body_a";
         Loader.Answer();
@@ -84,7 +84,7 @@ public sealed class UIModelTests : IDisposable
     }
 
     [Fact]
-    public void A_part_is_requested_once_while_outstanding_and_an_empty_id_returns_it()
+    public void APartIsRequestedOnceWhileOutstandingAndAnEmptyIdReturnsIt()
     {
         _model.ResId = "body_a";
         Loader.Answer();
@@ -104,7 +104,7 @@ public sealed class UIModelTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_part_position_applies_at_the_next_attach_unless_it_is_zero()
+    public void AStoredPartPositionAppliesAtTheNextAttachUnlessItIsZero()
     {
         ModelPart wing = _model.GetPart(ModelPartSlot.Wing)!;
         ModelPart sword = _model.GetPart(ModelPartSlot.Weapon)!;
@@ -121,7 +121,7 @@ public sealed class UIModelTests : IDisposable
     }
 
     [Fact]
-    public void The_colour_shader_repaints_every_renderer_and_the_saved_materials_come_back_on_unload()
+    public void TheColourShaderRepaintsEveryRendererAndTheSavedMaterialsComeBackOnUnload()
     {
         _model.setColorShader("", new Color32(1, 2, 3, 4), new Color32(5, 6, 7, 8));
         _model.ResId = "body_a";
@@ -143,7 +143,7 @@ public sealed class UIModelTests : IDisposable
     }
 
     [Fact]
-    public void Answers_after_release_go_straight_back_and_call_nobody()
+    public void AnswersAfterReleaseGoStraightBackAndCallNobody()
     {
         _model.ResId = "body_a";
         PoolObjectCallback body = Loader.CallbackOf("body_a")!;
@@ -162,7 +162,7 @@ public sealed class UIModelTests : IDisposable
     }
 
     [Fact]
-    public void A_part_that_arrives_without_a_body_waits_detached_for_the_next_one()
+    public void APartThatArrivesWithoutABodyWaitsDetachedForTheNextOne()
     {
         _model.ResId = "body_a";
         Loader.Answer();
@@ -180,7 +180,7 @@ public sealed class UIModelTests : IDisposable
     }
 
     [Fact]
-    public void Transforms_and_turning_act_on_the_body_only_once_it_is_there()
+    public void TransformsAndTurningActOnTheBodyOnlyOnceItIsThere()
     {
         _model.setLocalPosition(new Vector3(1, 2, 3));
         _model.rotate(Vector3.up, 30f);
