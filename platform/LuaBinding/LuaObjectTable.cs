@@ -43,17 +43,9 @@ internal sealed unsafe class LuaObjectTable
             lua_pushnil(L);
             return;
         }
+        if (_slots.TryGetValue(o, out int slot) && PushCached(L, slot))
+            return;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _state.CacheRef);
-        if (_slots.TryGetValue(o, out int slot))
-        {
-            if (lua_rawgeti(L, -1, slot) == LUA_TUSERDATA)
-            {
-                lua_rotate(L, -2, 1);
-                lua_settop(L, -2);
-                return;
-            }
-            lua_settop(L, -2);
-        }
         int mt = _state.Types.MetatableRefFor(o.GetType());
         int* ud = (int*)lua_newuserdatauv(L, UserdataSize, 0); // may run finalizers of collected userdata
         slot = Alloc(o);
@@ -67,6 +59,23 @@ internal sealed unsafe class LuaObjectTable
         lua_rotate(L, -2, 1);
         lua_settop(L, -2);
         _slots[o] = slot;
+    }
+
+    /// <summary>Pushes the userdata still kept for <paramref name="slot"/>; false (stack unchanged) when it was collected.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool PushCached(IntPtr L, int slot)
+    {
+        if (_state.UsesTrampoline)
+            return LuaTrampoline.PushCached(L, _state.CacheRef, slot) != 0;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _state.CacheRef);
+        if (lua_rawgeti(L, -1, slot) == LUA_TUSERDATA)
+        {
+            lua_rotate(L, -2, 1);
+            lua_settop(L, -2);
+            return true;
+        }
+        lua_settop(L, -3);
+        return false;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -21,7 +21,7 @@ internal static unsafe class LuaTrampoline
     private static readonly object s_gate = new();
     private static bool s_tried, s_available;
     private static IntPtr s_callNone, s_callOne, s_callAny, s_makeIndex, s_makeNewIndex, s_makeStaticIndex;
-    private static IntPtr s_alloc, s_luaFlag, s_stopHook;
+    private static IntPtr s_alloc, s_luaFlag, s_stopHook, s_pushCached;
 
     /// <summary>Whether new states use the trampolines by default (the library loaded and is not disabled).</summary>
     public static bool DefaultEnabled => Environment.GetEnvironmentVariable(DisableVariable) != "0" && Available;
@@ -67,6 +67,13 @@ internal static unsafe class LuaTrampoline
 
     /// <summary>The count hook that raises the guard block's message while its stop flag is set.</summary>
     public static IntPtr StopHook => s_stopHook;
+
+    /// <summary>
+    /// Pushes element <c>slot</c> of the registry table <c>cache</c> when it is a userdata (answers 1); else leaves
+    /// the stack as it was (answers 0). It neither allocates nor runs Lua code, so the GC transition is suppressed.
+    /// </summary>
+    public static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long, int> PushCached =>
+        (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long, int>)s_pushCached;
 
     /// <summary>The calling thread's "Lua code runs" flag, which the trampolines clear around host functions.</summary>
     public static int* LuaFlag() => ((delegate* unmanaged[Cdecl]<int*>)s_luaFlag)();
@@ -139,6 +146,7 @@ internal static unsafe class LuaTrampoline
             s_alloc = NativeLibrary.GetExport(lib, "rb_alloc");
             s_luaFlag = NativeLibrary.GetExport(lib, "rb_lua_flag");
             s_stopHook = NativeLibrary.GetExport(lib, "rb_stop_hook");
+            s_pushCached = NativeLibrary.GetExport(lib, "rb_push_cached");
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or IOException)
