@@ -231,8 +231,8 @@ internal sealed class WrapperWriter
 
     /// <summary>
     /// One call of the target, in the template's order: self, the arguments in declaration order, the call, true and
-    /// the result. Reads that cannot throw (self, numbers, booleans, enumerations) come before the try region and
-    /// answer their own failure, as long as no read before them may fail; pushes of numbers, booleans and
+    /// the result. Reads that cannot throw (self, numbers, booleans, enumerations, host objects) come before the try
+    /// region and answer their own failure, as long as no read before them may fail; pushes of numbers, booleans and
     /// enumerations come after it. Native calls inside a try region are not inlined by the JIT.
     /// </summary>
     private void WriteInvocation(string indent, bool readSelf, List<Arg> args, System.Func<List<string>, string> invoke,
@@ -313,13 +313,15 @@ internal sealed class WrapperWriter
         }
     }
 
-    /// <summary>The non-throwing read of a number, boolean or enumeration and its failure answer ({0} position, {1} member).</summary>
+    /// <summary>The non-throwing read of a number, boolean, enumeration or host object and its failure answer ({0} position, {1} member).</summary>
     private (string Try, string Fail)? FastRead(ITypeSymbol t)
     {
         if (_conv.Readers.ContainsKey(t.ToDisplayString()))
             return null;
         if (t.TypeKind == TypeKind.Enum)
             return ($"TryEnum<{t.ToDisplayString(Fq)}>", Stack + ".EnumFail(L, {0}, \"{1}\")");
+        if (t is not IArrayTypeSymbol && ReaderGroup(t).StartsWith(Stack + ".CheckObject<", System.StringComparison.Ordinal))
+            return ($"TryObject<{t.ToDisplayString(Fq)}>", Stack + ".ObjectFail<" + t.ToDisplayString(Fq) + ">(L, {0})");
         string? prim = Primitive(t);
         if (prim == null || prim == "String")
             return null;
