@@ -231,7 +231,7 @@ internal sealed class WrapperWriter
 
     /// <summary>
     /// One call of the target, in the template's order: self, the arguments in declaration order, the call, true and
-    /// the result. Reads that cannot throw (self, numbers, booleans, enumerations, host objects) come before the try
+    /// the result (true before the call when every read came before the region and the result's push may throw). Reads that cannot throw (self, numbers, booleans, enumerations, host objects) come before the try
     /// region and answer their own failure, as long as no read before them may fail; pushes of numbers, booleans and
     /// enumerations come after it. Native calls inside a try region are not inlined by the JIT.
     /// </summary>
@@ -283,6 +283,15 @@ internal sealed class WrapperWriter
         {
             _body.AppendLine($"{indent}{result.ToDisplayString(Fq)} ret;");
             guarded.Add($"{inner}ret = {call};");
+        }
+        else if (guarded.Count == 0)
+        {
+            // Every read is done: the leading true goes before the region, outside it. A failure answers its false
+            // and message above it, and only the answer's top values reach the script.
+            _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
+            guarded.Add($"{inner}var ret = {call};");
+            guarded.Add($"{inner}{Push(result, "ret")};");
+            guarded.Add($"{inner}return 2;");
         }
         else
         {

@@ -18,6 +18,7 @@ public sealed class LuaTrampolineTests
             ["Test.Widget().Count = 'x'", "arg 2 expect number, got string"],
             ["Test.UI.Button()", "Can't new this object"],
             ["Probe.Throw()", null!],
+            ["Probe.ThrowWidget()", null!],
         ];
         foreach (var mode in new[] { true, false })
         {
@@ -144,5 +145,14 @@ public sealed class LuaTrampolineTests
             return same, bad
             """);
         Assert.Equal(new object?[] { true, 0.0 }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void MissingArgumentsOfMembersWithObjectOrStringResultsReadAsNil(bool native)
+    {
+        using var lua = new TestLua(native);
+        var r = lua.Run("return Probe.Any() == nil, Probe.Obj() == nil, Probe.Obj(nil) == nil, Probe.Opt('a')");
+        Assert.Equal(new object?[] { true, true, true, "a7False" }, r);
     }
 }

@@ -108,10 +108,10 @@ public static unsafe partial class Lua_Demo_UI_Widget
             return global::LuaBinding.LuaStack.ObjectFail<global::Demo.Widget>(L, 2);
         if (!global::LuaBinding.LuaStack.TryInt32(L, 3, out int a2))
             return global::LuaBinding.LuaStack.KindFail(L, 3, "number");
+        global::LuaBinding.LuaStack.PushTrue(L);
         try
         {
             var ret = self.Attach(a1, a2);
-            global::LuaBinding.LuaStack.PushTrue(L);
             global::LuaBinding.LuaStack.PushObject(L, ret);
             return 2;
         }
