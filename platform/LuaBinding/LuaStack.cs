@@ -316,7 +316,7 @@ public static unsafe partial class LuaStack
     {
         nuint len;
         byte* s = lua_tolstring(L, idx, &len);
-        return LuaState.FromPointer(L).Strings.Get(L, idx, s, checked((int)len));
+        return LuaState.FromPointer(L).Strings.Get(s, checked((int)len));
     }
 
     /// <summary>The text C's "%.14g" gives for a number, culture-invariant ("12", "0.1", "1e+20").</summary>

@@ -386,8 +386,6 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         lua_createtable(L, 0, 0);
         Types.TypeTablesRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        lua_createtable(L, LuaStringCache.Slots, 0);
-        Strings.AnchorRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, m - 1);
     }
 
