@@ -81,14 +81,33 @@ internal sealed unsafe class LuaObjectTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? Read(IntPtr L, int idx, out ReadStatus status)
     {
-        int* ud = (int*)lua_touserdata(L, idx);
-        if (ud == null)
+        int* ud;
+        if (_state.UsesTrampoline)
         {
-            status = ReadStatus.NotUserdata;
-            return null;
+            // Any value but a full userdata of our size answers null here, forged ones included.
+            ud = (int*)LuaTrampoline.Block(L, idx, UserdataSize);
+            if (ud == null)
+            {
+                status = ReadStatus.NotUserdata;
+                return null;
+            }
         }
-        // A light userdata has length 0, so its pointer is never read.
-        if (lua_rawlen(L, idx) != UserdataSize || ud[2] != s_cookie)
+        else
+        {
+            ud = (int*)lua_touserdata(L, idx);
+            if (ud == null)
+            {
+                status = ReadStatus.NotUserdata;
+                return null;
+            }
+            // A light userdata has length 0, so its pointer is never read.
+            if (lua_rawlen(L, idx) != UserdataSize)
+            {
+                status = ReadStatus.Forged;
+                return null;
+            }
+        }
+        if (ud[2] != s_cookie)
         {
             status = ReadStatus.Forged;
             return null;

@@ -48,14 +48,15 @@ public static unsafe partial class LuaStack
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryObject<T>(IntPtr L, int idx, out T? v) where T : class
     {
-        int kind = lua_type(L, idx);
-        if (kind == LUA_TUSERDATA && LuaState.FromPointer(L).Objects.Read(L, idx, out _) is T t)
+        // Only a userdata of ours gives an object; the kind is looked at only when there is none.
+        object? o = LuaState.FromPointer(L).Objects.Read(L, idx, out var status);
+        if (o is T t)
         {
             v = t;
             return true;
         }
         v = null;
-        return kind <= LUA_TNIL;
+        return status == LuaObjectTable.ReadStatus.NotUserdata && lua_type(L, idx) <= LUA_TNIL;
     }
 
     /// <summary>Answers a failed <see cref="TryObject{T}"/> with the text <see cref="CheckObject{T}"/> gives.</summary>

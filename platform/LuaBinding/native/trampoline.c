@@ -48,6 +48,7 @@ struct rb_api {
     int (*getinfo)(lua_State *L, const char *what, lua_Debug *ar);
     int (*rawgeti)(lua_State *L, int idx, long long n);
     int (*rawequal)(lua_State *L, int idx1, int idx2);
+    unsigned long long (*rawlen)(lua_State *L, int idx);
 };
 
 /*
@@ -159,6 +160,16 @@ void rb_stop_hook(lua_State *L, lua_Debug *ar)
     }
     api.pushstring(L, g->message);
     api.error(L);
+}
+
+/*
+ * The block of a full userdata of exactly `size` bytes at `idx`, else NULL (any other value, a light userdata too,
+ * whose length is 0). One call from the host in place of two; it neither allocates nor runs Lua code.
+ */
+void *rb_block(lua_State *L, int idx, unsigned long long size)
+{
+    void *p = api.touserdata(L, idx);
+    return p != NULL && api.rawlen(L, idx) == size ? p : NULL;
 }
 
 /*
