@@ -94,7 +94,17 @@ internal static unsafe class HandBinding
         s_userdata.Clear();
     }
 
-    private static void PushNewObject(IntPtr L, LuaBenchTarget target, int metatable)
+    /// <summary>Pushes the userdata kept for <paramref name="target"/> by <see cref="PushNewObject"/>; false when there is none.</summary>
+    public static bool TryPushKept(IntPtr L, object target)
+    {
+        if (!s_userdata.TryGetValue(target, out int r))
+            return false;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, r);
+        return true;
+    }
+
+    /// <summary>Pushes a new userdata holding a GC handle to <paramref name="target"/>, with the metatable referenced by <paramref name="metatable"/>, and keeps it.</summary>
+    public static void PushNewObject(IntPtr L, object target, int metatable)
     {
         GCHandle handle = GCHandle.Alloc(target);
         s_handles.Add(handle);
