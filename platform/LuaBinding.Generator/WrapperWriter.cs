@@ -231,8 +231,8 @@ internal sealed class WrapperWriter
 
     /// <summary>
     /// One call of the target, in the template's order: self, the arguments in declaration order, the call, true and
-    /// the result. Reads that cannot throw (self, numbers, booleans, enumerations) come before the try region and
-    /// answer their own failure, as long as no read before them may fail; pushes of numbers, booleans and
+    /// the result (true before the call when every read came before the region and the result's push may throw). Reads that cannot throw (self, numbers, booleans, enumerations, host objects) come before the try
+    /// region and answer their own failure, as long as no read before them may fail; pushes of numbers, booleans and
     /// enumerations come after it. Native calls inside a try region are not inlined by the JIT.
     /// </summary>
     private void WriteInvocation(string indent, bool readSelf, List<Arg> args, System.Func<List<string>, string> invoke,
@@ -284,6 +284,15 @@ internal sealed class WrapperWriter
             _body.AppendLine($"{indent}{result.ToDisplayString(Fq)} ret;");
             guarded.Add($"{inner}ret = {call};");
         }
+        else if (guarded.Count == 0)
+        {
+            // Every read is done: the leading true goes before the region, outside it. A failure answers its false
+            // and message above it, and only the answer's top values reach the script.
+            _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
+            guarded.Add($"{inner}var ret = {call};");
+            guarded.Add($"{inner}{Push(result, "ret")};");
+            guarded.Add($"{inner}return 2;");
+        }
         else
         {
             guarded.Add($"{inner}var ret = {call};");
@@ -313,13 +322,15 @@ internal sealed class WrapperWriter
         }
     }
 
-    /// <summary>The non-throwing read of a number, boolean or enumeration and its failure answer ({0} position, {1} member).</summary>
+    /// <summary>The non-throwing read of a number, boolean, enumeration or host object and its failure answer ({0} position, {1} member).</summary>
     private (string Try, string Fail)? FastRead(ITypeSymbol t)
     {
         if (_conv.Readers.ContainsKey(t.ToDisplayString()))
             return null;
         if (t.TypeKind == TypeKind.Enum)
             return ($"TryEnum<{t.ToDisplayString(Fq)}>", Stack + ".EnumFail(L, {0}, \"{1}\")");
+        if (t is not IArrayTypeSymbol && ReaderGroup(t).StartsWith(Stack + ".CheckObject<", System.StringComparison.Ordinal))
+            return ($"TryObject<{t.ToDisplayString(Fq)}>", Stack + ".ObjectFail<" + t.ToDisplayString(Fq) + ">(L, {0})");
         string? prim = Primitive(t);
         if (prim == null || prim == "String")
             return null;

@@ -43,17 +43,9 @@ internal sealed unsafe class LuaObjectTable
             lua_pushnil(L);
             return;
         }
+        if (_slots.TryGetValue(o, out int slot) && PushCached(L, slot))
+            return;
         lua_rawgeti(L, LUA_REGISTRYINDEX, _state.CacheRef);
-        if (_slots.TryGetValue(o, out int slot))
-        {
-            if (lua_rawgeti(L, -1, slot) == LUA_TUSERDATA)
-            {
-                lua_rotate(L, -2, 1);
-                lua_settop(L, -2);
-                return;
-            }
-            lua_settop(L, -2);
-        }
         int mt = _state.Types.MetatableRefFor(o.GetType());
         int* ud = (int*)lua_newuserdatauv(L, UserdataSize, 0); // may run finalizers of collected userdata
         slot = Alloc(o);
@@ -69,17 +61,53 @@ internal sealed unsafe class LuaObjectTable
         _slots[o] = slot;
     }
 
+    /// <summary>Pushes the userdata still kept for <paramref name="slot"/>; false (stack unchanged) when it was collected.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool PushCached(IntPtr L, int slot)
+    {
+        if (_state.UsesTrampoline)
+            return LuaTrampoline.PushCached(L, _state.CacheRef, slot) != 0;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _state.CacheRef);
+        if (lua_rawgeti(L, -1, slot) == LUA_TUSERDATA)
+        {
+            lua_rotate(L, -2, 1);
+            lua_settop(L, -2);
+            return true;
+        }
+        lua_settop(L, -3);
+        return false;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? Read(IntPtr L, int idx, out ReadStatus status)
     {
-        int* ud = (int*)lua_touserdata(L, idx);
-        if (ud == null)
+        int* ud;
+        if (_state.UsesTrampoline)
         {
-            status = ReadStatus.NotUserdata;
-            return null;
+            // Any value but a full userdata of our size answers null here, forged ones included.
+            ud = (int*)LuaTrampoline.Block(L, idx, UserdataSize);
+            if (ud == null)
+            {
+                status = ReadStatus.NotUserdata;
+                return null;
+            }
         }
-        // A light userdata has length 0, so its pointer is never read.
-        if (lua_rawlen(L, idx) != UserdataSize || ud[2] != s_cookie)
+        else
+        {
+            ud = (int*)lua_touserdata(L, idx);
+            if (ud == null)
+            {
+                status = ReadStatus.NotUserdata;
+                return null;
+            }
+            // A light userdata has length 0, so its pointer is never read.
+            if (lua_rawlen(L, idx) != UserdataSize)
+            {
+                status = ReadStatus.Forged;
+                return null;
+            }
+        }
+        if (ud[2] != s_cookie)
         {
             status = ReadStatus.Forged;
             return null;

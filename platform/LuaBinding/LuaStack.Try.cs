@@ -7,9 +7,9 @@ namespace LuaBinding;
 // Reads that answer false instead of throwing, with the failure answers that go with them.
 //
 // The JIT does not inline a native call that lands inside a try region: it goes through a stub, which costs more
-// than the call itself. A generated wrapper therefore reads self, numbers, booleans and enumerations with these
-// forms before its try region and answers a failed read with the matching *Fail function; only the target call and
-// the reads and pushes that may throw run inside the region.
+// than the call itself. A generated wrapper therefore reads self, numbers, booleans, enumerations and host objects
+// with these forms before its try region and answers a failed read with the matching *Fail function; only the target
+// call and the reads and pushes that may throw run inside the region.
 public static unsafe partial class LuaStack
 {
     /// <summary>The host object at position 1 as <typeparamref name="T"/>; false when there is none or it is of another class.</summary>
@@ -33,6 +33,40 @@ public static unsafe partial class LuaStack
         {
             _ = CheckSelf<T>(L);
             return ReportError(L, new LuaArgumentException("expect self, but get null"));
+        }
+        catch (Exception e)
+        {
+            return ReportError(L, e);
+        }
+    }
+
+    /// <summary>
+    /// A host object of class <typeparamref name="T"/> (null for nil or a missing argument); false for any other value,
+    /// which <see cref="ObjectFail{T}"/> answers. Inlined into a wrapper, the class test is the exact one of
+    /// <typeparamref name="T"/> rather than the shared generic lookup.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryObject<T>(IntPtr L, int idx, out T? v) where T : class
+    {
+        // Only a userdata of ours gives an object; the kind is looked at only when there is none.
+        object? o = LuaState.FromPointer(L).Objects.Read(L, idx, out var status);
+        if (o is T t)
+        {
+            v = t;
+            return true;
+        }
+        v = null;
+        return status == LuaObjectTable.ReadStatus.NotUserdata && lua_type(L, idx) <= LUA_TNIL;
+    }
+
+    /// <summary>Answers a failed <see cref="TryObject{T}"/> with the text <see cref="CheckObject{T}"/> gives.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int ObjectFail<T>(IntPtr L, int idx) where T : class
+    {
+        try
+        {
+            _ = CheckObject<T>(L, idx);
+            return ReportError(L, TypeError(idx, typeof(T)));
         }
         catch (Exception e)
         {

@@ -294,7 +294,7 @@ public static unsafe partial class LuaStack
         switch (lua_type(L, idx))
         {
             case LUA_TSTRING:
-                return ToText(L, idx);
+                return StringText(L, idx);
             case LUA_TNUMBER:
                 int isnum;
                 long i = lua_tointegerx(L, idx, &isnum);
@@ -309,10 +309,11 @@ public static unsafe partial class LuaStack
     }
 
     /// <summary>The UTF-8 text of a string value (no conversion of other kinds), or null.</summary>
-    public static string? ToText(IntPtr L, int idx)
+    public static string? ToText(IntPtr L, int idx) => lua_type(L, idx) == LUA_TSTRING ? StringText(L, idx) : null;
+
+    /// <summary>The text of a value known to be a string.</summary>
+    private static string StringText(IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != LUA_TSTRING)
-            return null;
         nuint len;
         byte* s = lua_tolstring(L, idx, &len);
         return LuaState.FromPointer(L).Strings.Get(s, checked((int)len));

@@ -21,7 +21,7 @@ internal static unsafe class LuaTrampoline
     private static readonly object s_gate = new();
     private static bool s_tried, s_available;
     private static IntPtr s_callNone, s_callOne, s_callAny, s_makeIndex, s_makeNewIndex, s_makeStaticIndex;
-    private static IntPtr s_alloc, s_luaFlag, s_stopHook;
+    private static IntPtr s_alloc, s_luaFlag, s_stopHook, s_pushCached, s_block;
 
     /// <summary>Whether new states use the trampolines by default (the library loaded and is not disabled).</summary>
     public static bool DefaultEnabled => Environment.GetEnvironmentVariable(DisableVariable) != "0" && Available;
@@ -68,6 +68,20 @@ internal static unsafe class LuaTrampoline
     /// <summary>The count hook that raises the guard block's message while its stop flag is set.</summary>
     public static IntPtr StopHook => s_stopHook;
 
+    /// <summary>
+    /// Pushes element <c>slot</c> of the registry table <c>cache</c> when it is a userdata (answers 1); else leaves
+    /// the stack as it was (answers 0). It neither allocates nor runs Lua code, so the GC transition is suppressed.
+    /// </summary>
+    public static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long, int> PushCached =>
+        (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, long, int>)s_pushCached;
+
+    /// <summary>
+    /// The block of the full userdata of exactly the given size at an index, else null. It neither allocates nor runs
+    /// Lua code, so the GC transition is suppressed.
+    /// </summary>
+    public static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, ulong, void*> Block =>
+        (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, ulong, void*>)s_block;
+
     /// <summary>The calling thread's "Lua code runs" flag, which the trampolines clear around host functions.</summary>
     public static int* LuaFlag() => ((delegate* unmanaged[Cdecl]<int*>)s_luaFlag)();
 
@@ -83,7 +97,7 @@ internal static unsafe class LuaTrampoline
     [
         "lua_gettop", "lua_settop", "lua_pushvalue", "lua_rotate", "lua_copy", "lua_toboolean", "lua_touserdata", "lua_rawget",
         "lua_pushnil", "lua_pushcclosure", "lua_callk", "lua_error", "lua_pushstring", "lua_getallocf", "lua_sethook",
-        "lua_getinfo", "lua_rawgeti", "lua_rawequal",
+        "lua_getinfo", "lua_rawgeti", "lua_rawequal", "lua_rawlen",
     ];
 
     private static bool TryLoad(out string? why)
@@ -139,6 +153,8 @@ internal static unsafe class LuaTrampoline
             s_alloc = NativeLibrary.GetExport(lib, "rb_alloc");
             s_luaFlag = NativeLibrary.GetExport(lib, "rb_lua_flag");
             s_stopHook = NativeLibrary.GetExport(lib, "rb_stop_hook");
+            s_pushCached = NativeLibrary.GetExport(lib, "rb_push_cached");
+            s_block = NativeLibrary.GetExport(lib, "rb_block");
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or IOException)

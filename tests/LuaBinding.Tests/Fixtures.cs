@@ -214,6 +214,7 @@ public static class Probe
     public static Vec3 Scale(Vec3 v, float k) => new(v.x * k, v.y * k, v.z * k);
     public static Vec3 MakeVec(float x, float y, float z) => new(x, y, z);
     public static void Throw() => throw new InvalidOperationException("boom");
+    public static Widget ThrowWidget() => throw new InvalidOperationException("boom");
 
     public static string Open(string a) => "one:" + a;
     public static string Open(string a, int b) => "two:" + a + b;

@@ -18,6 +18,7 @@ public sealed class LuaTrampolineTests
             ["Test.Widget().Count = 'x'", "arg 2 expect number, got string"],
             ["Test.UI.Button()", "Can't new this object"],
             ["Probe.Throw()", null!],
+            ["Probe.ThrowWidget()", null!],
         ];
         foreach (var mode in new[] { true, false })
         {
@@ -121,5 +122,37 @@ public sealed class LuaTrampolineTests
             return first, co()
             """);
         Assert.Equal(new object?[] { "arg 1 expect number, got string", false, true }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void AHostObjectHandedOverAgainIsItsKeptUserdataOrANewOneOnceThatWasCollected(bool native)
+    {
+        using var lua = new TestLua(native);
+        // Only the host holds the widget (Probe.Got); each read hands it over again while garbage piles up, so
+        // most reads find its userdata kept and some find it collected and make a new one.
+        var r = lua.Run("""
+            Probe.Obj(Probe.Make('k'))
+            local function check()
+              local w = Probe.Got
+              return w.Name == 'k' and rawequal(w, Probe.Got)
+            end
+            local same, bad = rawequal(Probe.Got, Probe.Got), 0
+            for i = 1, 20000 do
+              if not check() then bad = bad + 1 end
+              local junk = { i, tostring(i), {} }
+            end
+            return same, bad
+            """);
+        Assert.Equal(new object?[] { true, 0.0 }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void MissingArgumentsOfMembersWithObjectOrStringResultsReadAsNil(bool native)
+    {
+        using var lua = new TestLua(native);
+        var r = lua.Run("return Probe.Any() == nil, Probe.Obj() == nil, Probe.Obj(nil) == nil, Probe.Opt('a')");
+        Assert.Equal(new object?[] { true, true, true, "a7False" }, r);
     }
 }

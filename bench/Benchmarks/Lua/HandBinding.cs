@@ -17,16 +17,19 @@ internal static unsafe class HandBinding
 {
     private static readonly Dictionary<object, int> s_userdata = new(ReferenceEqualityComparer.Instance);
     private static readonly List<GCHandle> s_handles = [];
-    private static int s_methodsMetatable, s_propertyMetatable;
+    private static int s_methodsMetatable, s_propertyMetatable, s_nameMetatable;
 
     /// <summary>
     /// Registers the global functions floor_add2 and floor_add, and the objects fobj and fobj2 (methods Size, AddI,
-    /// Swap) and fprop (property Count).
+    /// Swap) and fprop (property Count); for the breakdown of a call, floor_nothing, floor_keep (the object
+    /// <see cref="LuaBenchTarget.Kept"/>, which it makes) and fname (property Name, a string).
     /// </summary>
     public static void Register(IntPtr L)
     {
         SetGlobal(L, "floor_add2", &Add2);
         SetGlobal(L, "floor_add", &Add);
+        SetGlobal(L, "floor_nothing", &Nothing);
+        SetGlobal(L, "floor_keep", &Keep);
 
         lua_createtable(L, 0, 1);
         lua_createtable(L, 0, 3);
@@ -49,6 +52,15 @@ internal static unsafe class HandBinding
         SetGlobalFromTop(L, "fobj2");
         PushNewObject(L, new LuaBenchTarget(), s_propertyMetatable);
         SetGlobalFromTop(L, "fprop");
+
+        lua_createtable(L, 0, 1);
+        SetField(L, "__newindex", &SetName);
+        s_nameMetatable = luaL_ref(L, LUA_REGISTRYINDEX);
+        PushNewObject(L, new LuaBenchTarget(), s_nameMetatable);
+        SetGlobalFromTop(L, "fname");
+        LuaBenchTarget.Kept ??= new LuaBenchTarget();
+        PushNewObject(L, LuaBenchTarget.Kept, s_methodsMetatable);
+        lua_pop(L, 1);
     }
 
     /// <summary>Calls a Lua function held by reference with three arguments, as a hand-written callback would.</summary>
@@ -82,7 +94,17 @@ internal static unsafe class HandBinding
         s_userdata.Clear();
     }
 
-    private static void PushNewObject(IntPtr L, LuaBenchTarget target, int metatable)
+    /// <summary>Pushes the userdata kept for <paramref name="target"/> by <see cref="PushNewObject"/>; false when there is none.</summary>
+    public static bool TryPushKept(IntPtr L, object target)
+    {
+        if (!s_userdata.TryGetValue(target, out int r))
+            return false;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, r);
+        return true;
+    }
+
+    /// <summary>Pushes a new userdata holding a GC handle to <paramref name="target"/>, with the metatable referenced by <paramref name="metatable"/>, and keeps it.</summary>
+    public static void PushNewObject(IntPtr L, object target, int metatable)
     {
         GCHandle handle = GCHandle.Alloc(target);
         s_handles.Add(handle);
@@ -126,11 +148,39 @@ internal static unsafe class HandBinding
         return Encoding.UTF8.GetString(bytes, (int)length);
     }
 
-    private static bool IsCount(IntPtr L, int idx)
+    private static bool IsCount(IntPtr L, int idx) => IsKey(L, idx, "Count"u8);
+
+    private static bool IsKey(IntPtr L, int idx, ReadOnlySpan<byte> key)
     {
         nuint length;
         byte* bytes = lua_tolstring(L, idx, &length);
-        return new ReadOnlySpan<byte>(bytes, (int)length).SequenceEqual("Count"u8);
+        return new ReadOnlySpan<byte>(bytes, (int)length).SequenceEqual(key);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Nothing(IntPtr L)
+    {
+        LuaBenchTarget.Nothing();
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Keep(IntPtr L)
+    {
+        LuaBenchTarget? kept = LuaBenchTarget.Keep();
+        if (kept is null)
+            lua_pushnil(L);
+        else
+            lua_rawgeti(L, LUA_REGISTRYINDEX, s_userdata[kept]);
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int SetName(IntPtr L)
+    {
+        if (IsKey(L, 2, "Name"u8))
+            Self(L, 1).Name = ReadString(L, 3);
+        return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

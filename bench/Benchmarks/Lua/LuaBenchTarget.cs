@@ -12,6 +12,10 @@ public class LuaBenchTarget
     public LuaBenchTarget? Peer;
     public LuaBenchTarget? Swap(LuaBenchTarget? other) => other;
     public int Size() => 3;
+    public string? Name { get; set; }
+    public static void Nothing() { }
+    public static LuaBenchTarget? Kept;
+    public static LuaBenchTarget? Keep() => Kept;
     public static LuaBenchCallback? Held;
     public static void Hold(LuaBenchCallback cb) => Held = cb;
 }

@@ -14,7 +14,8 @@ namespace Benchmarks.Lua;
 /// <see cref="N"/> calls, beside the same steps written in C#, which a user would otherwise do in the host. Two texts
 /// alternate so every set changes the label. "plain" sets the text property (its layout and drawing come later, at
 /// the canvas update, the same for both sides); "shaped" sets a Hindi text through the text widget, which shapes it
-/// on the spot. Goal: Lua at most 1.5x the C# row of its group.
+/// on the spot. Goal: Lua at most 1.5x the C# row of its group. The plain group also has the same two calls from Lua
+/// through hand-written C functions (<see cref="HandUiBinding"/>): the floor of any binding of them.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -26,7 +27,7 @@ public class UiFacadeTextBenchmark
     private const string HindiSecond = "मेज़ चौदह ढाई सौ";
 
     private LuaState _state = null!;
-    private LuaFunction _fill = null!, _shape = null!;
+    private LuaFunction _fill = null!, _shape = null!, _hand = null!;
     private Transform _row = null!;
     private OrvText _widget = null!;
 
@@ -59,6 +60,16 @@ public class UiFacadeTextBenchmark
               return true
             end
             """);
+        HandUiBinding.Register(_state.MainState, _row);
+        _state.DoString($$"""
+            function hand()
+              local find, r, a, b = hand_getChildText, hand_row, '{{First}}', '{{Second}}'
+              for i = 1, {{N}} do find(r).text = (i % 2 == 0) and a or b end
+              return true
+            end
+            """);
+        _hand = LuaCallFixture.Function(_state, "hand");
+        LuaCallFixture.Check(_hand, "hand");
         _state.GetFunction("bind")!.Call(_row, _widget);
         _fill = LuaCallFixture.Function(_state, "fill");
         _shape = LuaCallFixture.Function(_state, "shape");
@@ -67,7 +78,11 @@ public class UiFacadeTextBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _state.Dispose();
+    public void Cleanup()
+    {
+        _state.Dispose();
+        HandBinding.Release();
+    }
 
     [BenchmarkCategory("plain"), Benchmark(Baseline = true, Description = "getChildText(row).text = s from C#")]
     public void PlainFromCSharp()
@@ -78,6 +93,9 @@ public class UiFacadeTextBenchmark
 
     [BenchmarkCategory("plain"), Benchmark(Description = "OrvAppUICSToLua.getChildText(row).text = s from Lua")]
     public bool PlainFromLua() => LuaCallFixture.Run(_fill);
+
+    [BenchmarkCategory("plain"), Benchmark(Description = "the same from Lua through hand-written C functions")]
+    public bool PlainFromLuaHandWritten() => LuaCallFixture.Run(_hand);
 
     [BenchmarkCategory("shaped"), Benchmark(Baseline = true, Description = "getChildText, then SetText(hindi, 'in') from C#")]
     public void ShapedFromCSharp()

@@ -21,6 +21,7 @@ typedef int (*rb_kfunction)(lua_State *L, int status, rb_kcontext ctx);
 #define RB_UPVALUE(i) (RB_REGISTRYINDEX - (i))
 #define RB_TNIL 0
 #define RB_TLIGHTUSERDATA 2
+#define RB_TUSERDATA 7
 #define RB_MASKCOUNT (1 << 3)
 
 typedef struct lua_Debug lua_Debug;
@@ -47,6 +48,7 @@ struct rb_api {
     int (*getinfo)(lua_State *L, const char *what, lua_Debug *ar);
     int (*rawgeti)(lua_State *L, int idx, long long n);
     int (*rawequal)(lua_State *L, int idx1, int idx2);
+    unsigned long long (*rawlen)(lua_State *L, int idx);
 };
 
 /*
@@ -158,6 +160,33 @@ void rb_stop_hook(lua_State *L, lua_Debug *ar)
     }
     api.pushstring(L, g->message);
     api.error(L);
+}
+
+/*
+ * The block of a full userdata of exactly `size` bytes at `idx`, else NULL (any other value, a light userdata too,
+ * whose length is 0). One call from the host in place of two; it neither allocates nor runs Lua code.
+ */
+void *rb_block(lua_State *L, int idx, unsigned long long size)
+{
+    void *p = api.touserdata(L, idx);
+    return p != NULL && api.rawlen(L, idx) == size ? p : NULL;
+}
+
+/*
+ * Pushes the userdata kept for a host object: element `slot` of the registry's table `cache`. Answers 1 with it on
+ * top, or 0 with the stack as it was when the table no longer holds one (it was collected). One call from the host
+ * in place of four; it neither allocates nor runs Lua code.
+ */
+int rb_push_cached(lua_State *L, int cache, long long slot)
+{
+    api.rawgeti(L, RB_REGISTRYINDEX, cache);
+    if (api.rawgeti(L, -1, slot) == RB_TUSERDATA) {
+        api.copy(L, -1, -2);
+        api.settop(L, -2);
+        return 1;
+    }
+    api.settop(L, -3);
+    return 0;
 }
 
 /*

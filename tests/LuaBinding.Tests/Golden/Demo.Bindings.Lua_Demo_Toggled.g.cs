@@ -67,10 +67,10 @@ public static unsafe partial class Lua_Demo_Toggled
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int constructor(global::System.IntPtr L)
     {
+        global::LuaBinding.LuaStack.PushTrue(L);
         try
         {
             var ret = new global::Demo.Toggled();
-            global::LuaBinding.LuaStack.PushTrue(L);
             global::LuaBinding.LuaStack.PushObject(L, ret);
             return 2;
         }

@@ -99,12 +99,35 @@ public static unsafe partial class Lua_Demo_UI_Widget
         return 1;
     }
 
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
+    public static int Attach(global::System.IntPtr L)
+    {
+        if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Widget>(L, out var self))
+            return global::LuaBinding.LuaStack.SelfFail<global::Demo.Widget>(L);
+        if (!global::LuaBinding.LuaStack.TryObject<global::Demo.Widget>(L, 2, out global::Demo.Widget a1))
+            return global::LuaBinding.LuaStack.ObjectFail<global::Demo.Widget>(L, 2);
+        if (!global::LuaBinding.LuaStack.TryInt32(L, 3, out int a2))
+            return global::LuaBinding.LuaStack.KindFail(L, 3, "number");
+        global::LuaBinding.LuaStack.PushTrue(L);
+        try
+        {
+            var ret = self.Attach(a1, a2);
+            global::LuaBinding.LuaStack.PushObject(L, ret);
+            return 2;
+        }
+        catch (global::System.Exception e)
+        {
+            return global::LuaBinding.LuaStack.ReportError(L, e);
+        }
+    }
+
     /// <summary>Registers the script type "Demo.UI.Widget".</summary>
     public static void reg(global::System.IntPtr L)
     {
         global::LuaBinding.LuaRegister.BeginType(L, "Demo.UI.Widget");
         global::LuaBinding.LuaRegister.AddFunction(L, "Paint", &Paint, global::LuaBinding.LuaResultShape.None);
         global::LuaBinding.LuaRegister.AddFunction(L, "Release", &Release, global::LuaBinding.LuaResultShape.One);
+        global::LuaBinding.LuaRegister.AddFunction(L, "Attach", &Attach, global::LuaBinding.LuaResultShape.One);
         global::LuaBinding.LuaRegister.AddProperty(L, "onClick", null, &set_onClick, false);
         global::LuaBinding.LuaRegister.AddProperty(L, "kind", &get_kind, &set_kind, false);
         global::LuaBinding.LuaRegister.AddProperty(L, "Size", &get_Size, null, false);

@@ -11,10 +11,10 @@ public static unsafe partial class Lua_Record
     {
         if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
             return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
+        global::LuaBinding.LuaStack.PushTrue(L);
         try
         {
             var ret = self.offset;
-            global::LuaBinding.LuaStack.PushTrue(L);
             global::Demo.Values.PushVector3(L, ret);
             return 2;
         }
@@ -47,10 +47,10 @@ public static unsafe partial class Lua_Record
     {
         if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
             return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
+        global::LuaBinding.LuaStack.PushTrue(L);
         try
         {
             var ret = self.points;
-            global::LuaBinding.LuaStack.PushTrue(L);
             global::LuaBinding.LuaStack.PushObject(L, ret);
             return 2;
         }
@@ -104,10 +104,10 @@ public static unsafe partial class Lua_Record
         int count = global::LuaBinding.LuaStack.ArgCount(L);
         if (count == 1)
         {
+            global::LuaBinding.LuaStack.PushTrue(L);
             try
             {
                 var ret = new global::Demo.Record();
-                global::LuaBinding.LuaStack.PushTrue(L);
                 global::LuaBinding.LuaStack.PushObject(L, ret);
                 return 2;
             }
@@ -120,10 +120,10 @@ public static unsafe partial class Lua_Record
         {
             if (!global::LuaBinding.LuaStack.TryInt32(L, 2, out int a1))
                 return global::LuaBinding.LuaStack.KindFail(L, 2, "number");
+            global::LuaBinding.LuaStack.PushTrue(L);
             try
             {
                 var ret = new global::Demo.Record(a1);
-                global::LuaBinding.LuaStack.PushTrue(L);
                 global::LuaBinding.LuaStack.PushObject(L, ret);
                 return 2;
             }
