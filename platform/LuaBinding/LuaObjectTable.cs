@@ -38,7 +38,7 @@ internal sealed unsafe class LuaObjectTable
     public void Push(IntPtr L, object o)
     {
         var dead = _state.IsDestroyed;
-        if (dead != null && dead(o))
+        if (dead != null && IsDead(dead, o))
         {
             lua_pushnil(L);
             return;
@@ -120,13 +120,29 @@ internal sealed unsafe class LuaObjectTable
         }
         // A host object destroyed since it was handed over (an engine object) no longer answers.
         var dead = _state.IsDestroyed;
-        if (dead != null && dead(o))
+        if (dead != null && IsDead(dead, o))
         {
             status = ReadStatus.Destroyed;
             return null;
         }
         status = ReadStatus.Ok;
         return o;
+    }
+
+    // Reads run outside the wrappers' protected regions, where an exception would end the process: a check that
+    // throws is logged and its object answers as destroyed.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool IsDead(Func<object, bool> dead, object o)
+    {
+        try
+        {
+            return dead(o);
+        }
+        catch (Exception e)
+        {
+            _state.Log("LuaBinding: the destroyed-object check failed on " + o.GetType().Name + ": " + e.Message);
+            return true;
+        }
     }
 
     /// <summary>Frees the slot of a collected userdata; a second call for the same userdata does nothing.</summary>

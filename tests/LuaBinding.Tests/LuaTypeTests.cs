@@ -101,6 +101,16 @@ public sealed class LuaTypeTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedObjectCheckThatThrowsMakesItsObjectNilInsteadOfEndingTheProcess()
+    {
+        _lua.Run("held = Probe.Make('boom')");
+        _lua.State.IsDestroyed = o => o is Widget { Name: "boom" } ? throw new InvalidOperationException("check broke") : false;
+        Assert.Equal(new object?[] { true, false }, _lua.Run("return Probe.Make('boom') == nil, Probe.Make('fine') == nil"));
+        Assert.Contains("destroyed", _lua.ErrorOf("held:Hello()"));
+        Assert.Contains("destroyed", _lua.ErrorOf("Probe.Obj(held)"));
+    }
+
+    [Fact]
     public void AForgedUserdataIsRefusedWithAHostError()
     {
         _lua.InstallRawHelpers();
