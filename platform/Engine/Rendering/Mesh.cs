@@ -421,6 +421,28 @@ public sealed class Mesh
 
     internal static bool IsFinite(Vector3 p) => float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z);
 
+    // The version a draw last told of vertices that are not numbers (0: none told).
+    int _nonFiniteToldVersion;
+
+    /// <summary>
+    /// Logs, once for each change of the mesh, when some of its vertices are not numbers: the triangles that use them
+    /// are not drawn.
+    /// </summary>
+    internal void TellNonFiniteVertices()
+    {
+        if (_nonFiniteToldVersion == version)
+            return;
+        _nonFiniteToldVersion = version;
+        int bad = 0;
+        foreach (Vector3 p in _vertices)
+        {
+            if (!IsFinite(p))
+                bad++;
+        }
+        if (bad > 0)
+            EngineLog.LogError($"Mesh \"{name}\": {bad} of its {_vertices.Length} vertices are not numbers; the triangles using them are not drawn");
+    }
+
     static Vector3[] ComputeNormals(Vector3[] positions, int[][] subMeshes)
     {
         var sums = new Vector3[positions.Length];

@@ -128,7 +128,18 @@ internal static class WorldPass
             }
             if (mesh is null || mesh.vertexCount == 0)
                 continue;
+            mesh.TellNonFiniteVertices();
             Bounds bounds = Renderer.TransformBounds(mesh.bounds, model);
+            if (!Mesh.IsFinite(bounds.center) || !Mesh.IsFinite(bounds.extents))
+            {
+                if (!renderer.ToldNotANumber)
+                {
+                    renderer.ToldNotANumber = true;
+                    EngineLog.LogError($"The {renderer.GetType().Name} on \"{renderer.sceneObject.name}\" has a position, rotation or scale that is not a number; it is not drawn");
+                }
+                continue;
+            }
+            renderer.ToldNotANumber = false;
             if (!Visible(frustum, bounds))
                 continue;
             renderer.isVisible = true;

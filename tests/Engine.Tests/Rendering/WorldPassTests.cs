@@ -167,14 +167,22 @@ public sealed class WorldPassTests : EngineTestBase
         MeshRenderer empty = Add("empty", new Vector3(0, 0, 10), Of("Diffuse"));
         empty.GetComponent<MeshFilter>()!.sharedMesh = new Mesh();
         Add("disabled", new Vector3(0, 0, 10), Of("Diffuse")).enabled = false;
+        MeshRenderer lost = Add("lost", new Vector3(float.NaN, 0, 10), Of("Diffuse"));
         _camera.cullingMask = ~(1 << 8);
 
         Assert.Equal(["nan", "seen"], DrawnNames().Order());
         Assert.True(hidden.enabled && !hidden.isVisible);
+        // Vertices and placements that are not numbers are told once each, not every frame.
+        DrawnNames();
+        Assert.Equal(2, Errors.Count());
+        Assert.Single(Errors, e => e.Contains("8 of its 8 vertices are not numbers", StringComparison.Ordinal));
+        Assert.Single(Errors, e => e.Contains("\"lost\"", StringComparison.Ordinal));
+        lost.transform.position = new Vector3(0, 0, 10);
+        Assert.Equal(["lost", "nan", "seen"], DrawnNames().Order());
 
         _camera.cullingMask = 1 << 8;
         Assert.Equal(["other layer"], DrawnNames());
-        Assert.Empty(Errors);
+        Assert.Equal(2, Errors.Count());
     }
 
     [Fact]
