@@ -298,6 +298,12 @@ internal static class WorldPass
                 if (batches > 0 && Joins(s_items[s_batches[batches - 1].First], item, ownMaterials))
                     found = batches - 1;
             }
+            else if (ownMaterials && SeeThrough(item.Material))
+            {
+                // A see-through draw blends with what is drawn before it, so nothing may move across it: the groups
+                // made so far close, it draws alone, and later draws group anew after it.
+                s_groups.Clear();
+            }
             else
             {
                 var key = new GroupKey(item.Mesh, item.Submesh, ownMaterials ? item.Queue : 0);
@@ -339,6 +345,19 @@ internal static class WorldPass
         }
         return batches;
     }
+
+    static readonly int AlphaId = Shader.PropertyToID("_Alpha");
+    static readonly int ColorId = Shader.PropertyToID("_Color");
+    static readonly int MainColorId = Shader.PropertyToID("_MainColor");
+    static readonly int TintColorId = Shader.PropertyToID("_TintColor");
+    static readonly int Color1Id = Shader.PropertyToID("_Color1");
+
+    // Whether an opaque-queue material's draw may blend: an "_Alpha" or a tint colour's alpha under 1.
+    static bool SeeThrough(Material m) =>
+        (m.HasProperty(AlphaId) && m.GetFloat(AlphaId) < 1f) || m.GetColor(ColorId).a < 1f
+        || (m.HasProperty(MainColorId) && m.GetColor(MainColorId).a < 1f)
+        || (m.HasProperty(TintColorId) && m.GetColor(TintColorId).a < 1f)
+        || (m.HasProperty(Color1Id) && m.GetColor(Color1Id).a < 1f);
 
     static bool Joins(in Item first, in Item item, bool ownMaterials) =>
         ReferenceEquals(first.Mesh, item.Mesh) && first.Submesh == item.Submesh && first.Queue == item.Queue

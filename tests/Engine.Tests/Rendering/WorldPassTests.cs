@@ -134,6 +134,35 @@ public sealed class WorldPassTests : EngineTestBase
         Assert.True(b[5] > 0 && b[6] == b[5] && b[7] == 0 && b[8] > 0 && b[9] == b[8] && b[8] != b[5]);
     }
 
+    [Theory]
+    [InlineData("_Color")]
+    [InlineData("_TintColor")]
+    [InlineData("_Alpha")]
+    public void NoOpaqueDrawIsGroupedAcrossASeeThroughOne(string property)
+    {
+        // A see-through draw in an opaque queue blends with what was drawn before it: a tile behind it that joined
+        // the nearer tile's group would be drawn first and show through it.
+        Mesh tile = Cube();
+        Material lit = Of("Diffuse"), veil = new(lit);
+        if (property == "_Alpha")
+            veil.SetFloat(property, 0.5f);
+        else
+            veil.SetColor(property, new Color(1f, 1f, 1f, 0.5f));
+        AddShared("near", new Vector3(0, 0, 10), tile, lit);
+        AddShared("veil", new Vector3(0, 0, 11), Cube(), veil);
+        AddShared("far", new Vector3(0, 0, 12), tile, Tinted(lit));
+        AddShared("farther", new Vector3(0, 0, 13), tile, lit);
+        List<string> unbatched = DrawnBatches().Names;
+
+        _backend.Instancing = true;
+        (List<string> names, List<int> batches) = DrawnBatches();
+
+        Assert.Equal(unbatched, names);
+        Assert.Equal(["near", "veil", "far", "farther"], names);
+        // The tiles past the veil still go together.
+        Assert.True(batches[2] > 0 && batches[3] == batches[2]);
+    }
+
     [Fact]
     public void AProjectorsPassDrawsEachSubMeshOnceForAllItsPlacesWhenTheBackendDrawsInstances()
     {
