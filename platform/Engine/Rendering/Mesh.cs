@@ -421,26 +421,28 @@ public sealed class Mesh
 
     internal static bool IsFinite(Vector3 p) => float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z);
 
-    // The version a draw last told of vertices that are not numbers (0: none told).
-    int _nonFiniteToldVersion;
+    // The count of vertices that are not numbers, and the version it was counted for.
+    int _nonFinite;
+    int _nonFiniteVersion;
 
-    /// <summary>
-    /// Logs, once for each change of the mesh, when some of its vertices are not numbers: the triangles that use them
-    /// are not drawn.
-    /// </summary>
-    internal void TellNonFiniteVertices()
+    /// <summary>How many vertices are not numbers (their triangles are not drawn); counted once for each change.</summary>
+    internal int NonFiniteVertexCount
     {
-        if (_nonFiniteToldVersion == version)
-            return;
-        _nonFiniteToldVersion = version;
-        int bad = 0;
-        foreach (Vector3 p in _vertices)
+        get
         {
-            if (!IsFinite(p))
-                bad++;
+            if (_nonFiniteVersion != version)
+            {
+                int bad = 0;
+                foreach (Vector3 p in _vertices)
+                {
+                    if (!IsFinite(p))
+                        bad++;
+                }
+                _nonFinite = bad;
+                _nonFiniteVersion = version;
+            }
+            return _nonFinite;
         }
-        if (bad > 0)
-            EngineLog.LogError($"Mesh \"{name}\": {bad} of its {_vertices.Length} vertices are not numbers; the triangles using them are not drawn");
     }
 
     static Vector3[] ComputeNormals(Vector3[] positions, int[][] subMeshes)

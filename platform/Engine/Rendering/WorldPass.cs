@@ -128,7 +128,14 @@ internal static class WorldPass
             }
             if (mesh is null || mesh.vertexCount == 0)
                 continue;
-            mesh.TellNonFiniteVertices();
+            int bad = mesh.NonFiniteVertexCount;
+            if ((bad > 0) != renderer.ToldBadVertices)
+            {
+                // Told once while it lasts: lines, particles and texts remake their meshes every frame.
+                renderer.ToldBadVertices = bad > 0;
+                if (bad > 0)
+                    EngineLog.LogError($"The {renderer.GetType().Name} on \"{renderer.sceneObject.name}\": {bad} of its {mesh.vertexCount} vertices are not numbers; the triangles using them are not drawn");
+            }
             Bounds bounds = Renderer.TransformBounds(mesh.bounds, model);
             if (!Mesh.IsFinite(bounds.center) || !Mesh.IsFinite(bounds.extents))
             {

@@ -415,6 +415,17 @@ public sealed class WorldPassTests : EngineTestBase
         Assert.Equal(new Color(0.5f, 0, 0.5f, 1), draw.Mesh.colors[2]);
         Assert.Equal(3, line.GetPositions(new Vector3[5]));
         Assert.Single(Errors);
+
+        // A point that is not a number is told once while it lasts, though the ribbon is made anew every frame.
+        line.SetPosition(1, new Vector3(float.NaN, 0, 10));
+        Frame(DrawCommandKind.WorldMesh);
+        Frame(DrawCommandKind.WorldMesh);
+        Assert.Single(Errors, e => e.Contains("LineRenderer on \"beam\": 2 of its 6 vertices are not numbers", StringComparison.Ordinal));
+        line.SetPosition(1, new Vector3(0, 0, 10));
+        Assert.Single(Frame(DrawCommandKind.WorldMesh));
+        line.SetPosition(1, new Vector3(0, float.NaN, 10));
+        Frame(DrawCommandKind.WorldMesh);
+        Assert.Equal(2, Errors.Count(e => e.Contains("are not numbers", StringComparison.Ordinal)));
     }
 
     sealed class Watcher : Behaviour
