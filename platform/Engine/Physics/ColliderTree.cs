@@ -26,6 +26,7 @@ internal sealed class ColliderTree
     private PhysicsShape[] _shapes = [];
     private float[] _keys = [];
     private int _count;
+    private int _leftOut;
 
     public int Count => _count;
 
@@ -43,11 +44,13 @@ internal sealed class ColliderTree
             _keys = new float[colliders.Count];
         }
         _count = 0;
+        _leftOut = 0;
         foreach (Collider collider in colliders)
         {
             if (!collider.TryGetShape(out PhysicsShape shape))
             {
                 ReportUnusable(collider);
+                _leftOut++;
                 continue;
             }
             _colliders[_count] = collider;
@@ -62,10 +65,13 @@ internal sealed class ColliderTree
 
     /// <summary>
     /// Recomputes every shape and the node boxes, keeping the tree's layout; false when a collider's shape became
-    /// unusable, in which case the caller rebuilds.
+    /// unusable or some collider was left out at the build, in which case the caller rebuilds.
     /// </summary>
     public bool Refit()
     {
+        // A collider left out for its shape may have been made usable by a move or a scale: only a rebuild takes it in.
+        if (_leftOut > 0)
+            return false;
         for (int i = 0; i < _count; i++)
         {
             if (!_colliders[i].TryGetShape(out _shapes[i]))

@@ -461,7 +461,7 @@ public sealed class Camera : Behaviour, IDrawable
     /// <summary>A world point on the screen: pixels from the bottom left, z the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 position)
     {
-        Vector3 v = transform.InverseTransformPoint(position);
+        Vector3 v = ToEye(position);
         Rect r = pixelRect;
         float distance = v.z;
         float halfHeight = HalfHeightAt(m_Orthographic ? 1f : MathF.Abs(distance) < 1e-6f ? 1e-6f : distance);
@@ -485,8 +485,14 @@ public sealed class Camera : Behaviour, IDrawable
         float halfWidth = halfHeight * aspect;
         float x = ((position.x - r.x) / r.width - 0.5f) * 2f * halfWidth;
         float y = ((position.y - r.y) / r.height - 0.5f) * 2f * halfHeight;
-        return transform.TransformPoint(new Vector3(x, y, position.z));
+        return FromEye(new Vector3(x, y, position.z));
     }
+
+    // The camera's own space as the picture sees it: position and rotation only, since a camera's scale (or a
+    // parent's) does not change what it shows.
+    private Vector3 ToEye(Vector3 world) => Quaternion.Inverse(transform.rotation) * (world - transform.position);
+
+    private Vector3 FromEye(Vector3 eye) => transform.position + transform.rotation * eye;
 
     /// <summary>The ray from the camera through a screen point.</summary>
     public Ray ScreenPointToRay(Vector3 position)

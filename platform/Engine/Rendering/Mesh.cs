@@ -421,6 +421,30 @@ public sealed class Mesh
 
     internal static bool IsFinite(Vector3 p) => float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z);
 
+    // The count of vertices that are not numbers, and the version it was counted for.
+    int _nonFinite;
+    int _nonFiniteVersion;
+
+    /// <summary>How many vertices are not numbers (their triangles are not drawn); counted once for each change.</summary>
+    internal int NonFiniteVertexCount
+    {
+        get
+        {
+            if (_nonFiniteVersion != version)
+            {
+                int bad = 0;
+                foreach (Vector3 p in _vertices)
+                {
+                    if (!IsFinite(p))
+                        bad++;
+                }
+                _nonFinite = bad;
+                _nonFiniteVersion = version;
+            }
+            return _nonFinite;
+        }
+    }
+
     static Vector3[] ComputeNormals(Vector3[] positions, int[][] subMeshes)
     {
         var sums = new Vector3[positions.Length];

@@ -46,6 +46,12 @@ public sealed class RenderTexture : Texture
     public string name { get; set; } = "";
 
     /// <summary>
+    /// Whether the texture is marked as having power-of-two sides (false by default); stored only, since every size
+    /// is sampled clamped and needs no such mark here.
+    /// </summary>
+    public bool isPowerOfTwo { get; set; }
+
+    /// <summary>
     /// The render texture pixel reads (<see cref="Texture2D.ReadPixels(Rect, int, int, bool)"/>) take from; null for
     /// the screen.
     /// </summary>

@@ -102,6 +102,12 @@ public abstract class Renderer : Behaviour
     /// <summary>The visibility the last messages told.</summary>
     internal bool ToldVisible;
 
+    /// <summary>Whether a draw logged that the renderer's placement is not a number (again once it is one again).</summary>
+    internal bool ToldNotANumber;
+
+    /// <summary>Whether a draw logged that the renderer's mesh has vertices that are not numbers (again once it has none).</summary>
+    internal bool ToldBadVertices;
+
     /// <summary>The world-space box around what the renderer draws (its mesh's bounds moved by the transform).</summary>
     public virtual Bounds bounds
     {

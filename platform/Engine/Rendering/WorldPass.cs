@@ -128,7 +128,25 @@ internal static class WorldPass
             }
             if (mesh is null || mesh.vertexCount == 0)
                 continue;
+            int bad = mesh.NonFiniteVertexCount;
+            if ((bad > 0) != renderer.ToldBadVertices)
+            {
+                // Told once while it lasts: lines, particles and texts remake their meshes every frame.
+                renderer.ToldBadVertices = bad > 0;
+                if (bad > 0)
+                    EngineLog.LogError($"The {renderer.GetType().Name} on \"{renderer.sceneObject.name}\": {bad} of its {mesh.vertexCount} vertices are not numbers; the triangles using them are not drawn");
+            }
             Bounds bounds = Renderer.TransformBounds(mesh.bounds, model);
+            if (!Mesh.IsFinite(bounds.center) || !Mesh.IsFinite(bounds.extents))
+            {
+                if (!renderer.ToldNotANumber)
+                {
+                    renderer.ToldNotANumber = true;
+                    EngineLog.LogError($"The {renderer.GetType().Name} on \"{renderer.sceneObject.name}\" has a position, rotation or scale that is not a number; it is not drawn");
+                }
+                continue;
+            }
+            renderer.ToldNotANumber = false;
             if (!Visible(frustum, bounds))
                 continue;
             renderer.isVisible = true;
@@ -287,6 +305,12 @@ internal static class WorldPass
                 if (batches > 0 && Joins(s_items[s_batches[batches - 1].First], item, ownMaterials))
                     found = batches - 1;
             }
+            else if (ownMaterials && SeeThrough(item.Material))
+            {
+                // A see-through draw blends with what is drawn before it, so nothing may move across it: the groups
+                // made so far close, it draws alone, and later draws group anew after it.
+                s_groups.Clear();
+            }
             else
             {
                 var key = new GroupKey(item.Mesh, item.Submesh, ownMaterials ? item.Queue : 0);
@@ -328,6 +352,19 @@ internal static class WorldPass
         }
         return batches;
     }
+
+    static readonly int AlphaId = Shader.PropertyToID("_Alpha");
+    static readonly int ColorId = Shader.PropertyToID("_Color");
+    static readonly int MainColorId = Shader.PropertyToID("_MainColor");
+    static readonly int TintColorId = Shader.PropertyToID("_TintColor");
+    static readonly int Color1Id = Shader.PropertyToID("_Color1");
+
+    // Whether an opaque-queue material's draw may blend: an "_Alpha" or a tint colour's alpha under 1.
+    static bool SeeThrough(Material m) =>
+        (m.HasProperty(AlphaId) && m.GetFloat(AlphaId) < 1f) || m.GetColor(ColorId).a < 1f
+        || (m.HasProperty(MainColorId) && m.GetColor(MainColorId).a < 1f)
+        || (m.HasProperty(TintColorId) && m.GetColor(TintColorId).a < 1f)
+        || (m.HasProperty(Color1Id) && m.GetColor(Color1Id).a < 1f);
 
     static bool Joins(in Item first, in Item item, bool ownMaterials) =>
         ReferenceEquals(first.Mesh, item.Mesh) && first.Submesh == item.Submesh && first.Queue == item.Queue

@@ -154,6 +154,21 @@ public sealed class PhysicsQueryTests : EngineTestBase
         flat.GetComponent<BoxCollider>()!.size = Vector3.one;
         Assert.True(Physics.Raycast(new Vector3(0, 0, -5), Vector3.forward, out hit));
         Assert.Equal("flat", hit.collider!.name);
+
+        // Made usable by its transform alone (a position that is a number again, a scale grown from zero), a left-out
+        // collider joins the world too.
+        lost.transform.position = new Vector3(0, 0, -2);
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -5), Vector3.forward, out hit));
+        Assert.Equal("lost", hit.collider!.name);
+        var grown = new SceneObject("grown");
+        grown.transform.position = new Vector3(0, 0, -4);
+        grown.transform.localScale = Vector3.zero;
+        grown.AddComponent<BoxCollider>();
+        Assert.Equal("lost", Physics.Raycast(new Vector3(0, 0, -5), Vector3.forward, out hit) ? hit.collider!.name : null);
+        grown.transform.localScale = Vector3.one;
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -5), Vector3.forward, out hit));
+        Assert.Equal("grown", hit.collider!.name);
+        Assert.Equal(3, Errors.Count());
     }
 
     public static TheoryData<string, Vector3, float, int, string[]> Spheres => new()

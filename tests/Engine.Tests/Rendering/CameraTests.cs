@@ -108,6 +108,26 @@ public sealed class CameraTests : EngineTestBase
     }
 
     [Fact]
+    public void AScaledCameraMapsPointsAsItDrawsThem()
+    {
+        // The picture ignores the camera's scale (its view matrix is position and rotation only); so do the
+        // conversions, or a camera under a scaled parent would pick and place points away from where they are drawn.
+        var parent = new SceneObject("scaled");
+        parent.transform.localScale = new Vector3(2f, 3f, 0.5f);
+        Camera camera = NewCamera("eye");
+        camera.transform.SetParent(parent.transform, false);
+        camera.transform.position = new Vector3(1, 2, -4);
+        camera.fieldOfView = 90f;
+        Vector3 world = new(3, 1, 6);
+        Vector3 view = camera.worldToCameraMatrix.MultiplyPoint(world);
+        Vector4 clip = camera.projectionMatrix * new Vector4(view.x, view.y, view.z, 1f);
+        var drawn = new Vector3((clip.x / clip.w * 0.5f + 0.5f) * 200f, (clip.y / clip.w * 0.5f + 0.5f) * 100f, -view.z);
+        AssertNear(drawn, camera.WorldToScreenPoint(world));
+        AssertNear(world, camera.ScreenToWorldPoint(drawn));
+        AssertNear((world - camera.transform.position).normalized, camera.ScreenPointToRay(drawn).direction);
+    }
+
+    [Fact]
     public void TheAspectIsTheValueSetElseTheTargetsElseTheScreens()
     {
         Camera camera = NewCamera("eye");

@@ -134,6 +134,35 @@ public sealed class WorldPassTests : EngineTestBase
         Assert.True(b[5] > 0 && b[6] == b[5] && b[7] == 0 && b[8] > 0 && b[9] == b[8] && b[8] != b[5]);
     }
 
+    [Theory]
+    [InlineData("_Color")]
+    [InlineData("_TintColor")]
+    [InlineData("_Alpha")]
+    public void NoOpaqueDrawIsGroupedAcrossASeeThroughOne(string property)
+    {
+        // A see-through draw in an opaque queue blends with what was drawn before it: a tile behind it that joined
+        // the nearer tile's group would be drawn first and show through it.
+        Mesh tile = Cube();
+        Material lit = Of("Diffuse"), veil = new(lit);
+        if (property == "_Alpha")
+            veil.SetFloat(property, 0.5f);
+        else
+            veil.SetColor(property, new Color(1f, 1f, 1f, 0.5f));
+        AddShared("near", new Vector3(0, 0, 10), tile, lit);
+        AddShared("veil", new Vector3(0, 0, 11), Cube(), veil);
+        AddShared("far", new Vector3(0, 0, 12), tile, Tinted(lit));
+        AddShared("farther", new Vector3(0, 0, 13), tile, lit);
+        List<string> unbatched = DrawnBatches().Names;
+
+        _backend.Instancing = true;
+        (List<string> names, List<int> batches) = DrawnBatches();
+
+        Assert.Equal(unbatched, names);
+        Assert.Equal(["near", "veil", "far", "farther"], names);
+        // The tiles past the veil still go together.
+        Assert.True(batches[2] > 0 && batches[3] == batches[2]);
+    }
+
     [Fact]
     public void AProjectorsPassDrawsEachSubMeshOnceForAllItsPlacesWhenTheBackendDrawsInstances()
     {
@@ -167,14 +196,22 @@ public sealed class WorldPassTests : EngineTestBase
         MeshRenderer empty = Add("empty", new Vector3(0, 0, 10), Of("Diffuse"));
         empty.GetComponent<MeshFilter>()!.sharedMesh = new Mesh();
         Add("disabled", new Vector3(0, 0, 10), Of("Diffuse")).enabled = false;
+        MeshRenderer lost = Add("lost", new Vector3(float.NaN, 0, 10), Of("Diffuse"));
         _camera.cullingMask = ~(1 << 8);
 
         Assert.Equal(["nan", "seen"], DrawnNames().Order());
         Assert.True(hidden.enabled && !hidden.isVisible);
+        // Vertices and placements that are not numbers are told once each, not every frame.
+        DrawnNames();
+        Assert.Equal(2, Errors.Count());
+        Assert.Single(Errors, e => e.Contains("8 of its 8 vertices are not numbers", StringComparison.Ordinal));
+        Assert.Single(Errors, e => e.Contains("\"lost\"", StringComparison.Ordinal));
+        lost.transform.position = new Vector3(0, 0, 10);
+        Assert.Equal(["lost", "nan", "seen"], DrawnNames().Order());
 
         _camera.cullingMask = 1 << 8;
         Assert.Equal(["other layer"], DrawnNames());
-        Assert.Empty(Errors);
+        Assert.Equal(2, Errors.Count());
     }
 
     [Fact]
@@ -378,6 +415,17 @@ public sealed class WorldPassTests : EngineTestBase
         Assert.Equal(new Color(0.5f, 0, 0.5f, 1), draw.Mesh.colors[2]);
         Assert.Equal(3, line.GetPositions(new Vector3[5]));
         Assert.Single(Errors);
+
+        // A point that is not a number is told once while it lasts, though the ribbon is made anew every frame.
+        line.SetPosition(1, new Vector3(float.NaN, 0, 10));
+        Frame(DrawCommandKind.WorldMesh);
+        Frame(DrawCommandKind.WorldMesh);
+        Assert.Single(Errors, e => e.Contains("LineRenderer on \"beam\": 2 of its 6 vertices are not numbers", StringComparison.Ordinal));
+        line.SetPosition(1, new Vector3(0, 0, 10));
+        Assert.Single(Frame(DrawCommandKind.WorldMesh));
+        line.SetPosition(1, new Vector3(0, float.NaN, 10));
+        Frame(DrawCommandKind.WorldMesh);
+        Assert.Equal(2, Errors.Count(e => e.Contains("are not numbers", StringComparison.Ordinal)));
     }
 
     sealed class Watcher : Behaviour
