@@ -70,8 +70,10 @@ local function label(parent, text, lang, size, anchor, left)
   return t
 end
 
--- A button that pops when pressed and clicks, then runs the action.
+-- A button that shrinks while held (the UI framework's pressed-scale feedback), pops and clicks when clicked, then
+-- runs the action.
 local function button(go, action)
+  OrvUI.EventListener.Get(go, 0, 0, nil):enableClickAni(true)
   local b = go:AddComponent(UI.Button)
   b.onClick:AddListener(function()
     OrvTweenCSToLua.scaleToSp(go.transform, 1, 27, 0.2)

@@ -102,6 +102,8 @@ public sealed class IconLoaderTests : IDisposable
 
     [Theory]
     [InlineData("corrupt")]
+    [InlineData("truncated")]
+    [InlineData("header only")]
     [InlineData("bytes")]
     [InlineData("pixels")]
     [InlineData("missing")]
@@ -112,6 +114,8 @@ public sealed class IconLoaderTests : IDisposable
         string url = kind switch
         {
             "corrupt" => Put("bad.png", "\x89PNG not really a picture"u8.ToArray()),
+            "truncated" => Put("cut.png", Png(32, 32)[..^40]),
+            "header only" => Put("head.png", Png(32, 32)[..20]),
             "bytes" => Put("big.bin", new byte[20_000]),
             "pixels" => Put("wide.png", Png(65, 2)),
             _ => Server.Url + _folder + "nothing.png",

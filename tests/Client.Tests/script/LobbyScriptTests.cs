@@ -37,6 +37,16 @@ public sealed class LobbyScriptTests
         Text hindi = Assert.Single(labels, t => t.text.EndsWith(" 502", StringComparison.Ordinal));
         Assert.Equal(OrvUI.OrvText.ShapeFor("जोकर टेबल 502", "in"), hindi.text);
         Button row = labels.Single(t => t.text.EndsWith(" 503", StringComparison.Ordinal)).GetComponentInParent<Button>()!;
+
+        // A held button shrinks and comes back to its size on release.
+        var press = row.sceneObject.GetComponent<OrvUI.EventListener>()!;
+        press.OnPointerDown(new PointerEventData(null));
+        run.Frames(6, 0.05);
+        Assert.Equal(0.8f, row.transform.localScale.x, 3);
+        press.OnPointerUp(new PointerEventData(null));
+        run.Frames(6, 0.05);
+        Assert.Equal(1f, row.transform.localScale.x, 3);
+
         row.onClick.Invoke();
         Assert.Contains("[demo] table opened 503", run.Demo);
         Assert.False(lobby.activeSelf);

@@ -166,7 +166,7 @@ public abstract partial class CellReel : UIBehaviour, ILoopScroll
     public abstract bool IsFullFill();
 
     /// <summary>Gives a cell the index <paramref name="index"/>: the cell messages, then the render callback.</summary>
-    protected virtual void onCellFilled(SceneObject cell, int index)
+    protected virtual void fillCell(SceneObject cell, int index)
     {
         if (CellMessages.Listens(cell))
         {
@@ -399,7 +399,7 @@ public abstract partial class CellReel : UIBehaviour, ILoopScroll
         _toldNoTemplate = false;
         cell.transform.SetParent(m_Content, false);
         cell.SetActive(true);
-        onCellFilled(cell, index);
+        fillCell(cell, index);
         return cell;
     }
 
@@ -421,7 +421,7 @@ public abstract partial class CellReel : UIBehaviour, ILoopScroll
         int children = m_Content.childCount, kept = 0;
         while (kept < children && (unlimited || itemTypeEnd < totalCount))
         {
-            onCellFilled(m_Content.GetChild(kept).sceneObject, itemTypeEnd);
+            fillCell(m_Content.GetChild(kept).sceneObject, itemTypeEnd);
             itemTypeEnd++;
             kept++;
         }

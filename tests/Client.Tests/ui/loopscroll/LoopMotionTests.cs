@@ -79,6 +79,23 @@ public sealed class LoopMotionTests
         Assert.Equal(0, grid.Leading() % 3);
     }
 
+    // A stalled clock gives frames that take no time; the drag speed is learnt per second, so such frames must
+    // teach it nothing rather than a division by zero that would send the content to NaN once released.
+    [Fact]
+    public void FramesThatTakeNoTimeTeachTheDragNoSpeed()
+    {
+        using LoopGrid grid = Filled(total: 1000);
+        float held = Drag(grid, 150, steps: 3, frame: 0);
+        grid.Screen.Release();
+        grid.Frames(3);
+
+        Assert.True(held > 50, "the drag still moves the content: " + held);
+        Assert.True(float.IsFinite(grid.Reel.velocity.y), "the speed after release: " + grid.Reel.velocity);
+        grid.Settle();
+        Assert.True(float.IsFinite(grid.Content.anchoredPosition.y), "the content at " + grid.Content.anchoredPosition);
+        Assert.Equal(Enumerable.Range(grid.Reel.itemTypeStart, grid.Content.childCount), grid.LiveIndexes());
+    }
+
     [Theory]
     [InlineData(0.9f, true, 0)]
     [InlineData(600f, true, 1)]
