@@ -134,6 +134,31 @@ public sealed class OrvImageTests : IDisposable
         Assert.Same(_scope.Loader.Sprites["gold"], _image.sprite);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailedLoadOnAnImageWithNoSpriteLeavesItHidden(bool web)
+    {
+        // A missing atlas (or picture) answers without a sprite; with none to keep, a shown image would be a blank
+        // box of its colour.
+        var widget = OrvImage.Create(_go);
+        _scope.Loader.Sprites.Remove("gem");
+        if (web)
+            widget.setImageByWeb("http://127.0.0.1/missing.png");
+        else
+            widget.setImageByName("gem");
+        _scope.Loader.Answer();
+        Assert.Null(_image.sprite);
+        Assert.False(_image.enabled);
+        Assert.False(widget.enabled);
+
+        // The next load that brings a sprite shows it as the scripts wanted.
+        widget.setImageByName("gold");
+        _scope.Loader.Answer();
+        Assert.Same(_scope.Loader.Sprites["gold"], _image.sprite);
+        Assert.True(_image.enabled);
+    }
+
     [Fact]
     public void NativeSizeRequestedDuringALoadSizesThatLoadAndEveryLaterOne()
     {

@@ -94,6 +94,7 @@ public sealed class RichTextAndPanelTests : IDisposable
     [InlineData(0.29f, "29%")]
     [InlineData(1f, "100%")]
     [InlineData(0f, "0%")]
+    [InlineData(float.NaN, "0%")]
     public void TheProgressShowsItsTruncatedWholePercentage(float progress, string label)
     {
         WritePanelTemplate();
@@ -102,7 +103,9 @@ public sealed class RichTextAndPanelTests : IDisposable
         Assert.Equal("0%", percentage.text);
         panel.SetProgress("Downloading", 3, progress);
         Assert.Equal(label, percentage.text);
-        Assert.Equal(progress, panel.Panel.transform.Find("Loading/Slider/Fill Area/Fill1")!.sceneObject.GetComponent<Image>()!.fillAmount);
+        // A progress of no number (0 of 0 bytes) shows as none at all.
+        Assert.Equal(float.IsNaN(progress) ? 0f : progress,
+            panel.Panel.transform.Find("Loading/Slider/Fill Area/Fill1")!.sceneObject.GetComponent<Image>()!.fillAmount);
         Assert.Equal("Downloading", panel.Panel.transform.Find("Loading/Slider/Tips")!.sceneObject.GetComponent<Text>()!.text);
     }
 

@@ -62,12 +62,22 @@ public sealed class TextWidgetTests : IDisposable
     [Theory]
     [InlineData("0644 0627 D800", "urdu")]
     [InlineData("DC00 0995 09BF", "bn")]
+    [InlineData("D800 0915 094D 0937", "in")]
     public void ATextWithABrokenSurrogatePairIsShownRawWithALogLine(string input, string lang)
     {
         var widget = OrvText.Create(Label("l", "").sceneObject);
         widget.SetText(ShaperTests.U(input), lang);
         Assert.Equal(ShaperTests.U(input), widget.text);
         Assert.Contains(_scope.Logs, l => l.Contains("unpaired surrogate", StringComparison.Ordinal));
+        if (lang == "in")
+        {
+            // The Hindi glyph component shapes the same way as a label set for "in".
+            _scope.Logs.Clear();
+            Text glyphLabel = Label("g", "");
+            new SceneObject("glyph").AddComponent<OrvHindiGlyph>().change(glyphLabel.sceneObject, ShaperTests.U(input));
+            Assert.Equal(ShaperTests.U(input), glyphLabel.text);
+            Assert.Contains(_scope.Logs, l => l.Contains("unpaired surrogate", StringComparison.Ordinal));
+        }
         widget.SetText("\U0001F600 " + ShaperTests.U("0644 0627"), "urdu");
         Assert.Equal(ShaperTests.U("FEFB") + " \U0001F600", widget.text);
     }

@@ -133,6 +133,31 @@ public sealed class UIRYLAltasMgrTests
     }
 
     [Fact]
+    public void ARequestMadeFromInsideAnAnswerForTheSameSpriteIsAnsweredToo()
+    {
+        // A row that takes its sprite refreshes its list, and the refresh asks for the same sprite again: that
+        // request must not join the task being delivered (it would be reset with it and never answered).
+        using var scope = new UiScope(Config).Start();
+        scope.Loader.Add("gold");
+        scope.Loader.Deferred = true;
+        SpriteReceiver first = Receiver("first"), again = Receiver("again"), web = Receiver("web");
+        const string url = "http://127.0.0.1/p/2.png";
+        UIRYLAltasMgr.LoadSprite("gold", (n, s) =>
+        {
+            first.OnSprite(n, s);
+            UIRYLAltasMgr.LoadSprite("coin", again.OnSprite);
+        });
+        UIRYLAltasMgr.LoadSpriteWWW(url, (n, s) => UIRYLAltasMgr.LoadSpriteWWW(url, web.OnSprite));
+
+        scope.Loader.Answer();
+        Assert.Equal(["gold=gold"], first.Got);
+        Assert.Equal(["gold=gold"], again.Got);
+        Assert.Equal([url + "=null"], web.Got);
+        Assert.Equal(2, scope.Loader.UsesOf("gold"));
+        Assert.Equal(0, UIRYLAltasMgr.Instance!.PendingCount);
+    }
+
+    [Fact]
     public void WebImagesShareOneDownloadPerUrlAndAFailedOneLeavesNothingPending()
     {
         using var scope = new UiScope(Config).Start();

@@ -215,7 +215,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
                 return;
             m_CharacterLimit = v;
             if (m_CharacterLimit > 0 && m_Text.Length > m_CharacterLimit)
-                text = m_Text[..m_CharacterLimit];
+                text = m_Text[..PairSafeLength(m_Text, m_CharacterLimit)];
         }
     }
 
@@ -685,9 +685,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
             c = ValidateWithCallback(current, insertAt, input);
         else if (m_CharacterValidation != CharacterValidation.None)
             c = Validate(current, insertAt, input);
-        if (c == '\0')
+        if (c == '\0' || IsOrphanLowSurrogate(current, insertAt, c))
             return;
-        if (m_CharacterLimit > 0 && current.Length >= m_CharacterLimit)
+        if (m_CharacterLimit > 0 && current.Length + UnitsNeeded(c) > m_CharacterLimit)
             return;
         m_Text = current.Insert(insertAt, c.ToString());
         _caretPosition = _caretSelectPosition = insertAt + 1;
@@ -723,14 +723,17 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
                     break;
                 string soFar = sb.ToString();
                 char c = m_OnValidateInput is not null ? ValidateWithCallback(soFar, soFar.Length, value[i]) : Validate(soFar, soFar.Length, value[i]);
-                if (c != '\0')
-                    sb.Append(c);
+                if (c == '\0' || IsOrphanLowSurrogate(soFar, soFar.Length, c))
+                    continue;
+                if (m_CharacterLimit > 0 && sb.Length + UnitsNeeded(c) > m_CharacterLimit)
+                    break;
+                sb.Append(c);
             }
             next = sb.ToString();
         }
         else
         {
-            next = m_CharacterLimit > 0 && value.Length > m_CharacterLimit ? value[..m_CharacterLimit] : value;
+            next = m_CharacterLimit > 0 && value.Length > m_CharacterLimit ? value[..PairSafeLength(value, m_CharacterLimit)] : value;
         }
         if (next == m_Text)
             return;
@@ -741,6 +744,18 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
             m_OnValueChanged.Invoke(m_Text);
         UpdateLabel();
     }
+
+    // A character outside the basic plane (an emoji) is two UTF-16 units, a high then a low surrogate, which come
+    // one at a time. The limit counts units, so it takes both halves or neither, and a low half whose high half
+    // did not go in (refused or out of room) is dropped: the text never holds half a character.
+    static int UnitsNeeded(char c) => char.IsHighSurrogate(c) ? 2 : 1;
+
+    static bool IsOrphanLowSurrogate(string text, int insertAt, char c) =>
+        char.IsLowSurrogate(c) && (insertAt == 0 || !char.IsHighSurrogate(text[insertAt - 1]));
+
+    // The longest prefix of at most limit units that does not end in the high half of a pair.
+    static int PairSafeLength(string text, int limit) =>
+        limit > 0 && limit < text.Length && char.IsHighSurrogate(text[limit - 1]) ? limit - 1 : limit;
 
     void SendOnValueChanged()
     {

@@ -284,8 +284,14 @@ public sealed class UIRYLAltasMgr
 
         bool web = task.web;
         string abName = task.abName;
+
+        // The task leaves the pending map before its requesters run: one that asks for the same sprite again (a
+        // list refreshing from its answer) starts a task of its own instead of joining this one, which is reset
+        // right after and would drop it unanswered.
+        _loaderPool.Remove(spriteName);
         int delivered = task.execute(spriteName, sp);
-        recycleTask(spriteName);
+        task.reset();
+        _loaderCache.Enqueue(task);
         if (sp == null)
             return;
 

@@ -62,6 +62,9 @@ public sealed class UpdateProgressPanel
 
     public void SetProgress(string text, float progress)
     {
+        // A progress of no number (a download of 0 of 0 bytes) shows as none at all.
+        if (float.IsNaN(progress))
+            progress = 0f;
         SetTips(text);
         if (_fill != null)
             _fill.fillAmount = progress;
@@ -72,7 +75,8 @@ public sealed class UpdateProgressPanel
     public void SetProgress(string text, int count, float progress) => SetProgress(text, progress);
 
     /// <summary>The whole percentage of a progress, truncated towards zero.</summary>
-    public static int Percent(float progress) => (int)Math.Truncate(progress * 100.0 + PercentGuard * Math.Sign(progress));
+    public static int Percent(float progress) =>
+        float.IsNaN(progress) ? 0 : (int)Math.Truncate(progress * 100.0 + PercentGuard * Math.Sign(progress));
 
     public void Close()
     {

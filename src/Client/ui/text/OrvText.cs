@@ -37,7 +37,7 @@ public class OrvText : UIBehaviour
         ArgumentNullException.ThrowIfNull(text);
         if (lang is "urdu" or "in" or "bn" && HasUnpairedSurrogate(text))
         {
-            EngineLog.LogWarning("OrvText.SetText: the text has an unpaired surrogate and is shown unshaped");
+            EngineLog.LogWarning("Shaping for \"" + lang + "\": the text has an unpaired surrogate and is shown unshaped");
             return text;
         }
 

@@ -38,6 +38,10 @@ public class OrvImage : UIBehaviour
     private bool _loadPending;
     private string? _shownId;
 
+    // A failed load left the image hidden because it had no sprite to show (shown, it draws a blank box of its
+    // colour); the scripts wanted it shown, and the next sprite that lands shows it.
+    private bool _hiddenBlank;
+
     private readonly SpriteCallback _onAtlas;
     private readonly SpriteCallback _onWeb;
 
@@ -165,7 +169,8 @@ public class OrvImage : UIBehaviour
     private void RememberShown()
     {
         if (!_loadPending)
-            _oldEnabled = RequireImage().enabled;
+            _oldEnabled = _hiddenBlank || RequireImage().enabled;
+        _hiddenBlank = false;
         _loadPending = true;
     }
 
@@ -197,7 +202,11 @@ public class OrvImage : UIBehaviour
             PutSprite(sp, atlasId);
         _loadPending = false;
         if (_mImage != null)
-            _mImage.enabled = _oldEnabled;
+        {
+            bool blank = _mImage.sprite == null;
+            _mImage.enabled = _oldEnabled && !blank;
+            _hiddenBlank = _oldEnabled && blank;
+        }
         _isLoadOver = true;
         if (_isSetNativeSize)
             _mImage?.SetNativeSize();
@@ -216,6 +225,7 @@ public class OrvImage : UIBehaviour
             if (_mImage.sprite != null)
                 UIRYLAltasMgr.ReleaseSprite(_mImage.sprite);
             _mImage.sprite = sp;
+            ShowIfHiddenBlank();
         }
 
         _spName = newName;
@@ -225,7 +235,18 @@ public class OrvImage : UIBehaviour
     public void SetImageSprite(Sprite? sprite)
     {
         if (_mImage != null && sprite != null)
+        {
             _mImage.sprite = sprite;
+            ShowIfHiddenBlank();
+        }
+    }
+
+    private void ShowIfHiddenBlank()
+    {
+        if (!_hiddenBlank || _mImage == null || _mImage.sprite == null)
+            return;
+        _hiddenBlank = false;
+        _mImage.enabled = true;
     }
 
     public void clearSprite()
@@ -376,9 +397,14 @@ public class OrvImage : UIBehaviour
         {
             var image = RequireImage();
             if (_loadPending)
+            {
                 _oldEnabled = value;
+            }
             else
+            {
+                _hiddenBlank = false;
                 image.enabled = value;
+            }
         }
     }
 

@@ -184,6 +184,37 @@ public sealed class InputFieldTests : PointerFixture
         Assert.Equal("123456", field.text);
     }
 
+    // A character outside the basic plane (an emoji) is two UTF-16 units: the limit takes both or neither, so the
+    // text never ends in half of one.
+    [Theory]
+    [InlineData("type", 3, "ab\U0001F600", "ab")]
+    [InlineData("type", 4, "ab\U0001F600c", "ab\U0001F600")]
+    [InlineData("type", 3, "a\U0001F600b", "a\U0001F600")]
+    [InlineData("set", 3, "ab\U0001F600", "ab")]
+    [InlineData("set", 4, "ab\U0001F600c", "ab\U0001F600")]
+    [InlineData("limit", 3, "ab\U0001F600", "ab")]
+    [InlineData("refuse-high", 0, "a\U0001F600b", "ab")]
+    public void TheLimitAndTheValidatorNeverSplitASurrogatePair(string how, int limit, string input, string expected)
+    {
+        InputField field = MakeField();
+        if (how == "refuse-high")
+            field.onValidateInput = (_, _, c) => char.IsHighSurrogate(c) ? '\0' : c;
+        if (how != "limit")
+            field.characterLimit = limit;
+        if (how is "type" or "refuse-high")
+        {
+            Focus(field);
+            Type(input);
+        }
+        else
+        {
+            field.text = input;
+        }
+        if (how == "limit")
+            field.characterLimit = limit;
+        Assert.Equal(expected, field.text);
+    }
+
     [Fact]
     public void TheValidatorSeesTheTextAndPlaceAndMayReplaceOrRefuse()
     {
