@@ -9,7 +9,7 @@ namespace ContentBuilder.Tests;
 /// <summary>Runs the built tool as a user would, on a small content folder in a temporary folder.</summary>
 /// <remarks>In the collection of the model tests: it unloads every bundle when done, which must not happen while they
 /// read theirs.</remarks>
-[Collection("Models")]
+[Collection("Engine")]
 public sealed class ContentBuilderRunTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "ryl-content-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,7 @@ using Engine.Rendering;
 namespace ContentBuilder.Tests;
 
 /// <summary>The generated models read back through the engine's glTF reader, as the client loads them.</summary>
-[Collection("Models")]
+[Collection("Engine")]
 public sealed class ModelLoadTests : IDisposable
 {
     readonly List<string> _errors = [];

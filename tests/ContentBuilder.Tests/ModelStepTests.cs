@@ -9,7 +9,7 @@ using Engine.Rendering;
 namespace ContentBuilder.Tests;
 
 /// <summary>Builds the generated table models into a bundle in a temporary folder and reads the files back.</summary>
-[Collection("Models")]
+[Collection("Engine")]
 public sealed class ModelStepTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "ryl-models-" + Guid.NewGuid().ToString("N"));

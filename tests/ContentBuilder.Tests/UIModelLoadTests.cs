@@ -7,7 +7,7 @@ using Engine.Rendering;
 namespace ContentBuilder.Tests;
 
 /// <summary>The UI model view's character and parts read back through the engine's glTF reader.</summary>
-[Collection("Models")]
+[Collection("Engine")]
 public sealed class UIModelLoadTests : IDisposable
 {
     readonly List<string> _errors = [];

@@ -9,7 +9,7 @@ namespace UpdateServer;
 public sealed class Fault
 {
     public static readonly string[] Names =
-        ["drop", "slow", "status", "stall", "truncate", "zip-slip", "wrong-digest", "wrong-size", "cycle", "no-info", "ignore-range", "no-ranges"];
+        ["drop", "slow", "status", "stall", "truncate", "zip-slip", "wrong-digest", "wrong-size", "cycle", "no-info", "ignore-range", "no-ranges", "no-length"];
 
     public required string Name { get; init; }
 

@@ -134,7 +134,9 @@ public static class ServerHost
             response.Headers.ContentRange = "bytes " + from + "-" + to + "/" + bytes.Length;
         }
         response.ContentType = "application/octet-stream";
-        response.ContentLength = to - from + 1;
+        // Without a length the body goes out in chunks, as a streaming server sends it.
+        if (faults.Take("no-length", path) == null)
+            response.ContentLength = to - from + 1;
         long stop = to + 1;
         Fault? drop = faults.Take("drop", path);
         if (drop != null && drop.Arg < stop)

@@ -105,6 +105,7 @@ public sealed class IconLoaderTests : IDisposable
     [InlineData("truncated")]
     [InlineData("header only")]
     [InlineData("bytes")]
+    [InlineData("bytes without a length")]
     [InlineData("pixels")]
     [InlineData("missing")]
     public void ABadIconAnswersEveryWaiterWithNilOnceAndLaterCallsAtOnce(string kind)
@@ -117,13 +118,21 @@ public sealed class IconLoaderTests : IDisposable
             "truncated" => Put("cut.png", Png(32, 32)[..^40]),
             "header only" => Put("head.png", Png(32, 32)[..20]),
             "bytes" => Put("big.bin", new byte[20_000]),
+            "bytes without a length" => Put("stream.bin", new byte[20_000]),
             "pixels" => Put("wide.png", Png(65, 2)),
             _ => Server.Url + _folder + "nothing.png",
         };
+        if (kind == "bytes without a length")
+            Server.Fault("no-length", null, "/" + _folder);
         Ask(url);
         Ask(url);
         PumpUntilAnswers(2);
         Assert.Equal([url + "=nil", url + "=nil"], _answers);
+        // The transfer stopped at the cap: nothing of the icon stays in the cache folder.
+        string cached = Path.Combine(AppPath.RootPath, AppConfig.Instance.absIconPath, OrvUICSToLua.IconKey(url));
+        Assert.False(File.Exists(cached) || File.Exists(cached + ".tmp"));
+        if (kind == "bytes without a length")
+            Assert.Contains(_s.Log.Errors, e => e.Contains("longer than 4096 bytes", StringComparison.Ordinal));
         Ask(url);
         Assert.Equal(url + "=nil", _answers[^1]);
         Assert.Equal(1, Gets(url));

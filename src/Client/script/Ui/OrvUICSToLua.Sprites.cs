@@ -119,6 +119,9 @@ public sealed partial class OrvUICSToLua
         NetDownloadTask? task = null;
         task = NetDownloadManager.Instance.Download(url, relative, relative, OnIconDownloaded, null,
             (written, total) => CheckIconSize(download, task, written, total), null, 0, null, 0, false);
+        // The transfer itself stops past the cap, so a reply without a length is never written out in full.
+        if (task != null)
+            task.MaxBytes = IconMaxBytes;
     }
 
     /// <summary>The one key of an icon URL: the hex SHA-256 of the whole URL, for lookup, file name and cache.</summary>
@@ -140,6 +143,8 @@ public sealed partial class OrvUICSToLua
             return;
         if (result != NetDownloadResult.eOK)
         {
+            // An icon is fetched whole each time: what a failed transfer left is not kept for a resume.
+            FileHelper.DeleteFile(download.FullPath + ".tmp");
             FailIcon(download, "download error " + result + " " + request.ErrorText);
             return;
         }

@@ -66,6 +66,20 @@ public class LauncherResumableDownloader : LauncherDownloadTaskBase
         return true;
     }
 
+    /// <summary>
+    /// The most bytes the transfer writes, 0 for no cap; past it the transfer stops with an error, with or without a
+    /// length from the server. It may be set while the transfer runs.
+    /// </summary>
+    public long MaxBytes
+    {
+        get => CurrentRequest?.MaxSinkBytes ?? 0;
+        set
+        {
+            if (CurrentRequest != null)
+                CurrentRequest.MaxSinkBytes = value;
+        }
+    }
+
     public void SetExpected(long length, string? crc)
     {
         ExpectedLength = length;

@@ -73,6 +73,18 @@ public sealed class HttpRequestJob
     /// <summary>The cap on a body kept in memory; a longer one fails the request.</summary>
     public long MaxBodyBytes { get; set; } = 16L << 20;
 
+    private long _maxSinkBytes;
+
+    /// <summary>
+    /// The cap on a body written to <see cref="BodySink"/>, 0 for none; a longer one fails the request as soon as it
+    /// passes the cap, whether or not the server gave its length. It may be set while the transfer runs.
+    /// </summary>
+    public long MaxSinkBytes
+    {
+        get => Volatile.Read(ref _maxSinkBytes);
+        set => Volatile.Write(ref _maxSinkBytes, value);
+    }
+
     /// <summary>
     /// Called on the transfer thread once the status and headers are in: the stream the body is copied into (closed
     /// by the request), or null to leave the body unread. Unset: the body is kept in <see cref="BodyBytes"/>.
@@ -231,6 +243,9 @@ public sealed class HttpRequestJob
             }
             else
             {
+                long cap = MaxSinkBytes;
+                if (cap > 0 && done > cap)
+                    throw new InvalidDataException("The reply is longer than " + cap + " bytes.");
                 owned!.Write(buffer, 0, read);
                 OnWritten?.Invoke(read);
             }
