@@ -12,18 +12,13 @@ namespace OrvUI;
 /// </summary>
 public class OrvModelView : UIBehaviour
 {
-    private const float ZeroEpsilon = 9.99999944e-11f;
     private const string DetailMaterialPath = "mats/UIDetail2";
     private const string DetailShaderName = "UI/Unlit/Detail2";
 
     private Transform? m_cameraRoot;
     private UIModel? m_model;
-    private string? m_pendingMotion;
-    private Vector3 m_pendingPosition;
-    private Vector3 m_pendingLocalPosition;
-    private Vector3 m_pendingLocalScale;
     private Vector3 m_dragAxis = new(0f, 1f, 0f);
-    private Vector3 m_pendingRotation;
+    private readonly PendingPose m_pending = new();
     private bool m_dragEnabled = true;
     private DragEventListener? m_dragListener;
     private RaycastAreaHolder? m_raycastHolder;
@@ -85,44 +80,20 @@ public class OrvModelView : UIBehaviour
 
     public Vector3 Position
     {
-        set
-        {
-            if (Loaded)
-                m_model!.setPosition(value);
-            else
-                m_pendingPosition = value;
-        }
+        set => m_pending.SetPosition(m_model, value);
     }
 
     public Vector3 localPosition
     {
-        set
-        {
-            if (Loaded)
-                m_model!.setLocalPosition(value);
-            else
-                m_pendingLocalPosition = value;
-        }
+        set => m_pending.SetLocalPosition(m_model, value);
     }
 
     public Vector3 localScale
     {
-        set
-        {
-            if (Loaded)
-                m_model!.setLocalScale(value);
-            else
-                m_pendingLocalScale = value;
-        }
+        set => m_pending.SetLocalScale(m_model, value);
     }
 
-    public void setRotate(Vector3 euler)
-    {
-        if (Loaded)
-            m_model!.setRotation(euler);
-        else
-            m_pendingRotation = euler;
-    }
+    public void setRotate(Vector3 euler) => m_pending.SetRotation(m_model, euler);
 
     public void Rotate(Vector3 axis, float angle)
     {
@@ -130,13 +101,7 @@ public class OrvModelView : UIBehaviour
             m_model!.rotate(axis, angle);
     }
 
-    public void playMotion(string? name)
-    {
-        if (Loaded)
-            m_model!.playMotion(name);
-        else
-            m_pendingMotion = name;
-    }
+    public void playMotion(string? name) => m_pending.PlayMotion(m_model, name);
 
     public void setWing(string? id) => SetPart(ModelPartSlot.Wing, id, ref m_pendingWing);
 
@@ -296,35 +261,9 @@ public class OrvModelView : UIBehaviour
         applyPending();
     }
 
-    private static bool IsZero(Vector3 v) => (v - Vector3.zero).sqrMagnitude < ZeroEpsilon;
-
     private void applyPending()
     {
-        if (!IsZero(m_pendingPosition))
-        {
-            Position = m_pendingPosition;
-            m_pendingPosition = Vector3.zero;
-        }
-        if (!IsZero(m_pendingLocalPosition))
-        {
-            localPosition = m_pendingLocalPosition;
-            m_pendingLocalPosition = Vector3.zero;
-        }
-        if (!IsZero(m_pendingLocalScale))
-        {
-            localScale = m_pendingLocalScale;
-            m_pendingLocalScale = Vector3.zero;
-        }
-        if (!IsZero(m_pendingRotation))
-        {
-            setRotate(m_pendingRotation);
-            m_pendingRotation = Vector3.zero;
-        }
-        if (m_pendingMotion != null)
-        {
-            playMotion(m_pendingMotion);
-            m_pendingMotion = null;
-        }
+        m_pending.Apply(m_model);
         if (m_pendingWing.Length > 0)
             setWing(m_pendingWing);
         if (m_pendingWeapon.Length > 0)

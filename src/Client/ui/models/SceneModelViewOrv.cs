@@ -11,17 +11,12 @@ namespace OrvUI;
 /// </summary>
 public class SceneModelViewOrv : Behaviour
 {
-    private const float ZeroEpsilon = 9.99999944e-11f;
     private const string StaticName = "Static";
 
     private Transform? m_parent;
     private UIModel? m_model;
-    private string? m_pendingMotion;
-    private Vector3 m_pendingPosition;
-    private Vector3 m_pendingLocalPosition;
-    private Vector3 m_pendingLocalScale;
     private Vector3 m_dragAxis = new(0f, 1f, 0f);
-    private Vector3 m_pendingRotation;
+    private readonly PendingPose m_pending = new();
     private bool m_dragEnabled = true;
     private DragEventListener? m_dragListener;
     private Action<Transform>? m_loadCallback;
@@ -76,44 +71,20 @@ public class SceneModelViewOrv : Behaviour
 
     public Vector3 Position
     {
-        set
-        {
-            if (Loaded)
-                m_model!.setPosition(value);
-            else
-                m_pendingPosition = value;
-        }
+        set => m_pending.SetPosition(m_model, value);
     }
 
     public Vector3 localPosition
     {
-        set
-        {
-            if (Loaded)
-                m_model!.setLocalPosition(value);
-            else
-                m_pendingLocalPosition = value;
-        }
+        set => m_pending.SetLocalPosition(m_model, value);
     }
 
     public Vector3 localScale
     {
-        set
-        {
-            if (Loaded)
-                m_model!.setLocalScale(value);
-            else
-                m_pendingLocalScale = value;
-        }
+        set => m_pending.SetLocalScale(m_model, value);
     }
 
-    public void setRotate(Vector3 euler)
-    {
-        if (Loaded)
-            m_model!.setRotation(euler);
-        else
-            m_pendingRotation = euler;
-    }
+    public void setRotate(Vector3 euler) => m_pending.SetRotation(m_model, euler);
 
     public void Rotate(Vector3 axis, float angle)
     {
@@ -121,13 +92,7 @@ public class SceneModelViewOrv : Behaviour
             m_model!.rotate(axis, angle);
     }
 
-    public void playMotion(string? name)
-    {
-        if (Loaded)
-            m_model!.playMotion(name);
-        else
-            m_pendingMotion = name;
-    }
+    public void playMotion(string? name) => m_pending.PlayMotion(m_model, name);
 
     public void SetCharacterController(bool enable)
     {
@@ -140,38 +105,12 @@ public class SceneModelViewOrv : Behaviour
         set => m_model?.setControllerRadius(value);
     }
 
-    private static bool IsZero(Vector3 v) => (v - Vector3.zero).sqrMagnitude < ZeroEpsilon;
-
     private void onModelLoaded() => applyPending();
 
     private void applyPending()
     {
-        if (!IsZero(m_pendingPosition))
-        {
-            Position = m_pendingPosition;
-            m_pendingPosition = Vector3.zero;
-        }
-        if (!IsZero(m_pendingLocalPosition))
-        {
-            localPosition = m_pendingLocalPosition;
-            m_pendingLocalPosition = Vector3.zero;
-        }
-        if (!IsZero(m_pendingLocalScale))
-        {
-            localScale = m_pendingLocalScale;
-            m_pendingLocalScale = Vector3.zero;
-        }
-        if (!IsZero(m_pendingRotation))
-        {
-            setRotate(m_pendingRotation);
-            m_pendingRotation = Vector3.zero;
-        }
-        if (m_pendingMotion != null)
-        {
-            EngineLog.LogError(DateTime.Now.Millisecond + "    now  _mNeedPlayMotion   PlayMotion     " + m_pendingMotion);
-            playMotion(m_pendingMotion);
-            m_pendingMotion = null;
-        }
+        m_pending.Apply(m_model, motion =>
+            EngineLog.LogError(DateTime.Now.Millisecond + "    now  _mNeedPlayMotion   PlayMotion     " + motion));
         if (m_loadCallback != null && m_model is { isLoaded: true } model)
             m_loadCallback(model.modelTransform);
     }

@@ -1,0 +1,97 @@
+using Engine;
+
+namespace OrvUI;
+
+/// <summary>
+/// What a model view is told while its body is not loaded, kept until the body arrives: a world position, a local
+/// position, a local scale and Euler angles ((0, 0, 0) means none for each) and a motion. With a body loaded each
+/// setting goes to the model at once.
+/// </summary>
+internal sealed class PendingPose
+{
+    private const float ZeroEpsilon = 9.99999944e-11f;
+
+    private Vector3 _position;
+    private Vector3 _localPosition;
+    private Vector3 _localScale;
+    private Vector3 _rotation;
+    private string? _motion;
+
+    private static bool Loaded(UIModel? model) => model is { isLoaded: true };
+
+    private static bool IsZero(Vector3 v) => (v - Vector3.zero).sqrMagnitude < ZeroEpsilon;
+
+    public void SetPosition(UIModel? model, Vector3 value)
+    {
+        if (Loaded(model))
+            model!.setPosition(value);
+        else
+            _position = value;
+    }
+
+    public void SetLocalPosition(UIModel? model, Vector3 value)
+    {
+        if (Loaded(model))
+            model!.setLocalPosition(value);
+        else
+            _localPosition = value;
+    }
+
+    public void SetLocalScale(UIModel? model, Vector3 value)
+    {
+        if (Loaded(model))
+            model!.setLocalScale(value);
+        else
+            _localScale = value;
+    }
+
+    public void SetRotation(UIModel? model, Vector3 euler)
+    {
+        if (Loaded(model))
+            model!.setRotation(euler);
+        else
+            _rotation = euler;
+    }
+
+    public void PlayMotion(UIModel? model, string? name)
+    {
+        if (Loaded(model))
+            model!.playMotion(name);
+        else
+            _motion = name;
+    }
+
+    /// <summary>
+    /// Gives the body what was kept, in the order position, local position, scale, rotation, motion, and forgets it;
+    /// <paramref name="beforeMotion"/> is told a kept motion just before it plays.
+    /// </summary>
+    public void Apply(UIModel? model, Action<string>? beforeMotion = null)
+    {
+        if (!IsZero(_position))
+        {
+            SetPosition(model, _position);
+            _position = Vector3.zero;
+        }
+        if (!IsZero(_localPosition))
+        {
+            SetLocalPosition(model, _localPosition);
+            _localPosition = Vector3.zero;
+        }
+        if (!IsZero(_localScale))
+        {
+            SetLocalScale(model, _localScale);
+            _localScale = Vector3.zero;
+        }
+        if (!IsZero(_rotation))
+        {
+            SetRotation(model, _rotation);
+            _rotation = Vector3.zero;
+        }
+        if (_motion is { } motion)
+        {
+            beforeMotion?.Invoke(motion);
+            PlayMotion(model, motion);
+            _motion = null;
+        }
+    }
+}
