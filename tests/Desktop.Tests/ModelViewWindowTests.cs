@@ -118,10 +118,9 @@ public sealed class ModelViewWindowTests : IDisposable
         }
     }
 
-    // Screen points are engine pixels (origin bottom left); xdotool counts rows from the window's top.
     void MoveTo(float x, float y)
     {
-        XDo.Run("mousemove", "--window", _windowId, ((int)x).ToString(), ((int)(Height - y)).ToString());
+        XDo.MoveTo(_windowId, Height, x, y);
         Frames(3);
     }
 

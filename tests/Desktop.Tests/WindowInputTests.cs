@@ -43,10 +43,9 @@ public sealed class WindowInputTests : IDisposable
             EngineLoop.Step();
     }
 
-    // Screen points are engine pixels (origin bottom left); xdotool counts rows from the window's top.
     void MoveTo(float x, float y)
     {
-        XDoTool("mousemove", "--window", _windowId, ((int)x).ToString(), ((int)(Height - y)).ToString());
+        XDo.MoveTo(_windowId, Height, x, y);
         Frames(4);
     }
 

@@ -28,4 +28,11 @@ internal static class XDo
             return output;
         }
     }
+
+    /// <summary>
+    /// Moves the pointer over the window to an engine screen point: engine pixels count from the bottom left, xdotool
+    /// rows from the window's top.
+    /// </summary>
+    public static void MoveTo(string windowId, int windowHeight, float x, float y) =>
+        Run("mousemove", "--window", windowId, ((int)x).ToString(), ((int)(windowHeight - y)).ToString());
 }
