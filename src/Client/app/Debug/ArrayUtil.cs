@@ -30,4 +30,26 @@ public static class ArrayUtil
         }
         return sb.ToString();
     }
+
+    /// <summary>Replaces the array by one without the first occurrence of the value (the same contents when absent).</summary>
+    public static void RemoveValue(ref int[] array, int value)
+    {
+        array ??= [];
+        var at = Array.IndexOf(array, value);
+        array = at < 0 ? (int[])array.Clone() : [.. array[..at], .. array[(at + 1)..]];
+    }
+
+    /// <summary>Grows the first array by the second's length and copies the second's elements to its end, in order.</summary>
+    public static void AppendAll(ref int[] array, int[] other)
+    {
+        array ??= [];
+        if (other == null || other.Length == 0)
+            return;
+        var start = array.Length;
+        Array.Resize(ref array, start + other.Length);
+        Array.Copy(other, 0, array, start, other.Length);
+    }
+
+    /// <summary>Writes the text as one line to standard output.</summary>
+    public static void Print(string text) => Console.Out.WriteLine(text);
 }
