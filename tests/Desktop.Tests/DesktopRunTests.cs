@@ -47,6 +47,20 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsTheUsageWithEachOptionAndExitsWithoutStarting(string flag)
+    {
+        var run = DesktopProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--frames", "3", flag, "--bogus");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
+        Assert.StartsWith(DesktopOptions.Usage, run.Output);
+        foreach (string option in new[] { "--frames N", "--screenshot FILE", "--headless", "--data DIR", "--help" })
+            Assert.Contains("\n  " + option, run.Output.ReplaceLineEndings("\n"));
+        Assert.Equal("", run.Error);
+    }
+
+    [Theory]
     [InlineData("fresh home", "home/.local/share/RylTeenPatti/")]
     [InlineData("data home", "xdg/RylTeenPatti/")]
     [InlineData("--data", "portable/")]
