@@ -209,4 +209,49 @@ public sealed class LobbyWindowTests : IDisposable
         }
         Assert.True(cardPixels > 2000, $"only {cardPixels} card pixels on the table screen");
     }
+
+    [Fact]
+    public void WithTheUpdateServerDownTheWarningsOkButtonStartsTheVersionCheckAgain()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
+        string data = Path.Combine(_folder, "data");
+        // The first start writes the update settings; then they point at a port where nothing listens, as the README's
+        // hot-update steps do while no update server runs.
+        Assert.Equal(0, DesktopProcess.Run("--headless", "--frames", "3", "--data", data).ExitCode);
+        string settings = Path.Combine(data, "UserData", "Cfg", "AppCfg.json");
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settings))!.AsObject();
+        config["update_url"] = "http://127.0.0.1:9/version";
+        config["needUpdate"] = true;
+        config["resVersion"] = "1.0.0";
+        File.WriteAllText(settings, config.ToJsonString());
+        string shot = Path.Combine(_folder, "warning.png");
+
+        using Process client = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--data", data);
+        Read(client);
+        try
+        {
+            WaitForLine("Connection failed. Please check out the network _SendVersionReq", client);
+            int firstTries = _lines.Count(l => l.Contains("_SendVersionReq _CurReqServer=", StringComparison.Ordinal));
+            string window = XDoTool("search", "--sync", "--pid", client.Id.ToString(), "--name", "RylTeenPatti").Trim().Split('\n')[0];
+            // The OK button sits below the message in the middle of the 1280x720 window.
+            XDoTool("mousemove", "--window", window, "640", "454");
+            XDoTool("mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            var watch = Stopwatch.StartNew();
+            while (_lines.Count(l => l.Contains("_SendVersionReq _CurReqServer=0", StringComparison.Ordinal)) < 2 && watch.Elapsed < TimeSpan.FromSeconds(30) && !client.HasExited)
+                client.WaitForExit(20);
+            Assert.True(_lines.Count(l => l.Contains("_SendVersionReq _CurReqServer=0", StringComparison.Ordinal)) == 2,
+                $"OK did not start the check again after {firstTries} tries: {string.Join('\n', _lines)}");
+        }
+        finally
+        {
+            if (!client.WaitForExit(60_000))
+                client.Kill(entireProcessTree: true);
+            client.WaitForExit();
+        }
+        Assert.Equal(0, client.ExitCode);
+        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", "warning.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.Copy(shot, kept, true);
+    }
 }
