@@ -81,8 +81,11 @@ public sealed class DesktopRunTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
         string root = Path.Combine(_folder, storage, "UserData");
-        foreach (string made in new[] { "Cfg/AppCfg.json", "Cfg/PlatformCfg.json", "log", "scripts", "res" })
+        foreach (string made in new[] { "Cfg/AppCfg.json", "Cfg/PlatformCfg.json", "log/client.log", "scripts", "res" })
             Assert.True(Path.Exists(Path.Combine(root, made)), $"{made} is missing under {root}");
+        // The run's log, for a player to send, names itself in its first line.
+        Assert.Contains("[Info] The log of this run is written to \"" + Path.Combine(root, "log/client.log").Replace('\\', '/'),
+            File.ReadAllText(Path.Combine(root, "log/client.log")));
         Assert.Equal(programFolder, Directory.GetFileSystemEntries(AppContext.BaseDirectory));
         // Nothing else was written: the fresh home holds only what the storage folder put there.
         if (start != "fresh home")
