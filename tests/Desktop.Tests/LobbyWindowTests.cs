@@ -211,6 +211,38 @@ public sealed class LobbyWindowTests : IDisposable
     }
 
     [Fact]
+    public void AQuickPressOnAChipsEdgeOpensATableEscapeComesBackAndQuitEndsTheResizedClient()
+    {
+        int table = 0;
+        var watch = new Stopwatch();
+        Texture2D frame = RunLobby("quit", (client, window) =>
+        {
+            // The left edge of the first row's chip icon: the row shrinks under the pointer while held.
+            XDoTool("mousemove", "--window", window, "68", "178");
+            XDoTool("mousedown", "1", "sleep", "0.3", "mouseup", "1");
+            table = OpenedTable(client);
+            XDoTool("key", "--window", window, "Escape");
+            WaitForLine("[demo] back to lobby", client);
+
+            // A smaller window: the canvas keeps 720 units of height, so one unit is 600 / 720 pixels.
+            XDoTool("windowsize", window, "900", "600");
+            XDoTool("sleep", "0.5", "key", "--window", window, "Escape");
+            WaitForLine("[demo] quit asked", client);
+            XDoTool("sleep", "0.5", "mousemove", "--window", window, ((int)(450 - 100 * 600 / 720f)).ToString(), ((int)(300 + 61 * 600 / 720f)).ToString());
+            XDoTool("click", "1");
+            WaitForLine("[demo] quit", client);
+            watch.Start();
+        });
+        Assert.Equal(1, table);
+        // The client ended at the quit, long before its 900 frames.
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"the client went on for {watch.Elapsed} after the quit");
+        Assert.Equal((900, 600), (frame.width, frame.height));
+        // The list still fills the window under the header: row green near the right edge, low down.
+        Color32 row = frame.GetPixel32(900 - 60, 120);
+        Assert.True(row.g > 90 && row.g > row.r && row.g > row.b, $"row pixel {row}");
+    }
+
+    [Fact]
     public void WithTheUpdateServerDownTheWarningsOkButtonStartsTheVersionCheckAgain()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
