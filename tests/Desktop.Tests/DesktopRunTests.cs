@@ -35,6 +35,23 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Fact]
+    public void TheAudioOutputSaysAtMostOneLineAboutItselfAndTheSoundLibraryNone()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
+
+        // Long enough for the sample scripts to play their click, which opens the audio output.
+        var run = DesktopProcess.Run("--frames", "240", "--data", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
+        string[] lines = (run.Output + "\n" + run.Error).Split('\n');
+        Assert.Contains(lines, l => l.Contains("[demo] audio play true", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.True(lines.Count(l => l.Contains("AUDIO", StringComparison.OrdinalIgnoreCase) && l.Contains("device", StringComparison.OrdinalIgnoreCase)) <= 1,
+            string.Join('\n', lines.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase))));
+    }
+
+    [Fact]
     public void HeadlessRunEndsAfterItsFramesAndSavesAFrameOfItsSize()
     {
         string shot = Path.Combine(_folder, "headless.png");
