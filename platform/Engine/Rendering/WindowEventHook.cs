@@ -21,6 +21,9 @@ internal static unsafe class WindowEventHook
     /// <summary>What the window library reported, in the window's pixels with rows from the top.</summary>
     internal readonly record struct Raw(InputEventKind Kind, double X, double Y, int Button, bool Down);
 
+    // Read once a frame; the cap only matters if a window is left open without its events being read.
+    const int MaxEvents = 4096;
+
     static readonly List<Raw> s_events = new(32);
     static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_nextButton;
     static delegate* unmanaged[Cdecl]<nint, double, double, void> s_nextScroll;
@@ -106,7 +109,7 @@ internal static unsafe class WindowEventHook
     static void OnButton(nint window, int button, int action, int mods)
     {
         // action: 1 press, 0 release (buttons do not repeat).
-        if (window == s_window)
+        if (window == s_window && s_events.Count < MaxEvents)
             s_events.Add(new Raw(InputEventKind.MouseButton, 0, 0, button, action != 0));
         if (s_nextButton != null)
             s_nextButton(window, button, action, mods);
@@ -115,7 +118,7 @@ internal static unsafe class WindowEventHook
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnScroll(nint window, double x, double y)
     {
-        if (window == s_window)
+        if (window == s_window && s_events.Count < MaxEvents)
             s_events.Add(new Raw(InputEventKind.Scroll, x, y, 0, false));
         if (s_nextScroll != null)
             s_nextScroll(window, x, y);
@@ -124,7 +127,7 @@ internal static unsafe class WindowEventHook
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnCursor(nint window, double x, double y)
     {
-        if (window == s_window)
+        if (window == s_window && s_events.Count < MaxEvents)
             s_events.Add(new Raw(InputEventKind.MouseMove, x, y, 0, false));
         if (s_nextCursor != null)
             s_nextCursor(window, x, y);
