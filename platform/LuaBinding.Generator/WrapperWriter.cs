@@ -27,6 +27,7 @@ internal sealed class WrapperWriter
     private readonly List<string> _fields = new();
     private readonly List<string> _skipped = new();
     private readonly HashSet<string> _handWritten;
+    private readonly ReferenceWriter _reference;
     private readonly string _target;
     private bool _hasConstructor;
 
@@ -36,6 +37,7 @@ internal sealed class WrapperWriter
         _conv = conv;
         _values = new ValueCode(conv);
         _target = model.Target.ToDisplayString(Fq);
+        _reference = new ReferenceWriter(model.Path);
         _handWritten = new HashSet<string>(model.Wrapper.GetMembers().OfType<IMethodSymbol>()
             .Where(m => m.MethodKind == MethodKind.Ordinary).Select(m => m.Name));
     }
@@ -146,6 +148,8 @@ internal sealed class WrapperWriter
         if (usable.Count == 0)
             return;
         var variants = Variants(usable);
+        foreach (var v in variants)
+            _reference.Function(name, v.Method, v.Count, isStatic);
         string shape = usable.All(m => m.ReturnsVoid) ? "None" : usable.All(m => !m.ReturnsVoid) ? "One" : "Any";
         bool handWritten = _handWritten.Contains(fn);
         string arity = !handWritten && variants.Count == 1 && !variants[0].HasParams && variants[0].Parameters.All(p => MissingReadsAsNil(p.Type))
@@ -424,6 +428,7 @@ internal sealed class WrapperWriter
             EndEntry();
         }
         bool hasGet = canGet || _handWritten.Contains(getter), hasSet = canSet || _handWritten.Contains(setter);
+        _reference.Property(name, type, isStatic, hasGet, hasSet);
         _regProperties.Add($"        {Register}.AddProperty(L, \"{name}\", {(hasGet ? "&" + getter : "null")}, {(hasSet ? "&" + setter : "null")}, {(isStatic ? "true" : "false")});");
     }
 
@@ -479,6 +484,8 @@ internal sealed class WrapperWriter
             return;
         _hasConstructor = true;
         var variants = Variants(ctors);
+        foreach (var v in variants)
+            _reference.Constructor(v.Method, v.Count);
         BeginEntry("constructor");
         if (variants.Count == 1)
             WriteNew(variants[0], "        ");
@@ -567,6 +574,12 @@ internal sealed class WrapperWriter
         if (_skipped.Count > 0 || _fields.Count > 0)
             sb.AppendLine();
         sb.Append(_body);
+        var baseType = _model.BaseGiven ? _model.Base : _model.Target.BaseType;
+        bool noBase = baseType == null || baseType.SpecialType is SpecialType.System_Object or SpecialType.System_ValueType;
+        string reference = _reference.Write(_model.Target, noBase ? null : baseType!.ToDisplayString(), _hasConstructor);
+        sb.AppendLine("    /// <summary>The script reference of \"" + _model.Path + "\" in Markdown (the reference document is made of these).</summary>");
+        sb.AppendLine("    public const string LuaApiReference = @\"" + reference.Replace("\"", "\"\"") + "\";");
+        sb.AppendLine();
         sb.AppendLine("    /// <summary>Registers the script type \"" + _model.Path + "\".</summary>");
         sb.AppendLine("    public static void reg(global::System.IntPtr L)");
         sb.AppendLine("    {");
@@ -575,9 +588,7 @@ internal sealed class WrapperWriter
             sb.AppendLine(r);
         foreach (var r in _regProperties)
             sb.AppendLine(r);
-        var baseType = _model.BaseGiven ? _model.Base : _model.Target.BaseType;
-        string baseText = baseType == null || baseType.SpecialType is SpecialType.System_Object or SpecialType.System_ValueType
-            ? "null" : "typeof(" + baseType.ToDisplayString(Fq) + ")";
+        string baseText = noBase ? "null" : "typeof(" + baseType!.ToDisplayString(Fq) + ")";
         sb.AppendLine($"        {Register}.EndType(L, {(_hasConstructor ? "&constructor" : "null")}, typeof({_target}), {baseText});");
         sb.AppendLine("    }");
         sb.AppendLine("}");

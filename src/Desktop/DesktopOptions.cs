@@ -6,7 +6,24 @@ namespace Desktop;
 public sealed class DesktopOptions
 {
     /// <summary>The usage line printed with an option error.</summary>
-    public const string Usage = "usage: RylTeenPatti [--frames N] [--screenshot FILE] [--headless] [--data DIR]";
+    public const string Usage = "usage: RylTeenPatti [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--help]";
+
+    /// <summary>What <c>--help</c> prints: the usage line, then each option and the exit codes.</summary>
+    public const string Help = Usage + """
+
+        Runs the RylTeenPatti client in a window (Escape in the lobby asks to quit; closing the window quits too).
+
+          --frames N         quit after N frames
+          --screenshot FILE  save the last frame as a PNG file when the run ends (its folder must exist)
+          --headless         run without a window (nothing is drawn)
+          --data DIR         keep every file the client writes in DIR instead of the user's data folder
+          --help             print this text and exit
+
+        Exit codes: 0 normal end, 1 a storage, window or screenshot failure, 2 bad options.
+        """;
+
+    /// <summary>Print <see cref="Help"/> and exit without starting (given with <c>--help</c> or <c>-h</c>).</summary>
+    public bool ShowHelp { get; private init; }
 
     /// <summary>Quit after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; private init; }
@@ -59,6 +76,9 @@ public sealed class DesktopOptions
                 case "--headless":
                     headless = true;
                     break;
+                case "--help" or "-h":
+                    options = new DesktopOptions { ShowHelp = true };
+                    return true;
                 default:
                     return Fail($"unknown option \"{arg}\"", out error);
             }

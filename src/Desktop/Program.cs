@@ -31,6 +31,11 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(DesktopOptions.Help);
+            return 0;
+        }
 
         if (!DesktopStorage.Prepare(options.DataPath, out error))
         {

@@ -35,6 +35,23 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Fact]
+    public void TheAudioOutputSaysAtMostOneLineAboutItselfAndTheSoundLibraryNone()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
+
+        // Long enough for the sample scripts to play their click, which opens the audio output.
+        var run = DesktopProcess.Run("--frames", "240", "--data", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
+        string[] lines = (run.Output + "\n" + run.Error).Split('\n');
+        Assert.Contains(lines, l => l.Contains("[demo] audio play true", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.True(lines.Count(l => l.Contains("AUDIO", StringComparison.OrdinalIgnoreCase) && l.Contains("device", StringComparison.OrdinalIgnoreCase)) <= 1,
+            string.Join('\n', lines.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase))));
+    }
+
+    [Fact]
     public void HeadlessRunEndsAfterItsFramesAndSavesAFrameOfItsSize()
     {
         string shot = Path.Combine(_folder, "headless.png");
@@ -44,6 +61,20 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
         var frame = Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
         Assert.Equal((1280, 720), (frame.width, frame.height));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsTheUsageWithEachOptionAndExitsWithoutStarting(string flag)
+    {
+        var run = DesktopProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--frames", "3", flag, "--bogus");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
+        Assert.StartsWith(DesktopOptions.Usage, run.Output);
+        foreach (string option in new[] { "--frames N", "--screenshot FILE", "--headless", "--data DIR", "--help" })
+            Assert.Contains("\n  " + option, run.Output.ReplaceLineEndings("\n"));
+        Assert.Equal("", run.Error);
     }
 
     [Theory]
@@ -67,8 +98,11 @@ public sealed class DesktopRunTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
         string root = Path.Combine(_folder, storage, "UserData");
-        foreach (string made in new[] { "Cfg/AppCfg.json", "Cfg/PlatformCfg.json", "log", "scripts", "res" })
+        foreach (string made in new[] { "Cfg/AppCfg.json", "Cfg/PlatformCfg.json", "log/client.log", "scripts", "res" })
             Assert.True(Path.Exists(Path.Combine(root, made)), $"{made} is missing under {root}");
+        // The run's log, for a player to send, names itself in its first line.
+        Assert.Contains("[Info] The log of this run is written to \"" + Path.Combine(root, "log/client.log").Replace('\\', '/'),
+            File.ReadAllText(Path.Combine(root, "log/client.log")));
         Assert.Equal(programFolder, Directory.GetFileSystemEntries(AppContext.BaseDirectory));
         // Nothing else was written: the fresh home holds only what the storage folder put there.
         if (start != "fresh home")

@@ -209,4 +209,81 @@ public sealed class LobbyWindowTests : IDisposable
         }
         Assert.True(cardPixels > 2000, $"only {cardPixels} card pixels on the table screen");
     }
+
+    [Fact]
+    public void AQuickPressOnAChipsEdgeOpensATableEscapeComesBackAndQuitEndsTheResizedClient()
+    {
+        int table = 0;
+        var watch = new Stopwatch();
+        Texture2D frame = RunLobby("quit", (client, window) =>
+        {
+            // The left edge of the first row's chip icon: the row shrinks under the pointer while held.
+            XDoTool("mousemove", "--window", window, "68", "178");
+            XDoTool("mousedown", "1", "sleep", "0.3", "mouseup", "1");
+            table = OpenedTable(client);
+            XDoTool("key", "--window", window, "Escape");
+            WaitForLine("[demo] back to lobby", client);
+
+            // A smaller window: the canvas keeps 720 units of height, so one unit is 600 / 720 pixels.
+            XDoTool("windowsize", window, "900", "600");
+            XDoTool("sleep", "0.5", "key", "--window", window, "Escape");
+            WaitForLine("[demo] quit asked", client);
+            XDoTool("sleep", "0.5", "mousemove", "--window", window, ((int)(450 - 100 * 600 / 720f)).ToString(), ((int)(300 + 61 * 600 / 720f)).ToString());
+            XDoTool("click", "1");
+            WaitForLine("[demo] quit", client);
+            watch.Start();
+        });
+        Assert.Equal(1, table);
+        // The client ended at the quit, long before its 900 frames.
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"the client went on for {watch.Elapsed} after the quit");
+        Assert.Equal((900, 600), (frame.width, frame.height));
+        // The list still fills the window under the header: row green near the right edge, low down.
+        Color32 row = frame.GetPixel32(900 - 60, 120);
+        Assert.True(row.g > 90 && row.g > row.r && row.g > row.b, $"row pixel {row}");
+    }
+
+    [Fact]
+    public void WithTheUpdateServerDownTheWarningsOkButtonStartsTheVersionCheckAgain()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
+        string data = Path.Combine(_folder, "data");
+        // The first start writes the update settings; then they point at a port where nothing listens, as the README's
+        // hot-update steps do while no update server runs.
+        Assert.Equal(0, DesktopProcess.Run("--headless", "--frames", "3", "--data", data).ExitCode);
+        string settings = Path.Combine(data, "UserData", "Cfg", "AppCfg.json");
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settings))!.AsObject();
+        config["update_url"] = "http://127.0.0.1:9/version";
+        config["needUpdate"] = true;
+        config["resVersion"] = "1.0.0";
+        File.WriteAllText(settings, config.ToJsonString());
+        string shot = Path.Combine(_folder, "warning.png");
+
+        using Process client = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--data", data);
+        Read(client);
+        try
+        {
+            WaitForLine("Connection failed. Please check out the network _SendVersionReq", client);
+            int firstTries = _lines.Count(l => l.Contains("_SendVersionReq _CurReqServer=", StringComparison.Ordinal));
+            string window = XDoTool("search", "--sync", "--pid", client.Id.ToString(), "--name", "RylTeenPatti").Trim().Split('\n')[0];
+            // The OK button sits below the message in the middle of the 1280x720 window.
+            XDoTool("mousemove", "--window", window, "640", "454");
+            XDoTool("mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            var watch = Stopwatch.StartNew();
+            while (_lines.Count(l => l.Contains("_SendVersionReq _CurReqServer=0", StringComparison.Ordinal)) < 2 && watch.Elapsed < TimeSpan.FromSeconds(30) && !client.HasExited)
+                client.WaitForExit(20);
+            Assert.True(_lines.Count(l => l.Contains("_SendVersionReq _CurReqServer=0", StringComparison.Ordinal)) == 2,
+                $"OK did not start the check again after {firstTries} tries: {string.Join('\n', _lines)}");
+        }
+        finally
+        {
+            if (!client.WaitForExit(60_000))
+                client.Kill(entireProcessTree: true);
+            client.WaitForExit();
+        }
+        Assert.Equal(0, client.ExitCode);
+        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", "warning.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.Copy(shot, kept, true);
+    }
 }

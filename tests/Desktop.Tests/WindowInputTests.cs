@@ -61,6 +61,15 @@ public sealed class WindowInputTests : IDisposable
         Frames(4);
     }
 
+    static SceneObject CanvasWithEventSystem()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        return canvas;
+    }
+
     static RectTransform Place(Transform parent, string name, float x, float y, float w, float h)
     {
         var rt = new SceneObject(name, parent).AddComponent<RectTransform>();
@@ -75,10 +84,7 @@ public sealed class WindowInputTests : IDisposable
     [Fact]
     public void AClickPressesAButtonAndADragMovesAList()
     {
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        SceneObject canvas = CanvasWithEventSystem();
 
         RectTransform buttonRect = Place(canvas.transform, "button", 100, 400, 200, 80);
         buttonRect.sceneObject.AddComponent<Image>().color = new Color(0.2f, 0.4f, 0.9f, 1f);
@@ -123,10 +129,7 @@ public sealed class WindowInputTests : IDisposable
     [Fact]
     public void TypedKeysEditAFieldAndTheWheelScrollsAList()
     {
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GraphicRaycaster>();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        SceneObject canvas = CanvasWithEventSystem();
 
         RectTransform fieldRect = Place(canvas.transform, "field", 100, 400, 300, 40);
         fieldRect.sceneObject.AddComponent<Image>();
@@ -185,5 +188,38 @@ public sealed class WindowInputTests : IDisposable
         XDoTool("click", "5");
         Frames(3);
         Assert.Equal(40f, content.anchoredPosition.y, 0);
+    }
+
+    [Fact]
+    public void APressAndItsReleaseBetweenTwoFramesStillClickAndEveryWheelNotchOfAFrameCounts()
+    {
+        SceneObject canvas = CanvasWithEventSystem();
+        RectTransform buttonRect = Place(canvas.transform, "button", 100, 400, 200, 80);
+        buttonRect.sceneObject.AddComponent<Image>();
+        int clicks = 0;
+        buttonRect.sceneObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var wheel = new SceneObject("wheel").AddComponent<WheelTotal>();
+        Canvas.ForceUpdateCanvases();
+        MoveTo(200, 440);
+
+        // No frame runs while xdotool sends: each press and its release (and all the notches) reach one event poll.
+        for (int i = 0; i < 5; i++)
+        {
+            XDoTool("click", "1");
+            Frames(2);
+        }
+        XDoTool("click", "--repeat", "12", "--delay", "1", "5");
+        Frames(3);
+
+        Assert.Equal(5, clicks);
+        Assert.Equal(-12f, wheel.total);
+    }
+
+    /// <summary>Adds up the wheel's turn of every frame.</summary>
+    sealed class WheelTotal : Behaviour
+    {
+        public float total;
+
+        void Update() => total += Input.mouseScrollDelta.y;
     }
 }

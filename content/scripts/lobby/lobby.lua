@@ -1,17 +1,24 @@
 -- A lobby drawn by the scripts: a header with the player's name and coins, a scrolling list of game tables with
 -- their names in English, Hindi, Bengali and Urdu, and a table screen where three cards are dealt with tweens and a
--- back button returns. Built from the engine's UI types and the UI, app UI, tween and audio facades.
+-- back button returns. Built from the engine's UI types and the UI, app UI, tween and audio facades, through the
+-- shared helpers of common/ui.lua. The screens follow the window: the canvas is 720 units high at any window size,
+-- the header spans its top and the list fills the space under it. Escape (the back key) goes back from a table and
+-- asks whether to quit in the lobby.
 
 local E, UI = Engine, Engine.UI
 local V2, V3, C = E.Vector2, E.Vector3, E.Color
+local ui = require("common.ui")
 
 local Lobby = {}
 
 local ROWS = 1000
 local ROW_HEIGHT = 96
 local LIST_TOP = 130
-local LIST_WIDTH = 1200
-local LIST_HEIGHT = 570
+local LIST_BOTTOM = 20
+local LIST_SIDE = 40
+-- The list's height in canvas units: the canvas is always REFERENCE_HEIGHT units high, so the height is the same at
+-- every window size (only the width follows the window).
+local LIST_HEIGHT = ui.REFERENCE_HEIGHT - LIST_TOP - LIST_BOTTOM
 -- Enough row objects to cover the view with one spare on each side; the list moves them as it scrolls.
 local ROW_OBJECTS = math.ceil(LIST_HEIGHT / ROW_HEIGHT) + 2
 
@@ -28,68 +35,25 @@ local NAMES = {
 }
 
 local say = function(...) end
-local font
-
--- A rect under the parent, anchored by (ax, ay)-(bx, by), with its offsets from the anchors.
-local function node(name, parent, ax, ay, bx, by, left, bottom, right, top)
-  local go = E.SceneObject(name)
-  local rt = go:AddComponent(E.RectTransform)
-  if parent then
-    rt:SetParent(parent, false)
-  end
-  rt.anchorMin = V2(ax, ay)
-  rt.anchorMax = V2(bx, by)
-  rt.offsetMin = V2(left or 0, bottom or 0)
-  rt.offsetMax = V2(right or 0, top or 0)
-  return go, rt
-end
-
-local function image(go, r, g, b, a)
-  local img = go:AddComponent(UI.Image)
-  img.color = C(r, g, b, a or 1)
-  return img
-end
-
--- An icon from the lobby's atlas, by its id in the atlas configuration ("altas_conf"): hidden until the atlas
--- bundle has answered, then shown at the icon's rect.
-local function icon(parent, id, ax, ay, left, bottom, right, top)
-  local go = node("Icon_" .. id, parent, ax, ay, ax, ay, left, bottom, right, top)
-  image(go, 1, 1, 1, 1)
-  OrvUI.OrvImage.Create(go):setImageByName(id)
-  return go
-end
-
-local function label(parent, text, lang, size, anchor, left)
-  local go = node("Label", parent, 0, 0, 1, 1, left or 16, 0, -16, 0)
-  local t = go:AddComponent(UI.Text)
-  t.font = font
-  t.fontSize = size
-  t.alignment = anchor or 4
-  t.color = C(1, 1, 1, 1)
-  OrvUI.OrvText.Create(go):SetText(text, lang)
-  return t
-end
-
--- A button that shrinks while held (the UI framework's pressed-scale feedback), pops and clicks when clicked, then
--- runs the action.
-local function button(go, action)
-  OrvUI.EventListener.Get(go, 0, 0, nil):enableClickAni(true)
-  local b = go:AddComponent(UI.Button)
-  b.onClick:AddListener(function()
-    OrvTweenCSToLua.scaleToSp(go.transform, 1, 27, 0.2)
-    OrvAudioCSToLua.PlayAudio("click", 0.5, false, nil)
-    action()
-  end)
-  return b
-end
+local node, image, icon, label, button = ui.node, ui.image, ui.icon, ui.label, ui.button
 
 local canvas, lobbyRoot, tableRoot, cardsRoot
+local popTableBack
 
 local function showLobby()
+  if popTableBack then
+    popTableBack()
+    popTableBack = nil
+  end
   tableRoot:SetActive(false)
   lobbyRoot:SetActive(true)
   OrvAppUICSToLua.setTransAlpha(lobbyRoot.transform, 0)
   OrvTweenCSToLua.transDOFade(lobbyRoot.transform, 1, 0.3, 0, nil, nil)
+end
+
+local function backToLobby()
+  say("back to lobby")
+  showLobby()
 end
 
 local function dealCards(number)
@@ -109,6 +73,8 @@ local function openTable(number)
   say("table opened", number)
   lobbyRoot:SetActive(false)
   tableRoot:SetActive(true)
+  -- While the table is shown, the back key goes back to the lobby.
+  popTableBack = popTableBack or ui.pushBack(backToLobby)
   dealCards(number)
 end
 
@@ -137,6 +103,9 @@ local function showPhoto(parent)
   end, 100)
 end
 
+-- The header across the top: the avatar at the left, the player's name after it in the left half, the coins in
+-- the right half with their icon at the right edge. Each text has its own half whatever the window's width; a text
+-- too long for it is drawn smaller rather than over an icon.
 local function buildHeader(parent)
   local header, rt = node("Header", parent, 0, 1, 1, 1, 0, -110, 0, 0)
   image(header, 0.08, 0.12, 0.3, 1)
@@ -148,17 +117,20 @@ local function buildHeader(parent)
   if coins == "" then coins = "12500" end
   label(art, string.sub(name, 1, 1), "en", 40, 4)
   showPhoto(art)
-  local nameGo = node("Name", rt, 0, 0, 0.5, 1, 120, 0, 0, 0)
-  label(nameGo.transform, name, "en", 34, 3)
-  local coinsGo, crt = node("Coins", rt, 0.5, 0, 1, 1, 0, 0, -20, 0)
-  label(crt, coins .. " coins", "en", 30, 5)
-  icon(crt, "coin", 1, 0.5, -270, -24, -222, 24)
+  local nameGo = node("Name", rt, 0, 0, 0.5, 1, 120, 0, -10, 0)
+  label(nameGo.transform, name, "en", 34, 3, 0)
+  local coinsGo, crt = node("Coins", rt, 0.5, 0, 1, 1, 10, 0, -20, 0)
+  local amount = node("Amount", crt, 0, 0, 1, 1, 0, 0, -44, 0)
+  label(amount.transform, coins .. " coins", "en", 30, 5, 0)
+  icon(crt, "coin", 1, 0.5, -48, -24, 0, 24)
 end
 
--- The table list: a fixed-size view whose content is a recycling list of ROWS rows, made of ROW_OBJECTS row objects
--- that are rewritten (name shaped for its language) as they come into view. Rows are 1-based, as the list gives them.
+-- The table list: a view filling the space under the header, whose content is a recycling list of ROWS rows, made
+-- of ROW_OBJECTS row objects that are rewritten (name shaped for its language) as they come into view. Rows are
+-- 1-based, as the list gives them. The list also hands out the rows just past either end while the view is pulled
+-- beyond them (it springs back); those rows show nothing and take no clicks.
 local function buildList(parent)
-  local scrollGo, srt = node("Tables", parent, 0, 1, 0, 1, 40, -LIST_TOP - LIST_HEIGHT, 40 + LIST_WIDTH, -LIST_TOP)
+  local scrollGo, srt = node("Tables", parent, 0, 0, 1, 1, LIST_SIDE, LIST_BOTTOM, -LIST_SIDE, -LIST_TOP)
   image(scrollGo, 0, 0, 0, 0.25)
   scrollGo:AddComponent(UI.RectMask2D)
   local scroll = scrollGo:AddComponent(UI.ScrollRect)
@@ -166,24 +138,34 @@ local function buildList(parent)
   scroll.vertical = true
   scroll.scrollSensitivity = 40
   local content, crt = node("Content", srt, 0, 1, 0, 1, 0, 0, 0, 0)
-  crt.sizeDelta = V2(LIST_WIDTH, LIST_HEIGHT)
+  crt.sizeDelta = V2(ui.REFERENCE_WIDTH - 2 * LIST_SIDE, LIST_HEIGHT)
   local template, trt = node("Row", crt, 0, 1, 0, 1)
-  trt.sizeDelta = V2(LIST_WIDTH, ROW_HEIGHT)
+  trt.sizeDelta = V2(ui.REFERENCE_WIDTH - 2 * LIST_SIDE, ROW_HEIGHT)
 
   -- Each row object keeps its background, its shaped name and the row it shows now.
   local rows = {}
   local function onInit(go)
-    local face = node("Face", go.transform, 0, 0, 1, 1, 8, 8, -8, -8)
+    -- Rows span the list's width, whatever the window's: the list places them along the vertical only.
+    local rt = go.transform
+    rt.anchorMax = V2(1, 1)
+    rt.sizeDelta = V2(0, ROW_HEIGHT)
+    local face = node("Face", rt, 0, 0, 1, 1, 8, 8, -8, -8)
     local entry = { image = image(face, 0.1, 0.45, 0.15, 1), row = 0 }
     icon(face.transform, "chip", 0, 0.5, 16, -28, 72, 28)
     local t = label(face.transform, "", "en", 32, 3, 88)
     entry.text = OrvUI.OrvText.Create(t.gameObject)
-    button(face, function() openTable(entry.row) end)
+    button(face, function()
+      if entry.row >= 1 and entry.row <= ROWS then openTable(entry.row) end
+    end)
+    entry.face = face
     rows[go.name] = entry
   end
   local function onUpdate(slot, row, go)
     local entry = rows[go.name]
     entry.row = row
+    local shown = row >= 1 and row <= ROWS
+    entry.face:SetActive(shown)
+    if not shown then return end
     local shade = (row % 2 == 0) and 0.22 or 0.28
     entry.image.color = C(0.1, shade + 0.2, 0.15, 1)
     local name = NAMES[(row - 1) % #NAMES + 1]
@@ -191,6 +173,9 @@ local function buildList(parent)
   end
   local list = OrvUI.LimitScrollControl.Create(content)
   list:Initilize(template, ROW_OBJECTS, ROWS, onInit, onUpdate)
+  -- The content spans the view's width too (the list sized its height for the rows).
+  crt.anchorMax = V2(1, 1)
+  crt.sizeDelta = V2(0, crt.sizeDelta.y)
   list:refresh()
   return scroll, list
 end
@@ -202,31 +187,33 @@ local function buildTable(parent)
   local back, brt = node("Back", rt, 0, 1, 0, 1, 20, -90, 200, -20)
   image(back, 0.55, 0.1, 0.1, 1)
   label(brt, "Back", "en", 32, 4)
-  button(back, function()
-    say("back to lobby")
-    showLobby()
-  end)
+  button(back, backToLobby)
   root:SetActive(false)
   return root, cards
+end
+
+-- The lobby's back key: a question whether to quit the client (Escape again, or "Stay", keeps it running).
+local function askToQuit()
+  say("quit asked")
+  ui.question(canvas, "QuitQuestion", "Quit RylTeenPatti?", {
+    { "Quit", function()
+      say("quit")
+      OrvOtherCSToLua.QuitGame()
+    end },
+    { "Stay", function() say("quit declined") end },
+  })
 end
 
 -- Builds the screens over everything else and shows the lobby with its entry fade.
 function Lobby.Open(log)
   say = log or say
-  font = UI.Font.GetDefault()
-  if UI.EventSystem.current == nil then
-    E.SceneObject("EventSystem"):AddComponent(UI.EventSystem)
-  end
-  local canvasGo = E.SceneObject("LobbyCanvas")
-  canvas = canvasGo:AddComponent(UI.Canvas)
-  canvas.sortingOrder = 100
-  canvasGo:AddComponent(UI.GraphicRaycaster)
-  local croot = canvasGo.transform
-  lobbyRoot = node("Lobby", croot, 0, 0, 1, 1)
+  canvas = ui.canvas("LobbyCanvas", 100)
+  lobbyRoot = node("Lobby", canvas, 0, 0, 1, 1)
   image(lobbyRoot, 0.05, 0.2, 0.12, 1)
   buildHeader(lobbyRoot.transform)
   buildList(lobbyRoot.transform)
-  tableRoot, cardsRoot = buildTable(croot)
+  tableRoot, cardsRoot = buildTable(canvas)
+  ui.pushBack(askToQuit)
   LoadingExtend.InitLuaStateRefresh(1, "")
   LoadingExtend.ShowLoading(false)
   showLobby()

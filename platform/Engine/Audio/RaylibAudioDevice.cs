@@ -26,6 +26,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
+            // Where no output opens, the sound library and Raylib each say so in several lines of their own; the
+            // caller's one line says it instead.
+            QuietSoundLibrary();
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.None);
             RL.Raylib.InitAudioDevice();
             if (!RL.Raylib.IsAudioDeviceReady())
             {
@@ -41,6 +45,40 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             error = e.Message;
             return null;
         }
+        finally
+        {
+            try
+            {
+                RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+            }
+        }
+    }
+
+    static bool s_soundLibraryQuiet;
+
+    /// <summary>
+    /// On Linux, gives the ALSA library (which the audio output loads) an error handler that drops its messages: on a
+    /// machine without sound it would print some thirty lines while the output is probed. Nothing happens where the
+    /// library is missing.
+    /// </summary>
+    static void QuietSoundLibrary()
+    {
+        if (s_soundLibraryQuiet || !OperatingSystem.IsLinux())
+            return;
+        s_soundLibraryQuiet = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out nint alsa) || !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint set))
+            return;
+        ((delegate* unmanaged[Cdecl]<nint, int>)set)((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&DropSoundLibraryMessage);
+    }
+
+    // The handler is variadic in C; the arguments past the format are ignored, which the x64 and arm64 calling
+    // conventions allow.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void DropSoundLibraryMessage(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     /// <inheritdoc/>

@@ -3,8 +3,9 @@ using RL = Raylib_cs;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Reads the Raylib window's keyboard, mouse and wheel state after each event poll and hands it to
-/// <see cref="Input"/> as events. Raylib's own touch points are not read: on a desktop they only mirror the mouse.
+/// Reads the Raylib window's keyboard, mouse and wheel after each event poll and hands them to <see cref="Input"/> as
+/// events: the mouse and wheel as each event came (through <see cref="WindowEventHook"/>, where it is installed), the
+/// keyboard from Raylib's state. Raylib's own touch points are not read: on a desktop they only mirror the mouse.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -17,6 +18,7 @@ internal sealed class RaylibInput : IInputSource
     ];
 
     readonly List<InputEvent> _pending = new(32);
+    readonly List<WindowEventHook.Raw> _raw = new(32);
     readonly List<RL.KeyboardKey> _held = new(8);
     readonly bool[] _buttonHeld = new bool[7];
     Vector2 _lastMouse = new(float.NaN, float.NaN);
@@ -24,33 +26,10 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Reads what changed since the last poll; the window calls it from its event pump.</summary>
     public void Poll(int windowHeight)
     {
-        System.Numerics.Vector2 m = RL.Raylib.GetMousePosition();
-        // Raylib counts rows from the top; the engine's screen origin is the bottom left.
-        var mouse = new Vector2(m.X, windowHeight - m.Y);
-        if (mouse != _lastMouse)
-        {
-            _lastMouse = mouse;
-            _pending.Add(InputEvent.MouseMove(mouse));
-        }
-        for (int b = 0; b < s_buttons.Length; b++)
-        {
-            bool down = RL.Raylib.IsMouseButtonDown(s_buttons[b]);
-            bool pressed = RL.Raylib.IsMouseButtonPressed(s_buttons[b]);
-            bool released = RL.Raylib.IsMouseButtonReleased(s_buttons[b]);
-            if (pressed && !_buttonHeld[b])
-            {
-                _buttonHeld[b] = true;
-                _pending.Add(InputEvent.MouseButton(b, true));
-            }
-            if ((released || !down) && _buttonHeld[b])
-            {
-                _buttonHeld[b] = false;
-                _pending.Add(InputEvent.MouseButton(b, false));
-            }
-        }
-        System.Numerics.Vector2 wheel = RL.Raylib.GetMouseWheelMoveV();
-        if (wheel.X != 0 || wheel.Y != 0)
-            _pending.Add(InputEvent.Scroll(new Vector2(wheel.X, wheel.Y)));
+        if (WindowEventHook.Installed)
+            ReadHookedMouse(windowHeight);
+        else
+            ReadMouseState(windowHeight);
 
         for (int i = 0; i < _held.Count; i++)
         {
@@ -92,6 +71,71 @@ internal sealed class RaylibInput : IInputSource
                 _pending.Add(InputEvent.Character((char)(0xDC00 + (v & 0x3FF))));
             }
         }
+    }
+
+    // Every move, press, release and wheel notch since the last poll, in the order they happened.
+    void ReadHookedMouse(int windowHeight)
+    {
+        _raw.Clear();
+        WindowEventHook.Drain(_raw);
+        foreach (WindowEventHook.Raw e in _raw)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.MouseMove:
+                    var mouse = new Vector2((float)e.X, windowHeight - (float)e.Y);
+                    if (mouse != _lastMouse)
+                    {
+                        _lastMouse = mouse;
+                        _pending.Add(InputEvent.MouseMove(mouse));
+                    }
+                    break;
+                case InputEventKind.MouseButton:
+                    if ((uint)e.Button < (uint)_buttonHeld.Length && _buttonHeld[e.Button] != e.Down)
+                    {
+                        _buttonHeld[e.Button] = e.Down;
+                        _pending.Add(InputEvent.MouseButton(e.Button, e.Down));
+                    }
+                    break;
+                case InputEventKind.Scroll:
+                    if (e.X != 0 || e.Y != 0)
+                        _pending.Add(InputEvent.Scroll(new Vector2((float)e.X, (float)e.Y)));
+                    break;
+            }
+        }
+        _raw.Clear();
+    }
+
+    // The mouse as Raylib's state shows it after the poll: a press and release within one poll are not seen.
+    void ReadMouseState(int windowHeight)
+    {
+        System.Numerics.Vector2 m = RL.Raylib.GetMousePosition();
+        // Raylib counts rows from the top; the engine's screen origin is the bottom left.
+        var mouse = new Vector2(m.X, windowHeight - m.Y);
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            _pending.Add(InputEvent.MouseMove(mouse));
+        }
+        for (int b = 0; b < s_buttons.Length; b++)
+        {
+            bool down = RL.Raylib.IsMouseButtonDown(s_buttons[b]);
+            bool pressed = RL.Raylib.IsMouseButtonPressed(s_buttons[b]);
+            bool released = RL.Raylib.IsMouseButtonReleased(s_buttons[b]);
+            if (pressed && !_buttonHeld[b])
+            {
+                _buttonHeld[b] = true;
+                _pending.Add(InputEvent.MouseButton(b, true));
+            }
+            if ((released || !down) && _buttonHeld[b])
+            {
+                _buttonHeld[b] = false;
+                _pending.Add(InputEvent.MouseButton(b, false));
+            }
+        }
+        System.Numerics.Vector2 wheel = RL.Raylib.GetMouseWheelMoveV();
+        if (wheel.X != 0 || wheel.Y != 0)
+            _pending.Add(InputEvent.Scroll(new Vector2(wheel.X, wheel.Y)));
     }
 
     /// <inheritdoc/>

@@ -17,6 +17,9 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
 {
     static bool s_open;
 
+    /// <summary>The smallest window the user can resize to: the screens keep their header and a few rows.</summary>
+    public const int MinimumWidth = 640, MinimumHeight = 480;
+
     RL.RenderTexture2D _target;
     bool _hasTarget;
     string _title;
@@ -48,6 +51,9 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
             throw new InvalidOperationException("Cannot open a window (is there a display? set DISPLAY or run under xvfb-run)");
         s_open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (!WindowEventHook.TryInstall(out string hookReason))
+            EngineLog.Log("Mouse events are read once a frame (" + hookReason + "): a click within one frame may be missed");
         _focused = RL.Raylib.IsWindowFocused();
         EnsureTarget();
         Screen.ReportSize(Width, Height);
@@ -374,6 +380,7 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
         if (_hasTarget)
             RL.Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
+        WindowEventHook.Uninstall();
         RL.Raylib.CloseWindow();
         _disposed = true;
         s_open = false;

@@ -16,6 +16,7 @@ public static class AppRuntime
         OrvUI.UiRuntime.ResetForTests();
         ErrorLogUploader.ResetForTests();
         ClientLogger.ResetForTests();
+        RunLog.Stop();
         LogFacade.ResetForTests();
         ReportSink.ResetForTests();
         ClockUtil.ResetForTests();

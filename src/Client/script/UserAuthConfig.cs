@@ -49,8 +49,11 @@ public sealed class UserAuthConfig : IUserAuthConfig
             order.Remove(key);
     }
 
-    /// <summary>Writes the whole store, replacing the file.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the whole store, replacing the file; true when it was written. A write that fails (a full disk, a
+    /// read-only folder) is logged as an error, leaves the previous file and no temporary file, and answers false.
+    /// </summary>
+    public bool Save()
     {
         var sb = new StringBuilder();
         foreach (string key in order)
@@ -58,7 +61,16 @@ public sealed class UserAuthConfig : IUserAuthConfig
             Escape(sb, key).Append(':');
             Escape(sb, values[key]).Append(',');
         }
-        WriteOwnerOnly(FilePath, Encoding.UTF8.GetBytes(sb.ToString()));
+        try
+        {
+            WriteOwnerOnly(FilePath, Encoding.UTF8.GetBytes(sb.ToString()));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("The user configuration could not be saved to \"" + FilePath + "\": " + FileHelper.WriteFailureReason(e));
+            return false;
+        }
     }
 
     /// <summary>Reads a store text: unescaped ',' ends an entry, unescaped ':' splits it; an entry of two parts counts.</summary>
@@ -138,14 +150,29 @@ public sealed class UserAuthConfig : IUserAuthConfig
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temp, options))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(true);
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.Move(temp, path, true);
         }
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(temp, path, true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A half-written temporary file is of no use to anyone.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
     }
 
     internal static void ResetForTests() => s_instance = null;

@@ -72,6 +72,10 @@ public sealed class InternalResMgr : Behaviour
     private Thread? _thread;
     private WebRequest? _fetch;
     private string? _failure;
+    private bool _diskFull;
+
+    /// <summary>Whether the last unpacking that finished failed because the disk was full (for the start-up message).</summary>
+    public static bool LastFailureWasDiskFull { get; private set; }
 
     /// <summary>The running manager; made on a new object "_InternalRes" when there is none.</summary>
     public static InternalResMgr Instance
@@ -231,7 +235,8 @@ public sealed class InternalResMgr : Behaviour
         }
         catch (Exception e)
         {
-            _failure = e.Message;
+            _failure = FileHelper.IsDiskFull(e) ? "the disk is full (" + e.Message + ")" : e.Message;
+            Volatile.Write(ref _diskFull, FileHelper.IsDiskFull(e));
         }
         _result = ok;
         // The state goes last, so that the frame that sees Finish sees the result too.
@@ -251,6 +256,7 @@ public sealed class InternalResMgr : Behaviour
                 break;
             case RunState.Finish:
                 bool ok = _result;
+                LastFailureWasDiskFull = !ok && Volatile.Read(ref _diskFull);
                 if (!ok)
                     EngineLog.LogError("The built-in resource archive \"" + _archiveName + "\" could not be unpacked: " + _failure);
                 Finish(ok);
@@ -309,6 +315,7 @@ public sealed class InternalResMgr : Behaviour
     internal static void ResetForTests()
     {
         AfterChunkForTests = null;
+        LastFailureWasDiskFull = false;
         if (s_instance != null && !s_instance.IsDestroyed)
             s_instance.Dispose();
         s_instance = null;

@@ -140,8 +140,25 @@ public sealed class LoadingAgent
             _mObj = copy;
             copy.name = loadingUIName;
             EngineObject.DontDestroyOnLoad(copy);
+            EnsurePointerInput(copy);
             buildUI();
             Active(true);
+        }
+
+        /// <summary>
+        /// Gives the screen what its buttons need to be clicked before the scripts run: a raycaster on its canvas and an
+        /// event system (kept across scenes; the scripts use it when they find one). Without them a warning's confirm
+        /// button, the only way on after a failed version check, could never be pressed.
+        /// </summary>
+        internal static void EnsurePointerInput(SceneObject screen)
+        {
+            if (screen.GetComponent<Canvas>() != null && screen.GetComponent<GraphicRaycaster>() == null)
+                screen.AddComponent<GraphicRaycaster>();
+            if (EventSystem.current != null)
+                return;
+            var events = new SceneObject("EventSystem");
+            events.AddComponent<EventSystem>();
+            EngineObject.DontDestroyOnLoad(events);
         }
 
         /// <summary>"games/{app tag}/{channel}/{absPath}".</summary>

@@ -34,6 +34,37 @@ public sealed class LoggerTests
     }
 
     [Fact]
+    public void TheRunLogKeepsEveryLineWithErrorStacksAndThePreviousRunsLogBesideIt()
+    {
+        using var scope = new AppScope(RuntimePlatform.LinuxPlayer);
+        using var folder = new Client.Tests.Foundation.TempFolder();
+        RunLog.Start(folder.Path);
+        EngineLog.Log("first run");
+        RunLog.Stop();
+
+        RunLog.Start(folder.Path);
+        EngineLog.LogWarning("careful");
+        try
+        {
+            throw new InvalidOperationException("broken");
+        }
+        catch (InvalidOperationException e)
+        {
+            EngineLog.LogException(e);
+        }
+        Application.Quit();
+        EngineLog.Log("after quit");
+
+        string[] log = File.ReadAllLines(Path.Combine(folder.Path, RunLog.FileName));
+        Assert.Contains(log, l => l.EndsWith("[Warning] careful", StringComparison.Ordinal));
+        int exception = Array.FindIndex(log, l => l.EndsWith("[Exception] InvalidOperationException: broken", StringComparison.Ordinal));
+        Assert.True(exception >= 0, string.Join('\n', log));
+        Assert.Contains(nameof(TheRunLogKeepsEveryLineWithErrorStacksAndThePreviousRunsLogBesideIt), log[exception + 1]);
+        Assert.DoesNotContain(log, l => l.Contains("first run", StringComparison.Ordinal) || l.Contains("after quit", StringComparison.Ordinal));
+        Assert.Contains("first run", File.ReadAllText(Path.Combine(folder.Path, RunLog.PreviousFileName)));
+    }
+
+    [Fact]
     public void ValuesAreJoinedWithSpacedCommasAndNullWritten() =>
         Assert.Equal("1  ,  null  ,  a  ,  2.5", ClientLogger.Join([1, null, "a", 2.5]));
 

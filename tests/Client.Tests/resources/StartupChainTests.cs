@@ -75,6 +75,22 @@ public sealed class StartupChainTests
     }
 
     [Fact]
+    public void AFirstRunOnAFullDiskSaysTheDiskIsFull()
+    {
+        using var scope = new AppScope();
+        ShippedContent.Install();
+        // The device's answer to a write on a full disk, as the unpacking meets it.
+        int full = OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28;
+        Client.Update.InternalResMgr.AfterChunkForTests = () => throw new IOException("No space left on device", full);
+        var (errors, failure) = Start(scope);
+
+        Assert.Equal(AppMain.DiskFullFailed, failure);
+        Assert.Contains(errors, e => e.Contains("could not be unpacked: the disk is full", StringComparison.Ordinal));
+        Assert.False(AppMain.Instance!.IsInitComplete);
+        Application.Quit();
+    }
+
+    [Fact]
     public void AMissingManifestStopsStartUpOnTheResourcesMessage()
     {
         using var scope = new AppScope();

@@ -75,4 +75,24 @@ public sealed class UserAuthConfigTests : IDisposable
         Assert.Equal("v1", _s.Eval("OrvOtherCSToLua.GetUserSocialityConfig('chat', 'k')"));
         Assert.True(File.Exists(Path.Combine(AppPath.UserCfgPath, "User/s1/chat_u1.cfg")));
     }
+
+    [Fact]
+    public void ASaveOnAFullDiskIsLoggedKeepsTheOldFileLeavesNoTemporaryFileAndTheScriptGoesOn()
+    {
+        Assert.True(File.Exists("/dev/full"), "the test writes to /dev/full, Linux's always-full device");
+        WriteStore("player_name:Asha,");
+        // The store's temporary file leads to the full device: every write to it fails as on a full disk.
+        File.CreateSymbolicLink(UserAuthConfig.FilePath + ".tmp", "/dev/full");
+
+        _s.Run("""
+            OrvOtherCSToLua.SetUserConfig('last_table', 'gold')
+            OrvOtherCSToLua.SaveUserConfig()
+            OrvOtherCSToLua.SetUserConfig('after', 'yes')
+            """);
+
+        Assert.Equal("player_name:Asha,", File.ReadAllText(UserAuthConfig.FilePath));
+        Assert.False(Path.Exists(UserAuthConfig.FilePath + ".tmp"));
+        Assert.Equal("yes", UserAuthConfig.Instance.GetValue("after"));
+        Assert.Contains(_s.Log.Errors, e => e.Contains("could not be saved", StringComparison.Ordinal) && e.Contains("the disk is full", StringComparison.Ordinal));
+    }
 }

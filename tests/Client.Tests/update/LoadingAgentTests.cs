@@ -5,6 +5,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using OrvAppLancher.Loading;
+using OrvAppLancher.Version;
 
 namespace Client.Tests.Update;
 
@@ -155,6 +156,32 @@ public sealed class LoadingAgentTests : IDisposable
         Assert.Equal(["second"], ran);
         Assert.False(Warning().activeSelf);
         Assert.Equal(["错误信息:first", "错误信息:second"], log.Errors);
+    }
+
+    [Fact]
+    public void AClickOnTheWarningButtonRunsItsActionBeforeAnyScriptMadeAnEventSystem()
+    {
+        InstallShipped();
+        var mouse = new InjectedInputSource();
+        Engine.Input.source = mouse;
+        Engine.Screen.ReportSize(1280, 720);
+        LoadingAgent.Initilize("LoadingScene", "ryl", "100");
+        int retries = 0;
+        LoadingAgent.ShowWarring(OrvUpdateAgent.MsgSendFailed, () => retries++);
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector3[4];
+        ((RectTransform)Warning().transform.Find("bg/btnGrid/wBtn")!).GetWorldCorners(corners);
+        Vector3 centre = (corners[0] + corners[2]) / 2;
+
+        mouse.MoveMouse(centre.x, centre.y);
+        EngineLoop.Step();
+        mouse.PressMouse(0);
+        EngineLoop.Step();
+        mouse.ReleaseMouse(0);
+        EngineLoop.Step();
+
+        Assert.Equal(1, retries);
+        Assert.False(Warning().activeSelf);
     }
 
     [Fact]

@@ -226,6 +226,31 @@ public static unsafe partial class Lua_Demo_Facade
         }
     }
 
+    /// <summary>The script reference of "Demo.Facade" in Markdown (the reference document is made of these).</summary>
+    public const string LuaApiReference = @"## Demo.Facade
+
+Host type `Demo.Facade`.
+
+Create:
+
+- `Demo.Facade()`
+
+Functions:
+
+- `Demo.Facade.Open(a: string) → string`
+- `Demo.Facade.Open(a: string, b: integer) → string`
+- `Demo.Facade.SetValue(v: any) → string`
+- `Demo.Facade.SetValue(v: string) → string`
+- `Demo.Facade.SetValue(k: string, v: integer)`
+- `Demo.Facade.Sum(...xs: integer) → integer`
+- `Demo.Facade.Later(done: function(arg1: string, arg2: boolean))`
+- `Demo.Facade.Remove(id: integer)`
+- `Demo.Facade.Remove(name: string)`
+- `Demo.Facade.Wait(name: string)`
+- `Demo.Facade.Wait(name: string, seconds: number)`
+
+";
+
     /// <summary>Registers the script type "Demo.Facade".</summary>
     public static void reg(global::System.IntPtr L)
     {

@@ -80,6 +80,26 @@ public static unsafe partial class Lua_Demo_Toggled
         }
     }
 
+    /// <summary>The script reference of "Demo.Toggled" in Markdown (the reference document is made of these).</summary>
+    public const string LuaApiReference = @"## Demo.Toggled
+
+Host type `Demo.Toggled`; inherits the members of `Demo.EventBase<System.Action<bool>>`.
+
+Create:
+
+- `Demo.Toggled()`
+
+Functions:
+
+- `obj:AddListener(listener: function(obj: boolean))`
+- `obj:Invoke(on: boolean)`
+
+Properties:
+
+- `obj.listenerCount: integer, read-only`
+
+";
+
     /// <summary>Registers the script type "Demo.Toggled".</summary>
     public static void reg(global::System.IntPtr L)
     {

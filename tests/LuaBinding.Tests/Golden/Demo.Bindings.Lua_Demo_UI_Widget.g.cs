@@ -121,6 +121,25 @@ public static unsafe partial class Lua_Demo_UI_Widget
         }
     }
 
+    /// <summary>The script reference of "Demo.UI.Widget" in Markdown (the reference document is made of these).</summary>
+    public const string LuaApiReference = @"## Demo.UI.Widget
+
+Host type `Demo.Widget`; inherits the members of `Demo.Component`; scripts cannot create it.
+
+Functions:
+
+- `obj:Paint(at: Vector3, scale: number)`
+- `obj:Release(atlas: string) → string`
+- `obj:Attach(other: Widget, slot: integer) → Widget`
+
+Properties:
+
+- `obj.onClick: function(sender: Widget), write-only`
+- `obj.kind: Kind (integer)`
+- `obj.Size: integer, read-only`
+
+";
+
     /// <summary>Registers the script type "Demo.UI.Widget".</summary>
     public static void reg(global::System.IntPtr L)
     {

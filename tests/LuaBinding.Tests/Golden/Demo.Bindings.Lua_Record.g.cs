@@ -135,6 +135,23 @@ public static unsafe partial class Lua_Record
         return global::LuaBinding.LuaStack.NoOverload(L, "Record");
     }
 
+    /// <summary>The script reference of "Record" in Markdown (the reference document is made of these).</summary>
+    public const string LuaApiReference = @"## Record
+
+Host type `Demo.Record`.
+
+Create:
+
+- `Record()`
+- `Record(id: integer)`
+
+Properties:
+
+- `obj.offset: Vector3`
+- `obj.points: Vector3[], read-only`
+
+";
+
     /// <summary>Registers the script type "Record".</summary>
     public static void reg(global::System.IntPtr L)
     {

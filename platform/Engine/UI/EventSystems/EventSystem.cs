@@ -28,6 +28,7 @@ public class EventSystem : UIBehaviour
     static readonly List<EventSystem> s_systems = [];
     static readonly FrameStep s_step = new();
     static readonly Comparison<RaycastResult> s_comparer = RaycastComparer;
+    static readonly Vector3[] s_corners = new Vector3[4];
 
     [SerializeField] SceneObject? m_FirstSelected;
     [SerializeField] int m_DragThreshold = 10;
@@ -351,6 +352,7 @@ public class EventSystem : UIBehaviour
         data.pointerPressRaycast = data.pointerCurrentRaycast;
 
         DeselectIfSelectionChanged(over, data);
+        RememberClickTarget(data, ExecuteEvents.GetEventHandler<IPointerClickHandler>(over));
 
         SceneObject? pressed = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.pointerDownHandler)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
@@ -373,7 +375,8 @@ public class EventSystem : UIBehaviour
         SceneObject? over = data.pointerCurrentRaycast.gameObject;
         ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerUpHandler);
         SceneObject? clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
-        if (data.pointerPress is not null && ReferenceEquals(data.pointerPress, clickHandler) && data.eligibleForClick)
+        if (data.pointerPress is not null && data.eligibleForClick
+            && (ReferenceEquals(data.pointerPress, clickHandler) || ReleasedWithinPressedControl(data, clickHandler)))
             ExecuteEvents.Execute(data.pointerPress, data, ExecuteEvents.pointerClickHandler);
         if (data.pointerDrag is not null && data.dragging)
             ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.dropHandler);
@@ -381,10 +384,60 @@ public class EventSystem : UIBehaviour
         data.eligibleForClick = false;
         data.pointerPress = null;
         data.rawPointerPress = null;
+        data.pressClickTarget = null;
         if (data.pointerDrag is not null && data.dragging)
             ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
         data.dragging = false;
         data.pointerDrag = null;
+    }
+
+    // The click target's rect on the screen as the press finds it, before a pressed-scale or any other reaction to
+    // the press moves it.
+    static void RememberClickTarget(PointerEventData data, SceneObject? target)
+    {
+        data.pressClickTarget = null;
+        if (target?.transform is not RectTransform rect)
+            return;
+        Vector3[] corners = s_corners;
+        rect.GetWorldCorners(corners);
+        Camera? camera = data.pointerCurrentRaycast.module?.eventCamera;
+        for (int i = 0; i < 4; i++)
+            data.pressClickQuad[i] = RectTransformUtility.WorldToScreenPoint(camera, corners[i]);
+        data.pressClickTarget = target;
+    }
+
+    /// <summary>
+    /// A release outside the pressed control as it is now, but inside it as it was when pressed, still clicks: a
+    /// control that shrinks while held must not lose the presses near its edge. What is drawn behind it there does not
+    /// change that (the control covered it when pressed); a control drawn in front of it does.
+    /// </summary>
+    static bool ReleasedWithinPressedControl(PointerEventData data, SceneObject? clickHandlerNow)
+    {
+        SceneObject? pressed = data.pressClickTarget;
+        if (pressed is null || !ReferenceEquals(pressed, data.pointerPress) || !EngineObject.IsAlive(pressed))
+            return false;
+        if (clickHandlerNow is not null && HierarchyOrder.Compare(pressed.transform, clickHandlerNow.transform) < 0)
+            return false;
+        return InsideQuad(data.pressClickQuad, data.position);
+    }
+
+    // Inside a convex quad given corner after corner (either winding), edges included.
+    static bool InsideQuad(Vector2[] quad, Vector2 p)
+    {
+        int sign = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 a = quad[i], b = quad[(i + 1) % 4];
+            float cross = (b.x - a.x) * (p.y - a.y) - (b.y - a.y) * (p.x - a.x);
+            int s = cross > 0 ? 1 : cross < 0 ? -1 : 0;
+            if (s == 0)
+                continue;
+            if (sign == 0)
+                sign = s;
+            else if (s != sign)
+                return false;
+        }
+        return true;
     }
 
     void DeselectIfSelectionChanged(SceneObject? over, BaseEventData data)

@@ -69,6 +69,12 @@ public class PointerEventData : BaseEventData
         }
     }
 
+    /// <summary>The object that would get the click, as found when the press began (before it reacted to the press).</summary>
+    internal SceneObject? pressClickTarget { get; set; }
+
+    /// <summary>The corners, on the screen, of <see cref="pressClickTarget"/>'s rect when the press began.</summary>
+    internal Vector2[] pressClickQuad { get; } = new Vector2[4];
+
     /// <summary>What the raycast found under the pointer in this frame.</summary>
     public RaycastResult pointerCurrentRaycast { get; set; }
 

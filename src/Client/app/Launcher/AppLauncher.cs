@@ -41,6 +41,7 @@ public sealed class AppLauncher : Behaviour, IUpdateSetting, IUpdateListener
             return;
         }
         _obj.name = LoadingSceneNames.App;
+        RunLog.Start(Path.GetDirectoryName(LaunchSetting.Instance.ClientTrace) ?? "");
         AppTween.SetUpForLauncher();
         UpdateSetting.Initilize();
         LauncherPlatformSetting.initilize();

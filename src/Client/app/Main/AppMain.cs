@@ -15,6 +15,8 @@ namespace Client.App;
 public sealed class AppMain : Behaviour
 {
     public const string FileSystemFailed = "<color=#e20003ff>Failed to initialize the file system,please restart~~</color>";
+    /// <summary>The file-system failure when the first run's unpacking found the disk full.</summary>
+    public const string DiskFullFailed = "<color=#e20003ff>Failed to initialize the file system: the disk is full. Free some space and restart~~</color>";
     public const string ResourcesFailed = "<color=#e20003ff>Failed to initialize game resources,please restart~~</color>";
 
     public static AppMain? Instance;
@@ -80,7 +82,8 @@ public sealed class AppMain : Behaviour
             return;
         if (!isInit)
         {
-            GlobalEventDispatcher.Instance.Dispatch(AppEventNames.LoadingOnProgress, 1, FileSystemFailed);
+            string message = Client.Update.InternalResMgr.LastFailureWasDiskFull ? DiskFullFailed : FileSystemFailed;
+            GlobalEventDispatcher.Instance.Dispatch(AppEventNames.LoadingOnProgress, 1, message);
             return;
         }
         if (!AppServices.Resources.OpenPack(Client.Foundation.FileHelper.CombinePath(AppPath.ScriptPath, AppSetting.PkgFile)))

@@ -3,6 +3,16 @@ namespace Client.Foundation;
 /// <summary>File and path helpers of the game side.</summary>
 public static class FileHelper
 {
+    /// <summary>
+    /// True when a write failed because the disk (or the user's quota) is full: ENOSPC or EDQUOT on Unix,
+    /// ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL on Windows.
+    /// </summary>
+    public static bool IsDiskFull(Exception e) =>
+        e is IOException io && (OperatingSystem.IsWindows() ? (io.HResult & 0xFFFF) is 0x70 or 0x27 : io.HResult is 28 or 122);
+
+    /// <summary>What to tell the user about a failed write: "the disk is full" for a full disk, else the error's text.</summary>
+    public static string WriteFailureReason(Exception e) => IsDiskFull(e) ? "the disk is full" : e.Message.TrimEnd('.');
+
     /// <summary>True when a file exists at the path.</summary>
     public static bool FileExists(string path) => FileOps.FileExists(path);
 

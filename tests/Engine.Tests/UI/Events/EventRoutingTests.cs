@@ -396,4 +396,37 @@ public sealed class EventRoutingTests : PointerFixture
         Click(250, 50);
         Assert.Equal("inside down, inside up, inside click", Take());
     }
+
+    // A control that shrinks to half its size about its centre when pressed (the pressed-scale feedback).
+    sealed class ShrinkOnPress : Behaviour, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData e) => transform.localScale = new Vector3(0.5f, 0.5f, 1f);
+    }
+
+    [Theory]
+    [InlineData(310, 310, 310, 310, "button down, button up, button click")] // near the edge: over the back once shrunk
+    [InlineData(310, 310, 395, 395, "button down, button up, button click")] // released elsewhere on it as pressed
+    [InlineData(310, 310, 420, 420, "button down, button up")] // released outside it as it was
+    [InlineData(310, 310, 460, 310, "button down, button up")] // released over another control beside it
+    [InlineData(420, 420, 310, 310, "back down, back up")] // the back, pressed, does not click through the button in front
+    public void APressIsJudgedAgainstTheControlAsItWasPressed(float pressX, float pressY, float releaseX, float releaseY, string expected)
+    {
+        Box(Root.transform, "back", 0, 0, 800, 600).sceneObject.AddComponent<Clicks>();
+        Image other = Box(Root.transform, "other", 450, 300, 100, 50);
+        other.sceneObject.AddComponent<Clicks>();
+        Image button = Box(Root.transform, "button", 300, 300, 100, 100);
+        RectTransform rect = button.rectTransform;
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.anchoredPosition = new Vector2(350, 350);
+        button.sceneObject.AddComponent<Clicks>();
+        button.sceneObject.AddComponent<ShrinkOnPress>();
+        Canvas.ForceUpdateCanvases();
+
+        MoveTo(pressX, pressY);
+        Press();
+        MoveTo(releaseX, releaseY);
+        Release();
+
+        Assert.Equal(expected, Take());
+    }
 }
