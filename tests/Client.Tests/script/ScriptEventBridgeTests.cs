@@ -73,8 +73,8 @@ public sealed class ScriptEventBridgeTests : IDisposable
     {
         new SdkScriptSink().Dispatch(927, "22.5", "88.3");
         var host = new SdkHostAdapter();
-        host.OnSdkResult(1, 1, "");
-        host.OnSdkNotice(2, 0, "n");
+        host.SendSdkResult(1, 1, "");
+        host.SendSdkMessage(2, 0, "n");
         Assert.Equal(["927i 22.5 88.3", "1000i 1i 1i ", "1001i 2i 0i n"], Calls());
     }
 
