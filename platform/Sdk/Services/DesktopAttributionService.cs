@@ -4,6 +4,11 @@ namespace Sdk;
 public sealed class DesktopAttributionService : IAttributionService
 {
     /// <inheritdoc/>
+    public void Start()
+    {
+    }
+
+    /// <inheritdoc/>
     public string TakeDeepLinkUrl() => "";
 
     /// <inheritdoc/>

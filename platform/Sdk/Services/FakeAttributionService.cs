@@ -36,6 +36,20 @@ public sealed class FakeAttributionService : IAttributionService
     /// <summary>The values of the last invite asked for.</summary>
     public Dictionary<string, string>? LastInvite { get; private set; }
 
+    /// <summary>When set, <see cref="Start"/> throws, as a service that fails to start does.</summary>
+    public bool FailStart { get; set; }
+
+    /// <summary>Starts so far.</summary>
+    public int Starts { get; private set; }
+
+    /// <inheritdoc/>
+    public void Start()
+    {
+        Starts++;
+        if (FailStart)
+            throw new InvalidOperationException("the attribution service failed to start");
+    }
+
     /// <inheritdoc/>
     public string TakeDeepLinkUrl()
     {

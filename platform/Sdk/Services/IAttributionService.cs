@@ -6,6 +6,9 @@ namespace Sdk;
 /// </summary>
 public interface IAttributionService
 {
+    /// <summary>Starts the service (once, when the host bridge is set up).</summary>
+    void Start();
+
     /// <summary>The deep-link URL received and not yet taken; taking it leaves "".</summary>
     string TakeDeepLinkUrl();
 

@@ -73,6 +73,7 @@ public sealed class OrvShareScript : BaseSDKUtil
         SceneObject go = SceneObject.Find(ObjectName) ?? new SceneObject(ObjectName);
         DontDestroyOnLoad(go);
         s_instance = go.AddComponent<OrvShareScript>();
+        SetupStep("attribution", () => SdkServices.Attribution.Start());
         SetupStep("Sign in with Apple", () => s_appleSignIn = SdkServices.AppleSignIn);
         SetupStep("Branch", () => BranchSdk.Init(go));
     }
