@@ -29,6 +29,7 @@ public sealed class HostBridgeDesktopTests : IDisposable
     [Fact]
     public void TheClipboardIsTheDesktopsAndAnEmptyOneReadsAsDefault()
     {
+        GUIUtility.systemCopyBuffer = "";
         Assert.Equal("default", OrvSDKCSToLua.CopyFromLocal());
         OrvSDKCSToLua.Copy2Local("invite code 9QX");
         Assert.Equal("invite code 9QX", OrvSDKCSToLua.CopyFromLocal());
