@@ -28,15 +28,15 @@ public sealed class LobbyFlingMeasurement(ITestOutputHelper output) : IDisposabl
 
     public void Dispose() => EngineRuntime.ResetForTests();
 
-    static string LobbyScript()
+    static string LobbyScript(string file = "lobby.lua")
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            string path = Path.Combine(dir.FullName, "content", "scripts", "lobby", "lobby.lua");
+            string path = Path.Combine(dir.FullName, "content", "scripts", "lobby", file);
             if (File.Exists(path))
                 return File.ReadAllText(path);
         }
-        throw new FileNotFoundException("content/scripts/lobby/lobby.lua was not found above the test binaries");
+        throw new FileNotFoundException("content/scripts/lobby/" + file + " was not found above the test binaries");
     }
 
     [Fact]
@@ -51,6 +51,8 @@ public sealed class LobbyFlingMeasurement(ITestOutputHelper output) : IDisposabl
         using var lua = new LuaState();
         LuaBindLists.Start(lua, null);
         lua.DoString(StandIns);
+        // The header's SDK line and button module, as the lobby requires it.
+        lua.DoString("package.preload['lobby.sdkheader'] = function() " + LobbyScript("sdkheader.lua") + "\nend", "sdkheader");
         lua.DoString("Lobby = (function() " + LobbyScript() + "\nend)()\nLobby.Open()", "lobby");
         var scroll = (ScrollRect)lua.DoString("return Engine.SceneObject.Find('Tables'):GetComponent(Engine.UI.ScrollRect)")[0]!;
         for (int i = 0; i < 20; i++)

@@ -48,6 +48,13 @@ public sealed class HostBridgeAndroidTests : IDisposable
     }
 
     [Fact]
+    public void TheLaunchersDeviceToolReadsTheCpuTextFromTheHostClass()
+    {
+        _host.Returns("getCpuInfo", "arm64-v8a; 8 cores");
+        Assert.Equal("arm64-v8a; 8 cores", new OrvAppLancher.SDK.SDKTools().getCpuInfo());
+    }
+
+    [Fact]
     public void TheBatteryIsTheHostsPercentTimesAHundredthAndMinusAHundredthWhenTheCallFails()
     {
         _host.Returns("getCurBatteryPercent", 55f);

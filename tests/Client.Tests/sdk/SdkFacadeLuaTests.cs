@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Reflection;
+using Bindings;
 using Client.Sdk;
+using LuaBinding;
 
 namespace Client.Tests.Sdk;
 
@@ -12,6 +15,16 @@ public sealed class SdkFacadeLuaTests : IDisposable
     public void Dispose() => _sdk.Dispose();
 
     private object? Eval(string expression) => _sdk.S.Eval(expression);
+
+    [Fact]
+    public void EveryDeclaredOperationReachesTheScriptsAsAFunction()
+    {
+        string[] names = typeof(Lua_OrvSDKCSToLua).GetCustomAttribute<LuaTypeAttribute>()!.Members!;
+        string missing = (string)Eval("(function(names) local m = {} for _, n in ipairs(names) do if type(OrvSDKCSToLua[n]) ~= 'function' then m[#m + 1] = n end end return table.concat(m, ' ') end)({'"
+            + string.Join("','", names) + "'})")!;
+        Assert.Equal("", missing);
+        Assert.Equal("userdata", Eval("type(OrvSDKCSToLua())"));
+    }
 
     [Theory]
     [InlineData("OrvSDKCSToLua.OpenApp('https://a.example')", "OpenApp https://a.example")]
