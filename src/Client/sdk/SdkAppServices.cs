@@ -9,8 +9,21 @@ public sealed class SdkAppServices : ISdkServices
     /// <summary>The host application bridge, set up on first use.</summary>
     public object? ShareBridge => OrvShareScript.Instance;
 
-    /// <summary>The pay bridge: none yet, so the purchase operations fail as before registration.</summary>
-    public object? PayBridge => null;
+    private static BaseSDKUtil? s_payBridge;
+
+    /// <summary>
+    /// The pay bridge's place: until the store bridge exists, a bare bridge on "SDKobj" whose purchase operations
+    /// answer the base defaults (nothing, and "" for the product list), as a platform without the store does.
+    /// </summary>
+    public object? PayBridge
+    {
+        get
+        {
+            if (s_payBridge == null || s_payBridge.IsDestroyed)
+                s_payBridge = OrvShareScript.Instance?.gameObject.AddComponent<BaseSDKUtil>();
+            return s_payBridge;
+        }
+    }
 
     public void RegisterPlugin(object? shareBridge, object? payBridge) =>
         OrvSDKCSToLua.RegisterPlugin(shareBridge as ISdkBridge, payBridge as ISdkBridge);
@@ -45,6 +58,7 @@ public sealed class SdkAppServices : ISdkServices
         DeviceInfoProvider.ResetForTests();
         BaseSDKUtil.ResetSinkForTests();
         OrvShareScript.ResetForTests();
+        s_payBridge = null;
         global::Sdk.SdkServices.ResetForTests();
     }
 }

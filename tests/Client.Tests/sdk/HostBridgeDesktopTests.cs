@@ -27,6 +27,18 @@ public sealed class HostBridgeDesktopTests : IDisposable
     }
 
     [Fact]
+    public void StartUpsBridgesAnswerTheBaseDefaultsWhereThePlatformLacksTheStore()
+    {
+        var services = new SdkAppServices();
+        Assert.Same(services.PayBridge, services.PayBridge);
+        OrvSDKCSToLua.RegisterPlugin((ISdkBridge?)services.ShareBridge, (ISdkBridge?)services.PayBridge);
+        Assert.Equal("", OrvSDKCSToLua.GetProductList());
+        OrvSDKCSToLua.OpenApp("https://store.example");
+        OrvSDKCSToLua.BuyDiamondInApp("rylpro_diamond1");
+        Assert.Empty(_sdk.Calls());
+    }
+
+    [Fact]
     public void TheClipboardIsTheDesktopsAndAnEmptyOneReadsAsDefault()
     {
         GUIUtility.systemCopyBuffer = "";
