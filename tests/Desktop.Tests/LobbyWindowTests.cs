@@ -286,4 +286,32 @@ public sealed class LobbyWindowTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
         File.Copy(shot, kept, true);
     }
+
+    /// <summary>
+    /// Through the SDK facade: the header's line gives the platform tag, channel and device id; a click on the invite
+    /// button copies the invite, reads it back from the window's clipboard and shares it, which the channel agent
+    /// answers with host event 1000 (screenshots/sdk.png).
+    /// </summary>
+    [Fact]
+    public void TheHeaderShowsTheSdkLineAndTheInviteButtonCopiesReadsBackAndShares()
+    {
+        string header = "";
+        Texture2D frame = RunLobby("sdk", (client, window) =>
+        {
+            header = WaitForLine("[demo] sdk header", client);
+            XDoTool("mousemove", "--window", window, "640", "44");
+            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            WaitForLine("[demo] invite copied", client);
+            WaitForLine("[demo] host event 1000", client);
+        });
+        Assert.Matches(@"\[demo\] sdk header pc \| channel \S+ \| device [0-9a-f]{32}$", header);
+        Assert.Contains(_lines, l => l.EndsWith("[demo] invite copied Join my Teen Patti table: https://invite.example/t/4411", StringComparison.Ordinal));
+        Assert.Contains(_lines, l => l.EndsWith("[demo] host event 1000 (1,1,)", StringComparison.Ordinal));
+
+        // The invite button's orange in the middle of the header band, the band's blue beside it.
+        Color32 button = frame.GetPixel32(540, frame.height - 20);
+        Assert.True(button.r > 180 && button.g > 80 && button.g < 160 && button.b < 60, $"invite button pixel {button}");
+        Color32 band = frame.GetPixel32(800, frame.height - 20);
+        Assert.True(band.b > 60 && band.b > band.r, $"header pixel {band}");
+    }
 }

@@ -46,6 +46,7 @@ public sealed class BindCustom : ILuaBindList
         Lua_LuaCallMgr.reg,
         Lua_OrvNetCSToLua.reg,
         Lua_OrvPoolCSToLua.reg,
+        Lua_OrvSDKCSToLua.reg,
         Lua_OrvAudioCSToLua.reg,
         Lua_OrvGameLaucher.reg,
         Lua_OrvUI_OrvImage.reg,

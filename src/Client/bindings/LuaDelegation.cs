@@ -102,6 +102,7 @@ namespace Bindings;
     typeof(OrvEvent.AppEventHandler),
     typeof(OrvInput.TouchHandler),
     typeof(OrvNet.HttpResult),
+    typeof(OrvCommon.HTTP.GetImageHandler),
     typeof(Client.Resources.PoolObjectCallback),
     typeof(Client.Resources.PoolAssetCallback),
     // ---- the UI framework's list callbacks: an item made, an item given a row

@@ -7,9 +7,11 @@ public interface ISdkHost
 
     string GetChannel();
 
-    void OnSdkNotice(int a, int b, string text);
+    /// <summary>Sends event 1001 with the values to the scripts.</summary>
+    void SendSdkMessage(int a, int b, string text);
 
-    void OnSdkResult(int a, int b, string text);
+    /// <summary>Sends event 1000 with the values to the scripts.</summary>
+    void SendSdkResult(int a, int b, string text);
 
     string GetInternalSdkConfig();
 }

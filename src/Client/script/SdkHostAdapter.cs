@@ -13,9 +13,9 @@ public sealed class SdkHostAdapter : ISdkHost
 
     public string GetChannel() => PlatformSetting.Channel;
 
-    public void OnSdkResult(int a, int b, string text) => LuaCallMgr.Call(4, ResultEvent, a, b, text);
+    public void SendSdkMessage(int a, int b, string text) => LuaCallMgr.Call(4, NoticeEvent, a, b, text);
 
-    public void OnSdkNotice(int a, int b, string text) => LuaCallMgr.Call(4, NoticeEvent, a, b, text);
+    public void SendSdkResult(int a, int b, string text) => LuaCallMgr.Call(4, ResultEvent, a, b, text);
 
     /// <summary>The text of the built-in SDK configuration; "" when it is missing, not text, or fails to load.</summary>
     public string GetInternalSdkConfig()

@@ -27,15 +27,23 @@ public sealed class LuaLauncherBindingsTests : IDisposable
         _scope.Dispose();
     }
 
-    private sealed class Plugin(string name) : Client.Tests.UI.NullPluginCreator, ISdkBridge
+    private sealed class Plugin(string name) : Client.Tests.UI.NullPluginCreator
     {
         public override string ToString() => name;
+    }
+
+    /// <summary>A bridge that adds nothing, named like its object so the recorded call shows which one arrived.</summary>
+    private sealed class Bridge : Client.Sdk.BaseSDKUtil
+    {
+        public static Bridge Make(string name) => new SceneObject(name).AddComponent<Bridge>();
+
+        public override string ToString() => gameObject.name;
     }
 
     [Fact]
     public void RunWithoutARootInstallsThePluginsButNoMainComponent()
     {
-        _lua.GetFunction("run")!.Call(null, new Plugin("creator"), new Plugin("share"), new Plugin("pay"));
+        _lua.GetFunction("run")!.Call(null, new Plugin("creator"), Bridge.Make("share"), Bridge.Make("pay"));
         Assert.Contains("InstallPluginCreator creator", _services.Calls);
         Assert.Contains("RegisterPlugin share pay", _services.Calls);
         Assert.Null(AppMain.Instance);

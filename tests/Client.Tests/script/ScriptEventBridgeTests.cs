@@ -11,33 +11,17 @@ namespace Client.Tests.Script;
 [Collection("Engine")]
 public sealed class ScriptEventBridgeTests : IDisposable
 {
-    private const string Recorder = """
-        calls = {}
-        local function show(v)
-          local k = type(v)
-          if k == 'number' then return tostring(v) .. (math.type(v) == 'integer' and 'i' or 'f') end
-          if k == 'userdata' then return 'obj' end
-          return tostring(v)
-        end
-        LuaCallMgr.RegisterHandle(function(...)
-          local parts = {}
-          for i = 1, select('#', ...) do parts[i] = show((select(i, ...))) end
-          calls[#calls + 1] = table.concat(parts, ' ')
-        end)
-        """;
-
     private readonly ScriptScope _s = new();
 
     public ScriptEventBridgeTests()
     {
         ScriptEventBridge.Register(new ScriptEventSink());
-        _s.Run(Recorder);
+        _s.Run(ScriptScope.EventRecorder);
     }
 
     public void Dispose() => _s.Dispose();
 
-    private string[] Calls() =>
-        ((string?)_s.Eval("table.concat(calls, '\\n')") ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    private string[] Calls() => _s.Calls();
 
     public static TheoryData<object?[], string> Shapes => new()
     {
@@ -73,8 +57,8 @@ public sealed class ScriptEventBridgeTests : IDisposable
     {
         new SdkScriptSink().Dispatch(927, "22.5", "88.3");
         var host = new SdkHostAdapter();
-        host.OnSdkResult(1, 1, "");
-        host.OnSdkNotice(2, 0, "n");
+        host.SendSdkResult(1, 1, "");
+        host.SendSdkMessage(2, 0, "n");
         Assert.Equal(["927i 22.5 88.3", "1000i 1i 1i ", "1001i 2i 0i n"], Calls());
     }
 
@@ -108,7 +92,7 @@ public sealed class ScriptEventBridgeTests : IDisposable
         _s.Run("LuaCallMgr.luaHandle = nil");
         ScriptEventBridge.Notify(910);
         ScriptEventBridge.Release();
-        _s.Run(Recorder);
+        _s.Run(ScriptScope.EventRecorder);
         ScriptEventBridge.Notify(910);
         Assert.Empty(Calls());
     }

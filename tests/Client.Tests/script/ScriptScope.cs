@@ -11,6 +11,22 @@ namespace Client.Tests.Script;
 /// <summary>A clean app core with the event trigger, a Lua state with every registration list, and the log captured.</summary>
 internal sealed class ScriptScope : IDisposable
 {
+    /// <summary>A script handler that records each call as one line: values joined by blanks, numbers marked "i" (integer) or "f".</summary>
+    public const string EventRecorder = """
+        calls = {}
+        local function show(v)
+          local k = type(v)
+          if k == 'number' then return tostring(v) .. (math.type(v) == 'integer' and 'i' or 'f') end
+          if k == 'userdata' then return 'obj' end
+          return tostring(v)
+        end
+        LuaCallMgr.RegisterHandle(function(...)
+          local parts = {}
+          for i = 1, select('#', ...) do parts[i] = show((select(i, ...))) end
+          calls[#calls + 1] = table.concat(parts, ' ')
+        end)
+        """;
+
     public ScriptScope(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
         App = new AppScope(platform);
@@ -39,6 +55,9 @@ internal sealed class ScriptScope : IDisposable
 
     /// <summary>The error text a chunk raises.</summary>
     public string Fails(string chunk) => Assert.Throws<LuaScriptException>(() => Lua.DoString(chunk)).Message;
+
+    /// <summary>The calls <see cref="EventRecorder"/> recorded so far.</summary>
+    public string[] Calls() => ((string?)Eval("table.concat(calls, '\\n')") ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     public void Frames(int count, double seconds = 0.02) => App.Frames(count, seconds);
 

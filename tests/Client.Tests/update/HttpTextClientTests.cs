@@ -101,6 +101,23 @@ public sealed class HttpTextClientTests : IDisposable
     }
 
     [Fact]
+    public void TheSdkFacadesRequestsReportAnUnsuccessfulReplyOnceWithNoText()
+    {
+        string url = _server.Put("text/sdk.txt", Encoding.UTF8.GetBytes("fine"));
+        Assert.Equal((true, 100003, "fine"), Service(h => Client.Sdk.OrvSDKCSToLua.HttpGetReq(url, (s, c, t) => h(s, c, t))));
+        _server.Fault("status", 404, "/text/sdk.txt");
+        int calls = 0;
+        Assert.Equal((false, 100003, ""), Service(h => Client.Sdk.OrvSDKCSToLua.HttpGetReq(url, (s, c, t) =>
+        {
+            calls++;
+            h(s, c, t);
+        })));
+        Assert.Equal((false, 100003, ""), Service(h => Client.Sdk.OrvSDKCSToLua.HttpPosReq(url, "{\"a\":1}", (s, c, t) => h(s, c, t))));
+        _scope.Frames(3);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void AnAbortedRequestReportsAborted()
     {
         string url = _server.Put("text/slow.txt", Encoding.UTF8.GetBytes("slow"));

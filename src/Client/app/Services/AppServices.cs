@@ -18,7 +18,7 @@ public static class AppServices
 
     public static IScriptServices Scripts { get; set; } = new Client.Script.ScriptServices();
 
-    public static ISdkServices Sdk { get; set; } = new MissingSdk();
+    public static ISdkServices Sdk { get; set; } = new Client.Sdk.SdkAppServices();
 
     public static IWorldServices World { get; set; } = new MissingWorld();
 
@@ -33,7 +33,8 @@ public static class AppServices
         Resources = new ResourceServices();
         Client.Script.ScriptServices.ResetForTests();
         Scripts = new Client.Script.ScriptServices();
-        Sdk = new MissingSdk();
+        Client.Sdk.SdkAppServices.ResetForTests();
+        Sdk = new Client.Sdk.SdkAppServices();
         World = new MissingWorld();
         Ui = new OrvUI.UiServices();
         ConfigTables = new ConfMgrTables();
@@ -65,49 +66,6 @@ public static class AppServices
 
         public void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done) =>
             Client.Update.InternalResMgr.Instance.Check(packageFile, rootPath, archiveName, done);
-    }
-
-    internal sealed class MissingSdk : ISdkServices
-    {
-        public object? ShareBridge => null;
-
-        public object? PayBridge => null;
-
-        public void RegisterPlugin(object? shareBridge, object? payBridge)
-        {
-        }
-
-        public void Initialize(object? hostAdapter)
-        {
-        }
-
-        public void Release()
-        {
-        }
-
-        public void OnAppPause()
-        {
-        }
-
-        public void OnAppResume()
-        {
-        }
-
-        public void SDKExit()
-        {
-        }
-
-        public string GetAppTag() => PlatformSetting.AppTag;
-
-        public string GetRealChannelId() => "999999";
-
-        public void VoiceInit()
-        {
-        }
-
-        public void VoiceRelease()
-        {
-        }
     }
 
     internal sealed class MissingWorld : IWorldServices

@@ -152,8 +152,3 @@ public interface IIgnoreRaycast
     /// <summary>Lets go of the object.</summary>
     void Release();
 }
-
-/// <summary>A platform bridge (the share bridge or the pay bridge) that the start-up hook registers with the SDK facade.</summary>
-public interface ISdkBridge
-{
-}

@@ -1,23 +1,25 @@
+using Client.Sdk;
 using Engine;
+using Sdk;
 
 namespace OrvAppLancher.SDK;
 
 /// <summary>
-/// The launcher's device tool over the host application's Android class. Off Android there is no such class: the
-/// CPU text is "" and the other answers are empty.
+/// The launcher's device tool over the host application's Android class, and a device-information source (nothing
+/// installs it as one). Off Android there is no such class: the CPU text is "" and the other answers are empty.
 /// </summary>
-public sealed class SDKTools : ISdkTools
+public sealed class SDKTools : ISdkTools, IDeviceInfoSource
 {
     public const string GetCpuInfo = "getCpuInfo";
 
-    private static object? _RYLApplication;
+    private static AndroidJavaClass? _RYLApplication;
 
-    /// <summary>The host application's class handle on Android; null elsewhere (there is no Java side on the desktop).</summary>
-    public static object? RYLApplication()
+    /// <summary>The host application's class handle on Android, made on first use; null elsewhere (there is no Java side on the desktop).</summary>
+    public static AndroidJavaClass? RYLApplication()
     {
         if (Application.platform != RuntimePlatform.Android)
             return null;
-        return _RYLApplication;
+        return _RYLApplication ??= new AndroidJavaClass(OrvShareScript.HostClassName(OrvShareScript.HostClass));
     }
 
     public string getDeviceID() => "";
@@ -31,14 +33,15 @@ public sealed class SDKTools : ISdkTools
 
     public int getCurBatteryPercent() => 0;
 
+    float IDeviceInfoSource.getCurBatteryPercent() => getCurBatteryPercent();
+
     public string getCpuInfo()
     {
         try
         {
-            object? host = RYLApplication();
-            if (host == null)
-                throw new InvalidOperationException("The host application's class RYLApplication is not available.");
-            return "";
+            AndroidJavaClass host = RYLApplication()
+                ?? throw new InvalidOperationException("The host application's class RYLApplication is not available.");
+            return host.CallStatic<string>(GetCpuInfo) ?? "";
         }
         catch (Exception e)
         {

@@ -1,0 +1,32 @@
+namespace Sdk;
+
+/// <summary>The outside services the SDK bridges reach: the desktop defaults unless a test or a platform sets others.</summary>
+public static class SdkServices
+{
+    private static IAttributionService s_attribution = new DesktopAttributionService();
+    private static IAppleSignIn s_apple = new DesktopAppleSignIn();
+
+    /// <summary>The attribution service.</summary>
+    public static IAttributionService Attribution
+    {
+        get => Volatile.Read(ref s_attribution);
+        set => Volatile.Write(ref s_attribution, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>Sign in with Apple.</summary>
+    public static IAppleSignIn AppleSignIn
+    {
+        get => Volatile.Read(ref s_apple);
+        set => Volatile.Write(ref s_apple, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>Puts the desktop defaults back everywhere: services, the Java side, the device and the main-thread queue.</summary>
+    public static void ResetForTests()
+    {
+        Attribution = new DesktopAttributionService();
+        AppleSignIn = new DesktopAppleSignIn();
+        JavaVm.ResetForTests();
+        Device.ResetForTests();
+        MainThreadContext.ResetForTests();
+    }
+}
