@@ -28,7 +28,6 @@ public sealed class LobbyFlingMeasurement(ITestOutputHelper output) : IDisposabl
 
     public void Dispose() => EngineRuntime.ResetForTests();
 
-<<<<<<< HEAD
     static string Script(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -46,18 +45,9 @@ public sealed class LobbyFlingMeasurement(ITestOutputHelper output) : IDisposabl
         LuaBindLists.Start(lua, null);
         lua.DoString(StandIns);
         lua.DoString("package.preload['common.ui'] = function() " + Script("common/ui.lua") + "\nend", "ui");
+        // The header's SDK line and button module, as the lobby requires it.
+        lua.DoString("package.preload['lobby.sdkheader'] = function() " + Script("lobby/sdkheader.lua") + "\nend", "sdkheader");
         lua.DoString("Lobby = (function() " + Script("lobby/lobby.lua") + "\nend)()\nLobby.Open()", "lobby");
-=======
-    static string LobbyScript(string file = "lobby.lua")
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string path = Path.Combine(dir.FullName, "content", "scripts", "lobby", file);
-            if (File.Exists(path))
-                return File.ReadAllText(path);
-        }
-        throw new FileNotFoundException("content/scripts/lobby/" + file + " was not found above the test binaries");
->>>>>>> wt/sdk
     }
 
     [Fact]
@@ -70,15 +60,7 @@ public sealed class LobbyFlingMeasurement(ITestOutputHelper output) : IDisposabl
         EngineLoop.Host = window;
         EngineLoop.Clock = new SystemClock();
         using var lua = new LuaState();
-<<<<<<< HEAD
         OpenLobby(lua);
-=======
-        LuaBindLists.Start(lua, null);
-        lua.DoString(StandIns);
-        // The header's SDK line and button module, as the lobby requires it.
-        lua.DoString("package.preload['lobby.sdkheader'] = function() " + LobbyScript("sdkheader.lua") + "\nend", "sdkheader");
-        lua.DoString("Lobby = (function() " + LobbyScript() + "\nend)()\nLobby.Open()", "lobby");
->>>>>>> wt/sdk
         var scroll = (ScrollRect)lua.DoString("return Engine.SceneObject.Find('Tables'):GetComponent(Engine.UI.ScrollRect)")[0]!;
         for (int i = 0; i < 20; i++)
             EngineLoop.Step();
