@@ -22,9 +22,12 @@ public static class ZipExtractorWithProgress
         private set => Volatile.Write(ref _progress, value);
     }
 
-    /// <summary>Unpacks the archive into the folder (created when missing), calling the handler before each entry.</summary>
+    /// <summary>
+    /// Unpacks the archive into the folder (created when missing), calling the handler before each entry; false also
+    /// when the unpacking is cancelled, the folder left as it was.
+    /// </summary>
     public static bool Unzip(string archive, string folder, Action<float>? progress,
-        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes)
+        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default)
     {
         if (!File.Exists(archive))
         {
@@ -33,7 +36,7 @@ public static class ZipExtractorWithProgress
 
         try
         {
-            ZipExtraction.Extract(archive, folder, EntryOptions(progress, maxTotalBytes, FileHelper.CreateDirectory));
+            ZipExtraction.Extract(archive, folder, EntryOptions(progress, maxTotalBytes, FileHelper.CreateDirectory, cancel));
             return true;
         }
         catch (Exception)
@@ -83,9 +86,10 @@ public static class ZipExtractorWithProgress
 
     /// <summary>The options of the two per-entry routines: chunks of 2,048 bytes, entries done over entries counted.</summary>
     internal static ZipExtraction.Options EntryOptions(Action<float>? progress, long maxTotalBytes,
-        Action<string> createDirectory) => new()
+        Action<string> createDirectory, CancellationToken cancel = default) => new()
         {
             ChunkSize = 2048,
+            Cancel = cancel,
             MaxTotalBytes = maxTotalBytes,
             CreateDirectory = createDirectory,
             OnEntry = progress == null ? null : (done, count) => progress(FractionOf(done, count)),
