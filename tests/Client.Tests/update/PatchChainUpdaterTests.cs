@@ -145,6 +145,23 @@ public sealed class PatchChainUpdaterTests : IDisposable
         Assert.True(full.NoneIn(_base));
     }
 
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("/tmp/elsewhere")]
+    [InlineData("packages/../../outside")]
+    public void AFullPackageAimedOutsideTheBaseFolderIsRefusedWithItsOwnCodeAndTheFolderLogged(string folder)
+    {
+        _server.Put(_dir + "full/Game.zip", new PatchFixture(9, ("inside-full.txt", 100)).Bytes);
+        string list = "{\"version\":\"1.0.1\",\"forceupdate\":true,\"forceurl\":\"" + _server.Url + _dir + "full/Game.zip\",\"patches\":[]}";
+        _server.Put(_dir + "list.json", Encoding.UTF8.GetBytes(list));
+        _listener.OnFull = confirm => confirm(folder);
+
+        Assert.Equal(["begin", "list", "full", "error " + PatchErrorCode.FolderOutsideBase], Run("1.0.0"));
+
+        Assert.True(_scope.LoggedAny(Engine.LogType.Error, "\"" + folder + "\""));
+        Assert.Empty(_server.Requests().Where(r => r.Contains("full/Game.zip", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void FailuresEndTheRunWithTheirCodeAndALoaderCreatedByOthersIsKeptForTheNextRun()
     {
