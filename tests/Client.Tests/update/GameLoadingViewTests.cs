@@ -160,6 +160,27 @@ public sealed class GameLoadingViewTests : IDisposable
     }
 
     [Fact]
+    public void AWarningActionThatWarnsAgainAtOnceKeepsTheNewPanelShownWithItsOwnAction()
+    {
+        var scene = TakeOver();
+        var ran = new List<string>();
+        void Retry()
+        {
+            ran.Add("retry");
+            Send(LoadingEventNames.OnWarning, "still offline", (Action)(() => ran.Add("last")));
+        }
+        Send(LoadingEventNames.OnWarning, "offline", (Action)Retry);
+
+        scene.ClickWarningButton();
+        Assert.True(scene.Warning.activeSelf);
+        Assert.Equal("still offline", scene.WarningText.text);
+        scene.ClickWarningButton();
+
+        Assert.Equal(["retry", "last"], ran);
+        Assert.False(scene.Warning.activeSelf);
+    }
+
+    [Fact]
     public void AThrowingWarningActionIsLoggedAndThePanelStillHides()
     {
         var scene = TakeOver();
