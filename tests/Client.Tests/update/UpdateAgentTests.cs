@@ -131,6 +131,18 @@ public sealed class UpdateAgentTests : IDisposable
         Assert.Equal(("1.0.0", "1.0.0"), _listener.Finished);
     }
 
+    [Theory]
+    [InlineData("{\"code\":0,\"info\":{}}")]
+    [InlineData("{\"code\":0,\"info\":{ }}")]
+    public void AnEmptyInfoObjectReadsAsEmptyVersionsAndTheFlowFinishesWithTheStoredOnes(string reply)
+    {
+        string name = "agent/" + Guid.NewGuid().ToString("N") + ".json";
+        _setting.VersionUrl = _server.Put(name, Encoding.UTF8.GetBytes(reply));
+        Check();
+        Assert.Null(_listener.Warning);
+        Assert.Equal(("1.0.0", "1.0.0"), _listener.Finished);
+    }
+
     [Fact]
     public void FailedVersionRequestsAreResentASecondApartFourTimesASeries()
     {

@@ -230,9 +230,12 @@ public sealed class OrvUpdateAgent
             LauncherJsonNode info = reply.GetKeys() is List<string> keys && keys.Contains("info")
                 ? reply["info"] ?? throw new FormatException("\"info\" is null")
                 : throw new FormatException("the reply has no member \"info\"");
-            if (info.GetKeys() == null)
+            // The reader gives an object without members no kind; it is a record of empty versions, as any member
+            // left out is.
+            bool empty = info.Type.Length == 0 && info.Content == null;
+            if (!empty && info.GetKeys() == null)
                 throw new FormatException("\"info\" is not an object");
-            OrvVersionCfg cfg = LauncherJson.GetObjT(typeof(OrvVersionCfg), info) as OrvVersionCfg
+            OrvVersionCfg cfg = empty ? new OrvVersionCfg() : LauncherJson.GetObjT(typeof(OrvVersionCfg), info) as OrvVersionCfg
                 ?? throw new FormatException("\"info\" is not a version record");
             _mDstClientVer = VersionHelper.strToVersion(cfg.clientVersion);
             _mDstResVer = VersionHelper.strToVersion(cfg.resourceVersion);
