@@ -1,12 +1,13 @@
+using System.Diagnostics;
 using Client.Foundation;
 
 namespace Client.Resources;
 
 /// <summary>
 /// Unpacks archives for the script-side download worker (<see cref="Unzip"/>) and for the first-run extraction of the
-/// built-in resources (<see cref="UnzipTracked"/>, whose progress the loading screen reads every frame). Both check
-/// the archive and land it in the target folder only as a whole; a failure gives false and leaves the folder as it
-/// was.
+/// built-in resources (<see cref="UnzipTracked"/>, whose <see cref="Progress"/> the first run shows on the loading
+/// screen every frame). Both check the archive and land it in the target folder only as a whole; a failure gives false
+/// and leaves the folder as it was.
 /// </summary>
 public static class ZipExtractorWithProgress
 {
@@ -19,7 +20,7 @@ public static class ZipExtractorWithProgress
     public static float Progress
     {
         get => Volatile.Read(ref _progress);
-        private set => Volatile.Write(ref _progress, value);
+        internal set => Volatile.Write(ref _progress, value);
     }
 
     /// <summary>
@@ -45,37 +46,63 @@ public static class ZipExtractorWithProgress
         }
     }
 
+    /// <summary>Bytes unpacked between two publications of <see cref="Progress"/> by <see cref="UnzipTracked"/>.</summary>
+    internal const int TrackedChunkSize = 10240;
+
+    /// <summary>Milliseconds of unpacking between two yields of the thread running <see cref="UnzipTracked"/>.</summary>
+    internal const int YieldEveryMilliseconds = 8;
+
+    /// <summary>Run on the extracting thread after each chunk of <see cref="UnzipTracked"/>, so tests can hold it mid-way.</summary>
+    internal static Action? AfterChunkForTests;
+
     /// <summary>
-    /// Unpacks the archive into the folder in chunks of 10,240 bytes, publishing <see cref="Progress"/> after each
-    /// and pausing 1 ms, so the main thread keeps drawing; the handler is not called.
+    /// Unpacks the archive into the folder, publishing <see cref="Progress"/> after each chunk of 10,240 bytes; the
+    /// handler is not called. It runs flat out, only yielding its time slice every few milliseconds so that on a
+    /// machine with few cores the main thread still draws its frames; it never sleeps. A cancellation stops it at the
+    /// next chunk, the folder left as it was (false).
     /// </summary>
     public static bool UnzipTracked(string archive, string folder, Action<float>? progress,
-        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes)
+        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default) =>
+        UnzipTracked(archive, folder, maxTotalBytes, cancel, out _);
+
+    /// <summary><see cref="UnzipTracked(string, string, Action{float}?, long, CancellationToken)"/>, giving what failed.</summary>
+    internal static bool UnzipTracked(string archive, string folder, long maxTotalBytes, CancellationToken cancel,
+        out Exception? failure)
     {
+        failure = null;
         if (!File.Exists(archive))
         {
+            failure = new FileNotFoundException("The archive does not exist", archive);
             return false;
         }
 
         Progress = 0f;
         try
         {
+            long lastYield = Stopwatch.GetTimestamp();
             ZipExtraction.Extract(archive, folder, new ZipExtraction.Options
             {
-                ChunkSize = 10240,
+                ChunkSize = TrackedChunkSize,
                 MaxTotalBytes = maxTotalBytes,
                 CreateDirectory = FileHelper.CreateDirectory,
+                Cancel = cancel,
                 OnChunk = (done, total) =>
                 {
                     Progress = FractionOf(done, total);
-                    Thread.Sleep(1);
+                    AfterChunkForTests?.Invoke();
+                    if (Stopwatch.GetElapsedTime(lastYield).TotalMilliseconds >= YieldEveryMilliseconds)
+                    {
+                        Thread.Yield();
+                        lastYield = Stopwatch.GetTimestamp();
+                    }
                 },
             });
             Progress = 1f;
             return true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            failure = e;
             return false;
         }
     }
