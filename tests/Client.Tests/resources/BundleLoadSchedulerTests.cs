@@ -196,4 +196,39 @@ public sealed class BundleLoadSchedulerTests
         Assert.IsType<Prefab>(record!.GetMainAsset());
         Assert.Equal("chair", ((Prefab)record.GetMainAsset()!).name);
     }
+
+    [Fact]
+    public void ANonAsyncRequestForADownloadedBundleCompletesAndTheNextRequestStillRuns()
+    {
+        using var world = new BundleWorld();
+        world.AddPrefabBundle("model/dep");
+        world.AddPrefabBundle("model/table", "model/dep");
+        world.AddPrefabBundle("model/next");
+        Assert.True(world.Init());
+        var seen = new List<string>();
+        ResourceFacade.LoadBundle("model/table", (n, r) => seen.Add(n + (r == null ? " none" : " loaded")), null, null, false, false, false);
+        ResourceFacade.LoadBundle("model/next", (n, r) => seen.Add(n + (r == null ? " none" : " loaded")), null, null, true, false, false);
+        world.Frames(6);
+
+        Assert.Equal(["model/table loaded", "model/next loaded"], seen);
+        Assert.Contains("model/dep", world.Loader.Started);
+    }
+
+    [Fact]
+    public void ARepeatRequestMadeFromInsideAHandlerIsAnsweredAndLoadsNothingTwice()
+    {
+        using var world = new BundleWorld();
+        world.AddPrefabBundle("ui/a");
+        Assert.True(world.Init());
+        var seen = new List<string>();
+        ResourceFacade.LoadBundle("ui/a", (n, r) =>
+        {
+            seen.Add("first " + (r != null));
+            ResourceFacade.LoadBundle("ui/a", (_, again) => seen.Add("again " + (again != null)), null, null, true, false, false);
+        }, null, null, true, false, false);
+        world.Frames(6);
+
+        Assert.Equal(["first True", "again True"], seen);
+        Assert.Single(world.Loader.Started, s => s == "ui/a");
+    }
 }

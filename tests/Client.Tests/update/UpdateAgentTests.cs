@@ -172,6 +172,24 @@ public sealed class UpdateAgentTests : IDisposable
         { "drop", OrvUpdateAgent.MsgPatchFailed },
     };
 
+    [Fact]
+    public void APackageNameThatClimbsOutOfTheListsFolderIsStoredByItsFileNameInsideStorage()
+    {
+        string[] versions = MakeVersions();
+        string list = _server.Root + "/patches/list.json";
+        string good = File.ReadAllText(list);
+        string climbing = good.Replace("\"1.0.0_1.0.1.zip\"", "\"../patches/1.0.0_1.0.1.zip\"", StringComparison.Ordinal);
+        Assert.NotEqual(good, climbing);
+        File.WriteAllText(list, climbing);
+
+        Check();
+
+        Assert.Equal(("1.0.0", "1.0.3"), _listener.Finished);
+        AssertSameTree(versions[3], _storage);
+        string outside = Path.GetDirectoryName(Path.GetFullPath(_storage))!;
+        Assert.Empty(Directory.GetFiles(outside, "1.0.0_1.0.1.zip*", SearchOption.AllDirectories));
+    }
+
     [Theory]
     [MemberData(nameof(ListFaults))]
     public void AFaultOfTheListOrAPatchStopsAtItsWarningAndTheRetryFinishesTheUpdate(string fault, string warning)
