@@ -126,16 +126,24 @@ public sealed class BundleLoadSchedulerTests
         Assert.True(world.Init());
         var gone = new SceneObject("gone").AddComponent<Listener>();
         var alive = new SceneObject("alive").AddComponent<Listener>();
-        var statics = new List<string>();
+        var captured = new List<string>();
+        s_staticSeen.Clear();
         ResourceFacade.LoadBundle("ui/a", gone.OnLoaded, null, null, true, false, false);
         ResourceFacade.LoadBundle("ui/a", alive.OnLoaded, null, null, true, false, false);
-        ResourceFacade.LoadBundle("ui/a", Record(statics), null, null, true, false, false);
+        ResourceFacade.LoadBundle("ui/a", Record(captured), null, null, true, false, false);
+        ResourceFacade.LoadBundle("ui/a", OnLoadedStatic, null, null, true, false, false);
         EngineObject.DestroyImmediate(gone.gameObject);
         world.Frames(3);
         Assert.Empty(gone.Seen);
         Assert.Equal(["ui/a"], alive.Seen);
-        Assert.Equal(["ui/a"], statics);
+        Assert.Equal(["ui/a"], captured);
+        Assert.Equal(["ui/a"], s_staticSeen);
     }
+
+    private static readonly List<string> s_staticSeen = [];
+
+    // A handler with no target at all, as a static method gives.
+    private static void OnLoadedStatic(string name, BundleRecord? record) => s_staticSeen.Add(name);
 
     private static BundleRequestLoaded Record(List<string> into) => (n, _) => into.Add(n);
 
