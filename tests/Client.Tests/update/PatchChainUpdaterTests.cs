@@ -174,7 +174,7 @@ public sealed class PatchChainUpdaterTests : IDisposable
         Assert.Equal(["begin", "list", "full", "error " + PatchErrorCode.FolderOutsideBase], Run("1.0.0"));
 
         Assert.True(_scope.LoggedAny(Engine.LogType.Error, "\"" + folder + "\""));
-        Assert.Empty(_server.Requests().Where(r => r.Contains("full/Game.zip", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_server.Requests(), r => r.Contains("full/Game.zip", StringComparison.Ordinal));
     }
 
     [Fact]
