@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Client.Foundation;
 
 namespace Client.Resources;
@@ -49,17 +48,14 @@ public static class ZipExtractorWithProgress
     /// <summary>Bytes unpacked between two publications of <see cref="Progress"/> by <see cref="UnzipTracked"/>.</summary>
     internal const int TrackedChunkSize = 10240;
 
-    /// <summary>Milliseconds of unpacking between two yields of the thread running <see cref="UnzipTracked"/>.</summary>
-    internal const int YieldEveryMilliseconds = 8;
-
     /// <summary>Run on the extracting thread after each chunk of <see cref="UnzipTracked"/>, so tests can hold it mid-way.</summary>
     internal static Action? AfterChunkForTests;
 
     /// <summary>
     /// Unpacks the archive into the folder, publishing <see cref="Progress"/> after each chunk of 10,240 bytes; the
-    /// handler is not called. It runs flat out, only yielding its time slice every few milliseconds so that on a
-    /// machine with few cores the main thread still draws its frames; it never sleeps. A cancellation stops it at the
-    /// next chunk, the folder left as it was (false).
+    /// handler is not called. It runs flat out and never sleeps or yields: the system's scheduler shares the cores
+    /// between it and the frame thread, which wakes for each frame, and a yield on a busy machine gives away whole
+    /// time slices. A cancellation stops it at the next chunk, the folder left as it was (false).
     /// </summary>
     public static bool UnzipTracked(string archive, string folder, Action<float>? progress,
         long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default) =>
@@ -79,7 +75,6 @@ public static class ZipExtractorWithProgress
         Progress = 0f;
         try
         {
-            long lastYield = Stopwatch.GetTimestamp();
             ZipExtraction.Extract(archive, folder, new ZipExtraction.Options
             {
                 ChunkSize = TrackedChunkSize,
@@ -90,11 +85,6 @@ public static class ZipExtractorWithProgress
                 {
                     Progress = FractionOf(done, total);
                     AfterChunkForTests?.Invoke();
-                    if (Stopwatch.GetElapsedTime(lastYield).TotalMilliseconds >= YieldEveryMilliseconds)
-                    {
-                        Thread.Yield();
-                        lastYield = Stopwatch.GetTimestamp();
-                    }
                 },
             });
             Progress = 1f;
