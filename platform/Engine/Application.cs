@@ -180,21 +180,59 @@ public static partial class Application
             return;
         }
 
-        var address = uri.AbsoluteUri;
-        var opener = UrlOpenerForTests;
+        // The query may carry tokens: a failure is logged with the address without it.
+        if (HandOver(UrlOpenerForTests, uri.AbsoluteUri) is Exception ex)
+            EngineLog.LogError($"OpenURL could not open {uri.GetLeftPart(UriPartial.Path)}: {ex.Message}");
+    }
+
+    /// <summary>Starts the system's handler on the target (or the test opener); what failed to start it, or null.</summary>
+    static Exception? HandOver(Action<string>? testOpener, string target)
+    {
         try
         {
-            if (opener != null)
-                opener(address);
+            if (testOpener != null)
+                testOpener(target);
             else
-                StartSystemHandler(address);
+                StartSystemHandler(target);
+            return null;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or IOException
                                        or PlatformNotSupportedException or UnauthorizedAccessException)
         {
-            // The query may carry tokens: log the address without it.
-            EngineLog.LogError($"OpenURL could not open {uri.GetLeftPart(UriPartial.Path)}: {ex.Message}");
+            return ex;
         }
+    }
+
+    /// <summary>
+    /// When set, <see cref="OpenFolder"/> hands accepted folders here instead of starting the file manager, so tests
+    /// see what would be opened without starting a process.
+    /// </summary>
+    internal static Action<string>? FolderOpenerForTests { get; set; }
+
+    /// <summary>
+    /// Shows a local folder in the system's file manager. Only an existing folder is opened, and always by its full
+    /// path: the manager is started without a shell with that path as its one argument, so no part of the path can
+    /// become a command or an option. Anything else is refused with a logged error; a failure to start is logged.
+    /// </summary>
+    public static void OpenFolder(string folder)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            EngineLog.LogError($"OpenFolder refused \"{folder}\": {ex.Message}");
+            return;
+        }
+        if (!Directory.Exists(full))
+        {
+            EngineLog.LogError($"OpenFolder refused \"{folder}\": it is not an existing folder");
+            return;
+        }
+        if (HandOver(FolderOpenerForTests, full) is Exception failed)
+            EngineLog.LogError($"OpenFolder could not open \"{full}\": {failed.Message}");
     }
 
     /// <summary>Puts folders, platform and identity back to their defaults and drops the test URL opener.</summary>
@@ -215,6 +253,7 @@ public static partial class Application
             s_identifier = "com.rylteenpatti.client";
         }
         UrlOpenerForTests = null;
+        FolderOpenerForTests = null;
     }
 
     static void StartSystemHandler(string address)

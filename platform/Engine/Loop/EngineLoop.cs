@@ -1,9 +1,11 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Engine;
 
 /// <summary>
-/// The frame loop. <see cref="Step"/> runs one frame in this fixed order: the host pumps its events; input systems;
+/// The frame loop. <see cref="Step"/> runs one frame in this fixed order: work posted from other threads; the host
+/// pumps its events; input systems;
 /// Start of new behaviours; the physics step (trigger messages); before-update systems; Update; after-update systems;
 /// routines; LateUpdate; after-late-update systems; rendering (the OnGUI pass, then the host draws); end-of-frame
 /// routines; deferred destruction; end-of-frame systems. <see cref="Run"/> repeats frames until the application quits.
@@ -27,6 +29,7 @@ public static class EngineLoop
     private static bool s_running;
     // The thread that runs the frames: the one of the last frame, or the one that reset the engine.
     private static volatile int s_loopThreadId = Environment.CurrentManagedThreadId;
+    private static readonly ConcurrentQueue<Action> s_posted = new();
 
     /// <summary>The window (or headless stand-in) the loop pumps and renders; null runs the scene alone.</summary>
     public static IFrameHost? Host { get; set; }
@@ -49,7 +52,34 @@ public static class EngineLoop
     public static bool IsRunning => s_running;
 
     /// <summary>True on the thread that runs the frames.</summary>
-    internal static bool IsLoopThread => Environment.CurrentManagedThreadId == s_loopThreadId;
+    public static bool IsLoopThread => Environment.CurrentManagedThreadId == s_loopThreadId;
+
+    /// <summary>
+    /// Queues work for the thread that runs the frames; safe from any thread. It runs at the start of the next frame,
+    /// before input, in the order posted; work posted while that runs waits for the frame after. Work that throws is
+    /// logged and the rest still runs.
+    /// </summary>
+    public static void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        s_posted.Enqueue(work);
+    }
+
+    private static void RunPosted()
+    {
+        int count = s_posted.Count;
+        for (int i = 0; i < count && s_posted.TryDequeue(out Action? work); i++)
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
+        }
+    }
 
     /// <summary>
     /// Registers a service to tick once per frame at <paramref name="stage"/>; within a stage, lower
@@ -117,6 +147,7 @@ public static class EngineLoop
         try
         {
             Time.BeginFrame();
+            RunPosted();
             IFrameHost? host = Host;
             if (host is not null)
             {
@@ -235,6 +266,7 @@ public static class EngineLoop
         s_sequence = 0;
         s_inFrame = false;
         s_loopThreadId = Environment.CurrentManagedThreadId;
+        s_posted.Clear();
         Host = null;
         FrameLists.ResetForTests();
         RoutineScheduler.ResetForTests();

@@ -124,13 +124,15 @@ public class UIPoolObject : PoolObject
         obj.transform.localScale = state.LocalScale;
         if (obj.transform is RectTransform rect)
         {
-            rect.anchoredPosition3D = state.Position;
-            rect.offsetMin = state.OffsetMin;
-            rect.offsetMax = state.OffsetMax;
+            // Pivot, anchors and size first: the position and offsets are measured from them, so a pivot changed
+            // while in use would otherwise move the restored rectangle by its size times the change.
+            rect.pivot = state.Pivot;
             rect.anchorMin = state.AnchorMin;
             rect.anchorMax = state.AnchorMax;
             rect.sizeDelta = state.SizeDelta;
-            rect.pivot = state.Pivot;
+            rect.anchoredPosition3D = state.Position;
+            rect.offsetMin = state.OffsetMin;
+            rect.offsetMax = state.OffsetMax;
         }
         else
         {

@@ -12,10 +12,10 @@ public static class ZipExtractor
 {
     /// <summary>
     /// Unpacks the archive into the folder (created when missing); false when the archive is missing or anything
-    /// fails, including an archive that unpacks to more than the cap.
+    /// fails, including an archive that unpacks to more than the cap, or when the unpacking is cancelled.
     /// </summary>
     public static bool Unzip(string archive, string folder, Action<float>? progress,
-        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes)
+        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default)
     {
         if (!File.Exists(archive))
         {
@@ -24,8 +24,13 @@ public static class ZipExtractor
 
         try
         {
-            ZipExtraction.Extract(archive, folder, ZipExtractorWithProgress.EntryOptions(progress, maxTotalBytes, PathUtil.CreateDirectory));
+            ZipExtraction.Extract(archive, folder, ZipExtractorWithProgress.EntryOptions(progress, maxTotalBytes, PathUtil.CreateDirectory, cancel));
             return true;
+        }
+        catch (OperationCanceledException)
+        {
+            EngineLog.Log("Unzip of \"" + archive + "\" was stopped; nothing of it was kept.");
+            return false;
         }
         catch (Exception e)
         {

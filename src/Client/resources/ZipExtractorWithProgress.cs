@@ -4,9 +4,9 @@ namespace Client.Resources;
 
 /// <summary>
 /// Unpacks archives for the script-side download worker (<see cref="Unzip"/>) and for the first-run extraction of the
-/// built-in resources (<see cref="UnzipTracked"/>, whose progress the loading screen reads every frame). Both check
-/// the archive and land it in the target folder only as a whole; a failure gives false and leaves the folder as it
-/// was.
+/// built-in resources (<see cref="UnzipTracked"/>, whose <see cref="Progress"/> the first run shows on the loading
+/// screen every frame). Both check the archive and land it in the target folder only as a whole; a failure gives false
+/// and leaves the folder as it was.
 /// </summary>
 public static class ZipExtractorWithProgress
 {
@@ -19,12 +19,15 @@ public static class ZipExtractorWithProgress
     public static float Progress
     {
         get => Volatile.Read(ref _progress);
-        private set => Volatile.Write(ref _progress, value);
+        internal set => Volatile.Write(ref _progress, value);
     }
 
-    /// <summary>Unpacks the archive into the folder (created when missing), calling the handler before each entry.</summary>
+    /// <summary>
+    /// Unpacks the archive into the folder (created when missing), calling the handler before each entry; false also
+    /// when the unpacking is cancelled, the folder left as it was.
+    /// </summary>
     public static bool Unzip(string archive, string folder, Action<float>? progress,
-        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes)
+        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default)
     {
         if (!File.Exists(archive))
         {
@@ -33,7 +36,7 @@ public static class ZipExtractorWithProgress
 
         try
         {
-            ZipExtraction.Extract(archive, folder, EntryOptions(progress, maxTotalBytes, FileHelper.CreateDirectory));
+            ZipExtraction.Extract(archive, folder, EntryOptions(progress, maxTotalBytes, FileHelper.CreateDirectory, cancel));
             return true;
         }
         catch (Exception)
@@ -42,15 +45,30 @@ public static class ZipExtractorWithProgress
         }
     }
 
+    /// <summary>Bytes unpacked between two publications of <see cref="Progress"/> by <see cref="UnzipTracked"/>.</summary>
+    internal const int TrackedChunkSize = 10240;
+
+    /// <summary>Run on the extracting thread after each chunk of <see cref="UnzipTracked"/>, so tests can hold it mid-way.</summary>
+    internal static Action? AfterChunkForTests;
+
     /// <summary>
-    /// Unpacks the archive into the folder in chunks of 10,240 bytes, publishing <see cref="Progress"/> after each
-    /// and pausing 1 ms, so the main thread keeps drawing; the handler is not called.
+    /// Unpacks the archive into the folder, publishing <see cref="Progress"/> after each chunk of 10,240 bytes; the
+    /// handler is not called. It runs flat out and never sleeps or yields: the system's scheduler shares the cores
+    /// between it and the frame thread, which wakes for each frame, and a yield on a busy machine gives away whole
+    /// time slices. A cancellation stops it at the next chunk, the folder left as it was (false).
     /// </summary>
     public static bool UnzipTracked(string archive, string folder, Action<float>? progress,
-        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes)
+        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default) =>
+        UnzipTracked(archive, folder, maxTotalBytes, cancel, out _);
+
+    /// <summary><see cref="UnzipTracked(string, string, Action{float}?, long, CancellationToken)"/>, giving what failed.</summary>
+    internal static bool UnzipTracked(string archive, string folder, long maxTotalBytes, CancellationToken cancel,
+        out Exception? failure)
     {
+        failure = null;
         if (!File.Exists(archive))
         {
+            failure = new FileNotFoundException("The archive does not exist", archive);
             return false;
         }
 
@@ -59,20 +77,22 @@ public static class ZipExtractorWithProgress
         {
             ZipExtraction.Extract(archive, folder, new ZipExtraction.Options
             {
-                ChunkSize = 10240,
+                ChunkSize = TrackedChunkSize,
                 MaxTotalBytes = maxTotalBytes,
                 CreateDirectory = FileHelper.CreateDirectory,
+                Cancel = cancel,
                 OnChunk = (done, total) =>
                 {
                     Progress = FractionOf(done, total);
-                    Thread.Sleep(1);
+                    AfterChunkForTests?.Invoke();
                 },
             });
             Progress = 1f;
             return true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            failure = e;
             return false;
         }
     }
@@ -83,9 +103,10 @@ public static class ZipExtractorWithProgress
 
     /// <summary>The options of the two per-entry routines: chunks of 2,048 bytes, entries done over entries counted.</summary>
     internal static ZipExtraction.Options EntryOptions(Action<float>? progress, long maxTotalBytes,
-        Action<string> createDirectory) => new()
+        Action<string> createDirectory, CancellationToken cancel = default) => new()
         {
             ChunkSize = 2048,
+            Cancel = cancel,
             MaxTotalBytes = maxTotalBytes,
             CreateDirectory = createDirectory,
             OnEntry = progress == null ? null : (done, count) => progress(FractionOf(done, count)),

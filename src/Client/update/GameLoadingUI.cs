@@ -24,7 +24,7 @@ public sealed class GameLoadingUI
 
     internal Text? _text;
     internal Text? _warningTips;
-    internal Action? _warningConfirmHandle;
+    private readonly WarningConfirm _warningConfirm = new();
     internal SceneObject? _mWarningObj;
     internal float _defaultProcess = DefaultProcess;
 
@@ -187,7 +187,7 @@ public sealed class GameLoadingUI
         actionWaring(true);
         if (_warningTips != null)
             _warningTips.text = wtips ?? "";
-        _warningConfirmHandle = handle;
+        _warningConfirm.Shown(handle);
     }
 
     /// <summary>Shows or hides the warning panel.</summary>
@@ -197,19 +197,14 @@ public sealed class GameLoadingUI
             _mWarningObj.SetActive(isActive);
     }
 
-    /// <summary>The warning button: runs the pending action if there is one, hides the panel, clears the action.</summary>
+    /// <summary>
+    /// The warning button: runs the pending action if there is one, hides the panel and clears the action. When the
+    /// action itself showed a new warning (a retry that failed at once), that warning stays up with its own action.
+    /// </summary>
     public void onWBtnClick()
     {
-        try
-        {
-            _warningConfirmHandle?.Invoke();
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e);
-        }
-        actionWaring(false);
-        _warningConfirmHandle = null;
+        if (_warningConfirm.Press())
+            actionWaring(false);
     }
 
     /// <summary>Shows the named atlas sprite as the background, when a name is given and the background facade exists.</summary>
@@ -228,7 +223,7 @@ public sealed class GameLoadingUI
         _text = null;
         _mWarningObj = null;
         _warningTips = null;
-        _warningConfirmHandle = null;
+        _warningConfirm.Clear();
         if (BackImage is EngineObject backImage)
             EngineObject.Destroy(backImage);
         BackImage = null;

@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Diagnostics;
 using Client.App;
 using Client.Foundation;
+using Client.Resources;
 using Engine;
 using Engine.Web;
 
@@ -22,8 +22,8 @@ namespace Client.Update;
 /// <para>Where the streaming assets are plain files (the desktop players, iPhone, the editors) the archive is unpacked
 /// where it lies; the fetch into memory and the copy in storage exist for the Android package, whose files can only be
 /// read through the web fetch.</para>
-/// <para>The unpacking runs flat out: it only yields its time slice now and then, so that on a machine with few cores
-/// the main thread still gets to draw its frames; it never sleeps.</para>
+/// <para>The unpacking is <see cref="ZipExtractorWithProgress.UnzipTracked(string, string, Action{float}?, long, CancellationToken)"/>,
+/// whose shared <see cref="ZipExtractorWithProgress.Progress"/> the frames report; going away early cancels it.</para>
 /// </remarks>
 public sealed class InternalResMgr : Behaviour
 {
@@ -36,11 +36,8 @@ public sealed class InternalResMgr : Behaviour
     /// <summary>Added to the archive copy's path to name the record of an unfinished run.</summary>
     public const string UnfinishedSuffix = ".unpacking";
 
-    /// <summary>Bytes unpacked at a time.</summary>
-    internal const int ChunkSize = 81920;
-
-    /// <summary>Milliseconds of unpacking between two yields of the background thread.</summary>
-    internal const int YieldEveryMilliseconds = 8;
+    /// <summary>Bytes unpacked between two progress values.</summary>
+    internal const int ChunkSize = ZipExtractorWithProgress.TrackedChunkSize;
 
     /// <summary>Where the run stands.</summary>
     public enum RunState
@@ -58,12 +55,15 @@ public sealed class InternalResMgr : Behaviour
     private static InternalResMgr? s_instance;
 
     /// <summary>Run on the unpacking thread after each chunk, so tests can hold the thread mid-way.</summary>
-    internal static Action? AfterChunkForTests;
+    internal static Action? AfterChunkForTests
+    {
+        get => ZipExtractorWithProgress.AfterChunkForTests;
+        set => ZipExtractorWithProgress.AfterChunkForTests = value;
+    }
 
     private int _state;
     private bool _result;
-    private float _progress;
-    private volatile bool _cancel;
+    private readonly CancellationTokenSource _cancel = new();
     private string _targetDir = "";
     private string _archiveName = "";
     private string _archivePath = "";
@@ -94,8 +94,8 @@ public sealed class InternalResMgr : Behaviour
     /// <summary>Where the run stands.</summary>
     public RunState State => (RunState)Volatile.Read(ref _state);
 
-    /// <summary>The fraction unpacked, from 0 to 1.</summary>
-    public float Progress => Volatile.Read(ref _progress);
+    /// <summary>The fraction unpacked, from 0 to 1: the extractor's shared progress while this run unpacks.</summary>
+    public float Progress => State == RunState.None ? 0f : ZipExtractorWithProgress.Progress;
 
     /// <summary>Real time since start-up when <see cref="Check"/> was called.</summary>
     public float StartTime { get; private set; }
@@ -193,6 +193,8 @@ public sealed class InternalResMgr : Behaviour
     /// </summary>
     private void StartUnpack(byte[]? fetched, string archive)
     {
+        // The shared value may still hold the end of an earlier extraction until this one starts.
+        ZipExtractorWithProgress.Progress = 0f;
         Volatile.Write(ref _state, (int)RunState.Load);
         // Writing tens of megabytes would stall a frame, so the copy is written by the unpacking thread as well.
         _thread = new Thread(() => Unpack(fetched, archive)) { IsBackground = true, Name = "InternalRes unzip" };
@@ -208,30 +210,10 @@ public sealed class InternalResMgr : Behaviour
             File.WriteAllBytes(_unfinishedPath, []);
             if (fetched != null)
                 File.WriteAllBytes(archive, fetched);
-            long lastYield = Stopwatch.GetTimestamp();
-            ZipExtraction.Extract(archive, _targetDir, new ZipExtraction.Options
-            {
-                ChunkSize = ChunkSize,
-                CreateDirectory = FileHelper.CreateDirectory,
-                OnChunk = (done, total) =>
-                {
-                    if (_cancel)
-                        throw new OperationCanceledException();
-                    Volatile.Write(ref _progress, Fraction(done, total));
-                    AfterChunkForTests?.Invoke();
-                    if (Stopwatch.GetElapsedTime(lastYield).TotalMilliseconds >= YieldEveryMilliseconds)
-                    {
-                        Thread.Yield();
-                        lastYield = Stopwatch.GetTimestamp();
-                    }
-                },
-            });
-            Volatile.Write(ref _progress, 1f);
-            ok = true;
-        }
-        catch (OperationCanceledException)
-        {
-            _failure = "the unpacking was stopped";
+            ok = ZipExtractorWithProgress.UnzipTracked(archive, _targetDir, ZipExtraction.DefaultMaxTotalBytes, _cancel.Token,
+                out Exception? failure);
+            if (!ok)
+                _failure = failure is OperationCanceledException ? "the unpacking was stopped" : failure?.Message;
         }
         catch (Exception e)
         {
@@ -242,10 +224,6 @@ public sealed class InternalResMgr : Behaviour
         // The state goes last, so that the frame that sees Finish sees the result too.
         Volatile.Write(ref _state, (int)RunState.Finish);
     }
-
-    /// <summary>The part done, from 0 to 1 whatever the archive declares.</summary>
-    internal static float Fraction(long done, long total) =>
-        total <= 0 ? 1f : (float)Math.Clamp((double)done / total, 0.0, 1.0);
 
     private void Update()
     {
@@ -294,7 +272,7 @@ public sealed class InternalResMgr : Behaviour
         try
         {
             if (_thread != null && _thread.IsAlive)
-                _cancel = true;
+                _cancel.Cancel();
             _thread = null;
             _fetch?.Dispose();
             _fetch = null;

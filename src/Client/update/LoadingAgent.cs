@@ -114,7 +114,7 @@ public sealed class LoadingAgent
         internal Text? _text;
         internal Text? _warningTips;
         internal Button? _btn;
-        internal Action? _warningConfirmHandle;
+        private readonly WarningConfirm _warningConfirm = new();
         internal Action? _contactConfirmHandle;
         internal SceneObject? _mWarningObj;
         internal string _mAppTag = "vord";
@@ -122,7 +122,6 @@ public sealed class LoadingAgent
         internal float _defaultProcess = DefaultProcess;
 
         // Counts the warnings shown, so a press can tell whether its action put up a new one.
-        private int _warningsShown;
 
         /// <summary>
         /// Instantiates the loading resource (inactive), and when there is one names it, marks it to survive scene
@@ -299,8 +298,7 @@ public sealed class LoadingAgent
             actionWaring(true);
             if (_warningTips != null)
                 _warningTips.text = wtips ?? "";
-            _warningConfirmHandle = handle;
-            _warningsShown++;
+            _warningConfirm.Shown(handle);
         }
 
         /// <summary>Shows or hides the warning panel.</summary>
@@ -312,20 +310,9 @@ public sealed class LoadingAgent
         /// </summary>
         public void onWBtnClick()
         {
-            Action? handle = _warningConfirmHandle;
-            int shown = _warningsShown;
-            try
-            {
-                handle?.Invoke();
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
-            if (_warningsShown != shown)
+            if (!_warningConfirm.Press())
                 return;
             actionWaring(false);
-            _warningConfirmHandle = null;
         }
 
         /// <summary>Stores the action a click on the contact image runs once.</summary>
@@ -362,7 +349,7 @@ public sealed class LoadingAgent
             _mObj = null;
             _percentText = null;
             _btn = null;
-            _warningConfirmHandle = null;
+            _warningConfirm.Clear();
             _warningTips = null;
         }
     }

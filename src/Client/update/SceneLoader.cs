@@ -40,11 +40,18 @@ public sealed class SceneLoader
     public static string BundleOf(string sceneName) =>
         string.Format(CultureInfo.InvariantCulture, "scenemap/{0}/{1}", sceneName, sceneName);
 
-    /// <summary>Loads the scene's bundle, then the scene, then clears the level pools and the unused assets and calls back.</summary>
-    public void Load(string sceneName, Action? onDone)
+    // Called, in place of nothing, before the callback when the scene's bundle could not be loaded.
+    private Action? _onFailed;
+
+    /// <summary>
+    /// Loads the scene's bundle, then the scene, then clears the level pools and the unused assets and calls back.
+    /// When the bundle cannot be loaded no scene is opened: <paramref name="onFailed"/> runs, then the callback.
+    /// </summary>
+    public void Load(string sceneName, Action? onDone, Action? onFailed = null)
     {
         SceneName = sceneName;
         OnDone = onDone;
+        _onFailed = onFailed;
         Progress = 0;
         int load = ++_load;
         ResourceFacade.LoadBundle(BundleOf(sceneName), (bundle, record) => OnBundleLoaded(load, bundle, record), null,
@@ -65,6 +72,14 @@ public sealed class SceneLoader
         {
             // Without its bundle there is no scene to open: the scene stays as it is and the caller still hears the end.
             EngineLog.LogError("The scene bundle \"" + bundle + "\" could not be loaded; the scene \"" + SceneName + "\" is not opened");
+            try
+            {
+                _onFailed?.Invoke();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+            }
             Done();
             return;
         }

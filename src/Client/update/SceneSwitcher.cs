@@ -21,7 +21,11 @@ public sealed class SceneSwitcher
     /// <summary><see cref="SceneState.Transitions"/> until the first switch completes, then <see cref="SceneState.Gameing"/>.</summary>
     public SceneState State { get; private set; } = SceneState.Transitions;
 
-    /// <summary>Switches to the scene: at once when it is the current one, otherwise after its bundle and scene have loaded.</summary>
+    /// <summary>
+    /// Switches to the scene: at once when it is the current one, otherwise after its bundle and scene have loaded. A
+    /// switch whose bundle fails leaves the current scene as it was (so the next switch to that name loads again); the
+    /// scripts still hear the end.
+    /// </summary>
     public void SwitchScene(string name)
     {
         Kind = SceneKind.Other;
@@ -30,8 +34,13 @@ public sealed class SceneSwitcher
             Complete();
             return;
         }
+        string? previous = CurrentScene;
         CurrentScene = name;
-        SceneLoader.Instance.Load(name, Complete);
+        SceneLoader.Instance.Load(name, Complete, () =>
+        {
+            if (CurrentScene == name)
+                CurrentScene = previous;
+        });
     }
 
     /// <summary>Marks the kind as a game; the value is not used.</summary>

@@ -42,7 +42,7 @@ internal sealed class RecordingServices : IUpdateServices, IResourceServices, IS
 
     public void LoadingInitilize(string objectName, string appTag, string channel) => R("LoadingInitilize " + objectName + " " + appTag + " " + channel);
     public void LoadingShowProgress(float progress, string tips) => R("ShowProgress " + tips);
-    public void LoadingShowTips(string tips) => R("ShowTips");
+    public void LoadingShowTips(string tips) => R("ShowTips " + tips);
     public void LoadingShowWarring(string tips, Action? handle) => R("ShowWarring");
     public void LoadingDoContact(Action? handle) => R("doContact");
     public void LoadingRelease() => R("LoadingRelease");

@@ -41,6 +41,13 @@ public sealed class AssetNameCodecTests
     }
 
     [Fact]
-    public void AForeignNameDecodesWithoutAnError() =>
-        Assert.NotNull(AssetNameCodec.DecodePath("ZZ!!/~~.png"));
+    public void AForeignSymbolDecodesAsZeroBits()
+    {
+        string stored = AssetNameCodec.EncodeSegment("lobby");
+        string zero = stored[..^2] + AssetNameCodec.Alphabet[0] + stored[^1];
+        string foreign = stored[..^2] + "!" + stored[^1];
+        Assert.NotEqual("lobby", AssetNameCodec.DecodeSegment(zero));
+        Assert.Equal(AssetNameCodec.DecodeSegment(zero), AssetNameCodec.DecodeSegment(foreign));
+        Assert.Equal(AssetNameCodec.DecodePath("qqqq/qq.png"), AssetNameCodec.DecodePath("ZZ!!/~~.png"));
+    }
 }

@@ -126,16 +126,24 @@ public sealed class BundleLoadSchedulerTests
         Assert.True(world.Init());
         var gone = new SceneObject("gone").AddComponent<Listener>();
         var alive = new SceneObject("alive").AddComponent<Listener>();
-        var statics = new List<string>();
+        var captured = new List<string>();
+        s_staticSeen.Clear();
         ResourceFacade.LoadBundle("ui/a", gone.OnLoaded, null, null, true, false, false);
         ResourceFacade.LoadBundle("ui/a", alive.OnLoaded, null, null, true, false, false);
-        ResourceFacade.LoadBundle("ui/a", Record(statics), null, null, true, false, false);
+        ResourceFacade.LoadBundle("ui/a", Record(captured), null, null, true, false, false);
+        ResourceFacade.LoadBundle("ui/a", OnLoadedStatic, null, null, true, false, false);
         EngineObject.DestroyImmediate(gone.gameObject);
         world.Frames(3);
         Assert.Empty(gone.Seen);
         Assert.Equal(["ui/a"], alive.Seen);
-        Assert.Equal(["ui/a"], statics);
+        Assert.Equal(["ui/a"], captured);
+        Assert.Equal(["ui/a"], s_staticSeen);
     }
+
+    private static readonly List<string> s_staticSeen = [];
+
+    // A handler with no target at all, as a static method gives.
+    private static void OnLoadedStatic(string name, BundleRecord? record) => s_staticSeen.Add(name);
 
     private static BundleRequestLoaded Record(List<string> into) => (n, _) => into.Add(n);
 
@@ -195,5 +203,40 @@ public sealed class BundleLoadSchedulerTests
         Assert.True(done);
         Assert.IsType<Prefab>(record!.GetMainAsset());
         Assert.Equal("chair", ((Prefab)record.GetMainAsset()!).name);
+    }
+
+    [Fact]
+    public void ANonAsyncRequestForADownloadedBundleCompletesAndTheNextRequestStillRuns()
+    {
+        using var world = new BundleWorld();
+        world.AddPrefabBundle("model/dep");
+        world.AddPrefabBundle("model/table", "model/dep");
+        world.AddPrefabBundle("model/next");
+        Assert.True(world.Init());
+        var seen = new List<string>();
+        ResourceFacade.LoadBundle("model/table", (n, r) => seen.Add(n + (r == null ? " none" : " loaded")), null, null, false, false, false);
+        ResourceFacade.LoadBundle("model/next", (n, r) => seen.Add(n + (r == null ? " none" : " loaded")), null, null, true, false, false);
+        world.Frames(6);
+
+        Assert.Equal(["model/table loaded", "model/next loaded"], seen);
+        Assert.Contains("model/dep", world.Loader.Started);
+    }
+
+    [Fact]
+    public void ARepeatRequestMadeFromInsideAHandlerIsAnsweredAndLoadsNothingTwice()
+    {
+        using var world = new BundleWorld();
+        world.AddPrefabBundle("ui/a");
+        Assert.True(world.Init());
+        var seen = new List<string>();
+        ResourceFacade.LoadBundle("ui/a", (n, r) =>
+        {
+            seen.Add("first " + (r != null));
+            ResourceFacade.LoadBundle("ui/a", (_, again) => seen.Add("again " + (again != null)), null, null, true, false, false);
+        }, null, null, true, false, false);
+        world.Frames(6);
+
+        Assert.Equal(["first True", "again True"], seen);
+        Assert.Single(world.Loader.Started, s => s == "ui/a");
     }
 }

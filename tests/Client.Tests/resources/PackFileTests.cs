@@ -155,8 +155,44 @@ public sealed class PackFileTests : IDisposable
         using var log = new LogCapture();
         Assert.Null(PackFileHandle.Open(pack));
         Assert.Contains(log.Errors, e => e.Contains(pack, StringComparison.Ordinal));
-        // The refused pack's stream is closed: the file can be replaced at once.
-        File.Delete(pack);
+        // The refused pack's stream is closed. Deleting an open file succeeds on Linux, so the process's open
+        // descriptors are looked at instead.
+        Assert.False(IsOpenInThisProcess(pack), "the refused pack is still open");
+    }
+
+    /// <summary>Whether a descriptor of this process points at the file (Linux); elsewhere, whether it cannot be deleted.</summary>
+    private static bool IsOpenInThisProcess(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!Directory.Exists("/proc/self/fd"))
+        {
+            try
+            {
+                File.Delete(full);
+                return false;
+            }
+            catch (IOException)
+            {
+                return true;
+            }
+        }
+
+        foreach (var fd in Directory.GetFiles("/proc/self/fd"))
+        {
+            try
+            {
+                if (new FileInfo(fd).LinkTarget == full)
+                {
+                    return true;
+                }
+            }
+            catch (IOException)
+            {
+                // The descriptor closed while it was looked at.
+            }
+        }
+
+        return false;
     }
 
     [Fact]

@@ -303,6 +303,33 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void AUIInstanceWhosePivotAnchorsAndSizeChangedInUseComesBackWhereItWasMade()
+    {
+        using var world = new BundleWorld();
+        var prefab = "{\"format\":\"prefab\",\"version\":1,\"root\":{\"name\":\"panel\",\"transform\":{\"type\":\"Engine.UI.RectTransform\"}}}";
+        world.AddBundle("ui/panel", new AssetBundleWriter().AddText("panel.prefab", AssetKind.Prefab, prefab));
+        Assert.True(world.Init());
+        PoolManager.Initialize();
+        PoolLoadCoordinator.Initialize();
+        var template = Load(world, "ui/panel", PoolPolicy.Global, PoolResKind.UI)[0].Obj!;
+        PoolService.Destroy(template);
+        var obj = PoolManager.Spawn("ui/panel")!;
+        var rect = Assert.IsType<Engine.UI.RectTransform>(obj.transform);
+        var made = (rect.anchoredPosition3D, rect.offsetMin, rect.offsetMax, rect.anchorMin, rect.anchorMax, rect.sizeDelta, rect.pivot);
+
+        rect.sizeDelta = new Vector2(200, 120);
+        rect.pivot = new Vector2(0f, 1f);
+        rect.anchorMin = new Vector2(0.2f, 0.3f);
+        rect.anchorMax = new Vector2(0.6f, 0.9f);
+        rect.anchoredPosition = new Vector2(15, -25);
+        PoolService.Destroy(obj);
+        var again = PoolManager.Spawn("ui/panel")!;
+
+        Assert.Same(obj, again);
+        Assert.Equal(made, (rect.anchoredPosition3D, rect.offsetMin, rect.offsetMax, rect.anchorMin, rect.anchorMax, rect.sizeDelta, rect.pivot));
+    }
+
+    [Fact]
     public void AUIInstanceGetsBackTheLayoutItWasMadeWith()
     {
         using var world = new BundleWorld();

@@ -158,6 +158,23 @@ public sealed class DownloadStackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DownloadStacks.Both), MemberType = typeof(DownloadStacks))]
+    public void ADownloadThatDoesNotResumeRewritesALongerStaleTemporaryFileFromItsStart(string stack)
+    {
+        DownloadStacks.Initialize(stack, _base, _server.Url + _dir);
+        byte[] fresh = [.. Enumerable.Range(0, 300).Select(i => (byte)i)];
+        Serve("voice.bin", fresh);
+        Directory.CreateDirectory(_base + "/voice");
+        File.WriteAllBytes(_base + "/voice/voice.bin.tmp", [.. Enumerable.Repeat((byte)0xEE, 50_000)]);
+
+        Assert.Equal((0, ""), Run(stack, "small", "voice.bin", "voice/voice.bin"));
+
+        Assert.Equal(fresh, File.ReadAllBytes(_base + "/voice/voice.bin"));
+        Assert.False(File.Exists(_base + "/voice/voice.bin.tmp"));
+        Assert.DoesNotContain(RequestsFor("voice.bin"), r => r.Contains("bytes=", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(DownloadStacks.Both), MemberType = typeof(DownloadStacks))]
     public void APlainFileIsMovedIntoPlaceNeverUnpackedButStillCheckedByLengthAndDigest(string stack)
     {
         DownloadStacks.Initialize(stack, _base, _server.Url + _dir);

@@ -160,6 +160,27 @@ public sealed class GameLoadingViewTests : IDisposable
     }
 
     [Fact]
+    public void AWarningActionThatWarnsAgainAtOnceKeepsTheNewPanelShownWithItsOwnAction()
+    {
+        var scene = TakeOver();
+        var ran = new List<string>();
+        void Retry()
+        {
+            ran.Add("retry");
+            Send(LoadingEventNames.OnWarning, "still offline", (Action)(() => ran.Add("last")));
+        }
+        Send(LoadingEventNames.OnWarning, "offline", (Action)Retry);
+
+        scene.ClickWarningButton();
+        Assert.True(scene.Warning.activeSelf);
+        Assert.Equal("still offline", scene.WarningText.text);
+        scene.ClickWarningButton();
+
+        Assert.Equal(["retry", "last"], ran);
+        Assert.False(scene.Warning.activeSelf);
+    }
+
+    [Fact]
     public void AThrowingWarningActionIsLoggedAndThePanelStillHides()
     {
         var scene = TakeOver();
@@ -184,12 +205,23 @@ public sealed class GameLoadingViewTests : IDisposable
     }
 
     [Fact]
-    public void AfterReleaseTheLoadingEventsReachNoOne()
+    public void OnceItsListenersAreRemovedTheLoadingEventsNoLongerMoveTheView()
     {
-        TakeOver();
-        GameLoadingView.Release();
-        foreach (string name in new[] { LoadingEventNames.OnProgress, LoadingEventNames.OnTips, LoadingEventNames.OnClose, LoadingEventNames.OnWarning })
-            Assert.False(GlobalEventDispatcher.Instance.Trigger.listeners.ContainsKey(name));
+        var scene = TakeOver();
+        Send(LoadingEventNames.OnProgress, 0.5f, "half");
+        var shown = scene.Shown;
+        int ran = 0;
+
+        GameLoadingView.Instance!.RemoveListeners();
+        Send(LoadingEventNames.OnProgress, 0.9f, "late");
+        Send(LoadingEventNames.OnTips, "late tip");
+        Send(LoadingEventNames.OnWarning, "late warning", (Action)(() => ran++));
+        Send(LoadingEventNames.OnClose);
+
+        Assert.Equal(shown, scene.Shown);
+        Assert.False(scene.Warning.activeSelf);
+        scene.ClickWarningButton();
+        Assert.Equal(0, ran);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using Client.App;
 using Client.Foundation;
+using Client.Resources;
 using Client.Tests.App;
 using Client.Tests.Foundation;
 using Client.Update;
@@ -276,10 +277,33 @@ public sealed class InternalResMgrTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0, 1f)]
-    [InlineData(5, 10, 0.5f)]
-    [InlineData(15, 10, 1f)]
-    [InlineData(-3, 10, 0f)]
-    public void TheFractionStaysBetweenZeroAndOne(long done, long total, float expected) =>
-        Assert.Equal(expected, InternalResMgr.Fraction(done, total));
+    [InlineData(1)]
+    [InlineData(3)]
+    public void TheLoadingScreenShowsTheShareOfAllBytesTheExtractorHasWritten(int held)
+    {
+        // Two files in one archive: the share runs over both, not over the entry being written.
+        Ship(("scripts/first.bin", new byte[2 * InternalResMgr.ChunkSize]), ("scripts/second.bin", new byte[2 * InternalResMgr.ChunkSize]),
+            ("scripts/scripts.text", Bytes("pack")));
+        using var reached = new SemaphoreSlim(0);
+        using var gate = new ManualResetEventSlim();
+        int chunks = 0;
+        InternalResMgr.AfterChunkForTests = () =>
+        {
+            if (Interlocked.Increment(ref chunks) == held)
+            {
+                reached.Release();
+                gate.Wait();
+            }
+        };
+        Check();
+        FrameWait.Until(_scope, () => reached.CurrentCount > 0);
+        _scope.Frames(1, 0.02);
+
+        float expected = (float)(held * InternalResMgr.ChunkSize) / (4 * InternalResMgr.ChunkSize + 4);
+        Assert.Equal(expected, _reports[^1].Value, 5);
+        Assert.Equal(expected, ZipExtractorWithProgress.Progress, 5);
+        gate.Set();
+        FrameWait.Until(_scope, () => _results.Count > 0);
+        Assert.Equal([true], _results);
+    }
 }

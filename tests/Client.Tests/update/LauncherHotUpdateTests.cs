@@ -57,4 +57,32 @@ public sealed class LauncherHotUpdateTests : IDisposable
         Assert.Contains("\"resVersion\":\"1.0.1\"", File.ReadAllText(root + "Cfg/AppCfg.json"));
         Assert.Contains(_server.Requests(), r => r.StartsWith("POST /version", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void OnTheDesktopAnInstallTellsWhereThePackageIsAndOpensItsFolderNotThePackage()
+    {
+        Application.platform = RuntimePlatform.LinuxPlayer;
+        var services = new Client.Tests.App.RecordingServices();
+        AppServices.Update = services;
+        var opened = new List<string>();
+        AppLauncher.FolderOpener = opened.Add;
+        try
+        {
+            string folder = _scope.Temp("packages");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(folder + "/RylTeenPatti-1.1.0.zip", "package");
+            var host = new SceneObject("host");
+            host.SetActive(false);
+
+            host.AddComponent<AppLauncher>().installApk(folder + "/RylTeenPatti-1.1.0.zip");
+
+            Assert.Equal([Path.GetFullPath(folder)], opened);
+            Assert.Contains("ShowTips " + string.Format(System.Globalization.CultureInfo.InvariantCulture, AppLauncher.TipsPackageDownloaded,
+                Path.GetFullPath(folder)), services.Calls);
+        }
+        finally
+        {
+            AppLauncher.FolderOpener = Application.OpenFolder;
+        }
+    }
 }

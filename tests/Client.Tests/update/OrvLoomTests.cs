@@ -92,4 +92,45 @@ public sealed class OrvLoomTests : IDisposable
         Assert.True(returned.Wait(TimeSpan.FromSeconds(20)));
         Assert.True(ninthRan.Wait(TimeSpan.FromSeconds(20)));
     }
+
+    [Fact]
+    public void WorkersQueueingRightAfterAReleaseLoseNothingAndMakeOneDispatcherOnTheMainThread()
+    {
+        const int Workers = 8;
+        int mainThread = Environment.CurrentManagedThreadId;
+        for (int round = 0; round < 20; round++)
+        {
+            OrvLoom.Current!.ToString();
+            OrvLoom.Release();
+            var ran = new System.Collections.Concurrent.ConcurrentBag<(int Worker, int Thread)>();
+            using var gate = new Barrier(Workers);
+            var threads = Enumerable.Range(0, Workers).Select(w => new Thread(() =>
+            {
+                gate.SignalAndWait();
+                OrvLoom.QueueOnMainThread(() => ran.Add((w, Environment.CurrentManagedThreadId)));
+                _ = OrvLoom.Current;
+            })
+            { IsBackground = true }).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => Assert.True(t.Join(TimeSpan.FromSeconds(20))));
+            _scope.Frames(2);
+            Assert.Equal(Enumerable.Range(0, Workers), ran.Select(r => r.Worker).Order());
+            Assert.All(ran, r => Assert.Equal(mainThread, r.Thread));
+            Assert.Single(SceneManager.GetAllRootObjects(), o => o.name == OrvLoom.ObjectName && !o.IsDestroyed);
+        }
+    }
+
+    [Fact]
+    public void ADelayedActionQueuedFromAWorkerBeforeAnyDispatcherExistsRunsWhenDue()
+    {
+        OrvLoom.Release();
+        var ran = new List<string>();
+        var worker = new Thread(() => OrvLoom.QueueOnMainThread(() => ran.Add("late"), 0.5f)) { IsBackground = true };
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(20)));
+        _scope.Frames(2, 0.2);
+        Assert.Empty(ran);
+        _scope.Frames(2, 0.2);
+        Assert.Equal(["late"], ran);
+    }
 }

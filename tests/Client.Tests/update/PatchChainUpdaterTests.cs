@@ -129,6 +129,21 @@ public sealed class PatchChainUpdaterTests : IDisposable
         Assert.True(expected.SequenceEqual(Run(current)), why + ": " + string.Join(", ", _listener.Events));
     }
 
+    [Theory]
+    [InlineData(3000, "full")]
+    [InlineData(3100, "start 1.0.0>1.0.1")]
+    public void SizesPast32BitsAreWeighedWholeAgainstTheForceSize(int forceMegabytes, string third)
+    {
+        // 3 GiB: as a 32-bit number it would be negative and never reach any force size.
+        string list = "{\"version\":\"1.0.1\",\"forcesize\":" + forceMegabytes + ",\"patches\":[" +
+            "{\"srcver\":\"1.0.0\",\"dstver\":\"1.0.1\",\"size\":3221225472,\"package\":\"missing.zip\"}]}";
+        _server.Put(_dir + "list.json", Encoding.UTF8.GetBytes(list));
+
+        List<string> events = Run("1.0.0");
+
+        Assert.Equal(third, events[third == "full" ? 2 : 3]);
+    }
+
     [Fact]
     public void AChainReachingExactlyTheForceSizeAsksForTheFullPackageWhichIsDownloadedButNotUnpacked()
     {
@@ -143,6 +158,23 @@ public sealed class PatchChainUpdaterTests : IDisposable
         Assert.Equal(["begin", "list", "full", "ready packages/Game.ZIP"], _listener.Events);
         Assert.Equal(full.Bytes, File.ReadAllBytes(_base + "/packages/Game.ZIP"));
         Assert.True(full.NoneIn(_base));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("/tmp/elsewhere")]
+    [InlineData("packages/../../outside")]
+    public void AFullPackageAimedOutsideTheBaseFolderIsRefusedWithItsOwnCodeAndTheFolderLogged(string folder)
+    {
+        _server.Put(_dir + "full/Game.zip", new PatchFixture(9, ("inside-full.txt", 100)).Bytes);
+        string list = "{\"version\":\"1.0.1\",\"forceupdate\":true,\"forceurl\":\"" + _server.Url + _dir + "full/Game.zip\",\"patches\":[]}";
+        _server.Put(_dir + "list.json", Encoding.UTF8.GetBytes(list));
+        _listener.OnFull = confirm => confirm(folder);
+
+        Assert.Equal(["begin", "list", "full", "error " + PatchErrorCode.FolderOutsideBase], Run("1.0.0"));
+
+        Assert.True(_scope.LoggedAny(Engine.LogType.Error, "\"" + folder + "\""));
+        Assert.DoesNotContain(_server.Requests(), r => r.Contains("full/Game.zip", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -53,11 +53,17 @@ public sealed class ProgressSimulatorTests : IDisposable
     }
 
     [Fact]
-    public void AFrameOfNoLengthStillGivesABoundedStepCount()
+    public void StartedAfterAFrameOfNoLengthTheStepsStillEndAtOneWithinTheStepCap()
     {
-        EngineRuntime.ResetForTests();
+        _scope.Frames(1, 0);
+        Assert.Equal(0f, Time.deltaTime);
         var simulator = new ProgressSimulator();
-        simulator.Start(10f, null, null);
-        Assert.InRange(simulator.FramesLeft, 1, OrvAppLancher.Loading.LoadingSimulation.MaxSteps);
+        simulator.Start(10f, () => _completed++, _steps.Add);
+
+        _scope.Frames(OrvAppLancher.Loading.LoadingSimulation.MaxSteps + 2, 0);
+
+        Assert.Equal(1, _completed);
+        Assert.Equal(OrvAppLancher.Loading.LoadingSimulation.MaxSteps, _steps.Count);
+        Assert.Equal(1f, _steps[^1], 4);
     }
 }

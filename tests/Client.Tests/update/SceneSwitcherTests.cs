@@ -122,6 +122,29 @@ public sealed class SceneSwitcherTests : IDisposable
     }
 
     [Fact]
+    public void AFailedSwitchLeavesTheCurrentSceneAsItWasAndTheNextSwitchToThatNameLoadsAgain()
+    {
+        AddRoom("room1");
+        StartPools();
+        SceneSwitcher switcher = SceneSwitcher.GetInstance();
+        switcher.SwitchScene("room1");
+        _world.Frames(10);
+
+        switcher.SwitchScene("missing");
+        _world.Frames(10);
+        Assert.Equal("room1", switcher.CurrentScene);
+        switcher.SwitchScene("missing");
+        _world.Frames(10);
+
+        Assert.Equal(2, _world.Loader.Started.Count(s => s == "scenemap/missing/missing"));
+        Assert.Equal("room1", switcher.CurrentScene);
+        Assert.Equal("room1", SceneManager.GetActiveScene().name);
+        _scripts.Notified.Clear();
+        switcher.SwitchScene("room1");
+        Assert.Equal([CodeConstants.Code910], Events);
+    }
+
+    [Fact]
     public void ASecondLoadBeforeTheFirstCompletesReplacesTheNameAndTheCallback()
     {
         AddRoom("room1");

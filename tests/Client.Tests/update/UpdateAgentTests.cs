@@ -131,6 +131,18 @@ public sealed class UpdateAgentTests : IDisposable
         Assert.Equal(("1.0.0", "1.0.0"), _listener.Finished);
     }
 
+    [Theory]
+    [InlineData("{\"code\":0,\"info\":{}}")]
+    [InlineData("{\"code\":0,\"info\":{ }}")]
+    public void AnEmptyInfoObjectReadsAsEmptyVersionsAndTheFlowFinishesWithTheStoredOnes(string reply)
+    {
+        string name = "agent/" + Guid.NewGuid().ToString("N") + ".json";
+        _setting.VersionUrl = _server.Put(name, Encoding.UTF8.GetBytes(reply));
+        Check();
+        Assert.Null(_listener.Warning);
+        Assert.Equal(("1.0.0", "1.0.0"), _listener.Finished);
+    }
+
     [Fact]
     public void FailedVersionRequestsAreResentASecondApartFourTimesASeries()
     {
@@ -159,6 +171,24 @@ public sealed class UpdateAgentTests : IDisposable
         { "zip-slip", OrvUpdateAgent.MsgPatchFailed },
         { "drop", OrvUpdateAgent.MsgPatchFailed },
     };
+
+    [Fact]
+    public void APackageNameThatClimbsOutOfTheListsFolderIsStoredByItsFileNameInsideStorage()
+    {
+        string[] versions = MakeVersions();
+        string list = _server.Root + "/patches/list.json";
+        string good = File.ReadAllText(list);
+        string climbing = good.Replace("\"1.0.0_1.0.1.zip\"", "\"../patches/1.0.0_1.0.1.zip\"", StringComparison.Ordinal);
+        Assert.NotEqual(good, climbing);
+        File.WriteAllText(list, climbing);
+
+        Check();
+
+        Assert.Equal(("1.0.0", "1.0.3"), _listener.Finished);
+        AssertSameTree(versions[3], _storage);
+        string outside = Path.GetDirectoryName(Path.GetFullPath(_storage))!;
+        Assert.Empty(Directory.GetFiles(outside, "1.0.0_1.0.1.zip*", SearchOption.AllDirectories));
+    }
 
     [Theory]
     [MemberData(nameof(ListFaults))]
@@ -224,12 +254,62 @@ public sealed class UpdateAgentTests : IDisposable
     [InlineData("javascript:alert(1)", null)]
     public void ANewerClientOnTheServerWaitsAtTheForcedUpdateWhoseButtonOpensOnlyWebPages(string clientUrl, string? opened)
     {
+        // A phone opens the package's page; the desktop downloads the package (below).
+        Application.platform = RuntimePlatform.Android;
         File.WriteAllText(_server.Root + "/version.json", "{\"clientVersion\":\"1.1.0\",\"resourceVersion\":\"1.0.0\",\"clientUrl\":\"" + clientUrl + "\"}");
         Check();
         Assert.Equal(OrvUpdateAgent.MsgForceUpdate, _listener.Warning);
         _listener.Press();
         Assert.Equal(opened == null ? [] : [opened], _opened);
         Assert.Null(_listener.Finished);
+    }
+
+    [Fact]
+    public void OnTheDesktopTheForcedUpdateDownloadsThePackageFlagsItWithItsVersionAndHandsItToTheInstaller()
+    {
+        Application.platform = RuntimePlatform.LinuxPlayer;
+        var package = new PatchFixture(5, false, ("client/RylTeenPatti", 600_000));
+        string url = _server.Put("clients/" + Guid.NewGuid().ToString("N") + "/RylTeenPatti-1.1.0.zip", package.Bytes);
+        File.WriteAllText(_server.Root + "/version.json", "{\"clientVersion\":\"1.1.0\",\"resourceVersion\":\"1.0.0\",\"clientUrl\":\"" + url + "\"}");
+        Check();
+        Assert.Equal(OrvUpdateAgent.MsgForceUpdate, _listener.Warning);
+
+        _listener.Press();
+        _scope.PumpUntil(() => _listener.Events.Exists(e => e.StartsWith("install ", StringComparison.Ordinal)) || _listener.Button != null);
+
+        string path = _storage.Replace('\\', '/') + "/RylTeenPatti-1.1.0.zip";
+        Assert.Equal("install " + path, _listener.Events[^1]);
+        Assert.Equal(package.Bytes, File.ReadAllBytes(path));
+        Assert.True(package.NoneIn(_storage));
+        Assert.Equal(path + ",1.1.0", File.ReadAllText(_setting.InstallFile).TrimEnd());
+        Assert.Empty(_opened);
+        Assert.Null(_listener.Finished);
+        Assert.Null(OrvUpdateAgent.Running);
+        string mb = (package.Bytes.Length / 1048576f).ToString("f", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("tips Now updating...(" + mb + "mb/" + mb + "mb)", _listener.Events);
+        Assert.All(_listener.Progress, p => Assert.Equal("", p.Tips));
+        Assert.Equal(1f, _listener.Progress[^1].Progress);
+    }
+
+    [Fact]
+    public void AFailedPackageDownloadWarnsWithItsErrorAndTheButtonDownloadsItAgain()
+    {
+        Application.platform = RuntimePlatform.LinuxPlayer;
+        var package = new PatchFixture(6, false, ("client/RylTeenPatti", 900_000));
+        string relative = "clients/" + Guid.NewGuid().ToString("N") + "/RylTeenPatti.tar";
+        string url = _server.Put(relative, package.Bytes);
+        File.WriteAllText(_server.Root + "/version.json", "{\"clientVersion\":\"1.1.0\",\"resourceVersion\":\"1.0.0\",\"clientUrl\":\"" + url + "\"}");
+        Check();
+        _server.Fault("status", 500, relative, 1);
+        _listener.Press();
+        Pump();
+
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, OrvUpdateAgent.MsgPackageFailed,
+            OrvUpdateCode.GetDownloadError(OrvCommon.HTTP.DownloadResult.eError)), _listener.Warning);
+        _listener.Press();
+        _scope.PumpUntil(() => _listener.Events.Exists(e => e.StartsWith("install ", StringComparison.Ordinal)) || _listener.Button != null);
+        Assert.Equal("install " + _storage.Replace('\\', '/') + "/RylTeenPatti.tar", _listener.Events[^1]);
+        Assert.Equal(package.Bytes, File.ReadAllBytes(_storage + "/RylTeenPatti.tar"));
     }
 
     [Theory]

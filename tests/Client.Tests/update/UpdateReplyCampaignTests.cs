@@ -77,18 +77,51 @@ public sealed class UpdateReplyCampaignTests : IDisposable
     {
         var random = new Random(77);
         string reply = "{\"code\":0,\"msg\":\"ok\",\"info\":" + GoodInfo.Replace("RES", _server.Url + _dir).Replace("LIST", _server.Url + _dir + "none.json") + "}";
-        string[] replyWarnings = [OrvUpdateAgent.MsgShortReply, OrvUpdateAgent.MsgReplyUnreadable, OrvUpdateAgent.MsgReplyFailed, OrvUpdateAgent.MsgSendFailed,
-            OrvUpdateAgent.MsgListFailed, OrvUpdateAgent.MsgForceUpdate];
+        string[] unreadable = [OrvUpdateAgent.MsgReplyUnreadable, OrvUpdateAgent.MsgReplyFailed, OrvUpdateAgent.MsgSendFailed];
         for (int i = 0; i < 100; i++)
         {
             string damaged = Damage(reply, i, random);
             RecordingUpdateListener listener = Run(damaged);
             string context = "reply " + i + ": " + damaged + " -> " + string.Join(" | ", listener.Events);
-            Assert.True(listener.Warning != null ? replyWarnings.Contains(listener.Warning) : listener.Finished == ("1.0.0", "1.0.0"), context);
+            // What the damaged text still says, read on its own: each outcome must follow from it.
+            long? client = VersionIn(damaged, "clientVersion");
+            long? res = VersionIn(damaged, "resourceVersion");
+            if (damaged.Length <= 12)
+                Assert.True(listener.Warning == OrvUpdateAgent.MsgShortReply, context);
+            else if (listener.Warning == OrvUpdateAgent.MsgForceUpdate)
+                Assert.True(client > 1_000_000, context);
+            else if (listener.Warning == OrvUpdateAgent.MsgListFailed)
+                Assert.True(client == 1_000_000 && res > 1_000_000, context);
+            else if (listener.Warning != null)
+                Assert.True(unreadable.Contains(listener.Warning), context);
+            else
+                Assert.True(listener.Finished == ("1.0.0", "1.0.0") && !(client > 1_000_000) && !(client == 1_000_000 && res > 1_000_000), context);
             Assert.DoesNotContain(listener.Events, e => e.StartsWith("patched", StringComparison.Ordinal) || e.StartsWith("install", StringComparison.Ordinal));
             Stop();
         }
         Assert.Empty(Directory.GetFileSystemEntries(_storage));
+    }
+
+    /// <summary>
+    /// The version a member of the text names, read independently of the agent: the value after the member's name
+    /// (quotes optional), as a.b.c with parts of 0 to 999; the empty text is 0; null when absent or not a version.
+    /// </summary>
+    private static long? VersionIn(string text, string member)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(text, "\"?" + member + "\"?:\"?([^\",}]*)");
+        if (!match.Success)
+            return null;
+        string value = match.Groups[1].Value;
+        if (value.Length == 0)
+            return 0;
+        long version = 0;
+        foreach (string part in value.Split('.'))
+        {
+            if (part.Length == 0 || part.Length > 3 || !part.All(char.IsAsciiDigit))
+                return null;
+            version = version * 1000 + int.Parse(part, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return version;
     }
 
     [Fact]

@@ -183,4 +183,51 @@ public sealed class ApplicationTests : IDisposable
         Assert.Contains("https://example.com/path", error);
         Assert.DoesNotContain("secret", error);
     }
+
+    [Fact]
+    public void OpenFolderHandsAnExistingFolderToTheFileManagerByItsFullPath()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "ryl-open-" + Guid.NewGuid().ToString("N"), "new version; rm -rf ~");
+        Directory.CreateDirectory(Path.Combine(folder, "sub"));
+        try
+        {
+            var seen = new List<string>();
+            Application.FolderOpenerForTests = seen.Add;
+
+            Application.OpenFolder(Path.Combine(folder, "sub", ".."));
+
+            Assert.Equal([Path.GetFullPath(folder)], seen);
+            Assert.Empty(_scope.Errors);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(folder)!, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("/no/such/folder")]
+    [InlineData("https://example.com/")]
+    [InlineData("file")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void OpenFolderRefusesAnythingButAnExistingFolder(string? folder)
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var seen = new List<string>();
+            Application.FolderOpenerForTests = seen.Add;
+
+            Application.OpenFolder(folder == "file" ? file : folder!);
+
+            Assert.Empty(seen);
+            Assert.Single(_scope.Errors);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

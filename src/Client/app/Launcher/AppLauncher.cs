@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Reflection;
 using System.Security.Cryptography;
 using Client.App;
@@ -146,7 +147,27 @@ public sealed class AppLauncher : Behaviour, IUpdateSetting, IUpdateListener
         LaunchGame();
     }
 
-    public void installApk(string appFile) => new SDKTools().installApk(appFile);
+    /// <summary>Shown on the desktop when the new client's package is downloaded; {0} is its folder.</summary>
+    public const string TipsPackageDownloaded = "The new version is downloaded to {0}. Install it from there, then start the game again.";
+
+    /// <summary>Shows a folder in the file manager; what a test puts here.</summary>
+    internal static Action<string> FolderOpener { get; set; } = Application.OpenFolder;
+
+    /// <summary>
+    /// Installs a downloaded client package: on Android through the host application; on the desktop installing is
+    /// the system's step, so the player is told where the package is and its folder is opened (never the package).
+    /// </summary>
+    public void installApk(string appFile)
+    {
+        if (Application.platform == RuntimePlatform.Android)
+        {
+            new SDKTools().installApk(appFile);
+            return;
+        }
+        string folder = Path.GetDirectoryName(Path.GetFullPath(appFile)) ?? "";
+        AppServices.Update.LoadingShowTips(string.Format(CultureInfo.InvariantCulture, TipsPackageDownloaded, folder));
+        FolderOpener(folder);
+    }
 
     public void onClearAppCache()
     {

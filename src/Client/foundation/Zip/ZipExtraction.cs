@@ -51,6 +51,12 @@ internal static class ZipExtraction
         /// file fails the extraction before anything moves.
         /// </summary>
         public bool FilesGiveWayToFolders { get; init; } = true;
+
+        /// <summary>
+        /// Stops the extraction while it unpacks into the staging folder (an <see cref="OperationCanceledException"/>,
+        /// the target left as it was); once files move into place the move is finished.
+        /// </summary>
+        public CancellationToken Cancel { get; init; }
     }
 
     private readonly record struct Planned(ZipArchiveEntry Entry, string Name, bool IsFolder);
@@ -82,6 +88,7 @@ internal static class ZipExtraction
         try
         {
             Unpack(plan, staging, declared, options);
+            options.Cancel.ThrowIfCancellationRequested();
             CheckWayIn(plan, fullTarget, staging, options.FilesGiveWayToFolders);
             return MoveIntoPlace(plan, root, staging, options);
         }
@@ -172,7 +179,7 @@ internal static class ZipExtraction
                 }
 
                 crc.Reset();
-                var length = UnpackEntry(entry, path, buffer.AsSpan(0, blockSize), crc, chunk, ref total, declared, options.OnChunk);
+                var length = UnpackEntry(entry, path, buffer.AsSpan(0, blockSize), crc, chunk, ref total, declared, options);
                 if (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
                 {
                     throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" is damaged: " + length + " of "
@@ -192,8 +199,9 @@ internal static class ZipExtraction
     /// it is written, and at most one block is ever inflated past that point.
     /// </summary>
     private static long UnpackEntry(ZipArchiveEntry entry, string path, Span<byte> block, Crc32 crc, int chunk,
-        ref long total, long declared, Action<long, long>? onChunk)
+        ref long total, long declared, Options options)
     {
+        var onChunk = options.OnChunk;
         long length = 0;
         using var input = entry.Open();
         // Unbuffered, as every write is a whole block; the declared length is reserved up front (it is under the cap).
@@ -207,6 +215,7 @@ internal static class ZipExtraction
         });
         while (true)
         {
+            options.Cancel.ThrowIfCancellationRequested();
             var want = (int)Math.Min(block.Length, entry.Length - length + 1);
             var read = input.ReadAtLeast(block[..want], want, throwOnEndOfStream: false);
             if (read == 0)

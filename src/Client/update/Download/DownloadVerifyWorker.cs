@@ -7,79 +7,112 @@ namespace OrvCommon.HTTP;
 /// The worker thread that checks a downloaded file's SHA-1 digest and unpacks archives, one task at a time; results
 /// wait in the finished list until the main thread drains them. A stopped worker starts again when next given a task.
 /// </summary>
+/// <remarks>
+/// Each start makes a run of its own: its thread, its pending list and its cancellation. <see cref="Stop"/> cancels the
+/// run and returns at once; the old thread ends by itself (an unpack in hand stops at its next block, landing nothing
+/// and deleting its files), drops what it held and reports nothing. A task given after the stop goes to a new run, so
+/// it is never taken by a thread still ending.
+/// </remarks>
 public class DownloadVerifyWorker
 {
-    private readonly List<IDownloadTask> _pending = [];
+    private readonly object _gate = new();
     private readonly List<(IDownloadTask Task, DownloadResult Result)> _finished = [];
-    private readonly List<(IDownloadTask Task, DownloadResult Result)> _draining = [];
-    private readonly SemaphoreSlim _signal = new(0);
-    private Thread? _thread;
-    private volatile bool _stopping;
-    private volatile IDownloadTask? _current;
+    private WorkerRun? _run;
+
+    /// <summary>One start of the worker: a thread and what it alone reads.</summary>
+    private sealed class WorkerRun
+    {
+        public readonly List<IDownloadTask> Pending = [];
+        public readonly SemaphoreSlim Signal = new(0);
+        public readonly CancellationTokenSource Cancel = new();
+        public Thread? Thread;
+        public volatile IDownloadTask? Current;
+    }
 
     public void Start()
     {
-        lock (_pending)
-        {
-            if (_thread != null)
-                return;
-            _stopping = false;
-            _thread = new Thread(Run) { IsBackground = true, Name = GetType().Name };
-            _thread.Start();
-        }
+        lock (_gate)
+            StartLocked();
     }
 
-    public bool IsRunning => _thread != null;
+    private WorkerRun StartLocked()
+    {
+        if (_run != null)
+            return _run;
+        var run = new WorkerRun();
+        run.Thread = new Thread(() => Run(run)) { IsBackground = true, Name = GetType().Name };
+        _run = run;
+        run.Thread.Start();
+        return run;
+    }
+
+    public bool IsRunning
+    {
+        get
+        {
+            lock (_gate)
+                return _run != null;
+        }
+    }
 
     public void Enqueue(IDownloadTask task)
     {
-        Start();
-        lock (_pending)
-            _pending.Add(task);
-        _signal.Release();
+        WorkerRun run;
+        lock (_gate)
+        {
+            run = StartLocked();
+            lock (run.Pending)
+                run.Pending.Add(task);
+        }
+        run.Signal.Release();
     }
 
-    /// <summary>Main thread: finishes every task the worker is done with, in order, then reports the current unpack.</summary>
+    /// <summary>
+    /// Main thread: finishes every task the worker is done with, in order, then reports the current unpack. Each call
+    /// takes its own batch, so a finish callback may drain again (or start downloads) without finishing a task twice.
+    /// </summary>
     public void Drain()
     {
+        (IDownloadTask Task, DownloadResult Result)[]? batch = null;
         lock (_finished)
         {
-            _draining.AddRange(_finished);
-            _finished.Clear();
+            if (_finished.Count > 0)
+            {
+                batch = [.. _finished];
+                _finished.Clear();
+            }
         }
-        try
+        if (batch != null)
         {
-            foreach (var (task, result) in _draining)
+            foreach (var (task, result) in batch)
                 task.Finish(result);
         }
-        finally
-        {
-            _draining.Clear();
-        }
-        IDownloadTask? current = _current;
+        IDownloadTask? current;
+        lock (_gate)
+            current = _run?.Current;
         if (current is { NeedsUnzip: true })
             current.ReportUnzipProgress(current.UnzipProgress);
     }
 
-    /// <summary>Ends the thread (waiting for the task in hand) and drops both lists.</summary>
+    /// <summary>
+    /// Cancels the run and drops both lists; returns at once. The task in hand stops at its next block and leaves
+    /// nothing behind (no staging folder, no temporary file); its result is never reported.
+    /// </summary>
     public void Stop()
     {
-        Thread? thread;
-        lock (_pending)
+        WorkerRun? run;
+        lock (_gate)
         {
-            thread = _thread;
-            _thread = null;
-            _stopping = true;
-            _pending.Clear();
+            run = _run;
+            _run = null;
         }
-        _signal.Release();
-        try
+        if (run != null)
         {
-            if (thread != null && thread != Thread.CurrentThread && !thread.Join(TimeSpan.FromSeconds(30)))
-                EngineLog.LogWarning(GetType().Name + ": the worker did not end in time.");
-        }
-        catch (ThreadStateException)
-        {
+            lock (_finished)
+                run.Cancel.Cancel();
+            lock (run.Pending)
+                run.Pending.Clear();
+            run.Signal.Release();
         }
         lock (_finished)
             _finished.Clear();
@@ -88,35 +121,38 @@ public class DownloadVerifyWorker
     public bool VerifyCrc(IDownloadTask task) =>
         string.IsNullOrEmpty(task.Crc) || string.Equals(task.Crc, FileSha1.Of(task.TempPath), StringComparison.Ordinal);
 
-    public virtual bool Unzip(IDownloadTask task) => ZipExtractor.Unzip(task.TempPath, task.UnzipDir, p => task.UnzipProgress = p);
+    public virtual bool Unzip(IDownloadTask task, CancellationToken cancel) =>
+        ZipExtractor.Unzip(task.TempPath, task.UnzipDir, p => task.UnzipProgress = p, cancel: cancel);
 
-    private void Run()
+    private void Run(WorkerRun run)
     {
-        while (!_stopping)
+        CancellationToken cancel = run.Cancel.Token;
+        while (!cancel.IsCancellationRequested)
         {
             IDownloadTask? task = null;
-            lock (_pending)
+            lock (run.Pending)
             {
-                if (_pending.Count > 0)
+                if (run.Pending.Count > 0)
                 {
-                    task = _pending[0];
-                    _pending.RemoveAt(0);
-                    _current = task;
+                    task = run.Pending[0];
+                    run.Pending.RemoveAt(0);
+                    run.Current = task;
                 }
             }
             if (task == null)
             {
-                _signal.Wait(100);
+                run.Signal.Wait(100);
                 continue;
             }
-            DownloadResult result = Work(task);
-            if (result != DownloadResult.eOK || task.NeedsUnzip)
+            DownloadResult result = Work(task, cancel);
+            if (result != DownloadResult.eOK || task.NeedsUnzip || cancel.IsCancellationRequested)
                 DeleteTemp(task);
             lock (_finished)
             {
-                if (!_stopping)
+                // A stopped run reports nothing: Stop cancels under this lock, then clears the list.
+                if (!cancel.IsCancellationRequested)
                     _finished.Add((task, result));
-                _current = null;
+                run.Current = null;
             }
         }
     }
@@ -135,7 +171,7 @@ public class DownloadVerifyWorker
         }
     }
 
-    private DownloadResult Work(IDownloadTask task)
+    private DownloadResult Work(IDownloadTask task, CancellationToken cancel)
     {
         try
         {
@@ -143,7 +179,7 @@ public class DownloadVerifyWorker
                 return DownloadResult.eCRCError;
             if (!task.NeedsUnzip)
                 return DownloadResult.eOK;
-            return Unzip(task) ? DownloadResult.eOK : DownloadResult.eUncompressError;
+            return Unzip(task, cancel) ? DownloadResult.eOK : DownloadResult.eUncompressError;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

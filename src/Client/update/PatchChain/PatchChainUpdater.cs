@@ -155,6 +155,13 @@ public sealed class PatchChainUpdater
             }
             FullPackageName = name;
             string target = (string.IsNullOrEmpty(folder) ? name : folder.TrimEnd('/', '\\') + "/" + name).Replace('\\', '/');
+            if (Client.Foundation.FileHelper.JoinUnder(_baseDir, target) == null)
+            {
+                EngineLog.LogError("Patch chain: the full package is not downloaded into the folder \"" + folder
+                    + "\", which lies outside the base folder \"" + _baseDir + "\".");
+                Error(PatchErrorCode.FolderOutsideBase);
+                return;
+            }
             NetDownloadManager.Instance.Download(forceUrl, target, target, (request, result) =>
             {
                 if (_released)

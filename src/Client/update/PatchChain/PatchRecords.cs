@@ -86,6 +86,12 @@ public static class PatchErrorCode
 
     public const int Download = 10002;
 
+    /// <summary>
+    /// The full package was to be downloaded into a folder outside the loader's base folder: a refusal of the
+    /// client's, not a download result (those end at 10016).
+    /// </summary>
+    public const int FolderOutsideBase = 10017;
+
     public static readonly int[] Codes = [10000, 10001, 10002, 10008, 10009, 10010, 10011, 10012, 10013, 10014, 10015, 10016];
 
     public static int FromDownload(int result) => Download + result;

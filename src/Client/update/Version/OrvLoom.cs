@@ -8,6 +8,12 @@ namespace OrvAppLancher.Version;
 /// <see cref="RunAsync"/> runs an action on the thread pool with at most <see cref="maxThreads"/> at once. An action
 /// that throws is logged and the rest of its batch still runs.
 /// </summary>
+/// <remarks>
+/// The queues are the class's own, so a thread may queue while no dispatcher exists (before the first frame, or right
+/// after a <see cref="Release"/>); the dispatcher's object is made only on the thread that runs the frames, which
+/// another thread asks for through the frame loop. A worker therefore never touches the scene, and however many queue
+/// at once there is one dispatcher and no action is lost.
+/// </remarks>
 public sealed class OrvLoom : Behaviour
 {
     public const string ObjectName = "_OrvLoom";
@@ -15,15 +21,20 @@ public sealed class OrvLoom : Behaviour
     public static int maxThreads = 8;
 
     private static int numThreads;
-    private static OrvLoom? _current;
+    private static volatile OrvLoom? _current;
     private static bool initialized;
+    // 1 while a request to make the dispatcher on the main thread is on its way.
+    private static int s_creationAsked;
 
-    private readonly List<Action> _actions = [];
-    private readonly List<DelayedQueueItem> _delayed = [];
+    private static readonly List<Action> _actions = [];
+    private static readonly List<DelayedQueueItem> _delayed = [];
     private readonly List<Action> _currentActions = [];
     private readonly List<DelayedQueueItem> _currentDelayed = [];
 
-    /// <summary>The dispatcher, created on first use; null while the engine is not playing.</summary>
+    /// <summary>
+    /// The dispatcher, created on first use on the main thread; null while the engine is not playing, and on another
+    /// thread until the main thread has made it.
+    /// </summary>
     public static OrvLoom? Current
     {
         get
@@ -36,10 +47,21 @@ public sealed class OrvLoom : Behaviour
     /// <summary>Actions running on pool threads now.</summary>
     public static int RunningThreads => Volatile.Read(ref numThreads);
 
-    /// <summary>Creates "_OrvLoom" with the dispatcher when there is none and the engine is playing.</summary>
+    /// <summary>
+    /// Creates "_OrvLoom" with the dispatcher when there is none and the engine is playing; called on another thread,
+    /// it asks the main thread to do so at its next frame.
+    /// </summary>
     public static void Initialize()
     {
-        if (initialized || !Application.isPlaying)
+        if (!Application.isPlaying)
+            return;
+        if (!EngineLoop.IsLoopThread)
+        {
+            if (_current == null && Interlocked.Exchange(ref s_creationAsked, 1) == 0)
+                EngineLoop.Post(CreateAsked);
+            return;
+        }
+        if (initialized)
             return;
         initialized = true;
         var obj = new SceneObject(ObjectName);
@@ -47,27 +69,33 @@ public sealed class OrvLoom : Behaviour
         _current = obj.AddComponent<OrvLoom>();
     }
 
+    private static void CreateAsked()
+    {
+        Volatile.Write(ref s_creationAsked, 0);
+        Initialize();
+    }
+
     public static void QueueOnMainThread(Action action) => QueueOnMainThread(action, 0f);
 
     /// <summary>Queues the action for the next frame (time 0) or for the game time now plus the time, in seconds.</summary>
     public static void QueueOnMainThread(Action action, float time)
     {
-        OrvLoom? loom = Current;
-        if (loom == null)
+        if (!Application.isPlaying)
         {
             EngineLog.LogWarning("OrvLoom: no dispatcher while the engine is not playing; an action was dropped.");
             return;
         }
         if (time != 0f)
         {
-            lock (loom._delayed)
-                loom._delayed.Add(new DelayedQueueItem(Time.time + time, action));
+            lock (_delayed)
+                _delayed.Add(new DelayedQueueItem(Time.time + time, action));
         }
         else
         {
-            lock (loom._actions)
-                loom._actions.Add(action);
+            lock (_actions)
+                _actions.Add(action);
         }
+        Initialize();
     }
 
     /// <summary>Runs the action on the thread pool, first waiting (1 ms a look) while the cap is reached.</summary>
@@ -97,12 +125,24 @@ public sealed class OrvLoom : Behaviour
         }
     }
 
-    /// <summary>Destroys the dispatcher's object, dropping what it still holds; a later use creates a new one.</summary>
+    /// <summary>
+    /// Destroys the dispatcher's object, dropping the actions still queued; a later use creates a new one. Called on
+    /// another thread, it is done on the main thread at its next frame.
+    /// </summary>
     public static void Release()
     {
+        if (!EngineLoop.IsLoopThread)
+        {
+            EngineLoop.Post(Release);
+            return;
+        }
         OrvLoom? loom = _current;
         _current = null;
         initialized = false;
+        lock (_actions)
+            _actions.Clear();
+        lock (_delayed)
+            _delayed.Clear();
         if (loom != null && IsAlive(loom))
         {
             loom.gameObject.SetActive(false);
@@ -169,5 +209,10 @@ public sealed class OrvLoom : Behaviour
     {
         _current = null;
         initialized = false;
+        Volatile.Write(ref s_creationAsked, 0);
+        lock (_actions)
+            _actions.Clear();
+        lock (_delayed)
+            _delayed.Clear();
     }
 }

@@ -25,6 +25,8 @@ public sealed class OrvUpdateAgent
     public const string MsgConfirmSize = "Please download the latest version：{0:f}mb";
     public const string MsgPatchFailed = "Please download the latest version";
     public const string TipsUpdating = "Updating...({0}/{1})";
+    public const string TipsPackageSize = "Now updating...({0:f}mb/{1:f}mb)";
+    public const string MsgPackageFailed = "Please click to download the latest version：{0} ";
 
     private const int _MaxReqServer = 3;
 
@@ -230,9 +232,12 @@ public sealed class OrvUpdateAgent
             LauncherJsonNode info = reply.GetKeys() is List<string> keys && keys.Contains("info")
                 ? reply["info"] ?? throw new FormatException("\"info\" is null")
                 : throw new FormatException("the reply has no member \"info\"");
-            if (info.GetKeys() == null)
+            // The reader gives an object without members no kind; it is a record of empty versions, as any member
+            // left out is.
+            bool empty = info.Type.Length == 0 && info.Content == null;
+            if (!empty && info.GetKeys() == null)
                 throw new FormatException("\"info\" is not an object");
-            OrvVersionCfg cfg = LauncherJson.GetObjT(typeof(OrvVersionCfg), info) as OrvVersionCfg
+            OrvVersionCfg cfg = empty ? new OrvVersionCfg() : LauncherJson.GetObjT(typeof(OrvVersionCfg), info) as OrvVersionCfg
                 ?? throw new FormatException("\"info\" is not a version record");
             _mDstClientVer = VersionHelper.strToVersion(cfg.clientVersion);
             _mDstResVer = VersionHelper.strToVersion(cfg.resourceVersion);
@@ -265,12 +270,86 @@ public sealed class OrvUpdateAgent
 
     private void forceUpdate() => Warn(MsgForceUpdate, loadApk);
 
+    /// <summary>
+    /// The forced update's button: a phone opens the package's page in the browser; the desktop downloads the package
+    /// itself into the storage folder (installing it is then the platform's step, <see cref="IUpdateListener.installApk"/>).
+    /// </summary>
     private void loadApk()
     {
         string? url = _cfg?.clientUrl;
         if (url == null)
             return;
-        OpenWebPage(url.Replace("p1", _mSetting?.getChannelId() ?? "", StringComparison.Ordinal).Replace("&amp;", "&", StringComparison.Ordinal));
+        url = url.Replace("p1", _mSetting?.getChannelId() ?? "", StringComparison.Ordinal).Replace("&amp;", "&", StringComparison.Ordinal);
+        if (DownloadsPackage)
+            DownloadPackage(url);
+        else
+            OpenWebPage(url);
+    }
+
+    /// <summary>Whether the forced update downloads the package in the client: everywhere but on the phones.</summary>
+    internal static bool DownloadsPackage => Application.platform is not (RuntimePlatform.Android or RuntimePlatform.IPhonePlayer);
+
+    /// <summary>
+    /// Downloads the installation package from an http or https address, resumably, to a plain file of the storage
+    /// folder named after the address's last segment; it is never unpacked.
+    /// </summary>
+    private void DownloadPackage(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            EngineLog.LogError("Refused to download the client package from \"" + url + "\": only http and https addresses are used.");
+            return;
+        }
+        string name = UpdateNames.SafeFileName(Uri.UnescapeDataString(uri.AbsolutePath)) ?? "client-package";
+        DownloadManager.Instance.Download(uri.AbsoluteUri, name, name, onForceLoadPackage, onForceProcess, onSaveApk, null, 0, null,
+            DownloadManager.DefaultChunkSize, true, withBaseUrl: false, unpack: false);
+    }
+
+    private void onForceProcess(int state, int code, float progress)
+    {
+        if (_instance == this)
+            _mListener?.onPatchedProgresss(progress, "");
+    }
+
+    private void onSaveApk(int received, int total)
+    {
+        if (_instance == this)
+            _mListener?.onPatchedTips(string.Format(CultureInfo.InvariantCulture, TipsPackageSize, received / 1048576f, total / 1048576f));
+    }
+
+    private void onForceLoadPackage(IDownloadRequest request, DownloadResult result)
+    {
+        if (_instance != this)
+            return;
+        if (result == DownloadResult.eOK)
+        {
+            onForceComplete(request.FileName);
+            return;
+        }
+        EngineLog.LogError("The client package failed: " + request.ErrorText);
+        Warn(string.Format(CultureInfo.InvariantCulture, MsgPackageFailed, OrvUpdateCode.GetDownloadError(result)), loadApk);
+    }
+
+    /// <summary>The package is in place: the install flag names it with its version, and the listener installs it.</summary>
+    private void onForceComplete(string fileName)
+    {
+        string path = FileHelper.CombinePath(_mSetting!.getStoragePath(), fileName).Replace('\\', '/');
+        saveInstallAppFlag(path);
+        IUpdateListener? listener = _mListener;
+        listener?.installApk(path);
+        Dispose();
+    }
+
+    private void saveInstallAppFlag(string path)
+    {
+        try
+        {
+            VersionHelper.SaveFile(_mSetting!.getInstallFile(), string.Format(CultureInfo.InvariantCulture, "{0},{1}", path, _cfg?.clientVersion ?? ""));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError("The install flag could not be written: " + e.Message);
+        }
     }
 
     private void getPackageLst()
