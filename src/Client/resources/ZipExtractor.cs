@@ -15,7 +15,7 @@ public static class ZipExtractor
     /// fails, including an archive that unpacks to more than the cap.
     /// </summary>
     public static bool Unzip(string archive, string folder, Action<float>? progress,
-        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes)
+        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, Action<string, IReadOnlyList<string>>? beforeMove = null)
     {
         if (!File.Exists(archive))
         {
@@ -24,7 +24,9 @@ public static class ZipExtractor
 
         try
         {
-            ZipExtraction.Extract(archive, folder, ZipExtractorWithProgress.EntryOptions(progress, maxTotalBytes, PathUtil.CreateDirectory));
+            var options = ZipExtractorWithProgress.EntryOptions(progress, maxTotalBytes, PathUtil.CreateDirectory);
+            options.BeforeMove = beforeMove;
+            ZipExtraction.Extract(archive, folder, options);
             return true;
         }
         catch (Exception e)
