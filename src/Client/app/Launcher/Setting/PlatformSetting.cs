@@ -21,7 +21,11 @@ public sealed class PlatformSetting
         public string sdkTag = Default_SdkTag;
         public string appTag = Default_AppTag;
 
-        /// <summary>The public keys whose patch signatures are trusted (PEM or its Base64 body, comma-separated).</summary>
+        /// <summary>
+        /// The public keys whose patch signatures are trusted (PEM or its Base64 body, comma-separated). Neither this
+        /// nor the next key is in the built-in configuration, so a stored file written before them still reads as whole;
+        /// a missing key keeps its default.
+        /// </summary>
         public string patchKeys = "";
 
         /// <summary>Development only: lets patches without a signature be installed; every start warns of it.</summary>
