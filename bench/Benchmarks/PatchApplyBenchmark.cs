@@ -13,8 +13,8 @@ namespace Benchmarks;
 /// download stack, driven frame by frame, against what a user would write instead: one HttpClient GET into a file,
 /// SHA1.HashData of it and ZipFile.ExtractToDirectory. The stack's longest main-thread frame of each run is printed after the runs.
 /// The signed run checks the patch as a hot update does (the list's digest and a trusted signature of its step, from
-/// one read of the file); <see cref="SignatureCheck"/> is the work the signature adds alone (the SHA-256 of the
-/// patch and the ECDSA verification), to set beside the signed run's whole time.
+/// one read of the file); <see cref="SealCheck"/> less <see cref="DigestCheck"/> is what the signature adds (the
+/// SHA-256 of the patch and the ECDSA verification), to set beside the signed run's whole time.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class PatchApplyBenchmark
@@ -104,14 +104,21 @@ public class PatchApplyBenchmark
     [Benchmark]
     public void LauncherDownloadStackSigned() => RunStack(new Client.Update.PatchSeal(1_000_000, 1_000_001, _signature, _trust!));
 
+    /// <summary>The check of an unsigned download: the SHA-1 the update list gives.</summary>
     [Benchmark]
-    public void SignatureCheck()
+    public void DigestCheck()
     {
-        byte[] sha256;
-        using (FileStream input = new(_patch, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 20, FileOptions.SequentialScan))
-            sha256 = SHA256.HashData(input);
-        if (!_trust!.Verifies(_signature, Client.Update.PatchTrust.SignedBytes(1_000_000, 1_000_001, sha256)))
-            throw new InvalidDataException("signature");
+        if (FileSha1.Instance.Compute(_patch) != _digest)
+            throw new InvalidDataException("digest");
+    }
+
+    /// <summary>The check of a patch: the same digest, the SHA-256 and the signature; the difference to
+    /// <see cref="DigestCheck"/> is what the signature adds.</summary>
+    [Benchmark]
+    public void SealCheck()
+    {
+        if (new Client.Update.PatchSeal(1_000_000, 1_000_001, _signature, _trust!).Refusal(_patch, _digest) is string refusal)
+            throw new InvalidDataException(refusal);
     }
 
     private void RunStack(Client.Update.PatchSeal? seal)

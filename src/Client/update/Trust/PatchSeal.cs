@@ -67,25 +67,44 @@ public sealed class PatchSeal
             : "its signature is not one of a trusted key over this patch as the step from " + FromVersion + " to " + ToVersion;
     }
 
-    /// <summary>The Base64 SHA-1 and the SHA-256 of a file, from one read.</summary>
+    /// <summary>
+    /// The Base64 SHA-1 and the SHA-256 of a file, from one read. The SHA-256 of each block runs on a pool thread
+    /// while this one hashes the block's SHA-1 and reads the next, so the signature's digest adds little to the
+    /// digest check the list asks for anyway.
+    /// </summary>
     internal static (string Sha1, byte[] Sha256) Digests(string path)
     {
+        const int BlockSize = 1 << 20;
         using var sha1 = IncrementalHash.CreateHash(HashAlgorithmName.SHA1);
         using var sha256 = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(1 << 20);
+        byte[] current = ArrayPool<byte>.Shared.Rent(BlockSize);
+        byte[] next = ArrayPool<byte>.Shared.Rent(BlockSize);
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.SequentialScan);
-            int read;
-            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            int read = stream.ReadAtLeast(current.AsSpan(0, BlockSize), BlockSize, throwOnEndOfStream: false);
+            while (read > 0)
             {
-                sha1.AppendData(buffer, 0, read);
-                sha256.AppendData(buffer, 0, read);
+                byte[] block = current;
+                int length = read;
+                Task second = Task.Run(() => sha256.AppendData(block, 0, length));
+                try
+                {
+                    sha1.AppendData(block, 0, length);
+                    read = stream.ReadAtLeast(next.AsSpan(0, BlockSize), BlockSize, throwOnEndOfStream: false);
+                }
+                finally
+                {
+                    // The block stays untouched until its SHA-256 is done, even when the read fails.
+                    second.Wait();
+                }
+                (current, next) = (next, current);
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(current);
+            ArrayPool<byte>.Shared.Return(next);
         }
         return (Convert.ToBase64String(sha1.GetHashAndReset()), sha256.GetHashAndReset());
     }
