@@ -344,12 +344,14 @@ public sealed class UpdateAgentTests : IDisposable
                     throw new IOException("killed");
                 Directory.CreateDirectory(path);
             },
-            BeforeMove = InstallJournal.WriterFor(_storage, 1_000_000, 1_000_001),
+            BeforeMove = InstallJournal.WriterFor(_storage, 1_000_000, 1_000_001, _storage + "/1.0.0_1.0.1.zip.tmp"),
         };
         Assert.Throws<IOException>(() => Client.Foundation.ZipExtraction.Extract(_server.Root + "/patches/1.0.0_1.0.1.zip", _storage, options));
         // Mixed: the new script is in place, the new data file is not.
         Assert.Equal(File.ReadAllText(versions[1] + "/lua/game/main.lua"), File.ReadAllText(_storage + "/lua/game/main.lua"));
         Assert.False(File.Exists(_storage + "/v1.bin"));
+        // The kill also came before the worker deleted the downloaded patch.
+        File.Copy(_server.Root + "/patches/1.0.0_1.0.1.zip", _storage + "/1.0.0_1.0.1.zip.tmp");
         Directory.CreateDirectory(_storage + "/res/.unzip-0123/deep");
         File.WriteAllText(_storage + "/res/.unzip-0123/deep/half.bin", "left by a killed run");
 
@@ -361,6 +363,7 @@ public sealed class UpdateAgentTests : IDisposable
         AssertSameTree(versions[3], _storage);
         Assert.Empty(Directory.GetDirectories(_storage, InstallJournal.StagingPrefix + "*", SearchOption.AllDirectories));
         Assert.False(File.Exists(InstallJournal.PathIn(_storage)));
+        Assert.Empty(Directory.GetFiles(_storage, "*.tmp", SearchOption.AllDirectories));
     }
 
     [Theory]
@@ -372,7 +375,8 @@ public sealed class UpdateAgentTests : IDisposable
         Directory.CreateDirectory(staging);
         File.WriteAllText(staging + "/a.txt", "new");
         File.WriteAllText(_storage + "/a.txt", "old");
-        InstallJournal.WriterFor(_storage, 1_000_000, 1_000_001)(staging, ["a.txt"]);
+        File.WriteAllText(_storage + "/p.zip.tmp", "the downloaded patch");
+        InstallJournal.WriterFor(_storage, 1_000_000, 1_000_001, _storage + "/p.zip.tmp")(staging, ["a.txt"]);
         long stores = 0;
 
         long version = InstallJournal.Recover(_storage, OrvAppLancher.Version.Utils.VersionHelper.strToVersion(stored), _ => stores++);

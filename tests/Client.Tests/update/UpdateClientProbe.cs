@@ -32,6 +32,8 @@ internal static class UpdateClientProbe
         {
             OnPatchedHook = (_, res) =>
             {
+                // As the launcher's settings do, the current version follows what is stored.
+                setting.ResVersion = res;
                 File.WriteAllText(versionPath + ".tmp", res);
                 File.Move(versionPath + ".tmp", versionPath, true);
             },

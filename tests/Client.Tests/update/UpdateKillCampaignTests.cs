@@ -41,6 +41,9 @@ public sealed class UpdateKillCampaignTests : IDisposable
     private static string Item(string from, string to, PatchFixture patch) =>
         "{\"srcver\":\"" + from + "\",\"dstver\":\"" + to + "\",\"size\":" + patch.Bytes.Length + ",\"package\":\"" + from + "_" + to + ".zip\",\"filecrc\":\"" + patch.Digest + "\"}";
 
+    /// <summary>Runs of a scenario before a missed kill point fails it: a loaded machine can starve the watcher.</summary>
+    private const int Attempts = 5;
+
     public static TheoryData<string, int> KillPoints => new()
     {
         { "download", 1 },
@@ -58,7 +61,7 @@ public sealed class UpdateKillCampaignTests : IDisposable
         // fresh storage.
         string storage = "", argument = "", versionFile = "";
         bool hit = false;
-        for (int attempt = 1; attempt <= 3 && !hit; attempt++)
+        for (int attempt = 1; attempt <= Attempts && !hit; attempt++)
         {
             string folder = Path.Combine(_work, stage + patch + "-" + attempt);
             storage = Path.Combine(folder, "storage");
@@ -78,7 +81,9 @@ public sealed class UpdateKillCampaignTests : IDisposable
             {
                 string version = File.Exists(versionFile) ? File.ReadAllText(versionFile) : "1.0.0";
                 long length = File.Exists(temp) ? new FileInfo(temp).Length : -1;
-                if (version == before && (stage == "download" ? length > 100_000 && length < full : length == full))
+                // The unpack stage runs from the whole download through the check and unpacking to the journalled moves.
+                bool unpacking = length == full || File.Exists(Client.Update.InstallJournal.PathIn(storage));
+                if (version == before && (stage == "download" ? length > 100_000 && length < full : unpacking))
                 {
                     client.Kill(true);
                     hit = true;
@@ -91,7 +96,7 @@ public sealed class UpdateKillCampaignTests : IDisposable
             if (hit && File.Exists(versionFile) && File.ReadAllText(versionFile) == "1.0.2")
                 hit = false;
             string printed = await output;
-            Assert.True(hit || attempt < 3, "the " + stage + " of patch " + patch + " was not seen in three runs: " + printed);
+            Assert.True(hit || attempt < Attempts, "the " + stage + " of patch " + patch + " was not seen in " + Attempts + " runs: " + printed);
             _server.Reset();
         }
 
@@ -108,7 +113,7 @@ public sealed class UpdateKillCampaignTests : IDisposable
         Assert.True(_second.IsUnpackedIn(storage));
         Assert.True(_first.Files.Where(f => f.Key != "one/file0.bin").All(f => File.ReadAllBytes(Path.Combine(storage, f.Key)).AsSpan().SequenceEqual(f.Value)));
         // No partial file, staging folder or journal anywhere under storage.
-        Assert.Empty(Directory.GetFiles(storage, "*.tmp", SearchOption.AllDirectories));
+        Assert.Equal("", string.Join(" ", Directory.GetFiles(storage, "*.tmp", SearchOption.AllDirectories)));
         Assert.Empty(Directory.GetDirectories(storage, Client.Update.InstallJournal.StagingPrefix + "*", SearchOption.AllDirectories));
         Assert.False(File.Exists(Client.Update.InstallJournal.PathIn(storage)));
     }

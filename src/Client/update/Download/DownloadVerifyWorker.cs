@@ -102,7 +102,7 @@ public class DownloadVerifyWorker
     }
 
     public virtual bool Unzip(IDownloadTask task) => ZipExtractor.Unzip(task.TempPath, task.UnzipDir, p => task.UnzipProgress = p,
-        beforeMove: task.Seal is { Journalled: true } seal ? Client.Update.InstallJournal.WriterFor(task.UnzipDir, seal.FromVersion, seal.ToVersion) : null);
+        beforeMove: task.Seal is { Journalled: true } seal ? Client.Update.InstallJournal.WriterFor(task.UnzipDir, seal.FromVersion, seal.ToVersion, task.TempPath) : null);
 
     private void Run()
     {

@@ -22,13 +22,17 @@ public static class InstallJournal
 
     public static string PathIn(string folder) => Path.Combine(folder, FileName);
 
-    /// <summary>The hook that journals the moves of the patch's extraction into <paramref name="target"/>.</summary>
-    public static Action<string, IReadOnlyList<string>> WriterFor(string target, long fromVersion, long toVersion) => (staging, names) =>
+    /// <summary>
+    /// The hook that journals the moves of the patch's extraction into <paramref name="target"/>; the downloaded
+    /// <paramref name="archive"/> (in the target folder) is deleted with the journal's install.
+    /// </summary>
+    public static Action<string, IReadOnlyList<string>> WriterFor(string target, long fromVersion, long toVersion, string archive) => (staging, names) =>
     {
         var journal = new JsonObject
         {
             ["from"] = fromVersion,
             ["to"] = toVersion,
+            ["archive"] = Path.GetFileName(archive),
             ["staging"] = Path.GetFileName(staging),
             ["files"] = new JsonArray(names.Select(n => (JsonNode?)JsonValue.Create(n)).ToArray()),
         };
@@ -92,6 +96,10 @@ public static class InstallJournal
             EngineLog.LogError("The install journal \"" + path + "\" cannot be read and is dropped: " + e.Message);
             return storedVersion;
         }
+        // The downloaded patch of a journalled install is not needed whatever the journal's end: a kill before the
+        // worker deleted it would leave it for ever, as the restart goes on from the journal rather than the download.
+        if (journal["archive"]?.GetValue<string>() is { Length: > 0 } archive && archive == Path.GetFileName(archive))
+            TryDelete(Path.Combine(storage, archive));
         if (storedVersion == to)
             return to;
         if (storedVersion != from)
