@@ -12,6 +12,9 @@ namespace Benchmarks;
 /// Applying a 50 MB patch from the local update server on loopback (download, SHA-1, unzip) through the launcher's
 /// download stack, driven frame by frame, against what a user would write instead: one HttpClient GET into a file,
 /// SHA1.HashData of it and ZipFile.ExtractToDirectory. The stack's longest main-thread frame of each run is printed after the runs.
+/// The signed run checks the patch as a hot update does (the list's digest and a trusted signature of its step, from
+/// one read of the file); <see cref="SealCheck"/> less <see cref="DigestCheck"/> is what the signature adds (the
+/// SHA-256 of the patch and the ECDSA verification), to set beside the signed run's whole time.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class PatchApplyBenchmark
@@ -23,6 +26,9 @@ public class PatchApplyBenchmark
     private string _digest = "";
     private long _length;
     private readonly List<double> _longestFrameMs = [];
+    private Client.Update.PatchTrust? _trust;
+    private string _signature = "";
+    private string _patch = "";
 
     [GlobalSetup]
     public void Setup()
@@ -44,6 +50,15 @@ public class PatchApplyBenchmark
         }
         _length = new FileInfo(patch).Length;
         _digest = Convert.ToBase64String(SHA1.HashData(File.ReadAllBytes(patch)));
+        _patch = patch;
+        using (var key = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+        {
+            byte[] sha256;
+            using (FileStream input = File.OpenRead(patch))
+                sha256 = SHA256.HashData(input);
+            _signature = Convert.ToBase64String(key.SignData(Client.Update.PatchTrust.SignedBytes(1_000_000, 1_000_001, sha256), HashAlgorithmName.SHA256));
+            _trust = Client.Update.PatchTrust.FromSettings(Convert.ToBase64String(key.ExportSubjectPublicKeyInfo()), false);
+        }
         _server = StartServer(served, out string baseUrl);
         _url = baseUrl + "patch.zip";
         EngineRuntime.ResetForTests();
@@ -84,11 +99,33 @@ public class PatchApplyBenchmark
     }
 
     [Benchmark]
-    public void LauncherDownloadStack()
+    public void LauncherDownloadStack() => RunStack(null);
+
+    [Benchmark]
+    public void LauncherDownloadStackSigned() => RunStack(new Client.Update.PatchSeal(1_000_000, 1_000_001, _signature, _trust!));
+
+    /// <summary>The check of an unsigned download: the SHA-1 the update list gives.</summary>
+    [Benchmark]
+    public void DigestCheck()
+    {
+        if (FileSha1.Instance.Compute(_patch) != _digest)
+            throw new InvalidDataException("digest");
+    }
+
+    /// <summary>The check of a patch: the same digest, the SHA-256 and the signature; the difference to
+    /// <see cref="DigestCheck"/> is what the signature adds.</summary>
+    [Benchmark]
+    public void SealCheck()
+    {
+        if (new Client.Update.PatchSeal(1_000_000, 1_000_001, _signature, _trust!).Refusal(_patch, _digest) is string refusal)
+            throw new InvalidDataException(refusal);
+    }
+
+    private void RunStack(Client.Update.PatchSeal? seal)
     {
         string target = Fresh("stack/res");
         DownloadResult? result = null;
-        OrvHttpLoader.DownloadLarge(_url, "patch.zip", "patch.zip", (_, r) => result = r, null, null, Path.Combine(_work, "stack"), _length, _digest);
+        OrvHttpLoader.DownloadLarge(_url, "patch.zip", "patch.zip", (_, r) => result = r, null, null, Path.Combine(_work, "stack"), _length, _digest, seal);
         var frame = new Stopwatch();
         double longest = 0;
         while (result == null)

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace ContentBuilder;
 
 /// <summary>The names the client's core configuration ("Cfg/CoreCfg.json") gives the built outputs.</summary>
-static class CoreSettings
+public static class CoreSettings
 {
     /// <summary>The text value of a key of the core configuration, or the fallback when the file or key is missing.</summary>
     public static string Get(ContentBuildContext context, string key, string fallback)

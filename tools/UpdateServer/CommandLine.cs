@@ -7,9 +7,12 @@ public sealed class CommandLineException(string message) : Exception(message);
 public sealed class CommandLine
 {
     public const string Usage =
-        "usage: UpdateServer serve --root DIR [--port N] [--fault NAME[:ARG]]... [--exit-on-stdin-close]\n" +
-        "       UpdateServer make-patch --old DIR --new DIR --root DIR --from VERSION --to VERSION [--client VERSION]\n" +
-        "faults: drop:BYTE slow:BYTES_PER_10MS status:CODE stall:MS truncate zip-slip wrong-digest wrong-size cycle no-info ignore-range no-ranges";
+        "usage: UpdateServer serve --root DIR [--port N] [--fault NAME[:ARG]]... [--control] [--exit-on-stdin-close]\n" +
+        "       UpdateServer make-key --out DIR\n" +
+        "       UpdateServer make-patch --old DIR --new DIR --root DIR --from VERSION --to VERSION [--client VERSION] [--key PRIVATE.pem] [--as-is]\n" +
+        "faults: drop:BYTE slow:BYTES_PER_10MS status:CODE stall:MS truncate zip-slip wrong-digest wrong-size cycle no-info ignore-range\n" +
+        "        no-ranges no-length unsigned unknown-key other-signature replay\n" +
+        "--control turns on the fault controls under /_control/ (off by default: anyone who reaches the port could drive them)";
 
     public string Command { get; private init; } = "";
 
@@ -17,7 +20,12 @@ public sealed class CommandLine
 
     public List<string> Faults { get; } = [];
 
-    public bool ExitOnStdinClose { get; private set; }
+    public bool ExitOnStdinClose => Flags.Contains("exit-on-stdin-close");
+
+    /// <summary>The options without a value: "--control", "--as-is", "--exit-on-stdin-close".</summary>
+    public HashSet<string> Flags { get; } = [];
+
+    private static readonly string[] s_flags = ["exit-on-stdin-close", "control", "as-is"];
 
     public string Require(string name) =>
         Values.TryGetValue(name, out string? value) ? value : throw new CommandLineException("missing --" + name);
@@ -30,9 +38,9 @@ public sealed class CommandLine
         for (int i = 1; i < args.Length; i++)
         {
             string arg = args[i];
-            if (arg == "--exit-on-stdin-close")
+            if (arg.StartsWith("--", StringComparison.Ordinal) && s_flags.Contains(arg[2..]))
             {
-                line.ExitOnStdinClose = true;
+                line.Flags.Add(arg[2..]);
                 continue;
             }
             if (!arg.StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)

@@ -9,7 +9,8 @@ namespace UpdateServer;
 public sealed class Fault
 {
     public static readonly string[] Names =
-        ["drop", "slow", "status", "stall", "truncate", "zip-slip", "wrong-digest", "wrong-size", "cycle", "no-info", "ignore-range", "no-ranges", "no-length"];
+        ["drop", "slow", "status", "stall", "truncate", "zip-slip", "wrong-digest", "wrong-size", "cycle", "no-info", "ignore-range", "no-ranges", "no-length",
+            "unsigned", "unknown-key", "other-signature", "replay"];
 
     public required string Name { get; init; }
 
@@ -47,6 +48,13 @@ public sealed class FaultSet
     {
         lock (_faults)
             _faults.Clear();
+    }
+
+    /// <summary>Whether a fault of that name applies to the path, without using a hit.</summary>
+    public bool Has(string name, string path)
+    {
+        lock (_faults)
+            return _faults.Exists(f => f.Name == name && f.Count != 0 && path.Contains(f.Path, StringComparison.Ordinal));
     }
 
     /// <summary>The fault of that name for the path, using one of its hits; null when none applies.</summary>

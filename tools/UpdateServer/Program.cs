@@ -3,8 +3,9 @@ namespace UpdateServer;
 /// <summary>
 /// The local update server and its patch maker.
 /// <code>
-/// UpdateServer serve --root DIR [--port N] [--fault NAME[:ARG]]... [--exit-on-stdin-close]
-/// UpdateServer make-patch --old DIR --new DIR --root DIR --from VERSION --to VERSION [--client VERSION]
+/// UpdateServer serve --root DIR [--port N] [--fault NAME[:ARG]]... [--control] [--exit-on-stdin-close]
+/// UpdateServer make-key --out DIR
+/// UpdateServer make-patch --old DIR --new DIR --root DIR --from VERSION --to VERSION [--client VERSION] [--key PRIVATE.pem] [--as-is]
 /// </code>
 /// </summary>
 public static class Program
@@ -18,6 +19,9 @@ public static class Program
             {
                 case "serve":
                     await ServerHost.RunAsync(options).ConfigureAwait(false);
+                    return 0;
+                case "make-key":
+                    PatchKeys.MakeKey(options);
                     return 0;
                 case "make-patch":
                     PatchMaker.Make(options);
@@ -33,7 +37,7 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Security.Cryptography.CryptographicException)
         {
             Console.Error.WriteLine("UpdateServer: " + e.Message);
             return 1;

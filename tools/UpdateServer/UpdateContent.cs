@@ -14,7 +14,13 @@ public sealed class UpdateContent(string root)
     public const string VersionFile = "version.json";
     public const string ListFile = "patches/list.json";
 
+    /// <summary>The key of the "unknown-key" fault: made for this run, trusted by no client.</summary>
+    private readonly Lazy<ECDsa> _unknownKey = new(() => ECDsa.Create(ECCurve.NamedCurves.nistP256));
+
     public string Root { get; } = Path.GetFullPath(root);
+
+    /// <summary>The folder with every link on its way resolved: what served files must stay inside.</summary>
+    private string RealRoot { get; } = RealPath(Path.GetFullPath(root)) ?? Path.GetFullPath(root);
 
     /// <summary>The version reply: {"code":0,"msg":"","info":{...}}, or without "info" under the fault.</summary>
     public string VersionReply(string baseUrl, bool withoutInfo)
@@ -38,6 +44,8 @@ public sealed class UpdateContent(string root)
         bool wrongDigest = faults.Take("wrong-digest", ListFile) != null;
         bool wrongSize = faults.Take("wrong-size", ListFile) != null;
         bool zipSlip = faults.Take("zip-slip", ListFile) != null;
+        bool replay = faults.Take("replay", ListFile) != null;
+        JsonObject? firstItem = items.OfType<JsonObject>().FirstOrDefault()?.DeepClone() as JsonObject;
         foreach (JsonObject item in items.OfType<JsonObject>())
         {
             if (zipSlip)
@@ -50,6 +58,13 @@ public sealed class UpdateContent(string root)
                 item["filecrc"] = Sha1Base64([1, 2, 3]);
             if (wrongSize)
                 item["size"] = (item["size"]?.GetValue<long>() ?? 0) + 1;
+            if (replay && firstItem != null && item["srcver"]?.GetValue<string>() != firstItem["srcver"]?.GetValue<string>())
+            {
+                // Every later step is offered the first step's patch, with its true size and digest.
+                item["package"] = firstItem["package"]?.GetValue<string>();
+                item["size"] = firstItem["size"]?.GetValue<long>() ?? 0;
+                item["filecrc"] = firstItem["filecrc"]?.GetValue<string>();
+            }
         }
         if (faults.Take("cycle", ListFile) != null && items.OfType<JsonObject>().LastOrDefault() is JsonObject last)
         {
@@ -65,13 +80,75 @@ public sealed class UpdateContent(string root)
         return list.ToJsonString();
     }
 
-    /// <summary>The full path of a served file, or null when the request names something outside the folder.</summary>
+    /// <summary>
+    /// The full path of a served file, or null when the request names something outside the folder, or reaches
+    /// outside it through a link.
+    /// </summary>
     public string? FileOf(string requestPath)
     {
         string relative = Uri.UnescapeDataString(requestPath).TrimStart('/');
         string full = Path.GetFullPath(Path.Combine(Root, relative));
-        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full))
+            return null;
+        string? real = RealPath(full);
+        return real != null && real.StartsWith(RealRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
+
+    /// <summary>The path with each link on its way replaced by its final target, step by step; null when one is broken.</summary>
+    private static string? RealPath(string full)
+    {
+        string at = Path.GetPathRoot(full)!;
+        foreach (string segment in full[at.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            at = Path.Combine(at, segment);
+            var info = new FileInfo(at);
+            if (info.LinkTarget == null)
+                continue;
+            FileSystemInfo? target = info.ResolveLinkTarget(true);
+            if (target == null || !target.Exists)
+                return null;
+            at = Path.GetFullPath(target.FullName);
+        }
+        return at;
+    }
+
+    /// <summary>For a "NAME.sig" path: a signature over the right step of that patch, by a key no client trusts.</summary>
+    public string? SignatureByUnknownKey(string signaturePath)
+    {
+        string patchPath = signaturePath[..^Client.Update.PatchTrust.SignatureSuffix.Length];
+        string? file = FileOf(patchPath);
+        string name = Path.GetFileName(patchPath);
+        JsonObject? item = ItemOf(name);
+        // Without an item of the update list, the step is read from the patch maker's name "{from}_{to}.zip".
+        string[] step = item != null
+            ? [item["srcver"]?.GetValue<string>() ?? "", item["dstver"]?.GetValue<string>() ?? ""]
+            : Path.GetFileNameWithoutExtension(name).Split('_');
+        if (file == null || step.Length != 2)
+            return null;
+        try
+        {
+            return PatchKeys.Sign(_unknownKey.Value, file, step[0], step[1]);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>For a "NAME.sig" path: the signature file of another patch of the same folder (the first by name).</summary>
+    public string? OtherSignature(string signaturePath)
+    {
+        string? own = FileOf(signaturePath);
+        string folder = Path.GetDirectoryName(Path.Combine(Root, Uri.UnescapeDataString(signaturePath).TrimStart('/')))!;
+        if (!Directory.Exists(folder))
+            return null;
+        string? other = Directory.EnumerateFiles(folder, "*" + Client.Update.PatchTrust.SignatureSuffix)
+            .Where(f => f != own).Order(StringComparer.Ordinal).FirstOrDefault();
+        return other == null ? null : File.ReadAllText(other);
+    }
+
+    private JsonObject? ItemOf(string package) =>
+        (ReadObject(ListFile)?["lst"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(i => i["package"]?.GetValue<string>() == package);
 
     /// <summary>An archive with one sound entry and one that climbs out of its folder.</summary>
     public static byte[] ZipSlipArchive()

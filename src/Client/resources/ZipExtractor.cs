@@ -15,7 +15,8 @@ public static class ZipExtractor
     /// fails, including an archive that unpacks to more than the cap, or when the unpacking is cancelled.
     /// </summary>
     public static bool Unzip(string archive, string folder, Action<float>? progress,
-        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default)
+        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default,
+        Action<string, IReadOnlyList<string>>? beforeMove = null)
     {
         if (!File.Exists(archive))
         {
@@ -24,7 +25,9 @@ public static class ZipExtractor
 
         try
         {
-            ZipExtraction.Extract(archive, folder, ZipExtractorWithProgress.EntryOptions(progress, maxTotalBytes, PathUtil.CreateDirectory, cancel));
+            var options = ZipExtractorWithProgress.EntryOptions(progress, maxTotalBytes, PathUtil.CreateDirectory, cancel);
+            options.BeforeMove = beforeMove;
+            ZipExtraction.Extract(archive, folder, options);
             return true;
         }
         catch (OperationCanceledException)

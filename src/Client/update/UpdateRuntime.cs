@@ -19,5 +19,6 @@ public static class UpdateRuntime
         OrvNet.NetDownloadManager.ResetForTests();
         OrvLoom.ResetForTests();
         MainThreadQueue.ResetForTests();
+        PatchTrust.Current = new PatchTrust([], false);
     }
 }

@@ -44,6 +44,25 @@ public sealed class DownloadStackTests : IDisposable
 
     private string[] RequestsFor(string name) => _server.Requests().Where(r => r.Contains(_dir + name, StringComparison.Ordinal)).ToArray();
 
+    [Fact]
+    public void PuttingAFinishedFileInPlaceReplacesTheOldOneInOneStepAndAFailedMoveKeepsIt()
+    {
+        string target = _scope.Temp("put/file.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "old");
+        var download = new OrvCommon.HTTP.LauncherResumableDownloader();
+        Assert.True(download.Init("http://127.0.0.1:1/file.bin", target, null));
+
+        // No temporary file to move: the old file must survive the failure.
+        Assert.Throws<FileNotFoundException>(download.MoveTempToTarget);
+        Assert.Equal("old", File.ReadAllText(target));
+
+        File.WriteAllText(download.TempPath, "new");
+        download.MoveTempToTarget();
+        Assert.Equal("new", File.ReadAllText(target));
+        Assert.False(File.Exists(download.TempPath));
+    }
+
     [Theory]
     [MemberData(nameof(DownloadStacks.Both), MemberType = typeof(DownloadStacks))]
     public void AnArchiveIsVerifiedAndUnpackedWithTransferAndUnpackEachFillingHalfTheBar(string stack)

@@ -47,6 +47,10 @@ public sealed class LauncherHotUpdateTests : IDisposable
         stored["resVersion"] = "1.0.0";
         Directory.CreateDirectory(root + "Cfg");
         File.WriteAllText(root + "Cfg/AppCfg.json", stored.ToJsonString());
+        // The client trusts the key the patch was signed with, as the README shows: its public key in the platform settings.
+        var platform = JsonNode.Parse(File.ReadAllText(Path.Combine(_scope.App.Content, "Cfg", "PlatformCfg_ryl.json")))!.AsObject();
+        platform["patchKeys"] = TestPatchKeys.PublicKeyText;
+        File.WriteAllText(root + "Cfg/PlatformCfg.json", platform.ToJsonString());
         Application.internetReachability = NetworkReachability.ViaLocalArea;
 
         new SceneObject("root").AddComponent<AppLauncher>();

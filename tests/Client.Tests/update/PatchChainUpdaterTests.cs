@@ -73,7 +73,7 @@ public sealed class PatchChainUpdaterTests : IDisposable
             var patch = new PatchFixture(100 + i, ("p" + i + ".txt", 5000 + i), ("shared.bin", 3000));
             _patches.Add(patch);
             string name = "1.0." + i + "_1.0." + (i + 1) + ".zip";
-            _server.Put(_dir + "patches/" + name, patch.Bytes);
+            _server.PutSigned(_dir + "patches/" + name, patch.Bytes, "1.0." + i, "1.0." + (i + 1));
             items.Add("{\"srcver\":\"1.0." + i + "\",\"dstver\":\"1.0." + (i + 1) + "\",\"size\":" + patch.Bytes.Length + ",\"package\":\"" + name + "\",\"filecrc\":\"" + patch.Digest + "\"}");
         }
         string list = "{" + listMembers + ",\"patches\":[" + string.Join(",", items) + extraItems + "]}";
@@ -175,6 +175,30 @@ public sealed class PatchChainUpdaterTests : IDisposable
 
         Assert.True(_scope.LoggedAny(Engine.LogType.Error, "\"" + folder + "\""));
         Assert.DoesNotContain(_server.Requests(), r => r.Contains("full/Game.zip", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("unsigned")]
+    [InlineData("unknown-key")]
+    [InlineData("other-signature")]
+    [InlineData("no-digest")]
+    public void APatchWithoutATrustedSignatureOfItsStepOrWithoutItsDigestIsRefusedAsAWrongDigest(string fault)
+    {
+        ServeChain("\"version\":\"1.0.3\",\"forcesize\":100");
+        if (fault == "no-digest")
+        {
+            string list = _server.Root + "/" + _dir + "list.json";
+            File.WriteAllText(list, File.ReadAllText(list).Replace("\"filecrc\":\"" + _patches[1].Digest + "\"", "\"filecrc\":\"\"", StringComparison.Ordinal));
+        }
+        else
+        {
+            _server.Fault(fault, null, _dir + "patches/1.0.1_1.0.2.zip");
+        }
+
+        Assert.Equal(["begin", "list", "needed 1.0.0>1.0.3", "start 1.0.0>1.0.1", "version 1.0.1", "start 1.0.1>1.0.2", "error 10015"], Run("1.0.0"));
+        Assert.True(_patches[0].IsUnpackedIn(_base));
+        Assert.False(File.Exists(_base + "/p1.txt"));
+        Assert.Empty(Directory.GetFiles(_base, "*.tmp", SearchOption.AllDirectories));
     }
 
     [Fact]

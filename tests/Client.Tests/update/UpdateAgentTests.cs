@@ -1,4 +1,6 @@
 using System.Text;
+using System.Text.Json.Nodes;
+using Client.Update;
 using Engine;
 using OrvAppLancher.Version;
 
@@ -170,6 +172,11 @@ public sealed class UpdateAgentTests : IDisposable
         { "truncate", OrvUpdateAgent.MsgPatchFailed },
         { "zip-slip", OrvUpdateAgent.MsgPatchFailed },
         { "drop", OrvUpdateAgent.MsgPatchFailed },
+        { "unsigned", OrvUpdateAgent.MsgPatchFailed },
+        { "unknown-key", OrvUpdateAgent.MsgPatchFailed },
+        { "other-signature", OrvUpdateAgent.MsgPatchFailed },
+        { "replay", OrvUpdateAgent.MsgPatchFailed },
+        { "no-digest", OrvUpdateAgent.MsgPatchFailed },
     };
 
     [Fact]
@@ -189,6 +196,10 @@ public sealed class UpdateAgentTests : IDisposable
         string outside = Path.GetDirectoryName(Path.GetFullPath(_storage))!;
         Assert.Empty(Directory.GetFiles(outside, "1.0.0_1.0.1.zip*", SearchOption.AllDirectories));
     }
+
+    /// <summary>The faults that let the first patch in and stop the second.</summary>
+    private static bool StopsTheSecondPatch(string fault) =>
+        fault is "truncate" or "zip-slip" or "drop" or "unsigned" or "unknown-key" or "other-signature" or "replay" or "no-digest";
 
     [Theory]
     [MemberData(nameof(ListFaults))]
@@ -215,7 +226,13 @@ public sealed class UpdateAgentTests : IDisposable
                 break;
             case "wrong-digest":
             case "wrong-size":
+            case "replay":
                 _server.Fault(fault);
+                break;
+            case "no-digest":
+                var items = JsonNode.Parse(good)!["lst"]!.AsArray();
+                items[1]!["filecrc"] = "";
+                File.WriteAllText(list, new JsonObject { ["lst"] = items.DeepClone() }.ToJsonString());
                 break;
             case "drop":
                 _server.Fault("drop", 1000, "/patches/1.0.1_1.0.2.zip", 1);
@@ -228,17 +245,21 @@ public sealed class UpdateAgentTests : IDisposable
 
         Assert.Equal(warning, _listener.Warning);
         Assert.False(File.Exists(_storage + "/escaped.txt") || File.Exists(_scope.Temp("escaped.txt")));
-        if (fault is "truncate" or "zip-slip" or "drop")
+        if (StopsTheSecondPatch(fault))
             Assert.Equal(["contact", "shver 0", "patched 1.0.0 1.0.1", "warning " + warning], _listener.Events);
         else
             Assert.DoesNotContain(_listener.Events, e => e.StartsWith("patched", StringComparison.Ordinal));
+        // Nothing of a refused patch is unpacked, and no partial file stays but a cut-off download's, kept to resume.
+        Assert.False(File.Exists(_storage + "/v2.bin"));
+        if (fault != "drop")
+            Assert.Empty(Directory.GetFiles(_storage, "*.tmp", SearchOption.AllDirectories));
 
         _server.Reset();
         File.WriteAllText(list, good);
         File.WriteAllText(_server.Root + "/version.json", versionRecord);
         _listener.Press();
         Pump();
-        if (fault is "wrong-digest" or "wrong-size" or "cycle")
+        if (fault is "wrong-digest" or "wrong-size" or "cycle" or "replay" or "no-digest")
         {
             // The button retries with the list already read; a new check reads the mended one.
             Assert.Equal(warning, _listener.Warning);
@@ -356,6 +377,94 @@ public sealed class UpdateAgentTests : IDisposable
         OrvVersionAgent.CheckVersion(_setting, _listener);
         Assert.Equal(["contact", "finish 1.0.0 1.0.5"], _listener.Events);
         Assert.True(_scope.LoggedAny(LogType.Error, OrvUpdateAgent.NoUpdateLog));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnUnsignedPatchInstallsOnlyUnderTheDevelopmentSettingWhichEveryStartLogsAsAWarning(bool allowUnsigned)
+    {
+        string[] versions = new string[2];
+        for (int v = 0; v < 2; v++)
+        {
+            versions[v] = _scope.Temp("unsigned/1.0." + v);
+            Directory.CreateDirectory(versions[v]);
+            File.WriteAllText(versions[v] + "/main.lua", "return " + v);
+        }
+        _server.MakePatch(versions[0], versions[1], "1.0.0", "1.0.1", sign: false);
+        PatchTrust.Configure(TestPatchKeys.PublicKeyText, allowUnsigned);
+
+        Check();
+
+        Assert.Equal(allowUnsigned, _scope.LoggedAny(LogType.Warning, PatchTrust.UnsignedWarning));
+        if (allowUnsigned)
+        {
+            Assert.Equal(("1.0.0", "1.0.1"), _listener.Finished);
+            Assert.Equal("return 1", File.ReadAllText(_storage + "/main.lua"));
+        }
+        else
+        {
+            Assert.Equal(OrvUpdateAgent.MsgPatchFailed, _listener.Warning);
+            Assert.False(File.Exists(_storage + "/main.lua"));
+        }
+    }
+
+    [Fact]
+    public void AnInstallCutOffWhileMovingIsFinishedAtTheNextStartWithoutFetchingItAgainAndOldStagingIsSwept()
+    {
+        string[] versions = MakeVersions();
+        // The first patch is unpacked and checked, then the run dies after moving part of it: the folder creation of
+        // the third folder fails, as a kill there would stop it.
+        int folders = 0;
+        var options = new Client.Foundation.ZipExtraction.Options
+        {
+            CreateDirectory = path =>
+            {
+                if (++folders == 3)
+                    throw new IOException("killed");
+                Directory.CreateDirectory(path);
+            },
+            BeforeMove = InstallJournal.WriterFor(_storage, 1_000_000, 1_000_001, _storage + "/1.0.0_1.0.1.zip.tmp"),
+        };
+        Assert.Throws<IOException>(() => Client.Foundation.ZipExtraction.Extract(_server.Root + "/patches/1.0.0_1.0.1.zip", _storage, options));
+        // Mixed: the new script is in place, the new data file is not.
+        Assert.Equal(File.ReadAllText(versions[1] + "/lua/game/main.lua"), File.ReadAllText(_storage + "/lua/game/main.lua"));
+        Assert.False(File.Exists(_storage + "/v1.bin"));
+        // The kill also came before the worker deleted the downloaded patch.
+        File.Copy(_server.Root + "/patches/1.0.0_1.0.1.zip", _storage + "/1.0.0_1.0.1.zip.tmp");
+        Directory.CreateDirectory(_storage + "/res/.unzip-0123/deep");
+        File.WriteAllText(_storage + "/res/.unzip-0123/deep/half.bin", "left by a killed run");
+
+        Check();
+
+        Assert.Equal(("1.0.0", "1.0.3"), _listener.Finished);
+        Assert.Equal("patched 1.0.0 1.0.1", _listener.Events[1]);
+        Assert.DoesNotContain(_server.Requests(), r => r.Contains("1.0.0_1.0.1.zip", StringComparison.Ordinal));
+        AssertSameTree(versions[3], _storage);
+        Assert.Empty(Directory.GetDirectories(_storage, InstallJournal.StagingPrefix + "*", SearchOption.AllDirectories));
+        Assert.False(File.Exists(InstallJournal.PathIn(_storage)));
+        Assert.Empty(Directory.GetFiles(_storage, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Theory]
+    [InlineData("1.0.1", "1.0.1")]
+    [InlineData("1.0.2", "1.0.2")]
+    public void AJournalWhoseStepDoesNotStartAtTheStoredVersionMovesNothing(string stored, string expected)
+    {
+        string staging = Path.Combine(_storage, InstallJournal.StagingPrefix + "feed");
+        Directory.CreateDirectory(staging);
+        File.WriteAllText(staging + "/a.txt", "new");
+        File.WriteAllText(_storage + "/a.txt", "old");
+        File.WriteAllText(_storage + "/p.zip.tmp", "the downloaded patch");
+        InstallJournal.WriterFor(_storage, 1_000_000, 1_000_001, _storage + "/p.zip.tmp")(staging, ["a.txt"]);
+        long stores = 0;
+
+        long version = InstallJournal.Recover(_storage, OrvAppLancher.Version.Utils.VersionHelper.strToVersion(stored), _ => stores++);
+
+        Assert.Equal(expected, OrvAppLancher.Version.Utils.VersionHelper.intToStrVersion(version));
+        Assert.Equal(0, stores);
+        Assert.Equal("old", File.ReadAllText(_storage + "/a.txt"));
+        Assert.Equal(["a.txt"], Directory.GetFileSystemEntries(_storage).Select(Path.GetFileName));
     }
 
     private static byte[] RandomBytes(int seed, int length)

@@ -14,7 +14,7 @@ internal static class UpdateClientProbe
 {
     public const string VersionFile = "res.version";
 
-    /// <summary>The argument: the storage folder, the install flag file and the version URL, one a line.</summary>
+    /// <summary>The argument: the storage folder, the install flag file, the version URL and the trusted patch key, one a line.</summary>
     public static int Run(string argument)
     {
         string[] lines = argument.Split('\n');
@@ -32,10 +32,13 @@ internal static class UpdateClientProbe
         {
             OnPatchedHook = (_, res) =>
             {
+                // As the launcher's settings do, the current version follows what is stored.
+                setting.ResVersion = res;
                 File.WriteAllText(versionPath + ".tmp", res);
                 File.Move(versionPath + ".tmp", versionPath, true);
             },
         };
+        Client.Update.PatchTrust.Configure(lines[3], false);
         var clock = new ManualClock();
         EngineLoop.Clock = clock;
         Application.internetReachability = NetworkReachability.ViaLocalArea;

@@ -22,8 +22,8 @@ public sealed class UpdateKillCampaignTests : IDisposable
         Directory.CreateDirectory(_work);
         _first = new PatchFixture(21, false, Files("one", 120, 40_000));
         _second = new PatchFixture(22, false, Files("two", 120, 40_000).Append(("one/file0.bin", 1234)).ToArray());
-        _server.Put("patches/1.0.0_1.0.1.zip", _first.Bytes);
-        _server.Put("patches/1.0.1_1.0.2.zip", _second.Bytes);
+        _server.PutSigned("patches/1.0.0_1.0.1.zip", _first.Bytes, "1.0.0", "1.0.1");
+        _server.PutSigned("patches/1.0.1_1.0.2.zip", _second.Bytes, "1.0.1", "1.0.2");
         _server.Put("patches/list.json", Encoding.UTF8.GetBytes("{\"lst\":[" + Item("1.0.0", "1.0.1", _first) + "," + Item("1.0.1", "1.0.2", _second) + "]}"));
         _server.Put("version.json", Encoding.UTF8.GetBytes("{\"clientVersion\":\"1.0.0\",\"resourceVersion\":\"1.0.2\"}"));
     }
@@ -40,6 +40,9 @@ public sealed class UpdateKillCampaignTests : IDisposable
 
     private static string Item(string from, string to, PatchFixture patch) =>
         "{\"srcver\":\"" + from + "\",\"dstver\":\"" + to + "\",\"size\":" + patch.Bytes.Length + ",\"package\":\"" + from + "_" + to + ".zip\",\"filecrc\":\"" + patch.Digest + "\"}";
+
+    /// <summary>Runs of a scenario before a missed kill point fails it: a loaded machine can starve the watcher.</summary>
+    private const int Attempts = 5;
 
     public static TheoryData<string, int> KillPoints => new()
     {
@@ -58,12 +61,13 @@ public sealed class UpdateKillCampaignTests : IDisposable
         // fresh storage.
         string storage = "", argument = "", versionFile = "";
         bool hit = false;
-        for (int attempt = 1; attempt <= 3 && !hit; attempt++)
+        for (int attempt = 1; attempt <= Attempts && !hit; attempt++)
         {
             string folder = Path.Combine(_work, stage + patch + "-" + attempt);
             storage = Path.Combine(folder, "storage");
             Directory.CreateDirectory(storage);
-            argument = storage + "\n" + Path.Combine(folder, "install.flag") + "\n" + _server.Url + "version";
+            argument = storage + "\n" + Path.Combine(folder, "install.flag") + "\n" + _server.Url + "version" + "\n"
+                + TestPatchKeys.PublicKeyText.ReplaceLineEndings(" ");
             versionFile = Path.Combine(storage, UpdateClientProbe.VersionFile);
             string before = "1.0." + (patch - 1);
             string temp = Path.Combine(storage, before + "_1.0." + patch + ".zip.tmp");
@@ -77,7 +81,9 @@ public sealed class UpdateKillCampaignTests : IDisposable
             {
                 string version = File.Exists(versionFile) ? File.ReadAllText(versionFile) : "1.0.0";
                 long length = File.Exists(temp) ? new FileInfo(temp).Length : -1;
-                if (version == before && (stage == "download" ? length > 100_000 && length < full : length == full))
+                // The unpack stage runs from the whole download through the check and unpacking to the journalled moves.
+                bool unpacking = length == full || File.Exists(Client.Update.InstallJournal.PathIn(storage));
+                if (version == before && (stage == "download" ? length > 100_000 && length < full : unpacking))
                 {
                     client.Kill(true);
                     hit = true;
@@ -90,7 +96,7 @@ public sealed class UpdateKillCampaignTests : IDisposable
             if (hit && File.Exists(versionFile) && File.ReadAllText(versionFile) == "1.0.2")
                 hit = false;
             string printed = await output;
-            Assert.True(hit || attempt < 3, "the " + stage + " of patch " + patch + " was not seen in three runs: " + printed);
+            Assert.True(hit || attempt < Attempts, "the " + stage + " of patch " + patch + " was not seen in " + Attempts + " runs: " + printed);
             _server.Reset();
         }
 
@@ -106,7 +112,10 @@ public sealed class UpdateKillCampaignTests : IDisposable
         Assert.Equal("1.0.2", File.ReadAllText(versionFile));
         Assert.True(_second.IsUnpackedIn(storage));
         Assert.True(_first.Files.Where(f => f.Key != "one/file0.bin").All(f => File.ReadAllBytes(Path.Combine(storage, f.Key)).AsSpan().SequenceEqual(f.Value)));
-        Assert.Empty(Directory.GetFiles(storage, "*.tmp"));
+        // No partial file, staging folder or journal anywhere under storage.
+        Assert.Equal("", string.Join(" ", Directory.GetFiles(storage, "*.tmp", SearchOption.AllDirectories)));
+        Assert.Empty(Directory.GetDirectories(storage, Client.Update.InstallJournal.StagingPrefix + "*", SearchOption.AllDirectories));
+        Assert.False(File.Exists(Client.Update.InstallJournal.PathIn(storage)));
     }
 
     private static Process StartProbe(string argument)

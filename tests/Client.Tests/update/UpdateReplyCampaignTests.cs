@@ -129,7 +129,7 @@ public sealed class UpdateReplyCampaignTests : IDisposable
     {
         var random = new Random(78);
         var patch = new PatchFixture(3, ("x.txt", 1000));
-        _server.Put(_dir + "p.zip", patch.Bytes);
+        _server.PutSigned(_dir + "p.zip", patch.Bytes, "1.0.0", "1.0.1");
         string list = "{\"lst\":[{\"srcver\":\"1.0.0\",\"dstver\":\"1.0.1\",\"size\":" + patch.Bytes.Length + ",\"package\":\"p.zip\",\"filecrc\":\"" + patch.Digest + "\"}]}";
         for (int i = 0; i < 100; i++)
         {

@@ -55,7 +55,12 @@ internal sealed class UpdateScope : IDisposable
         }
     }
 
-    private static void ResetUpdateLayer() => UpdateRuntime.ResetForTests();
+    /// <summary>The statics reset, and the test patch key trusted (as a client whose settings list it).</summary>
+    private static void ResetUpdateLayer()
+    {
+        UpdateRuntime.ResetForTests();
+        PatchTrust.Current = TestPatchKeys.Trust;
+    }
 
     public void Dispose()
     {

@@ -6,7 +6,8 @@ namespace Client.Tests.Update;
 
 /// <summary>
 /// The local update server started as a user starts it ("dotnet UpdateServer.dll serve --root DIR") on a free port,
-/// one per test run, serving a temporary folder the tests fill; faults are set and cleared through its control paths.
+/// one per test run, serving a temporary folder the tests fill; it is started with "--control", and faults are set and
+/// cleared through its control paths.
 /// </summary>
 internal sealed class UpdateServerProcess : IDisposable
 {
@@ -15,7 +16,8 @@ internal sealed class UpdateServerProcess : IDisposable
 
     private readonly Process _process;
 
-    private UpdateServerProcess()
+    /// <summary>A server of its own; <paramref name="control"/> false starts it as a user does, without the fault controls.</summary>
+    internal UpdateServerProcess(bool control = true)
     {
         Root = Path.Combine(Path.GetTempPath(), "ryl-update-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -28,6 +30,8 @@ internal sealed class UpdateServerProcess : IDisposable
         };
         foreach (string arg in new[] { ServerDll(), "serve", "--root", Root, "--port", "0", "--exit-on-stdin-close" })
             start.ArgumentList.Add(arg);
+        if (control)
+            start.ArgumentList.Add("--control");
         _process = Process.Start(start)!;
         Task<string?> line = _process.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(60)) || line.Result == null)
@@ -62,16 +66,33 @@ internal sealed class UpdateServerProcess : IDisposable
             Directory.Delete(Path.Combine(Root, "patches"), true);
     }
 
-    /// <summary>Runs the patch maker as a user would; fails the test when it fails.</summary>
-    public void MakePatch(string oldDir, string newDir, string from, string to)
+    /// <summary>
+    /// Runs the patch maker as a user would, signing with the test key; the folders are taken as storage trees unless
+    /// <paramref name="build"/> (then they are content folders the content builder builds). Fails the test when it fails.
+    /// </summary>
+    public void MakePatch(string oldDir, string newDir, string from, string to, bool build = false, bool sign = true)
+    {
+        var args = new List<string> { "make-patch", "--old", oldDir, "--new", newDir, "--root", Root, "--from", from, "--to", to };
+        if (!build)
+            args.Add("--as-is");
+        if (sign)
+            args.AddRange(["--key", TestPatchKeys.PrivateKeyFile]);
+        RunTool([.. args]);
+    }
+
+    /// <summary>Runs a command of the update server's tool and gives what it printed; fails when it fails.</summary>
+    public static string RunTool(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { ServerDll(), "make-patch", "--old", oldDir, "--new", newDir, "--root", Root, "--from", from, "--to", to })
+        start.ArgumentList.Add(ServerDll());
+        foreach (string arg in args)
             start.ArgumentList.Add(arg);
         using Process tool = Process.Start(start)!;
+        Task<string> output = tool.StandardOutput.ReadToEndAsync();
         string error = tool.StandardError.ReadToEndAsync().GetAwaiter().GetResult();
-        if (!tool.WaitForExit(60_000) || tool.ExitCode != 0)
-            throw new InvalidOperationException("make-patch failed: " + error);
+        if (!tool.WaitForExit(120_000) || tool.ExitCode != 0)
+            throw new InvalidOperationException(args[0] + " failed: " + error);
+        return output.GetAwaiter().GetResult();
     }
 
     /// <summary>Adds a fault for requests whose path holds <paramref name="path"/>; count -1: every request.</summary>

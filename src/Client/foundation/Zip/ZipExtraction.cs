@@ -57,6 +57,13 @@ internal static class ZipExtraction
         /// the target left as it was); once files move into place the move is finished.
         /// </summary>
         public CancellationToken Cancel { get; init; }
+
+        /// <summary>
+        /// Called once every entry is unpacked and checked, before the first file moves, with the staging folder and
+        /// the names of the files to move (relative, with "/"). With it the moves are journalled by the caller: a
+        /// failure while moving keeps the staging folder, so the caller's journal can finish the install later.
+        /// </summary>
+        public Action<string, IReadOnlyList<string>>? BeforeMove { get; set; }
     }
 
     private readonly record struct Planned(ZipArchiveEntry Entry, string Name, bool IsFolder);
@@ -85,16 +92,28 @@ internal static class ZipExtraction
         // Inside the target: the same file system, so the moves are renames, and no rights beyond the target's.
         var staging = Path.Combine(fullTarget, ".unzip-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(staging);
+        var keepStaging = false;
         try
         {
             Unpack(plan, staging, declared, options);
             options.Cancel.ThrowIfCancellationRequested();
             CheckWayIn(plan, fullTarget, staging, options.FilesGiveWayToFolders);
-            return MoveIntoPlace(plan, root, staging, options);
+            if (options.BeforeMove != null)
+            {
+                options.BeforeMove(staging, plan.Where(p => !p.IsFolder && p.Name.Length > 0).Select(p => p.Name).Distinct(StringComparer.Ordinal).ToList());
+                keepStaging = true;
+            }
+
+            var written = MoveIntoPlace(plan, root, staging, options);
+            keepStaging = false;
+            return written;
         }
         finally
         {
-            TryDelete(staging);
+            if (!keepStaging)
+            {
+                TryDelete(staging);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using Client.Foundation;
+using Client.Update;
 using Engine;
 
 namespace OrvCommon.HTTP;
@@ -38,7 +39,8 @@ public class DownloadManager
 
     /// <summary>Starts one download; its result reaches the finish callback once (at once for a failure found before sending).</summary>
     public FileDownloadTask? Download(string url, string fileName, string taskName, Action<IDownloadRequest, DownloadResult>? onFinish,
-        Action<int, int, float>? onProgress, Action<int, int>? onSize, string? unzipDir, long size, string? crc, int chunkSize, bool resume, bool withBaseUrl = true, bool unpack = true)
+        Action<int, int, float>? onProgress, Action<int, int>? onSize, string? unzipDir, long size, string? crc, int chunkSize, bool resume, bool withBaseUrl = true, bool unpack = true,
+        PatchSeal? seal = null)
     {
         if (withBaseUrl && !url.StartsWith("http://", StringComparison.Ordinal) && !url.StartsWith("https://", StringComparison.Ordinal))
             url = BaseUrl + url;
@@ -54,7 +56,7 @@ public class DownloadManager
         {
             if (string.IsNullOrEmpty(unzipDir))
                 unzipDir = BaseDir;
-            if (string.IsNullOrEmpty(crc))
+            if (string.IsNullOrEmpty(crc) && seal == null)
                 EngineLog.LogWarning("Download of \"" + fileName + "\": no digest is given, the archive is unpacked unverified.");
         }
         else
@@ -62,6 +64,7 @@ public class DownloadManager
             unzipDir = null;
         }
         FileDownloadTask task = CreateTask(url, targetPath, onFinish, size, crc ?? "");
+        task.Seal = seal;
         task.Start(taskName, chunkSize, resume, unzipDir, onProgress, onSize);
         return task;
     }

@@ -118,11 +118,25 @@ public class DownloadVerifyWorker
             _finished.Clear();
     }
 
-    public bool VerifyCrc(IDownloadTask task) =>
-        string.IsNullOrEmpty(task.Crc) || string.Equals(task.Crc, FileSha1.Of(task.TempPath), StringComparison.Ordinal);
+    /// <summary>
+    /// The file's check before it is used: a patch (a task with a seal) needs the list's digest and a trusted
+    /// signature of its step; any other file only the digest it was given, if any.
+    /// </summary>
+    public bool VerifyCrc(IDownloadTask task)
+    {
+        if (task.Seal is Client.Update.PatchSeal seal)
+        {
+            string? refusal = seal.Refusal(task.TempPath, task.Crc);
+            if (refusal != null)
+                EngineLog.LogError("The patch \"" + task.TempPath + "\" is refused: " + refusal + ".");
+            return refusal == null;
+        }
+        return string.IsNullOrEmpty(task.Crc) || string.Equals(task.Crc, FileSha1.Of(task.TempPath), StringComparison.Ordinal);
+    }
 
-    public virtual bool Unzip(IDownloadTask task, CancellationToken cancel) =>
-        ZipExtractor.Unzip(task.TempPath, task.UnzipDir, p => task.UnzipProgress = p, cancel: cancel);
+    public virtual bool Unzip(IDownloadTask task, CancellationToken cancel) => ZipExtractor.Unzip(task.TempPath, task.UnzipDir, p => task.UnzipProgress = p,
+        cancel: cancel,
+        beforeMove: task.Seal is { Journalled: true } seal ? Client.Update.InstallJournal.WriterFor(task.UnzipDir, seal.FromVersion, seal.ToVersion, task.TempPath) : null);
 
     private void Run(WorkerRun run)
     {

@@ -33,6 +33,9 @@ public class FileDownloadTask : LauncherResumableDownloader, IDownloadTask
 
     public string Crc => ExpectedCrc;
 
+    /// <summary>Set for a patch, before the transfer starts.</summary>
+    public Client.Update.PatchSeal? Seal { get; set; }
+
     /// <summary>Written by the worker thread, read by the main thread.</summary>
     public float UnzipProgress
     {
@@ -118,7 +121,7 @@ public class FileDownloadTask : LauncherResumableDownloader, IDownloadTask
             Finish(DownloadResult.eFileLengthError);
             return;
         }
-        if (ExpectedCrc.Length > 0 || NeedsUnzip)
+        if (ExpectedCrc.Length > 0 || NeedsUnzip || Seal != null)
             _worker.Enqueue(this);
         else
             Finish(DownloadResult.eOK);

@@ -16,4 +16,7 @@ public interface IDownloadTask
     void ReportUnzipProgress(float progress);
 
     bool NeedsUnzip { get; }
+
+    /// <summary>The step and signature a patch must show before it is unpacked; null for any other file.</summary>
+    Client.Update.PatchSeal? Seal => null;
 }

@@ -149,12 +149,11 @@ public class LauncherResumableDownloader : LauncherDownloadTaskBase
         CurrentRequest = null;
     }
 
-    public void MoveTempToTarget()
-    {
-        if (File.Exists(TargetPath))
-            File.Delete(TargetPath);
-        File.Move(TempPath, TargetPath);
-    }
+    /// <summary>
+    /// Puts the finished file in place in one step (a rename over the target), so a crash leaves either the old file
+    /// or the new one, never none.
+    /// </summary>
+    public void MoveTempToTarget() => File.Move(TempPath, TargetPath, true);
 
     /// <summary>The file is closed by the transfer that wrote it; nothing stays open between sends.</summary>
     public void CloseStream()

@@ -27,8 +27,10 @@ public sealed class OrvHttpLoader : HttpLoaderBehaviour
         DownloadManager.Instance.Download(url, fileName, taskName, onFinish, onProgress, onSize, unzipDir, size, crc, 0, false);
 
     public static void DownloadLarge(string url, string fileName, string taskName, Action<IDownloadRequest, DownloadResult>? onFinish,
-        Action<int, int, float>? onProgress, Action<int, int>? onSize, string? unzipDir, long size, string? crc) =>
-        DownloadManager.Instance.Download(url, fileName, taskName, onFinish, onProgress, onSize, unzipDir, size, crc, DownloadManager.DefaultChunkSize, true);
+        Action<int, int, float>? onProgress, Action<int, int>? onSize, string? unzipDir, long size, string? crc,
+        Client.Update.PatchSeal? seal = null) =>
+        DownloadManager.Instance.Download(url, fileName, taskName, onFinish, onProgress, onSize, unzipDir, size, crc, DownloadManager.DefaultChunkSize, true,
+            seal: seal);
 
     /// <summary>A download of the URL as it stands (no base URL), in chunks, resumed when asked.</summary>
     public static void DownloadWithUrl(string url, string fileName, string taskName, Action<IDownloadRequest, DownloadResult>? onFinish,

@@ -21,9 +21,9 @@ public sealed class NetDownloadManager : DownloadManager
     /// <summary>Starts one download with the game-side callback types.</summary>
     public NetDownloadTask? Download(string url, string fileName, string taskName, Action<INetDownloadRequest, NetDownloadResult>? onFinish,
         Action<int, int, float>? onProgress, Action<int, int>? onSize, string? unzipDir, long size, string? crc, int chunkSize, bool resume,
-        bool withBaseUrl = true, bool unpack = true) =>
+        bool withBaseUrl = true, bool unpack = true, Client.Update.PatchSeal? seal = null) =>
         (NetDownloadTask?)Download(url, fileName, taskName, onFinish == null ? null : (r, result) => onFinish(AsNet(r), (NetDownloadResult)result),
-            onProgress, onSize, unzipDir, size, crc, chunkSize, resume, withBaseUrl, unpack);
+            onProgress, onSize, unzipDir, size, crc, chunkSize, resume, withBaseUrl, unpack, seal);
 
     protected override FileDownloadTask CreateTask(string url, string targetPath, Action<IDownloadRequest, DownloadResult>? onFinish, long size, string crc) =>
         new NetDownloadTask(Worker, url, targetPath, onFinish, size, crc);

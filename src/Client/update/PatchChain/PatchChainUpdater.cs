@@ -119,7 +119,17 @@ public sealed class PatchChainUpdater
             return;
         }
         _listener?.OnPatchStart(VersionCodec.ToText(entry.srcVer), VersionCodec.ToText(entry.dstVer));
-        NetDownloadManager.Instance.Download(UpdateNames.JoinUrl(_patchUrl, package), package, package, (_, result) =>
+        string url = UpdateNames.JoinUrl(_patchUrl, package);
+        PatchSeal.Fetch(url, entry.srcVer, entry.dstVer, seal =>
+        {
+            if (!_released)
+                Download(entry, url, package, seal);
+        });
+    }
+
+    private void Download(PatchEntry entry, string url, string package, PatchSeal seal)
+    {
+        NetDownloadManager.Instance.Download(url, package, package, (_, result) =>
         {
             if (_released)
                 return;
@@ -132,7 +142,7 @@ public sealed class PatchChainUpdater
             _listener?.OnPatchVersion(VersionCodec.ToText(_current));
             Patch();
         }, (_, code, progress) => _listener?.OnPatchProgress(package, code, progress), null, _baseDir, entry.size, entry.fileCRC,
-            OrvCommon.HTTP.DownloadManager.DefaultChunkSize, true);
+            OrvCommon.HTTP.DownloadManager.DefaultChunkSize, true, seal: seal);
     }
 
     private void FullPackage(string forceUrl)

@@ -91,6 +91,7 @@ public sealed class OrvUpdateAgent
     {
         if (_mSetting == null)
             return;
+        RecoverInstall();
         if (!_mSetting.IsNeedUpdate())
         {
             EngineLog.LogError(NoUpdateLog);
@@ -144,6 +145,19 @@ public sealed class OrvUpdateAgent
         _mResVer = VersionHelper.strToVersion(setting.getInsideResVersion());
         _mVersionUrl = setting.getInsideVersionUr();
         _mListener?.onClearAppCache();
+    }
+
+    /// <summary>
+    /// Before anything else: an install a killed run left half-done is finished (and its version stored) or dropped,
+    /// and staging folders of earlier runs are removed, so the stored version names the files on disk.
+    /// </summary>
+    private void RecoverInstall()
+    {
+        string storage = _mSetting!.getStoragePath();
+        if (string.IsNullOrEmpty(storage))
+            return;
+        _mResVer = InstallJournal.Recover(storage, _mResVer, to =>
+            _mListener?.onPatched(VersionHelper.intToStrVersion(_mClientVer), VersionHelper.intToStrVersion(to)));
     }
 
     private void startCheckAppRes()
@@ -426,10 +440,13 @@ public sealed class OrvUpdateAgent
         string name = UpdateNames.SafeFileName(item.package)!;
         if (name != item.package)
             EngineLog.LogWarning("The patch \"" + item.package + "\" is stored as \"" + name + "\".");
-        if (string.IsNullOrEmpty(item.fileCRC))
-            EngineLog.LogWarning("The patch \"" + name + "\" has no digest in the update list; it is installed unverified.");
+        // A patch is code: it is unpacked only with the list's digest and a trusted signature of this very step.
         string url = UpdateNames.JoinUrl(_cfg!.resourceUrl, item.package);
-        OrvHttpLoader.DownloadLarge(url, name, name, (_, result) => onLoadPackage(item, result), onUpdateProcess, null, null, item.size, item.fileCRC);
+        PatchSeal.Fetch(url, item.srcVer, item.dstVer, seal =>
+        {
+            if (_instance == this)
+                OrvHttpLoader.DownloadLarge(url, name, name, (_, result) => onLoadPackage(item, result), onUpdateProcess, null, null, item.size, item.fileCRC, seal);
+        }, journalled: true);
     }
 
     private void onUpdateProcess(int state, int code, float progress) =>
@@ -448,6 +465,9 @@ public sealed class OrvUpdateAgent
         }
         _mResVer = item.dstVer;
         _mListener?.onPatched(VersionHelper.intToStrVersion(_mClientVer), VersionHelper.intToStrVersion(_mResVer));
+        // The new version is stored: the install's journal has done its work.
+        if (_mSetting != null)
+            InstallJournal.Complete(_mSetting.getStoragePath());
         _loadPatchCount++;
         _curProcess = _preProcess * _loadPatchCount;
         patchGame();

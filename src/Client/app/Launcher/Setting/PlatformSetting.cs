@@ -20,6 +20,16 @@ public sealed class PlatformSetting
         public string licence = Default_Licence;
         public string sdkTag = Default_SdkTag;
         public string appTag = Default_AppTag;
+
+        /// <summary>
+        /// The public keys whose patch signatures are trusted (PEM or its Base64 body, comma-separated). Neither this
+        /// nor the next key is in the built-in configuration, so a stored file written before them still reads as whole;
+        /// a missing key keeps its default.
+        /// </summary>
+        public string patchKeys = "";
+
+        /// <summary>Development only: lets patches without a signature be installed; every start warns of it.</summary>
+        public bool allowUnsignedPatches;
     }
 
     private static PlatformSetting? _instance;
@@ -57,6 +67,7 @@ public sealed class PlatformSetting
         string resource = string.Format("{0}_{1}", launch.InternalPlatformCfg, launch.AppTag);
         StoredConfigFile.SeedWhenMissing(file, resource);
         _mBaseCfg = StoredConfigFile.Load<PlatformCfg>(file, resource);
+        Client.Update.PatchTrust.Configure(_mBaseCfg?.patchKeys, _mBaseCfg?.allowUnsignedPatches ?? false);
         string serverList = FileHelper.CombinePath(launch.UserCfgPath, launch.ServerLstCfg);
         StoredConfigFile.SeedWhenMissing(serverList, launch.InternalServerLstCfg);
     }
