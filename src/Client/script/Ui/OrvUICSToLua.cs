@@ -88,7 +88,7 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
 
     public static Vector3 getFixPosition(Vector3 pos, Vector3 fix) => UiObjectTools.Multiply(pos, fix);
 
-    public static Vector3 getFixPosotionAuto(Vector3 pos) => UiObjectTools.Multiply(pos, OrvAppUICSToLua.getScenePrefix());
+    public static Vector3 getFixPosotionAuto(Vector3 pos) => OrvAppUICSToLua.getFixPosotionAuto(pos);
 
     public static Vector3 V3Multiplication(Vector3 a, Vector3 b) => UiObjectTools.Multiply(a, b);
 
