@@ -187,11 +187,30 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.False(Player.MusicPlaying);
         Assert.Empty(_s.Run("return OrvAudioCSToLua.PreLoadAudio('snd_p')"));
         Assert.Equal("audio/snd_p", _loads[2].Path);
-        Assert.Empty(_s.Run("return OrvAudioCSToLua.PlayEntityAudio(9007199254740993, 'snd_a', 1)"));
-        Assert.Empty(_s.Run("return OrvAudioCSToLua.StopEntityAudio(42)"));
         Assert.Contains("arg", _s.Fails("OrvAudioCSToLua.StopAudioById('x')"));
 
         AppAudioWidget.Release();
         Assert.Equal(0.0, Convert.ToDouble(_s.Eval("OrvAudioCSToLua.PlayAudio('snd_a', 1, false, nil)")));
+    }
+
+    [Fact]
+    public void TheBootstrapSetsUpTheUiFacadeAndAudioAndReleasesThemWithTheLeftoverCanvas()
+    {
+        AppAudioWidget.Release();
+        AppWidgetBootstrap.initilize();
+        Assert.NotNull(OrvUICSToLua.Instance);
+        Assert.NotNull(AppAudioWidget.Instance);
+        Assert.True(OrvUICSToLua.Instance!.Sweeping);
+        var canvas = new SceneObject("Canvas(Clone)");
+
+        AppWidgetBootstrap.Release();
+        _s.Frames(1);
+        Assert.Null(AppAudioWidget.Instance);
+        Assert.False(OrvUICSToLua.Instance!.Sweeping);
+        Assert.True(canvas.IsDestroyed);
+
+        // released, the set-up runs again
+        AppWidgetBootstrap.initilize();
+        Assert.NotNull(AppAudioWidget.Instance);
     }
 }

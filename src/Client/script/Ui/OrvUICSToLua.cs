@@ -49,6 +49,9 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
 
     public static void initilize() => s_instance ??= new OrvUICSToLua();
 
+    /// <summary>Whether the sweep of idle cameras and unused icons is still scheduled.</summary>
+    internal bool Sweeping => _sweepTimerId != -1;
+
     /// <summary>Stops the sweep timer; the instance stays.</summary>
     public static void Release()
     {
