@@ -81,6 +81,11 @@ public sealed class UiFacadeTests : IDisposable
         Assert.Equal("coin=coin,gem=gem,coin=coin", Got());
         Assert.Equal(2, UI.AtlasUses("coin"));
         Assert.Equal(1, UI.AtlasUses("gem"));
+        // a further requester of an answer counts one use by name; a name never handed out counts none
+        UISupport.AddSpriteUse("gem");
+        UISupport.AddSpriteUse("never");
+        Assert.Equal((2, 0), (UI.AtlasUses("gem"), UI.AtlasUses("never")));
+        _s.Run("UI:ReleaseSprite('gem')");
 
         // A loaded atlas answers before the call returns, the use already counted, so releasing at once balances.
         _loaded["altas/lobby"] = record;

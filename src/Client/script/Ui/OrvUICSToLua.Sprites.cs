@@ -44,6 +44,19 @@ public sealed partial class OrvUICSToLua
         StartBundleLoad(bundle, OnAtlasLoaded, OnAtlasFailed);
     }
 
+    /// <summary>One more use of an atlas sprite counted by name, or of a web sprite held for the URL.</summary>
+    public void AddSpriteUse(string name)
+    {
+        if (name == null)
+            return;
+        if (_atlasSpriteUses.TryGetValue(name, out AtlasSpriteUse? use))
+            use.Count++;
+        else if (_webSprites.TryGetValue(IconKey(name), out WebSprite? web) && web.Sprite != null)
+        {
+            web.RefCount++;
+        }
+    }
+
     public void ReleaseSprite(Sprite? sp)
     {
         if (sp != null)

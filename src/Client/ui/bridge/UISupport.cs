@@ -82,6 +82,9 @@ public static class UISupport
 
     public static void ReleaseSprite(string spriteName) => s_loader?.ReleaseSprite(spriteName);
 
+    /// <summary>One more use of a sprite the loader has just handed out, for a further requester of that answer.</summary>
+    public static void AddSpriteUse(string name) => s_loader?.AddSpriteUse(name);
+
     public static void ReleaseSprite(Sprite? sprite) => s_loader?.ReleaseSprite(sprite);
 
     public static void RemoveCacheSprite(string spriteName, string altasSrouce) =>
