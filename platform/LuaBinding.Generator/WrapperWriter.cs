@@ -168,6 +168,10 @@ internal sealed class WrapperWriter
     /// </summary>
     private void WriteChoice(List<Variant> variants, int first, string fieldPrefix, string name, System.Action<Variant> write)
     {
+        // A variable argument list is tried after the shapes of fixed parameters: nil matches an array too, and a
+        // script that passes nil for an optional argument ("SceneObject(name, nil)" for no parent) means the fixed
+        // parameter, not a list holding one nil.
+        variants = variants.Where(v => !v.HasParams).Concat(variants.Where(v => v.HasParams)).ToList();
         _body.AppendLine($"        int count = {Stack}.ArgCount(L);");
         var counts = variants.Select(v => v.Count).ToList();
         for (int i = 0; i < variants.Count; i++)
