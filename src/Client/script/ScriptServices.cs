@@ -36,7 +36,6 @@ public sealed class ScriptServices : IScriptServices
         ScriptEventBridge.Release();
         LuaCallMgr.Release();
         NetEventDispatcher.ResetForTests();
-        OrvNetCSToLua.ResetForTests();
         InputMgr.Release();
         LuaBoot.Release();
         UserAuthConfig.ResetForTests();

@@ -17,9 +17,12 @@ public sealed class AudioPlayerTests : IDisposable
 
     public AudioPlayerTests()
     {
-        AudioClipCache.PathOf = name => name.StartsWith("snd_", StringComparison.Ordinal) ? "audio/" + name : null;
-        AudioClipCache.LoadBundle = (path, loaded, failed) => _loads.Add((path, loaded, failed));
-        AudioClipCache.ReleaseBundle = _released.Add;
+        new FakeFacadeBundles
+        {
+            SoundPath = name => name.StartsWith("snd_", StringComparison.Ordinal) ? "audio/" + name : null,
+            LoadSound = (path, loaded, failed) => _loads.Add((path, loaded, failed)),
+            ReleaseSound = _released.Add,
+        }.Install();
         AppAudioWidget.initilize();
     }
 

@@ -18,8 +18,11 @@ public sealed class UiFacadeTests : IDisposable
 
     public UiFacadeTests()
     {
-        OrvUICSToLua.FindBundle = name => _loaded.GetValueOrDefault(name);
-        OrvUICSToLua.StartBundleLoad = (name, loaded, failed) => _loads.Add((name, loaded, failed));
+        new FakeFacadeBundles
+        {
+            FindAtlas = name => _loaded.GetValueOrDefault(name),
+            LoadAtlas = (name, loaded, failed) => _loads.Add((name, loaded, failed)),
+        }.Install();
         OrvUICSToLua.initilize();
         _s.Run("got = {} function onSprite(name, sp) got[#got + 1] = name .. '=' .. (sp and sp.name or 'nil') end "
             + "function releasing(name, sp) UI:ReleaseSprite(name) got[#got + 1] = name end "

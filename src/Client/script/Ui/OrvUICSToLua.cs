@@ -145,8 +145,6 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
         Release();
         s_instance = null;
         s_uiCamera = null;
-        FindBundle = ResourceFacade.GetBundle;
-        StartBundleLoad = (name, loaded, failed) => ResourceFacade.LoadBundle(name, loaded, failed, null, true, false, true);
         IconMaxBytes = 2 * 1024 * 1024;
         IconMaxDimension = 1024;
     }

@@ -23,9 +23,6 @@ public static class UISupport
     private static double s_anchorSeconds;
     private static double s_anchorMs;
 
-    /// <summary>Reads the local date-time; tests replace it.</summary>
-    public static Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
-
     /// <summary>The local time the latest <see cref="GetNowTime"/> stood for.</summary>
     public static DateTime LastReading => s_lastReading;
 
@@ -121,7 +118,7 @@ public static class UISupport
         {
             s_anchorClock = clock;
             s_anchorSeconds = seconds;
-            s_anchorMs = GetTime(WallClock());
+            s_anchorMs = GetTime(Client.App.AppServices.WallClock());
         }
 
         double now = s_anchorMs + (seconds - s_anchorSeconds) * 1000.0;
@@ -146,6 +143,5 @@ public static class UISupport
         s_linkHandler = null;
         s_loader = null;
         s_anchorClock = null;
-        WallClock = () => DateTime.Now;
     }
 }
