@@ -45,6 +45,9 @@ namespace Bindings;
     typeof(Predicate<JsonData>),
     typeof(Predicate<byte>),
     typeof(Predicate<Vector3>),
+    // the same for the member names of a JSON object (its for-each shares Action<string>)
+    typeof(Comparison<string>),
+    typeof(Predicate<string>),
     // members of registered types outside the app's classes
     typeof(Action<int, string>),
     typeof(Action<int, Dictionary<int, object>>),
