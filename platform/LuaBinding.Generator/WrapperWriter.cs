@@ -42,7 +42,7 @@ internal sealed class WrapperWriter
 
     public string Write()
     {
-        var members = _model.Target.GetMembers().Where(IsExposed).ToList();
+        var members = _model.Target.GetMembers().Select(Closed).Where(IsExposed).ToList();
         var names = _model.Members ?? members.Select(LuaName).Distinct().ToList();
         foreach (var name in names)
         {
@@ -76,6 +76,23 @@ internal sealed class WrapperWriter
 
     // ------------------------------------------------------------------ members
 
+    /// <summary>
+    /// A chainable extension over one type parameter bound to a class (<c>T SetEase&lt;T&gt;(this T t, ...) where T :
+    /// TweenHandle</c>) taken with that class in its place, so scripts may call it on any object of the class; every
+    /// other member as it is.
+    /// </summary>
+    private static ISymbol Closed(ISymbol m)
+    {
+        if (m is IMethodSymbol { IsGenericMethod: true, IsExtensionMethod: true, TypeParameters.Length: 1 } g
+            && g.TypeParameters[0].ConstraintTypes.Length == 1
+            && g.TypeParameters[0].ConstraintTypes[0] is INamedTypeSymbol { TypeKind: TypeKind.Class } bound
+            && SymbolEqualityComparer.Default.Equals(g.Parameters[0].Type, g.TypeParameters[0]))
+        {
+            return g.Construct(bound);
+        }
+        return m;
+    }
+
     private bool IsExposed(ISymbol m)
     {
         if (m.DeclaredAccessibility != Accessibility.Public || m.IsImplicitlyDeclared)
@@ -83,7 +100,8 @@ internal sealed class WrapperWriter
         switch (m)
         {
             case IMethodSymbol method:
-                return method.MethodKind == MethodKind.Ordinary && !method.IsGenericMethod && !ObjectMembers.Contains(method.Name);
+                return method.MethodKind == MethodKind.Ordinary && method.TypeArguments.All(t => t.TypeKind != TypeKind.TypeParameter)
+                    && !ObjectMembers.Contains(method.Name);
             case IPropertySymbol:
                 return true;
             case IFieldSymbol field:

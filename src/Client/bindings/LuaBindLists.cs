@@ -108,5 +108,21 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvGameLaucher.reg,
         // "CuoPaiAnimation": the table world's
         Lua_UILineRender.reg,
+        L => LuaRegister.RegisterEnum<Tween.Ease>(L, "Tween.Ease"),
+        L => LuaRegister.RegisterEnum<Tween.LoopType>(L, "Tween.LoopType"),
+        L => LuaRegister.RegisterEnum<Tween.PathMode>(L, "Tween.PathMode"),
+        L => LuaRegister.RegisterEnum<Tween.PathType>(L, "Tween.PathType"),
+        L => LuaRegister.RegisterEnum<Tween.RotateMode>(L, "Tween.RotateMode"),
+        Lua_Tween_Tweens.reg,
+        Lua_Tween_EaseFunctions.reg,
+        Lua_Tween_TweenSettingsExtensions.reg,
+        Lua_Tween_TransformTweenExtensions.reg,
+        Lua_Tween_RectTransformTweenExtensions.reg,
+        Lua_Tween_MaterialTweenExtensions.reg,
+        Lua_Tween_GraphicTweenExtensions.reg,
+        Lua_Tween_LayoutTweenExtensions.reg,
+        Lua_Tween_TweenHandle.reg,
+        Lua_Tween_Tweener.reg,
+        Lua_Tween_Sequence.reg,
     ];
 }
