@@ -44,7 +44,7 @@ internal sealed class WrapperWriter
 
     public string Write()
     {
-        var members = _model.Target.GetMembers().Where(IsExposed).ToList();
+        var members = _model.Target.GetMembers().Select(Closed).Where(IsExposed).ToList();
         var names = _model.Members ?? members.Select(LuaName).Distinct().ToList();
         foreach (var name in names)
         {
@@ -78,6 +78,23 @@ internal sealed class WrapperWriter
 
     // ------------------------------------------------------------------ members
 
+    /// <summary>
+    /// A chainable extension over one type parameter bound to a class (<c>T SetEase&lt;T&gt;(this T t, ...) where T :
+    /// TweenHandle</c>) taken with that class in its place, so scripts may call it on any object of the class; every
+    /// other member as it is.
+    /// </summary>
+    private static ISymbol Closed(ISymbol m)
+    {
+        if (m is IMethodSymbol { IsGenericMethod: true, IsExtensionMethod: true, TypeParameters.Length: 1 } g
+            && g.TypeParameters[0].ConstraintTypes.Length == 1
+            && g.TypeParameters[0].ConstraintTypes[0] is INamedTypeSymbol { TypeKind: TypeKind.Class } bound
+            && SymbolEqualityComparer.Default.Equals(g.Parameters[0].Type, g.TypeParameters[0]))
+        {
+            return g.Construct(bound);
+        }
+        return m;
+    }
+
     private bool IsExposed(ISymbol m)
     {
         if (m.DeclaredAccessibility != Accessibility.Public || m.IsImplicitlyDeclared)
@@ -85,7 +102,8 @@ internal sealed class WrapperWriter
         switch (m)
         {
             case IMethodSymbol method:
-                return method.MethodKind == MethodKind.Ordinary && !method.IsGenericMethod && !ObjectMembers.Contains(method.Name);
+                return method.MethodKind == MethodKind.Ordinary && method.TypeArguments.All(t => t.TypeKind != TypeKind.TypeParameter)
+                    && !ObjectMembers.Contains(method.Name);
             case IPropertySymbol:
                 return true;
             case IFieldSymbol field:
@@ -172,6 +190,10 @@ internal sealed class WrapperWriter
     /// </summary>
     private void WriteChoice(List<Variant> variants, int first, string fieldPrefix, string name, System.Action<Variant> write)
     {
+        // A variable argument list is tried after the shapes of fixed parameters: nil matches an array too, and a
+        // script that passes nil for an optional argument ("SceneObject(name, nil)" for no parent) means the fixed
+        // parameter, not a list holding one nil.
+        variants = variants.Where(v => !v.HasParams).Concat(variants.Where(v => v.HasParams)).ToList();
         _body.AppendLine($"        int count = {Stack}.ArgCount(L);");
         var counts = variants.Select(v => v.Count).ToList();
         for (int i = 0; i < variants.Count; i++)

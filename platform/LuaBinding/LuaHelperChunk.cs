@@ -126,6 +126,15 @@ function M.close(rec, ctor, parent, typeid)
     inst.__newindex = newindex
   end
   inst.__gc = gcobj
+  -- A type with a Count property (the lists, JSON nodes) answers the length operator with it.
+  local count = getters.Count
+  if count ~= nil then
+    inst.__len = function(o)
+      local ok, r = count(o)
+      if ok then return r end
+      error(r, 0)
+    end
+  end
   inst[marker] = typeid
   -- Scripts see a stand-in that names the type, never the table the runtime looks members up in.
   inst.__metatable = { __name = rec.path }

@@ -22,6 +22,13 @@ public sealed unsafe partial class LuaState
     /// </summary>
     public Func<IReadOnlyList<string>>? StorageFolders { get; set; }
 
+    /// <summary>
+    /// The full path a script's file name stands for, under the rules of <see cref="StorageFolders"/>; a name they
+    /// refuse is an input/output error that says why. For host functions that open files a script names.
+    /// </summary>
+    public string StoragePath(string? name) =>
+        ResolveStoragePath(name, out string why) ?? throw new IOException(why);
+
     /// <summary>The full path a script's file name stands for, or null and why it is refused.</summary>
     internal string? ResolveStoragePath(string? name, out string why)
     {

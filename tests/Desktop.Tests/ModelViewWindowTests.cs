@@ -90,6 +90,10 @@ public sealed class ModelViewWindowTests : IDisposable
 
         public void LoadSpriteByWWW(string url, SpriteCallback onComplete) => onComplete(url, null);
 
+        public void AddSpriteUse(string name)
+        {
+        }
+
         public void ReleaseSprite(Sprite? sp)
         {
         }

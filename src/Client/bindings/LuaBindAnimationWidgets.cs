@@ -27,3 +27,8 @@ public static partial class Lua_OrvUI_OrvAnimationSpine { }
     Members = ["SetTiling", "SetOffset", "SetSpeed", "SetWidth", "SetOrderInLayer", "SetPositions", "InitCricleData",
         "ShowLineRender", "Dispose", "Create"])]
 public static partial class Lua_UILineRender { }
+
+// The sprite-sheet animation component itself, which the UI facade's look-up by the name "SpriteAnimation3" gives.
+[LuaType(typeof(SpriteAnimation3), "SpriteAnimation3", Constructible = false,
+    Members = ["Cells", "Column", "Speed", "max", "ImageShader", "deta", "isPlayOnce", "PlayOnce", "Stop", "SetSpeed"])]
+public static partial class Lua_SpriteAnimation3 { }

@@ -32,59 +32,97 @@ public sealed class LuaBindAdvertising : ILuaBindList
     public Action<IntPtr>[] GetBindList() => [];
 }
 
-/// <summary>Order 3: the app's own script types, in registration order (the wrappers join as their subsystems land).</summary>
+/// <summary>
+/// Order 3: the app's own script types, in registration order; every ancestor comes before the types that derive
+/// from it. Positions whose types the client does not have yet hold a comment naming the entry.
+/// </summary>
 public sealed class BindCustom : ILuaBindList
 {
     public int Order => 3;
 
     public Action<IntPtr>[] GetBindList() =>
     [
-        Lua_OrvEvent_TriggerEventArgs.reg,
-        Lua_OrvJson_JsonData.reg,
-        Lua_OrvOtherCSToLua.reg,
-        Lua_LoadingExtend.reg,
-        Lua_LuaCallMgr.reg,
-        Lua_OrvNetCSToLua.reg,
-        Lua_OrvPoolCSToLua.reg,
-        Lua_OrvSDKCSToLua.reg,
-        Lua_OrvAudioCSToLua.reg,
-        Lua_OrvGameLaucher.reg,
+        // the debugger's object inspector (three types): the client ships no script debugger
+        Lua_ListByte.reg,
+        Lua_ListInt.reg,
+        Lua_ListLong.reg,
+        // the member names of a JSON object (JsonData.GetKeys), which scripts read like the other lists
+        Lua_ListString.reg,
+        Lua_String.reg,
+        LuaStandardTypes.ShareStringFunctions,
+        Lua_OrvUI_DragEventListener.reg,
+        Lua_OrvUI_EventListener.reg,
+        Lua_OrvUI_LongPressEventListener.reg,
+        Lua_OrvUI_Raycast_OrvIgnoreRaycast.reg,
+        Lua_OrvUI_Raycast_OrvCanDragAndClick.reg,
         Lua_OrvUI_OrvImage.reg,
-        Lua_OrvUI_OrvText.reg,
-        Lua_OrvUI_OrvLocalize.reg,
-        Lua_OrvUI_OrvHindiGlyph.reg,
+        Lua_OrvUI_OrvFrame.reg,
         Lua_OrvUI_OrvRichTextTool.reg,
         Lua_OrvUI_SortScrollControl.reg,
         Lua_OrvUI_LimitScrollControl.reg,
+        Lua_OrvUI_LoopOrvScrollRect.reg,
+        Lua_OrvUI_LoopHScrollRectOrv.reg,
+        Lua_OrvUI_OrvLoopVScrollRect.reg,
+        Lua_OrvUI_OrvLocalize.reg,
+        Lua_OrvUI_OrvHindiGlyph.reg,
         Lua_OrvUI_OrvBaseGrid.reg,
         Lua_OrvUI_OrvVerticalGrid.reg,
         Lua_OrvUI_OrvHorizontalGrid.reg,
-        Lua_OrvUI_OrvButton.reg,
+        Lua_ByteArray.reg,
+        Lua_OrvEvent_TriggerEventArgs.reg,
+        Lua_OrvJson_JsonData.reg,
+        Lua_ListJsonData.reg,
+        Lua_ListVector3.reg,
+        Lua_OrvUI_OrvGridLayoutGroup.reg,
+        // "ChessData": the table world's
+        // "EffectData": the table world's
+        Lua_OrvAudioCSToLua.reg,
+        Lua_OrvTweenCSToLua.reg,
+        // "OrvEffectCSToLua": the table world's
+        // "OrvChessCSToLua": the table world's
+        Lua_OrvOtherCSToLua.reg,
+        Lua_OrvUI_UICanvasScaler.reg,
+        Lua_OrvUI_UICanvas.reg,
+        Lua_OrvUI_OrvText.reg,
         Lua_OrvUI_OrvToggle.reg,
-        Lua_OrvUI_SliderOverride.reg,
+        Lua_OrvUI_OrvButton.reg,
         Lua_OrvUI_OrvInputText.reg,
-        Lua_Dropdownscript.reg,
-        Lua_OrvUI_EventListener.reg,
-        Lua_OrvUI_LongPressEventListener.reg,
-        Lua_OrvUI_DragEventListener.reg,
-        Lua_OrvUI_Raycast_OrvIgnoreRaycast.reg,
-        Lua_OrvUI_Raycast_OrvCanDragAndClick.reg,
+        Lua_OrvUI_OrvLayoutElement.reg,
         Lua_OrvUI_ScrollRectOrv.reg,
         Lua_OrvUI_ScrollbarOrv.reg,
-        Lua_OrvUI_OrvGridLayoutGroup.reg,
-        Lua_OrvUI_OrvLayoutElement.reg,
-        Lua_OrvUI_UICanvas.reg,
-        Lua_OrvUI_UICanvasScaler.reg,
+        Lua_OrvUI_SliderOverride.reg,
         Lua_OrvUI_OrvBoxCollider2D.reg,
-        Lua_OrvUI_OrvFrame.reg,
         Lua_OrvUI_OrvSpriteAmination.reg,
         Lua_OrvUI_OrvAnimationSpine.reg,
-        Lua_UILineRender.reg,
-        Lua_OrvUI_LoopOrvScrollRect.reg,
-        Lua_OrvUI_OrvLoopVScrollRect.reg,
-        Lua_OrvUI_LoopHScrollRectOrv.reg,
-        Lua_OrvTweenCSToLua.reg,
-        Lua_OrvUICSToLua.reg,
+        Lua_SpriteAnimation3.reg,
+        Lua_Dropdownscript.reg,
         Lua_OrvAppUICSToLua.reg,
+        Lua_LoadingExtend.reg,
+        Lua_OrvPoolCSToLua.reg,
+        Lua_OrvSDKCSToLua.reg,
+        Lua_OrvUICSToLua.reg,
+        Lua_LuaCallMgr.reg,
+        Lua_OrvNetCSToLua.reg,
+        // "OrvYVReVoiceCSToLua": the voice facade's
+        // "OrvYVVoiceCSToLua": the voice facade's
+        Lua_OrvGameLaucher.reg,
+        // "CuoPaiAnimation": the table world's
+        Lua_UILineRender.reg,
+        L => LuaRegister.RegisterEnum<Tween.Ease>(L, "Tween.Ease"),
+        L => LuaRegister.RegisterEnum<Tween.LoopType>(L, "Tween.LoopType"),
+        L => LuaRegister.RegisterEnum<Tween.PathMode>(L, "Tween.PathMode"),
+        L => LuaRegister.RegisterEnum<Tween.PathType>(L, "Tween.PathType"),
+        L => LuaRegister.RegisterEnum<Tween.RotateMode>(L, "Tween.RotateMode"),
+        Lua_Tween_Tweens.reg,
+        Lua_Tween_EaseFunctions.reg,
+        Lua_Tween_TweenSettingsExtensions.reg,
+        Lua_Tween_TransformTweenExtensions.reg,
+        Lua_Tween_RectTransformTweenExtensions.reg,
+        Lua_Tween_MaterialTweenExtensions.reg,
+        Lua_Tween_GraphicTweenExtensions.reg,
+        Lua_Tween_LayoutTweenExtensions.reg,
+        Lua_Tween_TweenHandle.reg,
+        Lua_Tween_Tweener.reg,
+        Lua_Tween_Sequence.reg,
     ];
 }

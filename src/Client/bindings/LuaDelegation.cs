@@ -45,6 +45,9 @@ namespace Bindings;
     typeof(Predicate<JsonData>),
     typeof(Predicate<byte>),
     typeof(Predicate<Vector3>),
+    // the same for the member names of a JSON object (its for-each shares Action<string>)
+    typeof(Comparison<string>),
+    typeof(Predicate<string>),
     // members of registered types outside the app's classes
     typeof(Action<int, string>),
     typeof(Action<int, Dictionary<int, object>>),
@@ -96,27 +99,29 @@ namespace Bindings;
     typeof(EventFunction<IDeselectHandler>),
     typeof(EventFunction<ISubmitHandler>),
     typeof(EventFunction<IEventSystemHandler>),
-    // ---- the script host's own: timer ticks and fixed steps, event-bus listeners, touches, HTTP replies, pool loads
-    typeof(OrvTimer.TimerCallback),
-    typeof(OrvTimer.FixedTimerHandler),
-    typeof(OrvEvent.AppEventHandler),
-    typeof(OrvInput.TouchHandler),
+    // ---- the app's own callback types, in the order of their list (the effect callbacks join with the table world)
     typeof(OrvNet.HttpResult),
     typeof(OrvCommon.HTTP.GetImageHandler),
-    typeof(Client.Resources.PoolObjectCallback),
-    typeof(Client.Resources.PoolAssetCallback),
-    // ---- the UI framework's list callbacks: an item made, an item given a row
+    typeof(DropdownValueHandler),
+    typeof(OrvEvent.AppEventHandler),
+    typeof(OrvInput.KeyHandler),
+    typeof(OrvInput.KeyHoldHandler),
+    typeof(OrvInput.TouchHandler),
+    typeof(OrvTimer.IntCallback),
+    typeof(OrvTimer.TimerCallback),
+    typeof(OrvTimer.FixedTimerHandler),
+    typeof(OrvUI.EventListener.EventDelegate),
+    typeof(OrvUI.EventListener.VoidDelegate),
+    typeof(OrvUI.LongPressEventListener.EventDelegate),
+    typeof(OrvUI.LongPressEventListener.VoidDelegate),
+    typeof(OrvUI.ScrollRectOrv.DragCallback),
     typeof(OrvUI.ItemInitHandler),
     typeof(OrvUI.ItemUpdateHandler),
-    // ---- the UI framework's pointer listeners (the scroll-rect facade's drag callback and the dropdown's handler
-    // share the shapes of the listener's event callback and of Action<int>)
-    typeof(OrvUI.EventListener.VoidDelegate),
-    typeof(OrvUI.EventListener.EventDelegate),
-    typeof(OrvUI.LongPressEventListener.VoidDelegate),
-    // ---- the UI framework's own: the loop scroll facade's cell-created and render callbacks
     typeof(OrvUI.LoopCellCreatedHandler),
     typeof(OrvUI.LoopCellRenderHandler),
-    // the UI facade's sprite answers
+    // ---- the pool and UI facades' answers (pool loads of objects and assets, sprites)
+    typeof(Client.Resources.PoolObjectCallback),
+    typeof(Client.Resources.PoolAssetCallback),
     typeof(OrvUI.SpriteCallback))]
 public static partial class LuaDelegation
 {

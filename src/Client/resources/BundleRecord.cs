@@ -39,12 +39,6 @@ public class BundleRecord
         LastUse = TimerMgr.GetNowTime();
     }
 
-    /// <summary>
-    /// The atlas map of a scene object, asked by <see cref="GetSprite"/> when the main asset is one; the UI
-    /// framework installs it. Without it no atlas map is found.
-    /// </summary>
-    public static Func<SceneObject, IAtlasMap?> FindAtlasMap { get; set; } = _ => null;
-
     public string Name { get; }
 
     public AssetBundle? Bundle { get; private set; }
@@ -101,7 +95,7 @@ public class BundleRecord
         else if (GetMainAsset() is SceneObject or Prefab)
         {
             var root = GetMainAsset() is Prefab prefab ? prefab.root : (SceneObject)GetMainAsset()!;
-            AtlasMap = FindAtlasMap(root);
+            AtlasMap = Client.App.AppServices.Ui.FindAtlasMap(root);
             if (AtlasMap == null)
             {
                 EngineLog.LogError("RES - " + Name + " 图集映射找不到!!!!!!!!!!!!!");

@@ -32,9 +32,6 @@ public abstract class PoolLoadRequest
         InitCount = initCount;
     }
 
-    /// <summary>Makes the atlas pool; the UI framework may install its own.</summary>
-    public static Func<PoolObject> AtlasPoolFactory { get; set; } = () => new AtlasPoolObject();
-
     public string Name { get; private set; }
 
     public PoolPolicy Policy { get; private set; }
@@ -104,7 +101,7 @@ public abstract class PoolLoadRequest
             PoolResKind.Model => new AnimatedPoolObject(),
             PoolResKind.UI => new UIPoolObject(),
             PoolResKind.Effect => new EffectPoolObject(),
-            PoolResKind.Atlas => AtlasPoolFactory(),
+            PoolResKind.Atlas => Client.App.AppServices.Ui.NewAtlasPool(),
             PoolResKind.Audio => new AudioPoolObject(),
             _ => new PoolObject(),
         };

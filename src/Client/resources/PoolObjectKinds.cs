@@ -182,7 +182,7 @@ public class AudioPoolObject : PoolObject
 
 /// <summary>
 /// The pool of an atlas bundle: it keeps the record and hands out its sprites by name; it makes no instances. The
-/// UI framework may install its own atlas pool through <see cref="PoolLoadRequest.AtlasPoolFactory"/>.
+/// UI framework may install its own atlas pool through the UI services (<see cref="Client.App.IUiServices.NewAtlasPool"/>).
 /// </summary>
 public class AtlasPoolObject : PoolObject
 {

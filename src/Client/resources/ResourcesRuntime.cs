@@ -20,7 +20,5 @@ public static class ResourcesRuntime
         AndroidAssetReader.ResetForTests();
         AndroidBundleFileLoader.NativeFileSize = _ => -1;
         BundleLoadTask.LoaderFactory = BundleLoadTask.PlatformLoader;
-        BundleRecord.FindAtlasMap = _ => null;
-        PoolLoadRequest.AtlasPoolFactory = () => new AtlasPoolObject();
     }
 }

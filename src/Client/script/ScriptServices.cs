@@ -16,25 +16,13 @@ public sealed class ScriptServices : IScriptServices
 
     public void ReleaseLuaCallMgr() => LuaCallMgr.Release();
 
-    public void SetupAppWidgets()
-    {
-        AppAudioWidget.initilize();
-        OrvUICSToLua.initilize();
-    }
+    public void SetupAppWidgets() => AppWidgetBootstrap.initilize();
 
-    public void PauseAppWidgets()
-    {
-    }
+    public void PauseAppWidgets() => AppWidgetBootstrap.OnAppPause();
 
-    public void ResumeAppWidgets()
-    {
-    }
+    public void ResumeAppWidgets() => AppWidgetBootstrap.OnAppResume();
 
-    public void ReleaseAppWidgets()
-    {
-        AppAudioWidget.Release();
-        AppAudioListenerWidget.Release();
-    }
+    public void ReleaseAppWidgets() => AppWidgetBootstrap.Release();
 
     public void ReleaseInput() => InputMgr.Release();
 
@@ -48,13 +36,11 @@ public sealed class ScriptServices : IScriptServices
         ScriptEventBridge.Release();
         LuaCallMgr.Release();
         NetEventDispatcher.ResetForTests();
-        OrvNetCSToLua.ResetForTests();
         InputMgr.Release();
         LuaBoot.Release();
         UserAuthConfig.ResetForTests();
         UserConfigRegistry.ResetForTests();
-        AppAudioWidget.Release();
-        AppAudioListenerWidget.Release();
+        AppWidgetBootstrap.Release();
         AudioClipCache.ResetForTests();
         OrvUICSToLua.ResetForTests();
     }

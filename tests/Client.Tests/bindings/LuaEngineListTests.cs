@@ -61,6 +61,21 @@ public sealed class LuaEngineListTests : IDisposable
     }
 
     [Fact]
+    public void NilForTheOptionalParentMakesARootObjectAndTypeTablesStillAddComponents()
+    {
+        var r = Run("""
+            local E = Engine
+            local root = E.SceneObject('root')
+            local a = E.SceneObject('a', nil)
+            local b = E.SceneObject('b', root.transform)
+            local c = E.SceneObject('c', E.Camera)
+            return a.transform.parent == nil, a.scene.name == root.scene.name, b.transform.parent == root.transform,
+                   c:GetComponent(E.Camera) ~= nil
+            """);
+        Assert.Equal(new object?[] { true, true, true, true }, r);
+    }
+
+    [Fact]
     public void DestroyedObjectsReachScriptsAsNil()
     {
         Run("go = Engine.SceneObject('gone') b = go:AddComponent(Engine.Behaviour)");

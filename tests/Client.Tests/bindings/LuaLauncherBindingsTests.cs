@@ -75,8 +75,17 @@ public sealed class LuaLauncherBindingsTests : IDisposable
     }
 
     [Fact]
-    public void TheStaticFacadeStillMakesAnEmptyObject()
+    public void ASecondRunWhileTheGameRunsIsALoggedNoOp()
     {
-        Assert.Equal(new object?[] { "userdata", "function" }, _lua.DoString("return type(OrvGameLaucher()), type(OrvGameLaucher.Restart)"));
+        using var log = new Client.Tests.Foundation.LogCapture();
+        _lua.DoString("OrvGameLaucher.Run(Engine.SceneObject('root'), nil, nil, nil)");
+        var first = AppMain.Instance;
+        int calls = _services.Calls.Count;
+        _lua.DoString("OrvGameLaucher.Run(Engine.SceneObject('other'), nil, nil, nil) OrvGameLaucher.Run(nil, nil, nil, nil)");
+        Assert.Same(first, AppMain.Instance);
+        Assert.Single(first!.gameObject.GetComponents<AppMain>());
+        Assert.Null(SceneObject.Find("other")?.GetComponent<AppMain>());
+        Assert.Equal(calls, _services.Calls.Count);
+        Assert.Equal(2, log.Lines.Count(l => l.Type == LogType.Warning && l.Message.Contains("running already")));
     }
 }

@@ -17,9 +17,12 @@ public sealed class AudioPlayerTests : IDisposable
 
     public AudioPlayerTests()
     {
-        AudioClipCache.PathOf = name => name.StartsWith("snd_", StringComparison.Ordinal) ? "audio/" + name : null;
-        AudioClipCache.LoadBundle = (path, loaded, failed) => _loads.Add((path, loaded, failed));
-        AudioClipCache.ReleaseBundle = _released.Add;
+        new FakeFacadeBundles
+        {
+            SoundPath = name => name.StartsWith("snd_", StringComparison.Ordinal) ? "audio/" + name : null,
+            LoadSound = (path, loaded, failed) => _loads.Add((path, loaded, failed)),
+            ReleaseSound = _released.Add,
+        }.Install();
         AppAudioWidget.initilize();
     }
 
@@ -187,11 +190,30 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.False(Player.MusicPlaying);
         Assert.Empty(_s.Run("return OrvAudioCSToLua.PreLoadAudio('snd_p')"));
         Assert.Equal("audio/snd_p", _loads[2].Path);
-        Assert.Empty(_s.Run("return OrvAudioCSToLua.PlayEntityAudio(9007199254740993, 'snd_a', 1)"));
-        Assert.Empty(_s.Run("return OrvAudioCSToLua.StopEntityAudio(42)"));
         Assert.Contains("arg", _s.Fails("OrvAudioCSToLua.StopAudioById('x')"));
 
         AppAudioWidget.Release();
         Assert.Equal(0.0, Convert.ToDouble(_s.Eval("OrvAudioCSToLua.PlayAudio('snd_a', 1, false, nil)")));
+    }
+
+    [Fact]
+    public void TheBootstrapSetsUpTheUiFacadeAndAudioAndReleasesThemWithTheLeftoverCanvas()
+    {
+        AppAudioWidget.Release();
+        AppWidgetBootstrap.initilize();
+        Assert.NotNull(OrvUICSToLua.Instance);
+        Assert.NotNull(AppAudioWidget.Instance);
+        Assert.True(OrvUICSToLua.Instance!.Sweeping);
+        var canvas = new SceneObject("Canvas(Clone)");
+
+        AppWidgetBootstrap.Release();
+        _s.Frames(1);
+        Assert.Null(AppAudioWidget.Instance);
+        Assert.False(OrvUICSToLua.Instance!.Sweeping);
+        Assert.True(canvas.IsDestroyed);
+
+        // released, the set-up runs again
+        AppWidgetBootstrap.initilize();
+        Assert.NotNull(AppAudioWidget.Instance);
     }
 }

@@ -70,8 +70,9 @@ public sealed class IconLoaderTests : IDisposable
         string file = Path.Combine(AppPath.RootPath, AppConfig.Instance.absIconPath, OrvUICSToLua.IconKey(url));
         Assert.True(File.Exists(file));
 
-        Ask(url);
-        Assert.Equal(3, UI.IconUses(url));
+        // a further requester of an answer counts one use by the URL, and nothing else is downloaded
+        UISupport.AddSpriteUse(url);
+        Assert.Equal((3, 1), (UI.IconUses(url), Gets(url)));
         UISupport.ReleaseSprite(OrvUICSToLua.IconKey(url));
         UISupport.ReleaseSprite(OrvUICSToLua.IconKey(url));
         UI.Sweep();

@@ -140,13 +140,15 @@ public sealed class InputMgrTests : IDisposable
         [Fact]
         public void FingersMovingApartByAHundredPixelsGiveAScaleStepOfTwo()
         {
+            // 100 pixels apart, then 200 in one frame: 100 more pixels are a step of 2 (one per 50 pixels)
             _input.Touch(0, TouchPhase.Began, 100, 100).Touch(1, TouchPhase.Began, 200, 100);
-            _s.Frames(1);
-            _input.Touch(0, TouchPhase.Moved, 90, 100).Touch(1, TouchPhase.Moved, 210, 100);
             _s.Frames(1);
             _input.Touch(0, TouchPhase.Moved, 50, 100).Touch(1, TouchPhase.Moved, 250, 100);
             _s.Frames(1);
-            Assert.Equal(["multi 2", "scale 0.4", "multi 2", "scale 1.6"], _seen.Where(e => e.StartsWith("multi") || e.StartsWith("scale")));
+            // and back together by 100 pixels: -2
+            _input.Touch(0, TouchPhase.Moved, 100, 100).Touch(1, TouchPhase.Moved, 200, 100);
+            _s.Frames(1);
+            Assert.Equal(["multi 2", "scale 2", "multi 2", "scale -2"], _seen.Where(e => e.StartsWith("multi") || e.StartsWith("scale")));
         }
     }
 }

@@ -16,8 +16,8 @@ public sealed class JsonAndEventArgsBindingTests : IDisposable
     [InlineData("local j = OrvJson.JsonData() j:SetValue('k', OrvJson.JsonData()) return j.Type, j:GetKeys() ~= nil, j:Get('k') ~= nil",
         new object?[] { "object", true, true })]
     [InlineData("local j = OrvJson.JsonData() j:SetValue(5) return j.Type, j:ToValue(), j:ToInt()", new object?[] { "number", 5.0, 5.0 })]
-    [InlineData("local j = OrvJson.JsonData() j:setItem('h', OrvJson.JsonData()) return j:GetKeys(), j:getItem('h') ~= nil, j.Type",
-        new object?[] { null, true, "" })]
+    [InlineData("local j = OrvJson.JsonData() j:setItem('h', OrvJson.JsonData()) return j:GetKeys():getItem(0), j:getItem('h') ~= nil, j.Type",
+        new object?[] { "h", true, "object" })]
     [InlineData("local j = OrvOtherCSToLua.ParseStrToJson('{\"a\":{\"b\":true}}') return j:Get('a'):Get('b'):ToBool(), OrvOtherCSToLua.ParseStrToJson('{')",
         new object?[] { true, null })]
     public void ScriptsReadAndBuildRecords(string chunk, object?[] expected) => Assert.Equal(expected, _s.Run(chunk));

@@ -13,7 +13,7 @@ public sealed class NetFacadeTests : IDisposable
     private readonly ScriptScope _s = new();
     private readonly RecordingHttp _http = new();
 
-    public NetFacadeTests() => OrvNetCSToLua.Http = _http;
+    public NetFacadeTests() => Client.App.AppServices.ScriptHttp = _http;
 
     public void Dispose() => _s.Dispose();
 

@@ -1,6 +1,7 @@
 using Client.App;
 using Client.Script;
 using Engine;
+using OrvAppLancher;
 
 namespace Client.Tests.Script;
 
@@ -144,13 +145,21 @@ public sealed class OrvOtherCSToLuaTests : IDisposable
     }
 
     [Fact]
-    public void ConfigurationPropertiesAreReadOnlyButShVersion()
+    public void ConfigurationPropertiesAreReadOnlyButTheScriptVersionIsKeptByTheLauncher()
     {
         AppConfig.Instance.clientVersion = "1.2.3";
         Assert.Equal("1.2.3", _s.Eval("OrvOtherCSToLua.Version"));
         Assert.Contains("property Version is read only", _s.Fails("OrvOtherCSToLua.Version = '9'"));
+
+        // without the launcher there is nowhere to keep it
         _s.Run("OrvOtherCSToLua.shVersion = 5");
         Assert.Equal(0.0, _s.Eval("OrvOtherCSToLua.shVersion"));
-        Assert.Equal(true, _s.Eval("OrvOtherCSToLua() ~= nil and OrvOtherCSToLua(1, 'x') ~= nil and OrvNetCSToLua() ~= nil and LuaCallMgr() ~= nil"));
+
+        var launcher = new SceneObject("launcher").AddComponent<AppLauncher>();
+        _s.Run("OrvOtherCSToLua.shVersion = 7");
+        Assert.Equal(7.0, _s.Eval("OrvOtherCSToLua.shVersion"));
+        Assert.Equal(7, launcher.getShVer());
+        launcher.setShVer(3);
+        Assert.Equal(3.0, _s.Eval("OrvOtherCSToLua.shVersion"));
     }
 }

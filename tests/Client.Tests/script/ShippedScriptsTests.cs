@@ -118,13 +118,13 @@ public sealed class ShippedScriptsTests
     internal sealed class ScriptRun : IDisposable
     {
         private readonly AppScope _scope = new();
-        private readonly IScriptHttpClient _http = OrvNetCSToLua.Http;
+        private readonly IScriptHttpClient _http = Client.App.AppServices.ScriptHttp;
 
         public ScriptRun(string echoUrl)
         {
             Log = new LogCapture();
             Resources.ShippedContent.Install();
-            OrvNetCSToLua.Http = new Client.Update.Http.ScriptHttpClient();
+            Client.App.AppServices.ScriptHttp = new Client.Update.Http.ScriptHttpClient();
             Engine.Input.source = Input;
             // The scripts read the address to post to from the user configuration; ':' is escaped in that store.
             string store = Path.Combine(_scope.Root, "Cfg", UserAuthConfig.FileName);
@@ -155,7 +155,7 @@ public sealed class ShippedScriptsTests
         {
             Application.Quit();
             _scope.Frames(1, 0.05);
-            OrvNetCSToLua.Http = _http;
+            Client.App.AppServices.ScriptHttp = _http;
             Log.Dispose();
             _scope.Dispose();
         }

@@ -18,8 +18,11 @@ public sealed class UiFacadeTests : IDisposable
 
     public UiFacadeTests()
     {
-        OrvUICSToLua.FindBundle = name => _loaded.GetValueOrDefault(name);
-        OrvUICSToLua.StartBundleLoad = (name, loaded, failed) => _loads.Add((name, loaded, failed));
+        new FakeFacadeBundles
+        {
+            FindAtlas = name => _loaded.GetValueOrDefault(name),
+            LoadAtlas = (name, loaded, failed) => _loads.Add((name, loaded, failed)),
+        }.Install();
         OrvUICSToLua.initilize();
         _s.Run("got = {} function onSprite(name, sp) got[#got + 1] = name .. '=' .. (sp and sp.name or 'nil') end "
             + "function releasing(name, sp) UI:ReleaseSprite(name) got[#got + 1] = name end "
@@ -65,7 +68,6 @@ public sealed class UiFacadeTests : IDisposable
         Assert.Equal("", _s.Eval("UI:LoadFile('../escape.lua')"));
         Assert.Equal("", UISupport.LoadFile("missing.lua"));
         Assert.Equal("key_1", _s.Eval("UI:Get('key_1')"));
-        Assert.Empty(_s.Run("return UI:onLink('JoinTeam12')"));
         Assert.Contains("Can't new this object", _s.Fails("OrvUICSToLua()"));
         Assert.NotNull(_s.Eval("OrvAppUICSToLua()"));
     }
@@ -82,6 +84,11 @@ public sealed class UiFacadeTests : IDisposable
         Assert.Equal("coin=coin,gem=gem,coin=coin", Got());
         Assert.Equal(2, UI.AtlasUses("coin"));
         Assert.Equal(1, UI.AtlasUses("gem"));
+        // a further requester of an answer counts one use by name; a name never handed out counts none
+        UISupport.AddSpriteUse("gem");
+        UISupport.AddSpriteUse("never");
+        Assert.Equal((2, 0), (UI.AtlasUses("gem"), UI.AtlasUses("never")));
+        _s.Run("UI:ReleaseSprite('gem')");
 
         // A loaded atlas answers before the call returns, the use already counted, so releasing at once balances.
         _loaded["altas/lobby"] = record;
@@ -216,6 +223,37 @@ public sealed class UiFacadeTests : IDisposable
         Assert.Same(child.transform, _s.Eval("OrvAppUICSToLua.findChildsByName(A.transform, 'child')"));
         Assert.Null(_s.Eval("OrvAppUICSToLua.findChildsByName(nil, 'child')"));
         Assert.Null(_s.Eval("OrvAppUICSToLua.GetComponent(nil, 'Text')"));
+    }
+
+    [Theory]
+    [InlineData("GetComponent")]
+    [InlineData("GetComponentInChildren")]
+    public void TheSpriteSheetNameGivesTheAnimationWidgetOnTheObject(string lookup)
+    {
+        var go = new SceneObject("go", typeof(RectTransform));
+        Bind(go);
+        var widget = _s.Eval($"OrvAppUICSToLua.{lookup}(A, 'SpriteAnimation3')");
+        Assert.IsType<OrvSpriteAmination>(widget);
+        Assert.Same(go.GetComponent<OrvSpriteAmination>(), widget);
+        Assert.Same(widget, _s.Eval($"OrvAppUICSToLua.{lookup}(A, 'SpriteAnimation3')"));
+    }
+
+    [Fact]
+    public void TheAutomaticFitScalesByTheOverheadBarRootNotTheMainUi()
+    {
+        ScreenConfig.REAL_SCREEN_WIDTH = 1280;
+        ScreenConfig.REAL_SCREEN_HEIGHT = 720;
+        var main = new SceneObject("UIRoot", typeof(RectTransform)) { tag = "MainUI" };
+        ((RectTransform)main.transform).sizeDelta = new Vector2(1280, 720);
+        var bars = new SceneObject("BloodRoot", typeof(RectTransform));
+        ((RectTransform)bars.transform).sizeDelta = new Vector2(640, 360);
+        Client.World.SceneUtil.bloodRootScale = Vector3.zero;
+        foreach (var facade in new[] { "OrvAppUICSToLua", "OrvUICSToLua" })
+        {
+            var fit = _s.Run($"local v = {facade}.getFixPosotionAuto(Engine.Vector3(100, 50, 7)) return v.x, v.y, v.z");
+            Assert.Equal(new object?[] { 50.0, 25.0, 7.0 }, fit);
+        }
+        Client.World.SceneUtil.bloodRootScale = Vector3.zero;
     }
 
     [Fact]

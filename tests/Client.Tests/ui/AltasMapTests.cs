@@ -47,7 +47,7 @@ public sealed class AltasMapTests
         map.AltasName = "coins";
         map.Sprites = [Named("Gold")];
 
-        var pool = Assert.IsType<AtlasDependencyLoader>(PoolLoadRequest.AtlasPoolFactory());
+        var pool = Assert.IsType<AtlasDependencyLoader>(Client.App.AppServices.Ui.NewAtlasPool());
         var record = new BundleRecord("ui/coins", main);
         pool.SetRecord(record);
         Assert.Same(record, pool.Record);

@@ -79,13 +79,15 @@ public sealed class CanvasSortingTests : IDisposable
     }
 
     [Fact]
-    public void SortingOrderFallsBackToTheInstanceId()
+    public void SortingOrderIsTheCanvasOrderAsRenumberedAndMinusOneForAGoneObject()
     {
-        var withCanvas = new SceneObject("WithCanvas");
-        withCanvas.AddComponent<Canvas>().sortingOrder = 7;
-        var without = new SceneObject("Without");
-        Assert.Equal(7, UICanvas.GetSortingOrder(withCanvas));
-        Assert.Equal(without.GetInstanceID(), UICanvas.GetSortingOrder(without));
+        var window = new SceneObject("WithCanvas");
+        window.AddComponent<Canvas>().sortingOrder = 7;
+        Assert.Equal(7, UICanvas.GetSortingOrder(window));
+        UICanvas.Get(window, 40);
+        Assert.Equal(40, UICanvas.GetSortingOrder(window));
+        EngineObject.DestroyImmediate(window);
+        Assert.Equal(-1, UICanvas.GetSortingOrder(window));
         Assert.Equal(-1, UICanvas.GetSortingOrder(null));
     }
 

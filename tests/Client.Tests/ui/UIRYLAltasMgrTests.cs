@@ -47,6 +47,32 @@ public sealed class UIRYLAltasMgrTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachDeliveredRequesterCountsAUseWithoutASecondLoadWhateverTheLoaderKeeps(bool web)
+    {
+        using var scope = new UiScope(Config).Start();
+        string name = web ? "http://x/a.png" : "gold";
+        scope.Loader.Add(name);
+        scope.Loader.Deferred = true;
+        scope.Loader.KeepsNothing = true;
+        var receivers = Enumerable.Range(0, 3).Select(i => Receiver("row" + i)).ToArray();
+        foreach (var r in receivers)
+        {
+            if (web)
+                UIRYLAltasMgr.LoadSpriteWWW(name, r.OnSprite);
+            else
+                UIRYLAltasMgr.LoadSprite(name, r.OnSprite);
+        }
+        scope.Loader.Answer(name);
+
+        Assert.All(receivers, r => Assert.Equal([name + "=" + name], r.Got));
+        Assert.Equal(3, scope.Loader.UsesOf(name));
+        Assert.Single(scope.Loader.Calls, c => c.StartsWith("LoadSprite", StringComparison.Ordinal));
+        Assert.Equal(0, UIRYLAltasMgr.Instance!.PendingCount);
+    }
+
+    [Theory]
     [InlineData("Ruby", "ruby")]
     [InlineData("Icon_B", "icon_b")]
     [InlineData("nothing", "nothing")]

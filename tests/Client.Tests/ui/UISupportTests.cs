@@ -52,7 +52,7 @@ public sealed class UISupportTests
     {
         using var scope = new UiScope();
         var wall = new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Local);
-        UISupport.WallClock = () => wall;
+        Client.App.AppServices.WallClock = () => wall;
         double first = UISupport.GetNowTime();
         Assert.Equal((wall - new DateTime(1970, 1, 1)).TotalMilliseconds, first);
         Assert.Equal(wall, UISupport.LastReading);

@@ -74,6 +74,9 @@ internal sealed class RecordingUiLoader : IUIResLoader
     /// <summary>Whether answers wait for <see cref="Answer"/>; a name answered once (its bundle loaded) answers at once.</summary>
     public bool Deferred { get; set; }
 
+    /// <summary>Whether the loader keeps nothing it answered, so that every request waits for an answer of its own.</summary>
+    public bool KeepsNothing { get; set; }
+
     public Sprite Add(string name)
     {
         var sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f))!;
@@ -96,7 +99,8 @@ internal sealed class RecordingUiLoader : IUIResLoader
 
     private void Deliver(string name, SpriteCallback callback)
     {
-        _loaded.Add(name);
+        if (!KeepsNothing)
+            _loaded.Add(name);
         var sprite = Sprites.GetValueOrDefault(name);
         if (sprite != null)
             Uses[name] = UsesOf(name) + 1;
@@ -127,6 +131,12 @@ internal sealed class RecordingUiLoader : IUIResLoader
     {
         Calls.Add("LoadSpriteByWWW " + url);
         Request(url, onComplete);
+    }
+
+    public void AddSpriteUse(string name)
+    {
+        Calls.Add("AddSpriteUse " + name);
+        Uses[name] = UsesOf(name) + 1;
     }
 
     public void ReleaseSprite(Sprite? sp)

@@ -263,16 +263,21 @@ public sealed class WidgetFacadeTests : IDisposable
         script.changeContent(["x", "y"]);
         Assert.Equal(("chosen 0", "x", 0, 2), (_screen.Take(), caption.text, script.getValue(), dropdown.options.Count));
 
-        // Stored texts only change the caption of a later changeDropValue; an index past them fails after the move.
+        // Stored texts only change the caption of a later changeDropValue; a failing call changes nothing.
         script.contentText = ["p", "q"];
         script.handle = null;
         script.changeDropValue(1);
         Assert.Equal(("q", 2), (caption.text, dropdown.options.Count));
         script.contentText = [];
         Assert.Throws<ArgumentOutOfRangeException>(() => script.changeDropValue(0));
-        Assert.Equal(0, dropdown.value);
+        Assert.Equal((1, "q"), (dropdown.value, caption.text));
+        script.contentText = ["p", "q"];
         Assert.Throws<ArgumentException>(() => script.changeContent([]));
-        Assert.Empty(dropdown.options);
+        Assert.Throws<ArgumentNullException>(() => script.initlization(null!, i => _screen.Log.Add("lost " + i)));
+        Assert.Throws<ArgumentException>(() => script.initlization([], i => _screen.Log.Add("lost " + i)));
+        Assert.Equal((2, "q", 1), (dropdown.options.Count, caption.text, dropdown.value));
+        Assert.Equal(["p", "q"], script.contentText);
+        Assert.Null(script.handle);
         Assert.Empty(_screen.Log);
 
         script.Dispose();

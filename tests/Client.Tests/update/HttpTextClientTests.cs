@@ -75,7 +75,7 @@ public sealed class HttpTextClientTests : IDisposable
     public void TheScriptsNetFacadePostsThroughTheServiceClient()
     {
         string url = _server.Put("text/facade.txt", Encoding.UTF8.GetBytes("posted"));
-        Client.Script.OrvNetCSToLua.ResetForTests();
+        Client.App.AppServices.ScriptHttp = new Client.Update.Http.ScriptHttpClient();
         Assert.Equal((true, 100003, "posted"), Service(h => Client.Script.OrvNetCSToLua.HttpPosReq(url, (s, c, t) => h(s, c, t))));
         Assert.Equal((true, 100003, "posted"),
             Service(h => Client.Script.OrvNetCSToLua.HttpPosReqData(url, "{\"a\":1}", (s, c, t) => h(s, c, t))));

@@ -19,6 +19,12 @@ public interface IUIResLoader
     /// <summary>Calls onComplete with the URL and a sprite of the image there, or null; counts one use.</summary>
     void LoadSpriteByWWW(string url, SpriteCallback onComplete);
 
+    /// <summary>
+    /// Counts one more use of a sprite this loader has just handed out (an atlas sprite by name, a web sprite by its
+    /// URL), for a further requester of the same answer; it loads nothing.
+    /// </summary>
+    void AddSpriteUse(string name);
+
     void ReleaseSprite(Sprite? sp);
 
     void ReleaseSprite(string spriteName);

@@ -16,14 +16,9 @@ public static class UIPluginFactory
 
     /// <summary>
     /// Stores the creator, replacing an earlier one. Bundle records then find atlas maps through it, and atlas pools
-    /// pin the atlas bundles their maps name.
+    /// pin the atlas bundles their maps name (the UI services answer the resources so).
     /// </summary>
-    public static void SetCreator(IUIPluginCreator? creator)
-    {
-        s_creator = creator;
-        BundleRecord.FindAtlasMap = go => GetAltasMap(go);
-        PoolLoadRequest.AtlasPoolFactory = () => new AtlasDependencyLoader();
-    }
+    public static void SetCreator(IUIPluginCreator? creator) => s_creator = creator;
 
     public static IAltasMap? GetAltasMap(SceneObject? go) => s_creator?.GetAltasMap(go);
 
@@ -45,10 +40,5 @@ public static class UIPluginFactory
 
     public static IIgnoreRaycast? GetIgnoreRaycast(SceneObject? go) => s_creator?.GetIgnoreRaycast(go);
 
-    public static void ResetForTests()
-    {
-        s_creator = null;
-        BundleRecord.FindAtlasMap = _ => null;
-        PoolLoadRequest.AtlasPoolFactory = () => new AtlasPoolObject();
-    }
+    public static void ResetForTests() => s_creator = null;
 }

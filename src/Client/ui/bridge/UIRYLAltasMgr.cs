@@ -282,9 +282,6 @@ public sealed class UIRYLAltasMgr
             return;
         }
 
-        bool web = task.web;
-        string abName = task.abName;
-
         // The task leaves the pending map before its requesters run: one that asks for the same sprite again (a
         // list refreshing from its answer) starts a task of its own instead of joining this one, which is reset
         // right after and would drop it unanswered.
@@ -296,17 +293,12 @@ public sealed class UIRYLAltasMgr
             return;
 
         // The loader counted one use for its one answer, but every requester that took the sprite releases it once
-        // later: a skipped (destroyed) crowd gives the use back, and each further requester counts its own. Asking
-        // the loader again answers at once from the bundle (or web cache) that has just delivered, and counts a use.
+        // later: a skipped (destroyed) crowd gives the use back, and each further requester counts its own, told to
+        // the loader explicitly (asking it to load again would start a second load where it keeps no bundle).
         if (delivered == 0)
             UISupport.ReleaseSprite(spriteName);
         for (int i = 1; i < delivered; i++)
-        {
-            if (web)
-                UISupport.LoadSpriteByWWW(spriteName, static (_, _) => { });
-            else
-                UISupport.LoadSprite(spriteName, abName, static (_, _) => { });
-        }
+            UISupport.AddSpriteUse(spriteName);
     }
 
     private void onDispose()

@@ -23,9 +23,6 @@ public static class UISupport
     private static double s_anchorSeconds;
     private static double s_anchorMs;
 
-    /// <summary>Reads the local date-time; tests replace it.</summary>
-    public static Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
-
     /// <summary>The local time the latest <see cref="GetNowTime"/> stood for.</summary>
     public static DateTime LastReading => s_lastReading;
 
@@ -82,6 +79,9 @@ public static class UISupport
 
     public static void ReleaseSprite(string spriteName) => s_loader?.ReleaseSprite(spriteName);
 
+    /// <summary>One more use of a sprite the loader has just handed out, for a further requester of that answer.</summary>
+    public static void AddSpriteUse(string name) => s_loader?.AddSpriteUse(name);
+
     public static void ReleaseSprite(Sprite? sprite) => s_loader?.ReleaseSprite(sprite);
 
     public static void RemoveCacheSprite(string spriteName, string altasSrouce) =>
@@ -118,7 +118,7 @@ public static class UISupport
         {
             s_anchorClock = clock;
             s_anchorSeconds = seconds;
-            s_anchorMs = GetTime(WallClock());
+            s_anchorMs = GetTime(Client.App.AppServices.WallClock());
         }
 
         double now = s_anchorMs + (seconds - s_anchorSeconds) * 1000.0;
@@ -143,6 +143,5 @@ public static class UISupport
         s_linkHandler = null;
         s_loader = null;
         s_anchorClock = null;
-        WallClock = () => DateTime.Now;
     }
 }

@@ -8,4 +8,9 @@ public sealed class UiServices : IUiServices
     public object? PluginCreator => UIPluginCreator.Instance;
 
     public void InstallPluginCreator(object? creator) => UIPluginFactory.SetCreator(creator as IUIPluginCreator);
+
+    public Client.Resources.IAtlasMap? FindAtlasMap(Engine.SceneObject root) => UIPluginFactory.GetAltasMap(root);
+
+    public Client.Resources.PoolObject NewAtlasPool() =>
+        UIPluginFactory.Creator != null ? new AtlasDependencyLoader() : new Client.Resources.AtlasPoolObject();
 }

@@ -4,22 +4,18 @@ namespace OrvUI;
 
 /// <summary>
 /// What a model view is told while its body is not loaded, kept until the body arrives: a world position, a local
-/// position, a local scale and Euler angles ((0, 0, 0) means none for each) and a motion. With a body loaded each
-/// setting goes to the model at once.
+/// position, a local scale and Euler angles, each with whether it was given (so the origin and a zero scale are kept
+/// like any other value), and a motion. With a body loaded each setting goes to the model at once.
 /// </summary>
 internal sealed class PendingPose
 {
-    private const float ZeroEpsilon = 9.99999944e-11f;
-
-    private Vector3 _position;
-    private Vector3 _localPosition;
-    private Vector3 _localScale;
-    private Vector3 _rotation;
+    private Vector3? _position;
+    private Vector3? _localPosition;
+    private Vector3? _localScale;
+    private Vector3? _rotation;
     private string? _motion;
 
     private static bool Loaded(UIModel? model) => model is { isLoaded: true };
-
-    private static bool IsZero(Vector3 v) => (v - Vector3.zero).sqrMagnitude < ZeroEpsilon;
 
     public void SetPosition(UIModel? model, Vector3 value)
     {
@@ -67,25 +63,25 @@ internal sealed class PendingPose
     /// </summary>
     public void Apply(UIModel? model, Action<string>? beforeMotion = null)
     {
-        if (!IsZero(_position))
+        if (_position is { } position)
         {
-            SetPosition(model, _position);
-            _position = Vector3.zero;
+            _position = null;
+            SetPosition(model, position);
         }
-        if (!IsZero(_localPosition))
+        if (_localPosition is { } localPosition)
         {
-            SetLocalPosition(model, _localPosition);
-            _localPosition = Vector3.zero;
+            _localPosition = null;
+            SetLocalPosition(model, localPosition);
         }
-        if (!IsZero(_localScale))
+        if (_localScale is { } localScale)
         {
-            SetLocalScale(model, _localScale);
-            _localScale = Vector3.zero;
+            _localScale = null;
+            SetLocalScale(model, localScale);
         }
-        if (!IsZero(_rotation))
+        if (_rotation is { } rotation)
         {
-            SetRotation(model, _rotation);
-            _rotation = Vector3.zero;
+            _rotation = null;
+            SetRotation(model, rotation);
         }
         if (_motion is { } motion)
         {

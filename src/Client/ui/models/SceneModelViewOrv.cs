@@ -109,8 +109,9 @@ public class SceneModelViewOrv : Behaviour
 
     private void applyPending()
     {
+        // A kept motion is an ordinary event: debug level, since error lines are uploaded.
         m_pending.Apply(m_model, motion =>
-            EngineLog.LogError(DateTime.Now.Millisecond + "    now  _mNeedPlayMotion   PlayMotion     " + motion));
+            EngineLog.Log(DateTime.Now.Millisecond + "    now  _mNeedPlayMotion   PlayMotion     " + motion));
         if (m_loadCallback != null && m_model is { isLoaded: true } model)
             m_loadCallback(model.modelTransform);
     }

@@ -32,15 +32,18 @@ public class Dropdownscript : Behaviour
 
     /// <summary>
     /// Keeps the texts and the handler, binds the dropdown again, fills the options and listens to its value event.
-    /// The listener is added once per dropdown: calling this twice no longer runs the handler twice per choice.
+    /// The listener is added once per dropdown: calling this twice no longer runs the handler twice per choice. A
+    /// missing dropdown or caption and a null or empty text array fail before anything changes.
     /// </summary>
     public void initlization(string[] texts, DropdownValueHandler? handler)
     {
+        Dropdown dropdown = sceneObject.GetComponent<Dropdown>()
+            ?? throw new InvalidOperationException("no dropdown is bound on '" + name + "'");
+        Text caption = CheckFill(dropdown, texts);
+        m_dropdown = dropdown;
         contentText = texts;
         handle = handler;
-        m_dropdown = sceneObject.GetComponent<Dropdown>();
-        Dropdown dropdown = Bound;
-        Fill(dropdown, texts);
+        Fill(dropdown, caption, texts);
         if (!ReferenceEquals(m_listening, dropdown))
         {
             dropdown.onValueChanged.AddListener(OnValueChanged);
@@ -48,24 +51,32 @@ public class Dropdownscript : Behaviour
         }
     }
 
-    /// <summary>Keeps the texts, selects index 0 (its value event fires when the value changes) and fills the options.</summary>
+    /// <summary>
+    /// Keeps the texts, selects index 0 (its value event fires when the value changes) and fills the options; a null
+    /// or empty text array fails before anything changes.
+    /// </summary>
     public void changeContent(string[] texts)
     {
-        contentText = texts;
         Dropdown dropdown = Bound;
+        Text caption = CheckFill(dropdown, texts);
+        contentText = texts;
         dropdown.value = 0;
-        Fill(dropdown, texts);
+        Fill(dropdown, caption, texts);
     }
 
-    /// <summary>Selects the index (its value event fires when the value changes) and shows the kept text of that index.</summary>
+    /// <summary>
+    /// Selects the index (its value event fires when the value changes) and shows the kept text of that index; an
+    /// index without a kept text fails before the value moves.
+    /// </summary>
     public void changeDropValue(int index)
     {
         Dropdown dropdown = Bound;
-        dropdown.value = index;
         string[] texts = contentText ?? [];
         if (index < 0 || index >= texts.Length)
             throw new ArgumentOutOfRangeException(nameof(index), index, "no option text at index " + index + " (" + texts.Length + " kept)");
-        Caption(dropdown).text = texts[index];
+        Text caption = Caption(dropdown);
+        dropdown.value = index;
+        caption.text = texts[index];
     }
 
     /// <summary>The selected index.</summary>
@@ -85,15 +96,21 @@ public class Dropdownscript : Behaviour
 
     private void OnValueChanged(int index) => handle?.Invoke(Bound.value);
 
-    // Removes all options, adds one per text in order and shows the first text in the caption.
-    private static void Fill(Dropdown dropdown, string[] texts)
+    // The caption the texts will show, once they are known to be a non-empty array.
+    private static Text CheckFill(Dropdown dropdown, string[] texts)
     {
         ArgumentNullException.ThrowIfNull(texts);
-        dropdown.ClearOptions();
-        dropdown.AddOptions(new List<string>(texts));
         if (texts.Length == 0)
             throw new ArgumentException("the dropdown needs at least one option text", nameof(texts));
-        Caption(dropdown).text = texts[0];
+        return Caption(dropdown);
+    }
+
+    // Removes all options, adds one per text in order and shows the first text in the caption.
+    private static void Fill(Dropdown dropdown, Text caption, string[] texts)
+    {
+        dropdown.ClearOptions();
+        dropdown.AddOptions(new List<string>(texts));
+        caption.text = texts[0];
     }
 
     private static Text Caption(Dropdown dropdown) => dropdown.captionText

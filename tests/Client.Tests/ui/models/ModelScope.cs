@@ -39,6 +39,10 @@ internal sealed class ModelScope : IDisposable
 
 internal sealed class ModelLoader : IUIResLoader
 {
+    public void AddSpriteUse(string name)
+    {
+    }
+
     private readonly List<(string Name, PoolObjectCallback Callback)> _waiting = [];
 
     public List<string> Calls { get; } = [];

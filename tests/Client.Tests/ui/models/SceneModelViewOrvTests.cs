@@ -56,12 +56,28 @@ public sealed class SceneModelViewOrvTests : IDisposable
         Assert.Same(view.transform, body.parent);
         Assert.Equal(new Vector3(0f, 1f, 0f), body.localPosition);
         Assert.Equal([body], got);
-        Assert.Single(_scope.Logs, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("    now  _mNeedPlayMotion   PlayMotion     Walk", StringComparison.Ordinal));
+        Assert.Single(_scope.Logs, l => l.StartsWith("Log ", StringComparison.Ordinal) && l.Contains("    now  _mNeedPlayMotion   PlayMotion     Walk", StringComparison.Ordinal));
 
         view.playMotion("Walk");
         view.GetComponent<DragEventListener>()!.OnDrag(new PointerEventData(null) { delta = new Vector2(10f, 0f) });
         Assert.Single(_scope.Logs, l => l.Contains("_mNeedPlayMotion", StringComparison.Ordinal));
         Assert.Equal(-10f, Mathf.DeltaAngle(0f, body.localEulerAngles.y), 3);
+    }
+
+    [Fact]
+    public void TheOriginAndAZeroScaleGivenBeforeTheBodyArrivesAreApplied()
+    {
+        new SceneObject("Static");
+        SceneModelViewOrv view = SceneModelViewOrv.Create("hero")!;
+        view.Position = Vector3.zero;
+        view.localScale = Vector3.zero;
+        view.setRotate(Vector3.zero);
+        view.ResId = "body_a";
+        Loader.Answer();
+
+        Transform body = view.MModel!.modelTransform;
+        Assert.Equal(Vector3.zero, body.position);
+        Assert.Equal(Vector3.zero, body.localScale);
     }
 
     [Fact]

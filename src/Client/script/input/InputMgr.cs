@@ -31,13 +31,13 @@ public sealed class InputMgr : Behaviour
     private List<int>? _heldKeys;
     private string _debugText = "";
 
-    private TouchHandler? _touchBegin, _touchMove, _touchHold, _touchEnd, _click;
-    private TouchDebugHandler? _touchDebug;
-    private MultiTouchHandler? _mulBegin, _mulMove, _mulHold;
-    private MultiTouchEndHandler? _mulEnd;
-    private ScaleHandler? _scale;
-    private KeyHandler? _keyDown, _keyUp;
-    private KeyHoldHandler? _keyHold;
+    private readonly Handlers<TouchHandler> _touchBegin = new(), _touchMove = new(), _touchHold = new(), _touchEnd = new(), _click = new();
+    private readonly Handlers<TouchDebugHandler> _touchDebug = new();
+    private readonly Handlers<MultiTouchHandler> _mulBegin = new(), _mulMove = new(), _mulHold = new();
+    private readonly Handlers<MultiTouchEndHandler> _mulEnd = new();
+    private readonly Handlers<ScaleHandler> _scale = new();
+    private readonly Handlers<KeyHandler> _keyDown = new(), _keyUp = new();
+    private readonly Handlers<KeyHoldHandler> _keyHold = new();
 
     public float MouseX { get; private set; }
 
@@ -84,61 +84,61 @@ public sealed class InputMgr : Behaviour
         }
     }
 
-    public static void AddTouchBeginListener(TouchHandler? h) => Instance._touchBegin += h;
+    public static void AddTouchBeginListener(TouchHandler? h) => Instance._touchBegin.Add(h);
 
-    public static void RemoveTouchBeginListener(TouchHandler? h) => Instance._touchBegin -= h;
+    public static void RemoveTouchBeginListener(TouchHandler? h) => Instance._touchBegin.Remove(h);
 
-    public static void AddTouchMoveListener(TouchHandler? h) => Instance._touchMove += h;
+    public static void AddTouchMoveListener(TouchHandler? h) => Instance._touchMove.Add(h);
 
-    public static void RemoveTouchMoveListener(TouchHandler? h) => Instance._touchMove -= h;
+    public static void RemoveTouchMoveListener(TouchHandler? h) => Instance._touchMove.Remove(h);
 
-    public static void AddTouchHoldListener(TouchHandler? h) => Instance._touchHold += h;
+    public static void AddTouchHoldListener(TouchHandler? h) => Instance._touchHold.Add(h);
 
-    public static void RemoveTouchHoldListener(TouchHandler? h) => Instance._touchHold -= h;
+    public static void RemoveTouchHoldListener(TouchHandler? h) => Instance._touchHold.Remove(h);
 
-    public static void AddTouchEndListener(TouchHandler? h) => Instance._touchEnd += h;
+    public static void AddTouchEndListener(TouchHandler? h) => Instance._touchEnd.Add(h);
 
-    public static void RemoveTouchEndListener(TouchHandler? h) => Instance._touchEnd -= h;
+    public static void RemoveTouchEndListener(TouchHandler? h) => Instance._touchEnd.Remove(h);
 
-    public static void AddClickListener(TouchHandler? h) => Instance._click += h;
+    public static void AddClickListener(TouchHandler? h) => Instance._click.Add(h);
 
-    public static void RemoveClickListener(TouchHandler? h) => Instance._click -= h;
+    public static void RemoveClickListener(TouchHandler? h) => Instance._click.Remove(h);
 
-    public static void AddTouchDebugListener(TouchDebugHandler? h) => Instance._touchDebug += h;
+    public static void AddTouchDebugListener(TouchDebugHandler? h) => Instance._touchDebug.Add(h);
 
-    public static void RemoveTouchDebugListener(TouchDebugHandler? h) => Instance._touchDebug -= h;
+    public static void RemoveTouchDebugListener(TouchDebugHandler? h) => Instance._touchDebug.Remove(h);
 
-    public static void AddMulTouchBeginListener(MultiTouchHandler? h) => Instance._mulBegin += h;
+    public static void AddMulTouchBeginListener(MultiTouchHandler? h) => Instance._mulBegin.Add(h);
 
-    public static void RemoveMulTouchBeginListener(MultiTouchHandler? h) => Instance._mulBegin -= h;
+    public static void RemoveMulTouchBeginListener(MultiTouchHandler? h) => Instance._mulBegin.Remove(h);
 
-    public static void AddMulTouchMoveListener(MultiTouchHandler? h) => Instance._mulMove += h;
+    public static void AddMulTouchMoveListener(MultiTouchHandler? h) => Instance._mulMove.Add(h);
 
-    public static void RemoveMulTouchMoveListener(MultiTouchHandler? h) => Instance._mulMove -= h;
+    public static void RemoveMulTouchMoveListener(MultiTouchHandler? h) => Instance._mulMove.Remove(h);
 
-    public static void AddMulTouchHoldListener(MultiTouchHandler? h) => Instance._mulHold += h;
+    public static void AddMulTouchHoldListener(MultiTouchHandler? h) => Instance._mulHold.Add(h);
 
-    public static void RemoveMulTouchHoldListener(MultiTouchHandler? h) => Instance._mulHold -= h;
+    public static void RemoveMulTouchHoldListener(MultiTouchHandler? h) => Instance._mulHold.Remove(h);
 
-    public static void AddMulTouchEndListener(MultiTouchEndHandler? h) => Instance._mulEnd += h;
+    public static void AddMulTouchEndListener(MultiTouchEndHandler? h) => Instance._mulEnd.Add(h);
 
-    public static void RemoveMulTouchEndListener(MultiTouchEndHandler? h) => Instance._mulEnd -= h;
+    public static void RemoveMulTouchEndListener(MultiTouchEndHandler? h) => Instance._mulEnd.Remove(h);
 
-    public static void AddScaleListener(ScaleHandler? h) => Instance._scale += h;
+    public static void AddScaleListener(ScaleHandler? h) => Instance._scale.Add(h);
 
-    public static void RemoveScaleListener(ScaleHandler? h) => Instance._scale -= h;
+    public static void RemoveScaleListener(ScaleHandler? h) => Instance._scale.Remove(h);
 
-    public static void AddKeyDownListener(KeyHandler? h) => Instance._keyDown += h;
+    public static void AddKeyDownListener(KeyHandler? h) => Instance._keyDown.Add(h);
 
-    public static void RemoveKeyDownListener(KeyHandler? h) => Instance._keyDown -= h;
+    public static void RemoveKeyDownListener(KeyHandler? h) => Instance._keyDown.Remove(h);
 
-    public static void AddKeyUpListener(KeyHandler? h) => Instance._keyUp += h;
+    public static void AddKeyUpListener(KeyHandler? h) => Instance._keyUp.Add(h);
 
-    public static void RemoveKeyUpListener(KeyHandler? h) => Instance._keyUp -= h;
+    public static void RemoveKeyUpListener(KeyHandler? h) => Instance._keyUp.Remove(h);
 
-    public static void AddKeyHoldListener(KeyHoldHandler? h) => Instance._keyHold += h;
+    public static void AddKeyHoldListener(KeyHoldHandler? h) => Instance._keyHold.Add(h);
 
-    public static void RemoveKeyHoldListener(KeyHoldHandler? h) => Instance._keyHold -= h;
+    public static void RemoveKeyHoldListener(KeyHoldHandler? h) => Instance._keyHold.Remove(h);
 
     // ---------------------------------------------------------------- raise operations
 
@@ -152,7 +152,7 @@ public sealed class InputMgr : Behaviour
 
     public void RaiseClick() => RaiseTouch(_click);
 
-    public void RaiseTouchDebug() => Each(_touchDebug, h => h(_debugText));
+    public void RaiseTouchDebug() => _touchDebug.Raise(_debugText, static (h, text) => h(text));
 
     public void RaiseMulTouchBegin() => RaiseMulti(_mulBegin);
 
@@ -160,24 +160,23 @@ public sealed class InputMgr : Behaviour
 
     public void RaiseMulTouchHold() => RaiseMulti(_mulHold);
 
-    public void RaiseMulTouchEnd() => Each(_mulEnd, h => h());
+    public void RaiseMulTouchEnd() => _mulEnd.Raise(0, static (h, _) => h());
 
     public void RaiseScale()
     {
         if (_scaleStep != 0)
-            Each(_scale, h => h(_scaleStep));
+            _scale.Raise(_scaleStep, static (h, step) => h(step));
     }
 
-    public void RaiseKeyDown() => Each(_keyDown, h => h(_lastKey));
+    public void RaiseKeyDown() => _keyDown.Raise(_lastKey, static (h, key) => h(key));
 
-    public void RaiseKeyUp() => Each(_keyUp, h => h(_lastKey));
+    public void RaiseKeyUp() => _keyUp.Raise(_lastKey, static (h, key) => h(key));
 
     public void RaiseKeyHold()
     {
         if (_heldKeys is { Count: > 0 } held)
         {
-            int first = held[0];
-            Each(_keyHold, h => h(first));
+            _keyHold.Raise(held[0], static (h, key) => h(key));
         }
     }
 
@@ -267,7 +266,7 @@ public sealed class InputMgr : Behaviour
                 if (moved)
                 {
                     RaiseMulTouchMove();
-                    if (_scale != null && previous is { Count: >= 2 })
+                    if (!_scale.IsEmpty && previous is { Count: >= 2 })
                     {
                         _scaleStep = (Distance(points) - Distance(previous)) / 50f;
                         RaiseScale();
@@ -360,34 +359,50 @@ public sealed class InputMgr : Behaviour
         }
     }
 
-    private void RaiseTouch(TouchHandler? handlers)
-    {
-        float x = MouseX, y = MouseY;
-        Each(handlers, h => h(x, y));
-    }
+    private void RaiseTouch(Handlers<TouchHandler> handlers) => handlers.Raise((MouseX, MouseY), static (h, p) => h(p.Item1, p.Item2));
 
-    private void RaiseMulti(MultiTouchHandler? handlers)
+    private void RaiseMulti(Handlers<MultiTouchHandler> handlers)
     {
         if (_points is not { } points)
             return;
-        int count = MulTouchLen;
-        Each(handlers, h => h(count, points));
+        handlers.Raise((MulTouchLen, points), static (h, a) => h(a.Item1, a.Item2));
     }
 
-    /// <summary>Calls every handler of the chain on its own; one that throws is logged and the rest still run.</summary>
-    private static void Each<T>(T? chain, Action<T> call) where T : Delegate
+    /// <summary>
+    /// The handlers of one event: the chain as added and removed, and its single handlers taken apart once per
+    /// change, so that raising the event every frame allocates nothing. Each handler is called on its own; one that
+    /// throws is logged and the rest still run; a handler added or removed while the event runs counts from the
+    /// next raise.
+    /// </summary>
+    private sealed class Handlers<T> where T : Delegate
     {
-        if (chain == null)
-            return;
-        foreach (Delegate d in chain.GetInvocationList())
+        private T? _chain;
+        private Delegate[] _calls = [];
+
+        public bool IsEmpty => _chain == null;
+
+        public void Add(T? handler) => Set((T?)Delegate.Combine(_chain, handler));
+
+        public void Remove(T? handler) => Set((T?)Delegate.Remove(_chain, handler));
+
+        private void Set(T? chain)
         {
-            try
+            _chain = chain;
+            _calls = chain?.GetInvocationList() ?? [];
+        }
+
+        public void Raise<TArg>(TArg arg, Action<T, TArg> call)
+        {
+            foreach (Delegate d in _calls)
             {
-                call((T)d);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
+                try
+                {
+                    call((T)d, arg);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
             }
         }
     }

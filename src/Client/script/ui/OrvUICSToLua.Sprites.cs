@@ -14,19 +14,12 @@ namespace Client.Script;
 // Atlas sprites with use counts and merged waits, and icon sprites from web addresses with their file cache.
 public sealed partial class OrvUICSToLua
 {
-    /// <summary>The loaded bundle of that name, or null; tests replace it.</summary>
-    internal static Func<string, BundleRecord?> FindBundle { get; set; } = ResourceFacade.GetBundle;
-
-    /// <summary>Starts an atlas bundle load with its loaded and failed answers; tests replace it.</summary>
-    internal static Action<string, BundleRequestLoaded, BundleRequestFailed> StartBundleLoad { get; set; } =
-        (name, loaded, failed) => ResourceFacade.LoadBundle(name, loaded, failed, null, true, false, true);
-
     /// <summary>Counts one use of the sprite and then calls back, so a callback that releases at once finds the use.</summary>
     public void LoadSprite(string spriteName, string altasSrouce, SpriteCallback onComplete)
     {
         string bundle = (altasSrouce ?? "").ToLowerInvariant();
         spriteName ??= "";
-        if (FindBundle(bundle) is { } record)
+        if (AppServices.FacadeBundles.FindAtlasBundle(bundle) is { } record)
         {
             Sprite? sprite = record.GetSprite(spriteName);
             CountUse(spriteName, bundle);
@@ -41,7 +34,20 @@ public sealed partial class OrvUICSToLua
         pending = new PendingAtlasLoad(bundle);
         pending.Waiters.Add(new SpriteWaiter(spriteName, onComplete));
         _pendingAtlasLoads[bundle] = pending;
-        StartBundleLoad(bundle, OnAtlasLoaded, OnAtlasFailed);
+        AppServices.FacadeBundles.LoadAtlasBundle(bundle, OnAtlasLoaded, OnAtlasFailed);
+    }
+
+    /// <summary>One more use of an atlas sprite counted by name, or of a web sprite held for the URL.</summary>
+    public void AddSpriteUse(string name)
+    {
+        if (name == null)
+            return;
+        if (_atlasSpriteUses.TryGetValue(name, out AtlasSpriteUse? use))
+            use.Count++;
+        else if (_webSprites.TryGetValue(IconKey(name), out WebSprite? web) && web.Sprite != null)
+        {
+            web.RefCount++;
+        }
     }
 
     public void ReleaseSprite(Sprite? sp)
@@ -68,7 +74,7 @@ public sealed partial class OrvUICSToLua
 
     public void RemoveCacheSprite(string spriteName, string altasSrouce)
     {
-        if (spriteName != null && FindBundle((altasSrouce ?? "").ToLowerInvariant()) is { } record)
+        if (spriteName != null && AppServices.FacadeBundles.FindAtlasBundle((altasSrouce ?? "").ToLowerInvariant()) is { } record)
             record.UnloadSprite(spriteName);
     }
 

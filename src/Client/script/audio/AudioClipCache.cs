@@ -41,15 +41,6 @@ public sealed class AudioClipCache
     private int unloadTimerId = -1;
     private const int UnloadPeriod = 1;
 
-    /// <summary>The bundle path of a clip name (the model table's ResPath); tests put their own table here.</summary>
-    internal static Func<string, string?> PathOf { get; set; } = DefaultPathOf;
-
-    /// <summary>Asks for a bundle: the resource facade, asynchronous, not built-in, not prioritised.</summary>
-    internal static Action<string, BundleRequestLoaded, BundleRequestFailed> LoadBundle { get; set; } = DefaultLoadBundle;
-
-    /// <summary>Gives a bundle back.</summary>
-    internal static Action<string> ReleaseBundle { get; set; } = path => ResourceFacade.ReleaseBundle(path, false);
-
     private static AudioClipCache Instance
     {
         get
@@ -78,7 +69,7 @@ public sealed class AudioClipCache
         if (!s_instance.cached.TryGetValue(key, out CachedClip? entry) || entry.Count <= 0)
             return;
         entry.Count--;
-        ReleaseBundle(entry.Path);
+        AppServices.FacadeBundles.ReleaseSoundBundle(entry.Path);
     }
 
     public static void StopUnloadTimer()
@@ -101,9 +92,6 @@ public sealed class AudioClipCache
     {
         StopUnloadTimer();
         s_instance = null;
-        PathOf = DefaultPathOf;
-        LoadBundle = DefaultLoadBundle;
-        ReleaseBundle = path => ResourceFacade.ReleaseBundle(path, false);
     }
 
     private void Request(string name, Action<AudioClip?>? callback)
@@ -127,7 +115,7 @@ public sealed class AudioClipCache
             cached.Remove(name);
         }
 
-        string? path = PathOf(name);
+        string? path = AppServices.FacadeBundles.SoundBundleOf(name);
         if (string.IsNullOrEmpty(path))
         {
             if (callback != null)
@@ -144,7 +132,7 @@ public sealed class AudioClipCache
         var load = new PendingClipLoad(name, path);
         load.Requesters.Add(callback);
         pending[path] = load;
-        LoadBundle(path, (_, record) => Loaded(load, record), _ => Failed(load));
+        AppServices.FacadeBundles.LoadSoundBundle(path, (_, record) => Loaded(load, record), _ => Failed(load));
     }
 
     private void Loaded(PendingClipLoad load, BundleRecord? record)
@@ -220,8 +208,4 @@ public sealed class AudioClipCache
         }
     }
 
-    private static string? DefaultPathOf(string name) => ConfMgr.Get<ModelConfig>(name)?.ResPath;
-
-    private static void DefaultLoadBundle(string path, BundleRequestLoaded loaded, BundleRequestFailed failed) =>
-        ResourceFacade.LoadBundle(path, loaded, failed, null, true, false, false);
 }

@@ -26,6 +26,17 @@ public static class AppServices
 
     public static IConfigTables ConfigTables { get; set; } = new ConfMgrTables();
 
+    // ---- what the script facades and the UI framework reach outside themselves; tests put their own here
+
+    /// <summary>The sound and atlas bundles of the audio player and the UI facade.</summary>
+    public static IFacadeBundles FacadeBundles { get; set; } = new ResourceFacadeBundles();
+
+    /// <summary>The HTTP client of the scripts' network facade: the game's HTTP text client.</summary>
+    public static Client.Script.IScriptHttpClient ScriptHttp { get; set; } = new Client.Update.Http.ScriptHttpClient();
+
+    /// <summary>The local date-time the UI framework's clock starts from.</summary>
+    public static Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
+
     /// <summary>Puts every stand-in back.</summary>
     public static void ResetForTests()
     {
@@ -38,6 +49,9 @@ public static class AppServices
         World = new MissingWorld();
         Ui = new OrvUI.UiServices();
         ConfigTables = new ConfMgrTables();
+        FacadeBundles = new ResourceFacadeBundles();
+        ScriptHttp = new Client.Update.Http.ScriptHttpClient();
+        WallClock = () => DateTime.Now;
     }
 
     internal sealed class UpdateServices : IUpdateServices

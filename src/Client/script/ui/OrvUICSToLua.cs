@@ -49,6 +49,9 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
 
     public static void initilize() => s_instance ??= new OrvUICSToLua();
 
+    /// <summary>Whether the sweep of idle cameras and unused icons is still scheduled.</summary>
+    internal bool Sweeping => _sweepTimerId != -1;
+
     /// <summary>Stops the sweep timer; the instance stays.</summary>
     public static void Release()
     {
@@ -88,7 +91,7 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
 
     public static Vector3 getFixPosition(Vector3 pos, Vector3 fix) => UiObjectTools.Multiply(pos, fix);
 
-    public static Vector3 getFixPosotionAuto(Vector3 pos) => UiObjectTools.Multiply(pos, OrvAppUICSToLua.getScenePrefix());
+    public static Vector3 getFixPosotionAuto(Vector3 pos) => OrvAppUICSToLua.getFixPosotionAuto(pos);
 
     public static Vector3 V3Multiplication(Vector3 a, Vector3 b) => UiObjectTools.Multiply(a, b);
 
@@ -142,8 +145,6 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
         Release();
         s_instance = null;
         s_uiCamera = null;
-        FindBundle = ResourceFacade.GetBundle;
-        StartBundleLoad = (name, loaded, failed) => ResourceFacade.LoadBundle(name, loaded, failed, null, true, false, true);
         IconMaxBytes = 2 * 1024 * 1024;
         IconMaxDimension = 1024;
     }

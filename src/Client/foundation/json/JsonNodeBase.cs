@@ -102,6 +102,7 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
     public void SetValue(object key, TSelf? value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = NormalKey(key);
         if (_type.Length == 0)
         {
             _type = JsonKinds.Object;
@@ -143,7 +144,7 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
             _type = JsonKinds.Object;
         }
 
-        contentDict[id] = obj;
+        contentDict[NormalKey(id)] = obj;
     }
 
     /// <summary>The child under an equal key, or null.</summary>
@@ -154,6 +155,7 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
             return null;
         }
 
+        id = NormalKey(id);
         switch (_store)
         {
             case null:
@@ -185,7 +187,7 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
     public TSelf? this[object id]
     {
         get => Get(id);
-        set => contentDict[id] = value;
+        set => contentDict[NormalKey(id)] = value;
     }
 
     /// <summary>The key list of an "object" node, null for every other kind.</summary>
@@ -406,6 +408,21 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
         float f => f.ToString("R", CultureInfo.InvariantCulture),
         IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
+    };
+
+    /// <summary>
+    /// A whole number of any numeric kind within the int range as the int key the children of arrays are stored
+    /// under, so that 0, 0L and 0.0 (the number a script passes) find the same child; every other key as it is.
+    /// </summary>
+    internal static object NormalKey(object key) => key switch
+    {
+        int => key,
+        double d when d >= int.MinValue && d <= int.MaxValue && d == Math.Floor(d) => BoxIndex((int)d),
+        float f when f >= int.MinValue && f <= int.MaxValue && f == MathF.Floor(f) => BoxIndex((int)f),
+        long l when l >= int.MinValue && l <= int.MaxValue => BoxIndex((int)l),
+        short or sbyte or byte or ushort => BoxIndex(Convert.ToInt32(key, CultureInfo.InvariantCulture)),
+        uint u when u <= int.MaxValue => BoxIndex((int)u),
+        _ => key,
     };
 
     internal static object BoxIndex(int i) => (uint)i < (uint)BoxedIndexes.Length ? BoxedIndexes[i] : i;

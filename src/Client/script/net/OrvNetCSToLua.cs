@@ -15,8 +15,7 @@ namespace Client.Script;
 /// </summary>
 public sealed class OrvNetCSToLua
 {
-    /// <summary>The HTTP client the posts go through: the game's HTTP text client (tests put a recording one here).</summary>
-    public static IScriptHttpClient Http { get; set; } = new Client.Update.Http.ScriptHttpClient();
+    private static IScriptHttpClient Http => Client.App.AppServices.ScriptHttp;
 
     /// <summary>A POST without body.</summary>
     public static void HttpPosReq(string url, HttpResult? handler) => Http.Post(url ?? "", null, handler);
@@ -119,6 +118,4 @@ public sealed class OrvNetCSToLua
         }
         return result;
     }
-
-    internal static void ResetForTests() => Http = new Client.Update.Http.ScriptHttpClient();
 }

@@ -16,4 +16,10 @@ public interface IUiServices
 
     /// <summary>The reference resolution of the UI camera's canvas scaler; zero without the UI framework.</summary>
     Vector2 GetSceneSize() => Vector2.zero;
+
+    /// <summary>The atlas map on a bundle's main object, found through the plug-in creator; none without one.</summary>
+    Client.Resources.IAtlasMap? FindAtlasMap(SceneObject root) => null;
+
+    /// <summary>A pool object for an atlas bundle: the UI framework's, which pins the atlases its maps name, once a creator is installed.</summary>
+    Client.Resources.PoolObject NewAtlasPool() => new Client.Resources.AtlasPoolObject();
 }

@@ -52,6 +52,7 @@ public sealed partial class OrvAppUICSToLua
             "VerticalLayoutGroup" => go.GetComponent<VerticalLayoutGroup>(),
             "ContentSizeFitter" => go.GetComponent<ContentSizeFitter>(),
             "BoxCollider2D" => go.GetComponent<BoxCollider2D>(),
+            "SpriteAnimation3" => OrvUI.OrvSpriteAmination.create(go),
             _ => go.transform,
         };
     }
@@ -80,6 +81,7 @@ public sealed partial class OrvAppUICSToLua
             "HorizontalLayoutGroup" => go.GetComponentInChildren<HorizontalLayoutGroup>(),
             "VerticalLayoutGroup" => go.GetComponent<VerticalLayoutGroup>(),
             "ContentSizeFitter" => go.GetComponentInChildren<ContentSizeFitter>(),
+            "SpriteAnimation3" => OrvUI.OrvSpriteAmination.create(go),
             _ => go.transform,
         };
     }
@@ -106,7 +108,8 @@ public sealed partial class OrvAppUICSToLua
 
     public static Vector3 getFixPosition(Vector3 pos, Vector3 fix) => UiObjectTools.Multiply(pos, fix);
 
-    public static Vector3 getFixPosotionAuto(Vector3 pos) => UiObjectTools.Multiply(pos, getScenePrefix());
+    /// <summary>The position scaled by the scene helpers' screen-fit scale (the overhead-bar root's), not the "MainUI" one.</summary>
+    public static Vector3 getFixPosotionAuto(Vector3 pos) => UiObjectTools.Multiply(pos, Client.World.SceneUtil.getScenePrefix());
 
     public static Vector3 V3Multiplication(Vector3 a, Vector3 b) => UiObjectTools.Multiply(a, b);
 
@@ -126,19 +129,7 @@ public sealed partial class OrvAppUICSToLua
     }
 
     /// <summary>Depth first from the transform itself, children in order, the first whose name is the text.</summary>
-    public static Transform? findChildsByName(Transform? src, string name)
-    {
-        if (src == null)
-            return null;
-        if (src.name == name)
-            return src;
-        for (int i = 0; i < src.childCount; i++)
-        {
-            if (findChildsByName(src.GetChild(i), name) is { } found)
-                return found;
-        }
-        return null;
-    }
+    public static Transform? findChildsByName(Transform? src, string name) => Client.World.SceneUtil.FindChildByName(src, name);
 
     public static Text? getChildText(Transform? trans) => trans?.GetComponentInChildren<Text>();
 
@@ -150,7 +141,7 @@ public sealed partial class OrvAppUICSToLua
         int layer = LayerMask.NameToLayer(layerName);
         if (layer < 0)
             throw new ArgumentException("ChangeLayer: no layer is named \"" + layerName + "\"");
-        SetLayerRecursively(obj, layer, LayerMask.NameToLayer("TransparentFX"), LayerMask.NameToLayer("Title"));
+        Client.World.GameLayers.SetLayerRecursively(obj, layer);
     }
 
     // ---- text tools
@@ -242,15 +233,6 @@ public sealed partial class OrvAppUICSToLua
         IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
-
-    private static void SetLayerRecursively(SceneObject obj, int layer, int keep1, int keep2)
-    {
-        if (obj.layer != keep1 && obj.layer != keep2)
-            obj.layer = layer;
-        Transform t = obj.transform;
-        for (int i = 0; i < t.childCount; i++)
-            SetLayerRecursively(t.GetChild(i).sceneObject, layer, keep1, keep2);
-    }
 
     /// <summary>
     /// Breaks the text into lines no wider than the width: an emoticon code is one unit of the face width, every
