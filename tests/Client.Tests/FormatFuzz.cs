@@ -70,6 +70,7 @@ public static class FormatFuzz
         classes.Add(Buffers(random, scale * 8));
         classes.Add(Zip(random, scale * 3));
         classes.Add(Gzip(random, scale * 3));
+        classes.Add(DamagedFonts.Run(random, scale * 3));
         return new Report(classes);
     }
 
@@ -460,7 +461,7 @@ public static class FormatFuzz
         return report;
     }
 
-    private static byte[] MutateBytes(Random random, byte[] original)
+    internal static byte[] MutateBytes(Random random, byte[] original)
     {
         var bytes = new List<byte>(original);
         var edits = 1 + random.Next(3);

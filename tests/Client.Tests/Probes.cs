@@ -33,6 +33,9 @@ public static class Probes
             case "json-node-read":
                 Console.WriteLine(ReadNodeShape(argument));
                 return 0;
+            case "font-size":
+                Console.WriteLine(FontSizeProbe.Run(argument));
+                return 0;
             case "script-run":
                 Console.WriteLine(RunScript(argument));
                 return 0;

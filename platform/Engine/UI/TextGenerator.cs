@@ -414,7 +414,7 @@ public sealed class TextGenerator
                             if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s > 0)
                             {
                                 tagStack.Add((2, size, color));
-                                size = s;
+                                size = Font.Capped(s);
                             }
                             else
                             {
