@@ -393,10 +393,11 @@ public static class FormatFuzz
                     var written = new ZipUtil().UnzipToFolder(archive, target, 1 << 20);
                     foreach (var path in written)
                     {
-                        // Names are not covered by the CRC, so a damaged name may land, but only with sound data.
+                        // Names are not covered by the CRC, but a name damaged in one of its two copies is refused, so
+                        // only the sound names land, each with its own data.
                         var unpacked = File.ReadAllBytes(path);
-                        if (!path.StartsWith(target + "/", StringComparison.Ordinal)
-                            || !contents.Values.Any(data => data.AsSpan().SequenceEqual(unpacked)))
+                        var name = path.StartsWith(target + "/", StringComparison.Ordinal) ? path[(target.Length + 1)..] : "";
+                        if (!contents.TryGetValue(name, out var data) || !data.AsSpan().SequenceEqual(unpacked))
                         {
                             report.Fail(false, "a damaged archive unpacked " + path + " with other content");
                         }
