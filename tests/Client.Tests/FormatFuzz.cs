@@ -71,6 +71,7 @@ public static class FormatFuzz
         classes.Add(Zip(random, scale * 3));
         classes.Add(Gzip(random, scale * 3));
         classes.Add(DamagedFonts.Run(random, scale * 3));
+        classes.Add(Prefabs(random, scale * 3));
         return new Report(classes);
     }
 
@@ -456,6 +457,40 @@ public static class FormatFuzz
             catch (Exception e)
             {
                 report.Fail(true, e.GetType().Name + ": " + e.Message);
+            }
+        }
+
+        return report;
+    }
+
+    private const string PrefabSample =
+        "{\"root\":{\"name\":\"panel\",\"layer\":5,\"active\":true,\"children\":[{\"name\":\"caption \\u00e9\",\"id\":2}," +
+        "{\"name\":\"list\",\"components\":[{\"type\":\"Engine.UI.Text\",\"fields\":{\"m_Text\":\"hi\"}}]}]}}";
+
+    /// <summary>The prefab reader refuses damaged text only with its own error (escaped lone surrogates among the damage).</summary>
+    private static ClassReport Prefabs(Random random, int count)
+    {
+        var report = new ClassReport("Prefab reader");
+        for (var i = 0; i < count; i++)
+        {
+            var text = MutateText(random, PrefabSample);
+            if (i % 3 == 0)
+            {
+                var quote = text.IndexOf('"', random.Next(text.Length));
+                text = quote < 0 ? text : text.Insert(quote + 1, random.Next(2) == 0 ? "\\ud800" : "\\udfff");
+            }
+
+            report.Inputs++;
+            try
+            {
+                Engine.PrefabJson.Read(text);
+            }
+            catch (Engine.PrefabFormatException)
+            {
+            }
+            catch (Exception e)
+            {
+                report.Fail(true, e.GetType().Name + " on " + Quote(text));
             }
         }
 
