@@ -20,12 +20,13 @@ namespace Engine.Web;
 /// </remarks>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
-    static readonly HttpClient s_client = new(new SocketsHttpHandler
+    // Redirects are followed by the filter, which goes to http and https addresses only.
+    static readonly HttpClient s_client = new(new RedirectFilter(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
+        AllowAutoRedirect = false,
         UseProxy = false,
         AutomaticDecompression = DecompressionMethods.All,
-    })
+    }))
     { Timeout = Timeout.InfiniteTimeSpan };
 
     readonly CancellationTokenSource _abort = new();
