@@ -4,6 +4,7 @@ using GltfMaterial = SharpGLTF.Schema2.Material;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using Material = Engine.Rendering.Material;
 using Mesh = Engine.Rendering.Mesh;
+using PrimitiveType = SharpGLTF.Schema2.PrimitiveType;
 
 namespace Engine.Models;
 

@@ -20,7 +20,7 @@ public static class AppServices
 
     public static ISdkServices Sdk { get; set; } = new MissingSdk();
 
-    public static IWorldServices World { get; set; } = new MissingWorld();
+    public static IWorldServices World { get; set; } = new Client.World.WorldServices();
 
     public static IUiServices Ui { get; set; } = new OrvUI.UiServices();
 
@@ -34,7 +34,7 @@ public static class AppServices
         Client.Script.ScriptServices.ResetForTests();
         Scripts = new Client.Script.ScriptServices();
         Sdk = new MissingSdk();
-        World = new MissingWorld();
+        World = new Client.World.WorldServices();
         Ui = new OrvUI.UiServices();
         ConfigTables = new ConfMgrTables();
     }
@@ -106,21 +106,6 @@ public static class AppServices
         }
 
         public void VoiceRelease()
-        {
-        }
-    }
-
-    internal sealed class MissingWorld : IWorldServices
-    {
-        public void SetupPhysicsLayers()
-        {
-        }
-
-        public void StartSpawnQueue()
-        {
-        }
-
-        public void UpdateBloodRootScale()
         {
         }
     }
