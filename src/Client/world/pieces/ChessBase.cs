@@ -140,7 +140,7 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
         {
             // The piece went while its model was on its way: the model goes straight back to the pool.
             if (obj != null)
-                PoolService.Destroy(obj);
+                ModelResolver.PoolReturn(obj);
             return;
         }
         if (obj == null)
@@ -272,7 +272,7 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
         if (Gone)
         {
             if (obj != null)
-                PoolService.Destroy(obj);
+                ModelResolver.PoolReturn(obj);
             return;
         }
         if (obj != null)
@@ -315,7 +315,7 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
             return;
         old.transform.SetParent(null, false);
         if (bodyPooled)
-            PoolService.Destroy(old);
+            ModelResolver.PoolReturn(old);
         else
             Destroy(old);
     }

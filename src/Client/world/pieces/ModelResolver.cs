@@ -6,6 +6,23 @@ namespace Client.World;
 /// <summary>Model names to resource paths (the <see cref="ModelConfig"/> table) and their pooled loads.</summary>
 public static class ModelResolver
 {
+    /// <summary>The pooled load of a resource path (the pool service; tests hold and answer loads themselves).</summary>
+    internal static Action<string, PoolObjectCallback, bool, PoolPolicy, PoolResKind, int, int> PoolLoad { get; set; } = PoolService.Load;
+
+    /// <summary>Withdraws a pooled load of that callback.</summary>
+    internal static Action<string, PoolObjectCallback> PoolUnload { get; set; } = PoolService.UnLoad;
+
+    /// <summary>Gives a pooled object back to its pool.</summary>
+    internal static Action<Engine.SceneObject?> PoolReturn { get; set; } = PoolService.Destroy;
+
+    /// <summary>Puts the pool service back behind the seams.</summary>
+    internal static void ResetForTests()
+    {
+        PoolLoad = PoolService.Load;
+        PoolUnload = PoolService.UnLoad;
+        PoolReturn = PoolService.Destroy;
+    }
+
     /// <summary>The resource path of a model name (looked up in lower case); null without a row.</summary>
     public static string? ResPath(string? name)
     {
@@ -23,32 +40,13 @@ public static class ModelResolver
             callback(key, false, null);
             return;
         }
-        PoolService.Load(path, callback, keep, policy, kind, liveMinutes, preload);
+        PoolLoad(path, callback, keep, policy, kind, liveMinutes, preload);
     }
 
     /// <summary>Drops the pending pooled load of that callback.</summary>
     public static void Unload(string? name, PoolObjectCallback callback)
     {
         if (ResPath(name) is { } path)
-            PoolService.UnLoad(path, callback);
-    }
-}
-
-/// <summary>Model rows (<see cref="ModelInfo"/>) to their pooled model loads.</summary>
-public static class ModelLoader
-{
-    /// <summary>Loads the row's model with the pieces' pool settings; a missing row or name fails at once.</summary>
-    public static void Load(int modelId, PoolObjectCallback callback)
-    {
-        if (ConfMgr.Get<ModelInfo>(modelId) is { Model: { Length: > 0 } model })
-            ModelResolver.Load(model, callback, false, PoolPolicy.UseTime, PoolResKind.Model, 10, 1);
-        else
-            callback(modelId.ToString(System.Globalization.CultureInfo.InvariantCulture), false, null);
-    }
-
-    public static void Unload(int modelId, PoolObjectCallback callback)
-    {
-        if (ConfMgr.Get<ModelInfo>(modelId) is { } row)
-            ModelResolver.Unload(row.Model, callback);
+            PoolUnload(path, callback);
     }
 }
