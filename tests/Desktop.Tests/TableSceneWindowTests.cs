@@ -61,7 +61,7 @@ public sealed class TableSceneWindowTests : IDisposable
             return obj;
         }
 
-        public RuntimeAnimatorController? Controller(string model) => Bundle(model).LoadAsset<RuntimeAnimatorController>(model + ".controller");
+        public RuntimeAnimatorController? Controller(string model) => Bundle(model).LoadAsset<RuntimeAnimatorController>(model + "_anim.controller");
 
         public void Dispose()
         {

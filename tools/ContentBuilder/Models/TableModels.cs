@@ -10,7 +10,7 @@ namespace ContentBuilder.Models;
 /// animator. Each model is a .glb (pictures embedded) whose scene nodes are the model object's direct children, so
 /// the names the table code looks up ("container/cutDownText", "SanJiao_Lai") are paths from the loaded model's
 /// root; the die and the character come with an animator controller whose integer parameter "action" picks the
-/// state. Models face +z (their front), +y up, units are metres. The model is each list's first asset (a pooled
+/// state (its asset "&lt;model&gt;_anim.controller" sorts after the model, which stays the bundle's first). Models face +z (their front), +y up, units are metres. The model is each list's first asset (a pooled
 /// load takes a bundle's first asset), so one bundle holds one model.
 /// </summary>
 internal static class TableModels
@@ -30,10 +30,10 @@ internal static class TableModels
     {
         "mahjong" => [("mahjong.glb", AssetKind.Model, Tile())],
         "card" => [("card.glb", AssetKind.Model, Card())],
-        "dice" => [("dice.glb", AssetKind.Model, Dice()), ("dice.controller", AssetKind.AnimatorData, Controller("Idle", "Roll"))],
+        "dice" => [("dice.glb", AssetKind.Model, Dice()), ("dice_anim.controller", AssetKind.AnimatorData, Controller("Idle", "Roll"))],
         "desk" => [("desk.glb", AssetKind.Model, Desk())],
         "chip" => [("chip.glb", AssetKind.Model, Chip())],
-        "role" => [("role.glb", AssetKind.Model, Role()), ("role.controller", AssetKind.AnimatorData, Controller("Idle", "Walk", "Attack", "Hit", "Dead"))],
+        "role" => [("role.glb", AssetKind.Model, Role()), ("role_anim.controller", AssetKind.AnimatorData, Controller("Idle", "Walk", "Attack", "Hit", "Dead"))],
         "table_sprites" => TableSprites.Build(),
         _ => null,
     };

@@ -208,10 +208,23 @@ public abstract class ChessEntity : ChessBase, ISceneEntity
         Keep(ref tingSprite, sprite);
         foreach ((Renderer renderer, Material?[] materials) in materialSnapshot.Entries)
         {
-            if (renderer.name == FaceRenderer && materials.Length > 0 && materials[0] is { } face)
-                face.SetTexture("_TingTex", sprite?.texture);
+            if (renderer.name != FaceRenderer || materials.Length == 0 || materials[0] is not { } face)
+                continue;
+            face.SetTexture("_TingTex", sprite?.texture);
+            if (sprite?.texture is { } texture && texture.width > 0 && texture.height > 0)
+            {
+                // The overlay covers the face: the face's own uv spans the sheet's first cell, which maps onto the
+                // sprite's rectangle in its atlas.
+                Rect r = sprite.textureRect;
+                var scale = new Vector2(r.width / texture.width / FaceCell.width, r.height / texture.height / FaceCell.height);
+                face.SetTextureScale("_TingTex", scale);
+                face.SetTextureOffset("_TingTex", new Vector2(r.x / texture.width - FaceCell.x * scale.x, r.y / texture.height - FaceCell.y * scale.y));
+            }
         }
     }
+
+    /// <summary>The cell of the face sheet the face renderer's own uv spans (the faces are chosen by offset from it).</summary>
+    public static readonly Rect FaceCell = new(0f, 0.875f, 0.1113f, 0.125f);
 
     // Holds the sprite shown now and gives back the one it replaces (the shared default sprite is never counted).
     private static void Keep(ref Sprite? held, Sprite? next)
