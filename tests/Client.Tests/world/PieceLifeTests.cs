@@ -270,4 +270,51 @@ public sealed class PieceLifeTests : IDisposable
 
         Assert.All(model.GetComponentsInChildren<Transform>(true), t => Assert.Equal(GameLayers.Npc, t.sceneObject.layer));
     }
+
+    [Fact]
+    public void SpriteAnswersForANameNoLongerWantedAreDroppedAndDisposalWithdrawsAndGivesBackItsSprites()
+    {
+        var loader = new Client.Tests.UI.RecordingUiLoader { Deferred = true };
+        loader.Files["altas.json"] = """
+            [{"id": "lai_a", "spriteName": "lai_a", "abName": "ui/table"}, {"id": "lai_b", "spriteName": "lai_b", "abName": "ui/table"},
+             {"id": "ting", "spriteName": "ting", "abName": "ui/table"}]
+            """;
+        loader.Add("lai_a");
+        Sprite b = loader.Add("lai_b");
+        loader.Add("ting");
+        OrvUI.UISupport.initilize(null, null, "altas.json", loader);
+        try
+        {
+            var tile = (ChessEntity)_t.Spawn(TableScope.Record(23));
+            SceneObject model = TableScope.TileModel();
+            _t.Answer(0, model);
+            Material corner = model.transform.Find("SanJiao_Lai")!.GetComponent<MeshRenderer>()!.material!;
+            Material face = model.transform.Find("mahjong")!.GetComponent<MeshRenderer>()!.material!;
+
+            tile.ChangeCardCorner("lai_a");
+            tile.ChangeCardCorner("lai_b");
+            loader.Answer("lai_a");
+            Assert.Null(corner.GetTexture("_MainTex"));
+            loader.Answer("lai_b");
+            Assert.Same(b.texture, corner.GetTexture("_MainTex"));
+
+            tile.ChangeTingCorner("ting");
+            tile.Dispose();
+            loader.Answer("ting");
+
+            Assert.Null(face.GetTexture("_TingTex"));
+            Assert.Contains("ReleaseSprite lai_b", loader.Calls);
+        }
+        finally
+        {
+            OrvUI.UIRYLAltasMgr.ResetForTests();
+        }
+    }
+
+    [Theory]
+    [InlineData(7, 2, "07")]
+    [InlineData(123, 2, "123")]
+    [InlineData(-5, 3, "0-5")]
+    public void PadNumberPutsZerosInFrontOfTheWholeText(int value, int width, string text) =>
+        Assert.Equal(text, GameMath.PadNumber(value, width));
 }
