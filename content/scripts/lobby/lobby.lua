@@ -6,7 +6,6 @@ local E, UI = Engine, Engine.UI
 local V2, V3, C = E.Vector2, E.Vector3, E.Color
 
 local Lobby = {}
-local MahjongTable = require("table.mahjong")
 
 local ROWS = 1000
 local ROW_HEIGHT = 96
@@ -111,7 +110,7 @@ local function openTable(number)
   lobbyRoot:SetActive(false)
   tableRoot:SetActive(true)
   dealCards(number)
-  MahjongTable.Open(number, tableRoot, say)
+  require("table.mahjong").Open(number, tableRoot, say)
 end
 
 -- The player's photo over the placeholder, fetched over HTTP when the user configuration names one ("avatar_url").
@@ -206,7 +205,7 @@ local function buildTable(parent)
   label(brt, "Back", "en", 32, 4)
   button(back, function()
     say("back to lobby")
-    MahjongTable.Close()
+    require("table.mahjong").Close()
     showLobby()
   end)
   root:SetActive(false)

@@ -1,3 +1,4 @@
+using Client.Resources;
 using Client.World;
 using Engine;
 using Engine.Rendering;
@@ -317,4 +318,37 @@ public sealed class PieceLifeTests : IDisposable
     [InlineData(-5, 3, "0-5")]
     public void PadNumberPutsZerosInFrontOfTheWholeText(int value, int width, string text) =>
         Assert.Equal(text, GameMath.PadNumber(value, width));
+
+    [Fact]
+    public void APiecesSoundsStopWithItAndGiveTheirClipsBack()
+    {
+        var loads = new List<(string Path, BundleRequestLoaded Loaded)>();
+        Client.Script.AudioClipCache.PathOf = name => "audio/" + name;
+        Client.Script.AudioClipCache.LoadBundle = (path, loaded, _) => loads.Add((path, loaded));
+        Client.Script.AudioClipCache.ReleaseBundle = _ => { };
+        try
+        {
+            ChessBase tile = _t.Spawn(TableScope.Record(24));
+            _t.Answer(0, TableScope.TileModel());
+
+            Client.Script.OrvAudioCSToLua.PlayEntityAudio(24, "snd_tile", 1f);
+            loads[0].Loaded(loads[0].Path, new BundleRecord(loads[0].Path, Client.Tests.Script.AudioPlayerTests.Clip(2)));
+            var widget = tile.Transform!.GetComponent<Client.Script.AudioWidget>()!;
+            Assert.Equal(1, widget.PlayingCount);
+            Assert.Equal(1, Client.Script.AudioClipCache.UsersOf("snd_tile"));
+
+            tile.Dispose();
+
+            Assert.Equal(0, widget.PlayingCount);
+            Assert.Equal(0, Client.Script.AudioClipCache.UsersOf("snd_tile"));
+            // The end timer went with the piece: running past the clip's length gives nothing back twice.
+            _t.Script.Frames(3, 1.0);
+            Assert.Equal(0, Client.Script.AudioClipCache.UsersOf("snd_tile"));
+            Assert.DoesNotContain(_t.Script.Log.Errors, e => e.Contains("snd_tile", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Client.Script.AudioClipCache.ResetForTests();
+        }
+    }
 }
