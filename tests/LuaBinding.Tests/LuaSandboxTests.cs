@@ -54,6 +54,11 @@ public sealed class LuaSandboxTests : IDisposable
         // host code past the limit: with the native library the host's push goes through; without it the next
         // instruction raises the memory error
         ["local t = {} pcall(function() while true do t[#t + 1] = {} end end) return pcall(Probe.Make, 'm') ~= nil", "RESULT "],
+        // a host push far past the limit (a joined text twice the state's limit): without the native library it was
+        // refused inside the host function, a memory error across its managed frames, and the next host exception
+        // ended the process
+        ["local s = ('x'):rep(4 << 20) local ok = pcall(Probe.Join, { s, s, s, s, s, s, s, s }) local _, e = pcall(Probe.Throw) "
+            + "return type(ok), e", "RESULT "],
         // destroyed host objects
         ["local w = Probe.Make('a') w.Name = 'destroyed' return w.Name", "RESULT error", "the object has been destroyed"],
         ["local w = Probe.Make('a') w.Name = 'destroyed' return Probe.Obj(w)", "RESULT error", "arg 1 holds a destroyed object"],
