@@ -398,6 +398,30 @@ public sealed unsafe partial class LuaState
         return n;
     }
 
+    /// <summary>
+    /// (f, ...): calls f with the "Lua runs" flag set, timed like a call, whoever runs it (a finalizer a host push set
+    /// off, say, which would otherwise run as host code, past the memory limit and the watchdog); answers true and
+    /// f's first two results, or false and the error, as pcall does.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int StrictCall(IntPtr L)
+    {
+        var st = FromPointer(L);
+        int status;
+        st.BeginCall();
+        try
+        {
+            status = st.ProtectedCall(L, lua_gettop(L) - 1, 2, 0);
+        }
+        finally
+        {
+            st.EndCall();
+        }
+        lua_pushboolean(L, status == LUA_OK ? 1 : 0);
+        lua_rotate(L, 1, 1);
+        return lua_gettop(L);
+    }
+
     /// <summary>Without the native library, the Lua stop function asks here: the message, or nothing (and the hook goes).</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int StopReason(IntPtr L)
