@@ -23,8 +23,12 @@ public sealed unsafe partial class LuaState
     /// </summary>
     public Func<IReadOnlyList<string>>? StorageFolders { get; set; }
 
-    /// <summary>The full path a script's file name stands for, or null and why it is refused.</summary>
-    internal string? ResolveStoragePath(string? name, out string why)
+    /// <summary>
+    /// The full path a script's file name stands for in the storage folders, its links followed, or null and why it
+    /// is refused: what <c>io</c>, <c>os</c>, <c>loadfile</c> and <c>dofile</c> confine names with, for host
+    /// functions that take a file name from a script.
+    /// </summary>
+    public string? ResolveStoragePath(string? name, out string why)
     {
         why = "";
         if (string.IsNullOrEmpty(name))

@@ -144,6 +144,39 @@ public sealed class OrvOtherCSToLuaTests : IDisposable
     }
 
     [Fact]
+    public void NamesThatALinkTakesOutOrThatHoldANulGiveTheFailureAnswer()
+    {
+        string outside = Path.GetDirectoryName(_s.App.Temp["outside/secret.txt"])!;
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
+        File.WriteAllText(Path.Combine(outside, "code.lua"), "return 'escaped'");
+        foreach (var folder in new[] { AppPath.RootPath, AppPath.UserCfgPath, AppPath.ScriptPath })
+        {
+            Directory.CreateDirectory(folder);
+            Directory.CreateSymbolicLink(Path.Combine(folder, "out"), outside);
+        }
+        File.WriteAllText(Path.Combine(AppPath.ScriptPath, "mine.lua"), "return 'mine'");
+        _s.Lua.ScriptLoader = name => LuaBoot.LoadModule(name, out _);
+        var r = _s.Run($$"""
+            return OrvOtherCSToLua.LoadFile('out/secret.txt'),
+                OrvOtherCSToLua.LoadFile('{{Path.Combine(AppPath.RootPath, "out", "secret.txt")}}'),
+                OrvOtherCSToLua.LoadAppCfgFile('out/secret.txt'),
+                OrvOtherCSToLua.LoadFile('x\0.lua'),
+                OrvOtherCSToLua.LoadFile('{{AppPath.RootPath}}x\0.lua'),
+                OrvOtherCSToLua.LoadAppCfgFile('x\0.json'),
+                select(2, pcall(require, 'out.code')),
+                require('mine'),
+                Engine.UI.Font.FromFile('{{Path.Combine(outside, "secret.txt")}}')
+            """);
+        Assert.Equal(["", "", "", "", "", ""], r[..6]);
+        Assert.Contains("module 'out.code' not found", (string)r[6]!);
+        Assert.Equal("mine", r[7]);
+        Assert.Equal(9, r.Length);
+        Assert.Null(r[8]);
+        Assert.Contains(_s.Log.Errors, e => e.Contains("outside the storage folders", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ConfigurationPropertiesAreReadOnlyButShVersion()
     {
         AppConfig.Instance.clientVersion = "1.2.3";

@@ -60,6 +60,16 @@ public sealed class UserAuthConfigTests : IDisposable
     }
 
     [Fact]
+    public void DelChatConfigWithTheLargestCountLooksOnlyAtTheKeysThatExist()
+    {
+        // The loop counter used to wrap at the largest count, so the call never returned.
+        WriteStore("msg1:a,msg2:b,msg01:c,msgx:d,other7:e,msg2147483647:f,");
+        var call = Task.Run(() => OrvOtherCSToLua.DelChatConfig("msg", int.MaxValue));
+        Assert.True(call.Wait(TimeSpan.FromSeconds(30)), "DelChatConfig did not return");
+        Assert.Equal(["msg01", "msgx", "other7"], UserAuthConfig.Instance.Keys);
+    }
+
+    [Fact]
     public void PerUserSettingsFollowTheSignedInUser()
     {
         _s.Run("""
