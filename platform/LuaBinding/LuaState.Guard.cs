@@ -56,6 +56,14 @@ public sealed unsafe partial class LuaState
         public nuint RefusedSize;
     }
 
+    private static long s_stoppedCalls;
+
+    /// <summary>
+    /// How many calls into Lua the watchdog has stopped, in every state: a host that calls a script handler over and
+    /// over (a timer, a listener) compares it before and after a call to tell a handler that had to be stopped.
+    /// </summary>
+    public static long StoppedCallCount => Interlocked.Read(ref s_stoppedCalls);
+
     private GuardBlock* _guard;
     private int* _luaFlag;
     private IntPtr _stopHook;
@@ -180,7 +188,10 @@ public sealed unsafe partial class LuaState
             bool timedOut = _stopIsTimeout;
             Disarm();
             if (timedOut)
+            {
+                Interlocked.Increment(ref s_stoppedCalls);
                 Log("Lua call stopped after " + FormatSeconds(_callTimeout) + " s without returning; the host goes on");
+            }
         }
     }
 

@@ -92,6 +92,26 @@ public sealed class OrvOtherCSToLuaTests : IDisposable
     }
 
     [Fact]
+    public void ATimerOrListenerWhoseHandlerTheWatchdogStoppedIsRemovedAndNotCalledAgain()
+    {
+        _s.Lua.CallTimeout = TimeSpan.FromMilliseconds(200);
+        _s.Run("""
+            calls = { every = 0, fixed = 0, event = 0, fine = 0 }
+            OrvOtherCSToLua.SetEveryMillSecond(function() calls.every = calls.every + 1 while true do end end, 10)
+            OrvOtherCSToLua.SetFixTimer(function() calls.fixed = calls.fixed + 1 while true do end end)
+            OrvOtherCSToLua.SetEveryMillSecond(function() calls.fine = calls.fine + 1 end, 10)
+            OrvOtherCSToLua.AddListener('spin', function() calls.event = calls.event + 1 while true do end end)
+            """);
+        for (int i = 0; i < 4; i++)
+        {
+            _s.Run("OrvOtherCSToLua.Dispatch('spin')");
+            _s.Frames(1, 0.05);
+        }
+        Assert.Equal("1 1 1 4", _s.Eval("calls.every .. ' ' .. calls.fixed .. ' ' .. calls.event .. ' ' .. calls.fine"));
+        Assert.Equal(3, _s.Log.Errors.Count(e => e.Contains("removed: the script watchdog had to stop its handler", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void NamedEventsRunOnALaterFrameOnceAndRemoveByNameDropsThem()
     {
         _s.Run("""
