@@ -7,7 +7,7 @@ internal static class LuaHelperChunk
 
     // Loaded once per state, in text mode, with the host functions as arguments.
     public const string Source = """
-local gcobj, logerr, report, marker, hostload, nindex, nnewindex, nsindex, host = ...
+local gcobj, logerr, marker, hostload, nindex, nnewindex, nsindex, host = ...
 -- With the native trampolines (nindex, nnewindex and nsindex given), host functions arrive as C functions that raise their
 -- own failures, and instance and static lookups go through C functions that call property entry points directly.
 local native = nindex ~= nil
@@ -231,9 +231,10 @@ M.kinds = {
   valuekind("Color", { "r", "g", "b", "a" }),
 }
 
--- Error handler of host-to-Lua calls: log the traceback with the host's own report, return nothing.
+-- Error handler of host-to-Lua calls: log the script's traceback (the host's frames tell its author nothing), return
+-- nothing.
 function M.onerror(msg)
-  logerr(traceback(tostring(msg), 2) .. "\n" .. tostring(report()))
+  logerr(traceback(tostring(msg), 2))
 end
 
 -- Error handler of chunks run by the host: hand the traceback back as the error value.

@@ -60,12 +60,12 @@ public sealed class UserAuthConfigTests : IDisposable
     }
 
     [Fact]
-    public void DelChatConfigWithTheLargestCountLooksOnlyAtTheKeysThatExist()
+    public async Task DelChatConfigWithTheLargestCountLooksOnlyAtTheKeysThatExist()
     {
         // The loop counter used to wrap at the largest count, so the call never returned.
         WriteStore("msg1:a,msg2:b,msg01:c,msgx:d,other7:e,msg2147483647:f,");
-        var call = Task.Run(() => OrvOtherCSToLua.DelChatConfig("msg", int.MaxValue));
-        Assert.True(call.Wait(TimeSpan.FromSeconds(30)), "DelChatConfig did not return");
+        // A call that never returns fails the test with a timeout.
+        await Task.Run(() => OrvOtherCSToLua.DelChatConfig("msg", int.MaxValue)).WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(["msg01", "msgx", "other7"], UserAuthConfig.Instance.Keys);
     }
 
