@@ -63,7 +63,7 @@ public sealed class LuaSandboxTests : IDisposable
         ["local t = {} while true do t[#t + 1] = ('x'):rep(1 << 20) .. #t end", "RESULT error not enough memory"],
         ["return #string.rep('x', 1 << 28)", "RESULT error not enough memory"],
         // a finalizer that the host's own collection (closing the state) set off grew past the limit
-        ["setmetatable({}, { __gc = function() local t = {} while true do t[#t + 1] = ('x'):rep(1 << 20) .. #t end end }) return 'made'",
+        ["setmetatable({}, { __gc = function() local t = {} while true do t[#t + 1] = ('x'):rep(1 << 22) .. #t end end }) return 'made'",
             "RESULT ok made", "LOG error in __gc: not enough memory"],
         // host code past the limit: with the native library the host's push goes through; without it the next
         // instruction raises the memory error
