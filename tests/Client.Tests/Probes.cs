@@ -44,6 +44,11 @@ public static class Probes
                 var report = FormatFuzz.Run(int.Parse(parts[0]), int.Parse(parts[1]));
                 Console.WriteLine(report);
                 return report.Crashes == 0 && report.WrongResults == 0 ? 0 : 1;
+            case "surface-fuzz":
+                var counts = argument.Split(' ');
+                var surface = Script.ScriptSurfaceFuzz.Run(int.Parse(counts[0]), int.Parse(counts[1]));
+                Console.WriteLine(surface);
+                return surface.Alive ? 0 : 1;
             case "update-client":
                 return Update.UpdateClientProbe.Run(argument);
             case "xml-read":

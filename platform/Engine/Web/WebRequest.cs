@@ -196,7 +196,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             return new Result($"Cannot read \"{path}\": {e.Message}", 0, null);
         }
-        if (!AllowedFolders().Any(root => IsInside(full, root)))
+        // Confined by what the name resolves to: a link inside a folder that leads out of it is refused.
+        if (!AllowedFolders().Any(root => IsInside(full, root)) || !ConfinedPath.IsInsideAny(full, AllowedFolders()))
             return new Result($"Cannot read \"{full}\": the file is outside the install and storage folders", 0, null);
         try
         {

@@ -257,4 +257,22 @@ public sealed class WebRequestTests : IDisposable
             Assert.Null(request.bytes);
         }
     }
+
+    [Fact]
+    public async Task AFileThatALinkTakesOutOfTheStorageFoldersIsRefused()
+    {
+        string outside = _scope.WriteFile("elsewhere/secret.txt", Encoding.UTF8.GetBytes("secret"));
+        string folderLink = Path.Combine(Application.persistentDataPath, "out");
+        string fileLink = Path.Combine(Application.persistentDataPath, "secret-link.txt");
+        Directory.CreateSymbolicLink(folderLink, Path.GetDirectoryName(outside)!);
+        File.CreateSymbolicLink(fileLink, outside);
+        foreach (var path in new[] { Path.Combine(folderLink, "secret.txt"), fileLink })
+        {
+            using var request = WebRequest.Get(new Uri(path).AbsoluteUri);
+            request.SendWebRequest();
+            await Deliver(request);
+            Assert.Contains("outside the install and storage folders", request.error);
+            Assert.Null(request.bytes);
+        }
+    }
 }
