@@ -46,6 +46,7 @@ public sealed class SdkAppServices : ISdkServices
         BaseSDKUtil.ResetSinkForTests();
         OrvShareScript.ResetForTests();
         OrvPayUtilScript.ResetForTests();
+        PushMessagingHandler.ResetForTests();
         global::Sdk.SdkServices.ResetForTests();
     }
 }

@@ -29,11 +29,13 @@ public sealed class SdkSecretsLogTests
             ConversionData = "{\"receipt\":\"" + Receipt + "\"}",
         };
         var store = new FakeStoreService();
+        var push = new FakePushMessaging();
         using var sdk = new SdkScope(RuntimePlatform.Android, () =>
         {
             SdkServices.AppleSignIn = apple;
             SdkServices.Attribution = attribution;
             SdkServices.Store = store;
+            SdkServices.Push = push;
         });
         Client.Script.ScriptEventBridge.Register(new Client.Script.ScriptEventSink());
         using var java = new FakeJavaVm();
@@ -69,7 +71,12 @@ public sealed class SdkSecretsLogTests
             store.Pay("rylpro_diamond1", Receipt);
             store.Listener!.OnPurchaseFailed(new StoreFailedOrder(new StoreOrder("t-2", "rylpro_diamond2", Receipt), "Unknown", ""));
             pay.OnProvideContent(Receipt);
+            push.FinishCheck(PushDependencyStatus.Available);
             sdk.Frames(1);
+            push.SendToken(PushToken);
+            push.SendMessage(new PushMessage(null, "", null, new Dictionary<string, string> { ["invite"] = Secret }));
+            sdk.Frames(1);
+            Assert.Equal(PushToken, OrvSDKCSToLua.GetFireBasePushId());
         }
         finally
         {
