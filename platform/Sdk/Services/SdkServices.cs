@@ -5,6 +5,8 @@ public static class SdkServices
 {
     private static IAttributionService s_attribution = new DesktopAttributionService();
     private static IAppleSignIn s_apple = new DesktopAppleSignIn();
+    private static IStoreService s_store = new DesktopSandboxStore();
+    private static IPushMessaging s_push = new DesktopPushMessaging();
 
     /// <summary>The attribution service.</summary>
     public static IAttributionService Attribution
@@ -20,11 +22,27 @@ public static class SdkServices
         set => Volatile.Write(ref s_apple, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>The store purchasing service.</summary>
+    public static IStoreService Store
+    {
+        get => Volatile.Read(ref s_store);
+        set => Volatile.Write(ref s_store, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>The push messaging SDK.</summary>
+    public static IPushMessaging Push
+    {
+        get => Volatile.Read(ref s_push);
+        set => Volatile.Write(ref s_push, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
     /// <summary>Puts the desktop defaults back everywhere: services, the Java side, the device and the main-thread queue.</summary>
     public static void ResetForTests()
     {
         Attribution = new DesktopAttributionService();
         AppleSignIn = new DesktopAppleSignIn();
+        Store = new DesktopSandboxStore();
+        Push = new DesktopPushMessaging();
         JavaVm.ResetForTests();
         Device.ResetForTests();
         MainThreadContext.ResetForTests();

@@ -76,6 +76,7 @@ public sealed class OrvShareScript : BaseSDKUtil
         SetupStep("attribution", () => SdkServices.Attribution.Start());
         SetupStep("Sign in with Apple", () => s_appleSignIn = SdkServices.AppleSignIn);
         SetupStep("Branch", () => BranchSdk.Init(go));
+        SetupStep("push messaging", PushMessagingHandler.Init);
     }
 
     private static void SetupStep(string name, Action step)
@@ -259,7 +260,11 @@ public sealed class OrvShareScript : BaseSDKUtil
         var pairs = Pairs(keys, values);
         SdkServices.Attribution.LogEvent(eventName ?? "", pairs);
         BranchSdk.TriggerLogEvent(eventName, keys, values);
+        PushMessagingHandler.LogEvent(eventName, keys, values);
     }
+
+    /// <summary>The push registration token, or "" before one.</summary>
+    public override string GetFireBasePushId() => PushMessagingHandler.GetToken();
 
     /// <summary>Asks the attribution service for an invite link; the link is logged at info level and reported as event 943.</summary>
     public override void GenerateAFDeepLink(string?[]? keys, string?[]? values)

@@ -9,21 +9,8 @@ public sealed class SdkAppServices : ISdkServices
     /// <summary>The host application bridge, set up on first use.</summary>
     public object? ShareBridge => OrvShareScript.Instance;
 
-    private static BaseSDKUtil? s_payBridge;
-
-    /// <summary>
-    /// The pay bridge's place: until the store bridge exists, a bare bridge on "SDKobj" whose purchase operations
-    /// answer the base defaults (nothing, and "" for the product list), as a platform without the store does.
-    /// </summary>
-    public object? PayBridge
-    {
-        get
-        {
-            if (s_payBridge == null || s_payBridge.IsDestroyed)
-                s_payBridge = OrvShareScript.Instance?.gameObject.AddComponent<BaseSDKUtil>();
-            return s_payBridge;
-        }
-    }
+    /// <summary>The pay bridge, set up on first use with its purchase controller.</summary>
+    public object? PayBridge => OrvPayUtilScript.Instance;
 
     public void RegisterPlugin(object? shareBridge, object? payBridge) =>
         OrvSDKCSToLua.RegisterPlugin(shareBridge as ISdkBridge, payBridge as ISdkBridge);
@@ -58,7 +45,8 @@ public sealed class SdkAppServices : ISdkServices
         DeviceInfoProvider.ResetForTests();
         BaseSDKUtil.ResetSinkForTests();
         OrvShareScript.ResetForTests();
-        s_payBridge = null;
+        OrvPayUtilScript.ResetForTests();
+        PushMessagingHandler.ResetForTests();
         global::Sdk.SdkServices.ResetForTests();
     }
 }

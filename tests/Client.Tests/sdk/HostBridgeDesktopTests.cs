@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Script;
 using Client.Sdk;
 using Engine;
 using Sdk;
@@ -27,15 +28,25 @@ public sealed class HostBridgeDesktopTests : IDisposable
     }
 
     [Fact]
-    public void StartUpsBridgesAnswerTheBaseDefaultsWhereThePlatformLacksTheStore()
+    public void StartUpsPayBridgeSellsTheSandboxProductsAndAPurchaseBringsItsReceipt()
     {
+        ScriptEventBridge.Register(new ScriptEventSink());
         var services = new SdkAppServices();
         Assert.Same(services.PayBridge, services.PayBridge);
         OrvSDKCSToLua.RegisterPlugin((ISdkBridge?)services.ShareBridge, (ISdkBridge?)services.PayBridge);
         Assert.Equal("", OrvSDKCSToLua.GetProductList());
+        _sdk.Frames(2);
+        string list = OrvSDKCSToLua.GetProductList();
+        Assert.Equal(DesktopSandboxStore.Catalogue.Select(p => "\"ProductId\":\"" + p.Id + "\""),
+            System.Text.RegularExpressions.Regex.Matches(list, "\"ProductId\":\"[^\"]*\"").Select(m => m.Value));
         OrvSDKCSToLua.OpenApp("https://store.example");
-        OrvSDKCSToLua.BuyDiamondInApp("rylpro_diamond1");
+        OrvSDKCSToLua.BuyDiamondInApp("rylpro_diamond2");
+        OrvSDKCSToLua.BuyDiamondInApp("not-sold");
         Assert.Empty(_sdk.Calls());
+        _sdk.Frames(3);
+        string receipt = Assert.Single(_sdk.Calls());
+        Assert.StartsWith("940i {\"Store\":\"DesktopSandbox\"", receipt, StringComparison.Ordinal);
+        Assert.EndsWith(" rylpro_diamond2", receipt, StringComparison.Ordinal);
     }
 
     [Fact]

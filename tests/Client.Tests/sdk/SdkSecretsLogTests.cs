@@ -28,11 +28,16 @@ public sealed class SdkSecretsLogTests
             DeepLinkUrl = "https://game.example/open?token=" + DeepLinkToken,
             ConversionData = "{\"receipt\":\"" + Receipt + "\"}",
         };
+        var store = new FakeStoreService();
+        var push = new FakePushMessaging();
         using var sdk = new SdkScope(RuntimePlatform.Android, () =>
         {
             SdkServices.AppleSignIn = apple;
             SdkServices.Attribution = attribution;
+            SdkServices.Store = store;
+            SdkServices.Push = push;
         });
+        Client.Script.ScriptEventBridge.Register(new Client.Script.ScriptEventSink());
         using var java = new FakeJavaVm();
         java.Class(OrvShareScript.HostClassName(OrvShareScript.HostClass)).Returns("getAAID", AdvertisingId).Returns("isEmulator", false);
         java.Class(OrvShareScript.HostClassName(OrvShareScript.ClipboardClass)).Returns("copyTextToClipboard", null);
@@ -60,6 +65,18 @@ public sealed class SdkSecretsLogTests
             sdk.Frames(2);
             sdk.S.Run($"OrvSDKCSToLua.Share('{PushToken}') OrvSDKCSToLua.Login('{Secret}') OrvSDKCSToLua.SetAlias('{PushToken}')");
             OrvSDKCSToLua.PrintToConsole(Secret);
+            OrvPayUtilScript pay = OrvPayUtilScript.Instance!;
+            store.Connected();
+            pay.BuyDiamondInApp("rylpro_diamond1");
+            store.Pay("rylpro_diamond1", Receipt);
+            store.Listener!.OnPurchaseFailed(new StoreFailedOrder(new StoreOrder("t-2", "rylpro_diamond2", Receipt), "Unknown", ""));
+            pay.OnProvideContent(Receipt);
+            push.FinishCheck(PushDependencyStatus.Available);
+            sdk.Frames(1);
+            push.SendToken(PushToken);
+            push.SendMessage(new PushMessage(null, "", null, new Dictionary<string, string> { ["invite"] = Secret }));
+            sdk.Frames(1);
+            Assert.Equal(PushToken, OrvSDKCSToLua.GetFireBasePushId());
         }
         finally
         {
@@ -67,6 +84,8 @@ public sealed class SdkSecretsLogTests
         }
         Assert.Contains(sdk.Calls(), c => c.StartsWith("925i ", StringComparison.Ordinal) && c.Contains(AppleUserId, StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("GenerateAFDeepLink:", StringComparison.Ordinal));
+        Assert.Contains("940i " + Receipt + " rylpro_diamond1", sdk.Calls());
+        Assert.Contains("928i " + Receipt, sdk.Calls());
         string[] secrets = [AdvertisingId, AttributionId, DeepLinkToken, AppleUserId, AppleEmail, Receipt, PushToken, Secret, ClipboardText];
         foreach (string line in lines)
             Assert.DoesNotContain(secrets, s => line.Contains(s, StringComparison.Ordinal));
