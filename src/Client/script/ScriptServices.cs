@@ -34,6 +34,7 @@ public sealed class ScriptServices : IScriptServices
     {
         AppAudioWidget.Release();
         AppAudioListenerWidget.Release();
+        Client.World.PlayerCameraWidget.Release();
     }
 
     public void ReleaseInput() => InputMgr.Release();
