@@ -248,16 +248,28 @@ public sealed class PieceLifeTests : IDisposable
     }
 
     [Fact]
-    public void TheCornerResetRunsBeforeTheCreatedCallbackSoACornerSetThereStays()
+    public void TheCornerResetRunsBeforeTheCreatedCallbackSoACornerSetThereKeepsItsPicture()
     {
-        ChessEntity? tile = null;
-        tile = (ChessEntity)_t.Spawn(TableScope.Record(21), _ => tile!.ChangeCardCorner("common_lai"));
-        SceneObject model = TableScope.TileModel();
-        model.transform.Find("SanJiao_Lai")!.sceneObject.SetActive(false);
-        _t.Answer(0, model);
+        // The atlas answers at once (its bundle is in), so the sprite arrives inside the created callback.
+        var loader = new Client.Tests.UI.RecordingUiLoader();
+        loader.Files["altas.json"] = """[{"id": "common_lai", "spriteName": "common_lai", "abName": "ui/table"}]""";
+        Sprite lai = loader.Add("common_lai");
+        OrvUI.UISupport.initilize(null, null, "altas.json", loader);
+        try
+        {
+            ChessEntity? tile = null;
+            tile = (ChessEntity)_t.Spawn(TableScope.Record(21), _ => tile!.ChangeCardCorner("common_lai"));
+            SceneObject model = TableScope.TileModel();
+            _t.Answer(0, model);
 
-        Assert.Equal("common_lai", tile.CornerSpriteName);
-        Assert.True(model.transform.Find("SanJiao_Lai")!.sceneObject.activeSelf);
+            Assert.Equal("common_lai", tile.CornerSpriteName);
+            Assert.True(model.transform.Find("SanJiao_Lai")!.sceneObject.activeSelf);
+            Assert.Same(lai.texture, model.transform.Find("SanJiao_Lai")!.GetComponent<MeshRenderer>()!.material!.GetTexture("_MainTex"));
+        }
+        finally
+        {
+            OrvUI.UIRYLAltasMgr.ResetForTests();
+        }
     }
 
     [Fact]
