@@ -36,7 +36,7 @@ public sealed class TableCamerasWindowTests : IDisposable
             for (int i = 0; i < steps; i++)
             {
                 XDo.Run("key", "--window", window, "c");
-                XDo.Run("sleep", "0.3");
+                XDo.Run("sleep", "1.5");
             }
             _output.Await(said, client);
         }

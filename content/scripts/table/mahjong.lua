@@ -134,13 +134,13 @@ local function cameraStep(key)
   step = step % 4 + 1
   if step == 1 then
     Chess.CreateMainCamera(13, 5)
-    camera.fieldOfView = 25
+    camera.fieldOfView, camera.depth = 25, -1
     Chess.CreateFollowCamera(DESK)
     Chess.LookAtPlayerBackAni(0, 50, 13, 2, false)
     OrvAppUICSToLua.ChangeLayer(Chess.GetEntityBody(DESK).gameObject, "Ground")
     Chess.CreateShadow(TILE + 7)
   elseif step == 2 then
-    Chess.CameraLookAtEntity(TILE + 7, E.Vector2(1.2, 0.8), function() say("tile framed") end)
+    Chess.CameraLookAtEntity(TILE + 7, E.Vector2(0.3, 2.2), function() say("tile framed") end)
   elseif step == 3 then
     Chess.UnCameraLookAtEntity(function() say("close-up over") end)
     Chess.setCameraGray(true)
