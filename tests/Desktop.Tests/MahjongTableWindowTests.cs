@@ -27,18 +27,12 @@ public sealed class MahjongTableWindowTests : IDisposable
     [Fact]
     public void AChosenTableSpawnsTheDeskAHandADieAndASqueezedCardAndAClickedTileRises()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
         string shot = Path.Combine(_folder, "mahjong.png");
         using Process client = DesktopProcess.Start("--frames", "1100", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
         _output.Read(client);
         try
         {
-            _output.Await("[demo] lobby shown 1000", client);
-            string window = XDo.Run("search", "--sync", "--pid", client.Id.ToString(), "--name", "RylTeenPatti").Trim().Split('\n')[0];
-            XDo.Run("mousemove", "--window", window, "640", "400");
-            XDo.Run("mousedown", "1", "sleep", "0.15", "mouseup", "1");
-            _output.Await("[demo] mahjong table ready 16", client);
+            string window = TableWindow.Open(client, _output);
             _output.Await("[demo] card squeezed", client);
             XDo.Run("sleep", "1.5");
             (int x, int y) = TileOnScreen(10);
@@ -48,9 +42,7 @@ public sealed class MahjongTableWindowTests : IDisposable
         }
         finally
         {
-            if (!client.WaitForExit(60_000))
-                client.Kill(entireProcessTree: true);
-            client.WaitForExit();
+            TableWindow.AwaitExit(client, 60_000);
         }
 
         Assert.Equal(0, client.ExitCode);

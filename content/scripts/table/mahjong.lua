@@ -124,6 +124,33 @@ local function clicked(x, y)
   say(raised[id] and "tile raised" or "tile lowered", id)
 end
 
+-- The key C steps the table cameras: the player camera turning to the desk with the shadow on it, the close-up of
+-- a tile with the desk blurred behind, back, then the grey screen on and off.
+local step, onKey = 0, nil
+local function cameraStep(key)
+  if key ~= E.KeyCode.C then
+    return
+  end
+  step = step % 4 + 1
+  if step == 1 then
+    Chess.CreateMainCamera(13, 5)
+    camera.fieldOfView, camera.depth = 25, -1
+    Chess.CreateFollowCamera(DESK)
+    Chess.LookAtPlayerBackAni(0, 50, 13, 2, false)
+    OrvAppUICSToLua.ChangeLayer(Chess.GetEntityBody(DESK).gameObject, "Ground")
+    Chess.CreateShadow(TILE + 7)
+  elseif step == 2 then
+    Chess.CameraLookAtEntity(TILE + 7, E.Vector2(0.3, 2.2), function() say("tile framed") end)
+  elseif step == 3 then
+    Chess.UnCameraLookAtEntity(function() say("close-up over") end)
+    Chess.setCameraGray(true)
+  else
+    Chess.setCameraGray(false)
+    OrvOtherCSToLua.LoadSceneAni(function() say("scene wave") end)
+  end
+  say("camera step", step)
+end
+
 -- Opens the table behind the screen: its opaque background is cleared so the 3D table shows through.
 function Table.Open(number, screen, log)
   say = log or say
@@ -136,20 +163,23 @@ function Table.Open(number, screen, log)
   end
   makeCamera()
   buildTable()
-  onClick = clicked
+  onClick, onKey = clicked, cameraStep
   OrvOtherCSToLua.AddClickListener(onClick)
+  OrvOtherCSToLua.AddKeyDownListener(onKey)
   say("mahjong table opening", number)
 end
 
 -- Removes the pieces and the camera and gives the screen its background back.
 function Table.Close()
+  Chess.UnCameraLookAtEntity(nil)
   for _, id in ipairs(ids) do
     Chess.DestoryChess(id)
   end
   ids, raised, waiting = {}, {}, 0
   if onClick then
     OrvOtherCSToLua.RemoveClickListener(onClick)
-    onClick = nil
+    OrvOtherCSToLua.RemoveKeyDownListener(onKey)
+    onClick, onKey, step = nil, nil, 0
   end
   if camera then
     E.EngineObject.Destroy(camera.gameObject)

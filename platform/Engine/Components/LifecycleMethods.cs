@@ -39,9 +39,10 @@ internal sealed class LifecycleMethods
         OnApplicationQuit = Compile(type, "OnApplicationQuit");
         OnApplicationPause = CompileBool(type, "OnApplicationPause");
         OnApplicationFocus = CompileBool(type, "OnApplicationFocus");
-        Update = Bucket(HookKind.Update, FindMethod(type, "Update", null));
-        LateUpdate = Bucket(HookKind.LateUpdate, FindMethod(type, "LateUpdate", null));
-        OnGUI = Bucket(HookKind.OnGUI, FindMethod(type, "OnGUI", null));
+        int order = type.GetCustomAttribute<DefaultExecutionOrderAttribute>(inherit: true)?.order ?? 0;
+        Update = Bucket(HookKind.Update, FindMethod(type, "Update", null), order);
+        LateUpdate = Bucket(HookKind.LateUpdate, FindMethod(type, "LateUpdate", null), order);
+        OnGUI = Bucket(HookKind.OnGUI, FindMethod(type, "OnGUI", null), order);
     }
 
     public static LifecycleMethods For(Type type)
@@ -54,7 +55,8 @@ internal sealed class LifecycleMethods
         return methods;
     }
 
-    private static HookBucket? Bucket(HookKind kind, MethodInfo? method) => method is null ? null : new HookBucket(kind, method);
+    private static HookBucket? Bucket(HookKind kind, MethodInfo? method, int order) =>
+        method is null ? null : new HookBucket(kind, method, order);
 
     private static MethodInfo? FindMethod(Type type, string name, Type? parameter)
     {

@@ -19,6 +19,32 @@ internal static class FrameLists
         _ => s_gui,
     };
 
+    private static readonly List<HookBucket> s_joinedDuringPass = [];
+    private static List<HookBucket>? s_running;
+
+    /// <summary>
+    /// Lists a bucket among those of its hook by its execution order (types of the same order in the order they
+    /// joined). A bucket that joins while its hook's pass runs is placed after the pass, so the pass's indexes hold.
+    /// </summary>
+    public static void Join(HookBucket bucket)
+    {
+        List<HookBucket> list = Listing(bucket.Kind);
+        if (ReferenceEquals(list, s_running))
+        {
+            s_joinedDuringPass.Add(bucket);
+            return;
+        }
+        Insert(list, bucket);
+    }
+
+    private static void Insert(List<HookBucket> list, HookBucket bucket)
+    {
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Order > bucket.Order)
+            at--;
+        list.Insert(at, bucket);
+    }
+
     public static void QueueStart(Behaviour behaviour)
     {
         if (behaviour._startQueued)
@@ -64,9 +90,21 @@ internal static class FrameLists
     // Buckets of types that join during the pass run from the next frame.
     private static void Run(List<HookBucket> buckets)
     {
-        int count = buckets.Count;
-        for (int i = 0; i < count; i++)
-            buckets[i].Invoke();
+        List<HookBucket>? outer = s_running;
+        s_running = buckets;
+        try
+        {
+            int count = buckets.Count;
+            for (int i = 0; i < count; i++)
+                buckets[i].Invoke();
+        }
+        finally
+        {
+            s_running = outer;
+            foreach (HookBucket joined in s_joinedDuringPass)
+                Insert(Listing(joined.Kind), joined);
+            s_joinedDuringPass.Clear();
+        }
     }
 
     public static void ResetForTests()
@@ -79,5 +117,7 @@ internal static class FrameLists
         }
         s_startQueue.Clear();
         s_starting.Clear();
+        s_joinedDuringPass.Clear();
+        s_running = null;
     }
 }

@@ -25,6 +25,8 @@ internal sealed class HookBucket
     private delegate void Loop(Behaviour?[] items, ref int index, int count);
 
     private readonly HookKind _kind;
+
+    public HookKind Kind => _kind;
     private readonly Loop _loop;
     private readonly List<Behaviour> _joining = [];
     private Behaviour?[] _items = new Behaviour?[16];
@@ -32,11 +34,15 @@ internal sealed class HookBucket
     private int _holes;
     internal bool _listed;
 
-    public HookBucket(HookKind kind, MethodInfo method)
+    public HookBucket(HookKind kind, MethodInfo method, int order = 0)
     {
         _kind = kind;
         _loop = Compile(method, kind);
+        Order = order;
     }
+
+    /// <summary>Where the type's hook runs among the others: lower first (<see cref="DefaultExecutionOrderAttribute"/>).</summary>
+    public int Order { get; }
 
     public int Count => _count - _holes + _joining.Count;
 
@@ -63,7 +69,7 @@ internal sealed class HookBucket
         if (!_listed)
         {
             _listed = true;
-            FrameLists.Listing(_kind).Add(this);
+            FrameLists.Join(this);
         }
     }
 

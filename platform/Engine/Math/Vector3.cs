@@ -132,6 +132,26 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
         return unsigned * sign;
     }
 
+    /// <summary>
+    /// Moves towards the target by critically damped smoothing, each axis as <see cref="Mathf.SmoothDamp(float, float,
+    /// ref float, float, float, float)"/>; the velocity is the state carried between calls.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime,
+        float maxSpeed, float deltaTime)
+    {
+        float vx = currentVelocity.x, vy = currentVelocity.y, vz = currentVelocity.z;
+        var result = new Vector3(
+            Mathf.SmoothDamp(current.x, target.x, ref vx, smoothTime, maxSpeed, deltaTime),
+            Mathf.SmoothDamp(current.y, target.y, ref vy, smoothTime, maxSpeed, deltaTime),
+            Mathf.SmoothDamp(current.z, target.z, ref vz, smoothTime, maxSpeed, deltaTime));
+        currentVelocity = new Vector3(vx, vy, vz);
+        return result;
+    }
+
+    /// <summary>SmoothDamp with no speed limit, over the frame's time.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, Mathf.Infinity, Time.deltaTime);
+
     public static Vector3 Min(Vector3 a, Vector3 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Min(a.z, b.z));
     public static Vector3 Max(Vector3 a, Vector3 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(a.z, b.z));
 

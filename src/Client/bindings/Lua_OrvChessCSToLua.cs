@@ -5,7 +5,8 @@ namespace Bindings;
 
 /// <summary>
 /// The table facade for scripts at "OrvChessCSToLua": the rows that create, find, remove, move, turn, colour,
-/// animate and face pieces, tiles and the desk, and the pick under a screen point.
+/// animate and face pieces, tiles and the desk, the pick under a screen point, and the table cameras, close-up, shadow
+/// and grey screen.
 /// </summary>
 [LuaType(typeof(OrvChessCSToLua), "OrvChessCSToLua",
     Members = ["create", "DestoryChess", "SetEntityRotate", "Kick", "KickLocal", "ChangeMaterial", "SelectedColor", "LaiColor",
@@ -13,7 +14,9 @@ namespace Bindings;
         "LookAtPos", "Selected", "SetActive", "SetMainPos", "HasEntity", "SetIndicatorTextDir", "SetActiveDownText",
         "SetIndicatorDir", "ChangeDeskColor", "PlayMotion", "PlayAnimator", "PlayEffect", "ChangeCardImage",
         "ChangeCardCorner", "ChangeTingCorner", "GetHits", "setCutDown", "UpStrip", "SetPlayDetail", "setLightDir",
-        "initLightDir"])]
+        "initLightDir", "setCameraGray", "CreateShadow", "CreateShadowByTransform", "SetActiveShadow", "CreateMainCamera",
+        "CreateFollowCamera", "CameraLookAtEntity", "UnCameraLookAtEntity", "LookAtPlayerBackAni", "LookAtPlayerBack",
+        "SetCameraAngle", "SetCameraDir", "SetChessParentAsCamera"])]
 public static partial class Lua_OrvChessCSToLua
 {
 }

@@ -5,9 +5,9 @@ namespace Client.World;
 
 /// <summary>
 /// The table world as the rest of the client reaches it: the physics layer table, the spawn queue, the overhead-bar
-/// scale, ground sampling and the pieces' root and model objects by entity id. The members the camera and scene
-/// parts answer (the scene transition, the UI hit test, the player camera switch) are not built yet: each logs once
-/// that it is missing and answers as a missing table world would.
+/// scale, ground sampling, the pieces' root and model objects by entity id, the scene transition wave and the player
+/// camera's follow switch. The UI hit test is not built yet: it logs once that it is missing and answers as a missing
+/// table world would.
 /// </summary>
 public sealed class WorldServices : IWorldServices
 {
@@ -30,11 +30,8 @@ public sealed class WorldServices : IWorldServices
             ? model.transform
             : null;
 
-    public void SceneTransition(Action? done)
-    {
-        Missing(nameof(SceneTransition));
-        done?.Invoke();
-    }
+    /// <summary>The wave over the main camera for 3 seconds; the callback runs at once (at once too without a main camera).</summary>
+    public void SceneTransition(Action? done) => SceneTransitionWidget.Transition(done);
 
     public string GetUIHit(Vector2 a, Vector2 b)
     {
@@ -42,7 +39,11 @@ public sealed class WorldServices : IWorldServices
         return "";
     }
 
-    public void SetMainCameraEnable(bool on) => Missing(nameof(SetMainCameraEnable));
+    public void SetMainCameraEnable(bool on)
+    {
+        if (EngineObject.IsAlive(PlayerCameraWidget.Instance))
+            PlayerCameraWidget.Instance.SetEnable(on);
+    }
 
     private void Missing(string member)
     {

@@ -24,11 +24,15 @@ public sealed class AppWidgetBootstrap
         AppAudioWidget.initilize();
     }
 
-    /// <summary>Releases the audio and its listener, stops the UI facade's sweep, destroys "Canvas(Clone)", and forgets the set-up.</summary>
+    /// <summary>
+    /// Releases the audio and its listener, then the player camera, stops the UI facade's sweep, destroys
+    /// "Canvas(Clone)", and forgets the set-up.
+    /// </summary>
     public static void Release()
     {
         AppAudioWidget.Release();
         AppAudioListenerWidget.Release();
+        Client.World.PlayerCameraWidget.Release();
         OrvUICSToLua.Release();
         if (SceneObject.Find("Canvas(Clone)") is { } canvas)
             EngineObject.Destroy(canvas);

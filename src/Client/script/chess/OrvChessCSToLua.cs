@@ -11,7 +11,7 @@ namespace Client.Script;
 /// gives the default. Ids that the record keeps in 32 bits must fit them: a larger one is an error (a script error)
 /// rather than another piece's id.
 /// </summary>
-public sealed class OrvChessCSToLua
+public sealed partial class OrvChessCSToLua
 {
     private static TableEntityRegistry Registry => ChessEntitySpawnQueue.Registry;
 

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Rendering;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The table cameras through the client's own table script: the key C steps from the script's camera to the player
+/// camera (made by CreateMainCamera, following the desk, turned by LookAtPlayerBackAni) with the projected shadow on
+/// the desk, then to the close-up of a tile with the desk blurred behind it, back with the grey screen on, and the
+/// grey screen off with the scene wave. One run per view; each keeps its last frame as screenshots/cameras-N.png.
+/// </summary>
+[Collection("Window")]
+public sealed class TableCamerasWindowTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "cameras-run-" + Guid.NewGuid().ToString("N"));
+    readonly ClientOutput _output = new();
+
+    public TableCamerasWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [Theory]
+    [InlineData(1, "[demo] camera step 1")]
+    [InlineData(2, "[demo] tile framed")]
+    [InlineData(3, "[demo] close-up over")]
+    [InlineData(4, "[demo] scene wave")]
+    public void TheKeyStepsThroughTheTableCameras(int steps, string said)
+    {
+        string shot = Path.Combine(_folder, $"cameras-{steps}.png");
+        using Process client = DesktopProcess.Start("--frames", "1200", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
+        _output.Read(client);
+        try
+        {
+            string window = TableWindow.Open(client, _output);
+            for (int i = 0; i < steps; i++)
+            {
+                XDo.Run("key", "--window", window, "c");
+                XDo.Run("sleep", "1.5");
+            }
+            _output.Await(said, client);
+        }
+        finally
+        {
+            // The close-up's blur costs most frames under the software renderer: its run takes longer.
+            TableWindow.AwaitExit(client, 150_000);
+        }
+
+        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", $"cameras-{steps}.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllLines(Path.ChangeExtension(kept, ".log"), _output.Lines);
+        Assert.Equal(0, client.ExitCode);
+        _output.AssertNoScriptErrors();
+        File.Copy(shot, kept, true);
+        Texture2D frame = Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
+        Assert.True(frame.width > 0);
+    }
+}
