@@ -6,7 +6,8 @@ namespace Desktop;
 
 /// <summary>
 /// The launcher scene's placeholder picture: the product title, large and centred, and the frame rate under it.
-/// It stays on "_App" beside the launcher host until the launcher loading screen draws its own picture.
+/// It stays on "_App" beside the launcher host until the launcher loading screen draws its own picture; while a
+/// camera draws the world (a table the scripts opened) the world is the picture and the card is not drawn.
 /// </summary>
 public sealed class TitleCard : Behaviour, IDrawable
 {
@@ -34,6 +35,8 @@ public sealed class TitleCard : Behaviour, IDrawable
     /// <inheritdoc/>
     public void Draw(IRenderBackend backend)
     {
+        if (Camera.allCamerasCount > 0)
+            return;
         float titleSize = MathF.Max(24f, backend.Height / 7.5f);
         var titleExtent = backend.MeasureText(Title, titleSize);
         float titleTop = backend.Height * 0.4f - titleExtent.y / 2f;

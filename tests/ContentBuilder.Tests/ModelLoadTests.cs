@@ -41,7 +41,7 @@ public sealed class ModelLoadTests : IDisposable
         return obj;
     }
 
-    public static TheoryData<string> Names => new(TableModels.Names);
+    public static TheoryData<string> Names => new(TableModels.ModelNames);
 
     [Theory]
     [MemberData(nameof(Names))]

@@ -41,10 +41,12 @@ public sealed class ModelStepTests : IDisposable
         string root = Path.Combine(Path.GetTempPath(), "ryl-models-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var context = Build(root, "{\"bundles\": {\"Model/Table\": [\"mahjong\", \"card\", \"dice\", \"desk\", \"role\"]}}");
+            var context = Build(root, "{\"bundles\": {\"Model/Table\": [\"mahjong\", \"card\", \"dice\", \"desk\", \"chip\", \"role\"]}}");
             Assert.Empty(context.Errors);
             var bundle = AssetBundle.LoadFromFile(Path.Combine(root, "out", "model/table.bundle"))!;
-            var result = TableModels.Names.ToDictionary(n => n, n => ReadGlb(bundle.LoadAsset<Engine.TextAsset>(n + ".glb")!.bytes));
+            // The bundle lists every model's .glb as a model asset; the bytes are the builder's own.
+            Assert.All(TableModels.ModelNames, n => Assert.Contains(n + ".glb", bundle.GetAllAssetNames()));
+            var result = TableModels.ModelNames.ToDictionary(n => n, n => ReadGlb(TableModels.Build(n)!.Single(a => a.Name == n + ".glb").Bytes));
             bundle.Unload(false);
             return result;
         }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -17,7 +16,9 @@ namespace Desktop.Tests;
 public sealed class LobbyWindowTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "lobby-run-" + Guid.NewGuid().ToString("N"));
-    readonly ConcurrentQueue<string> _lines = new();
+    readonly ClientOutput _output = new();
+
+    IReadOnlyCollection<string> _lines => _output.Lines;
 
     public LobbyWindowTests() => Directory.CreateDirectory(_folder);
 
@@ -25,29 +26,7 @@ public sealed class LobbyWindowTests : IDisposable
 
     static string XDoTool(params string[] args) => XDo.Run(args);
 
-    /// <summary>The first client line that holds the text, once the client has written it (bounded).</summary>
-    string WaitForLine(string text, Process client)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            string? found = _lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
-            if (found != null)
-                return found;
-            Assert.False(client.HasExited, $"the client ended before \"{text}\": {string.Join('\n', _lines)}");
-            client.WaitForExit(20);
-        }
-        Assert.Fail($"the client did not write \"{text}\": {string.Join('\n', _lines)}");
-        return "";
-    }
-
-    void Read(Process client)
-    {
-        client.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
-        client.ErrorDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
-        client.BeginOutputReadLine();
-        client.BeginErrorReadLine();
-    }
+    string WaitForLine(string text, Process client) => _output.Await(text, client);
 
     /// <summary>
     /// Runs the client to the lobby, lets the action drive its window, waits for the run to end and checks it ended
@@ -66,7 +45,7 @@ public sealed class LobbyWindowTests : IDisposable
             File.WriteAllText(store, "avatar_url:" + avatarUrl.Replace(":", "\\:") + ",");
         }
         using Process client = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
-        Read(client);
+        _output.Read(client);
         try
         {
             WaitForLine("[demo] lobby shown 1000", client);
@@ -82,8 +61,7 @@ public sealed class LobbyWindowTests : IDisposable
 
         Assert.Equal(0, client.ExitCode);
         // The only script error is the sample's deliberate one: the lobby raised none.
-        Assert.Equal(_lines.Count(l => l.Contains("deliberate script error", StringComparison.Ordinal)),
-            _lines.Count(l => l.Contains("stack traceback", StringComparison.Ordinal)));
+        _output.AssertNoScriptErrors();
         string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
         File.Copy(shot, kept, true);

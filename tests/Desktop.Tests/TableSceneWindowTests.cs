@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The table world in a real window: the client's own models (built into the bundle "model/table") loaded through
+/// The table world in a real window: the client's own models (built one bundle per model, "model/desk" and the others) loaded through
 /// the glTF reader, drawn by two cameras with an image effect and a projected shadow, particles and a text mesh.
 /// </summary>
 [Collection("Window")]
@@ -32,25 +32,26 @@ public sealed class TableSceneWindowTests : IDisposable
 
     static string Shots => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    // The models as the client ships them: the bundle in the streaming assets, each .glb read into a template.
+    // The models as the client ships them: one bundle per model in the streaming assets, each .glb a model asset
+    // that loads as a template (with the parts its nodes' extras describe).
     sealed class Models : IDisposable
     {
-        readonly AssetBundle _bundle;
+        readonly Dictionary<string, AssetBundle> _bundles = [];
         readonly Dictionary<string, Prefab> _templates = [];
 
-        public Models()
+        AssetBundle Bundle(string model)
         {
-            string file = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", Client.Resources.AssetNameCodec.EncodePath("model/table"));
-            _bundle = AssetBundle.LoadFromFile(file) ?? throw new InvalidOperationException("the bundle model/table was not built: " + file);
+            if (_bundles.TryGetValue(model, out AssetBundle? bundle))
+                return bundle;
+            string file = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", Client.Resources.AssetNameCodec.EncodePath("model/" + model));
+            return _bundles[model] = AssetBundle.LoadFromFile(file) ?? throw new InvalidOperationException("the bundle model/" + model + " was not built: " + file);
         }
 
         public SceneObject Make(string model, Vector3 position, Vector3 euler = default, string? name = null)
         {
             if (!_templates.TryGetValue(model, out Prefab? template))
             {
-                byte[] glb = _bundle.LoadAsset<TextAsset>(model + ".glb")!.bytes;
-                template = GltfModel.Load(glb, model) ?? throw new InvalidOperationException(model + " does not load");
-                ModelExtras.Apply(template.root, glb);
+                template = Bundle(model).LoadAsset<Prefab>(model + ".glb") ?? throw new InvalidOperationException(model + " does not load");
                 _templates[model] = template;
             }
             SceneObject obj = EngineObject.Instantiate(template);
@@ -60,9 +61,13 @@ public sealed class TableSceneWindowTests : IDisposable
             return obj;
         }
 
-        public RuntimeAnimatorController? Controller(string model) => _bundle.LoadAsset<RuntimeAnimatorController>(model + ".controller");
+        public RuntimeAnimatorController? Controller(string model) => Bundle(model).LoadAsset<RuntimeAnimatorController>(model + "_anim.controller");
 
-        public void Dispose() => _bundle.Unload(true);
+        public void Dispose()
+        {
+            foreach (AssetBundle bundle in _bundles.Values)
+                bundle.Unload(true);
+        }
     }
 
     /// <summary>A slight radial blur: a full-screen pass through one of the shipped image-effect shaders, timed.</summary>

@@ -53,6 +53,7 @@ end
 
 local function backToLobby()
   say("back to lobby")
+  require("table.mahjong").Close()
   showLobby()
 end
 
@@ -76,6 +77,7 @@ local function openTable(number)
   -- While the table is shown, the back key goes back to the lobby.
   popTableBack = popTableBack or ui.pushBack(backToLobby)
   dealCards(number)
+  require("table.mahjong").Open(number, tableRoot, say)
 end
 
 -- The player's photo over the placeholder, fetched over HTTP when the user configuration names one ("avatar_url").

@@ -4,6 +4,7 @@ using GltfMaterial = SharpGLTF.Schema2.Material;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using Material = Engine.Rendering.Material;
 using Mesh = Engine.Rendering.Mesh;
+using PrimitiveType = SharpGLTF.Schema2.PrimitiveType;
 
 namespace Engine.Models;
 
@@ -16,7 +17,8 @@ namespace Engine.Models;
 /// <remarks>
 /// glTF is right-handed and the engine is left-handed, both with +Y up and the model's front along +Z: x is mirrored
 /// (positions, normals, offsets, rotations) and triangle winding turned around, so a model keeps its front, its up
-/// and its shape. Texture v runs down in glTF and up in the engine. Primitives of a mesh become the sub-meshes of one
+/// and its shape. Texture v runs down in glTF and up in the engine. A .glb read from bytes also gets the components its
+/// nodes' extras describe (<see cref="ModelExtras"/>). Primitives of a mesh become the sub-meshes of one
 /// engine mesh, each with its own material. Skins, animations, cameras and lights are not read. A file that cannot be
 /// read gives null and a logged error.
 /// </remarks>
@@ -86,7 +88,11 @@ public static class GltfModel
             });
             context.Validation = SharpGLTF.Validation.ValidationMode.TryFix;
             ModelRoot root = context.ReadSchema2(main);
-            return Convert(root, name);
+            Prefab prefab = Convert(root, name);
+            // The parts glTF has no words for (text meshes, sprite renderers) travel in the nodes' extras.
+            if (IsGlb(data))
+                ModelExtras.Apply(prefab.root, data);
+            return prefab;
         }
         catch (Exception e)
         {
@@ -94,6 +100,8 @@ public static class GltfModel
             return null;
         }
     }
+
+    static bool IsGlb(byte[] data) => data.Length >= 4 && data[0] == (byte)'g' && data[1] == (byte)'l' && data[2] == (byte)'T' && data[3] == (byte)'F';
 
     static ReadSettings Settings() => new() { Validation = SharpGLTF.Validation.ValidationMode.TryFix };
 

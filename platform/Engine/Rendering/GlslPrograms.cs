@@ -50,6 +50,7 @@ internal static class GlslPrograms
         uniform vec4 tint;
         out vec2 fragUv;
         out vec2 fragUv2;
+        out vec2 fragUvRaw;
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragDepth;
@@ -73,6 +74,7 @@ internal static class GlslPrograms
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragUv = vertexTexCoord * st.xy + st.zw;
             fragUv2 = vertexTexCoord2;
+            fragUvRaw = vertexTexCoord;
             fragNormal = normalMatrix * vertexNormal;
             fragColor = vertexColor;
             fragDepth = -(matView * world).z;
@@ -85,6 +87,7 @@ internal static class GlslPrograms
         #version 330
         in vec2 fragUv;
         in vec2 fragUv2;
+        in vec2 fragUvRaw;
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragDepth;
@@ -93,6 +96,14 @@ internal static class GlslPrograms
         uniform sampler2D mainTex;
         uniform sampler2D shadowTex;
         uniform sampler2D falloffTex;
+        uniform sampler2D tingTex;
+        uniform sampler2D normalMap;
+        uniform int useTing;
+        uniform int useNormalMap;
+        uniform vec4 tingST;
+        uniform vec4 backColor;
+        uniform vec4 synColor;
+        uniform vec4 laiColor;
         uniform int kind;
         uniform float alpha;
         uniform vec4 hitColor;
@@ -156,13 +167,30 @@ internal static class GlslPrograms
                 if (n < amount + 0.06)
                     c.rgb = mix(c.rgb, vec3(1.0, 0.55, 0.1), 0.8);
             }
+            // Table pieces: "_BackColor" tints, "_LaiColor" (the wild-tile glow) mixes in by its alpha, the
+            // "_TingTex" overlay lies over the face by its alpha (its own scale and offset on the unshifted uv).
+            c.rgb *= backColor.rgb;
+            c.rgb = mix(c.rgb, laiColor.rgb, laiColor.a * 0.6);
+            if (useTing == 1)
+            {
+                vec4 t = texture(tingTex, fragUvRaw * tingST.xy + tingST.zw);
+                c.rgb = mix(c.rgb, t.rgb, t.a);
+            }
             if (kind == 1)
             {
                 vec3 n = normalize(fragNormal);
+                if (useNormalMap == 1)
+                {
+                    // The normal map's tilt, taken about the surface normal: enough to shade the face's relief.
+                    vec3 bump = texture(normalMap, fragUv).xyz * 2.0 - 1.0;
+                    n = normalize(n + vec3(bump.x, bump.y, 0.0) * 0.5);
+                }
                 float lambert = max(dot(n, -normalize(lightDir)), 0.0);
                 c.rgb *= ambient.rgb + lightColor.rgb * lambert;
             }
             c.rgb += hitColor.rgb * hitColor.a;
+            // "_SynColor": the selection highlight, added by its alpha.
+            c.rgb += synColor.rgb * synColor.a;
             c.a *= alpha;
             float f = fogAmount();
             c.rgb = mix(c.rgb, kind == 3 ? vec3(0.0) : fogColor.rgb, f);

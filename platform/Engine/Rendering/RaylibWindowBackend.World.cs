@@ -45,7 +45,9 @@ public sealed unsafe partial class RaylibWindowBackend
             View = p["matView"], Projector = p["projector"], Kind = p["kind"], Instanced = p["instanced"], MainST = p["mainST"],
             Tint = p["tint"], Alpha = p["alpha"], HitColor = p["hitColor"], Amount = p["amount"], LightDir = p["lightDir"],
             LightColor = p["lightColor"], Ambient = p["ambient"], FogColor = p["fogColor"], FogParams = p["fogParams"],
-            MainTex = p["mainTex"], ShadowTex = p["shadowTex"], FalloffTex = p["falloffTex"];
+            MainTex = p["mainTex"], ShadowTex = p["shadowTex"], FalloffTex = p["falloffTex"],
+            BackColor = p["backColor"], SynColor = p["synColor"], LaiColor = p["laiColor"], TingTex = p["tingTex"],
+            TingST = p["tingST"], UseTing = p["useTing"], NormalMap = p["normalMap"], UseNormalMap = p["useNormalMap"];
     }
 
     /// <summary>
@@ -234,7 +236,7 @@ public sealed unsafe partial class RaylibWindowBackend
     // drawing may have changed it: a blend change (Raylib draws its pending batch), an upload, a blit.
     bool _programBound;
     uint _boundVao = uint.MaxValue;
-    readonly uint[] _boundTextures = [uint.MaxValue, uint.MaxValue, uint.MaxValue];
+    readonly uint[] _boundTextures = [uint.MaxValue, uint.MaxValue, uint.MaxValue, uint.MaxValue, uint.MaxValue];
     int _depthMask = -1;
     int _blend = -1;
     Matrix4x4 _viewProjection;
@@ -280,12 +282,18 @@ public sealed unsafe partial class RaylibWindowBackend
         int kind = draw.Projector is not null ? GlslPrograms.MeshProjectedShadow : MeshKind(material.shader.Program);
         // Every texture is uploaded before any is bound, since an upload binds on the active unit.
         int work = _gpuWork;
-        uint mainId = TextureIdOrWhite(material.mainTexture), shadowId = 0, falloffId = 0;
+        uint mainId = TextureIdOrWhite(material.mainTexture), shadowId = 0, falloffId = 0, tingId = 0, normalId = 0;
         if (kind == GlslPrograms.MeshProjectedShadow)
         {
             shadowId = TextureIdOrWhite(material.GetTexture(ShadowTexId));
             falloffId = TextureIdOrWhite(material.GetTexture(FalloffTexId));
         }
+        // The table pieces' overlay and normal map, when their materials carry them.
+        Texture? ting = material.GetTexture(TingTexId), normalMap = material.GetTexture(NormalMapId);
+        if (ting != null)
+            tingId = TextureIdOrWhite(ting);
+        if (normalMap != null)
+            normalId = TextureIdOrWhite(normalMap);
         if (work != _gpuWork)
             ForgetWorldState();
         t = WorldTimings.Lap(ref WorldTimings.Upload, t);
@@ -325,7 +333,11 @@ public sealed unsafe partial class RaylibWindowBackend
         program.Float(at.Alpha, material.HasProperty(AlphaId) ? material.GetFloat(AlphaId) : 1f);
         program.Color(at.HitColor, material.HasProperty(HitColorId) ? material.GetColor(HitColorId) : default);
         program.Float(at.Amount, material.HasProperty(AmountId) ? material.GetFloat(AmountId) : 0f);
-        Vector4 light = material.HasProperty(LightDirId) ? material.GetVector(LightDirId) : new Vector4(0.3f, -1f, 0.45f, 0f);
+        // A material's "lightDir" points towards the light (as the table pieces write it); the program takes the
+        // direction the light travels. Without one the light comes from above.
+        Vector4 light = material.HasProperty(LightDirId) ? -material.GetVector(LightDirId) : new Vector4(0.3f, -1f, 0.45f, 0f);
+        if (light.x * light.x + light.y * light.y + light.z * light.z < 1e-12f)
+            light = new Vector4(0.3f, -1f, 0.45f, 0f);
         program.Vec3(at.LightDir, new Vector3(light.x, light.y, light.z));
         program.Color(at.LightColor, new Color(0.75f, 0.75f, 0.75f, 1f));
         program.Color(at.Ambient, RenderSettings.ambientLight);
@@ -333,8 +345,25 @@ public sealed unsafe partial class RaylibWindowBackend
         program.Vec4(at.FogParams, RenderSettings.fog
             ? new Vector4((int)RenderSettings.fogMode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance)
             : default);
+        program.Color(at.BackColor, material.HasProperty(BackColorId) ? material.GetColor(BackColorId) : Color.white);
+        program.Color(at.SynColor, material.HasProperty(SynColorId) ? material.GetColor(SynColorId) : default);
+        program.Color(at.LaiColor, material.HasProperty(LaiColorId) ? material.GetColor(LaiColorId) : default);
+        program.Int(at.UseTing, tingId != 0 ? 1 : 0);
+        program.Int(at.UseNormalMap, normalId != 0 ? 1 : 0);
         program.Int(at.MainTex, 0);
         BindWorldTexture(0, mainId);
+        if (tingId != 0)
+        {
+            Vector2 ts = material.GetTextureScale(TingTexId), to = material.GetTextureOffset(TingTexId);
+            program.Vec4(at.TingST, new Vector4(ts.x, ts.y, to.x, to.y));
+            program.Int(at.TingTex, 3);
+            BindWorldTexture(3, tingId);
+        }
+        if (normalId != 0)
+        {
+            program.Int(at.NormalMap, 4);
+            BindWorldTexture(4, normalId);
+        }
         if (kind == GlslPrograms.MeshProjectedShadow)
         {
             program.Int(at.ShadowTex, 1);
@@ -465,6 +494,11 @@ public sealed unsafe partial class RaylibWindowBackend
     static readonly int AmountId = Shader.PropertyToID("_Amount");
     static readonly int LightDirId = Shader.PropertyToID("lightDir");
     static readonly int ShadowTexId = Shader.PropertyToID("_ShadowTex");
+    static readonly int BackColorId = Shader.PropertyToID("_BackColor");
+    static readonly int SynColorId = Shader.PropertyToID("_SynColor");
+    static readonly int LaiColorId = Shader.PropertyToID("_LaiColor");
+    static readonly int TingTexId = Shader.PropertyToID("_TingTex");
+    static readonly int NormalMapId = Shader.PropertyToID("_NormalMap");
     static readonly int FalloffTexId = Shader.PropertyToID("_FalloffTex");
     static readonly int SrcTexId = Shader.PropertyToID("_SrcTex");
     static readonly int MaskTexId = Shader.PropertyToID("_MaskTex");

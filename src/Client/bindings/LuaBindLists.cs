@@ -74,12 +74,12 @@ public sealed class BindCustom : ILuaBindList
         Lua_ListJsonData.reg,
         Lua_ListVector3.reg,
         Lua_OrvUI_OrvGridLayoutGroup.reg,
-        // "ChessData": the table world's
+        Lua_ChessData.reg,
         // "EffectData": the table world's
         Lua_OrvAudioCSToLua.reg,
         Lua_OrvTweenCSToLua.reg,
         // "OrvEffectCSToLua": the table world's
-        // "OrvChessCSToLua": the table world's
+        Lua_OrvChessCSToLua.reg,
         Lua_OrvOtherCSToLua.reg,
         Lua_OrvUI_UICanvasScaler.reg,
         Lua_OrvUI_UICanvas.reg,
@@ -106,7 +106,7 @@ public sealed class BindCustom : ILuaBindList
         // "OrvYVReVoiceCSToLua": the voice facade's
         // "OrvYVVoiceCSToLua": the voice facade's
         Lua_OrvGameLaucher.reg,
-        // "CuoPaiAnimation": the table world's
+        Lua_CuoPaiAnimation.reg,
         Lua_UILineRender.reg,
         L => LuaRegister.RegisterEnum<Tween.Ease>(L, "Tween.Ease"),
         L => LuaRegister.RegisterEnum<Tween.LoopType>(L, "Tween.LoopType"),

@@ -14,13 +14,10 @@ public static class SceneUtil
     /// <summary>The scale of the overhead-bar root against the real screen; zero until first computed.</summary>
     public static Vector3 bloodRootScale;
 
-    // The missing point: every coordinate at most -9999 counts as missing.
-    private static readonly Vector3 InvalidPoint = new(-10000f, -10000f, -10000f);
+    private static readonly Vector3 InvalidPoint = GameMath.InvalidPoint;
 
     private const float RayTop = 300f;
     private const float RayLength = 400f;
-
-    private static bool IsInvalid(Vector3 p) => p.x <= -9999f && p.y <= -9999f && p.z <= -9999f;
 
     /// <summary>The hit of a ray from (x, 300, z) straight down against the "GroundMask" layer; the missing point otherwise.</summary>
     public static Vector3 GetGroundMaskPoint(Vector3 point) => GroundHit(point, GameLayers.GroundMask);
@@ -28,17 +25,24 @@ public static class SceneUtil
     /// <summary>The "Ground" surface under (x, z), found only where a "GroundMask" surface lies there too.</summary>
     public static Vector3 GetGroundPoint(Vector3 point)
     {
-        if (IsInvalid(GetGroundMaskPoint(point)))
+        if (GameMath.IsInvalid(GetGroundMaskPoint(point)))
             return InvalidPoint;
         return GroundHit(point, GameLayers.Ground);
     }
 
+    /// <summary>The longest distance sampled along a direction; a longer one (and a non-finite one) gives the start.</summary>
+    public const float MaxSampleDistance = 100000f;
+
     /// <summary>
     /// The "GroundMask" point at start + direction × distance, halving the distance after each miss; the start itself
-    /// once the distance is below 0.01.
+    /// once the distance is below 0.01. A distance that is not finite, negative or beyond
+    /// <see cref="MaxSampleDistance"/> gives the start at once: halving infinity never gets below 0.01, and scripts
+    /// reach this through the general facade with any number.
     /// </summary>
     public static Vector3 GetSamplePoint2(Vector3 start, Vector3 direction, float distance)
     {
+        if (!float.IsFinite(distance) || distance > MaxSampleDistance)
+            return start;
         // A loop instead of recursion: the same tries in the same order, without a deep stack for large distances.
         while (distance >= 0.01f)
         {

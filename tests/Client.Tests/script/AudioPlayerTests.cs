@@ -29,7 +29,7 @@ public sealed class AudioPlayerTests : IDisposable
     public void Dispose() => _s.Dispose();
 
     /// <summary>A mono 8 kHz WAV clip; its asset name differs from the key it is asked by.</summary>
-    private static AudioClip Clip(double seconds)
+    internal static AudioClip Clip(double seconds)
     {
         int frames = (int)Math.Round(seconds * 8000);
         var bytes = new byte[44 + frames * 2];

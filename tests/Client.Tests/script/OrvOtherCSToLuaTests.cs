@@ -113,6 +113,10 @@ public sealed class OrvOtherCSToLuaTests : IDisposable
     [Fact]
     public void RandomPositionsSpreadAroundThePointOnTheGround()
     {
+        // The ground: a "GroundMask" surface whose top is at height 2.
+        var ground = new SceneObject("ground") { layer = Client.World.GameLayers.GroundMask };
+        ground.transform.position = new Vector3(10, 1.5f, 10);
+        ground.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
         var seen = new HashSet<(bool, bool)>();
         for (int i = 0; i < 64; i++)
         {

@@ -4,8 +4,9 @@ namespace ContentBuilder.Models;
 
 /// <summary>
 /// Makes the table world's models (see <see cref="TableModels"/>) into bundles, from "models/models.json" in the
-/// content folder: <c>{"bundles": {"model/table": ["mahjong", "card", "dice", "desk", "role"]}}</c> puts those
-/// models' files into the bundle "model/table". Without the file the step does nothing. The bundles are written by
+/// content folder: <c>{"bundles": {"model/desk": ["desk"], "ui/table": ["table_sprites"]}}</c> puts the desk's
+/// files into the bundle "model/desk" (one model per bundle, so a pooled load finds it as the bundle's first asset)
+/// and the pieces' sprite sheet into "ui/table". Without the file the step does nothing. The bundles are written by
 /// the bundle step with the others (so it must run first), and listed in the manifest like them.
 /// </summary>
 public sealed class ModelStep : IContentStep

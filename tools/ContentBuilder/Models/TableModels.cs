@@ -10,7 +10,8 @@ namespace ContentBuilder.Models;
 /// animator. Each model is a .glb (pictures embedded) whose scene nodes are the model object's direct children, so
 /// the names the table code looks up ("container/cutDownText", "SanJiao_Lai") are paths from the loaded model's
 /// root; the die and the character come with an animator controller whose integer parameter "action" picks the
-/// state. Models face +z (their front), +y up, units are metres.
+/// state (its asset "&lt;model&gt;_anim.controller" sorts after the model, which stays the bundle's first). Models face +z (their front), +y up, units are metres. The model is each list's first asset (a pooled
+/// load takes a bundle's first asset), so one bundle holds one model.
 /// </summary>
 internal static class TableModels
 {
@@ -18,17 +19,22 @@ internal static class TableModels
     public const int FaceColumns = 9, FaceRows = 8;
     public const float FaceCellWidth = 0.1113f, FaceCellHeight = 0.125f;
 
-    /// <summary>The model names a bundle can list, in a stable order.</summary>
-    public static readonly string[] Names = ["mahjong", "card", "dice", "desk", "role"];
+    /// <summary>The model names, in a stable order.</summary>
+    public static readonly string[] ModelNames = ["mahjong", "card", "dice", "desk", "chip", "role"];
+
+    /// <summary>The names a bundle can list: the models and the pieces' sprite sheet.</summary>
+    public static readonly string[] Names = [.. ModelNames, "table_sprites"];
 
     /// <summary>The assets of a model by its name (asset name, kind, bytes), or null for a name that is not a model.</summary>
     public static List<(string Name, AssetKind Kind, byte[] Bytes)>? Build(string name) => name switch
     {
-        "mahjong" => [("mahjong.glb", AssetKind.Bytes, Tile())],
-        "card" => [("card.glb", AssetKind.Bytes, Card())],
-        "dice" => [("dice.glb", AssetKind.Bytes, Dice()), ("dice.controller", AssetKind.AnimatorData, Controller("Idle", "Roll"))],
-        "desk" => [("desk.glb", AssetKind.Bytes, Desk())],
-        "role" => [("role.glb", AssetKind.Bytes, Role()), ("role.controller", AssetKind.AnimatorData, Controller("Idle", "Walk", "Attack", "Hit", "Dead"))],
+        "mahjong" => [("mahjong.glb", AssetKind.Model, Tile())],
+        "card" => [("card.glb", AssetKind.Model, Card())],
+        "dice" => [("dice.glb", AssetKind.Model, Dice()), ("dice_anim.controller", AssetKind.AnimatorData, Controller("Idle", "Roll"))],
+        "desk" => [("desk.glb", AssetKind.Model, Desk())],
+        "chip" => [("chip.glb", AssetKind.Model, Chip())],
+        "role" => [("role.glb", AssetKind.Model, Role()), ("role_anim.controller", AssetKind.AnimatorData, Controller("Idle", "Walk", "Attack", "Hit", "Dead"))],
+        "table_sprites" => TableSprites.Build(),
         _ => null,
     };
 
@@ -366,6 +372,36 @@ internal static class TableModels
             head.Triangle(arrow, Vector3.up, a, b, c);
             glb.AddNode("dir" + n, direction, Vector3.zero, glb.AddMesh(head));
         }
+        return glb.ToGlb();
+    }
+
+    /// <summary>A betting chip: a flat 16-sided disc 0.6 across, red with a white rim band, lying on y = 0.</summary>
+    static byte[] Chip()
+    {
+        const int sides = 16;
+        const float radius = 0.3f, height = 0.06f;
+        var glb = new GlbWriter();
+        int face = glb.AddMaterial("chip_face", new Color(0.75f, 0.1f, 0.12f, 1f));
+        int rim = glb.AddMaterial("chip_rim", new Color(0.95f, 0.95f, 0.9f, 1f));
+        var mesh = new MeshData("chip");
+        mesh.Slot(face);
+        mesh.Slot(rim);
+        Vector3 At(int i, float y) => new(radius * MathF.Cos(2f * MathF.PI * i / sides), y, radius * MathF.Sin(2f * MathF.PI * i / sides));
+        foreach ((float y, Vector3 normal) in new[] { (height, Vector3.up), (0f, Vector3.down) })
+        {
+            int centre = mesh.Vertex(new Vector3(0f, y, 0f), normal, new Vector2(0.5f, 0.5f));
+            for (int i = 0; i < sides; i++)
+            {
+                Vector3 a = At(i, y), b = At(i + 1, y);
+                mesh.Triangle(face, normal, centre, mesh.Vertex(a, normal, new Vector2(0.5f + a.x, 0.5f + a.z)), mesh.Vertex(b, normal, new Vector2(0.5f + b.x, 0.5f + b.z)));
+            }
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            Vector3 a = At(i, 0f), b = At(i + 1, 0f), n = ((a + b) * 0.5f).normalized;
+            mesh.Quad(rim, n, a, b, b + Vector3.up * height, a + Vector3.up * height, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1));
+        }
+        glb.AddNode("chip", null, Vector3.zero, glb.AddMesh(mesh));
         return glb.ToGlb();
     }
 

@@ -20,7 +20,7 @@ public static class AppServices
 
     public static ISdkServices Sdk { get; set; } = new Client.Sdk.SdkAppServices();
 
-    public static IWorldServices World { get; set; } = new MissingWorld();
+    public static IWorldServices World { get; set; } = new Client.World.WorldServices();
 
     public static IUiServices Ui { get; set; } = new OrvUI.UiServices();
 
@@ -46,7 +46,7 @@ public static class AppServices
         Scripts = new Client.Script.ScriptServices();
         Client.Sdk.SdkAppServices.ResetForTests();
         Sdk = new Client.Sdk.SdkAppServices();
-        World = new MissingWorld();
+        World = new Client.World.WorldServices();
         Ui = new OrvUI.UiServices();
         ConfigTables = new ConfMgrTables();
         FacadeBundles = new ResourceFacadeBundles();
@@ -80,20 +80,5 @@ public static class AppServices
 
         public void CheckInternalRes(string packageFile, string rootPath, string archiveName, Action<bool> done) =>
             Client.Update.InternalResMgr.Instance.Check(packageFile, rootPath, archiveName, done);
-    }
-
-    internal sealed class MissingWorld : IWorldServices
-    {
-        public void SetupPhysicsLayers()
-        {
-        }
-
-        public void StartSpawnQueue()
-        {
-        }
-
-        public void UpdateBloodRootScale()
-        {
-        }
     }
 }

@@ -14,13 +14,17 @@ public sealed class OrvAudioCSToLua
 
     public static void SetBGMVolume(float volume) => AppAudioWidget.SetBGMVolume(volume);
 
-    /// <summary>Plays on the table entity of the id; no table world is built yet, so no entity is found.</summary>
+    /// <summary>Plays the clip once on the table piece of the id, through its audio widget; nothing for an unknown id.</summary>
     public static void PlayEntityAudio(long id, string name, float volume)
     {
+        if (Client.World.ChessEntitySpawnQueue.Registry.GetEntity(id) is { } entity && Engine.EngineObject.IsAlive(entity))
+            entity.PlayAudio(name, volume);
     }
 
-    /// <summary>Stops the table entity's sound; no table world is built yet, so no entity is found.</summary>
+    /// <summary>Stops the sounds of the table piece of the id.</summary>
     public static void StopEntityAudio(long id)
     {
+        if (Client.World.ChessEntitySpawnQueue.Registry.GetEntity(id) is { } entity && Engine.EngineObject.IsAlive(entity))
+            entity.StopAudio();
     }
 }

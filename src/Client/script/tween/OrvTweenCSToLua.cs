@@ -454,6 +454,9 @@ public sealed class OrvTweenCSToLua : Behaviour
         EngineLog.LogWarning("     modelColorTo   _MaskColor    renders  count   " + renderers.Length);
         foreach (Renderer renderer in renderers)
         {
+            // Particle renderers keep their own colours.
+            if (renderer is ParticleSystemRenderer)
+                continue;
             foreach (Material? material in renderer.materials)
             {
                 if (material == null)
