@@ -238,7 +238,7 @@ public sealed class LobbyWindowTests : IDisposable
         string shot = Path.Combine(_folder, "warning.png");
 
         using Process client = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--data", data);
-        Read(client);
+        _output.Read(client);
         try
         {
             WaitForLine("Connection failed. Please check out the network _SendVersionReq", client);

@@ -335,9 +335,12 @@ public sealed class PieceLifeTests : IDisposable
     public void APiecesSoundsStopWithItAndGiveTheirClipsBack()
     {
         var loads = new List<(string Path, BundleRequestLoaded Loaded)>();
-        Client.Script.AudioClipCache.PathOf = name => "audio/" + name;
-        Client.Script.AudioClipCache.LoadBundle = (path, loaded, _) => loads.Add((path, loaded));
-        Client.Script.AudioClipCache.ReleaseBundle = _ => { };
+        new Client.Tests.Script.FakeFacadeBundles
+        {
+            SoundPath = name => "audio/" + name,
+            LoadSound = (path, loaded, _) => loads.Add((path, loaded)),
+            ReleaseSound = _ => { },
+        }.Install();
         try
         {
             ChessBase tile = _t.Spawn(TableScope.Record(24));
