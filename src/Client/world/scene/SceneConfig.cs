@@ -60,7 +60,8 @@ public class SceneObjData : PlacedObject
     public Vector4 offset;
     public Vector3 pos;
     public Vector3 rota;
-    public Vector3 scale;}
+    public Vector3 scale;
+}
 
 /// <summary>A navigation point.</summary>
 public class MapNavData : PlacedObject
@@ -70,7 +71,8 @@ public class MapNavData : PlacedObject
     public string prefabPath = "";
     public Vector3 pos;
     public Vector3 rota;
-    public Vector3 scale;}
+    public Vector3 scale;
+}
 
 /// <summary>An effect object of the scene.</summary>
 public class MapTransObjData : PlacedObject
@@ -79,7 +81,8 @@ public class MapTransObjData : PlacedObject
     public Vector3 pos;
     public Vector3 rota;
     public Vector3 scale;
-    public int index;}
+    public int index;
+}
 
 /// <summary>A record of the map with the object made for it; a destroyed object reads as missing.</summary>
 public abstract class PlacedObject
