@@ -7,7 +7,7 @@ internal static class LuaHelperChunk
 
     // Loaded once per state, in text mode, with the host functions as arguments.
     public const string Source = """
-local gcobj, logerr, report, marker, hostload, nindex, nnewindex, nsindex, host = ...
+local gcobj, logerr, marker, hostload, nindex, nnewindex, nsindex, host = ...
 -- With the native trampolines (nindex, nnewindex and nsindex given), host functions arrive as C functions that raise their
 -- own failures, and instance and static lookups go through C functions that call property entry points directly.
 local native = nindex ~= nil
@@ -216,7 +216,9 @@ local function valuekind(name, fields)
   local idx = {}
   for i, f in ipairs(fields) do idx[f] = i end
   local methods, getters = {}, {}
-  local mt = { __name = name, methods = methods, getters = getters }
+  -- Every value of the kind shares this table: scripts see a stand-in that names the kind, so that none can put a
+  -- __gc (or anything else) on it for every vector the host pushes after.
+  local mt = { __name = name, methods = methods, getters = getters, __metatable = { __name = name } }
   mt.__index = function(t, k)
     local i = idx[k]
     if i then return rawget(t, i) end
@@ -238,9 +240,10 @@ M.kinds = {
   valuekind("Color", { "r", "g", "b", "a" }),
 }
 
--- Error handler of host-to-Lua calls: log the traceback with the host's own report, return nothing.
+-- Error handler of host-to-Lua calls: log the script's traceback (the host's frames tell its author nothing), return
+-- nothing.
 function M.onerror(msg)
-  logerr(traceback(tostring(msg), 2) .. "\n" .. tostring(report()))
+  logerr(traceback(tostring(msg), 2))
 end
 
 -- Error handler of chunks run by the host: hand the traceback back as the error value.
@@ -342,6 +345,8 @@ do
     return output(f)
   end
   os.execute, os.tmpname = nil, nil
+  -- The host's environment may hold secrets.
+  os.getenv = function() return nil end
   os.exit = function(code) quit(code) end
   os.remove = function(name)
     if not named(name) then return remove(name) end
@@ -397,11 +402,17 @@ do
     enter(co)
     return leave(resume(co, ...))
   end
+  -- Closing runs the coroutine's pending __close handlers in it: it is a running thread while it does.
+  local function closeco(co)
+    if type(co) ~= "thread" then return close(co) end
+    enter(co)
+    return leave(close(co))
+  end
   local function unwrap(co, ok, ...)
     if ok then return ... end
     local e = ...
     if status(co) == "dead" then
-      local _, ce = close(co)
+      local _, ce = closeco(co)
       if ce ~= nil then e = ce end
     end
     if type(e) == "string" then error(e, 2) end
@@ -409,6 +420,7 @@ do
   end
   coroutine.create = function(f) return track(create(f)) end
   coroutine.resume = run
+  coroutine.close = closeco
   coroutine.wrap = function(f)
     local co = track(create(f))
     return function(...) return unwrap(co, run(co, ...)) end
@@ -418,10 +430,16 @@ do
   -- metatable's __gc function a stand-in that runs it in a coroutine of its own, where the stop reaches it.
   local rawsetmetatable = setmetatable
   local standins = rawsetmetatable({}, { __mode = "k" })
+  -- The finalizer runs as Lua code even when a host push set off the collection, so the memory limit holds for it.
+  local strict = host.strict
+  local function runfinalizer(co, o)
+    enter(co)
+    return leave(resume(co, o))
+  end
   local function finalize(f, o)
     local co = track(create(f))
-    enter(co)
-    local ok, e = leave(resume(co, o))
+    local done, ok, e = strict(runfinalizer, co, o)
+    if not done then ok, e = false, ok end
     if not ok then logerr("error in __gc: " .. (type(e) == "string" and e or type(e))) end
   end
   G.setmetatable = function(t, mt)

@@ -43,7 +43,7 @@ public static unsafe class LuaRegister
         if (st.UsesTrampoline)
             LuaTrampoline.Push(L, fn, shape);
         else
-            lua_pushcclosure(L, fn, 0);
+            st.PushHostFunction(L, fn);
         lua_pushinteger(L, (int)shape);
         lua_pushboolean(L, isStatic ? 1 : 0);
         lua_pushinteger(L, shape == LuaResultShape.Any ? -1 : arity);
@@ -59,8 +59,8 @@ public static unsafe class LuaRegister
         st.PushHelper(L, "prop");
         lua_pushvalue(L, rec);
         LuaStack.Push(L, name);
-        if (getter != null) lua_pushcclosure(L, getter, 0); else lua_pushnil(L);
-        if (setter != null) lua_pushcclosure(L, setter, 0); else lua_pushnil(L);
+        if (getter != null) st.PushHostFunction(L, getter); else lua_pushnil(L);
+        if (setter != null) st.PushHostFunction(L, setter); else lua_pushnil(L);
         lua_pushboolean(L, isStatic ? 1 : 0);
         // For the native lookups: the entry points themselves, which they call directly.
         if (st.UsesTrampoline && getter != null) lua_pushlightuserdata(L, getter); else lua_pushnil(L);
@@ -86,7 +86,7 @@ public static unsafe class LuaRegister
         else if (st.UsesTrampoline)
             LuaTrampoline.Push(L, constructor, LuaResultShape.One);
         else
-            lua_pushcclosure(L, constructor, 0);
+            st.PushHostFunction(L, constructor);
         var parent = isRoot ? null : st.Types.NearestRegistered(baseType);
         if (parent != null)
             lua_rawgeti(L, LUA_REGISTRYINDEX, parent.RecordRef);

@@ -13,11 +13,14 @@ namespace LuaBinding;
 // - With the native library, its allocator refuses growth past the limit while Lua code runs (a flag the runtime
 //   sets around its protected calls and the trampolines clear around host functions), and the Lua memory error
 //   is raised in Lua's own frames. Host code may go past the limit while it pushes its results.
-// - Without it, the allocator is managed and cannot tell a host function from Lua code (a wrapper is called by Lua
-//   directly). Past the limit it refuses a request once (Lua then collects in full and asks again); what is still
-//   past the limit is let through and the stop hook raises "not enough memory" at the next instruction. It
-//   refuses outright only past the limit and a reserve (a single huge request, string.rep for one), which in a
-//   host function would be a memory error across its frame.
+// - Without it, the allocator is managed, and every host function reaches Lua through a managed dispatcher that
+//   clears the same flag around it. While host code runs the allocator never refuses: what goes past the limit is
+//   let through and the stop hook raises "not enough memory" at the next instruction of Lua code. While Lua code
+//   runs, past the limit it refuses a request once (Lua then collects in full and asks again); what is still past
+//   the limit is let through the same way, and only past the limit and a reserve (a single huge request,
+//   string.rep for one) is it refused outright, a memory error raised in Lua's own frames.
+// - Finalizers of scripts run with the flag set, whoever set off the collection (a host push, say), so the limit
+//   holds for them too.
 // - The watchdog, on a timer thread, sets a count hook on the running threads when the outermost call into Lua has
 //   not returned after the timeout; the hook raises at every instruction of that call until it returns. With the
 //   native library the hook is a C function; without it, the debug library's own hook runs a Lua function of the
@@ -52,6 +55,14 @@ public sealed unsafe partial class LuaState
         public void* RefusedBlock;
         public nuint RefusedSize;
     }
+
+    private static long s_stoppedCalls;
+
+    /// <summary>
+    /// How many calls into Lua the watchdog has stopped, in every state: a host that calls a script handler over and
+    /// over (a timer, a listener) compares it before and after a call to tell a handler that had to be stopped.
+    /// </summary>
+    public static long StoppedCallCount => Interlocked.Read(ref s_stoppedCalls);
 
     private GuardBlock* _guard;
     private int* _luaFlag;
@@ -177,7 +188,10 @@ public sealed unsafe partial class LuaState
             bool timedOut = _stopIsTimeout;
             Disarm();
             if (timedOut)
+            {
+                Interlocked.Increment(ref s_stoppedCalls);
                 Log("Lua call stopped after " + FormatSeconds(_callTimeout) + " s without returning; the host goes on");
+            }
         }
     }
 
@@ -367,6 +381,58 @@ public sealed unsafe partial class LuaState
         return lua_gettop(L);
     }
 
+    /// <summary>
+    /// Pushes a host entry point as Lua calls it: with the native library, a C function of its own (which the
+    /// trampolines clear the "Lua runs" flag around); without it, the managed dispatcher <see cref="HostCall"/>
+    /// with the entry point as its upvalue, so the allocator knows host code from Lua code either way.
+    /// </summary>
+    internal void PushHostFunction(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    {
+        if (UsesTrampoline)
+        {
+            lua_pushcclosure(L, fn, 0);
+            return;
+        }
+        lua_pushlightuserdata(L, fn);
+        lua_pushcclosure(L, &HostCall, 1);
+    }
+
+    /// <summary>Without the native library: calls the entry point in upvalue 1 with the "Lua runs" flag cleared.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int HostCall(IntPtr L)
+    {
+        var fn = (delegate* unmanaged[Cdecl]<IntPtr, int>)lua_touserdata(L, LUA_REGISTRYINDEX - 1);
+        var st = FromPointer(L);
+        int saved = st.EnterHost();
+        int n = fn(L);
+        st.LeaveHost(saved);
+        return n;
+    }
+
+    /// <summary>
+    /// (f, ...): calls f with the "Lua runs" flag set, timed like a call, whoever runs it (a finalizer a host push set
+    /// off, say, which would otherwise run as host code, past the memory limit and the watchdog); answers true and
+    /// f's first two results, or false and the error, as pcall does.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int StrictCall(IntPtr L)
+    {
+        var st = FromPointer(L);
+        int status;
+        st.BeginCall();
+        try
+        {
+            status = st.ProtectedCall(L, lua_gettop(L) - 1, 2, 0);
+        }
+        finally
+        {
+            st.EndCall();
+        }
+        lua_pushboolean(L, status == LUA_OK ? 1 : 0);
+        lua_rotate(L, 1, 1);
+        return lua_gettop(L);
+    }
+
     /// <summary>Without the native library, the Lua stop function asks here: the message, or nothing (and the hook goes).</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int StopReason(IntPtr L)
@@ -377,11 +443,25 @@ public sealed unsafe partial class LuaState
             lua_sethook(L, IntPtr.Zero, 0, 0);
             return 0;
         }
+        int saved = st.EnterHost();
+        if (!st._stopIsTimeout)
+        {
+            // What host code let past the limit may be garbage by now: as the native allocator's refusal would, a
+            // full collection comes first, and the memory error only when the state still holds too much.
+            lua_gc(L, LUA_GCCOLLECT, 0);
+            if (st._guard->Used <= st._guard->Limit)
+            {
+                st.LeaveHost(saved);
+                st.Disarm();
+                return 0;
+            }
+        }
         byte* m = st._guard->Message;
         int n = 0;
         while (n < 239 && m[n] != 0)
             n++;
         lua_pushlstring(L, m, (nuint)n);
+        st.LeaveHost(saved);
         // A memory error is raised once, as the allocator would have: the script may catch it and go on.
         if (!st._stopIsTimeout)
             st.Disarm();
@@ -414,7 +494,12 @@ public sealed unsafe partial class LuaState
         if (nsize > old)
         {
             nuint after = g->Used + (nsize - old);
-            if (after > g->Limit)
+            if (after > g->Limit && g->FallbackFlag == 0)
+            {
+                // Host code: a refusal would be a Lua error raised across its managed frames.
+                OverLimit(g);
+            }
+            else if (after > g->Limit)
             {
                 nuint reserve = Math.Max(g->Limit / 8, (nuint)(16 << 20));
                 nuint cap = g->Limit + reserve < g->Limit ? nuint.MaxValue : g->Limit + reserve;

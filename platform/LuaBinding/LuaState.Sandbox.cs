@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine;
 using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
@@ -29,8 +30,12 @@ public sealed unsafe partial class LuaState
     public string StoragePath(string? name) =>
         ResolveStoragePath(name, out string why) ?? throw new IOException(why);
 
-    /// <summary>The full path a script's file name stands for, or null and why it is refused.</summary>
-    internal string? ResolveStoragePath(string? name, out string why)
+    /// <summary>
+    /// The full path a script's file name stands for in the storage folders, its links followed, or null and why it
+    /// is refused: what <c>io</c>, <c>os</c>, <c>loadfile</c> and <c>dofile</c> confine names with, for host
+    /// functions that take a file name from a script.
+    /// </summary>
+    public string? ResolveStoragePath(string? name, out string why)
     {
         why = "";
         if (string.IsNullOrEmpty(name))
@@ -66,31 +71,24 @@ public sealed unsafe partial class LuaState
             why = name + ": scripts have no storage folder";
             return null;
         }
-        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        string full;
         try
         {
-            if (!Path.IsPathRooted(name))
-                return Path.GetFullPath(Path.Combine(Path.GetFullPath(folders[0]), name));
-            string full = Path.GetFullPath(name);
-            foreach (var folder in folders)
-            {
-                if (string.IsNullOrEmpty(folder))
-                    continue;
-                string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-                if (full.Equals(root, comparison)
-                    || (full.StartsWith(root, comparison) && full.Length > root.Length && full[root.Length] == Path.DirectorySeparatorChar))
-                {
-                    return full;
-                }
-            }
+            full = Path.IsPathRooted(name) ? Path.GetFullPath(name) : Path.GetFullPath(Path.Combine(Path.GetFullPath(folders[0]), name));
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             why = name + ": " + e.Message;
             return null;
         }
-        why = name + ": outside the storage folders";
-        return null;
+        // What the name resolves to, links followed, must lie in a storage folder: a link inside one that points
+        // elsewhere is refused. The resolved path is what the file functions then open.
+        if (!ConfinedPath.IsInsideAny(full, folders) || ConfinedPath.Resolve(full) is not { } real)
+        {
+            why = name + ": outside the storage folders";
+            return null;
+        }
+        return real;
     }
 
     /// <summary>(name): the full path inside the storage folders, or nil and why not.</summary>
@@ -170,13 +168,14 @@ public sealed unsafe partial class LuaState
     /// <summary>The host functions the helper chunk's confinement uses, as one table.</summary>
     private void PushSandboxFunctions(IntPtr L)
     {
-        lua_createtable(L, 0, 6);
+        lua_createtable(L, 0, 7);
         SetFunction(L, "confine", &Confine);
         SetFunction(L, "quit", &Quit);
         SetFunction(L, "enter", &EnterThread);
         SetFunction(L, "leave", &LeaveThread);
         SetFunction(L, "stopreason", &StopReason);
         SetFunction(L, "stopping", &Stopping);
+        SetFunction(L, "strict", &StrictCall);
     }
 
     private static void SetFunction(IntPtr L, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)

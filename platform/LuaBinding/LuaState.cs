@@ -348,7 +348,6 @@ public sealed unsafe partial class LuaState : IDisposable
             throw new LuaException(LuaStack.ToText(L, -1) ?? "helper chunk");
         lua_pushcclosure(L, &GcObject, 0);
         lua_pushcclosure(L, &LogError, 0);
-        lua_pushcclosure(L, &Report, 0);
         lua_pushlightuserdata(L, LuaObjectTable.Marker);
         lua_pushcclosure(L, &HostLoad, 0);
         if (UsesTrampoline)
@@ -364,7 +363,7 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_pushnil(L);
         }
         PushSandboxFunctions(L);
-        CallHelper(L, 9, 1);
+        CallHelper(L, 8, 1);
         _helperRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _helperRef);
         int m = lua_gettop(L);
@@ -430,26 +429,6 @@ public sealed unsafe partial class LuaState : IDisposable
             st.LeaveHost(saved);
         }
         return 0;
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Report(IntPtr L)
-    {
-        var st = FromPointer(L);
-        int saved = st.EnterHost();
-        try
-        {
-            LuaStack.Push(L, "host stack:\n" + Environment.StackTrace);
-        }
-        catch (Exception)
-        {
-            lua_pushnil(L);
-        }
-        finally
-        {
-            st.LeaveHost(saved);
-        }
-        return 1;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

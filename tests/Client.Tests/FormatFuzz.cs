@@ -70,6 +70,8 @@ public static class FormatFuzz
         classes.Add(Buffers(random, scale * 8));
         classes.Add(Zip(random, scale * 3));
         classes.Add(Gzip(random, scale * 3));
+        classes.Add(DamagedFonts.Run(random, scale * 3));
+        classes.Add(Prefabs(random, scale * 3));
         return new Report(classes);
     }
 
@@ -392,10 +394,11 @@ public static class FormatFuzz
                     var written = new ZipUtil().UnzipToFolder(archive, target, 1 << 20);
                     foreach (var path in written)
                     {
-                        // Names are not covered by the CRC, so a damaged name may land, but only with sound data.
+                        // Names are not covered by the CRC, but a name damaged in one of its two copies is refused, so
+                        // only the sound names land, each with its own data.
                         var unpacked = File.ReadAllBytes(path);
-                        if (!path.StartsWith(target + "/", StringComparison.Ordinal)
-                            || !contents.Values.Any(data => data.AsSpan().SequenceEqual(unpacked)))
+                        var name = path.StartsWith(target + "/", StringComparison.Ordinal) ? path[(target.Length + 1)..] : "";
+                        if (!contents.TryGetValue(name, out var data) || !data.AsSpan().SequenceEqual(unpacked))
                         {
                             report.Fail(false, "a damaged archive unpacked " + path + " with other content");
                         }
@@ -460,7 +463,41 @@ public static class FormatFuzz
         return report;
     }
 
-    private static byte[] MutateBytes(Random random, byte[] original)
+    private const string PrefabSample =
+        "{\"root\":{\"name\":\"panel\",\"layer\":5,\"active\":true,\"children\":[{\"name\":\"caption \\u00e9\",\"id\":2}," +
+        "{\"name\":\"list\",\"components\":[{\"type\":\"Engine.UI.Text\",\"fields\":{\"m_Text\":\"hi\"}}]}]}}";
+
+    /// <summary>The prefab reader refuses damaged text only with its own error (escaped lone surrogates among the damage).</summary>
+    private static ClassReport Prefabs(Random random, int count)
+    {
+        var report = new ClassReport("Prefab reader");
+        for (var i = 0; i < count; i++)
+        {
+            var text = MutateText(random, PrefabSample);
+            if (i % 3 == 0)
+            {
+                var quote = text.IndexOf('"', random.Next(text.Length));
+                text = quote < 0 ? text : text.Insert(quote + 1, random.Next(2) == 0 ? "\\ud800" : "\\udfff");
+            }
+
+            report.Inputs++;
+            try
+            {
+                Engine.PrefabJson.Read(text);
+            }
+            catch (Engine.PrefabFormatException)
+            {
+            }
+            catch (Exception e)
+            {
+                report.Fail(true, e.GetType().Name + " on " + Quote(text));
+            }
+        }
+
+        return report;
+    }
+
+    internal static byte[] MutateBytes(Random random, byte[] original)
     {
         var bytes = new List<byte>(original);
         var edits = 1 + random.Next(3);

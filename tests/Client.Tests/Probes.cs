@@ -30,11 +30,25 @@ public static class Probes
             case "json-write":
                 Console.WriteLine(WriteShape(argument));
                 return 0;
+            case "json-node-read":
+                Console.WriteLine(ReadNodeShape(argument));
+                return 0;
+            case "font-size":
+                Console.WriteLine(FontSizeProbe.Run(argument));
+                return 0;
+            case "script-run":
+                Console.WriteLine(RunScript(argument));
+                return 0;
             case "fuzz":
                 var parts = argument.Split(' ');
                 var report = FormatFuzz.Run(int.Parse(parts[0]), int.Parse(parts[1]));
                 Console.WriteLine(report);
                 return report.Crashes == 0 && report.WrongResults == 0 ? 0 : 1;
+            case "surface-fuzz":
+                var counts = argument.Split(' ');
+                var surface = Script.ScriptSurfaceFuzz.Run(int.Parse(counts[0]), int.Parse(counts[1]));
+                Console.WriteLine(surface);
+                return surface.Alive ? 0 : 1;
             case "update-client":
                 return Update.UpdateClientProbe.Run(argument);
             case "xml-read":
@@ -65,6 +79,11 @@ public static class Probes
         public Linked? next;
     }
 
+    public sealed class Branch
+    {
+        public List<Branch>? kids;
+    }
+
     /// <summary>Writes a value of the named shape; "refused: ..." when the writer refuses it, else its length.</summary>
     public static string WriteShape(string shape)
     {
@@ -88,6 +107,73 @@ public static class Probes
         {
             return "refused: " + e.Message;
         }
+    }
+
+    /// <summary>Reads a hand-built node tree of the named shape; "refused: ..." when the reader refuses it.</summary>
+    public static string ReadNodeShape(string shape)
+    {
+        try
+        {
+            var text = shape switch
+            {
+                "content-self" => ContentSelf().ToInt().ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "content-pair" => ContentPair().ToString(),
+                "mapped-self" => (Json.GetT(typeof(Linked), LinkedSelfNode()) is Linked).ToString(),
+                "mapped-list-self" => (Json.GetT(typeof(Branch), BranchSelfNode()) is Branch).ToString(),
+                _ => throw new ArgumentException(shape),
+            };
+            return "read " + text;
+        }
+        catch (InvalidOperationException e)
+        {
+            return "refused: " + e.Message;
+        }
+    }
+
+    /// <summary>Runs a chunk in a Lua state with every registration list; "ok" and its results, or "error: ...".</summary>
+    public static string RunScript(string chunk)
+    {
+        using var scope = new Script.ScriptScope();
+        try
+        {
+            return "ok " + string.Join(" ", scope.Run(chunk).Select(v => v?.ToString() ?? "nil"));
+        }
+        catch (LuaBinding.LuaScriptException e)
+        {
+            return "error: " + e.Message;
+        }
+    }
+
+    private static JsonData ContentSelf()
+    {
+        var node = new JsonData();
+        node.SetValue(5);
+        node.content = node;
+        return node;
+    }
+
+    private static JsonData ContentPair()
+    {
+        var a = new JsonData();
+        var b = new JsonData { content = a };
+        a.content = b;
+        return a;
+    }
+
+    private static JsonData LinkedSelfNode()
+    {
+        var node = new JsonData();
+        node.SetValue("next", node);
+        return node;
+    }
+
+    private static JsonData BranchSelfNode()
+    {
+        var node = new JsonData();
+        var kids = new JsonData();
+        kids.SetValue(new List<JsonData> { node });
+        node.SetValue("kids", kids);
+        return node;
     }
 
     public static List<object> Nest(int depth)

@@ -147,7 +147,7 @@ public sealed class LobbyWindowTests : IDisposable
         // the table rows' green below it.
         Color32 photo = frame.GetPixel32(30, frame.height - 30);
         Assert.True(photo.r > 180 && photo.b > 160 && photo.g < 80, $"avatar pixel {photo}");
-        Color32 header = frame.GetPixel32(640, frame.height - 20);
+        Color32 header = frame.GetPixel32(800, frame.height - 20);
         Assert.True(header.b > 60 && header.b > header.g, $"header pixel {header}");
         int rowPixels = 0;
         for (int y = 30; y < frame.height - 140; y++)

@@ -150,7 +150,9 @@ public sealed class LuaCallbackTests : IDisposable
         Assert.Single(_lua.Errors);
         Assert.Contains("click failed", _lua.Errors[0]);
         Assert.Contains("stack traceback:", _lua.Errors[0]);
-        Assert.Contains("host stack:", _lua.Errors[0]);
+        // The script's traceback only: the host's own stack tells the script's author nothing and made every line long.
+        Assert.DoesNotContain("host stack", _lua.Errors[0]);
+        Assert.DoesNotContain("LuaBinding.LuaFunction", _lua.Errors[0]);
         Assert.Equal(_lua.Errors, listened);
         Probe.StoredDone!(2);
         Assert.Single(_lua.Errors);

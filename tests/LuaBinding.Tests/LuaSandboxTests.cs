@@ -40,6 +40,8 @@ public sealed class LuaSandboxTests : IDisposable
         ["setmetatable({}, { __gc = function() os.exit(4) end }) collectgarbage() return 'after'", "QUIT 4", "RESULT ok after"],
         ["return io.open('/etc/hostname', 'r')", "RESULT ok nil /etc/hostname: outside the storage folders"],
         ["return io.read()", "RESULT error", "standard input is not available to scripts"],
+        // the host's environment may hold secrets
+        ["return os.getenv('PATH'), os.getenv('HOME'), type(os.getenv)", "RESULT ok nil nil function"],
         // time
         ["while true do end", "RESULT error script stopped: a call into Lua ran longer than 0.3 s", "LOG Lua call stopped after 0.3 s"],
         ["while true do pcall(function() while true do end end) end", "RESULT error script stopped"],
@@ -47,13 +49,30 @@ public sealed class LuaSandboxTests : IDisposable
         ["local co = coroutine.create(function() while true do end end) while true do coroutine.resume(co) end", "RESULT error script stopped"],
         ["xpcall(function() while true do end end, function() while true do end end)", "RESULT error script stopped"],
         ["setmetatable({}, { __gc = function() while true do end end }) return 'made'", "RESULT ok made", "LOG error in __gc: script stopped"],
+        // closing a coroutine runs its pending __close handlers in it, which the stop reached nowhere
+        ["local co = coroutine.create(function() local x <close> = setmetatable({}, { __close = function() while true do end end }) "
+            + "coroutine.yield() end) coroutine.resume(co) return coroutine.close(co)", "RESULT error script stopped"],
+        ["coroutine.wrap(function() local x <close> = setmetatable({}, { __close = function() while true do end end }) error('e') end)()",
+            "RESULT error script stopped"],
+        // a __gc put on the metatable every vector shares ran, unguarded, for the next vector the host pushed
+        ["local mt = getmetatable(Probe.MakeVec(1, 2, 3)) mt.__gc = function() while true do end end "
+            + "for i = 1, 1000 do Probe.MakeVec(1, 2, 3) end collectgarbage() return getmetatable(Probe.MakeVec(1, 2, 3)).__name, Probe.MakeVec(1, 2, 3).y",
+            "RESULT ok Vector3 2"],
         ["Probe.Hold(function() while true do end end)", "CALLBACK returned", "LOG Lua call stopped after 0.3 s"],
         // memory
         ["local t = {} while true do t[#t + 1] = ('x'):rep(1 << 20) .. #t end", "RESULT error not enough memory"],
         ["return #string.rep('x', 1 << 28)", "RESULT error not enough memory"],
+        // a finalizer that the host's own collection (closing the state) set off grew past the limit
+        ["setmetatable({}, { __gc = function() local t = {} while true do t[#t + 1] = ('x'):rep(1 << 22) .. #t end end }) return 'made'",
+            "RESULT ok made", "LOG error in __gc: not enough memory"],
         // host code past the limit: with the native library the host's push goes through; without it the next
         // instruction raises the memory error
         ["local t = {} pcall(function() while true do t[#t + 1] = {} end end) return pcall(Probe.Make, 'm') ~= nil", "RESULT "],
+        // a host push far past the limit (a joined text twice the state's limit): without the native library it was
+        // refused inside the host function, a memory error across its managed frames, and the next host exception
+        // ended the process
+        ["local s = ('x'):rep(4 << 20) local ok = pcall(Probe.Join, { s, s, s, s, s, s, s, s }) local _, e = pcall(Probe.Throw) "
+            + "return type(ok), e", "RESULT "],
         // destroyed host objects
         ["local w = Probe.Make('a') w.Name = 'destroyed' return w.Name", "RESULT error", "the object has been destroyed"],
         ["local w = Probe.Make('a') w.Name = 'destroyed' return Probe.Obj(w)", "RESULT error", "arg 1 holds a destroyed object"],
@@ -150,6 +169,49 @@ public sealed class LuaSandboxTests : IDisposable
         Assert.Equal(true, r[3]);
         Assert.Contains("outside the storage folders", (string)r[4]!);
         Assert.False(File.Exists("/tmp/escaped.lua"));
+    }
+
+    // A link inside the storage folder that leads out of it: every file function refuses it, reading and writing,
+    // whether its target exists or not; a link that stays inside is followed.
+    [Theory]
+    [InlineData("return io.open('out/secret.txt', 'r')")]
+    [InlineData("return io.open('out/new.txt', 'w')")]
+    [InlineData("return io.open('dangling', 'w')")]
+    [InlineData("return io.open('file-link', 'r')")]
+    [InlineData("return loadfile('out/code.lua')")]
+    [InlineData("return pcall(dofile, 'out/code.lua')")]
+    [InlineData("return os.remove('out/secret.txt')")]
+    [InlineData("return os.rename('out/secret.txt', 'taken.txt')")]
+    [InlineData("return os.rename('mine.txt', 'out/placed.txt')")]
+    [InlineData("return pcall(io.lines, 'out/secret.txt')")]
+    public void ALinkOutOfTheStorageFolderIsRefused(string script)
+    {
+        string outside = Directory.CreateTempSubdirectory("luaoutside").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
+            File.WriteAllText(Path.Combine(outside, "code.lua"), "return 'escaped'");
+            File.WriteAllText(Path.Combine(_dir, "mine.txt"), "mine");
+            Directory.CreateSymbolicLink(Path.Combine(_dir, "out"), outside);
+            File.CreateSymbolicLink(Path.Combine(_dir, "dangling"), Path.Combine(outside, "made.txt"));
+            File.CreateSymbolicLink(Path.Combine(_dir, "file-link"), Path.Combine(outside, "secret.txt"));
+            Directory.CreateDirectory(Path.Combine(_dir, "real"));
+            File.WriteAllText(Path.Combine(_dir, "real", "in.txt"), "inside");
+            Directory.CreateSymbolicLink(Path.Combine(_dir, "inner"), Path.Combine(_dir, "real"));
+            using var lua = new TestLua();
+            lua.State.StorageFolders = () => [_dir];
+            var r = lua.Run(script);
+            Assert.True(r.Length >= 2 && (r[0] is null or false), "the script reached the file: " + string.Join(", ", r));
+            Assert.Contains("outside the storage folders", r[1] as string ?? "");
+            Assert.Equal(["code.lua", "secret.txt"], Directory.GetFiles(outside).Select(Path.GetFileName).Order());
+            Assert.Equal("secret", File.ReadAllText(Path.Combine(outside, "secret.txt")));
+            Assert.True(File.Exists(Path.Combine(_dir, "mine.txt")));
+            Assert.Equal("inside", lua.Run("local f = assert(io.open('inner/in.txt')) local t = f:read('a') f:close() return t")[0]);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     [Fact]

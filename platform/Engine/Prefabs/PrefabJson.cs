@@ -276,36 +276,44 @@ public static class PrefabJson
             throw new PrefabFormatException(
                 $"Prefab JSON is malformed at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}: {FirstLine(e.Message)}", e);
         }
-        using (document)
+        try
         {
-            JsonElement top = document.RootElement;
-            if (top.ValueKind != JsonValueKind.Object)
-                throw new PrefabFormatException("Prefab JSON must be an object with a \"root\" object.");
-            if (top.TryGetProperty("format", out JsonElement format) && format.ValueKind == JsonValueKind.String && format.GetString() != FormatName)
-                throw new PrefabFormatException($"Prefab JSON has the format \"{format.GetString()}\", not \"{FormatName}\".");
-            if (top.TryGetProperty("version", out JsonElement version) && (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v > Version))
-                throw new PrefabFormatException($"Prefab JSON version {version} is not supported (this engine reads version {Version}).");
-            if (!top.TryGetProperty("root", out JsonElement rootElement) || rootElement.ValueKind != JsonValueKind.Object)
-                throw new PrefabFormatException("Prefab JSON has no \"root\" object.");
-            var state = new ReadState();
-            SceneObject root = ReadObject(rootElement, null, state, "root");
-            try
+            using (document)
             {
-                foreach ((Component target, FieldInfo field, JsonElement value, string where) in state.Fields)
-                    field.SetValue(target, ReadValue(field.FieldType, value, state, where));
-                var loaded = new HashSet<Component>(ReferenceEqualityComparer.Instance);
-                foreach ((Component target, _, _, _) in state.Fields)
+                JsonElement top = document.RootElement;
+                if (top.ValueKind != JsonValueKind.Object)
+                    throw new PrefabFormatException("Prefab JSON must be an object with a \"root\" object.");
+                if (top.TryGetProperty("format", out JsonElement format) && format.ValueKind == JsonValueKind.String && format.GetString() != FormatName)
+                    throw new PrefabFormatException($"Prefab JSON has the format \"{format.GetString()}\", not \"{FormatName}\".");
+                if (top.TryGetProperty("version", out JsonElement version) && (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v > Version))
+                    throw new PrefabFormatException($"Prefab JSON version {version} is not supported (this engine reads version {Version}).");
+                if (!top.TryGetProperty("root", out JsonElement rootElement) || rootElement.ValueKind != JsonValueKind.Object)
+                    throw new PrefabFormatException("Prefab JSON has no \"root\" object.");
+                var state = new ReadState();
+                SceneObject root = ReadObject(rootElement, null, state, "root");
+                try
                 {
-                    if (loaded.Add(target))
-                        target.OnFieldsLoaded();
+                    foreach ((Component target, FieldInfo field, JsonElement value, string where) in state.Fields)
+                        field.SetValue(target, ReadValue(field.FieldType, value, state, where));
+                    var loaded = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+                    foreach ((Component target, _, _, _) in state.Fields)
+                    {
+                        if (loaded.Add(target))
+                            target.OnFieldsLoaded();
+                    }
                 }
+                catch
+                {
+                    root.DestroyNow();
+                    throw;
+                }
+                return root;
             }
-            catch
-            {
-                root.DestroyNow();
-                throw;
-            }
-            return root;
+        }
+        catch (InvalidOperationException e) when (e.TargetSite?.DeclaringType?.Assembly == typeof(JsonElement).Assembly)
+        {
+            // The reader gives a text that is not valid UTF-16 (an escaped lone surrogate) as this error, not as bad JSON.
+            throw new PrefabFormatException("Prefab JSON holds a text that is not valid Unicode: " + FirstLine(e.Message), e);
         }
     }
 

@@ -31,13 +31,18 @@ public readonly struct GlyphBitmap
 /// </summary>
 public static class FontRasterizer
 {
+    /// <summary>The largest em size glyphs are rasterised at; a larger one is rasterised at this size.</summary>
+    public const int MaxEmSize = 512;
+
     /// <summary>
     /// The pixel height (ascent minus descent) to ask for so that the em square is about <paramref name="emSize"/>
-    /// pixels, and the exact scale from design units to pixels that the rasteriser then uses.
+    /// pixels (at most <see cref="MaxEmSize"/>), and the exact scale from design units to pixels that the rasteriser
+    /// then uses.
     /// </summary>
     public static int PixelHeightFor(TrueTypeFace face, int emSize, out float scale)
     {
         int span = Math.Max(1, face.Ascent - face.Descent);
+        emSize = Math.Clamp(emSize, 1, MaxEmSize);
         int pixelHeight = Math.Max(1, (int)MathF.Round(emSize * (float)span / face.UnitsPerEm));
         scale = pixelHeight / (float)span;
         return pixelHeight;

@@ -185,8 +185,9 @@ public sealed class TextMesh : Behaviour
 
         int size = m_FontSize > 0 ? m_FontSize : f.fontSize;
         _codePoints.Clear();
-        for (int i = 0; i < m_Text.Length; i++)
-            _codePoints.Add(TextCodePoints.At(m_Text, ref i));
+        string laidOut = Engine.UI.TextGenerator.Bounded(m_Text);
+        for (int i = 0; i < laidOut.Length; i++)
+            _codePoints.Add(TextCodePoints.At(laidOut, ref i));
         f.Request(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_codePoints), size, m_FontStyle);
         _builtAtlasVersion = f.Atlas.Version;
 

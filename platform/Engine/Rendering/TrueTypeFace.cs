@@ -50,7 +50,10 @@ public sealed class TrueTypeFace
         FamilyName = family;
     }
 
-    /// <summary>Reads the font's tables; throws <see cref="InvalidDataException"/> for a truncated or foreign file.</summary>
+    /// <summary>
+    /// Reads the font's tables; throws <see cref="InvalidDataException"/> for a truncated or foreign file, or for one
+    /// whose tables would lead the native rasteriser outside its bytes.
+    /// </summary>
     public static TrueTypeFace Parse(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -71,6 +74,7 @@ public sealed class TrueTypeFace
         uint version = U32(data, 0);
         if (version != 0x00010000 && version != 0x74727565 && version != 0x4F54544F)
             throw new InvalidDataException("not a TrueType font file");
+        TrueTypeCheck.Validate(data);
         int numTables = U16(data, 4);
         int head = -1, hhea = -1, hmtx = -1, maxp = -1, cmap = -1, name = -1;
         for (int i = 0; i < numTables; i++)

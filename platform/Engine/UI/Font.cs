@@ -37,6 +37,14 @@ public sealed class Font
         public override int GetHashCode() => HashCode.Combine(codePoint, size, style);
     }
 
+    /// <summary>
+    /// The largest size, in pixels, glyphs are made at: a text asking for more (a size from server data, a rich-text
+    /// size tag) is laid out and drawn at this size, since the glyph rasteriser fails or stalls on huge bitmaps.
+    /// </summary>
+    public const int MaxSize = FontRasterizer.MaxEmSize;
+
+    static bool sizeCapLogged;
+
     /// <summary>The shipped prebuilt atlases of the shaped Indic fonts (metrics files in the fonts folder).</summary>
     public static readonly IReadOnlyList<string> ShapedAtlases = ["ShapedBengali.json", "ShapedDevanagari.json"];
 
@@ -325,6 +333,7 @@ public sealed class Font
     /// <summary>Makes sure the glyphs of these code points exist at this size and style.</summary>
     internal void Request(ReadOnlySpan<int> codePoints, int size, FontStyle style)
     {
+        size = Capped(size);
         pending.Clear();
         foreach (int cp in codePoints)
         {
@@ -373,9 +382,22 @@ public sealed class Font
     }
 
     internal bool TryGetGlyph(int codePoint, int size, FontStyle style, out Glyph glyph)
-        => glyphs.TryGetValue(new Key(codePoint, size, style), out glyph) && !glyph.Missing;
+        => glyphs.TryGetValue(new Key(codePoint, Capped(size), style), out glyph) && !glyph.Missing;
 
-    internal int Effective(int size) => size <= 0 ? Math.Max(1, fontSize) : size;
+    internal int Effective(int size) => Capped(size <= 0 ? Math.Max(1, fontSize) : size);
+
+    /// <summary>The size glyphs are made at for a size asked for: at most <see cref="MaxSize"/>, logged the first time.</summary>
+    internal static int Capped(int size)
+    {
+        if (size <= MaxSize)
+            return size;
+        if (!sizeCapLogged)
+        {
+            sizeCapLogged = true;
+            EngineLog.LogWarning("Font: size " + size + " is larger than the largest glyphs are made at; drawn at " + MaxSize);
+        }
+        return MaxSize;
+    }
 
     // What draws a code point: a TrueType face or a prebuilt atlas, of this font or of a fallback.
     object? SourceFor(int cp, FontStyle style, out bool syntheticBold, out bool syntheticItalic)
@@ -530,5 +552,6 @@ public sealed class Font
         defaultFont = null;
         fontFolder = null;
         textureRebuilt = null;
+        sizeCapLogged = false;
     }
 }

@@ -62,6 +62,30 @@ public sealed class TextGenerator
     /// <summary>Lines of the last populated text.</summary>
     public IList<UILineInfo> GetLinesArray() => lines;
 
+    /// <summary>
+    /// The most UTF-16 units of a text that are laid out: the rest of a longer text (a server or script text of
+    /// megabytes in a label or a dropdown row) is not drawn, since laying it out would hold the frame for seconds.
+    /// </summary>
+    public const int MaxTextLength = 16384;
+
+    static bool lengthCapLogged;
+
+    /// <summary>The part of a text that is laid out: at most <see cref="MaxTextLength"/> units, logged the first time.</summary>
+    internal static string Bounded(string? text)
+    {
+        if (text == null)
+            return "";
+        if (text.Length <= MaxTextLength)
+            return text;
+        if (!lengthCapLogged)
+        {
+            lengthCapLogged = true;
+            EngineLog.LogWarning("Text: a text of " + text.Length + " characters is laid out up to its first " + MaxTextLength);
+        }
+        int cut = char.IsHighSurrogate(text[MaxTextLength - 1]) ? MaxTextLength - 1 : MaxTextLength;
+        return text[..cut];
+    }
+
     /// <summary>Lays the text out with the settings; false (and no vertices) when there is no font.</summary>
     public bool Populate(string? text, TextGenerationSettings settings)
     {
@@ -70,7 +94,7 @@ public sealed class TextGenerator
         characters.Clear();
         if (settings.font == null)
             return false;
-        text ??= "";
+        text = Bounded(text);
         float scale = settings.scaleFactor > 0f ? settings.scaleFactor : 1f;
         int size = settings.fontSize;
         if (settings.resizeTextForBestFit)
@@ -88,7 +112,7 @@ public sealed class TextGenerator
             return 0f;
         float scale = settings.scaleFactor > 0f ? settings.scaleFactor : 1f;
         int size = settings.resizeTextForBestFit ? settings.resizeTextMaxSize : settings.fontSize;
-        Layout(text ?? "", settings, size, scale, float.PositiveInfinity);
+        Layout(Bounded(text), settings, size, scale, float.PositiveInfinity);
         float w = 0f;
         foreach (var l in rows)
             w = MathF.Max(w, l.Width);
@@ -102,7 +126,7 @@ public sealed class TextGenerator
             return 0f;
         float scale = settings.scaleFactor > 0f ? settings.scaleFactor : 1f;
         int size = settings.resizeTextForBestFit ? settings.resizeTextMinSize : settings.fontSize;
-        Layout(text ?? "", settings, size, scale, settings.horizontalOverflow == HorizontalWrapMode.Wrap ? settings.generationExtents.x : float.PositiveInfinity);
+        Layout(Bounded(text), settings, size, scale, settings.horizontalOverflow == HorizontalWrapMode.Wrap ? settings.generationExtents.x : float.PositiveInfinity);
         return TotalHeight();
     }
 
@@ -414,7 +438,7 @@ public sealed class TextGenerator
                             if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s > 0)
                             {
                                 tagStack.Add((2, size, color));
-                                size = s;
+                                size = Font.Capped(s);
                             }
                             else
                             {

@@ -19,7 +19,8 @@ public static class BlockingHttpClient
         {
             using var handler = new SocketsHttpHandler
             {
-                AllowAutoRedirect = request.FollowRedirects,
+                // Redirects, when followed, go through the filter: to http and https addresses only.
+                AllowAutoRedirect = false,
                 UseCookies = request.Cookie != null,
                 UseProxy = false,
             };
@@ -30,7 +31,8 @@ public static class BlockingHttpClient
                 cookies.Add(uri, request.Cookie);
                 handler.CookieContainer = cookies;
             }
-            using var client = new HttpClient(handler, disposeHandler: false) { Timeout = request.Timeout };
+            using var filter = new RedirectFilter(handler);
+            using var client = new HttpClient(request.FollowRedirects ? filter : handler, disposeHandler: false) { Timeout = request.Timeout };
             using var message = new HttpRequestMessage(request.Method, request.Url)
             {
                 Version = request.HttpVersion,

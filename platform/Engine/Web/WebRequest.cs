@@ -20,12 +20,13 @@ namespace Engine.Web;
 /// </remarks>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
-    static readonly HttpClient s_client = new(new SocketsHttpHandler
+    // Redirects are followed by the filter, which goes to http and https addresses only.
+    static readonly HttpClient s_client = new(new RedirectFilter(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
+        AllowAutoRedirect = false,
         UseProxy = false,
         AutomaticDecompression = DecompressionMethods.All,
-    })
+    }))
     { Timeout = Timeout.InfiniteTimeSpan };
 
     readonly CancellationTokenSource _abort = new();
@@ -195,7 +196,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             return new Result($"Cannot read \"{path}\": {e.Message}", 0, null);
         }
-        if (!AllowedFolders().Any(root => IsInside(full, root)))
+        // Confined by what the name resolves to: a link inside a folder that leads out of it is refused.
+        if (!AllowedFolders().Any(root => IsInside(full, root)) || !ConfinedPath.IsInsideAny(full, AllowedFolders()))
             return new Result($"Cannot read \"{full}\": the file is outside the install and storage folders", 0, null);
         try
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.UI;
 using LuaBinding;
@@ -154,7 +156,33 @@ public static partial class Lua_Engine_UI_RawImage { }
 public static partial class Lua_Engine_UI_Text { }
 
 [LuaType(typeof(Font), "Engine.UI.Font", Constructible = false)]
-public static partial class Lua_Engine_UI_Font { }
+public static unsafe partial class Lua_Engine_UI_Font
+{
+    /// <summary>
+    /// FromFile(path[, name]): a script's path is confined like every other file name scripts give (the storage
+    /// folders, links followed); outside them the answer is nil with a logged error, as for a file that cannot be read.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int FromFile_s(IntPtr L)
+    {
+        try
+        {
+            string? path = LuaStack.CheckString(L, 1);
+            string? name = LuaStack.ArgCount(L) >= 2 ? LuaStack.CheckString(L, 2) : null;
+            string? full = LuaState.FromPointer(L).ResolveStoragePath(path, out string why);
+            if (full == null)
+                EngineLog.LogError("Font: cannot read font file: " + why);
+            var font = full == null ? null : Font.FromFile(full, name);
+            LuaStack.PushTrue(L);
+            LuaStack.PushObject(L, font);
+            return 2;
+        }
+        catch (Exception e)
+        {
+            return LuaStack.ReportError(L, e);
+        }
+    }
+}
 
 // ---- controls
 

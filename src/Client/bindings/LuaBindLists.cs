@@ -12,7 +12,7 @@ public static class LuaBindLists
     /// <summary>Connects a state to the engine log, the adapters, quitting and storage, then runs every list and the completion.</summary>
     public static void Start(LuaState state, Action? onDone)
     {
-        state.ErrorLog = EngineLog.LogError;
+        state.ErrorLog = EngineLog.LogScriptError;
         // Destroyed engine objects reach scripts as nil.
         state.IsDestroyed = o => o is EngineObject { IsDestroyed: true };
         // os.exit quits the normal way; scripts' files stay in the client's storage folders.

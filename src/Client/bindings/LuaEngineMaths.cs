@@ -103,7 +103,7 @@ return function(V2, V3, V4, Q, C)
   -- Rotations: the product of two, a rotated vector, equality by their dot product, Euler angles in degrees.
   local function quat(x, y, z, w) return setmetatable({ x, y, z, w }, Q) end
   Q.__mul = function(l, r)
-    if getmetatable(r) == V3 then
+    if getmetatable(r) == V3.__metatable then
       local x2, y2, z2 = l[1] * 2, l[2] * 2, l[3] * 2
       local xx, yy, zz = l[1] * x2, l[2] * y2, l[3] * z2
       local xy, xz, yz = l[1] * y2, l[1] * z2, l[2] * z2

@@ -117,7 +117,7 @@ public sealed class LuaBoot
     /// <summary>The bytes of a script file under the script folder; none when missing or when the name leaves it.</summary>
     public static byte[]? ReadScriptFile(string relative)
     {
-        string? local = FileHelper.JoinUnder(AppPath.ScriptPath, relative);
+        string? local = ScriptPaths.Under(AppPath.ScriptPath, relative);
         return local == null ? null : VirtualFileSystem.LoadBytes(local, relative);
     }
 

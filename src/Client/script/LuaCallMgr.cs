@@ -40,7 +40,7 @@ public static class LuaCallMgr
 
     /// <summary>The local path of a script-given name; null (logged) when the name would leave the script folder.</summary>
     private static string? ProtocolPath(string? name) =>
-        name == null ? null : FileHelper.JoinUnder(AppPath.ScriptPath, PackName(name));
+        name == null ? null : ScriptPaths.Under(AppPath.ScriptPath, PackName(name));
 
     /// <summary>
     /// Calls the handler with the first <paramref name="count"/> values, in order, nulls as nil; nothing without a

@@ -97,7 +97,7 @@ public sealed partial class OrvOtherCSToLua
 
     /// <summary>The text of a file of the user settings folder; "" when missing or when the name leaves the folder.</summary>
     public static string LoadAppCfgFile(string name) =>
-        name != null && FileHelper.JoinUnder(AppPath.UserCfgPath, name) is { } full ? ReadText(full) : "";
+        ScriptPaths.Under(AppPath.UserCfgPath, name) is { } full ? ReadText(full) : "";
 
     /// <summary>
     /// The path of the sharing picture "share/" + name as a JPEG file under the resource folder, written from the
@@ -105,7 +105,7 @@ public sealed partial class OrvOtherCSToLua
     /// </summary>
     public static string LoadShareFile(string name)
     {
-        if (name == null || FileHelper.JoinUnder(AppPath.ResPath, "share/" + name + ".jpg") is not { } path)
+        if (name == null || ScriptPaths.Under(AppPath.ResPath, "share/" + name + ".jpg") is not { } path)
             return "";
         if (BuiltinResources.LoadTexture("share/" + name) is not { } texture)
             return "";
@@ -199,11 +199,23 @@ public sealed partial class OrvOtherCSToLua
         UserConfigRegistry.Instance.RefreshAll();
     }
 
-    /// <summary>Removes prefix + "1" to prefix + count from the auth store, in memory.</summary>
+    /// <summary>
+    /// Removes prefix + "1" to prefix + count from the auth store, in memory. The keys that exist are looked at,
+    /// not the count, so a huge count from a script costs no more than a small one.
+    /// </summary>
     public static void DelChatConfig(string prefix, int count)
     {
-        for (int i = 1; i <= count; i++)
-            UserAuthConfig.Instance.RemoveKey(prefix + i.ToString(CultureInfo.InvariantCulture));
+        prefix ??= "";
+        var store = UserAuthConfig.Instance;
+        foreach (var key in store.Keys.ToArray())
+        {
+            if (key.Length > prefix.Length && key.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(key.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+                && n >= 1 && n <= count && key[prefix.Length..] == n.ToString(CultureInfo.InvariantCulture))
+            {
+                store.RemoveKey(key);
+            }
+        }
     }
 
     public static string GetUserSocialityConfig(string name, string key) =>
@@ -276,11 +288,18 @@ public sealed partial class OrvOtherCSToLua
             return null;
         string root = AppPath.RootPath;
         if (!Path.IsPathRooted(path))
-            return FileHelper.JoinUnder(root, path);
+            return ScriptPaths.Under(root, path);
+        // A NUL has no place in a file name: the failure answer, not the framework's ArgumentException.
+        if (path.Contains('\0'))
+        {
+            EngineLog.LogError("Refused a file name that holds a NUL character");
+            return null;
+        }
         string full = Path.GetFullPath(path);
         string fullRoot = root.Length == 0 ? "" : Path.GetFullPath(root);
         bool inside = fullRoot.Length > 0 && !path.Replace('\\', '/').Split('/').Contains("..")
-            && full.StartsWith(Path.TrimEndingDirectorySeparator(fullRoot) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+            && full.StartsWith(Path.TrimEndingDirectorySeparator(fullRoot) + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            && ConfinedPath.IsInsideAny(full, [fullRoot]);
         if (!inside)
         {
             EngineLog.LogError("Refused a path outside the client's storage: \"" + path + "\"");

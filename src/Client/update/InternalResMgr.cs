@@ -213,16 +213,27 @@ public sealed class InternalResMgr : Behaviour
             ok = ZipExtractorWithProgress.UnzipTracked(archive, _targetDir, ZipExtraction.DefaultMaxTotalBytes, _cancel.Token,
                 out Exception? failure);
             if (!ok)
-                _failure = failure is OperationCanceledException ? "the unpacking was stopped" : failure?.Message;
+            {
+                if (failure is OperationCanceledException)
+                    _failure = "the unpacking was stopped";
+                else if (failure != null)
+                    NoteFailure(failure);
+            }
         }
         catch (Exception e)
         {
-            _failure = FileHelper.IsDiskFull(e) ? "the disk is full (" + e.Message + ")" : e.Message;
-            Volatile.Write(ref _diskFull, FileHelper.IsDiskFull(e));
+            NoteFailure(e);
         }
         _result = ok;
         // The state goes last, so that the frame that sees Finish sees the result too.
         Volatile.Write(ref _state, (int)RunState.Finish);
+    }
+
+    // A full disk is told apart, so that the start-up message can say so.
+    private void NoteFailure(Exception e)
+    {
+        _failure = FileHelper.IsDiskFull(e) ? "the disk is full (" + e.Message + ")" : e.Message;
+        Volatile.Write(ref _diskFull, FileHelper.IsDiskFull(e));
     }
 
     private void Update()

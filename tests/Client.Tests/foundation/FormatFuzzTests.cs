@@ -10,14 +10,14 @@ public class FormatFuzzTests(ITestOutputHelper output)
     public void ThousandsOfDamagedInputsGiveNoCrashNoHangAndNoWrongResult()
     {
         // Seeded: the same 3,000 inputs every run (1,000 JSON texts, 600 XML texts, 800 buffers, 300 archives,
-        // 300 gzip members).
+        // 300 gzip members, 300 damaged fonts, 300 prefab texts).
         var result = ChildProcess.Run("fuzz", "20261230 100", TimeSpan.FromSeconds(90));
         output.WriteLine(string.Join('\n', result.Output.Split('\n').Where(l => l.Contains(" inputs, ", StringComparison.Ordinal))));
         Assert.False(result.TimedOut, "the fuzz pass hung; it had reached: " + result.ToString());
         Assert.Equal(0, result.ExitCode);
         // The child's engine log writes to its output too; the report lines are the ones that count inputs.
         var lines = result.Output.Split('\n').Where(l => l.Contains(" inputs, ", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(5, lines.Length);
+        Assert.Equal(7, lines.Length);
         Assert.All(lines, line => Assert.Contains(" 0 crashes, 0 wrong results", line, StringComparison.Ordinal));
     }
 }

@@ -56,6 +56,58 @@ public class ZipExtractorTests
 
     private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 
+    /// <summary>
+    /// Every routine with each way of damaging the second entry's name: in the central directory (a byte that is not
+    /// UTF-8, or another valid name) or in its local header.
+    /// </summary>
+    public static TheoryData<string, string> RoutinesAndNameDamages()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var routine in new[] { "launcher", "scripts", "tracked", "utility" })
+        {
+            foreach (var damage in new[] { "central-not-utf8", "central-other-name", "local-other-name" })
+            {
+                data.Add(routine, damage);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RoutinesAndNameDamages))]
+    public void AnArchiveWhoseNamesAreDamagedOrDisagreeIsRefused(string routine, string damage)
+    {
+        using var temp = new TempFolder();
+        var archive = MakeZip(temp["a.zip"], ("a.txt", Text("first")), ("dir/b.txt", Text("second")));
+        var bytes = File.ReadAllBytes(archive);
+        var name = Text("dir/b.txt");
+        var local = bytes.AsSpan().IndexOf(name);
+        var central = local + 1 + bytes.AsSpan(local + 1).IndexOf(name);
+        Assert.True(central > local);
+        switch (damage)
+        {
+            case "central-not-utf8":
+                bytes[central + 4] = 0xFF;
+                break;
+            case "central-other-name":
+                bytes[central + 4] = (byte)'c';
+                break;
+            default:
+                bytes[local + 4] = (byte)'c';
+                break;
+        }
+
+        File.WriteAllBytes(archive, bytes);
+        Assert.False(Unzip(routine, archive, temp["out"]));
+        Assert.Empty(Directory.Exists(temp["out"]) ? Directory.GetFileSystemEntries(temp["out"]) : []);
+
+        // The same archive sound unpacks both files.
+        var sound = MakeZip(temp["b.zip"], ("a.txt", Text("first")), ("dir/b.txt", Text("second")));
+        Assert.True(Unzip(routine, sound, temp["out"]));
+        Assert.Equal("second", File.ReadAllText(temp["out/dir/b.txt"]));
+    }
+
     /// <summary>Seeded words: compressible, yet a deflate stream with many blocks.</summary>
     private static byte[] Words(int length, int seed = 5)
     {

@@ -93,6 +93,26 @@ public sealed class OrvOtherCSToLuaTests : IDisposable
     }
 
     [Fact]
+    public void ATimerOrListenerWhoseHandlerTheWatchdogStoppedIsRemovedAndNotCalledAgain()
+    {
+        _s.Lua.CallTimeout = TimeSpan.FromMilliseconds(200);
+        _s.Run("""
+            calls = { every = 0, fixed = 0, event = 0, fine = 0 }
+            OrvOtherCSToLua.SetEveryMillSecond(function() calls.every = calls.every + 1 while true do end end, 10)
+            OrvOtherCSToLua.SetFixTimer(function() calls.fixed = calls.fixed + 1 while true do end end)
+            OrvOtherCSToLua.SetEveryMillSecond(function() calls.fine = calls.fine + 1 end, 10)
+            OrvOtherCSToLua.AddListener('spin', function() calls.event = calls.event + 1 while true do end end)
+            """);
+        for (int i = 0; i < 4; i++)
+        {
+            _s.Run("OrvOtherCSToLua.Dispatch('spin')");
+            _s.Frames(1, 0.05);
+        }
+        Assert.Equal("1 1 1 4", _s.Eval("calls.every .. ' ' .. calls.fixed .. ' ' .. calls.event .. ' ' .. calls.fine"));
+        Assert.Equal(3, _s.Log.Errors.Count(e => e.Contains("removed: the script watchdog had to stop its handler", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void NamedEventsRunOnALaterFrameOnceAndRemoveByNameDropsThem()
     {
         _s.Run("""
@@ -146,6 +166,39 @@ public sealed class OrvOtherCSToLuaTests : IDisposable
         Assert.Equal("", _s.Eval("OrvOtherCSToLua.LoadFile('../outside.txt')"));
         Assert.Equal("", _s.Eval("OrvOtherCSToLua.LoadAppCfgFile('../outside.txt')"));
         Assert.Equal(3, _s.Log.Errors.Count(e => e.StartsWith("Refused", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void NamesThatALinkTakesOutOrThatHoldANulGiveTheFailureAnswer()
+    {
+        string outside = Path.GetDirectoryName(_s.App.Temp["outside/secret.txt"])!;
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
+        File.WriteAllText(Path.Combine(outside, "code.lua"), "return 'escaped'");
+        foreach (var folder in new[] { AppPath.RootPath, AppPath.UserCfgPath, AppPath.ScriptPath })
+        {
+            Directory.CreateDirectory(folder);
+            Directory.CreateSymbolicLink(Path.Combine(folder, "out"), outside);
+        }
+        File.WriteAllText(Path.Combine(AppPath.ScriptPath, "mine.lua"), "return 'mine'");
+        _s.Lua.ScriptLoader = name => LuaBoot.LoadModule(name, out _);
+        var r = _s.Run($$"""
+            return OrvOtherCSToLua.LoadFile('out/secret.txt'),
+                OrvOtherCSToLua.LoadFile('{{Path.Combine(AppPath.RootPath, "out", "secret.txt")}}'),
+                OrvOtherCSToLua.LoadAppCfgFile('out/secret.txt'),
+                OrvOtherCSToLua.LoadFile('x\0.lua'),
+                OrvOtherCSToLua.LoadFile('{{AppPath.RootPath}}x\0.lua'),
+                OrvOtherCSToLua.LoadAppCfgFile('x\0.json'),
+                select(2, pcall(require, 'out.code')),
+                require('mine'),
+                Engine.UI.Font.FromFile('{{Path.Combine(outside, "secret.txt")}}')
+            """);
+        Assert.Equal(["", "", "", "", "", ""], r[..6]);
+        Assert.Contains("module 'out.code' not found", (string)r[6]!);
+        Assert.Equal("mine", r[7]);
+        Assert.Equal(9, r.Length);
+        Assert.Null(r[8]);
+        Assert.Contains(_s.Log.Errors, e => e.Contains("outside the storage folders", StringComparison.Ordinal));
     }
 
     [Fact]

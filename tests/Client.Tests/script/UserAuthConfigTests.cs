@@ -60,6 +60,19 @@ public sealed class UserAuthConfigTests : IDisposable
     }
 
     [Fact]
+    public void DelChatConfigWithTheLargestCountLooksOnlyAtTheKeysThatExist()
+    {
+        // The loop counter used to wrap at the largest count, so the call never returned.
+        WriteStore("msg1:a,msg2:b,msg01:c,msgx:d,other7:e,msg2147483647:f,");
+        // On a thread of its own, so a call that never returns fails the test instead of holding up the run; the
+        // test's own thread keeps the state, which only it may touch.
+        var call = Task.Run(() => OrvOtherCSToLua.DelChatConfig("msg", int.MaxValue));
+        Assert.True(SpinWait.SpinUntil(() => call.IsCompleted, TimeSpan.FromSeconds(30)), "DelChatConfig did not return");
+        Assert.Null(call.Exception);
+        Assert.Equal(["msg01", "msgx", "other7"], UserAuthConfig.Instance.Keys);
+    }
+
+    [Fact]
     public void PerUserSettingsFollowTheSignedInUser()
     {
         _s.Run("""

@@ -112,6 +112,7 @@ public sealed class PatchChainUpdaterTests : IDisposable
         { "an escaping package name", "\"version\":\"1.0.9\",\"forcesize\":100", "escape", ["begin", "list", "needed 1.0.0>1.0.9", "start 1.0.0>1.0.1", "version 1.0.1",
             "start 1.0.1>1.0.2", "version 1.0.2", "start 1.0.2>1.0.3", "version 1.0.3", "error 10001"] },
         { "a broken version", "\"version\":\"1.x\",\"forcesize\":100", "", ["begin", "error 10001"] },
+        { "a negative size", "\"version\":\"1.0.9\",\"forcesize\":100", "negative", ["begin", "error 10001"] },
     };
 
     [Theory]
@@ -123,6 +124,7 @@ public sealed class PatchChainUpdaterTests : IDisposable
         {
             "cycle" => ",{\"srcver\":\"1.0.3\",\"dstver\":\"1.0.0\",\"size\":1,\"package\":\"x.zip\"}",
             "escape" => ",{\"srcver\":\"1.0.3\",\"dstver\":\"1.0.4\",\"size\":1,\"package\":\"../x.zip\"}",
+            "negative" => ",{\"srcver\":\"1.0.3\",\"dstver\":\"1.0.4\",\"size\":-1,\"package\":\"x.zip\"}",
             _ => "",
         };
         ServeChain(members, extra);

@@ -166,6 +166,7 @@ public sealed class UpdateAgentTests : IDisposable
         { "cycle", OrvUpdateAgent.MsgListFailed },
         { "gap", OrvUpdateAgent.MsgListFailed },
         { "broken", OrvUpdateAgent.MsgListFailed },
+        { "negative-size", OrvUpdateAgent.MsgListFailed },
         { "list-500", OrvUpdateAgent.MsgListFailed },
         { "wrong-digest", OrvUpdateAgent.MsgPatchFailed },
         { "wrong-size", OrvUpdateAgent.MsgPatchFailed },
@@ -216,6 +217,9 @@ public sealed class UpdateAgentTests : IDisposable
                 break;
             case "broken":
                 File.WriteAllText(list, good[..(good.Length / 2)]);
+                break;
+            case "negative-size":
+                File.WriteAllText(list, new System.Text.RegularExpressions.Regex("\"size\":\\s*\\d+").Replace(good, "\"size\":-1", 1));
                 break;
             case "list-500":
                 _server.Fault("status", 500, "/patches/list.json");

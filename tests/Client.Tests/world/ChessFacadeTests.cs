@@ -116,4 +116,21 @@ public sealed class ChessFacadeTests : IDisposable
         Assert.Null(Eval($"OrvChessCSToLua.GetHits({at}, 100, 0)"));
         Assert.Null(Eval("OrvChessCSToLua.GetHits(1, 1, 100, -1)"));
     }
+
+    [Fact]
+    public void TheTweenFacadesEntityRowsReachThePieceAndItsDyeSkipsParticleRenderers()
+    {
+        ChessBase tile = _t.Spawn(TableScope.Record(31));
+        SceneObject model = TableScope.TileModel();
+        var fx = model.transform.Find("fx")!.sceneObject.AddComponent<ParticleSystemRenderer>();
+        fx.sharedMaterial = new Material(Shader.Find("Particles/Additive"));
+        _t.Answer(0, model);
+
+        _t.Script.Run("OrvTweenCSToLua.moveChessLocalTo(31, V3(0, 2, 0), 1, false) OrvTweenCSToLua.modelColorTo(31, Engine.Color(1, 0, 0, 1), 1)");
+        _t.Script.Frames(12, 0.1);
+
+        Assert.Equal(new Vector3(0, 2, 0), tile.Transform!.localPosition);
+        Assert.Equal(new Color(1, 0, 0, 1), model.transform.Find("mahjong")!.GetComponent<MeshRenderer>()!.material!.GetColor("_Dyeing_R"));
+        Assert.False(fx.sharedMaterial!.HasProperty("_Dyeing_R"));
+    }
 }

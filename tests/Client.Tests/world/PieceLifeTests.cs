@@ -364,6 +364,7 @@ public sealed class PieceLifeTests : IDisposable
         finally
         {
             Client.Script.AudioClipCache.ResetForTests();
+            Client.App.AppServices.ResetForTests();
         }
     }
 }

@@ -144,4 +144,40 @@ public sealed class EngineLogTests : IDisposable
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void ThrowSomething() => throw new FormatException("nope");
+
+    [Fact]
+    public void RepeatsOfOneErrorAreCountedAndWrittenOncePerInterval()
+    {
+        // A failing per-frame handler used to write its error every frame: 120 MB of log in 20 s.
+        var clock = new ManualClock(100);
+        EngineLoop.Clock = clock;
+        var handled = new List<string>();
+        EngineLog.MessageReceived += (m, _, _) => handled.Add(m);
+        for (int i = 0; i < 500; i++)
+        {
+            EngineLog.LogError("tick failed");
+            EngineLog.LogWarning("slow");
+            clock.Advance(0.01);
+        }
+        EngineLog.LogError("other failure");
+        clock.Advance(6);
+        EngineLog.LogError("tick failed");
+        EngineLog.Log("later");
+        string[] errors = sunk.Where(s => s.Type == LogType.Error).Select(s => s.Message).ToArray();
+        Assert.Equal([.. Enumerable.Repeat("tick failed", EngineLog.RepeatBurst), "other failure",
+            "tick failed (repeated " + (500 - EngineLog.RepeatBurst) + " more times)", "tick failed"], errors);
+        Assert.Equal(500, sunk.Count(s => s.Type == LogType.Warning));
+        Assert.Equal(sunk.Select(s => s.Message), handled);
+    }
+
+    [Fact]
+    public void AScriptErrorCarriesItsTracebackAsTheStackTextAndNoHostStack()
+    {
+        var stacks = new List<string>();
+        EngineLog.MessageReceived += (_, s, _) => stacks.Add(s);
+        EngineLog.LogScriptError("chunk:1: boom\nstack traceback:\n\t[C]: in ?");
+        EngineLog.LogError("host failure");
+        Assert.Equal("stack traceback:\n\t[C]: in ?", stacks[0]);
+        Assert.Contains(nameof(AScriptErrorCarriesItsTracebackAsTheStackTextAndNoHostStack), stacks[1]);
+    }
 }

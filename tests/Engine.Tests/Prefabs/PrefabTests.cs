@@ -208,6 +208,11 @@ public sealed class PrefabTests : EngineTestBase
         { "{ \"root\": { \"name\": \"x\", \"components\": [ { \"type\": \"Engine.Tests.Prefabs.Cell\", \"fields\": { \"target\": { \"ref\": 9 } } } ] } }", "id 9, which the template does not have" },
         { "{ \"root\": { \"name\": \"x\", \"layer\": 40 } }", "a layer is 0 to 31" },
         { "{ \"root\": { \"name\": \"x\", \"id\": 1, \"children\": [ { \"name\": \"y\", \"id\": 1 } ] } }", "used twice" },
+        // Escaped lone surrogates: JSON that parses, holding a text that is not valid Unicode.
+        { "{ \"root\": { \"name\": \"\\ud800\" } }", "not valid Unicode" },
+        { "{ \"format\": \"\\udc00\", \"root\": { \"name\": \"x\" } }", "not valid Unicode" },
+        { "{ \"root\": { \"name\": \"x\", \"components\": [ { \"type\": \"Engine.Tests.Prefabs.Cell\", \"fields\": { \"label\": \"a\\ud800\" } } ] } }", "not valid Unicode" },
+        { "{ \"root\": { \"name\": \"x\", \"components\": [ { \"type\": \"Engine.Tests.Prefabs.Cell\", \"fields\": { \"\\ud800\": 1 } } ] } }", "not valid Unicode" },
     };
 
     [Theory]

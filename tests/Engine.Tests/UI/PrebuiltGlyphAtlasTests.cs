@@ -49,10 +49,10 @@ public sealed class PrebuiltGlyphAtlasTests : EngineTestBase
         Assert.True(font.GetCharacterInfo(' ', out var space, 16));
         Assert.Equal(6, space.advance);
 
-        // A size whose glyph could not fit any glyph picture keeps its advance and draws nothing.
+        // A size past the largest glyphs are made at is drawn at that largest size.
         font.RequestCharactersInTexture("\uE001", 100_000);
         Assert.True(font.GetCharacterInfo(0xE001, out var huge, 100_000));
-        Assert.Equal((75_000, 0), (huge.advance, huge.glyphWidth));
+        Assert.Equal((Font.MaxSize, Font.MaxSize * 3 / 4), (huge.size, huge.advance));
     }
 
     [Fact]

@@ -74,6 +74,14 @@ public sealed class WebRequestTests : IDisposable
                 case "/big":
                     Send(response, 200, new string('x', 5000));
                     break;
+                case "/to-hello":
+                    response.Redirect(_base + "hello");
+                    response.Close();
+                    break;
+                case "/to-other":
+                    response.Redirect(context.Request.QueryString["to"]!);
+                    response.Close();
+                    break;
                 case "/hang":
                     await _release.Task;
                     Send(response, 200, "late");
@@ -116,6 +124,50 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("hello web", request.text);
         Assert.Equal(Encoding.UTF8.GetBytes("\uFEFFhello web"), request.bytes);
         Assert.Equal(frameThread, deliveredOn);
+    }
+
+    [Theory]
+    [InlineData("ftp")]
+    [InlineData("gopher")]
+    [InlineData("file")]
+    public async Task ARedirectIsFollowedOnlyToHttpOrHttps(string scheme)
+    {
+        // A listener where the redirect points: no byte may reach it.
+        var other = new TcpListener(IPAddress.Loopback, 0);
+        other.Start();
+        try
+        {
+            int port = ((IPEndPoint)other.LocalEndpoint).Port;
+            string target = scheme == "file" ? "file:///etc/hostname" : $"{scheme}://127.0.0.1:{port}/x";
+            using var request = WebRequest.Get(_base + "to-other?to=" + Uri.EscapeDataString(target));
+            // Followed, the redirect would wait on the listener for an answer that never comes.
+            request.timeout = 5;
+            request.SendWebRequest();
+            await Deliver(request);
+            Assert.True(request.isError);
+            Assert.Contains("redirect", request.error, StringComparison.OrdinalIgnoreCase);
+            Assert.Null(request.bytes);
+
+            // The blocking client, when it follows redirects, follows them as far.
+            var blocking = BlockingHttpClient.Send(new BlockingHttpRequest(HttpMethod.Post, _base + "to-other?to=" + Uri.EscapeDataString(target))
+            {
+                FollowRedirects = true,
+                Timeout = TimeSpan.FromSeconds(5),
+            });
+            Assert.Contains("redirect", blocking.Error?.Message ?? "", StringComparison.OrdinalIgnoreCase);
+            Assert.False(other.Pending());
+            var blockingFollowed = BlockingHttpClient.Send(new BlockingHttpRequest(HttpMethod.Post, _base + "to-hello") { FollowRedirects = true });
+            Assert.Equal((200, "\uFEFFhello web"), (blockingFollowed.StatusCode, blockingFollowed.Body));
+
+            using var followed = WebRequest.Get(_base + "to-hello");
+            followed.SendWebRequest();
+            await Deliver(followed);
+            Assert.Equal((200L, "hello web"), (followed.responseCode, followed.text));
+        }
+        finally
+        {
+            other.Stop();
+        }
     }
 
     [Theory]
@@ -202,6 +254,24 @@ public sealed class WebRequestTests : IDisposable
             request.SendWebRequest();
             await Deliver(request);
             Assert.NotEqual("", request.error);
+            Assert.Null(request.bytes);
+        }
+    }
+
+    [Fact]
+    public async Task AFileThatALinkTakesOutOfTheStorageFoldersIsRefused()
+    {
+        string outside = _scope.WriteFile("elsewhere/secret.txt", Encoding.UTF8.GetBytes("secret"));
+        string folderLink = Path.Combine(Application.persistentDataPath, "out");
+        string fileLink = Path.Combine(Application.persistentDataPath, "secret-link.txt");
+        Directory.CreateSymbolicLink(folderLink, Path.GetDirectoryName(outside)!);
+        File.CreateSymbolicLink(fileLink, outside);
+        foreach (var path in new[] { Path.Combine(folderLink, "secret.txt"), fileLink })
+        {
+            using var request = WebRequest.Get(new Uri(path).AbsoluteUri);
+            request.SendWebRequest();
+            await Deliver(request);
+            Assert.Contains("outside the install and storage folders", request.error);
             Assert.Null(request.bytes);
         }
     }

@@ -267,7 +267,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         for (int i = 0; i < m_Options.Count; i++)
         {
             SceneObject row = EngineObject.Instantiate(rowTemplate.sceneObject, rowTemplate.parent);
-            row.name = $"Item {i}: {m_Options[i].text}";
+            // A row's name carries at most the part of its text that is laid out.
+            row.name = $"Item {i}: {TextGenerator.Bounded(m_Options[i].text)}";
             var item = row.GetComponent<DropdownItem>()!;
             var rect = (RectTransform)row.transform;
             rect.anchoredPosition = new Vector2(start.x, start.y - rowHeight * i);

@@ -1,3 +1,5 @@
+using Client.App;
+
 namespace OrvEvent;
 
 /// <summary>
@@ -39,6 +41,18 @@ public sealed class EventListenerTable
     {
         if (!listeners.TryGetValue(name, out AppEventHandler? chain) || chain == null)
             return;
+        if (ScriptStops.Any)
+        {
+            // Listeners the script watchdog had to stop leave the chain for good.
+            foreach (Delegate d in chain.GetInvocationList())
+            {
+                if (ScriptStops.IsStopped(d))
+                    chain -= (AppEventHandler)d;
+            }
+            listeners[name] = chain;
+            if (chain == null)
+                return;
+        }
         OrvEventTrigger.TriggerDelegate(chain, new TriggerEventArgs(name, args));
     }
 }

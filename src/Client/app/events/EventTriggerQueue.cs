@@ -77,6 +77,9 @@ public sealed class EventTriggerQueue
     {
         foreach (Delegate d in chain.GetInvocationList())
         {
+            if (ScriptStops.IsStopped(d))
+                continue;
+            long mark = ScriptStops.Mark();
             try
             {
                 ((AppEventHandler)d)(args);
@@ -85,6 +88,7 @@ public sealed class EventTriggerQueue
             {
                 EngineLog.LogError("Event '" + args.EventName + "' handler failed: " + e);
             }
+            ScriptStops.Stopped(mark, d, "A listener of event '" + args.EventName + "'");
         }
     }
 }

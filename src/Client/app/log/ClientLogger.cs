@@ -104,7 +104,7 @@ public sealed class ClientLogger : ILogSink
     /// </summary>
     public void WirteFile(string fileName, string content)
     {
-        string? path = FileHelper.JoinUnder(AppPath.LogPath, fileName);
+        string? path = Client.Script.ScriptPaths.Under(AppPath.LogPath, fileName);
         if (path == null)
             return;
         string line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + "[Info]" + ":" + content + "\n";

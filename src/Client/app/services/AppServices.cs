@@ -4,11 +4,10 @@ using OrvAppLancher;
 namespace Client.App;
 
 /// <summary>
-/// The services of later subsystems that start-up calls, each behind a narrow interface. The subsystem that builds a
-/// service installs it here; until then a stand-in answers as a missing service would (the SDK and the table world
-/// do nothing). The version agent, the launcher loading screen, the first-run extraction, the in-game loading view
-/// with its stage sink, the resources (pack, pools, bundles), the configuration tables, the script host and the UI
-/// plug-in creator are the real ones already.
+/// The services of the other subsystems that start-up calls, each behind a narrow interface, and the seams tests
+/// set: the version agent, the launcher loading screen, the first-run extraction, the in-game loading view with its
+/// stage sink, the resources (pack, pools, bundles), the configuration tables, the script host, the SDK bridges, the
+/// table world and the UI plug-in creator. Where a part of a service is not built yet, it says so once in the log.
 /// </summary>
 public static class AppServices
 {

@@ -1,3 +1,4 @@
+using Client.App;
 using Engine;
 
 namespace OrvTimer;
@@ -17,13 +18,15 @@ public sealed class EveryHandleData
 
     /// <summary>
     /// Adds the time of this pass; at or past the interval the handler is called and the count restarts at 0 (the
-    /// excess is dropped). A failure of the handler is logged.
+    /// excess is dropped). A failure of the handler is logged. True when the script watchdog had to stop the
+    /// handler: its timer is then to be removed.
     /// </summary>
-    public void Add(int id, int remaining, float passed)
+    public bool Add(int id, int remaining, float passed)
     {
         elapsed += passed;
         if (elapsed < interval)
-            return;
+            return false;
+        long mark = ScriptStops.Mark();
         try
         {
             callback(id, remaining);
@@ -33,5 +36,6 @@ public sealed class EveryHandleData
             EngineLog.LogError("EveryHandleData Call error=" + e.Message);
         }
         elapsed = 0;
+        return ScriptStops.Stopped(mark, callback, "Timer " + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

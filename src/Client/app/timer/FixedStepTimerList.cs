@@ -103,6 +103,7 @@ public sealed class FixedStepTimerList
             queue.RemoveAt(0);
             queue.Add(handler);
             current = handler;
+            long mark = ScriptStops.Mark();
             try
             {
                 handler?.Invoke(deltaTime);
@@ -111,6 +112,8 @@ public sealed class FixedStepTimerList
             {
                 // Fixed handlers fail silently: one bad handler must not starve the others of their turns.
             }
+            if (handler != null && ScriptStops.Stopped(mark, handler, "Fixed timer"))
+                Remove(handler);
         }
         current = null;
     }

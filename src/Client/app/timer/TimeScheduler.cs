@@ -120,7 +120,10 @@ public sealed class TimeScheduler
             Snapshot(secondHandlers, secondIds, secondEntries, lastOldId);
             float passed = (float)((now - lastSecondTick) / 1000.0);
             for (int i = 0; i < secondIds.Count; i++)
-                secondEntries[i].Add(secondIds[i], Remaining(secondIds[i], now, 1000), passed);
+            {
+                if (secondEntries[i].Add(secondIds[i], Remaining(secondIds[i], now, 1000), passed))
+                    Remove(secondIds[i]);
+            }
             lastSecondTick = now;
         }
         if (now >= lastMilliSecondTick && milliSecondHandlers.Count > 0)
@@ -128,7 +131,10 @@ public sealed class TimeScheduler
             Snapshot(milliSecondHandlers, milliIds, milliEntries, lastOldId);
             float passed = (float)(now - lastMilliSecondTick);
             for (int i = 0; i < milliIds.Count; i++)
-                milliEntries[i].Add(milliIds[i], Remaining(milliIds[i], now, 1), passed);
+            {
+                if (milliEntries[i].Add(milliIds[i], Remaining(milliIds[i], now, 1), passed))
+                    Remove(milliIds[i]);
+            }
             lastMilliSecondTick = now;
         }
         if (now - lastMinuteTick >= 60000.0)
@@ -138,7 +144,10 @@ public sealed class TimeScheduler
             Snapshot(minuteHandlers, ids, entries, lastOldId);
             float passed = (float)((now - lastMinuteTick) / 60000.0);
             for (int i = 0; i < ids.Count; i++)
-                entries[i].Add(ids[i], Remaining(ids[i], now, 60000), passed);
+            {
+                if (entries[i].Add(ids[i], Remaining(ids[i], now, 60000), passed))
+                    Remove(ids[i]);
+            }
             lastMinuteTick = now;
         }
     }

@@ -431,6 +431,12 @@ internal static class FileOps
             return false;
         }
 
+        // A NUL ends the name for the system, and the framework refuses it with an exception.
+        if (relative.Contains('\0'))
+        {
+            return false;
+        }
+
         var slashed = Slashes(relative);
         if (slashed.StartsWith('/') || Path.IsPathRooted(relative) || (slashed.Length >= 2 && slashed[1] == ':'))
         {

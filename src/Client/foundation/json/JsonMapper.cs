@@ -12,23 +12,44 @@ namespace Client.Foundation;
 internal static class JsonMapper<TNode> where TNode : JsonNodeBase<TNode>, new()
 {
     /// <summary>The node mapped onto a value of the type, or null for nothing.</summary>
-    public static object? GetT(Type type, TNode jd)
+    /// <exception cref="InvalidOperationException">The tree nests deeper than the readers read, or holds itself.</exception>
+    public static object? GetT(Type type, TNode jd) => GetT(type, jd, 0);
+
+    /// <summary>A new record filled from the node's children, or null when the type has no public data member.</summary>
+    /// <exception cref="InvalidOperationException">The tree nests deeper than the readers read, or holds itself.</exception>
+    public static object? GetObjT(Type type, TNode jd) => GetObjT(type, jd, 0);
+
+    private static object? GetT(Type type, TNode jd, int depth)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(jd);
         return JsonKinds.Of(type) switch
         {
-            JsonKinds.Object => GetObjT(type, jd),
+            JsonKinds.Object => GetObjT(type, jd, depth),
             JsonKinds.Bool => ToBool(jd),
             JsonKinds.String => jd.ToString(),
             JsonKinds.Number => ToNumber(type, jd, false),
-            JsonKinds.Array => ToCollection(type, jd),
+            JsonKinds.Array => ToCollection(type, jd, depth),
             _ => null,
         };
     }
 
-    /// <summary>A new record filled from the node's children, or null when the type has no public data member.</summary>
-    public static object? GetObjT(Type type, TNode jd)
+    /// <summary>
+    /// The depth of the next level of a mapping. A tree built by hand can hold itself, and mapping it onto a record
+    /// that holds its own type would recurse until the stack overflows; past the readers' depth the mapping stops.
+    /// </summary>
+    private static int Deeper(int depth, Type type)
+    {
+        if (depth == JsonTextParser<TNode>.MaxDepth)
+        {
+            throw new InvalidOperationException("The JSON tree mapped onto " + type.Name + " contains itself or nests deeper than "
+                + JsonTextParser<TNode>.MaxDepth + " levels");
+        }
+
+        return depth + 1;
+    }
+
+    private static object? GetObjT(Type type, TNode jd, int depth)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(jd);
@@ -39,6 +60,7 @@ internal static class JsonMapper<TNode> where TNode : JsonNodeBase<TNode>, new()
 
         var record = Activator.CreateInstance(type)
             ?? throw new MissingMethodException("No default instance of " + type.FullName);
+        var inner = Deeper(depth, type);
         foreach (var field in JsonKinds.FieldsOf(type))
         {
             var child = jd.Get(field.Name);
@@ -52,7 +74,7 @@ internal static class JsonMapper<TNode> where TNode : JsonNodeBase<TNode>, new()
             switch (JsonKinds.Of(fieldType))
             {
                 case JsonKinds.Object:
-                    value = GetT(fieldType, child);
+                    value = GetT(fieldType, child, inner);
                     break;
                 case JsonKinds.Bool:
                     value = ToBool(child);
@@ -64,7 +86,7 @@ internal static class JsonMapper<TNode> where TNode : JsonNodeBase<TNode>, new()
                     value = ToNumber(fieldType, child, true);
                     break;
                 case JsonKinds.Array:
-                    value = ToCollection(fieldType, child);
+                    value = ToCollection(fieldType, child, inner);
                     if (value == null)
                     {
                         continue;
@@ -130,8 +152,9 @@ internal static class JsonMapper<TNode> where TNode : JsonNodeBase<TNode>, new()
         return short.Parse(text, NumberStyles.Integer, culture);
     }
 
-    private static object? ToCollection(Type type, TNode node)
+    private static object? ToCollection(Type type, TNode node, int depth)
     {
+        var inner = Deeper(depth, type);
         if (type.IsArray)
         {
             var elementType = type.GetElementType()!;
@@ -139,7 +162,7 @@ internal static class JsonMapper<TNode> where TNode : JsonNodeBase<TNode>, new()
             for (var i = 0; i < node.Count; i++)
             {
                 var child = node.Get(JsonNodeBase<TNode>.BoxIndex(i));
-                var mapped = child == null ? null : GetT(elementType, child);
+                var mapped = child == null ? null : GetT(elementType, child, inner);
                 if (mapped != null)
                 {
                     array.SetValue(mapped, i);
@@ -163,7 +186,7 @@ internal static class JsonMapper<TNode> where TNode : JsonNodeBase<TNode>, new()
             for (var i = 0; i < node.Count; i++)
             {
                 var child = node.Get(JsonNodeBase<TNode>.BoxIndex(i));
-                var mapped = child == null ? null : GetT(arguments[0], child);
+                var mapped = child == null ? null : GetT(arguments[0], child, inner);
                 if (mapped != null)
                 {
                     list.Add(mapped);
@@ -189,7 +212,7 @@ internal static class JsonMapper<TNode> where TNode : JsonNodeBase<TNode>, new()
             foreach (var key in keyList)
             {
                 var child = node.Get(key);
-                var mapped = child == null ? null : GetT(arguments[1], child);
+                var mapped = child == null ? null : GetT(arguments[1], child, inner);
                 if (mapped != null)
                 {
                     dictionary[key] = mapped;

@@ -8,7 +8,7 @@ namespace Client.Foundation;
 /// game's <c>OrvJson.JsonData</c> and the launcher's <see cref="LauncherJsonNode"/> are this node under two names.
 /// </summary>
 /// <typeparam name="TSelf">The node class itself.</typeparam>
-public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new()
+public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase<TSelf>, new()
 {
     private static readonly object[] BoxedIndexes = MakeBoxedIndexes(4096);
     private static readonly string[] IndexTexts = MakeIndexTexts(4096);
@@ -52,10 +52,20 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
     /// <summary>The kind text of a value, from its host type.</summary>
     public static string GetTypeByObj(object obj) => JsonKinds.Of(obj.GetType());
 
-    /// <summary>Stores a scalar (or a plain sequence) and sets the kind from its host type; the value is required.</summary>
+    /// <summary>
+    /// Stores a scalar (or a plain sequence) and sets the kind from its host type; the value is required. A node is
+    /// never scalar content: one stored in itself (or two in each other) would make every reader of the content
+    /// recurse until the stack overflows, so a node is refused here and belongs under a key.
+    /// </summary>
+    /// <exception cref="ArgumentException">The value is a JSON node.</exception>
     public void SetValue(object obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
+        if (obj is IJsonNode)
+        {
+            throw new ArgumentException("A JSON node is not scalar content; store it under a key", nameof(obj));
+        }
+
         content = obj;
         _type = JsonKinds.Of(obj.GetType());
     }
@@ -399,7 +409,28 @@ public abstract class JsonNodeBase<TSelf> where TSelf : JsonNodeBase<TSelf>, new
     internal static double ParseDouble(string text) =>
         double.Parse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
 
-    internal static string TextOf(object? value) => value switch
+    /// <summary>
+    /// The text form of a scalar. A node given as the value (content set directly, or a sequence element that is a
+    /// node) stands for its own content, followed at most as deep as the readers read.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The node's content leads back to itself or nests too deep.</exception>
+    internal static string TextOf(object? value)
+    {
+        for (var depth = 0; value is IJsonNode node; depth++)
+        {
+            if (depth == JsonTextParser<TSelf>.MaxDepth)
+            {
+                throw new InvalidOperationException("The JSON node's content contains itself or nests deeper than "
+                    + JsonTextParser<TSelf>.MaxDepth + " levels");
+            }
+
+            value = node.Content;
+        }
+
+        return ScalarText(value);
+    }
+
+    private static string ScalarText(object? value) => value switch
     {
         null => "",
         string s => s,

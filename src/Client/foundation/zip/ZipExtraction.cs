@@ -10,7 +10,7 @@ namespace Client.Foundation;
 /// of the downloads. An archive comes from outside, so it is checked before anything lands in the target:
 /// <list type="bullet">
 /// <item>entry names use "/" ("\" is turned into it); a rooted name or one that climbs out with ".." fails the
-/// whole extraction;</item>
+/// whole extraction, as does a name that is not valid UTF-8 or differs from its local header's;</item>
 /// <item>the sizes the archive declares may not add up to more than the cap, and no entry may unpack to more than
 /// its declared size, so the bytes written stay under the cap whatever the compressed data says;</item>
 /// <item>each file's length and CRC-32 must match the archive's record of them;</item>
@@ -85,7 +85,9 @@ internal static class ZipExtraction
             root += "/";
         }
 
-        using var zip = ZipFile.Open(archive, ZipArchiveMode.Read, Encoding.UTF8);
+        using var file = new FileStream(archive, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: true, Encoding.UTF8);
+        ZipNameCheck.Check(file);
         var plan = Plan(zip, root, options.MaxTotalBytes, out var declared);
         var fullTarget = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         options.CreateDirectory(root);

@@ -123,7 +123,7 @@ public sealed partial class OrvUICSToLua : IUILocalizer, IUILinkHandler, IUIResL
             return "";
         if (Application.isMobilePlatform)
             file = file.ToLowerInvariant();
-        string? local = FileHelper.JoinUnder(AppPath.ScriptPath, file);
+        string? local = ScriptPaths.Under(AppPath.ScriptPath, file);
         if (local == null)
         {
             EngineLog.LogError("LoadFile refused a name outside the script folder: " + file);

@@ -14,15 +14,16 @@ public sealed class HttpRequestJob
     /// <summary>The connect timeout of every request (the shared handler's).</summary>
     public static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(20);
 
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    // Redirects are followed by the engine's filter, which goes to http and https addresses only.
+    private static readonly HttpClient s_client = new(new Engine.Web.RedirectFilter(new SocketsHttpHandler
     {
         ConnectTimeout = DefaultConnectTimeout,
         UseProxy = false,
         UseCookies = false,
-        AllowAutoRedirect = true,
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(15),
-    })
+    }))
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };

@@ -28,7 +28,8 @@ public sealed class PatchEntry
     {
         srcVer = VersionCodec.ToLong(item.srcver);
         dstVer = VersionCodec.ToLong(item.dstver);
-        size = item.size;
+        // A size below 0 is a broken list, not a patch to install.
+        size = item.size >= 0 ? item.size : throw new FormatException("the patch \"" + item.package + "\" has a negative size");
         package = item.package ?? "";
         fileCRC = item.filecrc ?? "";
     }

@@ -46,6 +46,48 @@ public class JsonHardeningTests
         Assert.Contains(reason, result.Output);
     }
 
+    [Theory]
+    [InlineData("local j = OrvJson.JsonData() j:SetValue(j) return j:ToValue()")]
+    [InlineData("local j = OrvJson.JsonData() j:SetValue(j) return j:ToInt()")]
+    [InlineData("local j = OrvJson.JsonData() j:SetValue(j) return j:ToFloat()")]
+    [InlineData("local j = OrvJson.JsonData() j:SetValue(j) return j:ToBool()")]
+    [InlineData("local j = OrvJson.JsonData() j:SetValue(j) return tostring(j)")]
+    [InlineData("local a, b = OrvJson.JsonData(), OrvJson.JsonData() a:SetValue(b) b:SetValue(a) return a:ToValue()")]
+    [InlineData("return pcall(function() local j = OrvJson.JsonData() j:SetValue(j) return j:ToInt() end)")]
+    public void AScriptCannotStoreANodeAsScalarContent(string chunk)
+    {
+        var result = ChildProcess.Run("script-run", chunk);
+        Assert.False(result.TimedOut, result.ToString());
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("not scalar content", result.Output);
+    }
+
+    [Theory]
+    [InlineData("content-self")]
+    [InlineData("content-pair")]
+    [InlineData("mapped-self")]
+    [InlineData("mapped-list-self")]
+    public void TheReadersRefuseNodeTreesThatHoldThemselves(string shape)
+    {
+        var result = ChildProcess.Run("json-node-read", shape);
+        Assert.False(result.TimedOut, result.ToString());
+        Assert.Equal(0, result.ExitCode);
+        Assert.StartsWith("refused: ", result.Output.Trim());
+        Assert.Contains("contains itself", result.Output);
+    }
+
+    [Fact]
+    public void ANodeUnderAKeyAndADeepParsedTreeStillRead()
+    {
+        var node = new JsonData();
+        node.SetValue("child", new JsonData());
+        node.SetValue(7);
+        Assert.Equal(7, node.ToInt());
+        Assert.Throws<ArgumentException>(() => node.SetValue((object)new LauncherJsonNode()));
+        var deepest = Json.Serialize(Probes.Nest(512));
+        Assert.NotNull(Json.GetT(typeof(List<object>), Json.ToObject(deepest)!));
+    }
+
     [Fact]
     public void TheWritersWriteExactlyWhatTheReadersReadBack()
     {

@@ -60,6 +60,28 @@ public sealed class DropdownTests : PointerFixture
     }
 
     [Fact]
+    public void OptionsOfAMegabyteOpenWithEachRowLaidOutUpToTheTextCap()
+    {
+        Dropdown d = MakeDropdown();
+        string huge = new string('W', 1 << 20);
+        d.AddOptions(Enumerable.Repeat(huge, 100).ToList());
+        Click(200, 315);
+        Canvas.ForceUpdateCanvases();
+        Assert.True(d.IsExpanded);
+        var rows = SceneObject.Find("Dropdown List")!.GetComponentsInChildren<DropdownItem>();
+        Assert.Equal(100, rows.Count(r => r.sceneObject.activeSelf));
+        Assert.All(rows, r => Assert.InRange(r.text!.cachedTextGenerator.characters.Count, 0, TextGenerator.MaxTextLength));
+        Assert.Equal(huge, d.options[99].text);
+        Assert.Equal(TextGenerator.MaxTextLength, d.captionText!.cachedTextGenerator.characters.Count);
+
+        // A cut never splits a character drawn from two units.
+        var settings = d.captionText.GetGenerationSettings(new Vector2(200, 30));
+        var generator = new TextGenerator();
+        generator.Populate(new string('W', TextGenerator.MaxTextLength - 1) + "\U0001F600 tail", settings);
+        Assert.Equal(TextGenerator.MaxTextLength - 1, generator.characters.Count);
+    }
+
+    [Fact]
     public void AClickOpensTheListAndChoosingARowSetsTheValue()
     {
         Dropdown d = MakeDropdown();

@@ -25,7 +25,8 @@ public sealed class UpdateInfo
     {
         srcVer = VersionHelper.strToVersion(info.srcver);
         dstVer = VersionHelper.strToVersion(info.dstver);
-        size = info.size;
+        // A size below 0 is a broken list, not a patch to install.
+        size = info.size >= 0 ? info.size : throw new FormatException("the patch \"" + info.package + "\" has a negative size");
         package = info.package ?? "";
         fileCRC = info.filecrc ?? "";
     }
