@@ -181,4 +181,37 @@ public sealed class RoleEffectTests : IDisposable
         Assert.False(bare.IsDestroyed);
         Assert.Contains(_log.Errors, e => e.Contains("RoleFade", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheEventReceiverIsAddedOnce()
+    {
+        var obj = new SceneObject("role");
+        SceneUtil.EnsureActionFrameEvent(obj);
+        SceneUtil.EnsureActionFrameEvent(obj);
+        SceneUtil.EnsureActionFrameEvent(null);
+        Assert.Single(obj.GetComponents<ActionFrameEvent>());
+    }
+
+    [Fact]
+    public void AShadowModeCopyHoldsThePoseInItsMaterialAndFadesAway()
+    {
+        Shader.Register(SceneUtil.ShadowModeShader);
+        var role = new SceneObject("role");
+        var skinned = role.AddComponent<SkinnedMeshRenderer>();
+        skinned.sharedMesh = new Mesh { vertices = [Vector3.zero, Vector3.up, Vector3.right], triangles = [0, 1, 2] };
+        var texture = new Texture2D(2, 2);
+        skinned.sharedMaterial = new Material(Shader.Find("Diffuse")) { mainTexture = texture };
+
+        SceneObject copy = SceneUtil.BakeShadowModeCopy(skinned)!;
+        Assert.Equal("Baker", copy.name);
+        Material m = copy.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.Equal((texture, new Color(1f, 0f, 0f, 1f)), (m.GetTexture("_MainTex"), m.GetColor("_Color1")));
+        Assert.Equal(3, copy.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
+        Seconds(1);
+        Assert.True(copy.IsDestroyed);
+
+        skinned.sharedMaterial = new Material(Shader.Find("Diffuse"));
+        Assert.Null(SceneUtil.BakeShadowModeCopy(skinned));
+        Assert.Contains(_log.Errors, e => e.Contains("BakeShadowModeCopy", StringComparison.Ordinal));
+    }
 }
