@@ -105,4 +105,24 @@ public sealed class AmbienceTests : IDisposable
         Assert.Equal(270f, obj.transform.localEulerAngles.y, 1);
         Assert.Equal(10f, obj.transform.localEulerAngles.x, 1);
     }
+
+    [Fact]
+    public void RainSplashesAreOneFlatMeshSharedByEveryChild()
+    {
+        var rain = new SceneObject("rain");
+        var filters = Enumerable.Range(0, 2).Select(i =>
+        {
+            var child = new SceneObject("splash" + i);
+            child.transform.SetParent(rain.transform, false);
+            return child.AddComponent<MeshFilter>();
+        }).ToArray();
+        rain.AddComponent<RainsplashManager>();
+        _app.Frames(1, 0.02);
+
+        Mesh mesh = filters[0].sharedMesh!;
+        Assert.Same(mesh, filters[1].sharedMesh);
+        Assert.Equal((2800, 4200), (mesh.vertexCount, mesh.triangles.Length));
+        Assert.All(mesh.vertices, v => Assert.Equal(0f, v.y, 4));
+        Assert.All(mesh.vertices, v => Assert.InRange(MathF.Abs(v.x), 0f, 21f));
+    }
 }
