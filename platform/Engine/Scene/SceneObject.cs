@@ -424,6 +424,29 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Every active object with the tag in every loaded scene, depth first from the roots.</summary>
+    public static SceneObject[] FindGameObjectsWithTag(string tag)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        var found = new List<SceneObject>();
+        foreach (SceneObject root in SceneManager.GetAllRootObjects())
+            CollectTagged(root, tag, found);
+        return found.ToArray();
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public static SceneObject? FindWithTag(string tag) => FindGameObjectsWithTag(tag).FirstOrDefault();
+
+    private static void CollectTagged(SceneObject obj, string tag, List<SceneObject> found)
+    {
+        if (!obj._activeInHierarchy)
+            return;
+        if (obj.CompareTag(tag))
+            found.Add(obj);
+        foreach (Transform child in obj._transform._children)
+            CollectTagged(child.sceneObject, tag, found);
+    }
+
     private static SceneObject? FindActive(SceneObject obj, string name)
     {
         if (!obj._activeInHierarchy)

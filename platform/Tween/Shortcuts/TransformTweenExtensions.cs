@@ -152,3 +152,32 @@ public static class TransformTweenExtensions
         return t;
     }
 }
+
+/// <summary>Jump arcs of a transform.</summary>
+public static class TransformJumpExtensions
+{
+    /// <summary>
+    /// Moves the world position to <paramref name="endValue"/> in a straight line while rising and falling
+    /// <paramref name="numJumps"/> times, each arc <paramref name="jumpPower"/> high. The start is where the object is
+    /// when the jump starts. The sequence's target is the transform, so killing the transform's tweens stops it.
+    /// </summary>
+    public static Sequence DOJump(this Transform target, Vector3 endValue, float jumpPower, int numJumps, float duration, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int jumps = Math.Max(1, numJumps);
+        Vector3 start = target.position;
+        float progress = 0f;
+        Tweener arc = Tweens.To(() => progress, p =>
+        {
+            progress = p;
+            float f = p >= 1f ? 0f : p * jumps % 1f;
+            Vector3 at = Vector3.LerpUnclamped(start, endValue, p) + new Vector3(0f, jumpPower * 4f * f * (1f - f), 0f);
+            target.position = snapping ? new Vector3(MathF.Round(at.x), MathF.Round(at.y), MathF.Round(at.z)) : at;
+        }, 1f, duration).SetEase(Ease.Linear);
+        return Tweens.Sequence().Append(arc).SetTarget(target).OnStart(() =>
+        {
+            start = target.position;
+            progress = 0f;
+        });
+    }
+}

@@ -152,7 +152,7 @@ public static partial class Lua_Engine_RectTransform { }
         "GetComponentInParent", "SendMessage", "Find"])]
 public static partial class Lua_Engine_SceneObject { }
 
-[LuaType(typeof(Scene), "Engine.Scene", Constructible = false, Members = ["name", "isLoaded", "rootCount", "GetRootObjects"])]
+[LuaType(typeof(Engine.Scene), "Engine.Scene", Constructible = false, Members = ["name", "isLoaded", "rootCount", "GetRootObjects"])]
 public static partial class Lua_Engine_Scene { }
 
 // ---- value kinds: statics and constructors from the host, instance members and operators in LuaEngineValues

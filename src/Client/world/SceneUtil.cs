@@ -9,7 +9,7 @@ namespace Client.World;
 /// Scene helpers of the table world: ground height by downward raycasts, the overhead-bar root's scale against the
 /// real screen, colour texts, a child search by name and a millisecond time stamp.
 /// </summary>
-public static class SceneUtil
+public static partial class SceneUtil
 {
     /// <summary>The scale of the overhead-bar root against the real screen; zero until first computed.</summary>
     public static Vector3 bloodRootScale;
