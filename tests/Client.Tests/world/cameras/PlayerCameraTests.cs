@@ -8,15 +8,13 @@ namespace Client.Tests.World;
 /// <summary>A piece the cameras follow in tests: an engine object with a place and a turn.</summary>
 internal sealed class TestTarget : Behaviour, ICameraTarget
 {
-    public bool disposed;
-
     public Vector3 Forward => transform.forward;
 
     public Vector3 Position => transform.position;
 
     public Quaternion Rotation => transform.rotation;
 
-    public bool IsDispose => disposed;
+    public bool IsDispose { get; set; }
 
     public static TestTarget At(Vector3 position)
     {
