@@ -216,13 +216,13 @@ public abstract class CameraHandlerBase : ICameraHandler
     protected const float DragEpsilon = 0.00001f;
 }
 
-/// <summary>The free mode: vertical drags tilt the camera between its pitch limits; the yaw comes from the scripts.</summary>
-public sealed class FreeOrbitCameraHandler : CameraHandlerBase
+/// <summary>What the two orbit modes share: touch input, the hold before a drag turns, and the last angle a drag gave.</summary>
+public abstract class OrbitCameraHandlerBase : CameraHandlerBase
 {
-    private float holdTime;
-    private Vector2 lastAngle;
+    protected float holdTime;
+    protected Vector2 lastAngle;
 
-    public FreeOrbitCameraHandler(PlayerCameraWidget owner) : base(owner)
+    protected OrbitCameraHandlerBase(PlayerCameraWidget owner) : base(owner)
     {
         input = new CameraTouchInput();
         currentDistance = owner.distance;
@@ -231,6 +231,14 @@ public sealed class FreeOrbitCameraHandler : CameraHandlerBase
     }
 
     public Vector2 LastAngle => lastAngle;
+}
+
+/// <summary>The free mode: vertical drags tilt the camera between its pitch limits; the yaw comes from the scripts.</summary>
+public sealed class FreeOrbitCameraHandler : OrbitCameraHandlerBase
+{
+    public FreeOrbitCameraHandler(PlayerCameraWidget owner) : base(owner)
+    {
+    }
 
     public override void Init() => owner.Angle = owner.originRotation;
 
@@ -262,20 +270,11 @@ public sealed class FreeOrbitCameraHandler : CameraHandlerBase
 }
 
 /// <summary>The fixed mode: a set angle and distance; horizontal drags turn the yaw, without limit.</summary>
-public sealed class HorizontalOrbitCameraHandler : CameraHandlerBase
+public sealed class HorizontalOrbitCameraHandler : OrbitCameraHandlerBase
 {
-    private float holdTime;
-    private Vector2 lastAngle;
-
     public HorizontalOrbitCameraHandler(PlayerCameraWidget owner) : base(owner)
     {
-        input = new CameraTouchInput();
-        currentDistance = owner.distance;
-        offsetBase = owner.targetOffset;
-        lastAngle = owner.originRotation;
     }
-
-    public Vector2 LastAngle => lastAngle;
 
     public override void Init() => owner.Angle = owner.originLookAtRotation;
 
