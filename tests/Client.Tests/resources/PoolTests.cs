@@ -302,15 +302,30 @@ public sealed class PoolTests
         Assert.True(stray.IsDestroyed);
     }
 
+    // A bundle world with the pools started and one UI bundle, "ui/panel": a prefab whose root is a bare rect.
+    private static BundleWorld PanelWorld()
+    {
+        var world = new BundleWorld();
+        try
+        {
+            var prefab = "{\"format\":\"prefab\",\"version\":1,\"root\":{\"name\":\"panel\",\"transform\":{\"type\":\"Engine.UI.RectTransform\"}}}";
+            world.AddBundle("ui/panel", new AssetBundleWriter().AddText("panel.prefab", AssetKind.Prefab, prefab));
+            Assert.True(world.Init());
+            PoolManager.Initialize();
+            PoolLoadCoordinator.Initialize();
+            return world;
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
+
     [Fact]
     public void AUIInstanceWhosePivotAnchorsAndSizeChangedInUseComesBackWhereItWasMade()
     {
-        using var world = new BundleWorld();
-        var prefab = "{\"format\":\"prefab\",\"version\":1,\"root\":{\"name\":\"panel\",\"transform\":{\"type\":\"Engine.UI.RectTransform\"}}}";
-        world.AddBundle("ui/panel", new AssetBundleWriter().AddText("panel.prefab", AssetKind.Prefab, prefab));
-        Assert.True(world.Init());
-        PoolManager.Initialize();
-        PoolLoadCoordinator.Initialize();
+        using var world = PanelWorld();
         var template = Load(world, "ui/panel", PoolPolicy.Global, PoolResKind.UI)[0].Obj!;
         PoolService.Destroy(template);
         var obj = PoolManager.Spawn("ui/panel")!;
@@ -332,12 +347,7 @@ public sealed class PoolTests
     [Fact]
     public void AUIInstanceGetsBackTheLayoutItWasMadeWith()
     {
-        using var world = new BundleWorld();
-        var prefab = "{\"format\":\"prefab\",\"version\":1,\"root\":{\"name\":\"panel\",\"transform\":{\"type\":\"Engine.UI.RectTransform\"}}}";
-        world.AddBundle("ui/panel", new AssetBundleWriter().AddText("panel.prefab", AssetKind.Prefab, prefab));
-        Assert.True(world.Init());
-        PoolManager.Initialize();
-        PoolLoadCoordinator.Initialize();
+        using var world = PanelWorld();
         var obj = Load(world, "ui/panel", PoolPolicy.Global, PoolResKind.UI)[0].Obj!;
         var rect = Assert.IsType<Engine.UI.RectTransform>(obj.transform);
         var pivot = rect.pivot;
