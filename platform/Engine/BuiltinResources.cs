@@ -15,7 +15,8 @@ namespace Engine;
 /// <para>Images (".png", ".jpg", ".jpeg", in that order) load as a <see cref="Texture2D"/> or a whole-texture
 /// <see cref="Sprite"/>, ".prefab" files (the engine's prefab JSON) as a <see cref="Prefab"/>, ".mat" files
 /// (<see cref="MaterialJson"/>, textures named by resource path) as a <see cref="Material"/>, ".ttf" and ".otf" files
-/// as a <see cref="Font"/>, and audio (".wav", ".ogg") and animator data (".anim", ".controller") through the decoder
+/// as a <see cref="Font"/>, ".shader" files (<c>{"name": "Zt/Spine-Skeleton"}</c>) as the <see cref="Shader"/> of
+/// that name, and audio (".wav", ".ogg") and animator data (".anim", ".controller") through the decoder
 /// registered for their kind (<see cref="AssetDecoders"/>). An untyped <see cref="Load(string)"/> tries the text
 /// extensions first, then prefabs, images, materials, fonts and the decoded kinds, so its result tells whether a
 /// resource exists there and of what type it is.</para>
@@ -61,7 +62,7 @@ public static class BuiltinResources
         if (CheckPath(path) == null)
             return null;
         return (object?)LoadTextAsset(path) ?? (object?)LoadPrefab(path) ?? (object?)LoadTexture(path)
-            ?? (object?)LoadMaterial(path) ?? (object?)LoadFont(path) ?? LoadDecoded(path, typeof(object));
+            ?? (object?)LoadMaterial(path) ?? (object?)LoadFont(path) ?? (object?)LoadShader(path) ?? LoadDecoded(path, typeof(object));
     }
 
     /// <summary>Loads the resource at the path as a <typeparamref name="T"/>; null when there is none of that kind.</summary>
@@ -79,6 +80,8 @@ public static class BuiltinResources
             return LoadMaterial(path) as T;
         if (typeof(T) == typeof(Font))
             return LoadFont(path) as T;
+        if (typeof(T) == typeof(Shader))
+            return LoadShader(path) as T;
         return Load(path) as T ?? LoadDecoded(path, typeof(T)) as T;
     }
 
@@ -112,6 +115,41 @@ public static class BuiltinResources
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or InvalidOperationException or KeyNotFoundException)
         {
             EngineLog.LogError($"Built-in material \"{path}\" is not valid: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The extension of shader resources.</summary>
+    public const string ShaderExtension = ".shader";
+
+    static readonly string[] s_shaderExtensions = [ShaderExtension];
+
+    /// <summary>
+    /// Loads a ".shader" resource: the shader of the name it gives (registered as it stands when no code knows it);
+    /// null when there is none or it is not valid (logged).
+    /// </summary>
+    public static Shader? LoadShader(string path)
+    {
+        var file = Find(path, s_shaderExtensions);
+        var data = file == null ? null : ReadFile(file);
+        if (data == null)
+            return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(data);
+            string? name = doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == System.Text.Json.JsonValueKind.String
+                ? n.GetString() : null;
+            if (string.IsNullOrEmpty(name))
+            {
+                EngineLog.LogError($"Built-in shader \"{path}\" names no shader");
+                return null;
+            }
+            return Shader.Find(name) ?? Shader.Register(name);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            EngineLog.LogError($"Built-in shader \"{path}\" is not valid: {e.Message}");
             return null;
         }
     }

@@ -34,8 +34,21 @@ public sealed class SkeletonData
     /// <summary>The animations by name (in no particular order).</summary>
     public IEnumerable<SkeletonClip> Animations => _animations.Values;
 
-    /// <summary>Seconds over which one animation crossfades into the next on a track unless set otherwise.</summary>
-    public float DefaultMix { get; }
+    /// <summary>
+    /// Seconds over which one animation crossfades into the next on a track unless set otherwise; animation states
+    /// made after a change take the new value.
+    /// </summary>
+    public float DefaultMix { get; set; }
+
+    /// <summary>The scale of a skeleton unit when a skeleton graphic draws it, before the canvas's reference pixels per unit.</summary>
+    public const float DefaultScale = 0.01f;
+
+    /// <summary>
+    /// World units per skeleton unit: a skeleton graphic draws the skeleton at this times its canvas's reference
+    /// pixels per unit (100 by default) times its own scale, so the default <see cref="DefaultScale"/> draws one
+    /// skeleton unit as one UI unit.
+    /// </summary>
+    public float Scale { get; set; } = DefaultScale;
 
     /// <summary>The atlas texture the attachments' regions are cut from (null without attachments).</summary>
     public Texture2D? Texture { get; }

@@ -7,20 +7,25 @@ namespace Skeleton;
 /// <summary>
 /// Draws a skeleton in the UI: every frame it advances its <see cref="AnimationState"/>, poses the skeleton and
 /// draws each slot's region attachment as a textured quad, in slot order. The skeleton's origin sits on the rect's
-/// pivot; one skeleton unit is <see cref="scale"/> UI units.
+/// pivot; one skeleton unit is <see cref="scale"/> UI units at the data's default scale and the canvas's default
+/// reference pixels per unit (see <see cref="SkeletonData.Scale"/>). The skeleton comes from <see cref="Initialize(SkeletonData)"/>,
+/// or from a <see cref="skeletonDataAsset"/> and <see cref="Initialize(bool)"/>.
 /// </summary>
 public class SkeletonGraphic : MaskableGraphic
 {
     /// <summary>Skeleton units to UI units.</summary>
     public float scale = 1f;
 
-    /// <summary>The skeleton drawn, or null before <see cref="Initialize"/>.</summary>
+    /// <summary>The asset <see cref="Initialize(bool)"/> builds the skeleton from.</summary>
+    public SkeletonDataAsset? skeletonDataAsset { get; set; }
+
+    /// <summary>The skeleton drawn, or null before <see cref="Initialize(SkeletonData)"/>.</summary>
     public SkeletonData? skeletonData { get; private set; }
 
-    /// <summary>The pose drawn, or null before <see cref="Initialize"/>.</summary>
+    /// <summary>The pose drawn, or null before the graphic is initialised.</summary>
     public SkeletonPose? Skeleton { get; private set; }
 
-    /// <summary>The animation state posing the skeleton, or null before <see cref="Initialize"/>.</summary>
+    /// <summary>The animation state posing the skeleton, or null before the graphic is initialised.</summary>
     public AnimationState? AnimationState { get; private set; }
 
     /// <inheritdoc/>
@@ -37,6 +42,24 @@ public class SkeletonGraphic : MaskableGraphic
         SetAllDirty();
     }
 
+    /// <summary>
+    /// Starts drawing the skeleton of <see cref="skeletonDataAsset"/>, with a new pose and animation state (a graphic
+    /// already drawing one keeps it unless <paramref name="overwrite"/>). False, with a logged error and nothing
+    /// changed, when there is no asset or its skeleton cannot be built.
+    /// </summary>
+    public bool Initialize(bool overwrite)
+    {
+        if (skeletonData != null && !overwrite)
+            return true;
+        if (skeletonDataAsset?.GetSkeletonData() is not { } data)
+        {
+            EngineLog.LogError($"SkeletonGraphic on \"{sceneObject.name}\": {(skeletonDataAsset == null ? "no skeleton data asset" : "the skeleton data asset gives no skeleton")}; nothing is drawn");
+            return false;
+        }
+        Initialize(data);
+        return true;
+    }
+
     /// <summary>Advances the animation by <paramref name="delta"/> seconds and poses the skeleton for drawing.</summary>
     public void UpdatePose(float delta)
     {
@@ -45,7 +68,7 @@ public class SkeletonGraphic : MaskableGraphic
         AnimationState.Update(delta);
         Skeleton.SetToSetupPose();
         AnimationState.Apply(Skeleton);
-        Skeleton.Scale = scale;
+        Skeleton.Scale = scale * skeletonData!.Scale * (canvas?.referencePixelsPerUnit ?? 100f);
         Skeleton.UpdateWorldTransform();
         SetVerticesDirty();
     }

@@ -4,8 +4,9 @@ namespace Engine.Rendering;
 /// A named way of drawing that materials refer to. Shaders are found by name: the engine ships the UI and sprite
 /// shaders ("UI/Default", "UI/UI-Icon", "UI/Unlit/Detail2", "Sprites/Default"), the mesh shaders ("Diffuse",
 /// "Standard", "Unlit/Texture", "Unlit/Color", "Unlit/Transparent", "zt/Character/ShadowMode", particle shaders), the
-/// projected shadow ("Shadow/Shadow_0", "Shadow/ShadowMat"), the camera fade ("zt/camera/simplefade") and the
-/// image effects ("Hidden/ImageEffects/..."). A name registered by other code (a material from a bundle) is found
+/// projected shadow ("Shadow/Shadow_0", "Shadow/ShadowMat"), the camera fade ("zt/camera/simplefade"), the
+/// dissolves ("Zt/Dissolve" lit, "Zt/Dissolve2" unlit and tinted by "_TintColor"; both burn away by "_Amount"), the
+/// skeleton graphic's "Zt/Spine-Skeleton" and the image effects ("Hidden/ImageEffects/..."). A name registered by other code (a material from a bundle) is found
 /// too; the engine draws it with its lit mesh program and reports it as not supported.
 /// </summary>
 public sealed class Shader
@@ -56,6 +57,9 @@ public sealed class Shader
         ["Shadow/Shadow_0"] = (ShaderProgram.ProjectedShadow, 3000, 1),
         ["Shadow/ShadowMat"] = (ShaderProgram.ShadowTone, 3000, 1),
         ["zt/camera/simplefade"] = (ShaderProgram.Fade, 3000, 1),
+        ["Zt/Dissolve"] = (ShaderProgram.Lit, 2000, 1),
+        ["Zt/Dissolve2"] = (ShaderProgram.Unlit, 3000, 1),
+        ["Zt/Spine-Skeleton"] = (ShaderProgram.Sprite, 3000, 1),
         ["Hidden/ImageEffects/Gray"] = (ShaderProgram.Gray, 3000, 1),
         ["Hidden/ImageEffects/RadialBlur"] = (ShaderProgram.RadialBlur, 3000, 1),
         ["Hidden/ImageEffects/Waves"] = (ShaderProgram.Waves, 3000, 1),
