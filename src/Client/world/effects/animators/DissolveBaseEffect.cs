@@ -126,7 +126,7 @@ public abstract class DissolveBaseEffect : Behaviour
         dissolveMaterials.Clear();
     }
 
-    protected virtual void OnDisable() => Restore();
+    private void OnDisable() => Restore();
 
-    protected virtual void OnDestroy() => Restore();
+    private void OnDestroy() => Restore();
 }
