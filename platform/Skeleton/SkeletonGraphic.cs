@@ -13,7 +13,7 @@ namespace Skeleton;
 /// </summary>
 public class SkeletonGraphic : MaskableGraphic
 {
-    /// <summary>Skeleton units to UI units.</summary>
+    /// <summary>A factor on the drawn size: UI units per skeleton unit at the data's and canvas's default scales.</summary>
     public float scale = 1f;
 
     /// <summary>The asset <see cref="Initialize(bool)"/> builds the skeleton from.</summary>
