@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Engine;
-using Engine.Assets;
-using Engine.Models;
 using Engine.Rendering;
 using Xunit.Abstractions;
 
@@ -31,44 +29,6 @@ public sealed class TableSceneWindowTests : IDisposable
     }
 
     static string Shots => Path.Combine(AppContext.BaseDirectory, "screenshots");
-
-    // The models as the client ships them: one bundle per model in the streaming assets, each .glb a model asset
-    // that loads as a template (with the parts its nodes' extras describe).
-    sealed class Models : IDisposable
-    {
-        readonly Dictionary<string, AssetBundle> _bundles = [];
-        readonly Dictionary<string, Prefab> _templates = [];
-
-        AssetBundle Bundle(string model)
-        {
-            if (_bundles.TryGetValue(model, out AssetBundle? bundle))
-                return bundle;
-            string file = Path.Combine(AppContext.BaseDirectory, "StreamingAssets", Client.Resources.AssetNameCodec.EncodePath("model/" + model));
-            return _bundles[model] = AssetBundle.LoadFromFile(file) ?? throw new InvalidOperationException("the bundle model/" + model + " was not built: " + file);
-        }
-
-        public SceneObject Make(string model, Vector3 position, Vector3 euler = default, string? name = null)
-        {
-            if (!_templates.TryGetValue(model, out Prefab? template))
-            {
-                template = Bundle(model).LoadAsset<Prefab>(model + ".glb") ?? throw new InvalidOperationException(model + " does not load");
-                _templates[model] = template;
-            }
-            SceneObject obj = EngineObject.Instantiate(template);
-            obj.name = name ?? model;
-            obj.transform.position = position;
-            obj.transform.eulerAngles = euler;
-            return obj;
-        }
-
-        public RuntimeAnimatorController? Controller(string model) => Bundle(model).LoadAsset<RuntimeAnimatorController>(model + "_anim.controller");
-
-        public void Dispose()
-        {
-            foreach (AssetBundle bundle in _bundles.Values)
-                bundle.Unload(true);
-        }
-    }
 
     /// <summary>A slight radial blur: a full-screen pass through one of the shipped image-effect shaders, timed.</summary>
     sealed class RadialBlurEffect : Behaviour
@@ -155,7 +115,7 @@ public sealed class TableSceneWindowTests : IDisposable
         return camera;
     }
 
-    void Build(Models models, int tiles, int roles)
+    void Build(ModelBundles models, int tiles, int roles)
     {
         models.Make("desk", Vector3.zero, name: "desk");
         // Tiles stand in rows on the four sides, faces to the middle of the table.
@@ -198,7 +158,7 @@ public sealed class TableSceneWindowTests : IDisposable
         using var window = new RaylibWindowBackend(1280, 720, "Table scene") { ClearColor = Background };
         EngineLoop.Host = window;
         EngineLoop.Clock = new ManualClock();
-        using var models = new Models();
+        using var models = new ModelBundles();
 
         Build(models, 16, 1);
         SceneObject card = models.Make("card", new Vector3(0.45f, 0.01f, -0.35f), new Vector3(0f, 20f, 0f));
@@ -269,7 +229,7 @@ public sealed class TableSceneWindowTests : IDisposable
         EngineLoop.Host = window;
         var clock = new ManualClock();
         EngineLoop.Clock = clock;
-        using var models = new Models();
+        using var models = new ModelBundles();
         Build(models, 200, 4);
         // Some tiles tinted through copies of their material, besides the faces shown by texture offset.
         for (int i = 1; i < 200; i += 7)
@@ -326,7 +286,7 @@ public sealed class TableSceneWindowTests : IDisposable
         using var window = new RaylibWindowBackend(1280, 720, "Table scene measurement") { ClearColor = Background };
         EngineLoop.Host = window;
         EngineLoop.Clock = new SystemClock();
-        using var models = new Models();
+        using var models = new ModelBundles();
         Build(models, 200, 4);
         Shadow(Vector3.zero, 1.5f);
         Camera camera = MainCamera(new Vector3(0f, 3.4f, -4.4f), new Vector3(0f, -0.2f, 0f));

@@ -31,6 +31,12 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Whether the last change of parent kept the world pose (read by subclasses as they follow it).</summary>
     internal bool _parentChangeKeptWorld;
 
+    /// <summary>The colliders of the physics world on this transform's object; null while it has none.</summary>
+    internal List<Collider>? _physicsColliders;
+
+    /// <summary>Whether this transform waits in the physics world's list of moved colliders.</summary>
+    internal bool _physicsMoved;
+
     /// <summary>Set when the transform's local values or its parent change; the engine never clears it.</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -512,6 +518,12 @@ public class Transform : Component, IEnumerable<Transform>
         _worldDirty = true;
         hasChanged = true;
         worldChangeVersion++;
+        // The physics world refits only the colliders that moved, so it is told of each once.
+        if (_physicsColliders is { Count: > 0 } && !_physicsMoved)
+        {
+            _physicsMoved = true;
+            Physics.NoteMoved(this);
+        }
         foreach (Transform child in _children)
             child.InvalidateWorld();
     }

@@ -11,6 +11,9 @@ public abstract class Collider : Behaviour
     [SerializeField] bool m_IsTrigger;
 
     internal int _worldIndex = -1;
+
+    /// <summary>The collider's item in the physics world's tree; -1 while it is not in it.</summary>
+    internal int _treeItem = -1;
     internal bool _reportedUnusable;
 
     /// <summary>Whether the collider is a trigger.</summary>

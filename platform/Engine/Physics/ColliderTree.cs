@@ -21,7 +21,10 @@ internal sealed class ColliderTree
     }
 
     private Node[] _nodes = new Node[16];
+    private int[] _parents = new int[16];
     private int _nodeCount;
+    // The leaf node of each item, so that a moved item's boxes are refitted up its own branch only.
+    private int[] _leafOf = [];
     private Collider[] _colliders = [];
     private PhysicsShape[] _shapes = [];
     private float[] _keys = [];
@@ -42,11 +45,13 @@ internal sealed class ColliderTree
             _colliders = new Collider[colliders.Count];
             _shapes = new PhysicsShape[colliders.Count];
             _keys = new float[colliders.Count];
+            _leafOf = new int[colliders.Count];
         }
         _count = 0;
         _leftOut = 0;
         foreach (Collider collider in colliders)
         {
+            collider._treeItem = -1;
             if (!collider.TryGetShape(out PhysicsShape shape))
             {
                 ReportUnusable(collider);
@@ -60,26 +65,57 @@ internal sealed class ColliderTree
         Array.Clear(_colliders, _count, _colliders.Length - _count);
         _nodeCount = 0;
         if (_count > 0)
+        {
             BuildRange(0, _count);
+            _parents[0] = -1;
+        }
+        for (int i = 0; i < _count; i++)
+            _colliders[i]._treeItem = i;
     }
 
     /// <summary>
-    /// Recomputes every shape and the node boxes, keeping the tree's layout; false when a collider's shape became
-    /// unusable or some collider was left out at the build, in which case the caller rebuilds.
+    /// Recomputes the shapes of the colliders on the moved transforms and the boxes up their branches, keeping the
+    /// tree's layout; false when a collider's shape became unusable or a moved collider was left out at the build
+    /// (a move may have made it usable), in which case the caller rebuilds.
     /// </summary>
-    public bool Refit()
+    public bool Refit(List<Transform> moved)
     {
-        // A collider left out for its shape may have been made usable by a move or a scale: only a rebuild takes it in.
-        if (_leftOut > 0)
-            return false;
-        for (int i = 0; i < _count; i++)
+        foreach (Transform t in moved)
         {
-            if (!_colliders[i].TryGetShape(out _shapes[i]))
-                return false;
+            if (t._physicsColliders is not { } colliders)
+                continue;
+            foreach (Collider collider in colliders)
+            {
+                int item = collider._treeItem;
+                if (item < 0 || item >= _count || !ReferenceEquals(_colliders[item], collider))
+                    return false;
+                if (!collider.TryGetShape(out _shapes[item]))
+                    return false;
+                for (int node = _leafOf[item]; node >= 0; node = _parents[node])
+                    FitNode(node);
+            }
         }
-        if (_nodeCount > 0)
-            RefitNode(0);
         return true;
+    }
+
+    // The node's box from its items (a leaf) or its two children.
+    private void FitNode(int index)
+    {
+        ref Node node = ref _nodes[index];
+        if (node.Count > 0)
+        {
+            Vector3 min = _shapes[node.Start].Min, max = _shapes[node.Start].Max;
+            for (int i = node.Start + 1; i < node.Start + node.Count; i++)
+            {
+                min = Vector3.Min(min, _shapes[i].Min);
+                max = Vector3.Max(max, _shapes[i].Max);
+            }
+            node.Min = min;
+            node.Max = max;
+            return;
+        }
+        node.Min = Vector3.Min(_nodes[node.Left].Min, _nodes[node.Right].Min);
+        node.Max = Vector3.Max(_nodes[node.Left].Max, _nodes[node.Right].Max);
     }
 
     private static void ReportUnusable(Collider collider)
@@ -94,7 +130,10 @@ internal sealed class ColliderTree
     {
         int index = _nodeCount++;
         if (_nodes.Length < _nodeCount)
+        {
             Array.Resize(ref _nodes, _nodes.Length * 2);
+            Array.Resize(ref _parents, _nodes.Length);
+        }
         Vector3 min = _shapes[start].Min, max = _shapes[start].Max;
         Vector3 cMin = _shapes[start].Center, cMax = cMin;
         for (int i = start + 1; i < end; i++)
@@ -108,6 +147,8 @@ internal sealed class ColliderTree
         if (count <= LeafSize)
         {
             _nodes[index] = new Node { Min = min, Max = max, Start = start, Count = count };
+            for (int i = start; i < end; i++)
+                _leafOf[i] = index;
             return index;
         }
         Vector3 spread = cMax - cMin;
@@ -119,6 +160,8 @@ internal sealed class ColliderTree
         int mid = start + count / 2;
         int left = BuildRange(start, mid);
         int right = BuildRange(mid, end);
+        _parents[left] = index;
+        _parents[right] = index;
         _nodes[index] = new Node { Min = min, Max = max, Left = left, Right = right };
         return index;
     }
@@ -147,27 +190,6 @@ internal sealed class ColliderTree
         Array.Copy(_tmpColliders, 0, _colliders, start, count);
         Array.Copy(_tmpShapes, 0, _shapes, start, count);
         Array.Clear(_tmpColliders, 0, count);
-    }
-
-    private void RefitNode(int index)
-    {
-        ref Node node = ref _nodes[index];
-        if (node.Count > 0)
-        {
-            Vector3 min = _shapes[node.Start].Min, max = _shapes[node.Start].Max;
-            for (int i = node.Start + 1; i < node.Start + node.Count; i++)
-            {
-                min = Vector3.Min(min, _shapes[i].Min);
-                max = Vector3.Max(max, _shapes[i].Max);
-            }
-            node.Min = min;
-            node.Max = max;
-            return;
-        }
-        RefitNode(node.Left);
-        RefitNode(node.Right);
-        node.Min = Vector3.Min(_nodes[node.Left].Min, _nodes[node.Right].Min);
-        node.Max = Vector3.Max(_nodes[node.Left].Max, _nodes[node.Right].Max);
     }
 
     /// <summary>Calls <paramref name="visit"/> for every item whose box the ray's segment [0, maxDistance] crosses, nearest boxes first.

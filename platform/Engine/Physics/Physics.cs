@@ -25,7 +25,8 @@ public static class Physics
     private static readonly List<int> s_items = [];
     private static bool s_setChanged = true;
     private static bool s_shapesChanged;
-    private static int s_builtVersion;
+    // The transforms of colliders that moved since the tree last fitted them.
+    private static readonly List<Transform> s_moved = [];
 
     private static Dictionary<long, Contact> s_contacts = [];
     private static Dictionary<long, Contact> s_nextContacts = [];
@@ -208,16 +209,12 @@ public static class Physics
     {
         get
         {
-            if (s_setChanged || s_shapesChanged)
+            if (s_setChanged || s_shapesChanged || (s_moved.Count > 0 && !s_tree.Refit(s_moved)))
             {
                 s_tree.Build(s_colliders);
                 s_setChanged = s_shapesChanged = false;
             }
-            else if (s_builtVersion != Transform.worldChangeVersion && !s_tree.Refit())
-            {
-                s_tree.Build(s_colliders);
-            }
-            s_builtVersion = Transform.worldChangeVersion;
+            ForgetMoved();
             return s_tree;
         }
     }
@@ -228,7 +225,18 @@ public static class Physics
             return;
         collider._worldIndex = s_colliders.Count;
         s_colliders.Add(collider);
+        (collider.transform._physicsColliders ??= []).Add(collider);
         s_setChanged = true;
+    }
+
+    /// <summary>A transform with colliders moved (or a parent of it did): the next query refits its colliders.</summary>
+    internal static void NoteMoved(Transform transform) => s_moved.Add(transform);
+
+    private static void ForgetMoved()
+    {
+        foreach (Transform t in s_moved)
+            t._physicsMoved = false;
+        s_moved.Clear();
     }
 
     internal static void RemoveCollider(Collider collider)
@@ -244,6 +252,7 @@ public static class Physics
         }
         s_colliders.RemoveAt(last);
         collider._worldIndex = -1;
+        collider.transform._physicsColliders?.Remove(collider);
         s_setChanged = true;
     }
 
@@ -430,8 +439,13 @@ public static class Physics
     internal static void ResetForTests()
     {
         foreach (Collider c in s_colliders)
+        {
             c._worldIndex = -1;
+            c._treeItem = -1;
+            c.transform._physicsColliders?.Remove(c);
+        }
         s_colliders.Clear();
+        ForgetMoved();
         s_tree.Build(s_colliders);
         Array.Clear(s_ignoredLayers);
         s_setChanged = true;

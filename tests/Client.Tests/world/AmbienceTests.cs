@@ -59,19 +59,27 @@ public sealed class AmbienceTests : IDisposable
         Assert.Equal(new Color(1f, 0.5f, 0f, 1f), RenderSettings.fogColor);
     }
 
-    [Fact]
-    public void TheEnvironmentEasesWhileThePlayerIsInsideAndIgnoresAZeroTimer()
+    /// <summary>A trigger zone with an environment change of the timer, and the player standing outside it.</summary>
+    private (EnvironmectChange Env, SceneObject Player) ZoneWithPlayerOutside(float timer)
     {
-        RenderSettings.fogColor = new Color(0f, 0f, 0f, 1f);
         var zone = new SceneObject("zone");
         zone.AddComponent<BoxCollider>().isTrigger = true;
         zone.AddComponent<Rigidbody>().useGravity = false;
         var env = zone.AddComponent<EnvironmectChange>();
-        env.fogColor = new Color(1f, 1f, 1f, 1f);
+        env.timer = timer;
         var player = new SceneObject("me") { tag = "MainPlayer" };
         player.AddComponent<BoxCollider>();
         player.transform.position = new Vector3(50f, 0f, 0f);
         _app.Frames(2, 0.02);
+        return (env, player);
+    }
+
+    [Fact]
+    public void TheEnvironmentEasesWhileThePlayerIsInsideAndIgnoresAZeroTimer()
+    {
+        RenderSettings.fogColor = new Color(0f, 0f, 0f, 1f);
+        (EnvironmectChange env, SceneObject player) = ZoneWithPlayerOutside(0f);
+        env.fogColor = new Color(1f, 1f, 1f, 1f);
 
         player.transform.position = Vector3.zero;
         _app.Frames(5, 0.02);
@@ -91,6 +99,21 @@ public sealed class AmbienceTests : IDisposable
         _app.Frames(3, 0.02);
         Assert.False(env.Running);
         Assert.InRange(RenderSettings.fogColor.r, reached, reached + 0.05f);
+    }
+
+    [Fact]
+    public void AnEntryOnAZeroTimeFrameStillEndsTheChangeAfterItsTimer()
+    {
+        (EnvironmectChange env, SceneObject player) = ZoneWithPlayerOutside(1f);
+
+        player.transform.position = Vector3.zero;
+        _app.Frames(1, 0.0);
+        Assert.True(env.Running);
+        // A zero frame time counts as a frame of 1/30 s: one second is 30 frames, the entry frame included.
+        _app.Frames(28, 0.02);
+        Assert.True(env.Running);
+        _app.Frames(1, 0.02);
+        Assert.False(env.Running);
     }
 
     [Fact]

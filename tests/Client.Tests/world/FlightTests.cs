@@ -25,11 +25,14 @@ public sealed class FlightTests : IDisposable
 
     private sealed class Agent(List<string> log) : IMoveAgent
     {
+        /// <summary>Runs after each report is logged, with the report's text.</summary>
+        public Action<string>? Then { get; set; }
+
         public Vector3 Position => Vector3.zero;
 
         public SceneObject? Model => null;
 
-        public void OnJumpEnd() => log.Add("jumpEnd");
+        public void OnJumpEnd() => Add("jumpEnd");
 
         public void OnJumpStart() => log.Add("jumpStart");
 
@@ -39,12 +42,18 @@ public sealed class FlightTests : IDisposable
         {
         }
 
-        public void OnMoveEnd(bool arrived) => log.Add("end " + arrived);
+        public void OnMoveEnd(bool arrived) => Add("end " + arrived);
 
         public void OnMoveStart() => log.Add("start");
 
         public void PlaceAt(Vector3 position)
         {
+        }
+
+        private void Add(string report)
+        {
+            log.Add(report);
+            Then?.Invoke(report);
         }
     }
 
@@ -68,10 +77,13 @@ public sealed class FlightTests : IDisposable
         public float AimHeight => 1f;
     }
 
-    private T Mover<T>() where T : Component, IMoveWidget
+    private T Mover<T>() where T : Component, IMoveWidget => Mover<T>(out _);
+
+    private T Mover<T>(out Agent agent) where T : Component, IMoveWidget
     {
         var m = new SceneObject("bullet").AddComponent<T>();
-        m.SetAgent(new Agent(_log));
+        agent = new Agent(_log);
+        m.SetAgent(agent);
         return m;
     }
 
@@ -204,5 +216,55 @@ public sealed class FlightTests : IDisposable
         Seconds(0.6);
         Assert.Equal(["start", "end True", "jumpStart", "jumpEnd"], _log);
         Assert.Equal(new Vector3(2f, 0f, 0f), s.transform.position);
+    }
+
+    public static TheoryData<string> FirstFlights => new() { "line", "track", "simple" };
+
+    [Theory]
+    [MemberData(nameof(FirstFlights))]
+    public void AnArrivalThatStartsTheNextFlightFliesItToTheEnd(string first)
+    {
+        var marker = new SceneObject("marker").transform;
+        marker.position = new Vector3(4f, 0f, 0f);
+        IMoveWidget m = first == "simple" ? Mover<SimpleMoveWidget>(out Agent agent) : Mover<BulletMoveWidget>(out agent);
+        var next = new Vector3(0f, 0f, 3f);
+        agent.Then = report =>
+        {
+            if (report == "end True" && _log.Count(r => r == "end True") == 1)
+                m.MoveTo(next, 2f, false, false);
+        };
+        if (first == "track")
+            m.MoveTo(new Marker(marker), 2f, false);
+        else
+            m.MoveTo(new Vector3(4f, 0f, 0f), 2f, false, false);
+
+        Seconds(2.5);
+        Assert.Equal("end True", _log.Last(r => r.StartsWith("end", StringComparison.Ordinal)));
+        Assert.NotEqual(next, ((Component)m).transform.position);
+        Seconds(3);
+        Assert.Equal(2, _log.Count(r => r == "end True"));
+        Assert.Equal(next, ((Component)m).transform.position);
+        Assert.DoesNotContain("end False", _log);
+        Seconds(1);
+        Assert.Equal(2, _log.Count(r => r == "end True"));
+    }
+
+    [Fact]
+    public void ALandingThatStartsTheNextParabolaKeepsItsKind()
+    {
+        var m = Mover<BulletMoveWidget>(out Agent agent);
+        agent.Then = report =>
+        {
+            if (report == "jumpEnd" && _log.Count(r => r == "jumpEnd") == 1)
+                m.JumpTo(new Vector3(0f, 0f, 0f), 1f, 2f, false, 1f);
+        };
+        m.JumpTo(new Vector3(4f, 0f, 0f), 2f, 2f, false, 1f);
+        Seconds(2.2);
+        Assert.Equal(["jumpStart", "jumpEnd", "jumpStart"], _log);
+        Assert.Equal(BulletMoveType.Parabola, m.MoveType);
+        Seconds(2.2);
+        Assert.Equal(["jumpStart", "jumpEnd", "jumpStart", "jumpEnd"], _log);
+        Assert.Equal(BulletMoveType.None, m.MoveType);
+        Assert.Equal(Vector3.zero, m.transform.position);
     }
 }

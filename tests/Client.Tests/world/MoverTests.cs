@@ -28,11 +28,14 @@ public sealed class MoverTests : IDisposable
     {
         public List<string> Log { get; } = [];
 
+        /// <summary>Runs after each report is logged, with the report's text.</summary>
+        public Action<string>? Then { get; set; }
+
         public Vector3 Position => Vector3.zero;
 
         public SceneObject? Model { get; set; }
 
-        public void OnJumpEnd() => Log.Add("jumpEnd");
+        public void OnJumpEnd() => Add("jumpEnd");
 
         public void OnJumpStart() => Log.Add("jumpStart");
 
@@ -42,12 +45,18 @@ public sealed class MoverTests : IDisposable
         {
         }
 
-        public void OnMoveEnd(bool arrived) => Log.Add("end " + arrived);
+        public void OnMoveEnd(bool arrived) => Add("end " + arrived);
 
         public void OnMoveStart() => Log.Add("start");
 
         public void PlaceAt(Vector3 position)
         {
+        }
+
+        private void Add(string report)
+        {
+            Log.Add(report);
+            Then?.Invoke(report);
         }
     }
 
@@ -156,4 +165,40 @@ public sealed class MoverTests : IDisposable
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f, 1f, 0f, 0f)]
     public void AngleAroundAxisIsSignedInThePlane(float fx, float fy, float fz, float tx, float ty, float tz, float ax, float ay, float az, float expected) =>
         Assert.Equal(expected, MoveWidget.AngleAroundAxis(new Vector3(fx, fy, fz), new Vector3(tx, ty, tz), new Vector3(ax, ay, az)), 2);
+
+    [Fact]
+    public void AnArrivalThatStartsTheNextWalkWalksItToTheEnd()
+    {
+        MoveWidget m = Mover(new Vector3(0f, 0.1f, 0f));
+        _agent.Then = report =>
+        {
+            if (report == "end True" && _agent.Log.Count(r => r == "end True") == 1)
+                m.MoveTo(new Vector3(1f, 0.1f, 1f), 2f, true, false);
+        };
+        m.MoveTo(new Vector3(1f, 0.1f, 0f), 2f, true, false);
+        Frames(80);
+        Assert.Equal(["start", "end True", "start", "end True"], _agent.Log);
+        Assert.Equal((1f, 1f), (m.transform.position.x, m.transform.position.z));
+        Assert.True(GameMath.IsInvalid(m.Goal));
+    }
+
+    [Fact]
+    public void ALandingThatStartsTheNextJumpJumpsAgain()
+    {
+        MoveWidget m = Mover(new Vector3(0f, 0f, 0f));
+        _agent.Then = report =>
+        {
+            if (report == "jumpEnd" && _agent.Log.Count(r => r == "jumpEnd") == 1)
+                m.Jump(2f, 0.5f);
+        };
+        m.Jump(2f, 0.5f);
+        Frames(27);
+        Assert.Equal(["jumpStart", "jumpEnd", "jumpStart"], _agent.Log);
+        // The second jump rises from the ground on its own arc, not on what the first left over.
+        Frames(5);
+        Assert.InRange(m.transform.position.y, 0.5f, 2.1f);
+        Frames(30);
+        Assert.Equal(["jumpStart", "jumpEnd", "jumpStart", "jumpEnd"], _agent.Log);
+        Assert.InRange(m.transform.position.y, -0.001f, 0.101f);
+    }
 }

@@ -328,4 +328,39 @@ public sealed class PhysicsQueryTests : EngineTestBase
 
         float Next(float range) => ((float)random.NextDouble() * 2f - 1f) * range;
     }
+
+    [Fact]
+    public void Colliders_moved_one_at_a_time_between_queries_are_found_where_they_are()
+    {
+        // Figures that move one after the other, each asking the world first, as character controllers do; one box
+        // rides on a moving parent, and a second collider sits on the same object as a moving one.
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 40; i++)
+        {
+            var obj = new SceneObject("c" + i);
+            obj.transform.position = new Vector3(i * 3f, 0f, 0f);
+            colliders.Add(obj.AddComponent<SphereCollider>());
+        }
+        colliders.Add(colliders[7].gameObject.AddComponent<BoxCollider>());
+        var carrier = new SceneObject("carrier");
+        var rider = new SceneObject("rider");
+        rider.transform.SetParent(carrier.transform, false);
+        colliders.Add(rider.AddComponent<BoxCollider>());
+        carrier.transform.position = new Vector3(0f, 0f, 20f);
+
+        for (int step = 0; step < 60; step++)
+        {
+            Collider moved = colliders[step % 40];
+            moved.transform.position += new Vector3(0f, 0f, 1.5f);
+            carrier.transform.position += new Vector3(2f, 0f, 0f);
+            foreach (Collider c in new[] { moved, colliders[^1] })
+            {
+                Vector3 at = c.transform.position;
+                Assert.True(Physics.Raycast(at + Vector3.up * 10f, Vector3.down, out RaycastHit hit, 20f), $"step {step}: {c.name}");
+                Assert.Equal(at.x, hit.point.x, 3);
+                Assert.Equal(at.z, hit.point.z, 3);
+            }
+            Assert.False(Physics.Raycast(moved.transform.position + new Vector3(0f, 10f, -1.5f), Vector3.down, 20f), $"step {step}: left behind");
+        }
+    }
 }

@@ -51,3 +51,13 @@ public enum AnimatorParam
     jump = 19,
     jumpEnd = 20,
 }
+
+/// <summary>Actions an actor can play; <see cref="Default"/> is the one every actor has.</summary>
+public enum ActorAction
+{
+    Default = 0,
+    Attack01 = 1,
+    Attack02 = 2,
+    Attack03 = 3,
+    Skill01 = 4,
+}

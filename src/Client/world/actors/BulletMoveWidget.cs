@@ -99,8 +99,9 @@ public class BulletMoveWidget : Behaviour, IMoveWidget
         {
             m_jump = null;
             EngineLog.Log("OnComplete");
-            m_agent?.OnJumpEnd();
+            // Cleared before the report, so that a jump the agent starts from it keeps its kind.
             m_moveType = BulletMoveType.None;
+            m_agent?.OnJumpEnd();
         });
         m_agent?.OnJumpStart();
     }

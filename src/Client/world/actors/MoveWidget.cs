@@ -31,6 +31,8 @@ public class MoveWidget : Behaviour, IMoveWidget
     private bool m_smoothTurn;
     private bool m_arrived;
     private float m_stepDistance;
+    // The path of a walk to one point, reused so that a walk per leg allocates nothing.
+    private readonly Vector3[] m_onePoint = new Vector3[1];
 
     public bool CheckCollision { get; set; }
 
@@ -59,7 +61,11 @@ public class MoveWidget : Behaviour, IMoveWidget
 
     public void SetSpeed(float speed) => m_horizontalSpeed = speed;
 
-    public void MoveTo(Vector3 point, float speed, bool faceMove, bool smoothTurn) => MoveTo([point], speed, faceMove, smoothTurn);
+    public void MoveTo(Vector3 point, float speed, bool faceMove, bool smoothTurn)
+    {
+        m_onePoint[0] = point;
+        MoveTo(m_onePoint, speed, faceMove, smoothTurn);
+    }
 
     public void MoveTo(Vector3[] path, float speed, bool faceMove, bool smoothTurn)
     {

@@ -139,7 +139,8 @@ public sealed class ChangeFog : ChangeColor
 /// </summary>
 public sealed class EnvironmectChange : Behaviour
 {
-    private const float FallbackFrame = 1f / 30f;
+    /// <summary>Frames a second assumed when the entry frame took no time.</summary>
+    private const float FallbackFramesPerSecond = 30f;
 
     public string trigger_tag = "MainPlayer";
     public float timer;
@@ -184,8 +185,9 @@ public sealed class EnvironmectChange : Behaviour
         RenderSettings.fogMode = fogMode;
         running = true;
         frameCount = 0;
-        float frame = Time.deltaTime > 0f ? Time.deltaTime : FallbackFrame;
-        frameBudget = (int)Math.Min(timer / frame, int.MaxValue);
+        // Multiplied rather than divided by 1/30, so that a whole second gives exactly 30 frames.
+        float frames = Time.deltaTime > 0f ? timer / Time.deltaTime : timer * FallbackFramesPerSecond;
+        frameBudget = (int)Math.Min(frames, int.MaxValue);
     }
 
     private void OnTriggerExit(Collider other)

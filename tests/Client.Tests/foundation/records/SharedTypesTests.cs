@@ -107,4 +107,15 @@ public class SharedTypesTests
         Assert.Null(ArgPackAlt.Create(null).Get<string>());
         Assert.Throws<InvalidCastException>(() => pack.Get<int>(4));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void ZeroStubGivesTheDefaultActionWhateverTheNumber(int value)
+    {
+        Assert.Equal(Client.World.ActorAction.Default, ZeroStub.Get(value));
+        Assert.Equal(0, (int)ZeroStub.Get(value));
+    }
 }
