@@ -20,19 +20,23 @@ internal sealed class ClientOutput
     }
 
     /// <summary>The first line that holds the text, once the client has written it (at most a minute).</summary>
-    public string Await(string text, Process client)
+    public string Await(string text, Process client) =>
+        TryAwait(text, client, TimeSpan.FromSeconds(60)) ?? throw new Xunit.Sdk.XunitException($"the client did not write \"{text}\": {string.Join('\n', _lines)}");
+
+    /// <summary>The first line that holds the text once the client has written it, or null when it has not within the wait.</summary>
+    public string? TryAwait(string text, Process client, TimeSpan wait)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60))
+        while (true)
         {
             string? found = _lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
             if (found != null)
                 return found;
+            if (watch.Elapsed >= wait)
+                return null;
             Assert.False(client.HasExited, $"the client ended before \"{text}\": {string.Join('\n', _lines)}");
             client.WaitForExit(20);
         }
-        Assert.Fail($"the client did not write \"{text}\": {string.Join('\n', _lines)}");
-        return "";
     }
 
     /// <summary>The only script errors are the sample's deliberate one.</summary>

@@ -1,7 +1,7 @@
 -- Every effect our table scripts play goes through here, onto the effect facade (OrvEffectCSToLua) with its
--- EffectData records: a path effect that flies a chip to a point, a skill effect from one table entity to another
--- (with the camera shake its record asks for) and a pick-up effect that arcs from a point to an entity. Each takes
--- a done function that runs when the effect's play time is over, so a hand can go on from there.
+-- EffectData records: a path effect that flies a model from a point to an entity, a skill effect from one entity to
+-- another (with the camera shake its record asks for) and a pick-up effect that arcs from a point to an entity. Each
+-- takes a done function that runs when the effect's play time is over, so a hand can go on from there.
 --
 -- When the client has no effect facade, the module says so once in the log and runs every done function at once,
 -- so the hand still plays out without its effects.
@@ -11,11 +11,10 @@ local V3 = E.Vector3
 
 local Fx = {}
 
--- Effect classes of EffectData.etype and the placements of bindtype this module uses.
-Fx.SIMPLE, Fx.PATH, Fx.PICKUP, Fx.ORBIT = 1, 2, 3, 5
+-- The effect classes (EffectData.etype), placements (bindtype) and camera shake kind (shaker_type) used here.
+local PATH, PICKUP, ORBIT = 2, 3, 5
 local BIND_AT_OFFSET, BIND_ON_TARGET = 1, 3
--- Camera shake kinds of shaker_type.
-Fx.SHAKE_ANY = 2
+local SHAKE_ANY = 2
 
 local say = function(...) end
 local nextId = 7000
@@ -48,10 +47,13 @@ local function record(etype, bindtype, bundle, duration)
   return d
 end
 
--- The complete function the facade calls back: the effect's id and its scene object (nil when the model failed).
+-- The complete function the facade calls back with the effect's id and its scene object (nil when the model failed):
+-- `done` runs once, however often the effect reports.
 local function completer(done)
+  local called = false
   return function(id, obj)
-    if done then
+    if done and not called then
+      called = true
       done(id)
     end
   end
@@ -69,7 +71,7 @@ function Fx.Path(bundle, from, to, duration, done)
     if done then done(0) end
     return
   end
-  local d = record(Fx.PATH, BIND_AT_OFFSET, bundle, duration)
+  local d = record(PATH, BIND_AT_OFFSET, bundle, duration)
   d.arguments = '{"x":6,"y":1}'
   fx.CreateSkillEffect(d, to, 0, from, completer(done), nil)
 end
@@ -83,10 +85,10 @@ function Fx.Skill(bundle, caster, target, height, duration, shake, done, begun)
     if done then done(0) end
     return
   end
-  local d = record(Fx.ORBIT, BIND_ON_TARGET, bundle, duration)
+  local d = record(ORBIT, BIND_ON_TARGET, bundle, duration)
   d.offset_height = height
   d.shaker_force = 1
-  d.shaker_type = Fx.SHAKE_ANY
+  d.shaker_type = SHAKE_ANY
   d.shaker_timer = shake
   d.showType = 1
   fx.CreateSkillEffect(d, caster, target, V3(0, 0, 0), completer(done), begun)
@@ -99,16 +101,8 @@ function Fx.PickUp(bundle, from, target, duration, done)
     if done then done(0) end
     return
   end
-  local d = record(Fx.PICKUP, BIND_AT_OFFSET, bundle, duration)
+  local d = record(PICKUP, BIND_AT_OFFSET, bundle, duration)
   fx.CreateSkillEffect(d, 0, target, from, completer(done), nil)
-end
-
--- Ends a live effect at once (nothing for an id that has ended).
-function Fx.Remove(id)
-  local fx = facade()
-  if fx and id and id ~= 0 then
-    fx.RemoveEffect(id)
-  end
 end
 
 return Fx

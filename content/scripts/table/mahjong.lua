@@ -3,8 +3,7 @@
 -- set by the facade), a die that rolls and a card squeezed half open, seen by a camera this script makes. Then a
 -- fourteenth tile is drawn and the discard candidates of the analysis get the ready-hand mark. A click on a tile
 -- (found by GetHits) raises it with the tween facade; a second click lowers it. The key D discards the raised tile:
--- a pick-up effect arcs it to the middle of the desk, and the tiles the hand then waits for are laid out face up
--- with the mark. The hand and the rules (table/mjrules.lua) are sample content.
+-- a pick-up effect arcs it onto the desk, and the tiles the hand then waits for are laid out face up with the mark. The hand and the rules (table/mjrules.lua) are sample content.
 
 local E = Engine
 local V3 = E.Vector3
@@ -196,8 +195,8 @@ local function showWaiting()
   say("mahjong waiting", table.concat(wait, " "))
 end
 
--- The key D: the raised tile leaves the hand in a pick-up arc to the middle of the desk, where it lies face up; the
--- rest close up and the tiles they wait for are shown.
+-- The key D: the raised tile leaves the hand in a pick-up arc to its place left on the desk, where it lies face up;
+-- the rest close up and the tiles they wait for are shown.
 local function discard(key)
   if key ~= E.KeyCode.D or #inHand ~= DRAWN then
     return
@@ -218,14 +217,17 @@ local function discard(key)
     Chess.ChangeTingCorner(t, "")
     Tween.moveChessLocalTo(t, V3(tileX(k), TILE_Y, TILE_Z), 0.2, false)
   end
+  -- The tile waits hidden at its place on the desk while the effect flies to just above it (its raise, which may
+  -- still be running, stopped first).
+  Tween.KillChess(id, false)
   local from = Chess.GetEntityPos(id)
   Chess.ChangeTingCorner(id, "")
+  Chess.Kick(id, DISCARD)
+  Chess.SetEntityRotate(id, V3(-90, 180, 0))
   Chess.SetActive(id, false)
   say("mahjong discard", codeOf(id))
-  Fx.PickUp("mahjong", from, DESK, 1.2, function()
+  Fx.PickUp("mahjong", from, id, 1.2, function()
     Chess.SetActive(id, true)
-    Chess.Kick(id, DISCARD)
-    Chess.SetEntityRotate(id, V3(-90, 180, 0))
     say("mahjong discarded", codeOf(id))
     showWaiting()
   end)

@@ -3,7 +3,8 @@
 -- pot, three cards dealt to each seat from the deck, the player's cards squeezed open by a click on one of them, and
 -- on the key S the showdown: every seat's bet flies to the pot, the cards turn face up, the best hand wins, a skill
 -- effect plays on the winner with a shake of the camera, the close-up camera frames the winner and the pot flies to
--- the winner. The deal and the ranking are sample rules; the real ones come with the game's own scripts.
+-- the winner; S again leaves the close-up. The deal and the ranking are sample rules; the real ones come with the
+-- game's own scripts.
 
 local E = Engine
 local V2, V3 = E.Vector2, E.Vector3
@@ -89,7 +90,8 @@ local function deal(number)
   return hands
 end
 
--- The sample ranking: trail, pure sequence, sequence, colour, pair, high card; aces high (and low in A-2-3).
+-- The sample ranking: trail, pure sequence, sequence, colour, pair, high card; aces high, and A-2-3 the best run
+-- after A-K-Q.
 local KINDS = { "high card", "pair", "colour", "sequence", "pure sequence", "trail" }
 
 local function rankOf(cards)
@@ -101,7 +103,7 @@ local function rankOf(cards)
   local flush = cards[1].suit == cards[2].suit and cards[2].suit == cards[3].suit
   local run = (v[1] == v[2] + 1 and v[2] == v[3] + 1)
   if v[1] == 14 and v[2] == 3 and v[3] == 2 then
-    run, v = true, { 3, 2, 1 }
+    run = true
   end
   local kind
   if v[1] == v[3] then
@@ -312,9 +314,16 @@ local function clicked(x, y)
   end
 end
 
+-- The key S shows the hands once the player has seen their own cards; after the hand, S again leaves the close-up.
 local function pressed(key)
-  if key == E.KeyCode.S and phase == "squeezed" then
+  if key ~= E.KeyCode.S then
+    return
+  end
+  if phase == "squeezed" then
     showdown()
+  elseif phase == "over" then
+    phase = "done"
+    Chess.UnCameraLookAtEntity(function() say("teen patti close-up over") end)
   end
 end
 
