@@ -75,7 +75,7 @@ public sealed class HandsWindowTests(ITestOutputHelper log) : IDisposable
         {
             // The lobby's second row is a Teen Patti table.
             string window = TableWindow.OpenRow(client, _output, 274);
-            _output.Await("[demo] teen patti table ready 16", client);
+            _output.Await("[demo] teen patti table ready 17", client);
             began = _output.Await("[demo] teen patti hand began frame", client);
             _output.Await("[demo] teen patti cards dealt 12", client);
             // The player's middle card, at the near edge of the desk.

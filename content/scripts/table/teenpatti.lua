@@ -13,7 +13,8 @@ local Fx = require("table.fx")
 
 local Table = {}
 
-local DESK, ROLE, CARD, CHIP = 9500, 9510, 9520, 9600
+-- Entity ids: the desk, the players, the cards, the chip the pot's pile starts on, the chips of the pile.
+local DESK, ROLE, CARD, POT_CHIP, CHIP = 9500, 9510, 9520, 9600, 9600
 local SEATS, CARDS = 4, 3
 local DESK_SKIN, CARD_SKIN, CHIP_SKIN, ROLE_SKIN = 1, 2, 3, 6
 local DECK = V3(-0.7, 0.02, 0.5)
@@ -179,7 +180,7 @@ local function chipsToPot(done)
   local left = SEATS
   for seat = 1, SEATS do
     local from = cardSpot(seat, 2)
-    Fx.Path("chip", V3(from.x * 0.6 + POT.x * 0.4, 0.05, from.z * 0.6 + POT.z * 0.4), DESK, 0.5, function()
+    Fx.Path("chip", V3(from.x * 0.6 + POT.x * 0.4, 0.05, from.z * 0.6 + POT.z * 0.4), POT_CHIP, 0.5, function()
       addPotChip()
       left = left - 1
       if left == 0 and done then
@@ -198,8 +199,7 @@ local function dealCards(done)
     end
   end
   local n = 0
-  local ticker
-  ticker = Other.SetEveryMillSecond(function(id)
+  timers[#timers + 1] = Other.SetEveryMillSecond(function(id)
     n = n + 1
     local seat, k = order[n][1], order[n][2]
     local card = cardId(seat, k)
@@ -210,7 +210,6 @@ local function dealCards(done)
       after(0.4, done)
     end
   end, 120)
-  timers[#timers + 1] = ticker
 end
 
 -- The player's three cards bend open a little at a time, their faces showing under the curl.
@@ -261,6 +260,7 @@ local function finish(seat)
     Chess.DestoryChess(chip)
   end
   potChips = {}
+  Chess.SetActive(POT_CHIP, false)
   local function landed()
     left = left - 1
     if left == 0 then
@@ -335,6 +335,9 @@ local function buildTable(ready)
     Chess.SetIndicatorDir(id, 2)
     Chess.setCutDown(id, 30)
     Chess.SetActiveDownText(id, false)
+  end)
+  spawn(POT_CHIP, CHIP_SKIN, 0, function(id)
+    Chess.Kick(id, POT)
   end)
   for seat = 2, SEATS do
     spawn(ROLE + seat, ROLE_SKIN, seat, function(id)
