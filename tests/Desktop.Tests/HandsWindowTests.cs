@@ -79,16 +79,16 @@ public sealed class HandsWindowTests(ITestOutputHelper log) : IDisposable
             began = _output.Await("[demo] teen patti hand began frame", client);
             _output.Await("[demo] teen patti cards dealt 12", client);
             // The player's middle card, at the near edge of the desk.
-            TableWindow.Click(window, 640, 590);
+            _output.GiveUntilSeen(() => TableWindow.Click(window, 640, 590), "[demo] input click 640", client);
             _output.Await("[demo] teen patti cards squeezed You", client);
-            XDo.Run("key", "--window", window, "s");
+            _output.GiveUntilSeen(() => XDo.Run("key", "--window", window, "s"), "[demo] input key down 115", client);
             // Table 2's deal: Kabir, on the right, wins with the best high card.
             _output.Await("[demo] teen patti winner 4 Kabir high card", client);
             _output.Await("[demo] teen patti winner framed 4", client);
             over = _output.Await("[demo] teen patti hand over frame", client);
             if (end == "table")
             {
-                XDo.Run("key", "--window", window, "s");
+                _output.GiveUntilSeen(() => XDo.Run("key", "--window", window, "s"), "[demo] input key down 115", client);
                 _output.Await("[demo] teen patti close-up over", client);
             }
         }
@@ -142,16 +142,10 @@ public sealed class HandsWindowTests(ITestOutputHelper log) : IDisposable
             string window = TableWindow.Open(client, _output);
             // Dots 5 is drawn; the analysis of the fourteen tiles lists dots 1, 2, 4 and 5 as discards.
             _output.Await("[demo] mahjong discard candidates 11 12 14 15", client);
-            // The drawn tile stands a little apart at the right end of the hand. Under xvfb a release right after the
-            // draw is at times not delivered (the client logs the press and no release): then the tile is pressed again.
-            for (int press = 0; press < 3; press++)
-            {
-                TableWindow.Click(window, 860, 529);
-                if (_output.TryAwait("[demo] input touch ended 860", client, TimeSpan.FromSeconds(5)) != null)
-                    break;
-            }
+            // The drawn tile stands a little apart at the right end of the hand.
+            _output.GiveUntilSeen(() => TableWindow.Click(window, 860, 529), "[demo] input click 860", client);
             _output.Await("[demo] tile raised 9114", client);
-            XDo.Run("key", "--window", window, "d");
+            _output.GiveUntilSeen(() => XDo.Run("key", "--window", window, "d"), "[demo] input key down 100", client);
             _output.Await("[demo] mahjong discarded 15", client);
             _output.Await("[demo] mahjong waiting 11 14", client);
         }
