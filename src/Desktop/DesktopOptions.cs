@@ -6,7 +6,7 @@ namespace Desktop;
 public sealed class DesktopOptions
 {
     /// <summary>The usage line printed with an option error.</summary>
-    public const string Usage = "usage: RylTeenPatti [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--help]";
+    public const string Usage = "usage: RylTeenPatti [--frames N] [--screenshot FILE] [--frame-times FILE] [--headless] [--data DIR] [--help]";
 
     /// <summary>What <c>--help</c> prints: the usage line, then each option and the exit codes.</summary>
     public const string Help = Usage + """
@@ -15,6 +15,8 @@ public sealed class DesktopOptions
 
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as a PNG file when the run ends (its folder must exist)
+          --frame-times FILE write each frame's own work (frame number and milliseconds, one frame a line) to
+                             FILE when the run ends (its folder must exist)
           --headless         run without a window (nothing is drawn)
           --data DIR         keep every file the client writes in DIR instead of the user's data folder
           --help             print this text and exit
@@ -30,6 +32,9 @@ public sealed class DesktopOptions
 
     /// <summary>Save the last frame as a PNG here when the run ends (null: no screenshot). Its folder exists.</summary>
     public string? ScreenshotPath { get; private init; }
+
+    /// <summary>Write each frame's own work here when the run ends (null: not timed). Its folder exists.</summary>
+    public string? FrameTimesPath { get; private init; }
 
     /// <summary>Run with the headless backend instead of a window.</summary>
     public bool Headless { get; private init; }
@@ -47,6 +52,7 @@ public sealed class DesktopOptions
         error = "";
         int? frames = null;
         string? screenshot = null;
+        string? frameTimes = null;
         string? data = null;
         bool headless = false;
         for (int i = 0; i < args.Count; i++)
@@ -68,6 +74,13 @@ public sealed class DesktopOptions
                     if (MissingFolder(screenshot) is string folder)
                         return Fail($"--screenshot: the folder \"{folder}\" does not exist", out error);
                     break;
+                case "--frame-times":
+                    if (!HasValue(args, i))
+                        return Fail("--frame-times needs a file name", out error);
+                    frameTimes = args[++i];
+                    if (MissingFolder(frameTimes) is string timesFolder)
+                        return Fail($"--frame-times: the folder \"{timesFolder}\" does not exist", out error);
+                    break;
                 case "--data":
                     if (!HasValue(args, i))
                         return Fail("--data needs a folder", out error);
@@ -83,7 +96,7 @@ public sealed class DesktopOptions
                     return Fail($"unknown option \"{arg}\"", out error);
             }
         }
-        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, Headless = headless, DataPath = data };
+        options = new DesktopOptions { Frames = frames, ScreenshotPath = screenshot, FrameTimesPath = frameTimes, Headless = headless, DataPath = data };
         return true;
     }
 

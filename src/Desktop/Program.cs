@@ -61,6 +61,9 @@ public static class Program
             Time.targetFrameRate = FrameRate;
             if (options.Frames is int frames)
                 EngineLoop.Register(new FrameLimit(frames), FrameStage.EndOfFrame);
+            FrameTimes? times = options.FrameTimesPath is string timesPath ? new FrameTimes(timesPath) : null;
+            if (times != null)
+                EngineLoop.Register(times, FrameStage.EndOfFrame, int.MaxValue);
 
             // The launcher host starts the client on "_App"; the title card stays as the picture until the launcher
             // loading screen draws one of its own.
@@ -72,6 +75,7 @@ public static class Program
             });
             SceneManager.LoadScene(LauncherScene);
             EngineLoop.Run();
+            times?.Save();
 
             if (options.ScreenshotPath is string path && !backend.SaveScreenshot(path))
                 return 1;

@@ -5,10 +5,10 @@ public class DesktopOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        string shot = Path.Combine(Path.GetTempPath(), "shot.png");
-        Assert.True(DesktopOptions.TryParse(["--frames", "30", "--screenshot", shot, "--headless", "--data", "portable"], out var options, out _));
+        string shot = Path.Combine(Path.GetTempPath(), "shot.png"), times = Path.Combine(Path.GetTempPath(), "times.txt");
+        Assert.True(DesktopOptions.TryParse(["--frames", "30", "--screenshot", shot, "--frame-times", times, "--headless", "--data", "portable"], out var options, out _));
 
-        Assert.Equal((30, shot, true, "portable"), (options.Frames, options.ScreenshotPath, options.Headless, options.DataPath));
+        Assert.Equal((30, shot, times, true, "portable"), (options.Frames, options.ScreenshotPath, options.FrameTimesPath, options.Headless, options.DataPath));
     }
 
     [Fact]
@@ -38,6 +38,8 @@ public class DesktopOptionsTests
     [InlineData("--frames", "1.5")]
     [InlineData("--screenshot")]
     [InlineData("--screenshot", "--headless")]
+    [InlineData("--frame-times")]
+    [InlineData("--frame-times", "--headless")]
     [InlineData("--data")]
     [InlineData("--data", "")]
     [InlineData("--data", "--headless")]

@@ -63,6 +63,20 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal((1280, 720), (frame.width, frame.height));
     }
 
+    [Fact]
+    public void FrameTimesListEveryFrameWithTheTimeOfItsOwnWork()
+    {
+        string times = Path.Combine(_folder, "frames.txt");
+
+        var run = DesktopProcess.Run("--headless", "--frames", "8", "--frame-times", times);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
+        string[][] lines = [.. File.ReadAllLines(times).Select(l => l.Split(' '))];
+        Assert.Equal(Enumerable.Range(1, 8).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), lines.Select(l => l[0]));
+        Assert.All(lines, l => Assert.True(double.Parse(l[1], System.Globalization.CultureInfo.InvariantCulture) >= 0, string.Join(' ', l)));
+        Assert.False(File.Exists(times + ".tmp"));
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]

@@ -35,7 +35,7 @@ public sealed class TableCamerasWindowTests : IDisposable
             string window = TableWindow.Open(client, _output);
             for (int i = 0; i < steps; i++)
             {
-                XDo.Run("key", "--window", window, "c");
+                _output.GiveUntilSeen(() => XDo.Run("key", "--window", window, "c"), "[demo] input key down 99", client);
                 XDo.Run("sleep", "1.5");
             }
             _output.Await(said, client);

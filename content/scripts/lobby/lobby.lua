@@ -51,9 +51,15 @@ local function showLobby()
   OrvTweenCSToLua.transDOFade(lobbyRoot.transform, 1, 0.3, 0, nil, nil)
 end
 
+-- The game a table row opens: even rows are Teen Patti tables, odd rows mahjong tables (sample content).
+local function gameOf(number)
+  return require(number % 2 == 0 and "table.teenpatti" or "table.mahjong")
+end
+
 local function backToLobby()
   say("back to lobby")
   require("table.mahjong").Close()
+  require("table.teenpatti").Close()
   showLobby()
 end
 
@@ -76,8 +82,13 @@ local function openTable(number)
   tableRoot:SetActive(true)
   -- While the table is shown, the back key goes back to the lobby.
   popTableBack = popTableBack or ui.pushBack(backToLobby)
-  dealCards(number)
-  require("table.mahjong").Open(number, tableRoot, say)
+  -- A Teen Patti table deals its own cards on the 3D desk.
+  if number % 2 == 0 then
+    OrvAppUICSToLua.CleanChildGo(cardsRoot)
+  else
+    dealCards(number)
+  end
+  gameOf(number).Open(number, tableRoot, say)
 end
 
 -- The player's photo over the placeholder, fetched over HTTP when the user configuration names one ("avatar_url").
