@@ -106,7 +106,11 @@ public class ZipExtractionTests
             .ToDictionary(f => Path.GetRelativePath(temp["out"], f).Replace('\\', '/'), File.ReadAllText);
         Assert.Equal(new Dictionary<string, string>
         {
-            ["fresh/deep/y.txt"] = "y2", ["old/sub/same.txt"] = "new", ["top.txt"] = "t", ["old/new/z.txt"] = "z", ["old/keep.txt"] = "kept",
+            ["fresh/deep/y.txt"] = "y2",
+            ["old/sub/same.txt"] = "new",
+            ["top.txt"] = "t",
+            ["old/new/z.txt"] = "z",
+            ["old/keep.txt"] = "kept",
         }, files);
         Assert.True(Directory.Exists(temp["out/fresh/empty"]));
         Assert.Empty(Directory.GetDirectories(temp["out"], ".unzip-*", SearchOption.AllDirectories));
