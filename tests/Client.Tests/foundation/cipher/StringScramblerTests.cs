@@ -137,6 +137,8 @@ public class StringScramblerTests
     [MemberData(nameof(FixedTexts))]
     public void TheEncipheredTextOfFixedTextsStaysTheSame(string text, string withTestKey, string withBuildKey)
     {
+        // Texts of the same length leave their bytes in the pooled room the next text is written into.
+        StringScrambler.Decode(StringScrambler.Encode(new string('\uFFFF', text.Length)));
         Assert.Equal(withTestKey, StringScrambler.Encode(text, TestKey));
         Assert.Equal(withBuildKey, StringScrambler.Encode(text));
         Assert.Equal(text, StringScrambler.Decode(withTestKey, TestKey));
