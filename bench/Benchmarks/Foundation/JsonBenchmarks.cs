@@ -6,14 +6,14 @@ namespace Benchmarks.Foundation;
 
 /// <summary>
 /// Parsing a document of N rows (about 75 bytes each) into a data tree and writing it back, beside System.Text.Json's
-/// nodes doing the same.
+/// nodes doing the same: from 37 KB up to 1 MB (14,000 rows) and 16 MB (224,000 rows).
 /// </summary>
 [MemoryDiagnoser]
 public class JsonBenchmarks
 {
     private string _text = "";
 
-    [Params(500, 2_000, 8_000)]
+    [Params(500, 2_000, 14_000, 224_000)]
     public int N { get; set; }
 
     [GlobalSetup]

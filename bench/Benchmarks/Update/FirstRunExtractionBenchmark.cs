@@ -67,7 +67,14 @@ public class FirstRunExtractionBenchmark
             if (Directory.Exists(folder))
                 Directory.Delete(folder, true);
         }
+        // Each iteration writes 50 MB: without this, a row would pay for the write-back of the rows and iterations
+        // before it, and the later rows more than the first.
+        if (OperatingSystem.IsLinux())
+            Sync();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "sync")]
+    private static extern void Sync();
 
     [GlobalCleanup]
     public void Cleanup()

@@ -24,10 +24,12 @@ public static class ZipExtractorWithProgress
 
     /// <summary>
     /// Unpacks the archive into the folder (created when missing), calling the handler before each entry; false also
-    /// when the unpacking is cancelled, the folder left as it was.
+    /// when the unpacking is cancelled, the folder left as it was. With <paramref name="beforeMove"/> the moves out of
+    /// the staging folder are journalled by the caller (see <see cref="ZipExtraction.Options.BeforeMove"/>).
     /// </summary>
     public static bool Unzip(string archive, string folder, Action<float>? progress,
-        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default)
+        long maxTotalBytes = ZipExtraction.DefaultMaxTotalBytes, CancellationToken cancel = default,
+        Action<string, IReadOnlyList<string>>? beforeMove = null)
     {
         if (!File.Exists(archive))
         {
@@ -36,7 +38,9 @@ public static class ZipExtractorWithProgress
 
         try
         {
-            ZipExtraction.Extract(archive, folder, EntryOptions(progress, maxTotalBytes, FileHelper.CreateDirectory, cancel));
+            var options = EntryOptions(progress, maxTotalBytes, FileHelper.CreateDirectory, cancel);
+            options.BeforeMove = beforeMove;
+            ZipExtraction.Extract(archive, folder, options);
             return true;
         }
         catch (Exception)

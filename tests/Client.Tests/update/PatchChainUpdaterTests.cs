@@ -33,9 +33,29 @@ public sealed class PatchChainUpdaterTests : IDisposable
 
         public Action<Action<string>>? OnFull { get; set; }
 
-        public bool Ended => Events.Exists(e => e.StartsWith("finish", StringComparison.Ordinal) || e.StartsWith("error", StringComparison.Ordinal) || e.StartsWith("ready", StringComparison.Ordinal) || e == "full");
+        /// <summary>The version the listener has stored, as a game's listener keeps it for the next start.</summary>
+        public string Stored { get; set; } = "";
 
-        public void OnPatchVersion(string version) => Events.Add("version " + version);
+        /// <summary>Run in place of storing the version when it is the one given: the process dies there.</summary>
+        public (string Version, bool AfterStore)? KillAt { get; set; }
+
+        public bool Ended => Events.Exists(e => e.StartsWith("finish", StringComparison.Ordinal) || e.StartsWith("error", StringComparison.Ordinal) || e.StartsWith("ready", StringComparison.Ordinal) || e == "full" || e == "killed");
+
+        public void OnPatchVersion(string version)
+        {
+            Events.Add("version " + version);
+            if (KillAt is { } kill && kill.Version == version)
+            {
+                KillAt = null;
+                if (kill.AfterStore)
+                    Stored = version;
+                // Nothing runs after a kill: the run and its loader are gone, and no later step of it is taken.
+                Events.Add("killed");
+                PatchChainUpdater.Release();
+                return;
+            }
+            Stored = version;
+        }
 
         public void OnPatchProgress(string name, int code, float progress)
         {
@@ -225,5 +245,28 @@ public sealed class PatchChainUpdaterTests : IDisposable
         Assert.True(PatchChainUpdater.Create(_base, _server.Url + "nothing/", _server.Url, "1.0.0", "lists", "list.json", _listener));
         _scope.PumpUntil(() => _listener.Ended);
         Assert.Equal(["begin", "error 10009"], _listener.Events);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "begin", "version 1.0.1", "list", "needed 1.0.1>1.0.3", "start 1.0.1>1.0.2", "version 1.0.2", "start 1.0.2>1.0.3", "version 1.0.3", "finish" })]
+    [InlineData(true, new[] { "begin", "list", "needed 1.0.1>1.0.3", "start 1.0.1>1.0.2", "version 1.0.2", "start 1.0.2>1.0.3", "version 1.0.3", "finish" })]
+    public void AKillBetweenUnpackingAPatchAndStoringItsVersionIsFinishedAtTheNextRunWithoutApplyingThePatchAgain(bool afterStore, string[] restart)
+    {
+        ServeChain("\"version\":\"1.0.3\",\"forcesize\":100");
+        _listener.Stored = "1.0.0";
+        _listener.KillAt = ("1.0.1", afterStore);
+        Assert.Equal(["begin", "list", "needed 1.0.0>1.0.3", "start 1.0.0>1.0.1", "version 1.0.1", "killed"], Run("1.0.0"));
+        // The files of 1.0.1 are on disk; the stored version is the one the listener managed to keep.
+        Assert.True(_patches[0].IsUnpackedIn(_base));
+        Assert.Equal(afterStore ? "1.0.1" : "1.0.0", _listener.Stored);
+
+        _listener.Events.Clear();
+        Assert.Equal(restart, Run(afterStore ? "1.0.1" : "1.0.0"));
+
+        Assert.Equal("1.0.3", _listener.Stored);
+        Assert.Single(_server.Requests(), r => r.Contains("1.0.0_1.0.1.zip", StringComparison.Ordinal) && !r.Contains(".sig", StringComparison.Ordinal));
+        Assert.True(_patches[2].IsUnpackedIn(_base));
+        Assert.False(File.Exists(Client.Update.InstallJournal.PathIn(_base, Client.Update.InstallJournal.ChainFileName)));
+        Assert.Empty(Directory.GetDirectories(_base, Client.Update.InstallJournal.StagingPrefix + "*", SearchOption.AllDirectories));
     }
 }

@@ -13,6 +13,9 @@ public sealed class StringScrambler
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
+    /// <summary>Texts up to this length are encoded into room for their most bytes; longer ones are counted first.</summary>
+    private const int OnePassChars = 1 << 24;
+
     /// <summary>The four candidate key strings (8, 7, 14 and 10 letters), settings of the build.</summary>
     internal static readonly string[] KeyCandidates =
     [
@@ -75,15 +78,18 @@ public sealed class StringScrambler
         }
 
         // The UTF-8 bytes go straight into the words (little-endian), followed by the count word; the words are
-        // enciphered in place and their bytes written out as base64, without an intermediate copy.
-        var byteCount = Utf8NoBom.GetByteCount(text);
-        var dataWords = (byteCount + 3) / 4;
-        var rented = ArrayPool<uint>.Shared.Rent(dataWords + 1);
+        // enciphered in place and their bytes written out as base64, without an intermediate copy. The room is sized
+        // for the most bytes the text can take, so the text is encoded in one pass rather than counted first.
+        var roomBytes = text.Length <= OnePassChars ? Utf8NoBom.GetMaxByteCount(text.Length) : Utf8NoBom.GetByteCount(text);
+        var roomWords = (roomBytes + 3) / 4 + 1;
+        var rented = ArrayPool<uint>.Shared.Rent(roomWords);
         try
         {
+            var byteCount = Utf8NoBom.GetBytes(text, MemoryMarshal.AsBytes(rented.AsSpan(0, roomWords)));
+            var dataWords = (byteCount + 3) / 4;
             var words = rented.AsSpan(0, dataWords + 1);
-            words[dataWords - 1] = 0;
-            Utf8NoBom.GetBytes(text, MemoryMarshal.AsBytes(words));
+            // The bytes of the last data word past the text are zeros, whatever the rented room held.
+            MemoryMarshal.AsBytes(words[..dataWords])[byteCount..].Clear();
             words[dataWords] = (uint)byteCount;
             ScramblerByteOps.Encrypt(words, ScramblerByteOps.KeyWords(key));
             return Convert.ToBase64String(MemoryMarshal.AsBytes(words));
@@ -114,7 +120,6 @@ public sealed class StringScrambler
         try
         {
             var room = rented.AsSpan(0, (maxBytes + 3) / 4);
-            room.Clear();
             if (!Convert.TryFromBase64String(text, MemoryMarshal.AsBytes(room), out var byteCount))
             {
                 throw new FormatException("The enciphered text is not base64");
@@ -126,6 +131,8 @@ public sealed class StringScrambler
             }
 
             var words = room[..((byteCount + 3) / 4)];
+            // Only the last word can hold bytes the base64 did not give: they are zeros, whatever the rented room held.
+            MemoryMarshal.AsBytes(words)[byteCount..].Clear();
             ScramblerByteOps.Decrypt(words, ScramblerByteOps.KeyWords(key));
             var count = words[^1];
             if (count > (long)words.Length * 4)

@@ -288,7 +288,14 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         if (s[i] == '"')
         {
             _pos = i + 1;
-            return stop == 0 ? "" : s.Substring(start, stop);
+            if (stop == 0)
+            {
+                return "";
+            }
+
+            // Short texts repeat from row to row (flags, kinds, tags): they come from the thread's table of short
+            // texts met, as names do, instead of a new copy each time.
+            return stop <= ShortTextLength ? (_stacks ??= Scratch.Current).ShortTexts.Get(s.AsSpan(start, stop)) : s.Substring(start, stop);
         }
 
         var builder = _scratch ??= new StringBuilder();
@@ -367,6 +374,9 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     }
 
     private Scratch? _stacks;
+
+    /// <summary>The longest string value taken from the table of short texts.</summary>
+    private const int ShortTextLength = 16;
 
     /// <summary>A small table of names met by the parses of one thread, looked up by their characters.</summary>
     private sealed class NameTable
@@ -682,6 +692,9 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
         /// <summary>The member names met so far, shared by the parses of the thread.</summary>
         public NameTable Names { get; } = new();
+
+        /// <summary>The short string values met so far, shared by the parses of the thread.</summary>
+        public NameTable ShortTexts { get; } = new();
 
         /// <summary>The word of the last real number read, its length and its boxed value (null: none).</summary>
         public char[] LastRealWord { get; } = new char[32];

@@ -335,15 +335,35 @@ internal static class ZipExtraction
         }
     }
 
+    /// <summary>
+    /// Moves the staged entries into the target. A staged folder whose place in the target is free (nothing there, as
+    /// on a first run) moves whole in one rename; a file whose folders all exist in the target moves on its own. One
+    /// rename per folder rather than per file is what keeps the staging folder cheap.
+    /// </summary>
     private static List<string> MoveIntoPlace(List<Planned> plan, string root, string staging, Options options)
     {
         var written = new List<string>();
         // Each folder of the target is made once, however many entries go into it.
         var made = new HashSet<string>(StringComparer.Ordinal);
+        // Staged folders (names relative to the target) already moved whole, and the folders looked at on the way:
+        // true when the target has a folder there, false when a file stands there (it gives way file by file).
+        var movedWhole = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new Dictionary<string, bool>(StringComparer.Ordinal);
+        var listed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (_, name, isFolder) in plan)
         {
             if (name.Length == 0)
             {
+                continue;
+            }
+
+            if (MovedWhole(name, isFolder, root, staging, movedWhole, seen))
+            {
+                if (!isFolder && listed.Add(name))
+                {
+                    written.Add(root + name);
+                }
+
                 continue;
             }
 
@@ -372,11 +392,61 @@ internal static class ZipExtraction
             }
 
             File.Move(from, to, true);
+            listed.Add(name);
             written.Add(to);
         }
 
         // A repeated name is one file, written where the archive first names it and holding its last data.
         return written;
+    }
+
+    /// <summary>
+    /// Whether the entry lies in a staged folder that is (now or before) moved whole into the target: the outermost
+    /// folder of its name (the folder entry itself included) whose place in the target is free. Folders standing in
+    /// the target are gone into; a file standing where a folder goes ends the search, so that it gives way as before.
+    /// </summary>
+    private static bool MovedWhole(string name, bool isFolder, string root, string staging, HashSet<string> movedWhole,
+        Dictionary<string, bool> seen)
+    {
+        for (var cut = name.IndexOf('/'); ; cut = name.IndexOf('/', cut + 1))
+        {
+            if (cut < 0 && !isFolder)
+            {
+                return false;
+            }
+
+            var folder = cut < 0 ? name : name[..cut];
+            if (movedWhole.Contains(folder))
+            {
+                return true;
+            }
+
+            if (!seen.TryGetValue(folder, out var isTargetFolder))
+            {
+                var place = root + folder;
+                if (Directory.Exists(place))
+                {
+                    isTargetFolder = true;
+                }
+                else if (File.Exists(place) || new FileInfo(place).LinkTarget != null)
+                {
+                    isTargetFolder = false;
+                }
+                else
+                {
+                    Directory.Move(Path.Combine(staging, folder), place);
+                    movedWhole.Add(folder);
+                    return true;
+                }
+
+                seen[folder] = isTargetFolder;
+            }
+
+            if (!isTargetFolder || cut < 0)
+            {
+                return false;
+            }
+        }
     }
 
     private static void TryDelete(string folder)

@@ -135,8 +135,13 @@ public class DownloadVerifyWorker
     }
 
     public virtual bool Unzip(IDownloadTask task, CancellationToken cancel) => ZipExtractor.Unzip(task.TempPath, task.UnzipDir, p => task.UnzipProgress = p,
-        cancel: cancel,
-        beforeMove: task.Seal is { Journalled: true } seal ? Client.Update.InstallJournal.WriterFor(task.UnzipDir, seal.FromVersion, seal.ToVersion, task.TempPath) : null);
+        cancel: cancel, beforeMove: JournalWriter(task));
+
+    /// <summary>The hook that journals the install of a patch whose seal asks for it, else null.</summary>
+    protected static Action<string, IReadOnlyList<string>>? JournalWriter(IDownloadTask task) =>
+        task.Seal is { Journalled: true } seal
+            ? Client.Update.InstallJournal.WriterFor(task.UnzipDir, seal.FromVersion, seal.ToVersion, task.TempPath, seal.JournalName)
+            : null;
 
     private void Run(WorkerRun run)
     {

@@ -7,5 +7,6 @@ namespace OrvNet;
 public sealed class NetDownloadVerifyWorker : DownloadVerifyWorker
 {
     public override bool Unzip(IDownloadTask task, CancellationToken cancel) =>
-        ZipExtractorWithProgress.Unzip(task.TempPath, task.UnzipDir, p => task.UnzipProgress = p, cancel: cancel);
+        ZipExtractorWithProgress.Unzip(task.TempPath, task.UnzipDir, p => task.UnzipProgress = p, cancel: cancel,
+            beforeMove: JournalWriter(task));
 }

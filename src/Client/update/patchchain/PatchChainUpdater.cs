@@ -9,6 +9,13 @@ namespace Client.Update.PatchChain;
 /// list forces it or the chain reaches the force size. It builds its URLs from its own base URLs, never unpacks the
 /// full package, and disposes the game-side loader only when it created it.
 /// </summary>
+/// <remarks>
+/// The listener stores the version it hears of, so between a patch's files landing and that store a kill would leave
+/// new files under an old version. Each patch's install is journalled in the base folder (
+/// <see cref="InstallJournal.ChainFileName"/>) until the listener has heard of its version; the next run begins by
+/// finishing such an install and telling the listener its version, or by dropping the journal when the version
+/// given is already the step's target.
+/// </remarks>
 public sealed class PatchChainUpdater
 {
     private static PatchChainUpdater? s_running;
@@ -73,7 +80,18 @@ public sealed class PatchChainUpdater
     {
         _chain.Clear();
         _listener?.OnPatchBegin();
+        RecoverInstall();
         UpdateListFetcher.Create(_baseDir, _baseUrl, _listDir, _listFile, OnList);
+    }
+
+    /// <summary>
+    /// Finishes or drops the install a killed run left journalled, so the run goes on from the version of the files on
+    /// disk. Staging folders of killed runs are swept only when no other run of the loader may be unpacking there.
+    /// </summary>
+    private void RecoverInstall()
+    {
+        _current = InstallJournal.Recover(_baseDir, _current, to => _listener?.OnPatchVersion(VersionCodec.ToText(to)),
+            InstallJournal.ChainFileName, sweep: _ownsLoader);
     }
 
     private void OnList(bool success, int code)
@@ -124,7 +142,7 @@ public sealed class PatchChainUpdater
         {
             if (!_released)
                 Download(entry, url, package, seal);
-        });
+        }, journalled: true, journalName: InstallJournal.ChainFileName);
     }
 
     private void Download(PatchEntry entry, string url, string package, PatchSeal seal)
@@ -140,6 +158,11 @@ public sealed class PatchChainUpdater
             }
             _current = entry.dstVer;
             _listener?.OnPatchVersion(VersionCodec.ToText(_current));
+            // A run released by its listener goes no further, and touches no more files.
+            if (_released)
+                return;
+            // The listener has stored the new version: the install's journal has done its work.
+            InstallJournal.Complete(_baseDir, InstallJournal.ChainFileName);
             Patch();
         }, (_, code, progress) => _listener?.OnPatchProgress(package, code, progress), null, _baseDir, entry.size, entry.fileCRC,
             OrvCommon.HTTP.DownloadManager.DefaultChunkSize, true, seal: seal);

@@ -20,13 +20,17 @@ public static class InstallJournal
     /// <summary>The prefix of the extraction's staging folders.</summary>
     public const string StagingPrefix = ".unzip-";
 
-    public static string PathIn(string folder) => Path.Combine(folder, FileName);
+    /// <summary>The journal of the game-side patch chain, whose versions are its own.</summary>
+    public const string ChainFileName = ".patchchain.journal";
+
+    public static string PathIn(string folder, string fileName = FileName) => Path.Combine(folder, fileName);
 
     /// <summary>
     /// The hook that journals the moves of the patch's extraction into <paramref name="target"/>; the downloaded
     /// <paramref name="archive"/> (in the target folder) is deleted with the journal's install.
     /// </summary>
-    public static Action<string, IReadOnlyList<string>> WriterFor(string target, long fromVersion, long toVersion, string archive) => (staging, names) =>
+    public static Action<string, IReadOnlyList<string>> WriterFor(string target, long fromVersion, long toVersion, string archive,
+        string fileName = FileName) => (staging, names) =>
     {
         var journal = new JsonObject
         {
@@ -36,23 +40,24 @@ public static class InstallJournal
             ["staging"] = Path.GetFileName(staging),
             ["files"] = new JsonArray(names.Select(n => (JsonNode?)JsonValue.Create(n)).ToArray()),
         };
-        string path = PathIn(target);
+        string path = PathIn(target, fileName);
         AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(journal.ToJsonString()), path + ".tmp");
     };
 
     /// <summary>Deletes the journal of the folder once the version it leads to is stored.</summary>
-    public static void Complete(string folder) => TryDelete(PathIn(folder));
+    public static void Complete(string folder, string fileName = FileName) => TryDelete(PathIn(folder, fileName));
 
     /// <summary>
     /// At start-up: finishes or drops the journalled install of <paramref name="storage"/> (calling
     /// <paramref name="storeVersion"/> with the target version when it finished one whose source version is
     /// <paramref name="storedVersion"/>), then removes every staging folder left under storage. Gives the resource
-    /// version the files on disk now have.
+    /// version the files on disk now have. Without <paramref name="sweep"/> (another extraction may be running there)
+    /// only the journal's own staging folder is removed.
     /// </summary>
-    public static long Recover(string storage, long storedVersion, Action<long> storeVersion)
+    public static long Recover(string storage, long storedVersion, Action<long> storeVersion, string fileName = FileName, bool sweep = true)
     {
         long version = storedVersion;
-        string path = PathIn(storage);
+        string path = PathIn(storage, fileName);
         if (File.Exists(path))
         {
             try
@@ -68,7 +73,8 @@ public static class InstallJournal
             TryDelete(path);
         }
         TryDelete(path + ".tmp");
-        SweepStaging(storage);
+        if (sweep)
+            SweepStaging(storage);
         return version;
     }
 
@@ -100,14 +106,18 @@ public static class InstallJournal
         // worker deleted it would leave it for ever, as the restart goes on from the journal rather than the download.
         if (journal["archive"]?.GetValue<string>() is { Length: > 0 } archive && archive == Path.GetFileName(archive))
             TryDelete(Path.Combine(storage, archive));
+        string stagingDir = Path.Combine(storage, staging);
         if (storedVersion == to)
+        {
+            TryDelete(stagingDir);
             return to;
+        }
         if (storedVersion != from)
         {
             EngineLog.LogWarning("The install journal \"" + path + "\" is of another version and is dropped.");
+            TryDelete(stagingDir);
             return storedVersion;
         }
-        string stagingDir = Path.Combine(storage, staging);
         string root = Path.GetFullPath(storage);
         foreach (string name in files)
         {
@@ -125,6 +135,7 @@ public static class InstallJournal
             File.Move(source, target, true);
         }
         EngineLog.Log("Finished the interrupted install of " + files.Count + " files (journal \"" + path + "\").");
+        TryDelete(stagingDir);
         storeVersion(to);
         return to;
     }

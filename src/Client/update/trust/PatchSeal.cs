@@ -32,16 +32,20 @@ public sealed class PatchSeal
     /// <summary>Whether the install of the patch is journalled (see <see cref="InstallJournal"/>).</summary>
     public bool Journalled { get; init; }
 
+    /// <summary>The journal's file name in the unpack folder: each driver keeps its own, as their versions differ.</summary>
+    public string JournalName { get; init; } = InstallJournal.FileName;
+
     /// <summary>
     /// Fetches the signature served beside the patch (its URL + ".sig") and hands the seal of the step to
     /// <paramref name="then"/> on the main thread; a signature that cannot be fetched leaves the seal without one,
     /// so the check refuses the patch unless unsigned patches are allowed.
     /// </summary>
-    public static void Fetch(string patchUrl, long fromVersion, long toVersion, Action<PatchSeal> then, bool journalled = false)
+    public static void Fetch(string patchUrl, long fromVersion, long toVersion, Action<PatchSeal> then, bool journalled = false,
+        string journalName = InstallJournal.FileName)
     {
         PatchTrust trust = PatchTrust.Current;
         LauncherHttpClient.HttpGetReq(patchUrl + PatchTrust.SignatureSuffix, (success, _, text) =>
-            then(new PatchSeal(fromVersion, toVersion, success ? text : null, trust) { Journalled = journalled }), 20);
+            then(new PatchSeal(fromVersion, toVersion, success ? text : null, trust) { Journalled = journalled, JournalName = journalName }), 20);
     }
 
     /// <summary>

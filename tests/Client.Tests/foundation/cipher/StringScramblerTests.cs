@@ -106,4 +106,57 @@ public class StringScramblerTests
         Assert.Empty(StringScrambler.ChooseKey("abc", ""));
         Assert.Equal([8, 7, 14, 10], StringScrambler.KeyCandidates.Select(k => k.Length));
     }
+
+    private static string Lines(int n)
+    {
+        var builder = new StringBuilder();
+        for (var i = 0; i < n; i++)
+        {
+            builder.Append("Teen Patti round ").Append(i.ToString("D6", System.Globalization.CultureInfo.InvariantCulture))
+                .Append(": seat 3 bets 120 chips, pot 4800.\n");
+        }
+
+        return builder.ToString();
+    }
+
+    /// <summary>Texts of one word, of a short block (many rounds), of non-ASCII letters and of several lines.</summary>
+    public static TheoryData<string, string, string> FixedTexts => new()
+    {
+        { "a", "49UaDQEBPis=", "zQr2hWQz/Ik=" },
+        { "abcdefg", "g8qKQJHf6B2Qho3m", "b0Ug4xsj2o2FH27k" },
+        { "Teen Patti 牌局 — round 3", "CZpO6cnCQqvuWUNny4QsGpYWB+tGk0L/bI7S8Zslmfv27ICa", "Nye6O9s2FTaN/wpB/oCfMuGutoAQsAtdGp1YpfjgfzLaCmqh" },
+        {
+            Lines(3),
+            "fBRL0JeYfOPJUPXLv+mGrmsjzT3IlOzR5kFVIH7F2mB9m+69pw7VWUehmdVo1MJvMpMFlJYdnXUaPTgNi0FeAELmllVGhHWH5r3ANmrqb7jgJr3VjQT/caMzZJLrj468q+4LUrK/9u1Vso5t6Ctz98r3VIfRw0NxKAijoBYx9sFKvzZKfBHFA6uCiSDEODbIHPleMHQ0T5LgUJc+FQ12SEiepjOmjHGAYkAVUunKAZerq5l8",
+            "yeWcTvm1iMwBCfJprn9KW3GfdnWvFQ7yInbjPFt6z0pz3E971uzL5zhpfLWKdQ1MTETtZpntcfJOYq7aYEbNOMpP0xA1HRHYEXwWxkkozjoirad1qJgpp8K8KQA7l8q5kN+kX1zirZ5ZXPJRWc1Jr06g9mPkoWTN0xnGmCMwOOU/v669EeZtkaTuOQGaMLcl+LmdFkbluTKCpojczygvsw1pQmzLEaDfmE57XEWtEGtJPwKJ"
+        },
+    };
+
+    /// <summary>Stored files and peers hold texts enciphered this way: the output stays what it has always been.</summary>
+    [Theory]
+    [MemberData(nameof(FixedTexts))]
+    public void TheEncipheredTextOfFixedTextsStaysTheSame(string text, string withTestKey, string withBuildKey)
+    {
+        // Texts of the same length leave their bytes in the pooled room the next text is written into.
+        StringScrambler.Decode(StringScrambler.Encode(new string('\uFFFF', text.Length)));
+        Assert.Equal(withTestKey, StringScrambler.Encode(text, TestKey));
+        Assert.Equal(withBuildKey, StringScrambler.Encode(text));
+        Assert.Equal(text, StringScrambler.Decode(withTestKey, TestKey));
+        Assert.Equal(text, StringScrambler.Decode(withBuildKey));
+    }
+
+    /// <summary>Large texts (the fewest rounds), pinned by the SHA-256 of their base64.</summary>
+    [Theory]
+    [InlineData(1000, "0F3326E4D2F1D613D22F7787BD233840D0224A1E4994AAE40E07516392BF08A3", "60AFCA5254B5952EACBCCD4CDD42D30467EB9CF924FBDDD761FE093BBE75196C")]
+    [InlineData(20000, "5E554D3D2BFD05742143D3A48C870A787757ACDAD831BAEB8D3F0326BC5298C8", "066C592EEF2675EB40E897FEC9EE2023BD4D2A8837C3EE8EDC027AC93C49D677")]
+    public void TheEncipheredTextOfLargeTextsStaysTheSame(int lines, string testKeyDigest, string buildKeyDigest)
+    {
+        var text = Lines(lines);
+        var withTestKey = StringScrambler.Encode(text, TestKey)!;
+        var withBuildKey = StringScrambler.Encode(text)!;
+        Assert.Equal(testKeyDigest, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.ASCII.GetBytes(withTestKey))));
+        Assert.Equal(buildKeyDigest, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.ASCII.GetBytes(withBuildKey))));
+        Assert.Equal(text, StringScrambler.Decode(withTestKey, TestKey));
+        Assert.Equal(text, StringScrambler.Decode(withBuildKey));
+    }
 }

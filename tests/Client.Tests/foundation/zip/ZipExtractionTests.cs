@@ -84,4 +84,35 @@ public class ZipExtractionTests
 
         Assert.Equal(["kept.txt"], Directory.GetFileSystemEntries(temp["out"]).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void FoldersNewToTheTargetAndFoldersAlreadyThereBothEndWithTheArchivesFilesListedOnceInArchiveOrder()
+    {
+        // New folders move whole out of staging, folders already there take the files one by one: the result and the
+        // list of written files are the same either way.
+        using var temp = new TempFolder();
+        temp.Write("out/old/keep.txt", "kept");
+        temp.Write("out/old/sub/same.txt", "old");
+        var archive = temp["a.zip"];
+        MakeZip(archive, CompressionLevel.Optimal, ("fresh/deep/y.txt", "y1"u8.ToArray()), ("old/sub/same.txt", "new"u8.ToArray()),
+            ("top.txt", "t"u8.ToArray()), ("old/new/z.txt", "z"u8.ToArray()), ("fresh/deep/y.txt", "y2"u8.ToArray()),
+            ("fresh/empty/", []));
+
+        var written = ZipExtraction.Extract(archive, temp["out"], new ZipExtraction.Options());
+
+        var root = temp["out"].Replace('\\', '/').TrimEnd('/') + "/";
+        Assert.Equal(["fresh/deep/y.txt", "old/sub/same.txt", "top.txt", "old/new/z.txt"], written.Select(w => w[root.Length..]));
+        var files = Directory.GetFiles(temp["out"], "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(temp["out"], f).Replace('\\', '/'), File.ReadAllText);
+        Assert.Equal(new Dictionary<string, string>
+        {
+            ["fresh/deep/y.txt"] = "y2",
+            ["old/sub/same.txt"] = "new",
+            ["top.txt"] = "t",
+            ["old/new/z.txt"] = "z",
+            ["old/keep.txt"] = "kept",
+        }, files);
+        Assert.True(Directory.Exists(temp["out/fresh/empty"]));
+        Assert.Empty(Directory.GetDirectories(temp["out"], ".unzip-*", SearchOption.AllDirectories));
+    }
 }
