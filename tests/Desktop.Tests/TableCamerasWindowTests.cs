@@ -46,7 +46,13 @@ public sealed class TableCamerasWindowTests : IDisposable
             TableWindow.AwaitExit(client, 150_000);
         }
 
-        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", $"cameras-{steps}.png");
+        Keep(client, shot);
+    }
+
+    // Keeps the run's log and last frame beside the tests as screenshots/NAME, after checking the run ended well.
+    void Keep(Process client, string shot)
+    {
+        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", Path.GetFileName(shot));
         Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
         File.WriteAllLines(Path.ChangeExtension(kept, ".log"), _output.Lines);
         Assert.Equal(0, client.ExitCode);
@@ -54,5 +60,35 @@ public sealed class TableCamerasWindowTests : IDisposable
         File.Copy(shot, kept, true);
         Texture2D frame = Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
         Assert.True(frame.width > 0);
+    }
+
+    /// <summary>
+    /// The scene transition caught in a picture: the key C brings the player camera with the shadow, then the key W
+    /// (our demo's table-shots script) lays the wave over it and ends the run one second into the wave, so the
+    /// run's last frame, kept as screenshots/cameras-wave.png, shows it.
+    /// </summary>
+    [Fact]
+    public void TheSceneWaveIsCaughtInTheRunsLastFrame()
+    {
+        string shot = Path.Combine(_folder, "cameras-wave.png");
+        using Process client = DesktopProcess.Start("--frames", "6000", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
+        _output.Read(client);
+        try
+        {
+            string window = TableWindow.Open(client, _output);
+            XDo.Run("key", "--window", window, "c");
+            _output.Await("[demo] camera step 1", client);
+            // The camera's turn to the player's back takes two seconds.
+            XDo.Run("sleep", "2.5");
+            XDo.Run("key", "--window", window, "w");
+            _output.Await("[demo] quitting under the wave", client);
+        }
+        finally
+        {
+            TableWindow.AwaitExit(client, 150_000);
+        }
+
+        Keep(client, shot);
+        Assert.Contains(_output.Lines, l => l.Contains("[demo] scene wave started", StringComparison.Ordinal));
     }
 }
