@@ -63,14 +63,17 @@ public sealed class TableCamerasWindowTests : IDisposable
     }
 
     /// <summary>
-    /// The scene transition caught in a picture: the key C brings the player camera with the shadow, then the key W
-    /// (our demo's table-shots script) lays the wave over it and ends the run one second into the wave, so the
-    /// run's last frame, kept as screenshots/cameras-wave.png, shows it.
+    /// The scene transition and the projected shadow caught in pictures: the key C brings the player camera with the
+    /// shadow, then a key of our demo's table-shots script (W: the scene wave; S: the shadow's light moved low, so the
+    /// pieces' shadows fall long on the desk) and the run ends one second later, so its last frame, kept as
+    /// screenshots/cameras-NAME.png, shows it.
     /// </summary>
-    [Fact]
-    public void TheSceneWaveIsCaughtInTheRunsLastFrame()
+    [Theory]
+    [InlineData("w", "wave", "[demo] scene wave started")]
+    [InlineData("s", "shadow", "[demo] low shadow light")]
+    public void AKeyOfTheTableShotsScriptIsCaughtInTheRunsLastFrame(string key, string name, string said)
     {
-        string shot = Path.Combine(_folder, "cameras-wave.png");
+        string shot = Path.Combine(_folder, $"cameras-{name}.png");
         using Process client = DesktopProcess.Start("--frames", "6000", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
         _output.Read(client);
         try
@@ -80,8 +83,8 @@ public sealed class TableCamerasWindowTests : IDisposable
             _output.Await("[demo] camera step 1", client);
             // The camera's turn to the player's back takes two seconds.
             XDo.Run("sleep", "2.5");
-            XDo.Run("key", "--window", window, "w");
-            _output.Await("[demo] quitting under the wave", client);
+            XDo.Run("key", "--window", window, key);
+            _output.Await("[demo] quitting under the " + name, client);
         }
         finally
         {
@@ -89,6 +92,6 @@ public sealed class TableCamerasWindowTests : IDisposable
         }
 
         Keep(client, shot);
-        Assert.Contains(_output.Lines, l => l.Contains("[demo] scene wave started", StringComparison.Ordinal));
+        Assert.Contains(_output.Lines, l => l.Contains(said, StringComparison.Ordinal));
     }
 }
