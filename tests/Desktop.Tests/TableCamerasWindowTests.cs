@@ -28,7 +28,7 @@ public sealed class TableCamerasWindowTests : IDisposable
     public void TheKeyStepsThroughTheTableCameras(int steps, string said)
     {
         string shot = Path.Combine(_folder, $"cameras-{steps}.png");
-        using Process client = DesktopProcess.Start("--frames", "1200", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
+        using Process client = DesktopProcess.Start("--frames", "6000", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
         _output.Read(client);
         try
         {
@@ -39,6 +39,11 @@ public sealed class TableCamerasWindowTests : IDisposable
                 XDo.Run("sleep", "1.5");
             }
             _output.Await(said, client);
+            // The view settles, then the key Q of our table-shots script ends the run a second later, however
+            // slowly the frames come (the close-up's blur is slow under a software renderer).
+            XDo.Run("sleep", "2");
+            XDo.Run("key", "--window", window, "q");
+            _output.Await("[demo] quitting run", client);
         }
         finally
         {
@@ -84,7 +89,7 @@ public sealed class TableCamerasWindowTests : IDisposable
             // The camera's turn to the player's back takes two seconds.
             XDo.Run("sleep", "2.5");
             XDo.Run("key", "--window", window, key);
-            _output.Await("[demo] quitting under the " + name, client);
+            _output.Await("[demo] quitting " + name, client);
         }
         finally
         {

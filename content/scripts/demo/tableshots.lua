@@ -3,7 +3,8 @@
 --   W lays the scene transition wave (OrvOtherCSToLua.LoadSceneAni) over whatever the main camera shows, one second
 --     into its three;
 --   S moves the projected shadow's light low over the front left of the table's middle tile, so the pieces' shadows
---     fall long on the desk behind them.
+--     fall long on the desk behind them;
+--   Q only ends the run, keeping what the table shows now (a run ends so without waiting for its frame count).
 
 local E = Engine
 local Chess = OrvChessCSToLua
@@ -16,7 +17,7 @@ local say = function(...) end
 
 local function quitSoon(what)
   OrvOtherCSToLua.SetCountDown(1, function()
-    say("quitting under the " .. what)
+    say("quitting", what)
     OrvOtherCSToLua.QuitGame()
   end, nil)
 end
@@ -32,6 +33,8 @@ local function onKey(key)
       say("low shadow light")
       quitSoon("shadow")
     end
+  elseif key == E.KeyCode.Q then
+    quitSoon("run")
   end
 end
 

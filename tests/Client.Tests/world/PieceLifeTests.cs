@@ -164,6 +164,25 @@ public sealed class PieceLifeTests : IDisposable
     }
 
     [Fact]
+    public void ThePlayerCameraStopsFollowingADisposedPieceWhoseRootServesAnother()
+    {
+        ChessBase first = _t.Spawn(TableScope.Record(28));
+        _t.Answer(0, TableScope.TileModel());
+        var go = new SceneObject("MainCamera");
+        go.AddComponent<Camera>();
+        PlayerCameraWidget camera = go.AddComponent<PlayerCameraWidget>();
+        camera.initilize();
+        camera.LookAtTargetImm(first);
+
+        TableScope.Registry.RemoveEntity(28);
+        ChessBase second = _t.Spawn(TableScope.Record(29));
+        _t.Script.Frames(2);
+
+        Assert.Same(first, second);
+        Assert.Null(camera.target);
+    }
+
+    [Fact]
     public void ADieRollsThroughTheAnimatorOfItsModelAndGoesBackToThePoolAtRest()
     {
         ChessBase die = _t.Spawn(TableScope.Record(27, type: 2));
