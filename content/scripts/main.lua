@@ -5,6 +5,7 @@
 
 local Boom = require("demo.boom")
 local Lobby = require("lobby.lobby")
+local TableShots = require("demo.tableshots")
 
 local Warn = OrvOtherCSToLua.LogWarnning
 
@@ -119,5 +120,6 @@ function main()
   httpPost()
   audio()
   Lobby.Open(say)
+  TableShots.Start(say)
   say("main done")
 end

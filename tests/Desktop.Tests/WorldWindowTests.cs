@@ -222,7 +222,7 @@ public sealed class WorldWindowTests : IDisposable
         shadowCamera.nearClipPlane = 1f;
         shadowCamera.farClipPlane = 20f;
         shadowCamera.clearFlags = CameraClearFlags.SolidColor;
-        shadowCamera.backgroundColor = new Color(1, 1, 1, 1);
+        shadowCamera.backgroundColor = new Color(1, 1, 1, 0);
         shadowCamera.cullingMask = 1 << Role;
         RenderTexture shadowImage = RenderTexture.GetTemporary(512, 512, 16, RenderTextureFormat.ARGB32);
         shadowCamera.targetTexture = shadowImage;
@@ -275,12 +275,15 @@ public sealed class WorldWindowTests : IDisposable
         Assert.True(box.r > box.g + 30 && box.r > box.b + 30, $"box {box}");
         // The overlay camera's badge is drawn after the effect, so at full yellow.
         Assert.True(Near(At(frame, overlay.WorldToScreenPoint(new Vector3(3.5f, 2.5f, 0))), new Color32(255, 255, 0, 255)));
-        // The shadow picture holds the box's darkened silhouette in its middle over white.
+        // The shadow picture holds the box's silhouette in its middle over white, in the tone (0.45) whatever the
+        // red box's own colour: the tone darkens by the casters' coverage.
         RenderTexture.active = shadowImage;
         var picture = new Texture2D(512, 512);
         picture.ReadPixels(new Rect(0, 0, 512, 512), 0, 0);
         RenderTexture.active = null;
-        Assert.True(Light(picture.GetPixel32(256, 256)) < 200f, picture.GetPixel32(256, 256).ToString());
+        Color32 silhouette = picture.GetPixel32(256, 256);
+        Assert.True(Math.Abs(silhouette.r - 0.45f * 255f) < 8f && Math.Abs(silhouette.g - silhouette.r) < 4 && Math.Abs(silhouette.b - silhouette.r) < 4,
+            silhouette.ToString());
         Assert.True(Light(picture.GetPixel32(10, 10)) > 250f, picture.GetPixel32(10, 10).ToString());
 
         fade.Range = 1f;

@@ -122,19 +122,24 @@ public class SpawnQueueBenchmark
 }
 
 /// <summary>
-/// One pooled tile spawned and disposed with a warm pool (its model comes from and goes back to the pool), against
-/// the plain way: the template instantiated with the same component and destroyed.
+/// One pooled tile spawned and disposed with a warm pool (its model comes from and goes back to the pool, its root
+/// and component from the spawn queue's spare roots), against the plain way: the template instantiated with the same
+/// component and destroyed. The records are a table's 144 tiles, made once, whose ids come round again as in play.
 /// </summary>
 [MemoryDiagnoser]
 public class PooledPieceBenchmark
 {
-    int _id;
+    const int TableTiles = 144;
+    readonly ChessData[] _records = new ChessData[TableTiles];
+    int _next;
 
     [GlobalSetup]
     public void Setup()
     {
         BenchTable.Setup();
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < TableTiles; i++)
+            _records[i] = BenchTable.Record(i + 1);
+        for (int i = 0; i < 2 * TableTiles; i++)
             SpawnAndDispose();
     }
 
@@ -153,9 +158,10 @@ public class PooledPieceBenchmark
     [Benchmark(Description = "pooled tile spawned and disposed")]
     public void SpawnAndDispose()
     {
-        int id = ++_id;
-        ChessEntitySpawnQueue.Spawn(BenchTable.Record(id), null);
-        ChessEntitySpawnQueue.Registry.RemoveEntity(id);
+        ChessData record = _records[_next];
+        _next = (_next + 1) % TableTiles;
+        ChessEntitySpawnQueue.Spawn(record, null);
+        ChessEntitySpawnQueue.Registry.RemoveEntity(record.id);
         EngineLoop.Step();
     }
 }

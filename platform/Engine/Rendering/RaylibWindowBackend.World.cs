@@ -547,8 +547,10 @@ public sealed unsafe partial class RaylibWindowBackend
         int screenKind = kind == ShaderProgram.ShadowTone ? GlslPrograms.ScreenShadowTone : ScreenKind(kind, pass);
         if (screenKind == GlslPrograms.ScreenShadowTone)
         {
-            // The tone over a white picture with dark casters: white stays white, the casters go to the tone.
-            RL.Rlgl.SetBlendFactors(1, 0x0301, 0x8006);
+            // The tone over the casters' coverage: the picture's alpha says where casters were drawn (it is cleared
+            // to alpha 0), and there the colour becomes the tone whatever the casters' own colour; elsewhere it stays.
+            // colour = tone * dst.alpha + dst.colour * (1 - dst.alpha).
+            RL.Rlgl.SetBlendFactors(0x0304, 0x0305, 0x8006);
             RL.Rlgl.SetBlendMode(RL.BlendMode.Custom);
         }
         else

@@ -60,6 +60,35 @@ public abstract class Renderer : Behaviour
         set => sharedMaterials = value;
     }
 
+    /// <summary>How many material slots the renderer has.</summary>
+    public int sharedMaterialCount => m_Materials.Length;
+
+    /// <summary>The shared material of a slot, without copying the slots; null past the last slot.</summary>
+    public Material? GetSharedMaterial(int index) => (uint)index < (uint)m_Materials.Length ? m_Materials[index] : null;
+
+    /// <summary>
+    /// Gives the renderer these shared materials, as setting <see cref="sharedMaterials"/> does, but reusing its own
+    /// slot array when the count is the same (nothing is allocated then).
+    /// </summary>
+    public void SetSharedMaterials(ReadOnlySpan<Material?> shared) => Fill(shared, false);
+
+    /// <summary>
+    /// Makes these materials the renderer's own copies, as if <see cref="materials"/> had made them: later reads of
+    /// <see cref="material"/> and <see cref="materials"/> give them back instead of copying again. For callers that
+    /// keep their copies and hand them out again; the slot array is reused when the count is the same.
+    /// </summary>
+    public void SetOwnMaterials(ReadOnlySpan<Material?> own) => Fill(own, true);
+
+    void Fill(ReadOnlySpan<Material?> slots, bool own)
+    {
+        if (m_Materials.Length != slots.Length)
+            m_Materials = new Material?[slots.Length];
+        if (_instanced.Length != slots.Length)
+            _instanced = new bool[slots.Length];
+        slots.CopyTo(m_Materials);
+        _instanced.AsSpan().Fill(own);
+    }
+
     /// <summary>The order among renderers of the same sorting layer: higher draws later (in front).</summary>
     public int sortingOrder { get => m_SortingOrder; set => m_SortingOrder = Math.Clamp(value, short.MinValue, short.MaxValue); }
 

@@ -13,6 +13,14 @@ public class AnimatedPoolObject : PoolObject
     public override void SetRecord(BundleRecord record)
     {
         base.SetRecord(record);
+        // A model read from glTF has no animator of its own: the controller its bundle carries beside it is its
+        // animator, put on the template so every instance has one (the die and the character are made so).
+        if (Template != null && Template.GetComponent<Animator>() == null
+            && record.Bundle?.LoadAllAssets<RuntimeAnimatorController>() is [{ } controller, ..])
+        {
+            Template.AddComponent<Animator>().runtimeAnimatorController = controller;
+        }
+
         if (Template?.GetComponent<PoolObj>() is { AnimContorl: null } marker && Template.GetComponent<Animator>() is { } animator)
         {
             Adopt(marker, animator);

@@ -48,6 +48,41 @@ public sealed class PoolTests
         Assert.True(animator.enabled);
     }
 
+    [Fact]
+    public void AModelWhoseBundleCarriesAControllerComesOutOfThePoolWithItsAnimatorAndRollsOnAction()
+    {
+        using var world = new BundleWorld();
+        world.AddBundle("model/dice", new AssetBundleWriter()
+            .AddText("dice.prefab", AssetKind.Prefab, BundleWorld.PrefabJson("dice"))
+            .AddText("dice_anim.controller", AssetKind.AnimatorData, """
+                {"parameters": [{"name": "action", "type": "int"}],
+                 "clips": [{"name": "idle", "length": 1.0, "loop": true}, {"name": "roll", "length": 1.0}],
+                 "states": [{"name": "Idle", "clip": "idle"}, {"name": "Roll", "clip": "roll"}],
+                 "anyState": [{"to": "Idle", "duration": 0, "conditions": [{"parameter": "action", "mode": "equals", "threshold": 0}]},
+                              {"to": "Roll", "duration": 0, "conditions": [{"parameter": "action", "mode": "equals", "threshold": 1}]}]}
+                """));
+        world.AddPrefabBundle("model/chip");
+        Assert.True(world.Init());
+        PoolManager.Initialize();
+        PoolLoadCoordinator.Initialize();
+
+        SceneObject die = Assert.Single(Load(world, "model/dice", PoolPolicy.UseTime)).Obj!;
+        SceneObject chip = Assert.Single(Load(world, "model/chip", PoolPolicy.UseTime)).Obj!;
+
+        Assert.Null(chip.GetComponent<Animator>());
+        var animator = die.GetComponent<Animator>()!;
+        Assert.Equal("dice_anim", animator.runtimeAnimatorController!.name);
+        Assert.True(animator.enabled);
+        animator.SetInteger("action", 1);
+        world.Frames(2);
+        Assert.Equal(Animator.StringToHash("Roll"), animator.GetCurrentAnimatorStateInfo(0).shortNameHash);
+
+        // The second die from the pool has its own animator, in its first state.
+        SceneObject other = Assert.Single(Load(world, "model/dice", PoolPolicy.UseTime)).Obj!;
+        Assert.NotSame(animator, other.GetComponent<Animator>());
+        Assert.Equal(Animator.StringToHash("Idle"), other.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).shortNameHash);
+    }
+
     private static BundleWorld PoolWorld(params string[] bundles)
     {
         var world = new BundleWorld();

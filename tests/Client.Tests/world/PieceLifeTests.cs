@@ -117,6 +117,95 @@ public sealed class PieceLifeTests : IDisposable
     }
 
     [Fact]
+    public void ADisposedPiecesRootAndMaterialsServeTheNextPieceOfItsKindAsNew()
+    {
+        var first = (ChessEntity)_t.Spawn(TableScope.Record(25));
+        SceneObject model = TableScope.TileModel();
+        _t.Answer(0, model);
+        Material used = model.transform.Find("mahjong")!.GetComponent<MeshRenderer>()!.material!;
+        first.LaiColor(unchecked((int)0xFF0000FF));
+        first.ChangeCardImage("mjfac23");
+        SceneObject root = first.Transform!.sceneObject;
+        var stray = new SceneObject("effect");
+        stray.transform.SetParent(root.transform, false);
+        int lease = first.Lease;
+
+        TableScope.Registry.RemoveEntity(25);
+        _t.Script.Frames(1);
+
+        Assert.True(first.IsDispose);
+        Assert.False(root.IsDestroyed);
+        Assert.False(root.activeSelf);
+        Assert.True(stray.IsDestroyed);
+
+        // The next tile takes the same root and component, started afresh; a desk does not take a tile's root.
+        var created = new List<long>();
+        ChessBase desk = _t.Spawn(TableScope.Record(1, type: 1));
+        Assert.NotSame(root, desk.Transform!.sceneObject);
+        var second = (ChessEntity)_t.Spawn(TableScope.Record(26), created.Add);
+        Assert.Same(first, second);
+        Assert.Same(root, second.Transform!.sceneObject);
+        Assert.Equal("26", root.name);
+        Assert.True(root.activeSelf);
+        Assert.Equal(0, root.transform.childCount);
+        Assert.False(second.IsDispose);
+        Assert.False(second.Initilized);
+        Assert.NotEqual(lease, second.Lease);
+
+        // The pool hands the same model back: its material instance is the one made before, reset to the pooled material.
+        _t.Answer(2, model);
+        Assert.Equal([26L], created);
+        Material again = model.transform.Find("mahjong")!.GetComponent<MeshRenderer>()!.material!;
+        Assert.Same(used, again);
+        Assert.False(again.HasProperty("_LaiColor"));
+        Assert.Equal(Vector2.zero, again.GetTextureOffset("_MainTex"));
+        Assert.Equal(ChessEntity.NoCorner, second.CornerSpriteName);
+        Assert.Equal(GameLayers.Role, model.transform.Find("mahjong")!.sceneObject.layer);
+    }
+
+    [Fact]
+    public void ThePlayerCameraStopsFollowingADisposedPieceWhoseRootServesAnother()
+    {
+        ChessBase first = _t.Spawn(TableScope.Record(28));
+        _t.Answer(0, TableScope.TileModel());
+        var go = new SceneObject("MainCamera");
+        go.AddComponent<Camera>();
+        PlayerCameraWidget camera = go.AddComponent<PlayerCameraWidget>();
+        camera.initilize();
+        camera.LookAtTargetImm(first);
+
+        TableScope.Registry.RemoveEntity(28);
+        ChessBase second = _t.Spawn(TableScope.Record(29));
+        _t.Script.Frames(2);
+
+        Assert.Same(first, second);
+        Assert.Null(camera.target);
+    }
+
+    [Fact]
+    public void ADieRollsThroughTheAnimatorOfItsModelAndGoesBackToThePoolAtRest()
+    {
+        ChessBase die = _t.Spawn(TableScope.Record(27, type: 2));
+        SceneObject model = TableScope.TileModel("dice");
+        var animator = model.AddComponent<Animator>();
+        animator.runtimeAnimatorController = RuntimeAnimatorController.Load("dice_anim", """
+            {"parameters": [{"name": "action", "type": "int"}],
+             "clips": [{"name": "idle", "length": 1.0, "loop": true}, {"name": "roll", "length": 1.0}],
+             "states": [{"name": "Idle", "clip": "idle"}, {"name": "Roll", "clip": "roll"}],
+             "anyState": [{"to": "Roll", "duration": 0, "conditions": [{"parameter": "action", "mode": "equals", "threshold": 1}]}]}
+            """);
+        _t.Answer(0, model);
+
+        die.PlayAnimation(1);
+        _t.Script.Frames(2);
+
+        Assert.IsType<MahDice>(die);
+        Assert.Equal(Animator.StringToHash("Roll"), animator.GetCurrentAnimatorStateInfo(0).shortNameHash);
+        die.Dispose();
+        Assert.Equal(0, animator.GetInteger("action"));
+    }
+
+    [Fact]
     public void APieceWithoutAModelRowGetsAColliderlessCapsuleWithADefaultBoxAndInitialisesOnce()
     {
         int created = 0;

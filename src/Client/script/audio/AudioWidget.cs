@@ -74,5 +74,8 @@ public sealed class AudioWidget : BaseWidget
         source = null;
     }
 
+    /// <summary>Takes plays again after <see cref="Dispose"/>, for a piece whose root is used again.</summary>
+    public void Reopen() => disposed = false;
+
     private void OnDestroy() => Stop();
 }

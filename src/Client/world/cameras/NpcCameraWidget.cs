@@ -14,6 +14,7 @@ public sealed class NpcCameraWidget : Behaviour
 
     private Camera? npcCamera;
     private ChessEntity? targetEntity;
+    private int targetLease;
     public Vector2 Offize;
     private Vector2 appliedOffize;
     private SceneObject? focusObject;
@@ -51,6 +52,7 @@ public sealed class NpcCameraWidget : Behaviour
     public void moveTo(ChessEntity entity, Action? callback, Vector2 offset)
     {
         targetEntity = entity;
+        targetLease = entity.Lease;
         entity.ChangeLayer(GameLayers.Npc);
         if (Application.isEditor)
             Offize = appliedOffize = offset;
@@ -90,7 +92,8 @@ public sealed class NpcCameraWidget : Behaviour
         targetEntity = null;
         if (EngineObject.IsAlive(ShadowWidget.Instance))
             ShadowWidget.Instance.Enable(true);
-        if (EngineObject.IsAlive(entity))
+        // A framed piece disposed since, whose root now serves another piece, is left alone.
+        if (EngineObject.IsAlive(entity) && entity.Lease == targetLease)
             entity.ChangeLayer(GameLayers.Role);
         Enable(false);
         if (EngineObject.IsAlive(PlayerCameraWidget.Instance))

@@ -29,6 +29,7 @@ public sealed class PlayerCameraWidget : Behaviour
     public CameraHandlerType HandlerType = CameraHandlerType.Free;
     public CameraFollowType followType = CameraFollowType.Smooth;
     public ICameraTarget? target;
+    private int targetLease;
     public int collisionLayers = 1 << GameLayers.BlockCameraMask;
     public int occlusionLayers = 1 << GameLayers.OcclusionMask;
     public Vector2 originRotation = new(0f, 45f);
@@ -115,6 +116,7 @@ public sealed class PlayerCameraWidget : Behaviour
     public void LookAtTargetImm(ICameraTarget newTarget)
     {
         target = newTarget;
+        targetLease = newTarget is ChessBase piece ? piece.Lease : 0;
         FocalPoint.position = newTarget.Position + newTarget.Rotation * targetOffset;
         ActiveHandler?.SnapToFocalPoint();
     }
@@ -233,6 +235,9 @@ public sealed class PlayerCameraWidget : Behaviour
     private void DropDestroyed()
     {
         if (target is EngineObject o && !EngineObject.IsAlive(o))
+            target = null;
+        // A disposed piece's root and component serve a later piece: that one is not followed.
+        if (target is ChessBase piece && piece.Lease != targetLease)
             target = null;
         if (focalPoint is not null && !EngineObject.IsAlive(focalPoint))
             focalPoint = null;

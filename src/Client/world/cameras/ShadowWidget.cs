@@ -5,9 +5,9 @@ namespace Client.World;
 
 /// <summary>
 /// One shared shadow for the table pieces, without the engine's shadow system: a child camera looks down at the
-/// target from a fixed offset, draws only the casters over white into a square image, and a projector on the same
-/// child throws that image onto the ground layers. After the child camera draws, a tone pass tinted by
-/// <see cref="Lightness"/> goes over its image.
+/// target from a fixed offset, draws only the casters over clear white into a square image, and a projector on the
+/// same child throws that image onto the ground layers. After the child camera draws, a tone pass tinted by
+/// <see cref="Lightness"/> goes over its image: where casters cover it the picture becomes the tone.
 /// </summary>
 public sealed class ShadowWidget : Behaviour
 {
@@ -114,7 +114,9 @@ public sealed class ShadowWidget : Behaviour
         projector = childObject.AddComponent<Projector>();
         childObject.AddComponent<ShadowHelperWidget>();
         shadowCamera.clearFlags = CameraClearFlags.SolidColor;
-        shadowCamera.backgroundColor = new Color(1f, 1f, 1f, 1f);
+        // White with alpha 0: the casters drawn over it leave alpha 1, so the tone pass darkens by their coverage
+        // of the picture, not by their colour (a light piece casts as dark a shadow as a dark one).
+        shadowCamera.backgroundColor = new Color(1f, 1f, 1f, 0f);
         shadowCamera.cullingMask = shadowCullingMask;
         shadowCamera.orthographic = true;
         shadowCamera.aspect = 1f;

@@ -37,7 +37,7 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
     private bool loadPending;
     private bool changePending;
     protected Animator? animator;
-    protected Renderer[] renderers = [];
+    protected readonly List<Renderer> renderers = [];
     private bool visible = true;
     private long lookAtId;
 
@@ -47,6 +47,13 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
 
     // The shown model came from the pool (the capsule placeholder did not, and is destroyed instead).
     private bool bodyPooled;
+
+    // The root was made by the spawn queue, which takes it back for the next piece of this kind.
+    private bool rootPooled;
+    private int lease;
+
+    // Particle systems met while scaling, reused so a warm spawn allocates nothing.
+    private static readonly List<ParticleSystem> s_particles = [];
 
     // One delegate per load kind, so the pool finds the same callback when a load is withdrawn.
     private readonly PoolObjectCallback onModelLoaded;
@@ -66,6 +73,12 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
     public bool Initilized => initialized;
 
     public bool IsDispose => disposed;
+
+    /// <summary>
+    /// Which use of this component this is. The spawn queue reuses the root and component of a disposed piece for a
+    /// later piece of the same kind, so whoever keeps a piece beyond its disposal compares the lease it saw.
+    /// </summary>
+    public int Lease => lease;
 
     public Transform? Transform => root;
 
@@ -148,12 +161,12 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
             obj = Primitives.Create(PrimitiveType.Capsule);
             if (obj.GetComponent<CapsuleCollider>() is { } capsule)
                 DestroyImmediate(capsule);
-            materialSnapshot = new MaterialSnapshot();
+            materialSnapshot.Clear();
             bodyPooled = false;
         }
         else
         {
-            materialSnapshot = MaterialSnapshot.Collect(obj.transform);
+            materialSnapshot.Take(obj.transform);
             bodyPooled = true;
         }
         AttachModel(obj);
@@ -202,12 +215,14 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
         float scale = Data?.Model?.Scale ?? 0f;
         if (body == null || scale <= 0.000001f || appliedScale > 0f)
             return;
-        foreach (ParticleSystem system in body.GetComponentsInChildren<ParticleSystem>(true))
+        body.GetComponentsInChildren(true, s_particles);
+        foreach (ParticleSystem system in s_particles)
         {
             float size = system.main.startSizeMultiplier;
             scaledParticles.Add((system, size));
             system.main.startSizeMultiplier = size * scale;
         }
+        s_particles.Clear();
         appliedScale = scale;
     }
 
@@ -216,7 +231,7 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
     {
         if (body == null)
             return;
-        renderers = body.GetComponentsInChildren<Renderer>();
+        body.GetComponentsInChildren(false, renderers);
         animator = body.GetComponent<Animator>();
         anchors.Clear();
         CollectAnchors(body.transform);
@@ -278,7 +293,7 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
         if (obj != null)
         {
             ReleaseBody();
-            materialSnapshot = MaterialSnapshot.Collect(obj.transform);
+            materialSnapshot.Take(obj.transform);
             bodyPooled = true;
             PlaceBody(obj);
             CollectComponents();
@@ -305,11 +320,14 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
             return;
         anchors.Clear();
         ScaleParticles(ScaleOp.Div);
+        // The animation value goes back to 0 with the model, so a die does not roll again when the pool hands it out.
+        if (EngineObject.IsAlive(animator))
+            animator.SetInteger("action", 0);
         materialSnapshot.Restore();
         materialSnapshot.Clear();
         SceneObject old = body;
         body = null;
-        renderers = [];
+        renderers.Clear();
         animator = null;
         if (!EngineObject.IsAlive(old))
             return;
@@ -329,6 +347,8 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
     {
         if (disposed)
             return;
+        // A piece with a load still out is not reused: a withdrawn load may still answer its callbacks.
+        bool quiet = !loadPending && !changePending;
         if (loadPending)
         {
             loadPending = false;
@@ -342,9 +362,40 @@ public abstract class ChessBase : BaseWidget, ICameraTarget
         ReleaseBody();
         disposed = true;
         int type = Data?.type ?? 0;
-        if (EngineObject.IsAlive(root))
+        if (EngineObject.IsAlive(root) && !(rootPooled && quiet && ChessEntitySpawnQueue.KeepRoot(this)))
             Destroy(root.sceneObject);
-        ScriptEventBridge.Notify(DisposedEvent, entityId, type);
+        if (ScriptEventBridge.Sink != null)
+            ScriptEventBridge.Notify(DisposedEvent, entityId, type);
+    }
+
+    /// <summary>Marks the root as one the spawn queue made, so it may take it back after disposal.</summary>
+    internal void MarkPooledRoot() => rootPooled = true;
+
+    /// <summary>
+    /// Makes a disposed piece whose root the spawn queue kept ready to be started again by <see cref="SetData"/>:
+    /// every state a new component starts with, a new lease. Kinds reset what they add.
+    /// </summary>
+    internal virtual void ResetForReuse()
+    {
+        lease++;
+        disposed = false;
+        initialized = false;
+        loadPending = false;
+        changePending = false;
+        modelId = 0;
+        pendingModelId = 0;
+        visible = true;
+        lookAtId = 0;
+        appliedScale = 0f;
+        scaledParticles.Clear();
+        bodyPooled = false;
+        body = null;
+        renderers.Clear();
+        animator = null;
+        anchors.Clear();
+        materialSnapshot.Clear();
+        OnCreated = null;
+        enabled = true;
     }
 
     // ---- pose

@@ -258,6 +258,17 @@ public abstract class ChessEntity : ChessBase, ISceneEntity
         }
     }
 
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        cornerName = NoCorner;
+        tingName = "";
+        corner = null;
+        collider = null;
+        useFaceSheet = true;
+        audio?.Reopen();
+    }
+
     public override void PlayAudio(string name, float volume) => audio?.playAudio(name, volume);
 
     public override void StopAudio() => audio?.Stop();

@@ -44,6 +44,18 @@ public static class ChessEntitySpawnQueue
     private static Prefab? template;
     private static bool started;
 
+    /// <summary>The most disposed roots kept for reuse per piece kind; more are destroyed.</summary>
+    public const int SpareRootsPerKind = 256;
+
+    // Disposed pieces' roots, with their components, ready for the next piece of the kind.
+    private static readonly Dictionary<Type, Stack<ChessBase>> spareRoots = [];
+
+    // Root names of the ids a table uses (ids repeat from round to round), so naming a root allocates nothing.
+    private static readonly string?[] idNames = new string?[4096];
+
+    // Components found on a root being kept, reused.
+    private static readonly List<Component> rootComponents = [];
+
     /// <summary>The requests waiting now (cancelled ones included until their turn).</summary>
     public static int QueuedCount => queue.Count;
 
@@ -157,14 +169,87 @@ public static class ChessEntitySpawnQueue
         long id = data.id;
         if (Registry.GetData(id) == null)
             return;
-        template ??= BuiltinResources.LoadPrefab(TemplatePath)
-            ?? throw new InvalidOperationException("the built-in template \"" + TemplatePath + "\" is missing");
-        SceneObject obj = EngineObject.Instantiate(template);
-        obj.name = id.ToString(CultureInfo.InvariantCulture);
-        obj.transform.position = GameMath.InvalidPoint;
-        T entity = obj.AddComponent<T>();
+        T entity;
+        if (TakeSpareRoot<T>() is { } spare)
+        {
+            entity = spare;
+            entity.ResetForReuse();
+            entity.sceneObject.name = RootName(id);
+            entity.sceneObject.SetActive(true);
+        }
+        else
+        {
+            template ??= BuiltinResources.LoadPrefab(TemplatePath)
+                ?? throw new InvalidOperationException("the built-in template \"" + TemplatePath + "\" is missing");
+            SceneObject obj = EngineObject.Instantiate(template);
+            obj.name = RootName(id);
+            obj.transform.position = GameMath.InvalidPoint;
+            entity = obj.AddComponent<T>();
+            entity.MarkPooledRoot();
+        }
         Registry.SetEntity(id, entity);
         entity.SetData(id, onCreated);
+    }
+
+    private static string RootName(long id) =>
+        (ulong)id < (ulong)idNames.Length
+            ? idNames[id] ??= id.ToString(CultureInfo.InvariantCulture)
+            : id.ToString(CultureInfo.InvariantCulture);
+
+    private static T? TakeSpareRoot<T>() where T : ChessBase
+    {
+        if (!spareRoots.TryGetValue(typeof(T), out Stack<ChessBase>? spares))
+            return null;
+        while (spares.Count > 0)
+        {
+            // A kept root may have gone with its scene.
+            if (spares.Pop() is T spare && EngineObject.IsAlive(spare))
+                return spare;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Takes back the root of a piece just disposed, for the next piece of its kind: its tweens are killed, what
+    /// others hung on it (children, components beyond the piece's own and its audio widget) is destroyed as it would
+    /// have been with the root, and it waits hidden at the missing point. False when it is not kept (the registry
+    /// still lists it, or enough roots of the kind wait); the caller destroys it then.
+    /// </summary>
+    internal static bool KeepRoot(ChessBase piece)
+    {
+        if (!EngineObject.IsAlive(piece) || ReferenceEquals(Registry.GetEntity(piece.ID), piece))
+            return false;
+        Type kind = piece.GetType();
+        if (!spareRoots.TryGetValue(kind, out Stack<ChessBase>? spares))
+            spareRoots[kind] = spares = new Stack<ChessBase>();
+        if (spares.Count >= SpareRootsPerKind)
+            return false;
+        SceneObject obj = piece.sceneObject;
+        Transform t = obj.transform;
+        Tween.Tweens.Kill(t);
+        Tween.Tweens.Kill(obj);
+        obj.SetActive(false);
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            Transform child = t.GetChild(i);
+            child.sceneObject.SetActive(false);
+            child.SetParent(null, false);
+            EngineObject.Destroy(child.sceneObject);
+        }
+        obj.GetComponents(rootComponents);
+        foreach (Component c in rootComponents)
+        {
+            if (c is not Transform && !ReferenceEquals(c, piece) && c is not Client.Script.AudioWidget)
+                EngineObject.Destroy(c);
+        }
+        rootComponents.Clear();
+        if (t.parent != null)
+            t.SetParent(null, false);
+        t.position = GameMath.InvalidPoint;
+        t.rotation = Quaternion.identity;
+        t.localScale = Vector3.one;
+        spares.Push(piece);
+        return true;
     }
 
     /// <summary>Forgets every request, the registry's contents and the loop, for tests.</summary>
@@ -174,6 +259,7 @@ public static class ChessEntitySpawnQueue
         pendingIds.Clear();
         spareRequests.Clear();
         Registry.ResetForTests();
+        spareRoots.Clear();
         template = null;
         started = false;
     }

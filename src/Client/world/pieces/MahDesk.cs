@@ -230,6 +230,15 @@ public sealed class MahDesk : ChessEntity
         strip = null;
     }
 
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        countdownTimerId = 0;
+        stripTween = null;
+        stripRest = Vector3.zero;
+        playDetailName = "";
+    }
+
     // A desk destroyed without Dispose (its scene closed) stops counting: no 929 for a desk that is gone.
     private void OnDestroy()
     {

@@ -23,10 +23,24 @@ public static class ModelResolver
         PoolReturn = PoolService.Destroy;
     }
 
+    // Model names in lower case, so a warm load looks its row up without making a new string.
+    private static readonly Dictionary<string, string> s_lowerNames = new(StringComparer.Ordinal);
+
+    private static string Lower(string? name)
+    {
+        name ??= "";
+        if (s_lowerNames.TryGetValue(name, out string? lower))
+            return lower;
+        lower = name.ToLowerInvariant();
+        if (s_lowerNames.Count < 1024)
+            s_lowerNames[name] = lower;
+        return lower;
+    }
+
     /// <summary>The resource path of a model name (looked up in lower case); null without a row.</summary>
     public static string? ResPath(string? name)
     {
-        string key = (name ?? "").ToLowerInvariant();
+        string key = Lower(name);
         return ConfMgr.Get<ModelConfig>(key) is { ResPath: { Length: > 0 } path } ? path : null;
     }
 
@@ -34,7 +48,7 @@ public static class ModelResolver
     public static void Load(string? name, PoolObjectCallback callback, bool keep, PoolPolicy policy, PoolResKind kind,
         int liveMinutes, int preload)
     {
-        string key = (name ?? "").ToLowerInvariant();
+        string key = Lower(name);
         if (ResPath(key) is not { } path)
         {
             callback(key, false, null);
