@@ -349,6 +349,7 @@ public class Transform : Component, IEnumerable<Transform>
             InvalidateWorld();
         }
         hasChanged = true;
+        UI.CanvasChanges.Touch();
         _parentChangeKeptWorld = worldPositionStays;
         oldParent?.NotifyChildrenChanged();
         parent?.NotifyChildrenChanged();
@@ -407,6 +408,7 @@ public class Transform : Component, IEnumerable<Transform>
         int target = Math.Clamp(index, 0, list.Count - 1);
         if (current < 0 || current == target)
             return false;
+        UI.CanvasChanges.Touch();
         list.RemoveAt(current);
         list.Insert(target, item);
         return true;
@@ -512,6 +514,8 @@ public class Transform : Component, IEnumerable<Transform>
         _worldDirty = true;
         hasChanged = true;
         worldChangeVersion++;
+        if (this is UI.RectTransform)
+            UI.CanvasChanges.Touch();
         foreach (Transform child in _children)
             child.InvalidateWorld();
     }
@@ -519,6 +523,8 @@ public class Transform : Component, IEnumerable<Transform>
     private void LocalChanged()
     {
         hasChanged = true;
+        if (this is UI.RectTransform)
+            UI.CanvasChanges.Touch();
         InvalidateWorld();
     }
 
@@ -571,6 +577,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         CopyFrom(old);
         hasChanged = old.hasChanged;
+        UI.CanvasChanges.Touch();
         _parent = old._parent;
         if (_parent is not null)
         {
@@ -602,6 +609,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal void DetachForDestroy()
     {
         SceneObject obj = sceneObject;
+        UI.CanvasChanges.Touch();
         if (_parent is not null)
         {
             Transform oldParent = _parent;

@@ -121,6 +121,7 @@ public sealed class SceneObject : EngineObject
         if (_destroyed || _activeSelf == value)
             return;
         _activeSelf = value;
+        UI.CanvasChanges.Touch();
         RefreshActiveInHierarchy();
         _transform.OnActiveSelfChanged();
     }
@@ -132,6 +133,7 @@ public sealed class SceneObject : EngineObject
         bool now = _activeSelf && parentActive && !_destroying;
         if (now == _activeInHierarchy)
             return;
+        UI.CanvasChanges.Touch();
         // The lists are reused so that objects moving in and out of active parents every frame (pooled list cells)
         // cost no garbage; a hook that changes activation again takes a list of its own.
         List<SceneObject> changed = s_changedLists.Count > 0 ? s_changedLists.Pop() : [];
@@ -215,6 +217,7 @@ public sealed class SceneObject : EngineObject
         }
         Component component = Component.Create(type, this);
         _components.Add(component);
+        UI.CanvasChanges.Touch();
         if (component is Behaviour behaviour)
             behaviour.Sync();
         return component;

@@ -85,6 +85,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
         if (rect is null || rect.IsDestroyed)
             return;
+        CanvasChanges.Touch();
         RectTransform root = rect;
         while (root.parent is RectTransform parent && HasLiveGroup(parent))
             root = parent;

@@ -305,6 +305,7 @@ public sealed class RectTransform : Transform
     /// </summary>
     private void Recalculate()
     {
+        CanvasChanges.Touch();
         Rect parent = ParentRect();
         Rect next = RectLayoutMath.LocalRect(parent.size, _anchorMin, _anchorMax, _sizeDelta, _pivot);
         bool changed = next != _rect;
