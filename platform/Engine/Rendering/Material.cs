@@ -35,7 +35,6 @@ public class Material
             shaderValue = value;
             version++;
             UI.CanvasChanges.Touch();
-        UI.CanvasChanges.Touch();
         }
     }
 

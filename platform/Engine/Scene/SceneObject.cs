@@ -56,6 +56,7 @@ public sealed class SceneObject : EngineObject
         _name = name ?? string.Empty;
         _transform = (Transform)Component.Create(typeof(Transform), this);
         _components.Add(_transform);
+        UI.CanvasChanges.Touch();
         if (parent is not null)
         {
             if (!IsAlive(parent))

@@ -127,7 +127,12 @@ public sealed partial class Canvas : Behaviour
     public float referencePixelsPerUnit
     {
         get => m_ReferencePixelsPerUnit;
-        set => m_ReferencePixelsPerUnit = value;
+        set
+        {
+            if (m_ReferencePixelsPerUnit != value)
+                CanvasChanges.Touch();
+            m_ReferencePixelsPerUnit = value;
+        }
     }
 
     /// <summary>The nearest enabled canvas above this one, or null for a root canvas.</summary>

@@ -14,6 +14,9 @@ namespace Engine.UI;
 /// </remarks>
 public sealed class RectTransform : Transform
 {
+    /// <summary>What the last layout rebuild with this rect as its root left, so that a rebuild of a clean root is skipped.</summary>
+    internal LayoutRebuilder.Settled? settledLayout;
+
     /// <summary>An axis of the rectangle.</summary>
     public enum Axis
     {
