@@ -45,7 +45,7 @@ public class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            UI.CanvasChanges.Touch();
+            UI.CanvasChanges.TouchStructure();
             Sync();
         }
     }

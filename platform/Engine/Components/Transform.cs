@@ -349,7 +349,7 @@ public class Transform : Component, IEnumerable<Transform>
             InvalidateWorld();
         }
         hasChanged = true;
-        UI.CanvasChanges.Touch();
+        UI.CanvasChanges.TouchStructure();
         _parentChangeKeptWorld = worldPositionStays;
         oldParent?.NotifyChildrenChanged();
         parent?.NotifyChildrenChanged();
@@ -408,7 +408,7 @@ public class Transform : Component, IEnumerable<Transform>
         int target = Math.Clamp(index, 0, list.Count - 1);
         if (current < 0 || current == target)
             return false;
-        UI.CanvasChanges.Touch();
+        UI.CanvasChanges.TouchStructure();
         list.RemoveAt(current);
         list.Insert(target, item);
         return true;
@@ -577,7 +577,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         CopyFrom(old);
         hasChanged = old.hasChanged;
-        UI.CanvasChanges.Touch();
+        UI.CanvasChanges.TouchStructure();
         _parent = old._parent;
         if (_parent is not null)
         {
@@ -609,7 +609,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal void DetachForDestroy()
     {
         SceneObject obj = sceneObject;
-        UI.CanvasChanges.Touch();
+        UI.CanvasChanges.TouchStructure();
         if (_parent is not null)
         {
             Transform oldParent = _parent;

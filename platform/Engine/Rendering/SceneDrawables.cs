@@ -4,7 +4,8 @@ namespace Engine.Rendering;
 /// Gathers the drawables of the loaded scenes' active objects in hierarchy order (scene by scene, each object before
 /// its children), then those of the objects that survive scene loads. It walks the scene lists in place, so it
 /// allocates nothing. What it found is kept while no object, component, activation, enabled flag, parent or sibling
-/// order has changed (<see cref="UI.CanvasChanges"/>), so a settled screen of many widgets is not walked every frame.
+/// order has changed (<see cref="UI.CanvasChanges.structureVersion"/>), so a screen of many widgets is not walked
+/// every frame.
 /// </summary>
 internal static class SceneDrawables
 {
@@ -15,15 +16,15 @@ internal static class SceneDrawables
     /// <summary>Adds every enabled drawable of an object active in hierarchy to the list.</summary>
     public static void Gather(DrawList list)
     {
-        if (!s_kept || s_keptVersion != UI.CanvasChanges.version)
+        if (!s_kept || s_keptVersion != UI.CanvasChanges.structureVersion)
         {
-            int version = UI.CanvasChanges.version;
+            int version = UI.CanvasChanges.structureVersion;
             s_kept = false;
             s_found.Clear();
             for (int s = 0; s < SceneManager.sceneCount; s++)
                 GatherRoots(SceneManager.GetSceneAt(s), s_found);
             GatherRoots(SceneManager.DontDestroyOnLoadScene, s_found);
-            s_kept = version == UI.CanvasChanges.version;
+            s_kept = version == UI.CanvasChanges.structureVersion;
             s_keptVersion = version;
         }
         // Added afresh each frame: the draw orders are read as they stand now.

@@ -56,7 +56,7 @@ public sealed class SceneObject : EngineObject
         _name = name ?? string.Empty;
         _transform = (Transform)Component.Create(typeof(Transform), this);
         _components.Add(_transform);
-        UI.CanvasChanges.Touch();
+        UI.CanvasChanges.TouchStructure();
         if (parent is not null)
         {
             if (!IsAlive(parent))
@@ -122,7 +122,7 @@ public sealed class SceneObject : EngineObject
         if (_destroyed || _activeSelf == value)
             return;
         _activeSelf = value;
-        UI.CanvasChanges.Touch();
+        UI.CanvasChanges.TouchStructure();
         RefreshActiveInHierarchy();
         _transform.OnActiveSelfChanged();
     }
@@ -134,7 +134,7 @@ public sealed class SceneObject : EngineObject
         bool now = _activeSelf && parentActive && !_destroying;
         if (now == _activeInHierarchy)
             return;
-        UI.CanvasChanges.Touch();
+        UI.CanvasChanges.TouchStructure();
         // The lists are reused so that objects moving in and out of active parents every frame (pooled list cells)
         // cost no garbage; a hook that changes activation again takes a list of its own.
         List<SceneObject> changed = s_changedLists.Count > 0 ? s_changedLists.Pop() : [];
@@ -218,7 +218,7 @@ public sealed class SceneObject : EngineObject
         }
         Component component = Component.Create(type, this);
         _components.Add(component);
-        UI.CanvasChanges.Touch();
+        UI.CanvasChanges.TouchStructure();
         if (component is Behaviour behaviour)
             behaviour.Sync();
         return component;

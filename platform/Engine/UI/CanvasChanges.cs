@@ -11,6 +11,20 @@ internal static class CanvasChanges
     /// <summary>Moves on at every change (wrapping is harmless: only equality is asked).</summary>
     internal static int version;
 
+    /// <summary>
+    /// Moves on only when the scene's make-up changes: objects made, moved to another parent, reordered, switched
+    /// on or off or destroyed, components added, removed, enabled or disabled, scenes loaded or unloaded. The scene's
+    /// list of drawables is kept while it stands.
+    /// </summary>
+    internal static int structureVersion;
+
     /// <summary>Records that something changed.</summary>
     internal static void Touch() => version++;
+
+    /// <summary>Records that the scene's make-up changed (which is a change of everything).</summary>
+    internal static void TouchStructure()
+    {
+        structureVersion++;
+        version++;
+    }
 }

@@ -37,7 +37,7 @@ public class CanvasCullAndKeepTests : UITestBase
     {
         Frame();
         List<string> kept = Sent();
-        CanvasChanges.Touch();
+        CanvasChanges.TouchStructure();
         Frame();
         return (kept, Sent());
     }
@@ -148,6 +148,7 @@ public class CanvasCullAndKeepTests : UITestBase
         public required RectMask2D Mask;
         public required Image Masked;
         public required Material Material;
+        public required Canvas Top;
     }
 
     private Fixture Build()
@@ -167,14 +168,19 @@ public class CanvasCullAndKeepTests : UITestBase
         var material = new Material(Shader.Find("UI/Default")!) { name = "Tinted" };
         Image loose = Box(canvas.transform, "Loose", new Vector2(600f, 10f), new Vector2(50f, 50f), _a);
         loose.material = material;
-        return new Fixture { Canvas = canvas, Group = group, Alpha = alpha, Images = images, Mask = mask, Masked = masked, Material = material };
+        // A second root canvas of the same order over the first: the order they are met in decides which is on top.
+        Canvas top = new SceneObject("Top").AddComponent<Canvas>();
+        Canvas.ForceUpdateCanvases();
+        Box(top.transform, "Over", new Vector2(10f, 10f), new Vector2(40f, 40f), _b);
+        return new Fixture { Canvas = canvas, Group = group, Alpha = alpha, Images = images, Mask = mask, Masked = masked, Material = material, Top = top };
     }
 
     public static TheoryData<string> Changes => new()
     {
         "colour", "moved", "resized", "parent moved", "hidden", "disabled", "sibling order", "group alpha",
         "material colour", "material offset", "sprite", "scrolled out", "mask moved", "screen resized", "destroyed",
-        "added", "reparented", "pixel perfect",
+        "added", "reparented", "pixel perfect", "canvas disabled", "canvas hidden", "canvases reordered",
+        "canvas added", "canvas destroyed", "nested canvas sorts itself",
     };
 
     private void Change(Fixture f, string change)
@@ -203,6 +209,20 @@ public class CanvasCullAndKeepTests : UITestBase
                 f.Group.anchoredPosition = new Vector2(0.6f, 0.3f);
                 Frame();
                 f.Canvas.pixelPerfect = true;
+                break;
+            case "canvas disabled": f.Top.enabled = false; break;
+            case "canvas hidden": f.Top.sceneObject.SetActive(false); break;
+            case "canvases reordered": f.Top.transform.SetAsFirstSibling(); break;
+            case "canvas added":
+                Canvas extra = new SceneObject("Extra").AddComponent<Canvas>();
+                Box(extra.transform, "Box", new Vector2(100f, 100f), new Vector2(30f, 30f), _a);
+                break;
+            case "canvas destroyed": EngineObject.DestroyImmediate(f.Top.sceneObject); break;
+            case "nested canvas sorts itself":
+                Canvas nested = f.Images[1].sceneObject.AddComponent<Canvas>();
+                Frame();
+                nested.overrideSorting = true;
+                nested.sortingOrder = 5;
                 break;
             default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
