@@ -56,7 +56,8 @@ public class UICanvas : Behaviour
     private CanvasNode[] _order = new CanvasNode[8];
     private int _nodeCount;
     private readonly List<(Renderer Renderer, int Node)> _renderersMet = [];
-    private readonly List<Component> _scratch = [];
+    private readonly List<Canvas> _canvasScratch = [];
+    private readonly List<Renderer> _rendererScratch = [];
 
     // The canvases are numbered in the order (sorting order, sibling index) from the base upwards, and every renderer
     // takes the number of the last-numbered canvas at or above it in the window. One walk finds both; the renderers
@@ -108,12 +109,13 @@ public class UICanvas : Behaviour
     // Depth first, each object's components before its children: the order the canvases were always gathered in.
     private void Walk(SceneObject obj, int above, int sibling)
     {
-        List<Component> components = _scratch;
-        obj.GetComponents(components);
-        for (int i = 0; i < components.Count; i++)
+        // Most objects carry neither: one look each finds that, and only an object with one lists them all.
+        if (obj.GetComponent<Canvas>() is not null)
         {
-            if (components[i] is Canvas canvas)
+            obj.GetComponents(_canvasScratch);
+            for (int i = 0; i < _canvasScratch.Count; i++)
             {
+                Canvas canvas = _canvasScratch[i];
                 if (_nodeCount == _nodes.Length)
                     Array.Resize(ref _nodes, _nodeCount * 2);
                 _nodes[_nodeCount] = new CanvasNode
@@ -126,13 +128,15 @@ public class UICanvas : Behaviour
                 };
                 above = _nodeCount++;
             }
+            _canvasScratch.Clear();
         }
-        for (int i = 0; i < components.Count; i++)
+        if (above >= 0 && obj.GetComponent<Renderer>() is not null)
         {
-            if (above >= 0 && components[i] is Renderer renderer)
-                _renderersMet.Add((renderer, above));
+            obj.GetComponents(_rendererScratch);
+            for (int i = 0; i < _rendererScratch.Count; i++)
+                _renderersMet.Add((_rendererScratch[i], above));
+            _rendererScratch.Clear();
         }
-        components.Clear();
         Transform t = obj.transform;
         for (int i = 0; i < t.childCount; i++)
             Walk(t.GetChild(i).sceneObject, above, i);
