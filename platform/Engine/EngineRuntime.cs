@@ -15,6 +15,7 @@ public static class EngineRuntime
     public static void ResetForTests()
     {
         SceneManager.ResetForTests();
+        Rendering.SceneDrawables.ResetForTests();
         EngineLoop.ResetForTests();
         Time.ResetForTests();
         Application.ResetLifecycleForTests();

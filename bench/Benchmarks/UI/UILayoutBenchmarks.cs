@@ -42,7 +42,7 @@ internal static class HandLayout
 /// <summary>The screen of N widgets both layout classes rebuild.</summary>
 public abstract class UILayoutBenchmarksBase
 {
-    [Params(500, 2_000, 8_000)]
+    [Params(500, 2_000, 8_000, 32_000)]
     public int N { get; set; }
 
     private protected UIBenchScreen.Screen LayoutScreen { get; private set; } = null!;
@@ -60,8 +60,8 @@ public abstract class UILayoutBenchmarksBase
 }
 
 /// <summary>
-/// A full layout rebuild of the screen of N widgets when nothing changed (every value computed again, the rects stay
-/// as they were), against placing every rect by hand at the same sizes.
+/// A layout rebuild of the screen of N widgets asked for when nothing changed since the last one (the rebuilder finds
+/// the root clean and skips it), against placing every rect by hand at the same sizes.
 /// </summary>
 [MemoryDiagnoser]
 public class UILayoutRebuildBenchmarks : UILayoutBenchmarksBase

@@ -45,6 +45,7 @@ public class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            UI.CanvasChanges.TouchStructure();
             Sync();
         }
     }

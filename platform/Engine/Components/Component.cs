@@ -120,6 +120,7 @@ public abstract class Component : EngineObject
             behaviour.RunDestroyHook();
         }
         _sceneObject._components.Remove(this);
+        UI.CanvasChanges.TouchStructure();
         _destroyed = true;
     }
 }

@@ -355,6 +355,7 @@ public class Transform : Component, IEnumerable<Transform>
             InvalidateWorld();
         }
         hasChanged = true;
+        UI.CanvasChanges.TouchStructure();
         _parentChangeKeptWorld = worldPositionStays;
         oldParent?.NotifyChildrenChanged();
         parent?.NotifyChildrenChanged();
@@ -413,6 +414,7 @@ public class Transform : Component, IEnumerable<Transform>
         int target = Math.Clamp(index, 0, list.Count - 1);
         if (current < 0 || current == target)
             return false;
+        UI.CanvasChanges.TouchStructure();
         list.RemoveAt(current);
         list.Insert(target, item);
         return true;
@@ -524,6 +526,8 @@ public class Transform : Component, IEnumerable<Transform>
             _physicsMoved = true;
             Physics.NoteMoved(this);
         }
+        if (this is UI.RectTransform)
+            UI.CanvasChanges.Touch();
         foreach (Transform child in _children)
             child.InvalidateWorld();
     }
@@ -531,6 +535,8 @@ public class Transform : Component, IEnumerable<Transform>
     private void LocalChanged()
     {
         hasChanged = true;
+        if (this is UI.RectTransform)
+            UI.CanvasChanges.Touch();
         InvalidateWorld();
     }
 
@@ -583,6 +589,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         CopyFrom(old);
         hasChanged = old.hasChanged;
+        UI.CanvasChanges.TouchStructure();
         _parent = old._parent;
         if (_parent is not null)
         {
@@ -614,6 +621,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal void DetachForDestroy()
     {
         SceneObject obj = sceneObject;
+        UI.CanvasChanges.TouchStructure();
         if (_parent is not null)
         {
             Transform oldParent = _parent;

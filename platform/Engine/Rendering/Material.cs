@@ -34,6 +34,7 @@ public class Material
             }
             shaderValue = value;
             version++;
+            UI.CanvasChanges.Touch();
         }
     }
 
@@ -146,6 +147,7 @@ public class Material
     {
         colors[id] = value;
         version++;
+        UI.CanvasChanges.Touch();
     }
 
     /// <summary>A colour property: white for "_Color" and clear black for others until set.</summary>
@@ -162,6 +164,7 @@ public class Material
     {
         floats[id] = value;
         version++;
+        UI.CanvasChanges.Touch();
     }
 
     /// <summary>A float property (an int property set with <see cref="SetInt(int,int)"/> reads too); 0 until set.</summary>
@@ -178,6 +181,7 @@ public class Material
     {
         ints[id] = value;
         version++;
+        UI.CanvasChanges.Touch();
     }
 
     /// <summary>An int property (a float property reads truncated); 0 until set.</summary>
@@ -194,6 +198,7 @@ public class Material
     {
         vectors[id] = value;
         version++;
+        UI.CanvasChanges.Touch();
     }
 
     /// <summary>A vector property; zero until set.</summary>
@@ -210,6 +215,7 @@ public class Material
     {
         textures[id] = value;
         version++;
+        UI.CanvasChanges.Touch();
     }
 
     /// <summary>A texture property; null until set.</summary>
@@ -226,6 +232,7 @@ public class Material
     {
         offsets[id] = value;
         version++;
+        UI.CanvasChanges.Touch();
     }
 
     /// <summary>The offset of a texture property; zero until set.</summary>
@@ -242,6 +249,7 @@ public class Material
     {
         scales[id] = value;
         version++;
+        UI.CanvasChanges.Touch();
     }
 
     /// <summary>The scale of a texture property; (1, 1) until set.</summary>
@@ -262,6 +270,7 @@ public class Material
         Copy(source.offsets, offsets);
         Copy(source.scales, scales);
         version++;
+        UI.CanvasChanges.Touch();
     }
 
     static readonly int MainColorId = Shader.PropertyToID("_MainColor");

@@ -32,6 +32,7 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj, int index = -1)
     {
+        UI.CanvasChanges.TouchStructure();
         obj._rootScene = this;
         if (index < 0 || index >= _roots.Count)
             _roots.Add(obj);
@@ -41,6 +42,7 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj)
     {
+        UI.CanvasChanges.TouchStructure();
         _roots.Remove(obj);
         if (ReferenceEquals(obj._rootScene, this))
             obj._rootScene = null;

@@ -30,6 +30,7 @@ public static class SceneManager
         {
             s_active = new Scene(DefaultSceneName);
             s_loaded.Add(s_active);
+            UI.CanvasChanges.TouchStructure();
         }
         return s_active;
     }
@@ -58,6 +59,7 @@ public static class SceneManager
             throw new ArgumentException($"A scene named '{name}' is already loaded.", nameof(name));
         var scene = new Scene(name);
         s_loaded.Add(scene);
+        UI.CanvasChanges.TouchStructure();
         s_active ??= scene;
         return scene;
     }
@@ -203,6 +205,7 @@ public static class SceneManager
         s_active = null;
         var scene = new Scene(name);
         s_loaded.Add(scene);
+        UI.CanvasChanges.TouchStructure();
         s_active = scene;
         try
         {
@@ -238,8 +241,10 @@ public static class SceneManager
         foreach (SceneObject root in scene._roots.ToArray())
             root.DestroyNow();
         scene._roots.Clear();
+        UI.CanvasChanges.TouchStructure();
         scene.isLoaded = false;
         s_loaded.Remove(scene);
+        UI.CanvasChanges.TouchStructure();
         if (ReferenceEquals(s_active, scene))
             s_active = null;
     }
@@ -302,6 +307,7 @@ public static class SceneManager
         if (s_survivors is not null)
             MarkDead(s_survivors);
         s_loaded.Clear();
+        UI.CanvasChanges.TouchStructure();
         s_builders.Clear();
         s_active = null;
         s_survivors = null;
@@ -318,6 +324,7 @@ public static class SceneManager
         foreach (SceneObject root in scene._roots)
             MarkDead(root);
         scene._roots.Clear();
+        UI.CanvasChanges.TouchStructure();
         scene.isLoaded = false;
     }
 

@@ -56,6 +56,7 @@ public sealed class SceneObject : EngineObject
         _name = name ?? string.Empty;
         _transform = (Transform)Component.Create(typeof(Transform), this);
         _components.Add(_transform);
+        UI.CanvasChanges.TouchStructure();
         if (parent is not null)
         {
             if (!IsAlive(parent))
@@ -121,6 +122,7 @@ public sealed class SceneObject : EngineObject
         if (_destroyed || _activeSelf == value)
             return;
         _activeSelf = value;
+        UI.CanvasChanges.TouchStructure();
         RefreshActiveInHierarchy();
         _transform.OnActiveSelfChanged();
     }
@@ -132,6 +134,7 @@ public sealed class SceneObject : EngineObject
         bool now = _activeSelf && parentActive && !_destroying;
         if (now == _activeInHierarchy)
             return;
+        UI.CanvasChanges.TouchStructure();
         // The lists are reused so that objects moving in and out of active parents every frame (pooled list cells)
         // cost no garbage; a hook that changes activation again takes a list of its own.
         List<SceneObject> changed = s_changedLists.Count > 0 ? s_changedLists.Pop() : [];
@@ -215,6 +218,7 @@ public sealed class SceneObject : EngineObject
         }
         Component component = Component.Create(type, this);
         _components.Add(component);
+        UI.CanvasChanges.TouchStructure();
         if (component is Behaviour behaviour)
             behaviour.Sync();
         return component;

@@ -8,7 +8,8 @@ public sealed partial class Canvas : IDrawable
     /// <summary>Added to the draw order of overlay canvases so that they draw over the world.</summary>
     internal const int OverlayDrawOrder = 1 << 24;
 
-    private static readonly CanvasBatcher s_batcher = new();
+    // Made at the first draw: a nested canvas that draws with its parent never needs one.
+    private CanvasBatcher? _batcher;
 
     /// <summary>
     /// Where the canvas draws among the scene's drawables: overlay canvases after everything else; within a kind, by
@@ -36,7 +37,7 @@ public sealed partial class Canvas : IDrawable
     {
         if (!drawsItself)
             return;
-        s_batcher.Draw(this, backend, out int calls, out int graphics);
+        (_batcher ??= new CanvasBatcher()).Draw(this, backend, out int calls, out int graphics);
         lastDrawCalls = calls;
         lastGraphicCount = graphics;
     }

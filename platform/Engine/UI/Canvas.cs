@@ -35,14 +35,22 @@ public sealed partial class Canvas : Behaviour
     public RenderMode renderMode
     {
         get => isRootCanvas ? m_RenderMode : rootCanvas.m_RenderMode;
-        set => m_RenderMode = value;
+        set
+        {
+            m_RenderMode = value;
+            CanvasChanges.Touch();
+        }
     }
 
     /// <summary>The camera of a screen-space camera canvas (an overlay canvas has none).</summary>
     public Camera? worldCamera
     {
         get => m_Camera;
-        set => m_Camera = value;
+        set
+        {
+            m_Camera = value;
+            CanvasChanges.Touch();
+        }
     }
 
     /// <summary>How far in front of its camera a screen-space camera canvas sits.</summary>
@@ -56,7 +64,12 @@ public sealed partial class Canvas : Behaviour
     public bool overrideSorting
     {
         get => m_OverrideSorting;
-        set => m_OverrideSorting = value;
+        set
+        {
+            if (m_OverrideSorting != value)
+                CanvasChanges.Touch();
+            m_OverrideSorting = value;
+        }
     }
 
     /// <summary>The order within the sorting layer: higher draws later (on top).</summary>
@@ -84,7 +97,12 @@ public sealed partial class Canvas : Behaviour
     public bool pixelPerfect
     {
         get => m_PixelPerfect;
-        set => m_PixelPerfect = value;
+        set
+        {
+            if (m_PixelPerfect != value)
+                CanvasChanges.Touch();
+            m_PixelPerfect = value;
+        }
     }
 
     /// <summary>
@@ -99,6 +117,7 @@ public sealed partial class Canvas : Behaviour
             if (m_ScaleFactor == v)
                 return;
             m_ScaleFactor = v;
+            CanvasChanges.Touch();
             if (isActiveAndEnabled)
                 NotifyScale(sceneObject);
         }
@@ -108,7 +127,12 @@ public sealed partial class Canvas : Behaviour
     public float referencePixelsPerUnit
     {
         get => m_ReferencePixelsPerUnit;
-        set => m_ReferencePixelsPerUnit = value;
+        set
+        {
+            if (m_ReferencePixelsPerUnit != value)
+                CanvasChanges.Touch();
+            m_ReferencePixelsPerUnit = value;
+        }
     }
 
     /// <summary>The nearest enabled canvas above this one, or null for a root canvas.</summary>

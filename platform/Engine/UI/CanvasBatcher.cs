@@ -9,7 +9,10 @@ namespace Engine.UI;
 /// scale and offset. Graphics are then grouped by what a draw call shares (texture,
 /// material colour, clip rect) without changing what is seen: each graphic goes into the lowest layer above every
 /// earlier graphic it overlaps (the same layer as an overlapped graphic of its own kind), and the layers are drawn in
-/// order, one call per kind in each layer. Its buffers are reused, so a steady frame allocates nothing.
+/// order, one call per kind in each layer. A graphic wholly outside the window is left out before the overlap test
+/// (it would draw nothing), so graphics scrolled far below the window cost their gathering only. Its buffers are
+/// reused, so a steady frame allocates nothing; a frame in which nothing changed (<see cref="CanvasChanges"/>) sends
+/// the calls of the last one again without gathering.
 /// </summary>
 internal sealed class CanvasBatcher
 {
@@ -50,43 +53,89 @@ internal sealed class CanvasBatcher
     // One delegate for the whole run: sorting a span with it allocates nothing.
     private static readonly Comparison<Entry> s_order = CompareDrawOrder;
 
+    // One draw call as sent: its kind and its run of the sent index buffer.
+    private struct Call
+    {
+        public int Key;
+        public int IndexStart;
+        public int IndexCount;
+    }
+
     private UIVertex[] _verts = new UIVertex[1024];
     private int[] _indices = new int[1536];
     private int[] _batchIndices = new int[1536];
     private Entry[] _entries = new Entry[256];
     private readonly List<Kind> _kinds = [];
     private List<int>[] _cells = [];
+    private Call[] _calls = new Call[16];
+    private int _callCount;
+    private int _sentGraphics;
+
+    // What the kept calls were made for: the change count, the backend and its size. A canvas seen through a camera
+    // is gathered every frame (the camera moves without telling the canvas).
+    private bool _kept;
+    private int _keptVersion;
+    private IRenderBackend? _keptBackend;
+    private int _keptWidth, _keptHeight;
     private int _cellsX, _cellsY;
     private int _vertCount;
     private int _indexCount;
     private int _entryCount;
 
+    private readonly List<Kind> _keptKinds = [];
     private Canvas _canvas = null!;
     private Camera? _camera;
+    private float _width;
     private float _screenHeight;
     private bool _snap;
     private int _depth;
 
     public void Draw(Canvas canvas, IRenderBackend backend, out int calls, out int graphics)
     {
+        Camera? camera = canvas.ProjectionCamera;
+        int width = backend.Width, height = backend.Height;
+        if (_kept && camera is null && _keptVersion == CanvasChanges.version && ReferenceEquals(_keptBackend, backend)
+            && _keptWidth == width && _keptHeight == height)
+        {
+            calls = Submit(backend);
+            graphics = _sentGraphics;
+            return;
+        }
+        _kept = false;
         _canvas = canvas;
-        _camera = canvas.ProjectionCamera;
-        _screenHeight = backend.Height;
+        _camera = camera;
+        _width = width;
+        _screenHeight = height;
         _snap = canvas.rootCanvas.pixelPerfect && canvas.renderMode != RenderMode.WorldSpace;
         _depth = 0;
-        _vertCount = _indexCount = _entryCount = 0;
+        _vertCount = _indexCount = _entryCount = _callCount = 0;
         _kinds.Clear();
+        _keptKinds.Clear();
         calls = 0;
+        int version = CanvasChanges.version;
         try
         {
             Walk(canvas.sceneObject, CanvasGroupAlphaAbove(canvas.transform.parent), true);
-            graphics = _entryCount;
+            graphics = _sentGraphics = _entryCount;
             if (_entryCount > 0)
             {
-                AssignLayers(backend.Width, backend.Height);
+                AssignLayers(width, height);
                 _entries.AsSpan(0, _entryCount).Sort(s_order);
-                calls = Send(backend);
+                MakeCalls();
             }
+            _keptKinds.AddRange(_kinds);
+            // Kept only when gathering changed nothing itself (a graphic rebuilt on the way, say).
+            _kept = camera is null && version == CanvasChanges.version;
+            _keptVersion = version;
+            _keptBackend = backend;
+            _keptWidth = width;
+            _keptHeight = height;
+            calls = Submit(backend);
+        }
+        catch
+        {
+            _kept = false;
+            throw;
         }
         finally
         {
@@ -177,9 +226,6 @@ internal sealed class CanvasBatcher
             xMax = MathF.Max(xMax, screen.x);
             yMax = MathF.Max(yMax, screen.y);
         }
-        int indexStart = _indexCount;
-        for (int i = 0; i < meshIndices.Count; i++)
-            _indices[_indexCount++] = baseVertex + meshIndices[i];
         if (clipped)
         {
             // What the clip cuts away cannot overlap anything.
@@ -188,6 +234,16 @@ internal sealed class CanvasBatcher
             xMax = MathF.Min(xMax, kind.Clip.xMax);
             yMax = MathF.Min(yMax, kind.Clip.yMax);
         }
+        if (xMax < 0f || yMax < 0f || xMin > _width || yMin > _screenHeight)
+        {
+            // Wholly outside the window: it would draw nothing, so it neither takes part in the overlap test nor goes
+            // into a call (its place in the drawing order stays, for the raycasts).
+            _vertCount = baseVertex;
+            return;
+        }
+        int indexStart = _indexCount;
+        for (int i = 0; i < meshIndices.Count; i++)
+            _indices[_indexCount++] = baseVertex + meshIndices[i];
         if (_entryCount == _entries.Length)
             Array.Resize(ref _entries, _entries.Length * 2);
         _entries[_entryCount++] = new Entry
@@ -258,43 +314,57 @@ internal sealed class CanvasBatcher
         return c < 0 ? 0 : c >= count ? count - 1 : c;
     }
 
-    private int Send(IRenderBackend backend)
+    // Groups the sorted entries into calls, writing each call's indices one after another into the sent buffer.
+    private void MakeCalls()
     {
-        int calls = 0;
-        bool clipping = false;
-        Rect clip = default;
-        int start = 0;
-        try
+        int start = 0, n = 0;
+        while (start < _entryCount)
         {
-            while (start < _entryCount)
+            int layer = _entries[start].Layer, key = _entries[start].Key;
+            int count = 0;
+            int end = start;
+            while (end < _entryCount && _entries[end].Layer == layer && _entries[end].Key == key)
             {
-                int layer = _entries[start].Layer, key = _entries[start].Key;
-                int count = 0;
-                int end = start;
-                while (end < _entryCount && _entries[end].Layer == layer && _entries[end].Key == key)
+                count += _entries[end].IndexCount;
+                end++;
+            }
+            // Runs of one kind in neighbouring layers go together when nothing of another kind lies between.
+            while (end < _entryCount && _entries[end].Key == key && IsOnlyKindInLayer(end))
+            {
+                int l = _entries[end].Layer;
+                while (end < _entryCount && _entries[end].Layer == l)
                 {
                     count += _entries[end].IndexCount;
                     end++;
                 }
-                // Runs of one kind in neighbouring layers go together when nothing of another kind lies between.
-                while (end < _entryCount && _entries[end].Key == key && IsOnlyKindInLayer(end))
-                {
-                    int l = _entries[end].Layer;
-                    while (end < _entryCount && _entries[end].Layer == l)
-                    {
-                        count += _entries[end].IndexCount;
-                        end++;
-                    }
-                }
-                if (_batchIndices.Length < count)
-                    Array.Resize(ref _batchIndices, Math.Max(count, _batchIndices.Length * 2));
-                int n = 0;
-                for (int e = start; e < end; e++)
-                {
-                    Array.Copy(_indices, _entries[e].IndexStart, _batchIndices, n, _entries[e].IndexCount);
-                    n += _entries[e].IndexCount;
-                }
-                Kind kind = _kinds[key];
+            }
+            if (_batchIndices.Length < n + count)
+                Array.Resize(ref _batchIndices, Math.Max(n + count, _batchIndices.Length * 2));
+            int callStart = n;
+            for (int e = start; e < end; e++)
+            {
+                Array.Copy(_indices, _entries[e].IndexStart, _batchIndices, n, _entries[e].IndexCount);
+                n += _entries[e].IndexCount;
+            }
+            if (_callCount == _calls.Length)
+                Array.Resize(ref _calls, _calls.Length * 2);
+            _calls[_callCount++] = new Call { Key = key, IndexStart = callStart, IndexCount = n - callStart };
+            start = end;
+        }
+    }
+
+    // Sends the calls made by the last gathering, with their clip rects.
+    private int Submit(IRenderBackend backend)
+    {
+        bool clipping = false;
+        Rect clip = default;
+        var verts = new ReadOnlySpan<UIVertex>(_verts, 0, _vertCount);
+        try
+        {
+            for (int c = 0; c < _callCount; c++)
+            {
+                ref Call call = ref _calls[c];
+                Kind kind = _keptKinds[call.Key];
                 if (clipping && (!kind.Clipped || kind.Clip != clip))
                 {
                     backend.EndClip();
@@ -306,9 +376,7 @@ internal sealed class CanvasBatcher
                     clipping = true;
                     clip = kind.Clip;
                 }
-                backend.DrawMesh(kind.Texture, new ReadOnlySpan<UIVertex>(_verts, 0, _vertCount), new ReadOnlySpan<int>(_batchIndices, 0, n));
-                calls++;
-                start = end;
+                backend.DrawMesh(kind.Texture, verts, new ReadOnlySpan<int>(_batchIndices, call.IndexStart, call.IndexCount));
             }
         }
         finally
@@ -316,7 +384,7 @@ internal sealed class CanvasBatcher
             if (clipping)
                 backend.EndClip();
         }
-        return calls;
+        return _callCount;
     }
 
     // True when every entry of the layer starting at this index is of that entry's kind.

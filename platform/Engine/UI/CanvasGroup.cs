@@ -21,7 +21,9 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
         set
         {
             float v = Mathf.Clamp01(value);
-            // Drawing reads the alpha every frame, so nothing needs telling.
+            // Drawing reads the alpha as it gathers the graphics; it only needs to know that a gathering is due.
+            if (m_Alpha != v)
+                CanvasChanges.Touch();
             m_Alpha = v;
         }
     }
@@ -61,6 +63,7 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
             if (m_IgnoreParentGroups == value)
                 return;
             m_IgnoreParentGroups = value;
+            CanvasChanges.Touch();
             Changed();
         }
     }

@@ -96,13 +96,44 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
     public int depth { get; internal set; } = -1;
 
     /// <summary>True when a rect mask left the graphic wholly outside its clip rect.</summary>
-    public bool culled { get; internal set; }
+    public bool culled
+    {
+        get => _culled;
+        internal set
+        {
+            if (_culled != value)
+                CanvasChanges.Touch();
+            _culled = value;
+        }
+    }
 
     /// <summary>Whether a clip rect applies.</summary>
-    internal bool hasClipRect;
+    internal bool hasClipRect
+    {
+        get => _hasClipRect;
+        set
+        {
+            if (_hasClipRect != value)
+                CanvasChanges.Touch();
+            _hasClipRect = value;
+        }
+    }
 
     /// <summary>The clip rect in the drawing canvas's space.</summary>
-    internal Rect clipRect;
+    internal Rect clipRect
+    {
+        get => _clipRect;
+        set
+        {
+            if (_clipRect != value)
+                CanvasChanges.Touch();
+            _clipRect = value;
+        }
+    }
+
+    private bool _culled;
+    private bool _hasClipRect;
+    private Rect _clipRect;
 
     /// <summary>The built mesh's vertices, in the graphic's local space.</summary>
     internal List<UIVertex> meshVertices => _meshVerts;
@@ -134,6 +165,7 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
     {
         if (!IsActive())
             return;
+        CanvasChanges.Touch();
         _vertsDirty = true;
         CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(this);
     }
@@ -143,6 +175,7 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
     {
         if (!IsActive())
             return;
+        CanvasChanges.Touch();
         _materialDirty = true;
         CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(this);
     }
@@ -232,6 +265,7 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
         _meshIndices.AddRange(vh.Indices);
         vh.Clear();
         meshBuildCount++;
+        CanvasChanges.Touch();
     }
 
     /// <summary>Called after the root canvas's scale factor changed.</summary>
@@ -305,6 +339,7 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
     {
         UnregisterFromCanvas();
         CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(this);
+        CanvasChanges.Touch();
         _meshVerts.Clear();
         _meshIndices.Clear();
         depth = -1;

@@ -45,6 +45,10 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         m_PaddingBottom = _padding.bottom;
     }
 
+    /// <summary>True when the padding's fields were changed in place since the last layout rebuild read them.</summary>
+    internal bool paddingChangedInPlace => _padding is { } p
+        && (p.left != m_PaddingLeft || p.right != m_PaddingRight || p.top != m_PaddingTop || p.bottom != m_PaddingBottom);
+
     /// <summary>Where the block of children sits when they do not fill the group.</summary>
     public TextAnchor childAlignment
     {

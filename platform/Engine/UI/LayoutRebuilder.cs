@@ -57,24 +57,66 @@ public sealed class LayoutRebuilder : ICanvasElement
         RunLayout(layoutRoot);
     }
 
+    /// <summary>
+    /// What a root's last rebuild left: the change count when it ended and the layout groups it ran. While the count
+    /// stands there and no group's padding was changed in place, laying the root out again would set every rect to
+    /// what it already is.
+    /// </summary>
+    internal sealed class Settled
+    {
+        public int Version;
+        public readonly List<LayoutGroup> Groups = [];
+    }
+
+    // The groups the running rebuild has met (its root's record).
+    private static List<LayoutGroup>? s_visitedGroups;
+
     private static void RunLayout(RectTransform root)
     {
+        if (IsSettled(root))
+            return;
         rebuildCount++;
         RectTransform? outer = s_running;
+        List<LayoutGroup>? outerGroups = s_visitedGroups;
+        Settled settled = root.settledLayout ?? new Settled();
+        root.settledLayout = null;
+        settled.Groups.Clear();
         s_running = root;
+        s_visitedGroups = settled.Groups;
+        bool completed = false;
         try
         {
             Calculate(root, horizontal: true);
             Control(root, horizontal: true);
             Calculate(root, horizontal: false);
             Control(root, horizontal: false);
+            completed = true;
         }
         finally
         {
             s_running = outer;
+            s_visitedGroups = outerGroups;
+        }
+        if (completed)
+        {
+            settled.Version = CanvasChanges.version;
+            root.settledLayout = settled;
         }
         if (s_running is null && !CanvasUpdateRegistry.IsRebuildingLayout())
             FlushDeferred();
+    }
+
+    private static bool IsSettled(RectTransform root)
+    {
+        if (root.settledLayout is not { } settled || settled.Version != CanvasChanges.version)
+            return false;
+        List<LayoutGroup> groups = settled.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            if (groups[i].paddingChangedInPlace)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -85,6 +127,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
         if (rect is null || rect.IsDestroyed)
             return;
+        CanvasChanges.Touch();
         RectTransform root = rect;
         while (root.parent is RectTransform parent && HasLiveGroup(parent))
             root = parent;
@@ -158,6 +201,14 @@ public sealed class LayoutRebuilder : ICanvasElement
             return;
         if (hasGroup)
         {
+            if (horizontal && s_visitedGroups is { } visited)
+            {
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is LayoutGroup group && LayoutUtility.IsLive(group))
+                        visited.Add(group);
+                }
+            }
             List<Transform> children = rect._children;
             for (int i = 0; i < children.Count; i++)
             {

@@ -14,6 +14,9 @@ namespace Engine.UI;
 /// </remarks>
 public sealed class RectTransform : Transform
 {
+    /// <summary>What the last layout rebuild with this rect as its root left, so that a rebuild of a clean root is skipped.</summary>
+    internal LayoutRebuilder.Settled? settledLayout;
+
     /// <summary>An axis of the rectangle.</summary>
     public enum Axis
     {
@@ -305,6 +308,7 @@ public sealed class RectTransform : Transform
     /// </summary>
     private void Recalculate()
     {
+        CanvasChanges.Touch();
         Rect parent = ParentRect();
         Rect next = RectLayoutMath.LocalRect(parent.size, _anchorMin, _anchorMax, _sizeDelta, _pivot);
         bool changed = next != _rect;

@@ -122,4 +122,63 @@ public sealed class CanvasSortingTests : IDisposable
         Assert.Equal((12, "UI"), (shown.sortingOrder, shown.sortingLayerName));
         Assert.Equal((3, "Default"), (hidden.sortingOrder, hidden.sortingLayerName));
     }
+
+    // The numbering as a window is read by hand: canvases sorted by (order, sibling index), numbered upwards from the
+    // base, each one's renderers (its whole branch) set in that order, so the last-numbered canvas above a renderer wins.
+    private static (int[] Canvases, int[] Renderers) NumberedByHand(SceneObject window, int baseOrder)
+    {
+        List<Canvas> canvases = [.. window.GetComponentsInChildren<Canvas>(true)];
+        canvases.Sort((a, b) => a.sortingOrder != b.sortingOrder
+            ? a.sortingOrder.CompareTo(b.sortingOrder)
+            : a.transform.GetSiblingIndex().CompareTo(b.transform.GetSiblingIndex()));
+        Renderer[] renderers = window.GetComponentsInChildren<Renderer>(true);
+        var numbers = new Dictionary<Canvas, int>();
+        var rendererNumbers = renderers.ToDictionary(r => r, r => r.sortingOrder);
+        int n = baseOrder;
+        foreach (Canvas c in canvases)
+        {
+            numbers[c] = ++n;
+            foreach (Renderer r in c.GetComponentsInChildren<Renderer>(true))
+                rendererNumbers[r] = n;
+        }
+        Canvas? own = window.GetComponent<Canvas>();
+        if (own is not null)
+            numbers[own] = baseOrder;
+        return ([.. window.GetComponentsInChildren<Canvas>(true).Select(c => numbers[c])], [.. renderers.Select(r => rendererNumbers[r])]);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void ARandomWindowIsNumberedAsTheCanvasesAreReadByHand(int seed)
+    {
+        // Canvases with clashing orders at many depths, renderers under none, one or several of them, some inactive.
+        var random = new Random(seed);
+        var window = new SceneObject("Window");
+        window.AddComponent<RectTransform>();
+        if (seed % 2 == 0)
+            window.AddComponent<Canvas>().sortingOrder = random.Next(-3, 4);
+        var parents = new List<Transform> { window.transform };
+        for (int i = 0; i < 120; i++)
+        {
+            Transform parent = parents[random.Next(parents.Count)];
+            int kind = random.Next(3);
+            if (kind == 0)
+                parents.Add(NestedCanvas(parent, "canvas" + i, random.Next(-3, 4)).transform);
+            else if (kind == 1)
+                Renderer(parent, "fx" + i, active: random.Next(5) != 0);
+            else
+                parents.Add(new SceneObject("group" + i, parent).transform);
+        }
+        Canvas[] before = window.GetComponentsInChildren<Canvas>(true);
+        var (canvases, renderers) = NumberedByHand(window, 40);
+
+        UICanvas.Get(window, 40);
+
+        Assert.Equal(canvases, before.Select(c => c.sortingOrder).ToArray());
+        Assert.Equal(40, window.GetComponent<Canvas>()!.sortingOrder);
+        Assert.Equal(renderers, window.GetComponentsInChildren<Renderer>(true).Select(r => r.sortingOrder).ToArray());
+    }
 }

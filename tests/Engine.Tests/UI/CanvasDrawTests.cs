@@ -21,17 +21,6 @@ public class CanvasDrawTests : UITestBase
 
     private List<DrawCommand> Meshes() => _backend.Commands.Where(c => c.Kind == DrawCommandKind.Mesh).ToList();
 
-    private static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Sprite? sprite = null)
-    {
-        Image image = Child<Image>(parent, name);
-        image.rectTransform.anchorMin = image.rectTransform.anchorMax = Vector2.zero;
-        image.rectTransform.pivot = Vector2.zero;
-        image.rectTransform.anchoredPosition = position;
-        image.rectTransform.sizeDelta = size;
-        image.sprite = sprite;
-        return image;
-    }
-
     [Fact]
     public void OverlayGraphicsDrawInWindowPixelsWithYDown()
     {

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -38,6 +39,18 @@ public abstract class UITestBase : EngineTestBase
         var obj = new SceneObject(name, parent);
         obj.AddComponent<RectTransform>();
         return obj.AddComponent<T>();
+    }
+
+    /// <summary>An image with its bottom-left corner at a point of its parent's bottom-left corner.</summary>
+    protected static Image Box(Transform parent, string name, Vector2 position, Vector2 size, Sprite? sprite = null)
+    {
+        Image image = Child<Image>(parent, name);
+        image.rectTransform.anchorMin = image.rectTransform.anchorMax = Vector2.zero;
+        image.rectTransform.pivot = Vector2.zero;
+        image.rectTransform.anchoredPosition = position;
+        image.rectTransform.sizeDelta = size;
+        image.sprite = sprite;
+        return image;
     }
 
     protected static void AssertRect(Rect expected, Rect actual, float tolerance = 0.01f)

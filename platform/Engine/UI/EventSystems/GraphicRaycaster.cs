@@ -25,6 +25,12 @@ public class GraphicRaycaster : BaseRaycaster
     readonly List<Graphic> _hits = new(8);
     Entry[] _entries = [];
     int _entryCount;
+    // The entries whose box held the last point tested, in entry order: a pointer resting on a resting screen is
+    // tested against those alone (each still gets every check but the box).
+    readonly List<int> _underPoint = new(8);
+    Vector2 _underPointAt;
+    int _underPointStamp = -1;
+    int _entriesStamp;
     int _builtTransformVersion = -1;
     int _builtRegistryVersion = -1;
     int _builtScreen;
@@ -86,13 +92,21 @@ public class GraphicRaycaster : BaseRaycaster
         {
             RefreshEntries(c);
             Entry[] entries = _entries;
-            for (int i = 0; i < _entryCount; i++)
+            if (_underPointStamp != _entriesStamp || _underPointAt.x != sp.x || _underPointAt.y != sp.y)
             {
-                ref Entry e = ref entries[i];
-                if (sp.x < e.XMin || sp.x > e.XMax || sp.y < e.YMin || sp.y > e.YMax)
-                    continue;
-                Consider(e.Graphic, sp, null);
+                _underPoint.Clear();
+                for (int i = 0; i < _entryCount; i++)
+                {
+                    ref Entry e = ref entries[i];
+                    if (sp.x < e.XMin || sp.x > e.XMax || sp.y < e.YMin || sp.y > e.YMax)
+                        continue;
+                    _underPoint.Add(i);
+                }
+                _underPointAt = sp;
+                _underPointStamp = _entriesStamp;
             }
+            for (int i = 0; i < _underPoint.Count; i++)
+                Consider(entries[_underPoint[i]].Graphic, sp, null);
         }
         else
         {
@@ -172,6 +186,7 @@ public class GraphicRaycaster : BaseRaycaster
             _entryCount = _graphics.Count;
             _graphics.Clear();
         }
+        _entriesStamp++;
         Entry[] entries = _entries;
         for (int i = 0; i < _entryCount; i++)
         {
