@@ -701,12 +701,16 @@ public class SimpleEffect : Behaviour
             RestoreScale();
             return;
         }
+        SceneObject m = model;
+        if (inTeardown && m.transform.IsChildOf(transform))
+        {
+            model = null;
+            RestoreScale();
+            return;
+        }
         RestoreModel();
         RestoreScale();
-        SceneObject m = model;
         model = null;
-        if (inTeardown && m.transform.IsChildOf(transform))
-            return;
         if (modelPooled)
         {
             m.transform.SetParent(null, false);
