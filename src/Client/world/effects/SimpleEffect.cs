@@ -294,61 +294,61 @@ public class SimpleEffect : Behaviour
                 break;
             case 3:
             case 9:
-            {
-                if (Tr(target) is not { } tt)
                 {
-                    BindFailed("no target");
-                    return;
+                    if (Tr(target) is not { } tt)
+                    {
+                        BindFailed("no target");
+                        return;
+                    }
+                    self.SetParent(tt, true);
+                    SetLayerRecursively(sceneObject, tt.sceneObject.layer);
+                    Vector3 d = target!.Forward;
+                    if (Tr(caster) is { } from)
+                    {
+                        d = tt.position - from.position;
+                        d.y = 0f;
+                    }
+                    if (d.sqrMagnitude > 1e-10f)
+                        self.forward = d;
+                    self.localPosition = Up * h + Ahead * data.offset_forward;
+                    break;
                 }
-                self.SetParent(tt, true);
-                SetLayerRecursively(sceneObject, tt.sceneObject.layer);
-                Vector3 d = target!.Forward;
-                if (Tr(caster) is { } from)
-                {
-                    d = tt.position - from.position;
-                    d.y = 0f;
-                }
-                if (d.sqrMagnitude > 1e-10f)
-                    self.forward = d;
-                self.localPosition = Up * h + Ahead * data.offset_forward;
-                break;
-            }
             case 4:
-            {
-                if (Tr(caster) is not { } ct4)
                 {
-                    BindFailed("no caster");
-                    return;
+                    if (Tr(caster) is not { } ct4)
+                    {
+                        BindFailed("no caster");
+                        return;
+                    }
+                    Vector3 f = caster!.Forward;
+                    self.SetParent(null, true);
+                    self.forward = f;
+                    self.position = ct4.position + Up * (data.offset_height * scale + 0.01f) + f * data.offset_forward;
+                    self.SetParent(EffectRoot.GetRoot(), true);
+                    break;
                 }
-                Vector3 f = caster!.Forward;
-                self.SetParent(null, true);
-                self.forward = f;
-                self.position = ct4.position + Up * (data.offset_height * scale + 0.01f) + f * data.offset_forward;
-                self.SetParent(EffectRoot.GetRoot(), true);
-                break;
-            }
             case 5:
-            {
-                self.SetParent(EffectRoot.GetRoot(), false);
-                Transform? tt = Tr(target);
-                Transform? ct5 = Tr(caster);
-                Vector3 d = tt != null ? target!.Forward : Ahead;
-                if (ct5 != null)
                 {
-                    d = tt != null ? tt.position - ct5.position : Ahead;
-                    d.y = 0f;
+                    self.SetParent(EffectRoot.GetRoot(), false);
+                    Transform? tt = Tr(target);
+                    Transform? ct5 = Tr(caster);
+                    Vector3 d = tt != null ? target!.Forward : Ahead;
+                    if (ct5 != null)
+                    {
+                        d = tt != null ? tt.position - ct5.position : Ahead;
+                        d.y = 0f;
+                    }
+                    if (d.sqrMagnitude > 1e-10f)
+                        self.forward = d;
+                    Transform? anchor = tt ?? ct5;
+                    if (anchor is null)
+                    {
+                        BindFailed("no target or caster");
+                        return;
+                    }
+                    self.position = anchor.position + Up * (data.offset_height * scale + 0.01f) + d * data.offset_forward;
+                    break;
                 }
-                if (d.sqrMagnitude > 1e-10f)
-                    self.forward = d;
-                Transform? anchor = tt ?? ct5;
-                if (anchor is null)
-                {
-                    BindFailed("no target or caster");
-                    return;
-                }
-                self.position = anchor.position + Up * (data.offset_height * scale + 0.01f) + d * data.offset_forward;
-                break;
-            }
             case 6:
                 AttachToBone(caster?.Prefab?.transform);
                 break;
@@ -376,19 +376,19 @@ public class SimpleEffect : Behaviour
                 self.localPosition = Up * (caster.BillBoardHight + data.offset_height) + Ahead * data.offset_forward;
                 break;
             case 11:
-            {
-                if (Tr(target) is not { } tt)
                 {
-                    BindFailed("no target");
-                    return;
+                    if (Tr(target) is not { } tt)
+                    {
+                        BindFailed("no target");
+                        return;
+                    }
+                    self.SetParent(tt, false);
+                    Vector3 f = target!.Forward;
+                    if (f.sqrMagnitude > 1e-10f)
+                        self.forward = f;
+                    self.localPosition = Up * (target.BillBoardHight + data.offset_height) + Ahead * data.offset_forward;
+                    break;
                 }
-                self.SetParent(tt, false);
-                Vector3 f = target!.Forward;
-                if (f.sqrMagnitude > 1e-10f)
-                    self.forward = f;
-                self.localPosition = Up * (target.BillBoardHight + data.offset_height) + Ahead * data.offset_forward;
-                break;
-            }
             case 12:
                 if (Tr(caster) is not { } ct12)
                 {
