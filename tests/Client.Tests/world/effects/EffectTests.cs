@@ -1,5 +1,10 @@
+using System.Text.Json;
+using Client.Resources;
+using Client.Tests.App;
+using Client.Tests.Resources;
 using Client.World;
 using Engine;
+using Engine.Assets;
 using Engine.Rendering;
 using Tween;
 
@@ -434,5 +439,39 @@ public sealed class EffectTests : IDisposable
         float before = orbit.transform.eulerAngles.y;
         _t.Script.Frames(1, 1.0 / 30.0);
         Assert.Equal(4f, orbit.transform.eulerAngles.y - before, 2);
+    }
+
+    [Theory]
+    [InlineData("fx_ring")]
+    [InlineData("fx_win")]
+    [InlineData("fx_trail")]
+    [InlineData("fx_beam")]
+    public void AShippedEffectModelHasItsRowAndBundleAndPlaysWithItsEmitters(string name)
+    {
+        using JsonDocument rows = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppScope.RepoRoot(), "content", "tables", "ModelConfig.json")));
+        string path = rows.RootElement.EnumerateArray().Single(r => r.GetProperty("Id").GetString() == name).GetProperty("ResPath").GetString()!;
+        AssetBundle bundle = AssetBundle.LoadFromFile(Path.Combine(ShippedContent.Install(), AssetNameCodec.EncodePath(path)))!;
+        SceneObject model;
+        try
+        {
+            model = EngineObject.Instantiate(bundle.LoadAsset<Prefab>(bundle.GetAllAssetNames()[0])!);
+        }
+        finally
+        {
+            bundle.Unload(false);
+        }
+        TableScope.Configs((name, path));
+        EffectData data = Fx(1, duration: 1f, bundle: name);
+        data.color = new Color(0f, 1f, 0f, 1f);
+        Play(data);
+        Assert.Equal(path, _t.Loads[^1].Path);
+        Arrive(model);
+        Frames(10);
+
+        ParticleSystem[] emitters = model.GetComponentsInChildren<ParticleSystem>();
+        Assert.NotEmpty(emitters);
+        Assert.All(emitters, e => Assert.True(e.isPlaying && e.particleCount > 0 && e.main.startColor.color == data.color));
+        Frames(45);
+        Assert.Same(model, Assert.Single(_t.Returned));
     }
 }
