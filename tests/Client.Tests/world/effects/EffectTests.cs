@@ -380,6 +380,22 @@ public sealed class EffectTests : IDisposable
     }
 
     [Fact]
+    public void APickUpWhoseTargetGoesMidFlightEndsThereAndReportsIt()
+    {
+        var target = new Spot("target", new Vector3(0f, 0f, 4f), Vector3.forward);
+        Play(Fx(1, etype: 3, duration: 2f), null, target, Vector3.zero);
+        Arrive(FxModel());
+        var pick = (PickUpEffect)Live(1);
+        Frames(10);
+        EngineObject.Destroy(target.Prefab);
+        Frames(2);
+        Assert.False(pick.flying);
+        Assert.Equal(["complete 1 obj"], _calls);
+        Assert.Empty(EffectRegistry.Instance.Effects);
+        Assert.Empty(_t.Script.Log.Errors);
+    }
+
+    [Fact]
     public void APickUpWithoutATargetStartsNoFlight()
     {
         Play(Fx(1, etype: 3, duration: 2f), null, null, new Vector3(1f, 0f, 1f));
