@@ -28,7 +28,7 @@ public sealed class ModelLoadTests : IDisposable
         EngineLog.Sink = (_, _) => { };
     }
 
-    static byte[] Glb(string model) => TableModels.Build(model)!.Single(a => a.Name.EndsWith(".glb", StringComparison.Ordinal)).Bytes;
+    static byte[] Glb(string model) => (TableModels.Build(model) ?? EffectModels.Build(model))!.Single(a => a.Name.EndsWith(".glb", StringComparison.Ordinal)).Bytes;
 
     SceneObject Load(string model)
     {
@@ -50,6 +50,19 @@ public sealed class ModelLoadTests : IDisposable
         SceneObject obj = Load(model);
 
         Assert.NotEmpty(obj.GetComponentsInChildren<Renderer>());
+        Assert.Empty(_errors);
+    }
+
+    public static TheoryData<string> EffectNames => new(EffectModels.Names);
+
+    [Theory]
+    [MemberData(nameof(EffectNames))]
+    public void EveryEffectModelLoadsWithItsEmitterAndMeshes(string model)
+    {
+        SceneObject obj = Load(model);
+
+        Assert.NotEmpty(obj.GetComponentsInChildren<ParticleSystem>());
+        Assert.All(obj.GetComponentsInChildren<ParticleSystem>(), p => Assert.NotNull(p.GetComponent<ParticleSystemRenderer>()));
         Assert.Empty(_errors);
     }
 

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// A component with an enabled flag and the lifecycle of game engines: declare any of Awake, OnEnable, Start, Update,
-/// LateUpdate, OnGUI, OnDisable, OnDestroy, OnApplicationPause(bool), OnApplicationFocus(bool) and OnApplicationQuit
+/// FixedUpdate, LateUpdate, OnGUI, OnDisable, OnDestroy, OnApplicationPause(bool), OnApplicationFocus(bool) and OnApplicationQuit
 /// (public or not, or as overrides) and the engine calls it.
 /// </summary>
 /// <remarks>
@@ -28,6 +28,7 @@ public class Behaviour : Component
     internal int _updateSlot = -1;
     internal int _lateUpdateSlot = -1;
     internal int _guiSlot = -1;
+    internal int _fixedUpdateSlot = -1;
     internal List<Routine>? _routines;
 
     /// <summary>Finds the type's lifecycle methods (once per type).</summary>

@@ -28,6 +28,7 @@ internal sealed class LifecycleMethods
     public readonly HookBucket? Update;
     public readonly HookBucket? LateUpdate;
     public readonly HookBucket? OnGUI;
+    public readonly HookBucket? FixedUpdate;
 
     private LifecycleMethods(Type type)
     {
@@ -43,6 +44,7 @@ internal sealed class LifecycleMethods
         Update = Bucket(HookKind.Update, FindMethod(type, "Update", null), order);
         LateUpdate = Bucket(HookKind.LateUpdate, FindMethod(type, "LateUpdate", null), order);
         OnGUI = Bucket(HookKind.OnGUI, FindMethod(type, "OnGUI", null), order);
+        FixedUpdate = Bucket(HookKind.FixedUpdate, FindMethod(type, "FixedUpdate", null), order);
     }
 
     public static LifecycleMethods For(Type type)

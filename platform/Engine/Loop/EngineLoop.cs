@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// The frame loop. <see cref="Step"/> runs one frame in this fixed order: work posted from other threads; the host
 /// pumps its events; input systems;
-/// Start of new behaviours; the physics step (trigger messages); before-update systems; Update; after-update systems;
+/// Start of new behaviours; the fixed steps due (FixedUpdate, zero or more times); the physics step (trigger messages); before-update systems; Update; after-update systems;
 /// routines; LateUpdate; after-late-update systems; rendering (the OnGUI pass, then the host draws); end-of-frame
 /// routines; deferred destruction; end-of-frame systems. <see cref="Run"/> repeats frames until the application quits.
 /// </summary>
@@ -162,6 +162,7 @@ public static class EngineLoop
             }
             Tick(FrameStage.Input);
             FrameLists.RunStarts();
+            RunFixedSteps();
             try
             {
                 Physics.RunFrameStep();
@@ -240,6 +241,22 @@ public static class EngineLoop
         finally
         {
             s_running = false;
+        }
+    }
+
+    // FixedUpdate once per fixed step that game time has reached since the last frame.
+    private static void RunFixedSteps()
+    {
+        while (Time.BeginFixedStep())
+        {
+            try
+            {
+                FrameLists.RunFixedUpdate();
+            }
+            finally
+            {
+                Time.EndFixedStep();
+            }
         }
     }
 

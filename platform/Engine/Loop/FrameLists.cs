@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The behaviours waiting for Start, and the buckets of those that take Update, LateUpdate and OnGUI: one bucket per
+/// The behaviours waiting for Start, and the buckets of those that take Update, FixedUpdate, LateUpdate and OnGUI: one bucket per
 /// behaviour type and hook, run in the order the types first joined.
 /// </summary>
 internal static class FrameLists
@@ -9,6 +9,7 @@ internal static class FrameLists
     private static readonly List<HookBucket> s_update = [];
     private static readonly List<HookBucket> s_lateUpdate = [];
     private static readonly List<HookBucket> s_gui = [];
+    private static readonly List<HookBucket> s_fixedUpdate = [];
     private static readonly List<Behaviour> s_startQueue = [];
     private static readonly List<Behaviour> s_starting = [];
 
@@ -16,6 +17,7 @@ internal static class FrameLists
     {
         HookKind.Update => s_update,
         HookKind.LateUpdate => s_lateUpdate,
+        HookKind.FixedUpdate => s_fixedUpdate,
         _ => s_gui,
     };
 
@@ -59,6 +61,7 @@ internal static class FrameLists
         methods.Update?.Add(behaviour);
         methods.LateUpdate?.Add(behaviour);
         methods.OnGUI?.Add(behaviour);
+        methods.FixedUpdate?.Add(behaviour);
     }
 
     public static void Unregister(Behaviour behaviour)
@@ -67,6 +70,7 @@ internal static class FrameLists
         methods.Update?.Remove(behaviour);
         methods.LateUpdate?.Remove(behaviour);
         methods.OnGUI?.Remove(behaviour);
+        methods.FixedUpdate?.Remove(behaviour);
     }
 
     /// <summary>Runs Start for the behaviours queued before this stage began; later ones wait for the next frame.</summary>
@@ -86,6 +90,8 @@ internal static class FrameLists
     public static void RunLateUpdate() => Run(s_lateUpdate);
 
     public static void RunGui() => Run(s_gui);
+
+    public static void RunFixedUpdate() => Run(s_fixedUpdate);
 
     // Buckets of types that join during the pass run from the next frame.
     private static void Run(List<HookBucket> buckets)
@@ -109,7 +115,7 @@ internal static class FrameLists
 
     public static void ResetForTests()
     {
-        foreach (List<HookBucket> list in new[] { s_update, s_lateUpdate, s_gui })
+        foreach (List<HookBucket> list in new[] { s_update, s_lateUpdate, s_gui, s_fixedUpdate })
         {
             foreach (HookBucket bucket in list)
                 bucket.Clear();

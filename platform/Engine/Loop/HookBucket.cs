@@ -10,6 +10,7 @@ internal enum HookKind
     Update,
     LateUpdate,
     OnGUI,
+    FixedUpdate,
 }
 
 /// <summary>
@@ -54,6 +55,8 @@ internal sealed class HookBucket
                 return ref b._updateSlot;
             case HookKind.LateUpdate:
                 return ref b._lateUpdateSlot;
+            case HookKind.FixedUpdate:
+                return ref b._fixedUpdateSlot;
             default:
                 return ref b._guiSlot;
         }

@@ -22,9 +22,20 @@ public static class Time
     private static float s_maximumDeltaTime = DefaultMaximumDeltaTime;
     private static float s_fixedDeltaTime = DefaultFixedDeltaTime;
     private static int s_frameCount;
+    private static double s_fixedTime;
+    private static bool s_inFixedStep;
 
-    /// <summary>Scaled seconds the last frame took (clamped to <see cref="maximumDeltaTime"/>).</summary>
-    public static float deltaTime => s_deltaTime;
+    /// <summary>
+    /// Scaled seconds the last frame took (clamped to <see cref="maximumDeltaTime"/>); inside FixedUpdate, the fixed
+    /// step <see cref="fixedDeltaTime"/>.
+    /// </summary>
+    public static float deltaTime => s_inFixedStep ? s_fixedDeltaTime : s_deltaTime;
+
+    /// <summary>Scaled game time the fixed steps have reached, in seconds (a multiple of the steps taken).</summary>
+    public static float fixedTime => (float)s_fixedTime;
+
+    /// <summary>True while FixedUpdate hooks run.</summary>
+    public static bool inFixedTimeStep => s_inFixedStep;
 
     /// <summary>Real seconds the last frame took, unaffected by the time scale.</summary>
     public static float unscaledDeltaTime => s_unscaledDeltaTime;
@@ -107,8 +118,27 @@ public static class Time
         s_smoothDeltaTime = s_frameCount == 1 ? s_deltaTime : s_smoothDeltaTime + (s_deltaTime - s_smoothDeltaTime) * 0.2f;
     }
 
+    /// <summary>
+    /// Starts the next fixed step when game time has reached it: the fixed steps run behind game time, as many per
+    /// frame as fit (none while the time scale is 0). False when no step is due.
+    /// </summary>
+    internal static bool BeginFixedStep()
+    {
+        double next = s_fixedTime + s_fixedDeltaTime;
+        // A small tolerance, so steps that sum to the frame time in floats still count as reached.
+        if (next > s_time + 1e-7)
+            return false;
+        s_fixedTime = next;
+        s_inFixedStep = true;
+        return true;
+    }
+
+    internal static void EndFixedStep() => s_inFixedStep = false;
+
     internal static void ResetForTests()
     {
+        s_fixedTime = 0;
+        s_inFixedStep = false;
         UseClock(new SystemClock());
         s_time = 0;
         s_unscaledTime = 0;

@@ -8,8 +8,10 @@ namespace Engine.Rendering;
 /// <summary>
 /// Adds the components a glTF model's nodes describe in their "extras" to the model's loaded scene objects: a
 /// <c>"textMesh"</c> object (text, fontSize, characterSize, anchor and alignment by name, color as four numbers)
-/// becomes a <see cref="TextMesh"/>, a <c>"spriteRenderer"</c> object a <see cref="SpriteRenderer"/>. The table
-/// models carry their countdown text and play-detail image this way, since glTF has no such parts of its own.
+/// becomes a <see cref="TextMesh"/>, a <c>"spriteRenderer"</c> object a <see cref="SpriteRenderer"/>, and a
+/// <c>"particleSystem"</c> object (duration, loop, lifetime, speed, size, rate and maxParticles as numbers, color as
+/// four numbers, space "World" or "Local") a <see cref="ParticleSystem"/> with its renderer. The table models carry
+/// their countdown text, play-detail image and effect emitters this way, since glTF has no such parts of its own.
 /// </summary>
 public static class ModelExtras
 {
@@ -93,6 +95,11 @@ public static class ModelExtras
                 tm.color = new Color(c[0]!.GetValue<float>(), c[1]!.GetValue<float>(), c[2]!.GetValue<float>(), c[3]!.GetValue<float>());
             added++;
         }
+        if (extras["particleSystem"] is JsonObject particles)
+        {
+            AddParticles(obj, particles);
+            added++;
+        }
         if (extras["spriteRenderer"] is JsonObject)
         {
             if (obj.GetComponent<SpriteRenderer>() is null)
@@ -100,6 +107,32 @@ public static class ModelExtras
             added++;
         }
         return added;
+    }
+
+    static void AddParticles(SceneObject obj, JsonObject p)
+    {
+        ParticleSystem ps = obj.GetComponent<ParticleSystem>() ?? obj.AddComponent<ParticleSystem>();
+        if (obj.GetComponent<ParticleSystemRenderer>() is null)
+            obj.AddComponent<ParticleSystemRenderer>();
+        ParticleSystem.MainModule main = ps.main;
+        if (p["duration"] is JsonValue duration)
+            main.duration = duration.GetValue<float>();
+        if (p["loop"] is JsonValue loop)
+            main.loop = loop.GetValue<bool>();
+        if (p["lifetime"] is JsonValue lifetime)
+            main.startLifetime = lifetime.GetValue<float>();
+        if (p["speed"] is JsonValue speed)
+            main.startSpeed = speed.GetValue<float>();
+        if (p["size"] is JsonValue size)
+            main.startSize = size.GetValue<float>();
+        if (p["maxParticles"] is JsonValue max)
+            main.maxParticles = max.GetValue<int>();
+        if (p["color"] is JsonArray { Count: 4 } c)
+            main.startColor = new Color(c[0]!.GetValue<float>(), c[1]!.GetValue<float>(), c[2]!.GetValue<float>(), c[3]!.GetValue<float>());
+        if (p["space"] is JsonValue space && Enum.TryParse(space.GetValue<string>(), out ParticleSystemSimulationSpace sp))
+            main.simulationSpace = sp;
+        if (p["rate"] is JsonValue rate)
+            ps.emission.rateOverTime = rate.GetValue<float>();
     }
 
     static JsonObject? ReadJson(byte[] glb)

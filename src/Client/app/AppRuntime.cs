@@ -49,5 +49,6 @@ public static class AppRuntime
         Client.Update.UpdateRuntime.ResetForTests();
         AppServices.ResetForTests();
         FoundationServices.ResetForTests();
+        Client.World.EffectRegistry.ResetForTests();
     }
 }

@@ -75,10 +75,10 @@ public sealed class BindCustom : ILuaBindList
         Lua_ListVector3.reg,
         Lua_OrvUI_OrvGridLayoutGroup.reg,
         Lua_ChessData.reg,
-        // "EffectData": the table world's
+        Lua_EffectData.reg,
         Lua_OrvAudioCSToLua.reg,
         Lua_OrvTweenCSToLua.reg,
-        // "OrvEffectCSToLua": the table world's
+        Lua_OrvEffectCSToLua.reg,
         Lua_OrvChessCSToLua.reg,
         Lua_OrvOtherCSToLua.reg,
         Lua_OrvUI_UICanvasScaler.reg,

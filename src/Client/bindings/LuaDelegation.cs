@@ -99,7 +99,7 @@ namespace Bindings;
     typeof(EventFunction<IDeselectHandler>),
     typeof(EventFunction<ISubmitHandler>),
     typeof(EventFunction<IEventSystemHandler>),
-    // ---- the app's own callback types, in the order of their list (the effect callbacks join with the table world)
+    // ---- the app's own callback types, in the order of their list
     typeof(OrvNet.HttpResult),
     typeof(OrvCommon.HTTP.GetImageHandler),
     typeof(DropdownValueHandler),
@@ -119,6 +119,8 @@ namespace Bindings;
     typeof(OrvUI.ItemUpdateHandler),
     typeof(OrvUI.LoopCellCreatedHandler),
     typeof(OrvUI.LoopCellRenderHandler),
+    typeof(EffectPlayComplete),
+    typeof(OnEffectBegin),
     // ---- the pool and UI facades' answers (pool loads of objects and assets, sprites)
     typeof(Client.Resources.PoolObjectCallback),
     typeof(Client.Resources.PoolAssetCallback),

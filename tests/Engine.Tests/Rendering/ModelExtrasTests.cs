@@ -79,4 +79,27 @@ public sealed class ModelExtrasTests : EngineTestBase
 
         Assert.Contains(Errors, e => e.StartsWith("Model extras of \"desk\"", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AParticleSystemNodeBecomesAnEmitterWithItsSettingsAndRenderer()
+    {
+        var root = new SceneObject("fx");
+        new SceneObject("sparks", root.transform);
+
+        Assert.Equal(1, ModelExtras.Apply(root, Glb("""
+            {"scenes": [{"nodes": [0]}], "nodes": [{"name": "sparks", "extras": {"particleSystem": {"duration": 2,
+              "loop": false, "lifetime": 0.8, "speed": 1.5, "size": 0.2, "rate": 30, "maxParticles": 64,
+              "color": [1, 0.8, 0.2, 1], "space": "World"}}}]}
+            """)));
+
+        SceneObject sparks = root.transform.Find("sparks")!.sceneObject;
+        ParticleSystem ps = sparks.GetComponent<ParticleSystem>()!;
+        Assert.NotNull(sparks.GetComponent<ParticleSystemRenderer>());
+        ParticleSystem.MainModule main = ps.main;
+        Assert.Equal((2f, false, 0.8f, 1.5f, 0.2f, 64, ParticleSystemSimulationSpace.World),
+            (main.duration, main.loop, main.startLifetime.constant, main.startSpeed.constant, main.startSizeMultiplier, main.maxParticles,
+                main.simulationSpace));
+        Assert.Equal(new Color(1f, 0.8f, 0.2f, 1f), main.startColor.color);
+        Assert.Equal(30f, ps.emission.rateOverTimeMultiplier);
+    }
 }

@@ -36,10 +36,10 @@ public sealed class ModelStep : IContentStep
             var assets = new List<(string Name, Engine.Assets.AssetKind Kind, byte[] Bytes)>();
             foreach (string model in models)
             {
-                if ((TableModels.Build(model) ?? UIModels.Build(model)) is { } made)
+                if ((TableModels.Build(model) ?? UIModels.Build(model) ?? EffectModels.Build(model)) is { } made)
                     assets.AddRange(made);
                 else
-                    context.Error($"{where}: \"{model}\" is not a model the builder makes ({string.Join(", ", TableModels.Names.Concat(UIModels.Names))})");
+                    context.Error($"{where}: \"{model}\" is not a model the builder makes ({string.Join(", ", TableModels.Names.Concat(UIModels.Names).Concat(EffectModels.Names))})");
             }
             if (!context.GeneratedBundles.TryAdd(bundle, assets))
                 context.Error($"{where}: the bundle \"{bundle}\" is made twice");

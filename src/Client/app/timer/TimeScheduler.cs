@@ -25,6 +25,9 @@ public sealed class TimeScheduler
     private readonly List<EveryHandleData> secondEntries = [];
     private readonly List<int> milliIds = [];
     private readonly List<EveryHandleData> milliEntries = [];
+    // The countdowns as they stood when this frame's pass began, kept between frames so the pass allocates nothing.
+    private readonly List<KeyValuePair<int, IntCallback?>> endSnapshot = [];
+    private bool checkingComplete;
 
     /// <summary>A scheduler on the clock given (ms); a callback whose target is reported destroyed is not called.</summary>
     public TimeScheduler(Func<double>? clock = null, Func<Delegate, bool>? isTargetDestroyed = null)
@@ -156,7 +159,30 @@ public sealed class TimeScheduler
     {
         if (endCallbacks.Count == 0)
             return;
-        var pairs = new List<KeyValuePair<int, IntCallback?>>(endCallbacks);
+        // A pass started from inside a callback takes a snapshot of its own.
+        bool nested = checkingComplete;
+        List<KeyValuePair<int, IntCallback?>> pairs = nested ? new(endCallbacks) : endSnapshot;
+        if (!nested)
+        {
+            pairs.AddRange(endCallbacks);
+            checkingComplete = true;
+        }
+        try
+        {
+            CheckComplete(now, pairs);
+        }
+        finally
+        {
+            if (!nested)
+            {
+                pairs.Clear();
+                checkingComplete = false;
+            }
+        }
+    }
+
+    private void CheckComplete(double now, List<KeyValuePair<int, IntCallback?>> pairs)
+    {
         List<int>? done = null;
         foreach ((int id, IntCallback? callback) in pairs)
         {

@@ -25,13 +25,14 @@ public sealed class AppWidgetBootstrap
     }
 
     /// <summary>
-    /// Releases the audio and its listener, then the player camera, stops the UI facade's sweep, destroys
+    /// Releases the audio and its listener, then the effect registry (every live effect, no callbacks) and the player camera, stops the UI facade's sweep, destroys
     /// "Canvas(Clone)", and forgets the set-up.
     /// </summary>
     public static void Release()
     {
         AppAudioWidget.Release();
         AppAudioListenerWidget.Release();
+        Client.World.EffectRegistry.Release();
         Client.World.PlayerCameraWidget.Release();
         OrvUICSToLua.Release();
         if (SceneObject.Find("Canvas(Clone)") is { } canvas)
