@@ -2,9 +2,6 @@
 -- EffectData records: a path effect that flies a model from a point to an entity, a skill effect from one entity to
 -- another (with the camera shake its record asks for) and a pick-up effect that arcs from a point to an entity. Each
 -- takes a done function that runs when the effect's play time is over, so a hand can go on from there.
---
--- When the client has no effect facade, the module says so once in the log and runs every done function at once,
--- so the hand still plays out without its effects.
 
 local E = Engine
 local V3 = E.Vector3
@@ -18,18 +15,6 @@ local SHAKE_ANY = 2
 
 local say = function(...) end
 local nextId = 7000
-local warned = false
-
-local function facade()
-  if OrvEffectCSToLua ~= nil and EffectData ~= nil then
-    return OrvEffectCSToLua
-  end
-  if not warned then
-    warned = true
-    say("effects skipped: the client has no effect facade")
-  end
-  return nil
-end
 
 -- A fresh record with its own uniqueID (a live effect under the same id would be replaced) and the model's pool.
 local function record(etype, bindtype, bundle, duration)
@@ -66,11 +51,7 @@ end
 -- Flies the model `bundle` from the world point `from` to the entity `to` over `duration` seconds: a path effect
 -- (it flies to its caster's position, x and z each with their own ease from `arguments`).
 function Fx.Path(bundle, from, to, duration, done)
-  local fx = facade()
-  if not fx then
-    if done then done(0) end
-    return
-  end
+  local fx = OrvEffectCSToLua
   local d = record(PATH, BIND_AT_OFFSET, bundle, duration)
   d.arguments = '{"x":6,"y":1}'
   fx.CreateSkillEffect(d, to, 0, from, completer(done), nil)
@@ -79,12 +60,7 @@ end
 -- A skill effect from the entity `caster` to the entity `target`, placed on the target `height` above it, turning
 -- about its own axis while it plays, with a shake of the camera in any direction for `shake` seconds.
 function Fx.Skill(bundle, caster, target, height, duration, shake, done, begun)
-  local fx = facade()
-  if not fx then
-    if begun then begun(0) end
-    if done then done(0) end
-    return
-  end
+  local fx = OrvEffectCSToLua
   local d = record(ORBIT, BIND_ON_TARGET, bundle, duration)
   d.offset_height = height
   d.shaker_force = 1
@@ -96,11 +72,7 @@ end
 
 -- A pick-up effect: the model `bundle` arcs from the world point `from` to just above the entity `target`.
 function Fx.PickUp(bundle, from, target, duration, done)
-  local fx = facade()
-  if not fx then
-    if done then done(0) end
-    return
-  end
+  local fx = OrvEffectCSToLua
   local d = record(PICKUP, BIND_AT_OFFSET, bundle, duration)
   fx.CreateSkillEffect(d, 0, target, from, completer(done), nil)
 end
