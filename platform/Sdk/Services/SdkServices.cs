@@ -7,6 +7,7 @@ public static class SdkServices
     private static IAppleSignIn s_apple = new DesktopAppleSignIn();
     private static IStoreService s_store = new DesktopSandboxStore();
     private static IPushMessaging s_push = new DesktopPushMessaging();
+    private static IVoiceRecorder s_voice = new DesktopVoiceRecorder();
 
     /// <summary>The attribution service.</summary>
     public static IAttributionService Attribution
@@ -36,6 +37,13 @@ public static class SdkServices
         set => Volatile.Write(ref s_push, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>The voice recorder off Android (on Android the host application's Java recorder serves).</summary>
+    public static IVoiceRecorder VoiceRecorder
+    {
+        get => Volatile.Read(ref s_voice);
+        set => Volatile.Write(ref s_voice, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
     /// <summary>Puts the desktop defaults back everywhere: services, the Java side, the device and the main-thread queue.</summary>
     public static void ResetForTests()
     {
@@ -43,6 +51,7 @@ public static class SdkServices
         AppleSignIn = new DesktopAppleSignIn();
         Store = new DesktopSandboxStore();
         Push = new DesktopPushMessaging();
+        VoiceRecorder = new DesktopVoiceRecorder();
         JavaVm.ResetForTests();
         Device.ResetForTests();
         MainThreadContext.ResetForTests();

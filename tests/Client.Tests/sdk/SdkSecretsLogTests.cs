@@ -43,11 +43,7 @@ public sealed class SdkSecretsLogTests
         java.Class(OrvShareScript.HostClassName(OrvShareScript.ClipboardClass)).Returns("copyTextToClipboard", null);
         java.Class(JavaVm.PlayerClass).SetField(JavaVm.CurrentActivityField, null);
         var lines = new List<string>();
-        void Capture(string message, string stack, LogType type)
-        {
-            lock (lines)
-                lines.Add(message + "\n" + stack);
-        }
+        Action<string, string, LogType> Capture = Collect(lines);
         EngineLog.MessageReceived += Capture;
         try
         {
@@ -89,5 +85,59 @@ public sealed class SdkSecretsLogTests
         string[] secrets = [AdvertisingId, AttributionId, DeepLinkToken, AppleUserId, AppleEmail, Receipt, PushToken, Secret, ClipboardText];
         foreach (string line in lines)
             Assert.DoesNotContain(secrets, s => line.Contains(s, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NoVoiceRecordingUploadReplyOrFileUrlIsEverLogged()
+    {
+        const string VoiceToken = "VOICETOKEN-5ec7e7-0009";
+        string recording = Convert.ToBase64String(System.Text.Encoding.ASCII.GetBytes("VOICEDATA-5ec7e7-0010"));
+        using var sdk = new SdkScope();
+        using var server = new VoiceHttpServer();
+        int replies = 0;
+        server.Answer = _ => Interlocked.Increment(ref replies) == 1
+            ? (200, System.Text.Encoding.UTF8.GetBytes("{\"data\":{\"file_url\":\"" + server.Url + "f?token=" + VoiceToken + "\"}}"))
+            : (500, System.Text.Encoding.UTF8.GetBytes("{\"token\":\"" + VoiceToken + "\"}"));
+        SdkServices.VoiceRecorder = new FakeVoiceRecorder { Recording = recording };
+        OrvNet.OrvHttpLoader.Initialize(Client.App.AppPath.RootPath, "");
+        var lines = new List<string>();
+        Action<string, string, LogType> Capture = Collect(lines);
+        EngineLog.MessageReceived += Capture;
+        try
+        {
+            sdk.S.Run("done = 0 OrvYVReVoiceCSToLua.login('a', 1, '" + server.Url + "up') OrvYVReVoiceCSToLua.recordStart()");
+            sdk.S.Run("OrvYVReVoiceCSToLua.endRecord(function(u) done = done + 1 url = u end)");
+            PumpUntil(sdk, () => Convert.ToInt32(sdk.S.Eval("done")) == 1);
+            sdk.S.Run("OrvYVReVoiceCSToLua.endRecord(function() done = done + 1 end)");
+            PumpUntil(sdk, () => Convert.ToInt32(sdk.S.Eval("done")) == 2);
+            sdk.S.Run("OrvYVReVoiceCSToLua.donwload(url, 1, function() done = done + 1 end)");
+            PumpUntil(sdk, () => Convert.ToInt32(sdk.S.Eval("done")) == 3);
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= Capture;
+        }
+        Assert.Contains(lines, l => l.StartsWith("Voice upload failed", StringComparison.Ordinal));
+        foreach (string line in lines)
+            Assert.DoesNotContain(new[] { VoiceToken, recording, "VOICEDATA" }, s => line.Contains(s, StringComparison.Ordinal));
+    }
+
+    /// <summary>A log handler that adds each line with its stack text to the list.</summary>
+    private static Action<string, string, LogType> Collect(List<string> lines) => (message, stack, _) =>
+    {
+        lock (lines)
+            lines.Add(message + "\n" + stack);
+    };
+
+    private static void PumpUntil(SdkScope sdk, Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > 20)
+                throw new TimeoutException("No answer came.");
+            Thread.Yield();
+            sdk.Frames(1, 0);
+        }
     }
 }
