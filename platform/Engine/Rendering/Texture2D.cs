@@ -106,6 +106,9 @@ public sealed class Texture2D : Texture
         return true;
     }
 
+    /// <summary>Decodes PNG or JPEG bytes into this texture, as the span overload does (scripts pass the bytes as a string).</summary>
+    public bool LoadImage(byte[] data) => LoadImage((ReadOnlySpan<byte>)data);
+
     /// <summary>The colour of one pixel; coordinates outside the texture are clamped to its edge.</summary>
     public Color GetPixel(int x, int y) => GetPixel32(x, y);
 

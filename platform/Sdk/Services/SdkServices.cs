@@ -8,6 +8,7 @@ public static class SdkServices
     private static IStoreService s_store = new DesktopSandboxStore();
     private static IPushMessaging s_push = new DesktopPushMessaging();
     private static IVoiceRecorder s_voice = new DesktopVoiceRecorder();
+    private static IGallery s_gallery = new DesktopGallery();
 
     /// <summary>The attribution service.</summary>
     public static IAttributionService Attribution
@@ -44,6 +45,13 @@ public static class SdkServices
         set => Volatile.Write(ref s_voice, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>The photo gallery.</summary>
+    public static IGallery Gallery
+    {
+        get => Volatile.Read(ref s_gallery);
+        set => Volatile.Write(ref s_gallery, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
     /// <summary>Puts the desktop defaults back everywhere: services, the Java side, the device and the main-thread queue.</summary>
     public static void ResetForTests()
     {
@@ -52,6 +60,7 @@ public static class SdkServices
         Store = new DesktopSandboxStore();
         Push = new DesktopPushMessaging();
         VoiceRecorder = new DesktopVoiceRecorder();
+        Gallery = new DesktopGallery();
         JavaVm.ResetForTests();
         Device.ResetForTests();
         MainThreadContext.ResetForTests();

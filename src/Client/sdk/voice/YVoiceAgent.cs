@@ -215,7 +215,7 @@ public sealed class YVoiceAgent : Behaviour
     {
         byte[]? bytes = null;
         string folder = NetDownloadManager.Instance.BaseDir;
-        if (!IsOneSegment(fileid))
+        if (!FileNames.IsOneSegment(fileid))
             EngineLog.LogError("Voice playback refused: the file id is not a plain file name.");
         else if (folder.Length > 0 && FileHelper.JoinUnder(folder, VoiceFolder + fileid) is { } path && FileHelper.FileExists(path))
             bytes = FileHelper.ReadBytes(path);
@@ -231,10 +231,6 @@ public sealed class YVoiceAgent : Behaviour
             handle?.Invoke(pos, false);
         }
     }
-
-    /// <summary>A file name with no folder part: not empty, no slash or backslash, not "." or "..", no colon or NUL.</summary>
-    internal static bool IsOneSegment(string? name) =>
-        !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':', '\0']) < 0;
 
     public void stopPlayFile()
     {
