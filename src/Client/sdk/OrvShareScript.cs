@@ -82,6 +82,7 @@ public sealed class OrvShareScript : BaseSDKUtil
         DontDestroyOnLoad(go);
         s_instance = go.AddComponent<OrvShareScript>();
         SetupStep("attribution", () => SdkServices.Attribution.Start());
+        SetupStep("Google sign-in", () => go.AddComponent<GoogleSdk>());
         SetupStep("Sign in with Apple", () => s_appleSignIn = SdkServices.AppleSignIn);
         SetupStep("Branch", () => BranchSdk.Init(go));
         SetupStep("push messaging", PushMessagingHandler.Init);
@@ -106,6 +107,14 @@ public sealed class OrvShareScript : BaseSDKUtil
     {
         if (platformType == Apple)
             SignInWithApple();
+        else if (platformType == Google)
+            GoogleSdk.OnSignIn(Sink);
+    }
+
+    public override void LogOutPlatformAuth(int platform)
+    {
+        if (platform == Google)
+            GoogleSdk.OnSignOut();
     }
 
     private static void SignInWithApple()
@@ -384,6 +393,7 @@ public sealed class OrvShareScript : BaseSDKUtil
     internal static void ResetForTests()
     {
         ScreenshotGalleryHelper.ResetForTests();
+        GoogleSdk.ResetForTests();
         s_host = null;
         s_instance = null;
         s_setupStarted = false;
