@@ -9,6 +9,7 @@ public static class SdkServices
     private static IPushMessaging s_push = new DesktopPushMessaging();
     private static IVoiceRecorder s_voice = new DesktopVoiceRecorder();
     private static IGallery s_gallery = new DesktopGallery();
+    private static ISocialNetwork s_social = new DesktopSocialNetwork();
 
     /// <summary>The attribution service.</summary>
     public static IAttributionService Attribution
@@ -52,6 +53,13 @@ public static class SdkServices
         set => Volatile.Write(ref s_gallery, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>The social network's SDK.</summary>
+    public static ISocialNetwork SocialNetwork
+    {
+        get => Volatile.Read(ref s_social);
+        set => Volatile.Write(ref s_social, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
     /// <summary>Puts the desktop defaults back everywhere: services, the Java side, the device and the main-thread queue.</summary>
     public static void ResetForTests()
     {
@@ -61,6 +69,7 @@ public static class SdkServices
         Push = new DesktopPushMessaging();
         VoiceRecorder = new DesktopVoiceRecorder();
         Gallery = new DesktopGallery();
+        SocialNetwork = new DesktopSocialNetwork();
         JavaVm.ResetForTests();
         Device.ResetForTests();
         MainThreadContext.ResetForTests();

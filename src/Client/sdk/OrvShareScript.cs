@@ -82,6 +82,7 @@ public sealed class OrvShareScript : BaseSDKUtil
         DontDestroyOnLoad(go);
         s_instance = go.AddComponent<OrvShareScript>();
         SetupStep("attribution", () => SdkServices.Attribution.Start());
+        SetupStep("the social network", FacebookBridge.Init);
         SetupStep("Google sign-in", () => go.AddComponent<GoogleSdk>());
         SetupStep("Sign in with Apple", () => s_appleSignIn = SdkServices.AppleSignIn);
         SetupStep("Branch", () => BranchSdk.Init(go));
@@ -109,13 +110,23 @@ public sealed class OrvShareScript : BaseSDKUtil
             SignInWithApple();
         else if (platformType == Google)
             GoogleSdk.OnSignIn(Sink);
+        else if (platformType == Facebook)
+            FacebookBridge.Login(Sink);
     }
 
     public override void LogOutPlatformAuth(int platform)
     {
         if (platform == Google)
             GoogleSdk.OnSignOut();
+        else if (platform == Facebook)
+            FacebookBridge.Logout();
     }
+
+    public override void GetFbUserInfo() => FacebookBridge.GetUserInfo(Sink);
+
+    public override void GetFacebookFriend() => FacebookBridge.GetFriends(Sink);
+
+    public override void GetFacebookHeadIcon(int maxSize, OrvCommon.HTTP.GetImageHandler? handler) => FacebookBridge.GetPicture(maxSize, handler);
 
     private static void SignInWithApple()
     {
@@ -157,8 +168,11 @@ public sealed class OrvShareScript : BaseSDKUtil
             _ => null,
         };
         if (platformType == Facebook)
+        {
             // A share is no error: logged at info level, so it is not uploaded with the error logs.
             EngineLog.Log("share link " + url);
+            FacebookBridge.ShareLink(url, title, text, ImagePath, Sink);
+        }
         else if (method != null)
             RYLApplication()?.CallStatic(method, url, text);
     }
@@ -168,7 +182,11 @@ public sealed class OrvShareScript : BaseSDKUtil
         if (platformType == WhatsApp)
             RYLApplication()?.CallStatic("whatsAppShareImage", ImagePath);
         else if (platformType == Facebook)
+        {
             EngineLog.Log("share image " + ImagePath);
+            // The image goes as the link and the picture, with no sink: no result event.
+            FacebookBridge.ShareLink(ImagePath, "", "", ImagePath, null);
+        }
     }
 
     /// <summary>Puts the text on the clipboard: the host application's on Android, the desktop's elsewhere.</summary>
@@ -274,6 +292,7 @@ public sealed class OrvShareScript : BaseSDKUtil
     /// <summary>Sends the event to each analytics service: the attribution service and Branch.</summary>
     public override void TriggerSDKLogEvent(string? eventName, string?[]? keys, string?[]? values)
     {
+        FacebookBridge.LogEvent(eventName, keys, values);
         var pairs = Pairs(keys, values);
         SdkServices.Attribution.LogEvent(eventName ?? "", pairs);
         BranchSdk.TriggerLogEvent(eventName, keys, values);
@@ -394,6 +413,7 @@ public sealed class OrvShareScript : BaseSDKUtil
     {
         ScreenshotGalleryHelper.ResetForTests();
         GoogleSdk.ResetForTests();
+        FacebookBridge.ResetForTests();
         s_host = null;
         s_instance = null;
         s_setupStarted = false;

@@ -1,3 +1,4 @@
+using Client.Script;
 using Client.Sdk;
 using Engine;
 using Sdk;
@@ -120,6 +121,49 @@ public sealed class SdkSecretsLogTests
         Assert.Contains(lines, l => l.StartsWith("Voice upload failed", StringComparison.Ordinal));
         foreach (string line in lines)
             Assert.DoesNotContain(new[] { VoiceToken, recording, "VOICEDATA" }, s => line.Contains(s, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NoSocialTokenAppSecretProofProfileOrGoogleAnswerIsEverLogged()
+    {
+        const string SocialToken = "FBTOKEN-5ec7e7-0011";
+        const string Profile = "PROFILE-5ec7e7-0012";
+        const string GoogleAnswer = "GOOGLE-5ec7e7-0013";
+        string secret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        var social = new FakeSocialNetwork();
+        using var sdk = new SdkScope(RuntimePlatform.Android, () => SdkServices.SocialNetwork = social);
+        using var java = new FakeJavaVm();
+        AndroidJavaProxy? google = null;
+        java.Class(OrvShareScript.HostClassName(GoogleSdk.CredentialClass)).Returns("init", null)
+            .On("googleLogin", a => google = (AndroidJavaProxy)a[0]!);
+        FacebookBridge.AppSecret = secret;
+        string proof = "";
+        var lines = new List<string>();
+        Action<string, string, LogType> Capture = Collect(lines);
+        EngineLog.MessageReceived += Capture;
+        try
+        {
+            sdk.Frames(1);
+            sdk.S.Run("OrvSDKCSToLua.WechatLogin(3) OrvSDKCSToLua.WechatLogin(4)");
+            social.IsLoggedIn = true;
+            social.CurrentAccessToken = new SocialAccessToken(SocialToken, "u-1", DateTime.UnixEpoch.AddDays(20000), null);
+            social.Logins[0](new SocialLoginResult(null, false));
+            FakeJavaVm.InvokeProxyOnWorker(google!, "Callback", GoogleAnswer).Join();
+            sdk.S.Run("OrvSDKCSToLua.GetFbUserInfo() OrvSDKCSToLua.GetFacebookFriend()");
+            proof = HmacSha256Hex.ComputeHex(SocialToken, secret);
+            social.Requests[0].Answer(new GraphResult("{\"name\":\"" + Profile + "\"}", null, null));
+            social.Requests[1].Answer(new GraphResult(null, "bad token " + proof, null));
+            sdk.Frames(1);
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= Capture;
+        }
+        Assert.Contains(sdk.Calls(), c => c.Contains(SocialToken, StringComparison.Ordinal));
+        Assert.Contains(sdk.Calls(), c => c.Contains(Profile, StringComparison.Ordinal));
+        Assert.Contains(sdk.Calls(), c => c == "925i " + GoogleAnswer + " 4i");
+        foreach (string line in lines)
+            Assert.DoesNotContain(new[] { SocialToken, secret, proof, Profile, GoogleAnswer }, s => line.Contains(s, StringComparison.Ordinal));
     }
 
     /// <summary>A log handler that adds each line with its stack text to the list.</summary>
