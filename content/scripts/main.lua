@@ -23,6 +23,7 @@ local function answer(name, value)
 end
 
 local function onHostEvent(id, ...)
+  if require("lobby.capture").OnHostEvent(id, ...) then return end
   local args = {}
   for i = 1, select("#", ...) do
     args[#args + 1] = tostring((select(i, ...)))

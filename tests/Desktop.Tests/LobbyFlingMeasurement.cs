@@ -47,6 +47,8 @@ public sealed class LobbyFlingMeasurement(ITestOutputHelper output) : IDisposabl
         lua.DoString("package.preload['common.ui'] = function() " + Script("common/ui.lua") + "\nend", "ui");
         // The header's SDK line and button module, as the lobby requires it.
         lua.DoString("package.preload['lobby.sdkheader'] = function() " + Script("lobby/sdkheader.lua") + "\nend", "sdkheader");
+        // The capture button and preview module, as the lobby requires it.
+        lua.DoString("package.preload['lobby.capture'] = function() " + Script("lobby/capture.lua") + "\nend", "capture");
         lua.DoString("Lobby = (function() " + Script("lobby/lobby.lua") + "\nend)()\nLobby.Open()", "lobby");
     }
 

@@ -160,6 +160,30 @@ public sealed class LobbyWindowTests : IDisposable
     }
 
     [Fact]
+    public void TheCaptureButtonShowsInTheLobbyThePictureThatEvent942BringsBack()
+    {
+        Texture2D frame = RunLobby("capture", (client, window) =>
+        {
+            XDoTool("mousemove", "--window", window, "1140", "665");
+            XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
+            WaitForLine("[demo] capture shown", client);
+        });
+        Assert.Contains(_lines, l => l.EndsWith("[demo] capture shown 1280 720 true", StringComparison.Ordinal));
+        string data = Path.Combine(_folder, "data");
+        string file = Assert.Single(Directory.GetFiles(data, "capture.jpg", SearchOption.AllDirectories), f => f.Contains("shareImg", StringComparison.Ordinal));
+        Texture2D captured = Texture2D.FromImageBytes(File.ReadAllBytes(file))!;
+        Assert.Equal((1280, 720), (captured.width, captured.height));
+        Assert.Single(Directory.GetFiles(data, "capture.jpg", SearchOption.AllDirectories), f => f.Contains("RylTeenPatti", StringComparison.Ordinal));
+
+        // The preview (210 x 120 at the lower right, from x 1035 and y 95 up) shows the lobby small: its blue header
+        // band along the top, between the invite button and the coins.
+        Color32 band = frame.GetPixel32(1035 + 136, 95 + 120 - 10);
+        Assert.True(band.b > 60 && band.b > band.g, $"preview header pixel {band}");
+        Color32 lobbyBand = frame.GetPixel32(800, frame.height - 20);
+        Assert.True(Math.Abs(band.b - lobbyBand.b) < 40, $"preview header {band} against the lobby's {lobbyBand}");
+    }
+
+    [Fact]
     public void AnOpenedTableDealsItsCardsOnTheTableScreen()
     {
         int table = 0;

@@ -159,13 +159,13 @@ public sealed class HeadlessBackend : RenderBackend
         return new Vector2(width, lines * size);
     }
 
-    /// <inheritdoc/>
-    public override bool SaveScreenshot(string path)
+    /// <summary>The last frame as a texture: its clear colour everywhere (nothing is drawn); null with a logged error before the first frame.</summary>
+    public override Texture2D? ReadFrame()
     {
         if (FramesDrawn == 0)
         {
-            EngineLog.LogError("No frame has been drawn yet; there is nothing to save");
-            return false;
+            EngineLog.LogError("No frame has been drawn yet; there is nothing to read");
+            return null;
         }
         var frame = new Texture2D(_width, _height);
         Color32 c = _lastClear;
@@ -178,7 +178,7 @@ public sealed class HeadlessBackend : RenderBackend
             pixels[i + 3] = c.a;
         }
         frame.SetRawData(pixels);
-        return WritePng(path, frame);
+        return frame;
     }
 
     /// <summary>Records the start of a camera's world pass.</summary>

@@ -78,4 +78,10 @@ public interface IRenderBackend : IFrameHost, IDisposable
     /// folder is not created).
     /// </summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>
+    /// The last drawn frame as a new texture of the drawing area's size (bottom row first, opaque); null, with a
+    /// logged error, when there is no frame yet.
+    /// </summary>
+    Texture2D? ReadFrame();
 }

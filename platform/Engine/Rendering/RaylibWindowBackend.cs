@@ -221,16 +221,15 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
     protected override void OnEndClip() => RL.Raylib.EndScissorMode();
 
     /// <summary>
-    /// Saves the last shown frame as a PNG of the window's size. Call it between frames; false with a logged error
-    /// when no frame has been drawn yet or the file cannot be written.
+    /// The last shown frame, read back from the GPU as a texture of the window's size (opaque). Call it between
+    /// frames or from an end-of-frame routine; null with a logged error when no frame has been drawn yet.
     /// </summary>
-    public override bool SaveScreenshot(string path)
+    public override Texture2D? ReadFrame()
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
         if (FramesDrawn == 0 || !_hasTarget)
         {
-            EngineLog.LogError("No frame has been drawn yet; there is nothing to save");
-            return false;
+            EngineLog.LogError("No frame has been drawn yet; there is nothing to read");
+            return null;
         }
         var image = RL.Raylib.LoadImageFromTexture(_target.Texture);
         try
@@ -238,7 +237,7 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
             if (image.Data == null || image.Format != RL.PixelFormat.UncompressedR8G8B8A8)
             {
                 EngineLog.LogError("Cannot read the frame back from the GPU");
-                return false;
+                return null;
             }
             int w = image.Width, h = image.Height;
             var pixels = new ReadOnlySpan<byte>(image.Data, w * h * 4).ToArray();
@@ -246,7 +245,7 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
             for (int i = 3; i < pixels.Length; i += 4)
                 pixels[i] = 255;
             // The frame buffer's rows are bottom row first, as Texture2D keeps them.
-            return WritePng(path, Texture2D.FromPixels(w, h, pixels));
+            return Texture2D.FromPixels(w, h, pixels);
         }
         finally
         {

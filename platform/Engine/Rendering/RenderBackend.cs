@@ -360,7 +360,15 @@ public abstract class RenderBackend : IRenderBackend
     protected abstract void OnEndClip();
 
     /// <inheritdoc/>
-    public abstract bool SaveScreenshot(string path);
+    public bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Texture2D? frame = ReadFrame();
+        return frame != null && WritePng(path, frame);
+    }
+
+    /// <inheritdoc/>
+    public abstract Texture2D? ReadFrame();
 
     /// <summary>Frees every GPU texture and the backend's own resources.</summary>
     public void Dispose()

@@ -106,6 +106,9 @@ public sealed class Texture2D : Texture
         return true;
     }
 
+    /// <summary>Decodes PNG or JPEG bytes into this texture, as the span overload does (scripts pass the bytes as a string).</summary>
+    public bool LoadImage(byte[] data) => LoadImage((ReadOnlySpan<byte>)data);
+
     /// <summary>The colour of one pixel; coordinates outside the texture are clamped to its edge.</summary>
     public Color GetPixel(int x, int y) => GetPixel32(x, y);
 
@@ -188,31 +191,38 @@ public sealed class Texture2D : Texture
     /// <summary>
     /// Copies the pixels of a rect of <see cref="RenderTexture.active"/> (pixels from its bottom-left corner) into
     /// this texture with their bottom-left corner at (<paramref name="destX"/>, <paramref name="destY"/>); parts
-    /// outside either picture are left out. Logs an error when no render texture is active. Call <see cref="Apply"/>
-    /// to show the change.
+    /// outside either picture are left out. With no active render texture the rect is read from the screen: the
+    /// frame the window showed last (an end-of-frame routine reads the frame before it). Logs an error when there is
+    /// neither. Call <see cref="Apply"/> to show the change.
     /// </summary>
     public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
     {
         RenderTexture? active = RenderTexture.active;
-        if (active is null)
+        IRenderBackend? screen = EngineLoop.Host as IRenderBackend;
+        if (active is null && screen is null)
         {
-            EngineLog.LogError("Texture2D.ReadPixels: no render texture is active");
+            EngineLog.LogError("Texture2D.ReadPixels: no render texture is active and there is no screen to read");
             return;
         }
-        byte[] from = active.ColorBuffer.PixelBuffer;
+        // The screen's read-back logs its own error when no frame has been drawn yet.
+        Texture2D? from = active is not null ? active.ColorBuffer : screen!.ReadFrame();
+        if (from is null)
+            return;
+        byte[] pixels = from.PixelBuffer;
+        int fromWidth = from.width, fromHeight = from.height;
         int sx0 = (int)MathF.Floor(source.x), sy0 = (int)MathF.Floor(source.y);
         int w = (int)MathF.Round(source.width), h = (int)MathF.Round(source.height);
         for (int row = 0; row < h; row++)
         {
             int sy = sy0 + row, dy = destY + row;
-            if ((uint)sy >= (uint)active.height || (uint)dy >= (uint)_height)
+            if ((uint)sy >= (uint)fromHeight || (uint)dy >= (uint)_height)
                 continue;
             for (int col = 0; col < w; col++)
             {
                 int sx = sx0 + col, dx = destX + col;
-                if ((uint)sx >= (uint)active.width || (uint)dx >= (uint)_width)
+                if ((uint)sx >= (uint)fromWidth || (uint)dx >= (uint)_width)
                     continue;
-                Buffer.BlockCopy(from, (sy * active.width + sx) * 4, _pixels, (dy * _width + dx) * 4, 4);
+                Buffer.BlockCopy(pixels, (sy * fromWidth + sx) * 4, _pixels, (dy * _width + dx) * 4, 4);
             }
         }
     }

@@ -103,8 +103,8 @@ public sealed class BindCustom : ILuaBindList
         Lua_OrvUICSToLua.reg,
         Lua_LuaCallMgr.reg,
         Lua_OrvNetCSToLua.reg,
-        // "OrvYVReVoiceCSToLua": the voice facade's
-        // "OrvYVVoiceCSToLua": the voice facade's
+        Lua_OrvYVReVoiceCSToLua.reg,
+        Lua_OrvYVVoiceCSToLua.reg,
         Lua_OrvGameLaucher.reg,
         Lua_CuoPaiAnimation.reg,
         Lua_UILineRender.reg,

@@ -5,6 +5,8 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Client.Script;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using Sdk;
 
 namespace Client.Sdk;
@@ -30,6 +32,12 @@ public sealed class OrvShareScript : BaseSDKUtil
 
     /// <summary>Platform codes this bridge acts on.</summary>
     public const int Facebook = 3, Google = 4, Email = 5, WhatsApp = 12, Messenger = 13, Instagram = 14, Apple = 15;
+
+    /// <summary>The object whose camera the camera captures render.</summary>
+    public const string ShareCameraName = "shareCamera";
+
+    /// <summary>The picture files the picker takes, by extension.</summary>
+    private static readonly string[] PictureExtensions = ["jpg", "png", "jpeg", "heic", "bmp"];
 
     private static AndroidJavaClass? s_host;
     private static OrvShareScript? s_instance;
@@ -74,6 +82,8 @@ public sealed class OrvShareScript : BaseSDKUtil
         DontDestroyOnLoad(go);
         s_instance = go.AddComponent<OrvShareScript>();
         SetupStep("attribution", () => SdkServices.Attribution.Start());
+        SetupStep("the social network", FacebookBridge.Init);
+        SetupStep("Google sign-in", () => go.AddComponent<GoogleSdk>());
         SetupStep("Sign in with Apple", () => s_appleSignIn = SdkServices.AppleSignIn);
         SetupStep("Branch", () => BranchSdk.Init(go));
         SetupStep("push messaging", PushMessagingHandler.Init);
@@ -98,7 +108,25 @@ public sealed class OrvShareScript : BaseSDKUtil
     {
         if (platformType == Apple)
             SignInWithApple();
+        else if (platformType == Google)
+            GoogleSdk.OnSignIn(Sink);
+        else if (platformType == Facebook)
+            FacebookBridge.Login(Sink);
     }
+
+    public override void LogOutPlatformAuth(int platform)
+    {
+        if (platform == Google)
+            GoogleSdk.OnSignOut();
+        else if (platform == Facebook)
+            FacebookBridge.Logout();
+    }
+
+    public override void GetFbUserInfo() => FacebookBridge.GetUserInfo(Sink);
+
+    public override void GetFacebookFriend() => FacebookBridge.GetFriends(Sink);
+
+    public override void GetFacebookHeadIcon(int maxSize, OrvCommon.HTTP.GetImageHandler? handler) => FacebookBridge.GetPicture(maxSize, handler);
 
     private static void SignInWithApple()
     {
@@ -140,8 +168,11 @@ public sealed class OrvShareScript : BaseSDKUtil
             _ => null,
         };
         if (platformType == Facebook)
+        {
             // A share is no error: logged at info level, so it is not uploaded with the error logs.
             EngineLog.Log("share link " + url);
+            FacebookBridge.ShareLink(url, title, text, ImagePath, Sink);
+        }
         else if (method != null)
             RYLApplication()?.CallStatic(method, url, text);
     }
@@ -151,7 +182,11 @@ public sealed class OrvShareScript : BaseSDKUtil
         if (platformType == WhatsApp)
             RYLApplication()?.CallStatic("whatsAppShareImage", ImagePath);
         else if (platformType == Facebook)
+        {
             EngineLog.Log("share image " + ImagePath);
+            // The image goes as the link and the picture, with no sink: no result event.
+            FacebookBridge.ShareLink(ImagePath, "", "", ImagePath, null);
+        }
     }
 
     /// <summary>Puts the text on the clipboard: the host application's on Android, the desktop's elsewhere.</summary>
@@ -257,6 +292,7 @@ public sealed class OrvShareScript : BaseSDKUtil
     /// <summary>Sends the event to each analytics service: the attribution service and Branch.</summary>
     public override void TriggerSDKLogEvent(string? eventName, string?[]? keys, string?[]? values)
     {
+        FacebookBridge.LogEvent(eventName, keys, values);
         var pairs = Pairs(keys, values);
         SdkServices.Attribution.LogEvent(eventName ?? "", pairs);
         BranchSdk.TriggerLogEvent(eventName, keys, values);
@@ -289,8 +325,95 @@ public sealed class OrvShareScript : BaseSDKUtil
         return pairs;
     }
 
+    /// <summary>The bridges' sink, also kept by the capture helper for its events.</summary>
+    public override void Register(ISdkScriptSink sink)
+    {
+        base.Register(sink);
+        ScreenshotGalleryHelper.Sink = sink;
+    }
+
+    public override void StartScreen(string? folderName, string? retainFolder, string? fileName, int platformType) =>
+        StartRoutine(ScreenshotGalleryHelper.CaptureScreen(folderName, retainFolder, fileName, platformType));
+
+    /// <summary>Captures the "shareCamera" object's camera at the screen's size; nothing without that camera.</summary>
+    public override void StartBackScreen(string? folderName, string? retainFolder, string? fileName)
+    {
+        if (SceneObject.Find(ShareCameraName)?.GetComponent<Camera>() is { } camera)
+            StartRoutine(ScreenshotGalleryHelper.CaptureCamera(camera, new Rect(0, 0, Screen.width, Screen.height), folderName, retainFolder, fileName));
+    }
+
+    /// <summary>Captures the "shareCamera" object's camera at the size of its UI transform; nothing without either.</summary>
+    public override void StartBackScreenToCamera(string? folderName, string? retainFolder, string? fileName)
+    {
+        SceneObject? go = SceneObject.Find(ShareCameraName);
+        if (go?.GetComponent<Camera>() is { } camera && go.GetComponent<RectTransform>() is { } ui)
+            StartRoutine(ScreenshotGalleryHelper.CaptureCamera(camera, new Rect(0, 0, ui.rect.width, ui.rect.height), folderName, retainFolder, fileName));
+    }
+
+    /// <summary>
+    /// Lets the player pick a picture; a jpg, png, jpeg, heic or bmp file (letter case aside) that loads goes to the
+    /// handler as PNG base64 text and a sprite, scaled to 256 pixels on its longer side when maxSize is 256. A
+    /// cancelled pick, another kind of file or one that does not load ends silently.
+    /// </summary>
+    public override void OpenAlbum(int maxSize, OrvCommon.HTTP.GetImageHandler? handler)
+    {
+        SdkServices.Gallery.PickImage("Please select a picture", "image/*", path => MainThreadContext.Run(() =>
+        {
+            EngineLog.Log("Image path: " + path);
+            if (string.IsNullOrEmpty(path) || !PictureExtensions.Contains(Client.Foundation.FileHelper.GetExtension(path) ?? "", StringComparer.OrdinalIgnoreCase))
+                return;
+            Texture2D? texture = SdkServices.Gallery.LoadImageAtPath(path, maxSize);
+            if (texture == null)
+                return;
+            float factor = maxSize == 256 ? 256f / Math.Max(texture.width, texture.height) : 1f;
+            Texture2D cut = TextureCut(texture, factor)!;
+            Sprite? sprite = Sprite.Create(cut, new Rect(0, 0, cut.width, cut.height), new Vector2(0.5f, 0.5f));
+            byte[] png = cut.EncodeToPNG();
+            string base64 = png.Length == 0 ? "" : Convert.ToBase64String(png);
+            if (base64.Length > 0)
+                handler?.Invoke("png", base64, sprite);
+        }));
+    }
+
+    /// <summary>
+    /// A nearest-neighbour rescale by the factor into a new opaque texture (no texture: none; factor 0 or less: the
+    /// texture itself). Each side is at least 1 pixel and every source index stays inside the picture, so a tiny
+    /// factor or a rounding at the edge never reads past it.
+    /// </summary>
+    public static Texture2D? TextureCut(Texture2D? texture, float factor)
+    {
+        if (texture == null)
+            return null;
+        if (factor <= 0)
+            return texture;
+        int width = Math.Max(1, (int)Math.Min(int.MaxValue / 8, texture.width * factor));
+        int height = Math.Max(1, (int)Math.Min(int.MaxValue / 8 / width, texture.height * factor));
+        float step = 1f / factor;
+        ReadOnlySpan<byte> from = texture.rawData;
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < height; i++)
+        {
+            int row = Math.Clamp((int)(i * step), 0, texture.height - 1);
+            for (int j = 0; j < width; j++)
+            {
+                int col = Math.Clamp((int)(j * step), 0, texture.width - 1);
+                int at = (i * width + j) * 4, src = (row * texture.width + col) * 4;
+                pixels[at] = from[src];
+                pixels[at + 1] = from[src + 1];
+                pixels[at + 2] = from[src + 2];
+                pixels[at + 3] = 255;
+            }
+        }
+        Texture2D result = Texture2D.FromPixels(width, height, pixels);
+        result.Apply();
+        return result;
+    }
+
     internal static void ResetForTests()
     {
+        ScreenshotGalleryHelper.ResetForTests();
+        GoogleSdk.ResetForTests();
+        FacebookBridge.ResetForTests();
         s_host = null;
         s_instance = null;
         s_setupStarted = false;

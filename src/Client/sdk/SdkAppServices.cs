@@ -29,13 +29,9 @@ public sealed class SdkAppServices : ISdkServices
 
     public string GetRealChannelId() => OrvSDKCSToLua.GetRealChannelId();
 
-    public void VoiceInit()
-    {
-    }
+    public void VoiceInit() => YVoice.OrvYVReVoiceCSToLua.init();
 
-    public void VoiceRelease()
-    {
-    }
+    public void VoiceRelease() => YVoice.OrvYVReVoiceCSToLua.Release();
 
     /// <summary>Forgets the bridges, the agents, the sink and the bridge's set-up.</summary>
     public static void ResetForTests()
@@ -47,6 +43,7 @@ public sealed class SdkAppServices : ISdkServices
         OrvShareScript.ResetForTests();
         OrvPayUtilScript.ResetForTests();
         PushMessagingHandler.ResetForTests();
+        YVoice.YVoiceAgent.ResetForTests();
         global::Sdk.SdkServices.ResetForTests();
     }
 }

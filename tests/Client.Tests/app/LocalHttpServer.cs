@@ -89,12 +89,25 @@ internal sealed class LocalHttpServer : IDisposable
 
     private void Handle(Stream stream)
     {
+        if (ReadRequest(stream) is not (string headers, byte[] body, int read))
+            return;
+        lock (Requests)
+            Requests.Add((headers.Split("\r\n")[0], headers, Encoding.UTF8.GetString(body, 0, read)));
+        byte[] reply = Encoding.ASCII.GetBytes($"HTTP/1.1 {Status} X\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
+        stream.Write(reply);
+        stream.Flush();
+        Received.Release();
+    }
+
+    /// <summary>Reads one request's head and body (as long as its Content-Length says, or what came); null when the head is cut off.</summary>
+    internal static (string Headers, byte[] Body, int Read)? ReadRequest(Stream stream)
+    {
         var head = new List<byte>();
         while (!EndsWithBlankLine(head))
         {
             int b = stream.ReadByte();
             if (b < 0)
-                return;
+                return null;
             head.Add((byte)b);
         }
         string headers = Encoding.ASCII.GetString(head.ToArray());
@@ -113,12 +126,7 @@ internal sealed class LocalHttpServer : IDisposable
                 break;
             read += n;
         }
-        lock (Requests)
-            Requests.Add((headers.Split("\r\n")[0], headers, Encoding.UTF8.GetString(body, 0, read)));
-        byte[] reply = Encoding.ASCII.GetBytes($"HTTP/1.1 {Status} X\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
-        stream.Write(reply);
-        stream.Flush();
-        Received.Release();
+        return (headers, body, read);
     }
 
     private static bool EndsWithBlankLine(List<byte> b) =>

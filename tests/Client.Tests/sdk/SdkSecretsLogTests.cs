@@ -1,3 +1,4 @@
+using Client.Script;
 using Client.Sdk;
 using Engine;
 using Sdk;
@@ -43,11 +44,7 @@ public sealed class SdkSecretsLogTests
         java.Class(OrvShareScript.HostClassName(OrvShareScript.ClipboardClass)).Returns("copyTextToClipboard", null);
         java.Class(JavaVm.PlayerClass).SetField(JavaVm.CurrentActivityField, null);
         var lines = new List<string>();
-        void Capture(string message, string stack, LogType type)
-        {
-            lock (lines)
-                lines.Add(message + "\n" + stack);
-        }
+        Action<string, string, LogType> Capture = Collect(lines);
         EngineLog.MessageReceived += Capture;
         try
         {
@@ -89,5 +86,102 @@ public sealed class SdkSecretsLogTests
         string[] secrets = [AdvertisingId, AttributionId, DeepLinkToken, AppleUserId, AppleEmail, Receipt, PushToken, Secret, ClipboardText];
         foreach (string line in lines)
             Assert.DoesNotContain(secrets, s => line.Contains(s, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NoVoiceRecordingUploadReplyOrFileUrlIsEverLogged()
+    {
+        const string VoiceToken = "VOICETOKEN-5ec7e7-0009";
+        string recording = Convert.ToBase64String(System.Text.Encoding.ASCII.GetBytes("VOICEDATA-5ec7e7-0010"));
+        using var sdk = new SdkScope();
+        using var server = new VoiceHttpServer();
+        int replies = 0;
+        server.Answer = _ => Interlocked.Increment(ref replies) == 1
+            ? (200, System.Text.Encoding.UTF8.GetBytes("{\"data\":{\"file_url\":\"" + server.Url + "f?token=" + VoiceToken + "\"}}"))
+            : (500, System.Text.Encoding.UTF8.GetBytes("{\"token\":\"" + VoiceToken + "\"}"));
+        SdkServices.VoiceRecorder = new FakeVoiceRecorder { Recording = recording };
+        OrvNet.OrvHttpLoader.Initialize(Client.App.AppPath.RootPath, "");
+        var lines = new List<string>();
+        Action<string, string, LogType> Capture = Collect(lines);
+        EngineLog.MessageReceived += Capture;
+        try
+        {
+            sdk.S.Run("done = 0 OrvYVReVoiceCSToLua.login('a', 1, '" + server.Url + "up') OrvYVReVoiceCSToLua.recordStart()");
+            sdk.S.Run("OrvYVReVoiceCSToLua.endRecord(function(u) done = done + 1 url = u end)");
+            PumpUntil(sdk, () => Convert.ToInt32(sdk.S.Eval("done")) == 1);
+            sdk.S.Run("OrvYVReVoiceCSToLua.endRecord(function() done = done + 1 end)");
+            PumpUntil(sdk, () => Convert.ToInt32(sdk.S.Eval("done")) == 2);
+            sdk.S.Run("OrvYVReVoiceCSToLua.donwload(url, 1, function() done = done + 1 end)");
+            PumpUntil(sdk, () => Convert.ToInt32(sdk.S.Eval("done")) == 3);
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= Capture;
+        }
+        Assert.Contains(lines, l => l.StartsWith("Voice upload failed", StringComparison.Ordinal));
+        foreach (string line in lines)
+            Assert.DoesNotContain(new[] { VoiceToken, recording, "VOICEDATA" }, s => line.Contains(s, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void NoSocialTokenAppSecretProofProfileOrGoogleAnswerIsEverLogged()
+    {
+        const string SocialToken = "FBTOKEN-5ec7e7-0011";
+        const string Profile = "PROFILE-5ec7e7-0012";
+        const string GoogleAnswer = "GOOGLE-5ec7e7-0013";
+        string secret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        var social = new FakeSocialNetwork();
+        using var sdk = new SdkScope(RuntimePlatform.Android, () => SdkServices.SocialNetwork = social);
+        using var java = new FakeJavaVm();
+        AndroidJavaProxy? google = null;
+        java.Class(OrvShareScript.HostClassName(GoogleSdk.CredentialClass)).Returns("init", null)
+            .On("googleLogin", a => google = (AndroidJavaProxy)a[0]!);
+        FacebookBridge.AppSecret = secret;
+        string proof = "";
+        var lines = new List<string>();
+        Action<string, string, LogType> Capture = Collect(lines);
+        EngineLog.MessageReceived += Capture;
+        try
+        {
+            sdk.Frames(1);
+            sdk.S.Run("OrvSDKCSToLua.WechatLogin(3) OrvSDKCSToLua.WechatLogin(4)");
+            social.IsLoggedIn = true;
+            social.CurrentAccessToken = new SocialAccessToken(SocialToken, "u-1", DateTime.UnixEpoch.AddDays(20000), null);
+            social.Logins[0](new SocialLoginResult(null, false));
+            FakeJavaVm.InvokeProxyOnWorker(google!, "Callback", GoogleAnswer).Join();
+            sdk.S.Run("OrvSDKCSToLua.GetFbUserInfo() OrvSDKCSToLua.GetFacebookFriend()");
+            proof = HmacSha256Hex.ComputeHex(SocialToken, secret);
+            social.Requests[0].Answer(new GraphResult("{\"name\":\"" + Profile + "\"}", null, null));
+            social.Requests[1].Answer(new GraphResult(null, "bad token " + proof, null));
+            sdk.Frames(1);
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= Capture;
+        }
+        Assert.Contains(sdk.Calls(), c => c.Contains(SocialToken, StringComparison.Ordinal));
+        Assert.Contains(sdk.Calls(), c => c.Contains(Profile, StringComparison.Ordinal));
+        Assert.Contains(sdk.Calls(), c => c == "925i " + GoogleAnswer + " 4i");
+        foreach (string line in lines)
+            Assert.DoesNotContain(new[] { SocialToken, secret, proof, Profile, GoogleAnswer }, s => line.Contains(s, StringComparison.Ordinal));
+    }
+
+    /// <summary>A log handler that adds each line with its stack text to the list.</summary>
+    private static Action<string, string, LogType> Collect(List<string> lines) => (message, stack, _) =>
+    {
+        lock (lines)
+            lines.Add(message + "\n" + stack);
+    };
+
+    private static void PumpUntil(SdkScope sdk, Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > 20)
+                throw new TimeoutException("No answer came.");
+            Thread.Yield();
+            sdk.Frames(1, 0);
+        }
     }
 }

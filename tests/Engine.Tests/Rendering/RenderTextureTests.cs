@@ -67,11 +67,28 @@ public sealed class RenderTextureTests : EngineTestBase
     }
 
     [Fact]
-    public void ReadingPixelsWithoutAnActiveRenderTextureIsALoggedError()
+    public void ReadingPixelsWithoutAnActiveRenderTextureBeforeAnyFrameIsALoggedError()
     {
         var picture = new Texture2D(2, 2);
         picture.ReadPixels(new Rect(0, 0, 2, 2), 0, 0);
         Assert.Single(Errors);
+        EngineLoop.Host = null;
+        picture.ReadPixels(new Rect(0, 0, 2, 2), 0, 0);
+        Assert.Equal(2, Errors.Count());
+    }
+
+    [Fact]
+    public void ReadingPixelsWithoutAnActiveRenderTextureReadsTheLastShownFrame()
+    {
+        _backend.ClearColor = new Color(0f, 1f, 0f, 1f);
+        _backend.Render();
+        var picture = new Texture2D(4, 4, TextureFormat.ARGB32, false);
+        picture.ReadPixels(new Rect(318, 238, 4, 4), 0, 0);
+        Assert.Equal(new Color32(0, 255, 0, 255), picture.GetPixel32(0, 0));
+        Assert.Equal(new Color32(0, 255, 0, 255), picture.GetPixel32(1, 1));
+        // Only the part of the rect inside the 320x240 frame is copied.
+        Assert.Equal(new Color32(0, 0, 0, 0), picture.GetPixel32(2, 2));
+        Assert.Empty(Errors);
     }
 
     sealed class HalfBright : Behaviour
