@@ -1,6 +1,7 @@
 using Client.World;
 using Engine;
 using Engine.Rendering;
+using Tween;
 
 namespace Client.Tests.World;
 
@@ -254,6 +255,15 @@ public sealed class TableWorldTests : IDisposable
         _t.Script.Frames(15, 0.1);
 
         Assert.Equal(new Vector3(0f, 0.004f, 0f), strip.localPosition);
+
+        // A raise that ended long ago leaves no hold on its pooled tween: a later raise and the desk's end do not
+        // kill the tween that reused it.
+        var other = new SceneObject("other");
+        other.transform.DOMoveX(4f, 1f);
+        desk.UpStrip();
+        desk.Dispose();
+        _t.Script.Frames(12, 0.1);
+        Assert.Equal(4f, other.transform.position.x, 3);
     }
 
     [Fact]

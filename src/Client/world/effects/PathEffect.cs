@@ -12,8 +12,10 @@ namespace Client.World;
 /// </summary>
 public class PathEffect : SimpleEffect
 {
-    private Tweener? moveX;
-    private Tweener? moveZ;
+    // Generation-checked: the flight's tweens end and go back to the pool before the effect is destroyed, and a bare
+    // reference would then kill whatever tween reused the object (another script's move or turn).
+    private TweenRef moveX;
+    private TweenRef moveZ;
     private readonly IntCallback onPathEnd;
 
     public PathEffect() => onPathEnd = _ => OnPathEnd();
@@ -28,8 +30,8 @@ public class PathEffect : SimpleEffect
         if (Tr(caster) is { } to)
         {
             Vector3 goal = to.position;
-            moveX = transform.DOMoveX(goal.x, data.duration).SetEase((Ease)getArg("x"));
-            moveZ = transform.DOMoveZ(goal.z, data.duration).SetEase((Ease)getArg("y"));
+            moveX = new TweenRef(transform.DOMoveX(goal.x, data.duration).SetEase((Ease)getArg("x")));
+            moveZ = new TweenRef(transform.DOMoveZ(goal.z, data.duration).SetEase((Ease)getArg("y")));
         }
         timerIds.Add(TimerMgr.SetCountDown(data.duration, onPathEnd));
     }
@@ -58,9 +60,9 @@ public class PathEffect : SimpleEffect
 
     protected override void OnDestroy()
     {
-        moveX?.Kill();
-        moveZ?.Kill();
-        moveX = moveZ = null;
+        moveX.Handle?.Kill();
+        moveZ.Handle?.Kill();
+        moveX = moveZ = default;
         base.OnDestroy();
     }
 }

@@ -23,7 +23,8 @@ public sealed class MahDesk : ChessEntity
     private readonly Transform?[] directionIndicators = new Transform?[4];
     private Transform? strip;
     private Vector3 stripRest;
-    private Tweener? stripTween;
+    // Generation-checked: the strip's tween ends and its object is reused by other tweens long before the desk goes.
+    private TweenRef stripTween;
     private string playDetailName = "";
     private readonly SpriteCallback onPlayDetail;
 
@@ -203,14 +204,13 @@ public sealed class MahDesk : ChessEntity
             stripRest,
         ];
         strip.localPosition = path[0];
-        stripTween = strip.DOLocalPath(path, 1f, PathType.Linear, PathMode.TopDown2D, 10);
+        stripTween = new TweenRef(strip.DOLocalPath(path, 1f, PathType.Linear, PathMode.TopDown2D, 10));
     }
 
     private void KillStripTween()
     {
-        if (stripTween is { IsActive: true })
-            stripTween.Kill();
-        stripTween = null;
+        stripTween.Handle?.Kill();
+        stripTween = default;
         if (EngineObject.IsAlive(strip))
             strip.localPosition = stripRest;
     }
@@ -234,7 +234,7 @@ public sealed class MahDesk : ChessEntity
     {
         base.ResetForReuse();
         countdownTimerId = 0;
-        stripTween = null;
+        stripTween = default;
         stripRest = Vector3.zero;
         playDetailName = "";
     }
@@ -243,8 +243,7 @@ public sealed class MahDesk : ChessEntity
     private void OnDestroy()
     {
         CancelCountdown();
-        if (stripTween is { IsActive: true })
-            stripTween.Kill();
+        stripTween.Handle?.Kill();
     }
 }
 

@@ -430,6 +430,31 @@ public sealed class EffectTests : IDisposable
         Assert.Empty(EffectRegistry.Instance.Effects);
     }
 
+    [Theory]
+    // Frame lengths: at 0.05 s the flight's tweens end in the same frame as, and just before, its countdown.
+    [InlineData(0.02)]
+    [InlineData(0.05)]
+    [InlineData(0.3)]
+    public void TweensStartedWhenAPathEndsRunToTheirEndAfterThePathIsGone(double frame)
+    {
+        // The flight's tweens end and go back to the pool just before the callback, whose new tweens reuse their
+        // objects: the path's clean-up must not kill them (a table's cards stopped mid-turn that way).
+        var caster = new Spot("caster", new Vector3(4f, 0f, -2f), Vector3.forward);
+        var cards = new[] { new SceneObject("card1"), new SceneObject("card2"), new SceneObject("card3") };
+        EffectData data = Fx(1, bind: 1, duration: 0.5f, etype: 2);
+        data.arguments = "{\"x\": 1, \"y\": 1}";
+        EffectRegistry.Instance.AddEffect(data, caster, null, false, Vector3.zero, (_, _) =>
+        {
+            foreach (SceneObject card in cards)
+                card.transform.DOLocalRotate(new Vector3(0f, 0f, 90f), 0.2f);
+        }, null);
+        Arrive(FxModel());
+        _t.Script.Frames((int)(1.0 / frame) + 2, frame);
+        Assert.Empty(EffectRegistry.Instance.Effects);
+        foreach (SceneObject card in cards)
+            Assert.Equal(90f, card.transform.localEulerAngles.z, 2);
+    }
+
     [Fact]
     public void APathOfNoDurationCallsBackAtOnceAndBadArgumentsGiveEaseZeroWithAnError()
     {
