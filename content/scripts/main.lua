@@ -24,6 +24,7 @@ end
 
 local function onHostEvent(id, ...)
   if require("lobby.capture").OnHostEvent(id, ...) then return end
+  if require("lobby.store").OnHostEvent(id, ...) then return end
   local args = {}
   for i = 1, select("#", ...) do
     args[#args + 1] = tostring((select(i, ...)))

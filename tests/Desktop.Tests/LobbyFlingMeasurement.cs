@@ -45,10 +45,9 @@ public sealed class LobbyFlingMeasurement(ITestOutputHelper output) : IDisposabl
         LuaBindLists.Start(lua, null);
         lua.DoString(StandIns);
         lua.DoString("package.preload['common.ui'] = function() " + Script("common/ui.lua") + "\nend", "ui");
-        // The header's SDK line and button module, as the lobby requires it.
-        lua.DoString("package.preload['lobby.sdkheader'] = function() " + Script("lobby/sdkheader.lua") + "\nend", "sdkheader");
-        // The capture button and preview module, as the lobby requires it.
-        lua.DoString("package.preload['lobby.capture'] = function() " + Script("lobby/capture.lua") + "\nend", "capture");
+        // The lobby's SDK modules (the header's line and button, the capture, store and voice buttons), as it requires them.
+        foreach (string module in new[] { "sdkheader", "capture", "panels", "store", "voice" })
+            lua.DoString($"package.preload['lobby.{module}'] = function() " + Script($"lobby/{module}.lua") + "\nend", module);
         lua.DoString("Lobby = (function() " + Script("lobby/lobby.lua") + "\nend)()\nLobby.Open()", "lobby");
     }
 

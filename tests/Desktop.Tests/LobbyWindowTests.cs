@@ -15,57 +15,30 @@ namespace Desktop.Tests;
 [Collection("Window")]
 public sealed class LobbyWindowTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lobby-run-" + Guid.NewGuid().ToString("N"));
-    readonly ClientOutput _output = new();
+    readonly LobbyRun _run = new("lobby-run-");
+
+    string _folder => _run.Folder;
+
+    ClientOutput _output => _run.Output;
 
     IReadOnlyCollection<string> _lines => _output.Lines;
 
-    public LobbyWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, true);
+    public void Dispose() => _run.Dispose();
 
     static string XDoTool(params string[] args) => XDo.Run(args);
 
     string WaitForLine(string text, Process client) => _output.Await(text, client);
 
     /// <summary>
-    /// Runs the client to the lobby, lets the action drive its window, waits for the run to end and checks it ended
-    /// cleanly; the last frame is kept as screenshots/<paramref name="name"/>.png and returned.
+    /// Runs the client to the lobby (with the photo's address in the user configuration when given), lets the action
+    /// drive its window and checks it ended cleanly; the last frame is kept as screenshots/<paramref name="name"/>.png
+    /// and returned.
     /// </summary>
     Texture2D RunLobby(string name, Action<Process, string> drive, string? avatarUrl = null)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "The window test needs a display: run it through ./test.sh, which starts xvfb-run when there is none");
-        string shot = Path.Combine(_folder, name + ".png");
         if (avatarUrl != null)
-        {
-            // The scripts read the photo's address from the user configuration; ':' is escaped in that store.
-            string store = Path.Combine(_folder, "data", "UserData", "Cfg", "User", "user_auth_config.bytes");
-            Directory.CreateDirectory(Path.GetDirectoryName(store)!);
-            File.WriteAllText(store, "avatar_url:" + avatarUrl.Replace(":", "\\:") + ",");
-        }
-        using Process client = DesktopProcess.Start("--frames", "900", "--screenshot", shot, "--data", Path.Combine(_folder, "data"));
-        _output.Read(client);
-        try
-        {
-            WaitForLine("[demo] lobby shown 1000", client);
-            string window = XDoTool("search", "--sync", "--pid", client.Id.ToString(), "--name", "RylTeenPatti").Trim().Split('\n')[0];
-            drive(client, window);
-        }
-        finally
-        {
-            if (!client.WaitForExit(60_000))
-                client.Kill(entireProcessTree: true);
-            client.WaitForExit();
-        }
-
-        Assert.Equal(0, client.ExitCode);
-        // The only script error is the sample's deliberate one: the lobby raised none.
-        _output.AssertNoScriptErrors();
-        string kept = Path.Combine(AppContext.BaseDirectory, "screenshots", name + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(shot, kept, true);
-        return Texture2D.FromImageBytes(File.ReadAllBytes(shot))!;
+            _run.SetUserConfig(("avatar_url", avatarUrl));
+        return _run.Run(name, drive);
     }
 
     /// <summary>The table number the client logged on opening a table.</summary>
