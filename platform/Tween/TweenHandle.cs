@@ -28,6 +28,9 @@ public abstract class TweenHandle
     internal bool isSpeedBased;
     internal bool isRelative;
     internal object? target;
+
+    // The target when it is an engine object, kept beside it so that the per-frame safe-mode check needs no type test.
+    internal EngineObject? targetObject;
     internal object? id;
 
     // Callbacks.
@@ -352,7 +355,7 @@ public abstract class TweenHandle
         if (ReferenceEquals(alive, Tweens.EngineObjectCheck))
         {
             // The default check, without the delegate call (this runs for every tween every frame).
-            return t is EngineObject o && o.IsDestroyed;
+            return targetObject is { IsDestroyed: true };
         }
 
         return alive is not null && !alive(t);
@@ -422,6 +425,36 @@ public abstract class TweenHandle
         }
 
         GotoTotal(elapsed + dt, fireCallbacks: true, forceComplete: false);
+    }
+
+    /// <summary>
+    /// The frame step of a running tween to <paramref name="time"/> seconds after its start, with callbacks: the
+    /// plain case (started, inside its length, no step-complete callback) without the bookkeeping of
+    /// <see cref="GotoTotal"/>, which takes every other case. Called by the frame pass only, which reports and kills
+    /// a tween whose step throws (what safe mode does with a failing value access, and the pass with any failure).
+    /// </summary>
+    internal void RunTo(double time)
+    {
+        if (!startFired || isComplete || onStepComplete is not null || !(time > 0d) || time >= FullDuration)
+        {
+            GotoTotal(time, fireCallbacks: true, forceComplete: false);
+            return;
+        }
+
+        if (TargetIsGone())
+        {
+            Tweens.KillQuietly(this);
+            return;
+        }
+
+        double previous = elapsed;
+        elapsed = time;
+        Split(time, out int loopIndex, out float pos);
+        Evaluate(loopIndex, pos, previous, fireCallbacks: true);
+        if (onUpdate is not null && isActive)
+        {
+            Tweens.Invoke(onUpdate);
+        }
     }
 
     internal double FullDuration => loops < 0 ? double.PositiveInfinity : (duration <= 0f ? 0d : (double)duration * loops);
@@ -601,6 +634,13 @@ public abstract class TweenHandle
         }
     }
 
+    /// <summary>Sets the target used by kill and complete by target and by the safe-mode check.</summary>
+    internal void SetTargetValue(object? value)
+    {
+        target = value;
+        targetObject = value as EngineObject;
+    }
+
     /// <summary>Clears every setting, callback and state for reuse from the pool.</summary>
     internal virtual void Reset()
     {
@@ -619,6 +659,7 @@ public abstract class TweenHandle
         isSpeedBased = false;
         isRelative = false;
         target = null;
+        targetObject = null;
         id = null;
         onStart = null;
         onPlay = null;

@@ -77,7 +77,20 @@ public sealed partial class Tweener : TweenHandle
             increments = loopIndex;
         }
 
-        plugin.Apply(this, EaseAt(fraction, Tweens.DefaultEase), increments);
+        Ease e = ease == Ease.Unset ? Tweens.DefaultEase : ease;
+        float eased;
+        if (e == Ease.OutQuad)
+        {
+            // The default ease, without the call through the table of eases.
+            float f = fraction <= 0f ? 0f : fraction >= 1f ? 1f : fraction;
+            eased = f * (2f - f);
+        }
+        else
+        {
+            eased = EaseAt(fraction, Tweens.DefaultEase);
+        }
+
+        plugin.Apply(this, eased, increments);
     }
 
     internal override void ShowStart() => plugin.Apply(this, EaseAt(0f, Tweens.DefaultEase), 0);

@@ -135,35 +135,7 @@ public static partial class Tweens
         busy++;
         try
         {
-            int n = activeCount;
-            TweenHandle[] list = active;
-            for (int i = 0; i < n; i++)
-            {
-                TweenHandle h = list[i];
-                if (!h.isActive || !h.isPlaying || h.parent is not null)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    float dt = h.ignoreTimeScale ? unscaledDeltaTime : deltaTime;
-                    if (h.isStarted && h.playFired && h.delayElapsed >= h.delay)
-                    {
-                        // Running already: straight to the next time.
-                        h.GotoTotal(h.elapsed + dt, fireCallbacks: true, forceComplete: false);
-                    }
-                    else
-                    {
-                        h.Advance(dt);
-                    }
-                }
-                catch (Exception e)
-                {
-                    Report(e);
-                    KillQuietly(h);
-                }
-            }
+            RunPass(deltaTime, unscaledDeltaTime);
         }
         finally
         {
@@ -172,6 +144,49 @@ public static partial class Tweens
         }
 
         CompactUnlessBusy();
+    }
+
+    /// <summary>
+    /// Runs each playing top-level tween of the running list by one frame. A tween that throws is reported and
+    /// killed and the pass goes on with the next one; the handler sits around the whole loop rather than around each
+    /// tween, so that the loop itself keeps its values in registers.
+    /// </summary>
+    private static void RunPass(float deltaTime, float unscaledDeltaTime)
+    {
+        TweenHandle[] list = active;
+        int n = activeCount;
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    TweenHandle h = list[i];
+                    if (!h.isActive || !h.isPlaying || h.parent is not null)
+                    {
+                        continue;
+                    }
+
+                    float dt = h.ignoreTimeScale ? unscaledDeltaTime : deltaTime;
+                    if (h.isStarted && h.playFired && h.delayElapsed >= h.delay)
+                    {
+                        // Running already: straight to the next time.
+                        h.RunTo(h.elapsed + dt);
+                    }
+                    else
+                    {
+                        h.Advance(dt);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Report(e);
+                KillQuietly(list[i]);
+                i++;
+            }
+        }
     }
 
     /// <summary>Kills every tween and sequence, completing each first (with callbacks) when asked; returns how many.</summary>
