@@ -51,6 +51,13 @@ public abstract class TweenHandle
     internal float delayElapsed;
     internal double elapsed;
 
+    // The cycle that the last split of a time past the first cycle found (see Split): its index, its start time, the
+    // cycle duration it was worked out with and the margin at its ends within which it is worked out again.
+    private int cycleIndex;
+    private float cycleDuration;
+    private double cycleStart;
+    private double cycleMargin;
+
     /// <summary>Whether this tween still exists (not killed, not returned to the pool).</summary>
     public bool IsActive => isActive;
 
@@ -477,6 +484,20 @@ public abstract class TweenHandle
             return;
         }
 
+        if (duration == cycleDuration)
+        {
+            // A frame moves a fraction of a cycle, so the cycle found last time usually still holds: no division. Near
+            // either end of it (within a margin far above the rounding error of the division) the split is worked out
+            // again, so the result is the same as the division's.
+            double inCycle = time - cycleStart;
+            if (inCycle > cycleMargin && inCycle < duration - cycleMargin)
+            {
+                loopIndex = cycleIndex;
+                pos = (float)inCycle;
+                return;
+            }
+        }
+
         double n = Math.Floor(time / duration);
         double p = time - n * duration;
         if (p <= 0d && n > 0d)
@@ -488,6 +509,13 @@ public abstract class TweenHandle
         if (n > int.MaxValue - 1)
         {
             n = int.MaxValue - 1;
+        }
+        else
+        {
+            cycleIndex = (int)n;
+            cycleDuration = duration;
+            cycleStart = n * duration;
+            cycleMargin = (cycleStart + duration) * 1e-12;
         }
 
         loopIndex = (int)n;
@@ -675,6 +703,7 @@ public abstract class TweenHandle
         playFired = false;
         delayElapsed = 0f;
         elapsed = 0d;
+        cycleDuration = 0f;
     }
 
     /// <summary>The eased progress 0..1 (or beyond, for back and elastic eases) at a fraction of a cycle.</summary>
