@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Tween;
@@ -11,7 +12,6 @@ public abstract class TweenHandle
 {
     // Identity and ownership.
     internal uint generation;
-    internal bool isActive;
     internal Sequence? parent;
     internal float sequenceStart;
 
@@ -23,8 +23,6 @@ public abstract class TweenHandle
     internal Ease ease;
     internal float easeOvershoot = float.NaN;
     internal float easePeriod = float.NaN;
-    internal bool autoKill = true;
-    internal bool ignoreTimeScale;
     internal bool isSpeedBased;
     internal bool isRelative;
     internal object? target;
@@ -43,13 +41,12 @@ public abstract class TweenHandle
     internal Action? onKill;
 
     // State.
-    internal bool isPlaying;
-    internal bool isComplete;
-    internal bool isStarted;
-    internal bool startFired;
-    internal bool playFired;
     internal float delayElapsed;
     internal double elapsed;
+
+    // The flags the frame pass reads for every tween, kept together so that it tells a plainly running tween by one
+    // read (see IsPlainlyRunning).
+    internal Flags flags = new() { autoKill = true };
 
     // The cycle that the last split of a time past the first cycle found (see Split): its index, its start time, the
     // cycle duration it was worked out with and the margin at its ends within which it is worked out again.
@@ -57,6 +54,29 @@ public abstract class TweenHandle
     private float cycleDuration;
     private double cycleStart;
     private double cycleMargin;
+
+    internal bool isActive { get => flags.isActive; set => flags.isActive = value; }
+
+    internal bool isPlaying { get => flags.isPlaying; set => flags.isPlaying = value; }
+
+    internal bool isComplete { get => flags.isComplete; set => flags.isComplete = value; }
+
+    internal bool isStarted { get => flags.isStarted; set => flags.isStarted = value; }
+
+    internal bool startFired { get => flags.startFired; set => flags.startFired = value; }
+
+    internal bool playFired { get => flags.playFired; set => flags.playFired = value; }
+
+    internal bool ignoreTimeScale { get => flags.ignoreTimeScale; set => flags.ignoreTimeScale = value; }
+
+    internal bool autoKill { get => flags.autoKill; set => flags.autoKill = value; }
+
+    /// <summary>
+    /// Whether the tween runs plainly: alive, playing, not nested, started with its play and start callbacks run,
+    /// past its delay and not complete. The frame pass takes such a tween straight to <see cref="RunTo"/>.
+    /// </summary>
+    internal bool IsPlainlyRunning =>
+        (Unsafe.As<Flags, ulong>(ref flags) & Flags.PlainMask) == Flags.PlainBits && parent is null && delayElapsed >= delay;
 
     /// <summary>Whether this tween still exists (not killed, not returned to the pool).</summary>
     public bool IsActive => isActive;
@@ -352,20 +372,17 @@ public abstract class TweenHandle
     /// <summary>Whether a safe-mode check finds the target gone (the tween is then killed quietly).</summary>
     internal bool TargetIsGone()
     {
-        object? t = target;
-        if (t is null || !Tweens.SafeMode)
+        switch (Tweens.TargetCheck)
         {
-            return false;
+            case Tweens.TargetCheckMode.EngineObjects:
+                // The default check, without the delegate call (this runs for every tween every frame).
+                return targetObject is { IsDestroyed: true };
+            case Tweens.TargetCheckMode.Custom:
+                object? t = target;
+                return t is not null && Tweens.IsTargetAlive is { } alive && !alive(t);
+            default:
+                return false;
         }
-
-        Func<object, bool>? alive = Tweens.IsTargetAlive;
-        if (ReferenceEquals(alive, Tweens.EngineObjectCheck))
-        {
-            // The default check, without the delegate call (this runs for every tween every frame).
-            return targetObject is { IsDestroyed: true };
-        }
-
-        return alive is not null && !alive(t);
     }
 
     internal bool EnsureStarted()
@@ -435,14 +452,15 @@ public abstract class TweenHandle
     }
 
     /// <summary>
-    /// The frame step of a running tween to <paramref name="time"/> seconds after its start, with callbacks: the
-    /// plain case (started, inside its length, no step-complete callback) without the bookkeeping of
+    /// The frame step of a plainly running tween (see <see cref="IsPlainlyRunning"/>) to <paramref name="time"/>
+    /// seconds after its start, with callbacks: inside its length and without a step-complete callback, without the
+    /// bookkeeping of
     /// <see cref="GotoTotal"/>, which takes every other case. Called by the frame pass only, which reports and kills
     /// a tween whose step throws (what safe mode does with a failing value access, and the pass with any failure).
     /// </summary>
     internal void RunTo(double time)
     {
-        if (!startFired || isComplete || onStepComplete is not null || !(time > 0d) || time >= FullDuration)
+        if (onStepComplete is not null || !(time > 0d) || time >= FullDuration)
         {
             GotoTotal(time, fireCallbacks: true, forceComplete: false);
             return;
@@ -711,5 +729,26 @@ public abstract class TweenHandle
     {
         Ease e = ease == Ease.Unset ? fallback : ease;
         return EaseFunctions.Evaluate(e, fraction, easeOvershoot, easePeriod, Tweens.DefaultEase);
+    }
+
+    /// <summary>The per-frame flags, eight bytes that the frame pass compares at once.</summary>
+    internal struct Flags
+    {
+        public bool isActive;
+        public bool isPlaying;
+        public bool isComplete;
+        public bool isStarted;
+        public bool startFired;
+        public bool playFired;
+        public bool ignoreTimeScale;
+        public bool autoKill;
+
+        /// <summary>The flags that a plainly running tween has, as one word (built from the fields, whatever the byte order).</summary>
+        public static readonly ulong PlainBits = AsWord(new Flags { isActive = true, isPlaying = true, isStarted = true, startFired = true, playFired = true });
+
+        /// <summary>The flags that <see cref="PlainBits"/> tells.</summary>
+        public static readonly ulong PlainMask = AsWord(new Flags { isActive = true, isPlaying = true, isComplete = true, isStarted = true, startFired = true, playFired = true });
+
+        private static ulong AsWord(Flags f) => Unsafe.As<Flags, ulong>(ref f);
     }
 }
