@@ -10,43 +10,48 @@ namespace Tween;
 /// </remarks>
 public abstract class TweenHandle
 {
-    // Identity and ownership.
-    internal uint generation;
-    internal Sequence? parent;
-    internal float sequenceStart;
+    // The fields are declared so that the ones a running tween reads each frame lie together: the runtime lays out
+    // references first, then numbers, then structs, each group in the order declared, and a tweener's own fields
+    // after these. So the value access that the frame step of a tweener uses sits here too (sequences leave it
+    // unused), and the callbacks that a frame seldom reads sit in a struct at the end.
 
-    // Settings.
+    // Ownership, per-frame callbacks and value access.
+    internal Sequence? parent;
+
+    // The target when it is an engine object, kept beside it so that the per-frame safe-mode check needs no type test.
+    internal EngineObject? targetObject;
+    internal Action? onUpdate;
+    internal Action? onStepComplete;
+
+    // A tweener's value kind and its writer: setter is an Action<Tweener, T>, usually a static lambda over
+    // accessTarget (a transform, a graphic); see Tweener for the rest of the value access.
+    internal Plugins.TweenPlugin plugin = Plugins.FloatPlugin.Instance;
+    internal Delegate? setter;
+    internal object? accessTarget;
+    internal object? target;
+
+    // Clock and settings.
+    internal double elapsed;
     internal float duration;
     internal int loops = 1;
     internal LoopType loopType;
     internal float delay;
+    internal float delayElapsed;
     internal Ease ease;
+    internal uint generation;
+    internal float sequenceStart;
     internal float easeOvershoot = float.NaN;
     internal float easePeriod = float.NaN;
     internal bool isSpeedBased;
     internal bool isRelative;
-    internal object? target;
-
-    // The target when it is an engine object, kept beside it so that the per-frame safe-mode check needs no type test.
-    internal EngineObject? targetObject;
-    internal object? id;
-
-    // Callbacks.
-    internal Action? onStart;
-    internal Action? onPlay;
-    internal Action? onPause;
-    internal Action? onUpdate;
-    internal Action? onStepComplete;
-    internal Action? onComplete;
-    internal Action? onKill;
-
-    // State.
-    internal float delayElapsed;
-    internal double elapsed;
 
     // The flags the frame pass reads for every tween, kept together so that it tells a plainly running tween by one
     // read (see IsPlainlyRunning).
     internal Flags flags = new() { autoKill = true };
+
+    // A tweener's start value and its change to the end value.
+    internal TweenValue startValue;
+    internal TweenValue changeValue;
 
     // The cycle that the last split of a time past the first cycle found (see Split): its index, its start time, the
     // cycle duration it was worked out with and the margin at its ends within which it is worked out again.
@@ -54,6 +59,21 @@ public abstract class TweenHandle
     private float cycleDuration;
     private double cycleStart;
     private double cycleMargin;
+
+    // The identifier and the callbacks that run at most a few times in a tween's life.
+    private Seldom seldom;
+
+    internal object? id { get => seldom.id; set => seldom.id = value; }
+
+    internal Action? onStart { get => seldom.onStart; set => seldom.onStart = value; }
+
+    internal Action? onPlay { get => seldom.onPlay; set => seldom.onPlay = value; }
+
+    internal Action? onPause { get => seldom.onPause; set => seldom.onPause = value; }
+
+    internal Action? onComplete { get => seldom.onComplete; set => seldom.onComplete = value; }
+
+    internal Action? onKill { get => seldom.onKill; set => seldom.onKill = value; }
 
     internal bool isActive { get => flags.isActive; set => flags.isActive = value; }
 
@@ -729,6 +749,17 @@ public abstract class TweenHandle
     {
         Ease e = ease == Ease.Unset ? fallback : ease;
         return EaseFunctions.Evaluate(e, fraction, easeOvershoot, easePeriod, Tweens.DefaultEase);
+    }
+
+    /// <summary>The identifier and the callbacks that a frame seldom reads.</summary>
+    private struct Seldom
+    {
+        public object? id;
+        public Action? onStart;
+        public Action? onPlay;
+        public Action? onPause;
+        public Action? onComplete;
+        public Action? onKill;
     }
 
     /// <summary>The per-frame flags, eight bytes that the frame pass compares at once.</summary>

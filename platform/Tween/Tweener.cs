@@ -5,17 +5,14 @@ namespace Tween;
 /// <summary>A tween of one value (a float, a vector, a colour, a rotation, a path, a shake or a text) to an end value.</summary>
 public sealed partial class Tweener : TweenHandle
 {
-    internal TweenPlugin plugin = FloatPlugin.Instance;
-    internal TweenValue startValue;
+    // The plugin, the setter, the access target, the start value and the change sit in TweenHandle beside the
+    // clock (see there).
     internal TweenValue endValue;
-    internal TweenValue changeValue;
     internal bool hasStartValue;
 
-    // Value access: getter is a Func<Tweener, T>, setter an Action<Tweener, T>, both usually static lambdas over
-    // accessTarget (a transform, a graphic); user delegates of a getter/setter pair sit in userGetter/userSetter.
+    // Value access: getter is a Func<Tweener, T> like the setter, usually a static lambda over accessTarget; user
+    // delegates of a getter/setter pair sit in userGetter/userSetter.
     internal Delegate? getter;
-    internal Delegate? setter;
-    internal object? accessTarget;
     internal Delegate? userGetter;
     internal Delegate? userSetter;
 
