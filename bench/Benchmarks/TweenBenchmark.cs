@@ -16,7 +16,7 @@ public class TweenBenchmark
 
     private HandTween[] hand = [];
 
-    [Params(500, 2_000, 8_000)]
+    [Params(500, 2_000, 8_000, 10_000)]
     public int N { get; set; }
 
     [GlobalSetup]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Tween;
@@ -9,44 +10,93 @@ namespace Tween;
 /// </remarks>
 public abstract class TweenHandle
 {
-    // Identity and ownership.
-    internal uint generation;
-    internal bool isActive;
-    internal Sequence? parent;
-    internal float sequenceStart;
+    // The fields are declared so that the ones a running tween reads each frame lie together: the runtime lays out
+    // references first, then numbers, then structs, each group in the order declared, and a tweener's own fields
+    // after these. So the value access that the frame step of a tweener uses sits here too (sequences leave it
+    // unused), and the callbacks that a frame seldom reads sit in a struct at the end.
 
-    // Settings.
+    // Ownership, per-frame callbacks and value access.
+    internal Sequence? parent;
+
+    // The target when it is an engine object, kept beside it so that the per-frame safe-mode check needs no type test.
+    internal EngineObject? targetObject;
+    internal Action? onUpdate;
+    internal Action? onStepComplete;
+
+    // A tweener's value kind and its writer: setter is an Action<Tweener, T>, usually a static lambda over
+    // accessTarget (a transform, a graphic); see Tweener for the rest of the value access.
+    internal Plugins.TweenPlugin plugin = Plugins.FloatPlugin.Instance;
+    internal Delegate? setter;
+    internal object? accessTarget;
+    internal object? target;
+
+    // Clock and settings.
+    internal double elapsed;
     internal float duration;
     internal int loops = 1;
     internal LoopType loopType;
     internal float delay;
+    internal float delayElapsed;
     internal Ease ease;
+    internal uint generation;
+    internal float sequenceStart;
     internal float easeOvershoot = float.NaN;
     internal float easePeriod = float.NaN;
-    internal bool autoKill = true;
-    internal bool ignoreTimeScale;
     internal bool isSpeedBased;
     internal bool isRelative;
-    internal object? target;
-    internal object? id;
 
-    // Callbacks.
-    internal Action? onStart;
-    internal Action? onPlay;
-    internal Action? onPause;
-    internal Action? onUpdate;
-    internal Action? onStepComplete;
-    internal Action? onComplete;
-    internal Action? onKill;
+    // The flags the frame pass reads for every tween, kept together so that it tells a plainly running tween by one
+    // read (see IsPlainlyRunning).
+    internal Flags flags = new() { autoKill = true };
 
-    // State.
-    internal bool isPlaying;
-    internal bool isComplete;
-    internal bool isStarted;
-    internal bool startFired;
-    internal bool playFired;
-    internal float delayElapsed;
-    internal double elapsed;
+    // A tweener's start value and its change to the end value.
+    internal TweenValue startValue;
+    internal TweenValue changeValue;
+
+    // The cycle that the last split of a time past the first cycle found (see Split): its index, its start time, the
+    // cycle duration it was worked out with and the margin at its ends within which it is worked out again.
+    private int cycleIndex;
+    private float cycleDuration;
+    private double cycleStart;
+    private double cycleMargin;
+
+    // The identifier and the callbacks that run at most a few times in a tween's life.
+    private Seldom seldom;
+
+    internal object? id { get => seldom.id; set => seldom.id = value; }
+
+    internal Action? onStart { get => seldom.onStart; set => seldom.onStart = value; }
+
+    internal Action? onPlay { get => seldom.onPlay; set => seldom.onPlay = value; }
+
+    internal Action? onPause { get => seldom.onPause; set => seldom.onPause = value; }
+
+    internal Action? onComplete { get => seldom.onComplete; set => seldom.onComplete = value; }
+
+    internal Action? onKill { get => seldom.onKill; set => seldom.onKill = value; }
+
+    internal bool isActive { get => flags.isActive; set => flags.isActive = value; }
+
+    internal bool isPlaying { get => flags.isPlaying; set => flags.isPlaying = value; }
+
+    internal bool isComplete { get => flags.isComplete; set => flags.isComplete = value; }
+
+    internal bool isStarted { get => flags.isStarted; set => flags.isStarted = value; }
+
+    internal bool startFired { get => flags.startFired; set => flags.startFired = value; }
+
+    internal bool playFired { get => flags.playFired; set => flags.playFired = value; }
+
+    internal bool ignoreTimeScale { get => flags.ignoreTimeScale; set => flags.ignoreTimeScale = value; }
+
+    internal bool autoKill { get => flags.autoKill; set => flags.autoKill = value; }
+
+    /// <summary>
+    /// Whether the tween runs plainly: alive, playing, not nested, started with its play and start callbacks run,
+    /// past its delay and not complete. The frame pass takes such a tween straight to <see cref="RunTo"/>.
+    /// </summary>
+    internal bool IsPlainlyRunning =>
+        (Unsafe.As<Flags, ulong>(ref flags) & Flags.PlainMask) == Flags.PlainBits && parent is null && delayElapsed >= delay;
 
     /// <summary>Whether this tween still exists (not killed, not returned to the pool).</summary>
     public bool IsActive => isActive;
@@ -342,20 +392,17 @@ public abstract class TweenHandle
     /// <summary>Whether a safe-mode check finds the target gone (the tween is then killed quietly).</summary>
     internal bool TargetIsGone()
     {
-        object? t = target;
-        if (t is null || !Tweens.SafeMode)
+        switch (Tweens.TargetCheck)
         {
-            return false;
+            case Tweens.TargetCheckMode.EngineObjects:
+                // The default check, without the delegate call (this runs for every tween every frame).
+                return targetObject is { IsDestroyed: true };
+            case Tweens.TargetCheckMode.Custom:
+                object? t = target;
+                return t is not null && Tweens.IsTargetAlive is { } alive && !alive(t);
+            default:
+                return false;
         }
-
-        Func<object, bool>? alive = Tweens.IsTargetAlive;
-        if (ReferenceEquals(alive, Tweens.EngineObjectCheck))
-        {
-            // The default check, without the delegate call (this runs for every tween every frame).
-            return t is EngineObject o && o.IsDestroyed;
-        }
-
-        return alive is not null && !alive(t);
     }
 
     internal bool EnsureStarted()
@@ -424,6 +471,37 @@ public abstract class TweenHandle
         GotoTotal(elapsed + dt, fireCallbacks: true, forceComplete: false);
     }
 
+    /// <summary>
+    /// The frame step of a plainly running tween (see <see cref="IsPlainlyRunning"/>) to <paramref name="time"/>
+    /// seconds after its start, with callbacks: inside its length and without a step-complete callback, without the
+    /// bookkeeping of
+    /// <see cref="GotoTotal"/>, which takes every other case. Called by the frame pass only, which reports and kills
+    /// a tween whose step throws (what safe mode does with a failing value access, and the pass with any failure).
+    /// </summary>
+    internal void RunTo(double time)
+    {
+        if (onStepComplete is not null || !(time > 0d) || time >= FullDuration)
+        {
+            GotoTotal(time, fireCallbacks: true, forceComplete: false);
+            return;
+        }
+
+        if (TargetIsGone())
+        {
+            Tweens.KillQuietly(this);
+            return;
+        }
+
+        double previous = elapsed;
+        elapsed = time;
+        Split(time, out int loopIndex, out float pos);
+        Evaluate(loopIndex, pos, previous, fireCallbacks: true);
+        if (onUpdate is not null && isActive)
+        {
+            Tweens.Invoke(onUpdate);
+        }
+    }
+
     internal double FullDuration => loops < 0 ? double.PositiveInfinity : (duration <= 0f ? 0d : (double)duration * loops);
 
     /// <summary>Splits a time since the start into a cycle index and a position in it; a cycle's end belongs to it.</summary>
@@ -444,6 +522,20 @@ public abstract class TweenHandle
             return;
         }
 
+        if (duration == cycleDuration)
+        {
+            // A frame moves a fraction of a cycle, so the cycle found last time usually still holds: no division. Near
+            // either end of it (within a margin far above the rounding error of the division) the split is worked out
+            // again, so the result is the same as the division's.
+            double inCycle = time - cycleStart;
+            if (inCycle > cycleMargin && inCycle < duration - cycleMargin)
+            {
+                loopIndex = cycleIndex;
+                pos = (float)inCycle;
+                return;
+            }
+        }
+
         double n = Math.Floor(time / duration);
         double p = time - n * duration;
         if (p <= 0d && n > 0d)
@@ -455,6 +547,13 @@ public abstract class TweenHandle
         if (n > int.MaxValue - 1)
         {
             n = int.MaxValue - 1;
+        }
+        else
+        {
+            cycleIndex = (int)n;
+            cycleDuration = duration;
+            cycleStart = n * duration;
+            cycleMargin = (cycleStart + duration) * 1e-12;
         }
 
         loopIndex = (int)n;
@@ -601,6 +700,13 @@ public abstract class TweenHandle
         }
     }
 
+    /// <summary>Sets the target used by kill and complete by target and by the safe-mode check.</summary>
+    internal void SetTargetValue(object? value)
+    {
+        target = value;
+        targetObject = value as EngineObject;
+    }
+
     /// <summary>Clears every setting, callback and state for reuse from the pool.</summary>
     internal virtual void Reset()
     {
@@ -619,6 +725,7 @@ public abstract class TweenHandle
         isSpeedBased = false;
         isRelative = false;
         target = null;
+        targetObject = null;
         id = null;
         onStart = null;
         onPlay = null;
@@ -634,6 +741,7 @@ public abstract class TweenHandle
         playFired = false;
         delayElapsed = 0f;
         elapsed = 0d;
+        cycleDuration = 0f;
     }
 
     /// <summary>The eased progress 0..1 (or beyond, for back and elastic eases) at a fraction of a cycle.</summary>
@@ -641,5 +749,37 @@ public abstract class TweenHandle
     {
         Ease e = ease == Ease.Unset ? fallback : ease;
         return EaseFunctions.Evaluate(e, fraction, easeOvershoot, easePeriod, Tweens.DefaultEase);
+    }
+
+    /// <summary>The identifier and the callbacks that a frame seldom reads.</summary>
+    private struct Seldom
+    {
+        public object? id;
+        public Action? onStart;
+        public Action? onPlay;
+        public Action? onPause;
+        public Action? onComplete;
+        public Action? onKill;
+    }
+
+    /// <summary>The per-frame flags, eight bytes that the frame pass compares at once.</summary>
+    internal struct Flags
+    {
+        public bool isActive;
+        public bool isPlaying;
+        public bool isComplete;
+        public bool isStarted;
+        public bool startFired;
+        public bool playFired;
+        public bool ignoreTimeScale;
+        public bool autoKill;
+
+        /// <summary>The flags that a plainly running tween has, as one word (built from the fields, whatever the byte order).</summary>
+        public static readonly ulong PlainBits = AsWord(new Flags { isActive = true, isPlaying = true, isStarted = true, startFired = true, playFired = true });
+
+        /// <summary>The flags that <see cref="PlainBits"/> tells.</summary>
+        public static readonly ulong PlainMask = AsWord(new Flags { isActive = true, isPlaying = true, isComplete = true, isStarted = true, startFired = true, playFired = true });
+
+        private static ulong AsWord(Flags f) => Unsafe.As<Flags, ulong>(ref f);
     }
 }

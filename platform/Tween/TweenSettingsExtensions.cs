@@ -132,7 +132,7 @@ public static class TweenSettingsExtensions
     {
         if (t.isActive)
         {
-            t.target = target;
+            t.SetTargetValue(target);
         }
 
         return t;

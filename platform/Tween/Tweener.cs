@@ -5,17 +5,14 @@ namespace Tween;
 /// <summary>A tween of one value (a float, a vector, a colour, a rotation, a path, a shake or a text) to an end value.</summary>
 public sealed partial class Tweener : TweenHandle
 {
-    internal TweenPlugin plugin = FloatPlugin.Instance;
-    internal TweenValue startValue;
+    // The plugin, the setter, the access target, the start value and the change sit in TweenHandle beside the
+    // clock (see there).
     internal TweenValue endValue;
-    internal TweenValue changeValue;
     internal bool hasStartValue;
 
-    // Value access: getter is a Func<Tweener, T>, setter an Action<Tweener, T>, both usually static lambdas over
-    // accessTarget (a transform, a graphic); user delegates of a getter/setter pair sit in userGetter/userSetter.
+    // Value access: getter is a Func<Tweener, T> like the setter, usually a static lambda over accessTarget; user
+    // delegates of a getter/setter pair sit in userGetter/userSetter.
     internal Delegate? getter;
-    internal Delegate? setter;
-    internal object? accessTarget;
     internal Delegate? userGetter;
     internal Delegate? userSetter;
 
@@ -77,7 +74,20 @@ public sealed partial class Tweener : TweenHandle
             increments = loopIndex;
         }
 
-        plugin.Apply(this, EaseAt(fraction, Tweens.DefaultEase), increments);
+        Ease e = ease == Ease.Unset ? Tweens.DefaultEase : ease;
+        float eased;
+        if (e == Ease.OutQuad)
+        {
+            // The default ease, without the call through the table of eases.
+            float f = fraction <= 0f ? 0f : fraction >= 1f ? 1f : fraction;
+            eased = f * (2f - f);
+        }
+        else
+        {
+            eased = EaseAt(fraction, Tweens.DefaultEase);
+        }
+
+        plugin.Apply(this, eased, increments);
     }
 
     internal override void ShowStart() => plugin.Apply(this, EaseAt(0f, Tweens.DefaultEase), 0);

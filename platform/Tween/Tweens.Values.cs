@@ -68,7 +68,7 @@ public static partial class Tweens
     {
         Tweener t = NewTweener(plugin, duration);
         t.SetAccess(target, getter, setter, null, null);
-        t.target = target;
+        t.SetTargetValue(target);
         return t;
     }
 }

@@ -22,6 +22,8 @@ public static partial class Tweens
     private static readonly Stack<Sequence> sequencePool = new();
     private static TweenHandle[] active = new TweenHandle[DefaultTweenCapacity + DefaultSequenceCapacity];
     private static int activeCount;
+    private static bool safeMode = true;
+    private static Func<object, bool>? isTargetAlive = EngineObjectCheck;
     private static bool updating;
     private static int busy;
     private static bool needsCompaction;
@@ -34,10 +36,42 @@ public static partial class Tweens
     /// Safe mode: a tween whose target is gone (see <see cref="IsTargetAlive"/>) or whose value access throws is
     /// killed quietly instead of failing the frame. On by default.
     /// </summary>
-    public static bool SafeMode { get; set; } = true;
+    public static bool SafeMode
+    {
+        get => safeMode;
+        set
+        {
+            safeMode = value;
+            UpdateTargetCheck();
+        }
+    }
 
     /// <summary>Tells, in safe mode, whether a tween's target still exists; null treats every target as alive.</summary>
-    public static Func<object, bool>? IsTargetAlive { get; set; } = EngineObjectCheck;
+    public static Func<object, bool>? IsTargetAlive
+    {
+        get => isTargetAlive;
+        set
+        {
+            isTargetAlive = value;
+            UpdateTargetCheck();
+        }
+    }
+
+    /// <summary>The safe-mode target check that <see cref="SafeMode"/> and <see cref="IsTargetAlive"/> make.</summary>
+    internal enum TargetCheckMode
+    {
+        None,
+        EngineObjects,
+        Custom,
+    }
+
+    /// <summary>The target check of each frame step, worked out when its settings change rather than per tween.</summary>
+    internal static TargetCheckMode TargetCheck { get; private set; } = TargetCheckMode.EngineObjects;
+
+    private static void UpdateTargetCheck() =>
+        TargetCheck = !safeMode || isTargetAlive is null ? TargetCheckMode.None
+            : ReferenceEquals(isTargetAlive, EngineObjectCheck) ? TargetCheckMode.EngineObjects
+            : TargetCheckMode.Custom;
 
 
     /// <summary>The default safe-mode test: an engine object (a transform, a component) is gone once destroyed.</summary>
@@ -135,35 +169,7 @@ public static partial class Tweens
         busy++;
         try
         {
-            int n = activeCount;
-            TweenHandle[] list = active;
-            for (int i = 0; i < n; i++)
-            {
-                TweenHandle h = list[i];
-                if (!h.isActive || !h.isPlaying || h.parent is not null)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    float dt = h.ignoreTimeScale ? unscaledDeltaTime : deltaTime;
-                    if (h.isStarted && h.playFired && h.delayElapsed >= h.delay)
-                    {
-                        // Running already: straight to the next time.
-                        h.GotoTotal(h.elapsed + dt, fireCallbacks: true, forceComplete: false);
-                    }
-                    else
-                    {
-                        h.Advance(dt);
-                    }
-                }
-                catch (Exception e)
-                {
-                    Report(e);
-                    KillQuietly(h);
-                }
-            }
+            RunPass(deltaTime, unscaledDeltaTime);
         }
         finally
         {
@@ -172,6 +178,55 @@ public static partial class Tweens
         }
 
         CompactUnlessBusy();
+    }
+
+    /// <summary>
+    /// Runs each playing top-level tween of the running list by one frame. A tween that throws is reported and
+    /// killed and the pass goes on with the next one; the handler sits around the whole loop rather than around each
+    /// tween, so that the loop itself keeps its values in registers.
+    /// </summary>
+    private static void RunPass(float deltaTime, float unscaledDeltaTime)
+    {
+        TweenHandle[] list = active;
+        int n = activeCount;
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    TweenHandle h = list[i];
+                    if (h.IsPlainlyRunning)
+                    {
+                        h.RunTo(h.elapsed + (h.ignoreTimeScale ? unscaledDeltaTime : deltaTime));
+                        continue;
+                    }
+
+                    if (!h.isActive || !h.isPlaying || h.parent is not null)
+                    {
+                        continue;
+                    }
+
+                    float dt = h.ignoreTimeScale ? unscaledDeltaTime : deltaTime;
+                    if (h.isStarted && h.playFired && h.delayElapsed >= h.delay)
+                    {
+                        // Running already (its start callback still to come, or complete): straight to the next time.
+                        h.GotoTotal(h.elapsed + dt, fireCallbacks: true, forceComplete: false);
+                    }
+                    else
+                    {
+                        h.Advance(dt);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Report(e);
+                KillQuietly(list[i]);
+                i++;
+            }
+        }
     }
 
     /// <summary>Kills every tween and sequence, completing each first (with callbacks) when asked; returns how many.</summary>

@@ -62,6 +62,46 @@ public class TransformTweenTests : EngineTweenFixture
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(true, "default", false)]
+    [InlineData(false, "default", true)]
+    [InlineData(true, "none", true)]
+    [InlineData(true, "all alive", true)]
+    [InlineData(true, "own", false)]
+    public void TheTargetCheckFollowsItsSettingsWhileTweensRun(bool safeMode, string check, bool livesOn)
+    {
+        var obj = new SceneObject("doomed");
+        Tweener t = obj.transform.DOMove(new Vector3(10f, 0f, 0f), 1f).SetLoops(-1);
+        Frames(1);
+
+        // Each case changes one setting only, so that each setting alone is seen to take effect.
+        if (!safeMode)
+        {
+            Tweens.SafeMode = false;
+        }
+
+        if (check != "default")
+        {
+            Tweens.IsTargetAlive = check switch
+            {
+                "none" => null,
+                "own" => o => o is not EngineObject e || !e.IsDestroyed,
+                _ => _ => true,
+            };
+        }
+
+        SceneObject.Destroy(obj);
+        Frames(2);
+        Assert.Equal(livesOn, t.IsActive);
+
+        // Back to the defaults, the next frame finds the target gone.
+        Tweens.SafeMode = true;
+        Tweens.IsTargetAlive = Tweens.EngineObjectCheck;
+        Frames(1);
+        Assert.False(t.IsActive);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void KillByTransformStopsItsTweensOnly()
     {
