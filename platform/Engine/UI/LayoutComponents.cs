@@ -15,8 +15,11 @@ internal sealed class LayoutComponents
     {
         public readonly Component Component = component;
         public readonly T Role = role;
+        // The component as a behaviour (null for another component), so liveness is read without a type test.
+        private readonly Behaviour? _behaviour = component as Behaviour;
 
-        public bool IsLive => LayoutUtility.IsLive(Component);
+        /// <summary>As <see cref="LayoutUtility.IsLive"/>.</summary>
+        public bool IsLive => !Component.IsDestroyed && (_behaviour is null || _behaviour.isActiveAndEnabled);
     }
 
     private static readonly Dictionary<Type, bool> s_calculatesInput = [];
