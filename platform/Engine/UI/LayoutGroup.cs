@@ -172,21 +172,8 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     }
 
     /// <summary>True when the parent does not lay this group out (it starts a layout rebuild).</summary>
-    protected bool isRootLayoutGroup
-    {
-        get
-        {
-            if (transform.parent is not RectTransform parent)
-                return true;
-            List<Component> components = parent.sceneObject._components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is ILayoutGroup && LayoutUtility.IsLive(components[i]))
-                    return false;
-            }
-            return true;
-        }
-    }
+    protected bool isRootLayoutGroup =>
+        transform.parent is not RectTransform parent || !LayoutComponents.Of(parent).HasLiveGroup;
 
     /// <summary>Sets a field and marks the layout dirty when the value changed.</summary>
     protected void SetProperty<T>(ref T field, T value)

@@ -10,7 +10,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     private static readonly Stack<LayoutRebuilder> s_pool = new();
     private static readonly Dictionary<RectTransform, LayoutRebuilder> s_queued = new(ReferenceEqualityComparer.Instance);
     [ThreadStatic]
-    private static List<Component>? s_scratch;
+    private static List<ILayoutController>? s_scratch;
 
     private static readonly List<RectTransform> s_deferred = [];
     private static readonly HashSet<RectTransform> s_deferredSet = new(ReferenceEqualityComparer.Instance);
@@ -158,54 +158,25 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
     }
 
-    private static bool HasLiveGroup(RectTransform rect)
-    {
-        List<Component> components = rect.sceneObject._components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ILayoutGroup && LayoutUtility.IsLive(components[i]))
-                return true;
-        }
-        return false;
-    }
+    private static bool HasLiveGroup(RectTransform rect) => LayoutComponents.Of(rect).HasLiveGroup;
 
-    private static bool HasLiveController(RectTransform rect)
-    {
-        List<Component> components = rect.sceneObject._components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ILayoutController && LayoutUtility.IsLive(components[i]))
-                return true;
-        }
-        return false;
-    }
+    private static bool HasLiveController(RectTransform rect) => LayoutComponents.Of(rect).HasLiveController;
 
     // Children's sizes first: a subtree without layout elements or groups is skipped, since nothing there feeds
-    // this root (controllers deeper down are roots of their own).
+    // this root (controllers deeper down are roots of their own), and so is an object whose elements compute nothing.
     private static void Calculate(RectTransform rect, bool horizontal)
     {
-        if (!rect.sceneObject.activeInHierarchy)
-            return;
-        List<Component> components = rect.sceneObject._components;
-        bool hasElement = false, hasGroup = false;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (!LayoutUtility.IsLive(components[i]))
-                continue;
-            if (components[i] is ILayoutElement)
-                hasElement = true;
-            if (components[i] is ILayoutGroup)
-                hasGroup = true;
-        }
-        if (!hasElement && !hasGroup)
+        LayoutComponents parts = LayoutComponents.Of(rect);
+        if (!parts.Calculates || !rect.sceneObject.activeInHierarchy || !parts.HasLiveElementOrGroup(out bool hasGroup))
             return;
         if (hasGroup)
         {
             if (horizontal && s_visitedGroups is { } visited)
             {
-                for (int i = 0; i < components.Count; i++)
+                LayoutComponents.Entry<ILayoutGroup>[] groups = parts.Groups;
+                for (int i = 0; i < groups.Length; i++)
                 {
-                    if (components[i] is LayoutGroup group && LayoutUtility.IsLive(group))
+                    if (groups[i].Component is LayoutGroup group && groups[i].IsLive)
                         visited.Add(group);
                 }
             }
@@ -215,22 +186,24 @@ public sealed class LayoutRebuilder : ICanvasElement
                 if (children[i] is RectTransform child)
                     Calculate(child, horizontal);
             }
+            // The children's callbacks may have changed the object's make-up.
+            parts = LayoutComponents.Of(rect);
         }
-        for (int i = 0; i < components.Count; i++)
+        LayoutComponents.Entry<ILayoutElement>[] elements = parts.Elements;
+        for (int i = 0; i < elements.Length; i++)
         {
-            if (components[i] is ILayoutElement element && LayoutUtility.IsLive(components[i]))
+            if (!elements[i].IsLive)
+                continue;
+            try
             {
-                try
-                {
-                    if (horizontal)
-                        element.CalculateLayoutInputHorizontal();
-                    else
-                        element.CalculateLayoutInputVertical();
-                }
-                catch (Exception e)
-                {
-                    EngineLog.LogException(e);
-                }
+                if (horizontal)
+                    elements[i].Role.CalculateLayoutInputHorizontal();
+                else
+                    elements[i].Role.CalculateLayoutInputVertical();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
             }
         }
     }
@@ -238,42 +211,32 @@ public sealed class LayoutRebuilder : ICanvasElement
     // The rectangle's own controllers set it (self controllers before groups), then the children follow.
     private static void Control(RectTransform rect, bool horizontal)
     {
-        if (!rect.sceneObject.activeInHierarchy)
+        LayoutComponents.Entry<ILayoutController>[] controllers = LayoutComponents.Of(rect).Controllers;
+        if (controllers.Length == 0 || !rect.sceneObject.activeInHierarchy)
             return;
-        List<Component> scratch = s_scratch ??= [];
+        // The controllers live as the object is reached all run, even when one of them switches another off.
+        List<ILayoutController> scratch = s_scratch ??= [];
         int start = scratch.Count;
-        List<Component> components = rect.sceneObject._components;
-        bool any = false;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < controllers.Length; i++)
         {
-            if (components[i] is ILayoutController && LayoutUtility.IsLive(components[i]))
-            {
-                scratch.Add(components[i]);
-                any = true;
-            }
+            if (controllers[i].IsLive)
+                scratch.Add(controllers[i].Role);
         }
-        if (!any)
-            return;
         int end = scratch.Count;
-        for (int pass = 0; pass < 2; pass++)
+        if (end == start)
+            return;
+        for (int i = start; i < end; i++)
         {
-            for (int i = start; i < end; i++)
+            try
             {
-                bool self = scratch[i] is ILayoutSelfController;
-                if (self != (pass == 0))
-                    continue;
-                try
-                {
-                    var controller = (ILayoutController)scratch[i];
-                    if (horizontal)
-                        controller.SetLayoutHorizontal();
-                    else
-                        controller.SetLayoutVertical();
-                }
-                catch (Exception e)
-                {
-                    EngineLog.LogException(e);
-                }
+                if (horizontal)
+                    scratch[i].SetLayoutHorizontal();
+                else
+                    scratch[i].SetLayoutVertical();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
             }
         }
         scratch.RemoveRange(start, end - start);

@@ -63,11 +63,12 @@ public static class LayoutUtility
             return 0f;
         float best = defaultValue;
         int bestPriority = int.MinValue;
-        List<Component> components = rect.sceneObject._components;
-        for (int i = 0; i < components.Count; i++)
+        LayoutComponents.Entry<ILayoutElement>[] elements = LayoutComponents.Of(rect).Elements;
+        for (int i = 0; i < elements.Length; i++)
         {
-            if (components[i] is not ILayoutElement element || !IsLive(components[i]))
+            if (!elements[i].IsLive)
                 continue;
+            ILayoutElement element = elements[i].Role;
             float value = property switch
             {
                 Property.MinWidth => element.minWidth,
@@ -126,11 +127,12 @@ public static class LayoutUtility
     {
         float bestMin = 0f, bestPref = 0f, bestFlex = 0f;
         int minPriority = int.MinValue, prefPriority = int.MinValue, flexPriority = int.MinValue;
-        List<Component> components = rect.sceneObject._components;
-        for (int i = 0; i < components.Count; i++)
+        LayoutComponents.Entry<ILayoutElement>[] elements = LayoutComponents.Of(rect).Elements;
+        for (int i = 0; i < elements.Length; i++)
         {
-            if (components[i] is not ILayoutElement element || !IsLive(components[i]))
+            if (!elements[i].IsLive)
                 continue;
+            ILayoutElement element = elements[i].Role;
             int priority = element.layoutPriority;
             float m = axis == 0 ? element.minWidth : element.minHeight;
             float p = axis == 0 ? element.preferredWidth : element.preferredHeight;
@@ -160,16 +162,7 @@ public static class LayoutUtility
     }
 
     /// <summary>True when the object's layout elements take it out of its parent's layout.</summary>
-    internal static bool IsIgnored(RectTransform rect)
-    {
-        List<Component> components = rect.sceneObject._components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ILayoutIgnorer { ignoreLayout: true } && IsLive(components[i]))
-                return true;
-        }
-        return false;
-    }
+    internal static bool IsIgnored(RectTransform rect) => LayoutComponents.Of(rect).IsIgnored;
 
     /// <summary>An enabled behaviour (or any other component) that is not destroyed.</summary>
     internal static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled);

@@ -17,6 +17,9 @@ public sealed class RectTransform : Transform
     /// <summary>What the last layout rebuild with this rect as its root left, so that a rebuild of a clean root is skipped.</summary>
     internal LayoutRebuilder.Settled? settledLayout;
 
+    /// <summary>The object's layout components by role, kept while the scene's make-up stands.</summary>
+    internal LayoutComponents? layoutComponents;
+
     /// <summary>An axis of the rectangle.</summary>
     public enum Axis
     {

@@ -270,12 +270,30 @@ public class Text : MaskableGraphic, ILayoutElement
     private float _heightScale;
     private float _heightWidth;
     private float _preferredHeight;
+    private bool _rectChanging;
 
     /// <inheritdoc/>
     public override void SetLayoutDirty()
     {
-        _layoutVersion++;
+        if (!_rectChanging)
+            _layoutVersion++;
         base.SetLayoutDirty();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnRectTransformDimensionsChange()
+    {
+        // The rect's new size or place changes none of the kept layout sizes (the preferred height is kept for the
+        // width it was measured at), so a layout group placing the text does not measure it again each time.
+        _rectChanging = true;
+        try
+        {
+            base.OnRectTransformDimensionsChange();
+        }
+        finally
+        {
+            _rectChanging = false;
+        }
     }
 
     /// <inheritdoc/>

@@ -67,6 +67,24 @@ public sealed class CanvasSortingTests : IDisposable
     }
 
     [Fact]
+    public void EveryRendererOfAnObjectIsNumbered()
+    {
+        // No canvas on the root: what sits above the first canvas keeps its order.
+        var window = new SceneObject("Window");
+        SpriteRenderer outside = Renderer(window.transform, "Outside");
+        outside.sortingOrder = 9;
+        Canvas inner = NestedCanvas(window.transform, "Inner", 3);
+        SpriteRenderer first = Renderer(inner.transform, "Pair");
+        LineRenderer second = first.sceneObject.AddComponent<LineRenderer>();
+        SpriteRenderer after = Renderer(inner.transform, "After");
+
+        UICanvas.Get(window, 20);
+
+        Assert.Equal(21, inner.sortingOrder);
+        Assert.Equal((9, 21, 21, 21), (outside.sortingOrder, first.sortingOrder, second.sortingOrder, after.sortingOrder));
+    }
+
+    [Fact]
     public void BareRootGetsACanvasAtTheBase()
     {
         var root = new SceneObject("Bare");

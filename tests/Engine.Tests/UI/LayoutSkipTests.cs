@@ -75,6 +75,7 @@ public class LayoutSkipTests : UITestBase
         "child preferred size", "child enabled", "child shown", "child hidden", "root resized", "group spacing",
         "padding set", "padding changed in place", "child moved by hand", "child resized by hand", "text changed",
         "sibling order", "child added", "child destroyed", "layout element disabled", "group disabled",
+        "layout element added", "child ignores layout",
     };
 
     private static void Change(Fixture f, string change)
@@ -100,6 +101,8 @@ public class LayoutSkipTests : UITestBase
             case "child destroyed": EngineObject.DestroyImmediate(f.Items[0].sceneObject); break;
             case "layout element disabled": f.Items[1].enabled = false; break;
             case "group disabled": f.Row.enabled = false; break;
+            case "layout element added": f.Label.sceneObject.AddComponent<LayoutElement>().preferredHeight = 60f; break;
+            case "child ignores layout": f.Items[0].ignoreLayout = true; break;
             default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
     }
@@ -124,5 +127,37 @@ public class LayoutSkipTests : UITestBase
         else
             Assert.NotEqual(settled, laidOut);
         Assert.Equal(Places(f.Root), laidOut);
+    }
+
+    /// <summary>An image that sizes itself in its own input calculation, as a subclass may.</summary>
+    private sealed class MeasuringImage : Image
+    {
+        public int Calculations;
+        private float _width;
+
+        public override void CalculateLayoutInputHorizontal()
+        {
+            Calculations++;
+            _width = 40f + Calculations;
+        }
+
+        public override float preferredWidth => _width;
+    }
+
+    [Fact]
+    public void AnElementThatCalculatesItsOwnInputIsAskedEveryRebuild()
+    {
+        Fixture f = Build();
+        MeasuringImage image = Child<MeasuringImage>(f.Row.rectTransform, "Measuring");
+        LayoutRebuilder.ForceRebuildLayoutImmediate(f.Root);
+        int calculations = image.Calculations;
+        float width = image.rectTransform.rect.width;
+
+        f.Root.sizeDelta = new Vector2(380f, 300f);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(f.Root);
+
+        Assert.True(calculations >= 1);
+        Assert.Equal(calculations + 1, image.Calculations);
+        Assert.Equal(width + 1f, image.rectTransform.rect.width);
     }
 }

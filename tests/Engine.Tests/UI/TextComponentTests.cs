@@ -28,6 +28,24 @@ public class TextComponentTests : UITestBase
     }
 
     [Fact]
+    public void KeptLayoutSizesFollowTheWidthAndTheTextButNotAMove()
+    {
+        Text t = MakeText("Hello world, this is a long line", new Vector2(100f, 30f));
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
+        float width = t.preferredWidth, narrow = t.preferredHeight;
+
+        t.rectTransform.anchoredPosition += new Vector2(7f, 3f);
+        t.rectTransform.sizeDelta = new Vector2(400f, 60f);
+
+        Assert.Equal(width, t.preferredWidth);
+        Assert.Equal(new TextGenerator().GetPreferredHeight(t.text, Plain(400f)), t.preferredHeight, 2);
+        Assert.True(t.preferredHeight < narrow);
+        t.text = "Hi";
+        Assert.Equal(new TextGenerator().GetPreferredWidth("Hi", Plain(0f)), t.preferredWidth, 2);
+        Assert.True(t.preferredWidth < width);
+    }
+
+    [Fact]
     public void PreferredWidthIsTheUnwrappedLineAndHeightTheWrappedLines()
     {
         Text t = MakeText("Hello world, this is a long line", new Vector2(100f, 30f));

@@ -138,8 +138,23 @@ public class EventSystem : UIBehaviour
                 EngineLog.LogException(e);
             }
         }
-        if (raycastResults.Count > 1)
+        if (raycastResults.Count > 1 && !InOrder(raycastResults))
             raycastResults.Sort(s_comparer);
+    }
+
+    // Results already in order are what the sort would give them (a single raycaster's hits come that way): a short
+    // list is sorted by insertion, which leaves such a list alone, and a longer one is left alone only when no two
+    // compare equal.
+    static bool InOrder(List<RaycastResult> results)
+    {
+        ReadOnlySpan<RaycastResult> span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results);
+        for (int i = 1; i < span.Length; i++)
+        {
+            int order = Compare(in span[i - 1], in span[i]);
+            if (order > 0 || (order == 0 && span.Length > 16))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -184,7 +199,9 @@ public class EventSystem : UIBehaviour
     /// sorting layer and order of the canvas that draws the hit, then, among canvases that tie, the one later in the
     /// hierarchy (it draws later, on top), and within one canvas the graphic later in the hierarchy.
     /// </summary>
-    static int RaycastComparer(RaycastResult lhs, RaycastResult rhs)
+    static int RaycastComparer(RaycastResult lhs, RaycastResult rhs) => Compare(in lhs, in rhs);
+
+    static int Compare(in RaycastResult lhs, in RaycastResult rhs)
     {
         BaseRaycaster? lm = lhs.module, rm = rhs.module;
         if (!ReferenceEquals(lm, rm) && lm is not null && rm is not null)

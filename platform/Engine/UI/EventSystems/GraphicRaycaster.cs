@@ -25,17 +25,24 @@ public class GraphicRaycaster : BaseRaycaster
     readonly List<Graphic> _hits = new(8);
     Entry[] _entries = [];
     int _entryCount;
-    // The entries whose box held the last point tested, in entry order: a pointer resting on a resting screen is
-    // tested against those alone (each still gets every check but the box).
+    // The entries whose box held the last point tested, front first (the order hits are reported in): a pointer
+    // resting on a resting screen is tested against those alone (each still gets every check but the box), and its
+    // hits need no sorting.
     readonly List<int> _underPoint = new(8);
+    readonly Comparison<int> _entriesFrontFirst;
     Vector2 _underPointAt;
     int _underPointStamp = -1;
+    int _underPointStructure;
     int _entriesStamp;
     int _builtTransformVersion = -1;
     int _builtRegistryVersion = -1;
     int _builtScreen;
     Canvas? _builtCanvas;
     Canvas? _canvas;
+
+    /// <summary>Creates the raycaster.</summary>
+    public GraphicRaycaster() =>
+        _entriesFrontFirst = (a, b) => HierarchyOrder.FrontFirst(_entries[a].Graphic, _entries[b].Graphic);
 
     /// <summary>Whether graphics turned away from the viewer are skipped (on by default).</summary>
     public bool ignoreReversedGraphics
@@ -92,7 +99,8 @@ public class GraphicRaycaster : BaseRaycaster
         {
             RefreshEntries(c);
             Entry[] entries = _entries;
-            if (_underPointStamp != _entriesStamp || _underPointAt.x != sp.x || _underPointAt.y != sp.y)
+            if (_underPointStamp != _entriesStamp || _underPointStructure != CanvasChanges.structureVersion
+                || _underPointAt.x != sp.x || _underPointAt.y != sp.y)
             {
                 _underPoint.Clear();
                 for (int i = 0; i < _entryCount; i++)
@@ -102,8 +110,12 @@ public class GraphicRaycaster : BaseRaycaster
                         continue;
                     _underPoint.Add(i);
                 }
+                // The hierarchy's order stands while the scene's make-up does.
+                if (_underPoint.Count > 1)
+                    _underPoint.Sort(_entriesFrontFirst);
                 _underPointAt = sp;
                 _underPointStamp = _entriesStamp;
+                _underPointStructure = CanvasChanges.structureVersion;
             }
             for (int i = 0; i < _underPoint.Count; i++)
                 Consider(entries[_underPoint[i]].Graphic, sp, null);
@@ -114,9 +126,9 @@ public class GraphicRaycaster : BaseRaycaster
             for (int i = 0; i < _graphics.Count; i++)
                 Consider(_graphics[i], sp, cam);
             _graphics.Clear();
+            if (_hits.Count > 1)
+                _hits.Sort(HierarchyOrder.FrontFirst);
         }
-        if (_hits.Count > 1)
-            _hits.Sort(HierarchyOrder.FrontFirst);
 
         Canvas sorting = c.drawingCanvas;
         for (int i = 0; i < _hits.Count; i++)

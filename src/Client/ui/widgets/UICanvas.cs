@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -39,7 +40,8 @@ public class UICanvas : Behaviour
     }
 
     // A canvas of the window as met in the walk: its sort keys, the nearest canvas node above it (or on its object
-    // before it; -1 for none) and, once sorted, the highest place in the numbering among it and the nodes above.
+    // before it; -1 for none), its place in the numbering and, once numbered, the highest place among it and the
+    // nodes above.
     private struct CanvasNode
     {
         public Canvas Canvas;
@@ -50,14 +52,17 @@ public class UICanvas : Behaviour
         public int TopPlace;
     }
 
-    private static readonly Comparison<CanvasNode> s_compareNodes = CompareNodes;
-
     private CanvasNode[] _nodes = new CanvasNode[8];
-    private CanvasNode[] _order = new CanvasNode[8];
     private int _nodeCount;
-    private readonly List<(Renderer Renderer, int Node)> _renderersMet = [];
+    // The sort keys (order, then sibling index) of the nodes and the nodes' indices sorted by them.
+    private long[] _keys = new long[8];
+    private int[] _sorted = new int[8];
+    // The window's renderers (in the walk's order, listed by the engine in one pass) and for each the nearest canvas
+    // node above it (-1 for none), set as the walk meets them.
+    private readonly List<Renderer> _renderersInWindow = [];
+    private int[] _rendererNodes = new int[16];
+    private int _rendererCount;
     private readonly List<Canvas> _canvasScratch = [];
-    private readonly List<Renderer> _rendererScratch = [];
 
     // The canvases are numbered in the order (sorting order, sibling index) from the base upwards, and every renderer
     // takes the number of the last-numbered canvas at or above it in the window. One walk finds both; the renderers
@@ -65,37 +70,53 @@ public class UICanvas : Behaviour
     private void Renumber(int baseOrder)
     {
         _nodeCount = 0;
-        _renderersMet.Clear();
+        _rendererCount = 0;
+        sceneObject.GetComponentsInChildren(true, _renderersInWindow);
+        if (_rendererNodes.Length < _renderersInWindow.Count)
+            _rendererNodes = new int[_renderersInWindow.Capacity];
+        _rendererNodes.AsSpan(0, _renderersInWindow.Count).Fill(-1);
         Walk(sceneObject, -1, sceneObject.transform.GetSiblingIndex());
 
-        if (_order.Length < _nodeCount)
-            _order = new CanvasNode[_nodes.Length];
-        Array.Copy(_nodes, _order, _nodeCount);
-        Span<CanvasNode> order = _order.AsSpan(0, _nodeCount);
-        order.Sort(s_compareNodes);
+        // The keys sort as the (order, sibling index) pairs do; equal pairs end in no particular order, the same
+        // one for the same window.
+        int count = _nodeCount;
+        if (_keys.Length < count)
+        {
+            _keys = new long[_nodes.Length];
+            _sorted = new int[_nodes.Length];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            _keys[i] = ((long)_nodes[i].Order << 32) | (uint)_nodes[i].Sibling;
+            _sorted[i] = i;
+        }
+        _keys.AsSpan(0, count).Sort(_sorted.AsSpan(0, count));
 
         int n = baseOrder;
-        for (int i = 0; i < order.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            Canvas canvas = order[i].Canvas;
+            ref CanvasNode node = ref _nodes[_sorted[i]];
+            Canvas canvas = node.Canvas;
             canvas.overrideSorting = true;
-            n++;
+            node.Place = ++n;
             canvas.sortingOrder = n;
-            _nodes[order[i].Place].Place = n;
             if (canvas.GetComponent<GraphicRaycaster>() is null)
                 canvas.sceneObject.AddComponent<GraphicRaycaster>();
         }
         // Nodes come in walk order, so a node's nodes above are settled before it.
-        for (int i = 0; i < _nodeCount; i++)
+        for (int i = 0; i < count; i++)
         {
             ref CanvasNode node = ref _nodes[i];
             node.TopPlace = node.Above >= 0 ? Math.Max(_nodes[node.Above].TopPlace, node.Place) : node.Place;
+            node.Canvas = null!;
         }
-        foreach ((Renderer renderer, int node) in _renderersMet)
-            renderer.sortingOrder = _nodes[node].TopPlace;
-        for (int i = 0; i < _nodeCount; i++)
-            _nodes[i].Canvas = _order[i].Canvas = null!;
-        _renderersMet.Clear();
+        List<Renderer> renderers = _renderersInWindow;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (_rendererNodes[i] >= 0)
+                renderers[i].sortingOrder = _nodes[_rendererNodes[i]].TopPlace;
+        }
+        renderers.Clear();
 
         // The root's own canvas ends at the base, even when it was among those numbered above.
         if (!EngineObject.IsAlive(m_canvas))
@@ -107,50 +128,43 @@ public class UICanvas : Behaviour
     }
 
     // Depth first, each object's components before its children: the order the canvases were always gathered in.
+    // The walk itself stays small (one look for a canvas on each object) so that it compiles to plain type tests; an
+    // object that carries one has its canvases listed by the helper.
     private void Walk(SceneObject obj, int above, int sibling)
     {
-        // Most objects carry neither: one look each finds that, and only an object with one lists them all.
         if (obj.GetComponent<Canvas>() is not null)
-        {
-            obj.GetComponents(_canvasScratch);
-            for (int i = 0; i < _canvasScratch.Count; i++)
-            {
-                Canvas canvas = _canvasScratch[i];
-                if (_nodeCount == _nodes.Length)
-                    Array.Resize(ref _nodes, _nodeCount * 2);
-                _nodes[_nodeCount] = new CanvasNode
-                {
-                    Canvas = canvas,
-                    Order = canvas.sortingOrder,
-                    Sibling = sibling,
-                    Above = above,
-                    Place = _nodeCount,
-                };
-                above = _nodeCount++;
-            }
-            _canvasScratch.Clear();
-        }
-        if (above >= 0 && obj.GetComponent<Renderer>() is not null)
-        {
-            obj.GetComponents(_rendererScratch);
-            for (int i = 0; i < _rendererScratch.Count; i++)
-                _renderersMet.Add((_rendererScratch[i], above));
-            _rendererScratch.Clear();
-        }
+            above = AddCanvases(obj, above, sibling);
+        // The window's renderers were listed in this walk's order: the object's own are the next ones there.
+        List<Renderer> renderers = _renderersInWindow;
+        int next = _rendererCount;
+        while (next < renderers.Count && ReferenceEquals(renderers[next].sceneObject, obj))
+            _rendererNodes[next++] = above;
+        _rendererCount = next;
         Transform t = obj.transform;
         for (int i = 0; i < t.childCount; i++)
             Walk(t.GetChild(i).sceneObject, above, i);
     }
 
-    // Lower order first; for equal orders the lower sibling index. Equal keys compare equal, so the sort stays
-    // consistent; such canvases end in no particular order.
-    private static int CompareNodes(CanvasNode a, CanvasNode b)
+    // Lists the object's canvases as nodes, each one above the next; the last is the node above what follows.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int AddCanvases(SceneObject obj, int above, int sibling)
     {
-        if (ReferenceEquals(a.Canvas, b.Canvas))
-            return 0;
-        if (a.Order != b.Order)
-            return a.Order.CompareTo(b.Order);
-        return a.Sibling.CompareTo(b.Sibling);
+        obj.GetComponents(_canvasScratch);
+        for (int i = 0; i < _canvasScratch.Count; i++)
+        {
+            Canvas canvas = _canvasScratch[i];
+            if (_nodeCount == _nodes.Length)
+                Array.Resize(ref _nodes, _nodeCount * 2);
+            _nodes[_nodeCount] = new CanvasNode
+            {
+                Canvas = canvas,
+                Order = canvas.sortingOrder,
+                Sibling = sibling,
+                Above = above,
+            };
+            above = _nodeCount++;
+        }
+        _canvasScratch.Clear();
+        return above;
     }
-
 }
