@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Rendering;
 using OrvAppLancher;
@@ -25,6 +26,7 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        long started = Stopwatch.GetTimestamp();
         if (!DesktopOptions.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine($"RylTeenPatti: {error}");
@@ -64,6 +66,7 @@ public static class Program
             FrameTimes? times = options.FrameTimesPath is string timesPath ? new FrameTimes(timesPath) : null;
             if (times != null)
                 EngineLoop.Register(times, FrameStage.EndOfFrame, int.MaxValue);
+            EngineLoop.Register(new StartupMarks(started), FrameStage.EndOfFrame, int.MaxValue);
 
             // The launcher host starts the client on "_App"; the title card stays as the picture until the launcher
             // loading screen draws one of its own.
