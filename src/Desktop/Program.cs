@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Rendering;
-using OrvAppLancher;
 
 namespace Desktop;
 
@@ -68,13 +67,13 @@ public static class Program
                 EngineLoop.Register(times, FrameStage.EndOfFrame, int.MaxValue);
             EngineLoop.Register(new StartupMarks(started), FrameStage.EndOfFrame, int.MaxValue);
 
-            // The launcher host starts the client on "_App"; the title card stays as the picture until the launcher
-            // loading screen draws one of its own.
+            // The launcher host starts the client on "_App" once the first frame, the title card, is on the screen; the
+            // title card stays as the picture until the launcher loading screen draws one of its own.
             SceneManager.RegisterScene(LauncherScene, _ =>
             {
                 var app = new SceneObject("_App");
                 app.AddComponent<TitleCard>();
-                app.AddComponent<AppLauncher>();
+                app.AddComponent<LauncherAfterFirstFrame>();
             });
             SceneManager.LoadScene(LauncherScene);
             EngineLoop.Run();
