@@ -6,10 +6,13 @@ namespace StartupTimer;
 public sealed class TimerOptions
 {
     /// <summary>The usage line printed with an option error.</summary>
-    public const string Usage = "usage: StartupTimer --client EXE --plain EXE [--runs N] [--frames N]";
+    public const string Usage = "usage: StartupTimer --client EXE --plain EXE [--baseline EXE] [--runs N] [--frames N]";
 
     /// <summary>The client's executable.</summary>
     public string Client { get; private init; } = "";
+
+    /// <summary>Another build of the client timed beside it, such as the one before a change (empty: none).</summary>
+    public string Baseline { get; private init; } = "";
 
     /// <summary>The plain window's executable.</summary>
     public string Plain { get; private init; } = "";
@@ -25,7 +28,7 @@ public sealed class TimerOptions
     {
         options = new TimerOptions();
         error = "";
-        string client = "", plain = "";
+        string client = "", plain = "", baseline = "";
         int runs = 5, frames = 120;
         for (int i = 0; i < args.Count; i++)
         {
@@ -38,6 +41,9 @@ public sealed class TimerOptions
                 case "--plain":
                     plain = value;
                     break;
+                case "--baseline":
+                    baseline = value;
+                    break;
                 case "--runs" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out runs) && runs > 0:
                     break;
                 case "--frames" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0:
@@ -48,15 +54,15 @@ public sealed class TimerOptions
             }
             i++;
         }
-        foreach ((string name, string path) in new[] { ("--client", client), ("--plain", plain) })
+        foreach ((string name, string path) in new[] { ("--client", client), ("--plain", plain), ("--baseline", baseline) })
         {
-            if (!File.Exists(path))
+            if (!File.Exists(path) && (name != "--baseline" || path.Length > 0))
             {
                 error = $"{name} needs an existing executable, got \"{path}\"";
                 return false;
             }
         }
-        options = new TimerOptions { Client = client, Plain = plain, Runs = runs, Frames = frames };
+        options = new TimerOptions { Client = client, Plain = plain, Baseline = baseline, Runs = runs, Frames = frames };
         return true;
     }
 }
