@@ -83,7 +83,7 @@ public static class Program
             {
                 var app = new SceneObject("_App");
                 app.AddComponent<TitleCard>();
-                app.AddComponent<LauncherAfterFirstFrame>();
+                EngineLoop.Register(new LauncherAfterFirstFrame(app), FrameStage.EndOfFrame, int.MaxValue);
             });
             SceneManager.LoadScene(LauncherScene);
             EngineLoop.Run();
