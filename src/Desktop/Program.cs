@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Rendering;
-using OrvAppLancher;
 
 namespace Desktop;
 
@@ -25,6 +25,7 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        long started = Stopwatch.GetTimestamp();
         if (!DesktopOptions.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine($"RylTeenPatti: {error}");
@@ -37,20 +38,30 @@ public static class Program
             return 0;
         }
 
-        if (!DesktopStorage.Prepare(options.DataPath, out error))
-        {
-            Console.Error.WriteLine($"RylTeenPatti: {error}");
-            return 1;
-        }
-
-        IRenderBackend backend;
+        // The storage folder is made and checked while the window opens (the window library's start-up is most of
+        // the time before the first frame); a storage failure still ends the start, with its own line, before
+        // anything runs.
+        Task<(bool Ready, string Error)> storage = Task.Run(() => (DesktopStorage.Prepare(options.DataPath, out string reason), reason));
+        IRenderBackend? backend = null;
+        string windowError = "";
         try
         {
             backend = options.Headless ? new HeadlessBackend() : new RaylibWindowBackend();
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"RylTeenPatti: {e.Message}; {NoDisplayHint}");
+            windowError = e.Message;
+        }
+        (bool ready, error) = storage.Result;
+        if (!ready)
+        {
+            backend?.Dispose();
+            Console.Error.WriteLine($"RylTeenPatti: {error}");
+            return 1;
+        }
+        if (backend == null)
+        {
+            Console.Error.WriteLine($"RylTeenPatti: {windowError}; {NoDisplayHint}");
             return 1;
         }
 
@@ -64,14 +75,15 @@ public static class Program
             FrameTimes? times = options.FrameTimesPath is string timesPath ? new FrameTimes(timesPath) : null;
             if (times != null)
                 EngineLoop.Register(times, FrameStage.EndOfFrame, int.MaxValue);
+            new StartupMarks(started).Register();
 
-            // The launcher host starts the client on "_App"; the title card stays as the picture until the launcher
-            // loading screen draws one of its own.
+            // The launcher host starts the client on "_App" once the first frame, the title card, is on the screen; the
+            // title card stays as the picture until the launcher loading screen draws one of its own.
             SceneManager.RegisterScene(LauncherScene, _ =>
             {
                 var app = new SceneObject("_App");
                 app.AddComponent<TitleCard>();
-                app.AddComponent<AppLauncher>();
+                EngineLoop.Register(new LauncherAfterFirstFrame(app), FrameStage.EndOfFrame, int.MaxValue);
             });
             SceneManager.LoadScene(LauncherScene);
             EngineLoop.Run();

@@ -77,6 +77,23 @@ public sealed class DesktopRunTests : IDisposable
         Assert.False(File.Exists(times + ".tmp"));
     }
 
+    [Fact]
+    public void TheFirstFrameIsPresentedBeforeTheLauncherStartsAndTheLobbysFirstFrameIsLoggedOnce()
+    {
+        var run = DesktopProcess.Run("--headless", "--frames", "90", "--data", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
+        List<string> lines = [.. run.Output.Split('\n')];
+        int first = lines.FindIndex(l => l.StartsWith(StartupMarks.FirstFrame + " (", StringComparison.Ordinal));
+        // The launcher's set-up begins with the run's log, which names itself.
+        int launcher = lines.FindIndex(l => l.StartsWith("The log of this run is written to", StringComparison.Ordinal));
+        int built = lines.FindIndex(l => l.Contains("[demo] lobby shown", StringComparison.Ordinal));
+        int lobby = lines.FindIndex(l => l.StartsWith(StartupMarks.Lobby + " (", StringComparison.Ordinal));
+        Assert.True(first >= 0 && launcher > first && built > launcher && lobby > built, run.Output);
+        Assert.EndsWith("ms after start-up began, frame 1)", lines[first]);
+        Assert.DoesNotContain(lines.Skip(lobby + 1), l => l.StartsWith(StartupMarks.FirstFrame, StringComparison.Ordinal) || l.StartsWith(StartupMarks.Lobby, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
