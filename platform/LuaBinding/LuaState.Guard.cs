@@ -429,7 +429,22 @@ public sealed unsafe partial class LuaState
         lua_pushcclosure(L, &HostCall, 1);
     }
 
-    /// <summary>Without the native library: calls the entry point in upvalue 1 with the "Lua runs" flag cleared.</summary>
+    /// <summary>
+    /// Pushes a wrapper entry point for the runtime's Lua-side lookups, which read every answer as true and the
+    /// results, or false and a message: a results-only answer (<see cref="LuaStack.Results"/>) gets its leading true.
+    /// </summary>
+    internal void PushEntryPoint(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    {
+        if (UsesTrampoline)
+            LuaTrampoline.PushAnswering(L, fn);
+        else
+            PushHostFunction(L, fn);
+    }
+
+    /// <summary>
+    /// Without the native library: calls the entry point in upvalue 1 with the "Lua runs" flag cleared; a
+    /// results-only answer gets its leading true, as the Lua-side wrapper closures read it.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int HostCall(IntPtr L)
     {
@@ -438,7 +453,12 @@ public sealed unsafe partial class LuaState
         int saved = st.EnterHost();
         int n = fn(L);
         st.LeaveHost(saved);
-        return n;
+        if ((n & LuaStack.ResultsOnly) == 0)
+            return n;
+        int r = n & ~LuaStack.ResultsOnly;
+        lua_pushboolean(L, 1);
+        lua_rotate(L, -(r + 1), 1);
+        return r + 1;
     }
 
     /// <summary>
