@@ -310,21 +310,13 @@ internal sealed class WrapperWriter
             _body.AppendLine($"{indent}{result.ToDisplayString(Fq)} ret;");
             guarded.Add($"{inner}ret = {call};");
         }
-        else if (guarded.Count == 0)
-        {
-            // Every read is done: the leading true goes before the region, outside it. A failure answers its false
-            // and message above it, and only the answer's top values reach the script.
-            _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
-            guarded.Add($"{inner}var ret = {call};");
-            guarded.Add($"{inner}{Push(result, "ret")};");
-            guarded.Add($"{inner}return 2;");
-        }
         else
         {
+            // The answer is the result alone (no leading true). A push that fails part way answers its false and
+            // message above what it left, and only the answer's top values reach the script.
             guarded.Add($"{inner}var ret = {call};");
-            guarded.Add($"{inner}{Stack}.PushTrue(L);");
             guarded.Add($"{inner}{Push(result, "ret")};");
-            guarded.Add($"{inner}return 2;");
+            guarded.Add($"{inner}return {Stack}.Results(1);");
         }
         _body.AppendLine($"{indent}try");
         _body.AppendLine($"{indent}{{");
@@ -337,14 +329,12 @@ internal sealed class WrapperWriter
         _body.AppendLine($"{indent}}}");
         if (result == null)
         {
-            _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
-            _body.AppendLine($"{indent}return 1;");
+            _body.AppendLine($"{indent}return {Stack}.Results(0);");
         }
         else if (fastPush)
         {
-            _body.AppendLine($"{indent}{Stack}.PushTrue(L);");
             _body.AppendLine($"{indent}{Push(result, "ret")};");
-            _body.AppendLine($"{indent}return 2;");
+            _body.AppendLine($"{indent}return {Stack}.Results(1);");
         }
     }
 

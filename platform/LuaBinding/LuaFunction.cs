@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static LuaBinding.LuaNative;
 
 namespace LuaBinding;
@@ -17,19 +18,21 @@ public sealed class LuaFunction : LuaReference
     /// </summary>
     public IntPtr BeginPCall(out int errorIndex)
     {
-        State.CheckAccess();
-        State.ProcessReleases();
-        IntPtr L = State.MainState;
-        lua_checkstack(L, 24);
-        errorIndex = lua_gettop(L) + 1;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, State.OnErrorRef);
-        PushValue(L);
-        if (lua_type(L, -1) != LUA_TFUNCTION)
+        LuaState st = State;
+        st.CheckAccess();
+        st.ProcessReleases();
+        IntPtr L = st.MainState;
+        int top = lua_gettop(L);
+        st.EnsureCallRoom(L, top);
+        errorIndex = top + 1;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, st.OnErrorRef);
+        int r = Reference;
+        if (r == 0 || lua_rawgeti(L, LUA_REGISTRYINDEX, r) != LUA_TFUNCTION)
         {
-            lua_settop(L, errorIndex - 1);
+            lua_settop(L, top);
             throw new LuaException(InvalidFunctionMessage);
         }
-        State.BeginCall();
+        st.BeginCall();
         return L;
     }
 
@@ -48,6 +51,8 @@ public sealed class LuaFunction : LuaReference
     }
 
     /// <summary>Restores the stack as it was before <see cref="BeginPCall"/>.</summary>
+    /// <remarks>Not inlined: adapters call it in a finally block, where the JIT would not inline its P/Invoke.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void EndPCall(int errorIndex)
     {
         lua_settop(State.MainState, errorIndex - 1);

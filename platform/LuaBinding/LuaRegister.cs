@@ -59,8 +59,8 @@ public static unsafe class LuaRegister
         st.PushHelper(L, "prop");
         lua_pushvalue(L, rec);
         LuaStack.Push(L, name);
-        if (getter != null) st.PushHostFunction(L, getter); else lua_pushnil(L);
-        if (setter != null) st.PushHostFunction(L, setter); else lua_pushnil(L);
+        if (getter != null) st.PushEntryPoint(L, getter); else lua_pushnil(L);
+        if (setter != null) st.PushEntryPoint(L, setter); else lua_pushnil(L);
         lua_pushboolean(L, isStatic ? 1 : 0);
         // For the native lookups: the entry points themselves, which they call directly.
         if (st.UsesTrampoline && getter != null) lua_pushlightuserdata(L, getter); else lua_pushnil(L);

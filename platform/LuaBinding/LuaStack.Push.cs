@@ -11,9 +11,19 @@ public static unsafe partial class LuaStack
 
     private static readonly Dictionary<Type, Action<IntPtr, object>> s_valuePushers = new();
 
-    /// <summary>Pushes true (the leading value of every successful wrapper answer).</summary>
+    /// <summary>Pushes true (the leading value of a successful answer that is not <see cref="Results"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void PushTrue(IntPtr L) => lua_pushboolean(L, 1);
+
+    /// <summary>The bit of a wrapper's answer that says it is the results alone, with no leading true.</summary>
+    public const int ResultsOnly = 1 << 28;
+
+    /// <summary>
+    /// A wrapper's successful answer of <paramref name="count"/> results on top of the stack, with no leading true to
+    /// push (and for the trampoline to test); a failure still answers false and a message (<see cref="ReportError"/>).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Results(int count) => count | ResultsOnly;
 
     /// <summary>Pushes false.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

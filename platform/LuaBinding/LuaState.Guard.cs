@@ -71,6 +71,7 @@ public sealed unsafe partial class LuaState
     private readonly List<(IntPtr Thread, int Ref)> _threads = new();
     private int[] _savedThreads = new int[8];
     private int _callDepth;
+    private int _baseRoomTop = -1;
     private long _watch, _seq;
     private volatile bool _stopArmed;
     private bool _stopIsTimeout;
@@ -182,7 +183,9 @@ public sealed unsafe partial class LuaState
             TrimThreads(_savedThreads[d]);
         if (d != 0)
             return;
-        Interlocked.Exchange(ref _watch, _seq << 1);
+        // A plain store: the watchdog's process-wide barrier in Arm orders it before the read of _stopArmed below,
+        // so this path, taken at the end of every call, needs no fence of its own.
+        Volatile.Write(ref _watch, _seq << 1);
         if (_stopArmed)
         {
             bool timedOut = _stopIsTimeout;
@@ -196,7 +199,12 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>A protected call of Lua code: the allocator's limit holds while it runs.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    /// <remarks>
+    /// Never inlined: its callers make the call inside try blocks, where the JIT does not inline a P/Invoke and
+    /// routes it through a marshalling stub whose GC transition costs more than the rest of a short callback. Here
+    /// the transition is inlined, as in a hand-written call.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal int ProtectedCall(IntPtr L, int nargs, int nresults, int errfunc)
     {
         int* flag = _luaFlag;
@@ -205,6 +213,28 @@ public sealed unsafe partial class LuaState
         int status = lua_pcall(L, nargs, nresults, errfunc);
         *flag = saved;
         return status;
+    }
+
+    /// <summary>Stack room made for a call from the host: the handler, the function and the arguments an adapter pushes.</summary>
+    internal const int CallSlots = 24;
+
+    /// <summary>
+    /// Makes room for a call from the host at stack top <paramref name="top"/>. Outside any call into Lua the host
+    /// is in the main thread's base frame, and the interpreter never lowers a frame's top nor shrinks the stack below
+    /// the tops of its frames: once that frame was given room at some top, every top up to it has that room too, so
+    /// the check is made only above the highest top seen. Inside a call the frame is another's, checked each time.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void EnsureCallRoom(IntPtr L, int top)
+    {
+        if (_callDepth != 0 || top > _baseRoomTop)
+            GrowCallRoom(L, top);
+    }
+
+    private void GrowCallRoom(IntPtr L, int top)
+    {
+        if (lua_checkstack(L, CallSlots) != 0 && _callDepth == 0)
+            _baseRoomTop = top;
     }
 
     /// <summary>Saves the "Lua runs" flag and clears it, for a host function of the runtime called by Lua directly.</summary>
@@ -262,8 +292,10 @@ public sealed unsafe partial class LuaState
             Volatile.Write(ref _guard->Stop, 1);
             _stopIsTimeout = timeout;
             _stopArmed = true;
-            // Either the call's end sees the flag (and disarms), or this sees that the call ended.
-            Interlocked.MemoryBarrier();
+            // Either the call's end sees the flag (and disarms), or this sees that the call ended. The end of a call
+            // writes _watch and reads _stopArmed with no fence; this barrier flushes the store buffers of every
+            // processor, which serves as that fence on the main thread too (an arm is rare, a call's end is not).
+            Interlocked.MemoryBarrierProcessWide();
             if (watch != 0 && Volatile.Read(ref _watch) != watch)
             {
                 Volatile.Write(ref _guard->Stop, 0);
@@ -397,7 +429,22 @@ public sealed unsafe partial class LuaState
         lua_pushcclosure(L, &HostCall, 1);
     }
 
-    /// <summary>Without the native library: calls the entry point in upvalue 1 with the "Lua runs" flag cleared.</summary>
+    /// <summary>
+    /// Pushes a wrapper entry point for the runtime's Lua-side lookups, which read every answer as true and the
+    /// results, or false and a message: a results-only answer (<see cref="LuaStack.Results"/>) gets its leading true.
+    /// </summary>
+    internal void PushEntryPoint(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    {
+        if (UsesTrampoline)
+            LuaTrampoline.PushAnswering(L, fn);
+        else
+            PushHostFunction(L, fn);
+    }
+
+    /// <summary>
+    /// Without the native library: calls the entry point in upvalue 1 with the "Lua runs" flag cleared; a
+    /// results-only answer gets its leading true, as the Lua-side wrapper closures read it.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int HostCall(IntPtr L)
     {
@@ -406,7 +453,12 @@ public sealed unsafe partial class LuaState
         int saved = st.EnterHost();
         int n = fn(L);
         st.LeaveHost(saved);
-        return n;
+        if ((n & LuaStack.ResultsOnly) == 0)
+            return n;
+        int r = n & ~LuaStack.ResultsOnly;
+        lua_pushboolean(L, 1);
+        lua_rotate(L, -(r + 1), 1);
+        return r + 1;
     }
 
     /// <summary>

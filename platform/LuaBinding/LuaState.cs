@@ -25,6 +25,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int _index;
     private readonly int _mainThreadId;
     private readonly ConcurrentQueue<(int Ref, LuaCallbackTable.Key Key)> _releases = new();
+    private volatile bool _releasesPending;
     private int _helperRef, _openRef, _funcRef, _propRef, _closeRef, _enumRef, _onErrorRef, _traceRef;
     private readonly int[] _kindRefs = new int[5];
     private int _liveRefs;
@@ -107,7 +108,15 @@ public sealed unsafe partial class LuaState : IDisposable
     public static LuaState FromPointer(IntPtr L) => s_states[ExtraSpace(L) - 1]!;
 
     /// <summary>Throws (and logs) when the caller is not on the main thread or the state is closed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void CheckAccess()
+    {
+        if (IsClosed || Environment.CurrentManagedThreadId != _mainThreadId)
+            AccessFailed();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AccessFailed()
     {
         if (IsClosed)
         {
@@ -216,8 +225,10 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Releases, on the main thread, the Lua references of handles whose host objects were collected.</summary>
     public void ProcessReleases()
     {
-        if (IsClosed || Environment.CurrentManagedThreadId != _mainThreadId)
+        // Called at every entry: the flag spares the queue's own checks while nothing waits (almost always).
+        if (!_releasesPending || IsClosed || Environment.CurrentManagedThreadId != _mainThreadId)
             return;
+        _releasesPending = false;
         while (_releases.TryDequeue(out var item))
         {
             ReleaseRef(item.Ref);
@@ -286,7 +297,11 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void EnqueueRelease(int r, LuaCallbackTable.Key key)
     {
         if (!IsClosed)
+        {
             _releases.Enqueue((r, key));
+            // Set after the item is queued: the main thread that sees it also sees the item.
+            _releasesPending = true;
+        }
     }
 
     internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;

@@ -20,7 +20,7 @@ internal static unsafe class LuaTrampoline
 
     private static readonly object s_gate = new();
     private static bool s_tried, s_available;
-    private static IntPtr s_callNone, s_callOne, s_callAny, s_makeIndex, s_makeNewIndex, s_makeStaticIndex;
+    private static IntPtr s_callNone, s_callOne, s_callAny, s_callAnswer, s_makeIndex, s_makeNewIndex, s_makeStaticIndex;
     private static IntPtr s_alloc, s_luaFlag, s_stopHook, s_pushCached, s_block;
 
     /// <summary>Whether new states use the trampolines by default (the library loaded and is not disabled).</summary>
@@ -85,6 +85,16 @@ internal static unsafe class LuaTrampoline
     /// <summary>The calling thread's "Lua code runs" flag, which the trampolines clear around host functions.</summary>
     public static int* LuaFlag() => ((delegate* unmanaged[Cdecl]<int*>)s_luaFlag)();
 
+    /// <summary>
+    /// Pushes a C closure calling <paramref name="fn"/> that answers as the runtime's Lua-side lookups read it: true
+    /// and the results (a results-only answer gets its true here), or false and a message.
+    /// </summary>
+    public static void PushAnswering(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    {
+        LuaNative.lua_pushlightuserdata(L, fn);
+        LuaNative.lua_pushcclosure(L, (delegate* unmanaged[Cdecl]<IntPtr, int>)s_callAnswer, 1);
+    }
+
     /// <summary>Pushes a C closure calling <paramref name="fn"/> that raises its failures.</summary>
     public static void Push(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, LuaResultShape shape)
     {
@@ -97,7 +107,7 @@ internal static unsafe class LuaTrampoline
     [
         "lua_gettop", "lua_settop", "lua_pushvalue", "lua_rotate", "lua_copy", "lua_toboolean", "lua_touserdata", "lua_rawget",
         "lua_pushnil", "lua_pushcclosure", "lua_callk", "lua_error", "lua_pushstring", "lua_getallocf", "lua_sethook",
-        "lua_getinfo", "lua_rawgeti", "lua_rawequal", "lua_rawlen",
+        "lua_getinfo", "lua_rawgeti", "lua_rawequal", "lua_rawlen", "lua_pushboolean",
     ];
 
     private static bool TryLoad(out string? why)
@@ -147,6 +157,7 @@ internal static unsafe class LuaTrampoline
             s_callNone = NativeLibrary.GetExport(lib, "rb_call_none");
             s_callOne = NativeLibrary.GetExport(lib, "rb_call_one");
             s_callAny = NativeLibrary.GetExport(lib, "rb_call_any");
+            s_callAnswer = NativeLibrary.GetExport(lib, "rb_call_answer");
             s_makeIndex = NativeLibrary.GetExport(lib, "rb_make_index");
             s_makeNewIndex = NativeLibrary.GetExport(lib, "rb_make_newindex");
             s_makeStaticIndex = NativeLibrary.GetExport(lib, "rb_make_static_index");

@@ -26,6 +26,25 @@ public sealed class LuaTypeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryAnswerShapeReachesTheScriptInBothModes(bool nativeTrampoline)
+    {
+        // A wrapper answers its results alone; each caller of it (the trampolines, the native lookups, the
+        // Lua-side lookups such as the length operator over Count, and the closures without the native library)
+        // reads that answer, and a failure still raises its message.
+        using var lua = new TestLua(nativeTrampoline);
+        var r = lua.Run("""
+            local w = Test.Widget() w.Count = 3 Probe.Level = 2 Probe.Void()
+            w.Name = 'x'
+            return w:Hello(), w.Count, #w, w.Id, w.Name, Probe.Level, Probe.Version, Probe.Sum(1, 2, 3), Probe.Obj(nil)
+            """);
+        Assert.Equal(new object?[] { "widget", 3.0, 3.0, 7.0, "x", 2.0, 3.0, 6.0, null }, r);
+        Assert.Contains("number", lua.ErrorOf("Test.Widget().Count = 'x'"));
+        Assert.Contains("number", lua.ErrorOf("Probe.Int('x')"));
+    }
+
+    [Theory]
     [InlineData("Test.Widget().Id = 1", "property Id is read only")]
     [InlineData("Probe.Version = 1", "property Version is read only")]
     [InlineData("local x = Test.Widget().onTick", "property onTick is write only")]

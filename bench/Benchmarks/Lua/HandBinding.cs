@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
 using LuaBinding;
 using static LuaBinding.LuaNative;
 
@@ -10,7 +9,8 @@ namespace Benchmarks.Lua;
 /// The floor of every call shape: what a user binding <see cref="LuaBenchTarget"/> by hand with the raw Lua API would
 /// write. C functions reached through function pointers, no argument checks, objects as userdata holding a GC handle
 /// with a metatable of methods (or of a property's get and set), the same userdata pushed again for the same object,
-/// and callbacks called through a registry reference with the raw protected call. Each function calls the same
+/// strings read through the runtime's string cache, and callbacks called through a registry reference with the raw
+/// protected call. Each function calls the same
 /// target member the generated wrapper calls, so both sides do the same work.
 /// </summary>
 internal static unsafe class HandBinding
@@ -141,11 +141,15 @@ internal static unsafe class HandBinding
     private static LuaBenchTarget Self(IntPtr L, int idx) =>
         (LuaBenchTarget)GCHandle.FromIntPtr(*(IntPtr*)lua_touserdata(L, idx)).Target!;
 
-    private static string ReadString(IntPtr L, int idx)
+    /// <summary>
+    /// The string at <paramref name="idx"/> read through the runtime's string cache, as a lean hand-written binding
+    /// would: a text Lua passes again costs no allocation on either side, so the rows compare the binding alone.
+    /// </summary>
+    public static string ReadString(IntPtr L, int idx)
     {
         nuint length;
         byte* bytes = lua_tolstring(L, idx, &length);
-        return Encoding.UTF8.GetString(bytes, (int)length);
+        return LuaState.FromPointer(L).Strings.Get(bytes, (int)length);
     }
 
     private static bool IsCount(IntPtr L, int idx) => IsKey(L, idx, "Count"u8);

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
 using Client.Script;
 using Engine;
 using Engine.UI;
@@ -12,7 +11,8 @@ namespace Benchmarks.Lua;
 /// The floor of the UI facade's text set from Lua: the facade lookup and the text property written by hand with the
 /// raw Lua API, as <see cref="HandBinding"/> does for the call shapes (C functions through function pointers, no
 /// argument checks, userdata holding a GC handle, the same userdata pushed again for the same object, a metatable
-/// whose __newindex sets "text"). Both calls reach the same host members the generated wrappers reach.
+/// whose __newindex sets "text", the text read through the runtime's string cache): the lean floor. Both calls reach
+/// the same host members the generated wrappers reach.
 /// </summary>
 internal static unsafe class HandUiBinding
 {
@@ -65,8 +65,7 @@ internal static unsafe class HandUiBinding
         byte* key = lua_tolstring(L, 2, &length);
         if (new ReadOnlySpan<byte>(key, (int)length).SequenceEqual("text"u8))
         {
-            byte* bytes = lua_tolstring(L, 3, &length);
-            Self<Text>(L, 1).text = Encoding.UTF8.GetString(bytes, (int)length);
+            Self<Text>(L, 1).text = HandBinding.ReadString(L, 3);
         }
         return 0;
     }

@@ -24,6 +24,13 @@ typedef int (*rb_kfunction)(lua_State *L, int status, rb_kcontext ctx);
 #define RB_TUSERDATA 7
 #define RB_MASKCOUNT (1 << 3)
 
+/*
+ * A managed function's answer with this bit set is its results alone (the count in the low bits), with no leading
+ * true: a success needs no push of its own and no test. Any other answer is true and the results, or false and a
+ * message.
+ */
+#define RB_RESULTS_ONLY (1 << 28)
+
 typedef struct lua_Debug lua_Debug;
 typedef void (*rb_hookfn)(lua_State *L, lua_Debug *ar);
 typedef void *(*rb_allocfn)(void *ud, void *ptr, size_t osize, size_t nsize);
@@ -49,6 +56,7 @@ struct rb_api {
     int (*rawgeti)(lua_State *L, int idx, long long n);
     int (*rawequal)(lua_State *L, int idx1, int idx2);
     unsigned long long (*rawlen)(lua_State *L, int idx);
+    void (*pushboolean)(lua_State *L, int b);
 };
 
 /*
@@ -189,25 +197,9 @@ int rb_push_cached(lua_State *L, int cache, long long slot)
     return 0;
 }
 
-/*
- * The managed function answered n values: true and its results, or false and a message. On failure the message
- * (nil when there is none) is raised as it stands; on success the answer's first `keep` results stay on top (-1: all),
- * and the count of values returned to Lua is given back.
- */
-static int rb_finish(lua_State *L, int n, int keep)
+/* The failure answer (false and a message, or less): the message, nil when there is none, is raised as it stands. */
+static int rb_fail(lua_State *L, int n)
 {
-    if (n >= 1 && api.toboolean(L, -n)) {
-        /* Lua takes a C function's results from the top of the stack. */
-        if (keep < 0)
-            return n - 1;
-        if (keep == 0 || n == 2)
-            return keep;
-        if (n > 2)
-            api.settop(L, api.gettop(L) - n + 2);
-        else
-            api.pushnil(L);
-        return 1;
-    }
     if (n >= 2)
         api.settop(L, api.gettop(L) - n + 2);
     else
@@ -215,15 +207,61 @@ static int rb_finish(lua_State *L, int n, int keep)
     return api.error(L);
 }
 
+/*
+ * The managed function answered n: its results alone (RB_RESULTS_ONLY and their count), true and its results, or
+ * false and a message. On failure the message (nil when there is none) is raised as it stands; on success the
+ * answer's first `keep` results stay on top (-1: all), and the count of values returned to Lua is given back.
+ */
+static int rb_finish(lua_State *L, int n, int keep)
+{
+    int r;
+    if (n & RB_RESULTS_ONLY)
+        r = n & ~RB_RESULTS_ONLY;
+    else if (n >= 1 && api.toboolean(L, -n))
+        r = n - 1;
+    else
+        return rb_fail(L, n);
+    /* Lua takes a C function's results from the top of the stack (a leading true stays below them). */
+    if (keep < 0)
+        return r;
+    if (keep == 0 || r == 1)
+        return keep;
+    if (r > 1)
+        api.settop(L, api.gettop(L) - r + 1);
+    else
+        api.pushnil(L);
+    return 1;
+}
+
 /* Upvalue 1 of a trampoline: the managed entry point. Only the runtime makes these closures; a missing one raises. */
-static int rb_call(lua_State *L, int keep)
+static rb_cfunction rb_target(lua_State *L)
 {
     rb_cfunction target = (rb_cfunction)api.touserdata(L, RB_UPVALUE(1));
     if (target == NULL) {
         api.pushstring(L, "invalid host function");
-        return api.error(L);
+        api.error(L);
     }
-    return rb_finish(L, rb_host(L, target), keep);
+    return target;
+}
+
+static int rb_call(lua_State *L, int keep)
+{
+    return rb_finish(L, rb_host(L, rb_target(L)), keep);
+}
+
+/*
+ * For the runtime's Lua-side lookups, which read every answer as true and the results, or false and a message:
+ * upvalue 1 is the managed entry point, and a results-only answer gets its leading true here.
+ */
+int rb_call_answer(lua_State *L)
+{
+    int n = rb_host(L, rb_target(L));
+    if (!(n & RB_RESULTS_ONLY))
+        return n;
+    int r = n & ~RB_RESULTS_ONLY;
+    api.pushboolean(L, 1);
+    api.rotate(L, -(r + 1), 1);
+    return r + 1;
 }
 
 /* A function with no result; upvalue 1 is the managed entry point. */

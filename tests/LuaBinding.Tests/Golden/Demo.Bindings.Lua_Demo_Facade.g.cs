@@ -21,9 +21,8 @@ public static unsafe partial class Lua_Demo_Facade
             {
                 var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
                 var ret = global::Demo.Facade.Open(a1);
-                global::LuaBinding.LuaStack.PushTrue(L);
                 global::LuaBinding.LuaStack.Push(L, ret);
-                return 2;
+                return global::LuaBinding.LuaStack.Results(1);
             }
             catch (global::System.Exception e)
             {
@@ -38,9 +37,8 @@ public static unsafe partial class Lua_Demo_Facade
             {
                 var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
                 var ret = global::Demo.Facade.Open(a1, a2);
-                global::LuaBinding.LuaStack.PushTrue(L);
                 global::LuaBinding.LuaStack.Push(L, ret);
-                return 2;
+                return global::LuaBinding.LuaStack.Results(1);
             }
             catch (global::System.Exception e)
             {
@@ -60,9 +58,8 @@ public static unsafe partial class Lua_Demo_Facade
             {
                 var a1 = global::LuaBinding.LuaStack.ReadAny(L, 1);
                 var ret = global::Demo.Facade.SetValue(a1);
-                global::LuaBinding.LuaStack.PushTrue(L);
                 global::LuaBinding.LuaStack.Push(L, ret);
-                return 2;
+                return global::LuaBinding.LuaStack.Results(1);
             }
             catch (global::System.Exception e)
             {
@@ -75,9 +72,8 @@ public static unsafe partial class Lua_Demo_Facade
             {
                 var a1 = global::LuaBinding.LuaStack.CheckString(L, 1);
                 var ret = global::Demo.Facade.SetValue(a1);
-                global::LuaBinding.LuaStack.PushTrue(L);
                 global::LuaBinding.LuaStack.Push(L, ret);
-                return 2;
+                return global::LuaBinding.LuaStack.Results(1);
             }
             catch (global::System.Exception e)
             {
@@ -97,8 +93,7 @@ public static unsafe partial class Lua_Demo_Facade
             {
                 return global::LuaBinding.LuaStack.ReportError(L, e);
             }
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            return global::LuaBinding.LuaStack.Results(0);
         }
         return global::LuaBinding.LuaStack.NoOverload(L, "SetValue");
     }
@@ -116,9 +111,8 @@ public static unsafe partial class Lua_Demo_Facade
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
         global::LuaBinding.LuaStack.Push(L, ret);
-        return 2;
+        return global::LuaBinding.LuaStack.Results(1);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -133,8 +127,7 @@ public static unsafe partial class Lua_Demo_Facade
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
-        return 1;
+        return global::LuaBinding.LuaStack.Results(0);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -153,8 +146,7 @@ public static unsafe partial class Lua_Demo_Facade
             {
                 return global::LuaBinding.LuaStack.ReportError(L, e);
             }
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            return global::LuaBinding.LuaStack.Results(0);
         }
         else if (global::LuaBinding.LuaStack.MatchTypes(L, count, 1, s_match_Remove_s_1))
         {
@@ -167,8 +159,7 @@ public static unsafe partial class Lua_Demo_Facade
             {
                 return global::LuaBinding.LuaStack.ReportError(L, e);
             }
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            return global::LuaBinding.LuaStack.Results(0);
         }
         return global::LuaBinding.LuaStack.NoOverload(L, "Remove");
     }
@@ -188,8 +179,7 @@ public static unsafe partial class Lua_Demo_Facade
             {
                 return global::LuaBinding.LuaStack.ReportError(L, e);
             }
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            return global::LuaBinding.LuaStack.Results(0);
         }
         else if (count == 2)
         {
@@ -204,8 +194,7 @@ public static unsafe partial class Lua_Demo_Facade
             {
                 return global::LuaBinding.LuaStack.ReportError(L, e);
             }
-            global::LuaBinding.LuaStack.PushTrue(L);
-            return 1;
+            return global::LuaBinding.LuaStack.Results(0);
         }
         return global::LuaBinding.LuaStack.NoOverload(L, "Wait");
     }
@@ -213,12 +202,11 @@ public static unsafe partial class Lua_Demo_Facade
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int constructor(global::System.IntPtr L)
     {
-        global::LuaBinding.LuaStack.PushTrue(L);
         try
         {
             var ret = new global::Demo.Facade();
             global::LuaBinding.LuaStack.PushObject(L, ret);
-            return 2;
+            return global::LuaBinding.LuaStack.Results(1);
         }
         catch (global::System.Exception e)
         {

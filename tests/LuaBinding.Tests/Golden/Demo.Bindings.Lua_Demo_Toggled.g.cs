@@ -22,8 +22,7 @@ public static unsafe partial class Lua_Demo_Toggled
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
-        return 1;
+        return global::LuaBinding.LuaStack.Results(0);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -40,9 +39,8 @@ public static unsafe partial class Lua_Demo_Toggled
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
         global::LuaBinding.LuaStack.Push(L, ret);
-        return 2;
+        return global::LuaBinding.LuaStack.Results(1);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -60,19 +58,17 @@ public static unsafe partial class Lua_Demo_Toggled
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
-        return 1;
+        return global::LuaBinding.LuaStack.Results(0);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
     public static int constructor(global::System.IntPtr L)
     {
-        global::LuaBinding.LuaStack.PushTrue(L);
         try
         {
             var ret = new global::Demo.Toggled();
             global::LuaBinding.LuaStack.PushObject(L, ret);
-            return 2;
+            return global::LuaBinding.LuaStack.Results(1);
         }
         catch (global::System.Exception e)
         {

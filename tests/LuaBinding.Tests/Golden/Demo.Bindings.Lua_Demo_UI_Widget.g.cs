@@ -19,8 +19,7 @@ public static unsafe partial class Lua_Demo_UI_Widget
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
-        return 1;
+        return global::LuaBinding.LuaStack.Results(0);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -37,9 +36,8 @@ public static unsafe partial class Lua_Demo_UI_Widget
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
         global::LuaBinding.LuaStack.PushEnum(L, ret);
-        return 2;
+        return global::LuaBinding.LuaStack.Results(1);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -57,8 +55,7 @@ public static unsafe partial class Lua_Demo_UI_Widget
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
-        return 1;
+        return global::LuaBinding.LuaStack.Results(0);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -75,9 +72,8 @@ public static unsafe partial class Lua_Demo_UI_Widget
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
         global::LuaBinding.LuaStack.Push(L, ret);
-        return 2;
+        return global::LuaBinding.LuaStack.Results(1);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -95,8 +91,7 @@ public static unsafe partial class Lua_Demo_UI_Widget
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
-        return 1;
+        return global::LuaBinding.LuaStack.Results(0);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -108,12 +103,11 @@ public static unsafe partial class Lua_Demo_UI_Widget
             return global::LuaBinding.LuaStack.ObjectFail<global::Demo.Widget>(L, 2);
         if (!global::LuaBinding.LuaStack.TryInt32(L, 3, out int a2))
             return global::LuaBinding.LuaStack.KindFail(L, 3, "number");
-        global::LuaBinding.LuaStack.PushTrue(L);
         try
         {
             var ret = self.Attach(a1, a2);
             global::LuaBinding.LuaStack.PushObject(L, ret);
-            return 2;
+            return global::LuaBinding.LuaStack.Results(1);
         }
         catch (global::System.Exception e)
         {

@@ -11,12 +11,11 @@ public static unsafe partial class Lua_Record
     {
         if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
             return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
-        global::LuaBinding.LuaStack.PushTrue(L);
         try
         {
             var ret = self.offset;
             global::Demo.Values.PushVector3(L, ret);
-            return 2;
+            return global::LuaBinding.LuaStack.Results(1);
         }
         catch (global::System.Exception e)
         {
@@ -38,8 +37,7 @@ public static unsafe partial class Lua_Record
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
-        return 1;
+        return global::LuaBinding.LuaStack.Results(0);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -47,12 +45,11 @@ public static unsafe partial class Lua_Record
     {
         if (!global::LuaBinding.LuaStack.TrySelf<global::Demo.Record>(L, out var self))
             return global::LuaBinding.LuaStack.SelfFail<global::Demo.Record>(L);
-        global::LuaBinding.LuaStack.PushTrue(L);
         try
         {
             var ret = self.points;
             global::LuaBinding.LuaStack.PushObject(L, ret);
-            return 2;
+            return global::LuaBinding.LuaStack.Results(1);
         }
         catch (global::System.Exception e)
         {
@@ -69,9 +66,8 @@ public static unsafe partial class Lua_Record
         {
             var a1 = global::LuaBinding.LuaStack.CheckString(L, 2);
             var ret = self[a1];
-            global::LuaBinding.LuaStack.PushTrue(L);
             global::LuaBinding.LuaStack.Push(L, ret);
-            return 2;
+            return global::LuaBinding.LuaStack.Results(1);
         }
         catch (global::System.Exception e)
         {
@@ -94,8 +90,7 @@ public static unsafe partial class Lua_Record
         {
             return global::LuaBinding.LuaStack.ReportError(L, e);
         }
-        global::LuaBinding.LuaStack.PushTrue(L);
-        return 1;
+        return global::LuaBinding.LuaStack.Results(0);
     }
 
     [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -104,12 +99,11 @@ public static unsafe partial class Lua_Record
         int count = global::LuaBinding.LuaStack.ArgCount(L);
         if (count == 1)
         {
-            global::LuaBinding.LuaStack.PushTrue(L);
             try
             {
                 var ret = new global::Demo.Record();
                 global::LuaBinding.LuaStack.PushObject(L, ret);
-                return 2;
+                return global::LuaBinding.LuaStack.Results(1);
             }
             catch (global::System.Exception e)
             {
@@ -120,12 +114,11 @@ public static unsafe partial class Lua_Record
         {
             if (!global::LuaBinding.LuaStack.TryInt32(L, 2, out int a1))
                 return global::LuaBinding.LuaStack.KindFail(L, 2, "number");
-            global::LuaBinding.LuaStack.PushTrue(L);
             try
             {
                 var ret = new global::Demo.Record(a1);
                 global::LuaBinding.LuaStack.PushObject(L, ret);
-                return 2;
+                return global::LuaBinding.LuaStack.Results(1);
             }
             catch (global::System.Exception e)
             {
