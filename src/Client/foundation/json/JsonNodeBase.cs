@@ -16,7 +16,8 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
     /// <summary>
     /// The children, in one of three shapes. A tree fresh from the parser keeps them compact: an object's members as
     /// (name, value) pairs with distinct names in order, an array's elements in order, where a value is a node, null,
-    /// or a bare scalar (text, boxed number or bool) that becomes its node when first asked for. The first use of the
+    /// or a compact value that becomes its node when first asked for: a bare scalar (text, boxed number or bool), the
+    /// member pairs of an object or the element array of an array. The first use of the
     /// public map or key list, or any change, turns them into that map and list (<see cref="Expanded"/>), which then
     /// hold them for good. Parsed trees that are only read or written back so never pay for a map per node.
     /// </summary>
@@ -301,19 +302,35 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
         _store = elements.Length == 0 ? null : elements;
     }
 
-    /// <summary>The node of a compact value: the node itself, null, or a new node for a bare scalar.</summary>
+    /// <summary>
+    /// The node of a compact value: the node itself, null, or a new node for a bare scalar, for member pairs (an
+    /// object) or for an element array (an array).
+    /// </summary>
     internal static TSelf? NodeOf(object? value)
     {
         switch (value)
         {
             case null:
                 return null;
-            case TSelf node:
-                return node;
             case string text:
                 return Scalar(text, JsonKinds.String);
+            case KeyValuePair<string, object?>[] members:
+                // An empty object reads as a node of no kind, as it always has.
+                var obj = new TSelf();
+                if (members.Length > 0)
+                {
+                    obj.SetCompactMembers(members);
+                }
+
+                return obj;
+            case object?[] elements:
+                var array = new TSelf();
+                array.SetCompactElements(elements);
+                return array;
             case bool:
                 return Scalar(value, JsonKinds.Bool);
+            case TSelf node:
+                return node;
             default:
                 return Scalar(value, JsonKinds.Number);
         }

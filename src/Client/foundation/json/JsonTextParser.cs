@@ -533,14 +533,15 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     public TNode? ParseJdByToken(TOKEN token) => JsonNodeBase<TNode>.NodeOf(ParseJdCompact(token));
 
     /// <summary>
-    /// Parses one value starting with the given token, in the compact form the tree keeps it in: a node for an object
-    /// or an array (null when it fails), the bare text, number or bool for a scalar (which becomes a node when asked
-    /// for), and the text "null" for tokens that start no value.
+    /// Parses one value starting with the given token, in the compact form the tree keeps it in: the member pairs of
+    /// an object or the elements of an array (a node for an object with many members; null when it fails), the bare
+    /// text, number or bool for a scalar (each becomes a node when asked for), and the text "null" for tokens that
+    /// start no value.
     /// </summary>
     private object? ParseJdCompact(TOKEN token) => token switch
     {
-        TOKEN.CURLY_OPEN => ParseJdObject(),
-        TOKEN.SQUARED_OPEN => ParseJdArray(),
+        TOKEN.CURLY_OPEN => ParseCompactObject(),
+        TOKEN.SQUARED_OPEN => ParseCompactArray(),
         TOKEN.STRING => ParseString(),
         TOKEN.NUMBER => ParseNumber(),
         TOKEN.TRUE => BoxedTrue,
@@ -560,18 +561,24 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// <summary>Objects with more members than this are built straight into their map.</summary>
     private const int CompactMemberLimit = 16;
 
+    /// <summary>Parses an object node; null when the object fails.</summary>
+    public TNode? ParseJdObject() => JsonNodeBase<TNode>.NodeOf(ParseCompactObject());
+
+    /// <summary>Parses an array node; null when the array fails.</summary>
+    public TNode? ParseJdArray() => JsonNodeBase<TNode>.NodeOf(ParseCompactArray());
+
     /// <summary>
-    /// Parses an object node; null when the object fails. Its members gather on the shared stack of the thread's
-    /// scratch (a repeated name keeps its first place and takes the last value) and move into an exact-size array at
-    /// the closing brace; an object with many members is built into its map instead.
+    /// Parses an object in its compact form; null when the object fails. Its members gather on the shared stack of
+    /// the thread's scratch (a repeated name keeps its first place and takes the last value) and move into an
+    /// exact-size array at the closing brace, which stands for the object until its node is asked for; an object
+    /// with many members is built into the map of its node instead.
     /// </summary>
-    public TNode? ParseJdObject()
+    private object? ParseCompactObject()
     {
         Enter();
-        var node = new TNode();
         var scratch = _stacks ??= Scratch.Current;
         var start = scratch.MemberTop;
-        var compact = true;
+        TNode? mapped = null;
         _pos++;
         try
         {
@@ -586,12 +593,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         continue;
                     case TOKEN.CURLY_CLOSE:
                         _depth--;
-                        if (compact && scratch.MemberTop > start)
-                        {
-                            node.SetCompactMembers(scratch.TakeMembers(start));
-                        }
-
-                        return node;
+                        return mapped ?? (object)scratch.TakeMembers(start);
                     default:
                         var name = ParseName();
                         if (NextToken != TOKEN.COLON)
@@ -602,9 +604,9 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
                         _pos++;
                         var value = ParseJdCompact(NextToken);
-                        if (!compact)
+                        if (mapped != null)
                         {
-                            node.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
+                            mapped.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
                         }
                         else if (!scratch.ReplaceMember(start, name, value))
                         {
@@ -614,13 +616,13 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                             }
                             else
                             {
-                                compact = false;
+                                mapped = new TNode();
                                 foreach (var member in scratch.TakeMembers(start))
                                 {
-                                    node.SetValue(member.Key, JsonNodeBase<TNode>.NodeOf(member.Value));
+                                    mapped.SetValue(member.Key, JsonNodeBase<TNode>.NodeOf(member.Value));
                                 }
 
-                                node.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
+                                mapped.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
                             }
                         }
 
@@ -635,10 +637,11 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     }
 
     /// <summary>
-    /// Parses an array node; null when the array fails. Its elements gather on the shared stack of the thread's
-    /// scratch and move into an exact-size array at the closing bracket.
+    /// Parses an array in its compact form; null when the array fails. Its elements gather on the shared stack of
+    /// the thread's scratch and move into an exact-size array at the closing bracket, which stands for the array
+    /// until its node is asked for.
     /// </summary>
-    public TNode? ParseJdArray()
+    private object?[]? ParseCompactArray()
     {
         Enter();
         var scratch = _stacks ??= Scratch.Current;
@@ -660,12 +663,9 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         throw ColonInArray();
                     case TOKEN.SQUARED_CLOSE:
                         _depth--;
-                        var node = new TNode();
-                        node.SetCompactElements(scratch.TakeElements(start));
-                        return node;
+                        return scratch.TakeElements(start);
                     default:
-                        var element = ParseJdCompact(token);
-                        scratch.PushElement(element);
+                        scratch.PushElement(ParseJdCompact(token));
                         break;
                 }
             }
@@ -735,7 +735,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
         public KeyValuePair<string, object?>[] TakeMembers(int start)
         {
-            var taken = _members.AsSpan(start, MemberTop - start).ToArray();
+            var taken = MemberTop == start ? [] : _members.AsSpan(start, MemberTop - start).ToArray();
             DropMembers(start);
             return taken;
         }

@@ -402,27 +402,75 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
 
     /// <summary>
     /// Writes a child as it is kept in a tree fresh from the parser: a node by its kind, a bare scalar as the node it
-    /// stands for would be written (text quoted, bool lower-case, number in its exact form).
+    /// stands for would be written (text quoted, bool lower-case, number in its exact form), member pairs and element
+    /// arrays as the object and array they stand for.
     /// </summary>
     private void SerializeCompact(object? value, bool isUnicode)
     {
+        // Exact type tests first: they are cheap, where a test for the node class is a look-up in shared code.
         switch (value)
         {
             case null:
                 _out.Append("null");
                 break;
-            case TNode node:
-                SerializeJdValue(node, isUnicode);
-                break;
             case string text:
                 SerializeString(text, isUnicode);
+                break;
+            case KeyValuePair<string, object?>[] { Length: 0 }:
+                // An empty object stands for a node of no kind, which is written as null.
+                _out.Append("null");
+                break;
+            case KeyValuePair<string, object?>[] members:
+                Enter(members);
+                _out.Append('{');
+                SerializeCompactMembers(members, isUnicode);
+                _out.Append('}');
+                Leave();
+                break;
+            case object?[] elements:
+                Enter(elements);
+                _out.Append('[');
+                SerializeCompactElements(elements, elements.Length, isUnicode);
+                _out.Append(']');
+                Leave();
                 break;
             case bool flag:
                 _out.Append(flag ? "true" : "false");
                 break;
+            case TNode node:
+                SerializeJdValue(node, isUnicode);
+                break;
             default:
                 SerializeOther(value, isUnicode);
                 break;
+        }
+    }
+
+    private void SerializeCompactMembers(KeyValuePair<string, object?>[] members, bool isUnicode)
+    {
+        for (var i = 0; i < members.Length; i++)
+        {
+            if (i > 0)
+            {
+                _out.Append(',');
+            }
+
+            SerializeString(members[i].Key, isUnicode);
+            _out.Append(':');
+            SerializeCompact(members[i].Value, isUnicode);
+        }
+    }
+
+    private void SerializeCompactElements(object?[] elements, int count, bool isUnicode)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0)
+            {
+                _out.Append(',');
+            }
+
+            SerializeCompact(elements[i], isUnicode);
         }
     }
 
@@ -434,16 +482,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         var elements = value.CompactElements;
         if (elements != null && value.content is not IEnumerable or string)
         {
-            var count = Math.Min(value._count, elements.Length);
-            for (var i = 0; i < count; i++)
-            {
-                if (i > 0)
-                {
-                    _out.Append(',');
-                }
-
-                SerializeCompact(elements[i], isUnicode);
-            }
+            SerializeCompactElements(elements, Math.Min(value._count, elements.Length), isUnicode);
         }
         else
         {
@@ -474,17 +513,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         var members = value.CompactMembers;
         if (members != null)
         {
-            for (var i = 0; i < members.Length; i++)
-            {
-                if (i > 0)
-                {
-                    _out.Append(',');
-                }
-
-                SerializeString(members[i].Key, isUnicode);
-                _out.Append(':');
-                SerializeCompact(members[i].Value, isUnicode);
-            }
+            SerializeCompactMembers(members, isUnicode);
         }
         else
         {
