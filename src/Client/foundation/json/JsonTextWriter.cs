@@ -201,8 +201,19 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     /// </summary>
     public void SerializeString(string str, bool isUnicode)
     {
-        _out.Append('"');
         var rest = str.AsSpan();
+        if (!NeedsEscape(rest, isUnicode))
+        {
+            // Most texts need no escape: quotes and text go in at one go.
+            var room = _out.Reserve(rest.Length + 2);
+            room[0] = '"';
+            rest.CopyTo(room[1..]);
+            room[rest.Length + 1] = '"';
+            _out.Advance(rest.Length + 2);
+            return;
+        }
+
+        _out.Append('"');
         while (true)
         {
             var stop = isUnicode ? rest.IndexOfAnyExcept(PlainAscii) : rest.IndexOfAny(Escaped);
@@ -218,6 +229,30 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
 
         _out.Append('"');
+    }
+
+    /// <summary>
+    /// Whether a text holds a character written escaped. Names and short values are looked at one character at a
+    /// time, which for them costs less than starting a vector search.
+    /// </summary>
+    private static bool NeedsEscape(ReadOnlySpan<char> text, bool isUnicode)
+    {
+        if (text.Length > 16)
+        {
+            return (isUnicode ? text.IndexOfAnyExcept(PlainAscii) : text.IndexOfAny(Escaped)) >= 0;
+        }
+
+        // Above the printable ASCII range only the unicode flag escapes; below the space every control is escaped.
+        var highest = isUnicode ? '\u007e' : char.MaxValue;
+        foreach (var c in text)
+        {
+            if (c < ' ' || c > highest || c == '"' || c == '\\')
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void AppendEscape(char c)
@@ -436,6 +471,12 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
                 break;
             case bool flag:
                 _out.Append(flag ? "true" : "false");
+                break;
+            case long l:
+                AppendInteger(l);
+                break;
+            case double d:
+                AppendReal(d);
                 break;
             case TNode node:
                 SerializeJdValue(node, isUnicode);

@@ -1,0 +1,159 @@
+namespace Client.Foundation;
+
+/// <summary>
+/// The growable stacks on which the members and elements of the objects and arrays being parsed gather, one set
+/// per thread and reused by every parse on it, so that a parse allocates only the exact-size arrays it keeps.
+/// </summary>
+internal sealed class JsonParseScratch
+{
+    /// <summary>The boxes of the integers -128 .. 1023, shared by every parse instead of a new box each.</summary>
+    public static readonly object[] SmallIntegers = MakeSmallIntegers();
+
+    private static object[] MakeSmallIntegers()
+    {
+        var boxes = new object[1024 + 128];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = (long)(i - 128);
+        }
+
+        return boxes;
+    }
+
+    public static readonly object BoxedTrue = true;
+
+    public static readonly object BoxedFalse = false;
+
+    [ThreadStatic]
+    private static JsonParseScratch? t_current;
+
+    private KeyValuePair<string, object?>[] _members = new KeyValuePair<string, object?>[64];
+    private object?[] _elements = new object?[256];
+
+    public static JsonParseScratch Current => t_current ??= new JsonParseScratch();
+
+    /// <summary>The member names met so far, shared by the parses of the thread.</summary>
+    public JsonNameTable Names { get; } = new();
+
+    /// <summary>The short string values met so far, shared by the parses of the thread.</summary>
+    public JsonNameTable ShortTexts { get; } = new();
+
+    /// <summary>The word of the last real number read, its length and its boxed value (null: none).</summary>
+    public char[] LastRealWord { get; } = new char[32];
+
+    public int LastRealLength { get; set; }
+
+    public object? LastReal { get; set; }
+
+    public int MemberTop { get; private set; }
+
+    public int ElementTop { get; private set; }
+
+    public void PushMember(string name, object? value)
+    {
+        if (MemberTop == _members.Length)
+        {
+            Array.Resize(ref _members, _members.Length * 2);
+        }
+
+        _members[MemberTop++] = new KeyValuePair<string, object?>(name, value);
+    }
+
+    /// <summary>Gives a member of the object starting at start the new value when its name is there already.</summary>
+    public bool ReplaceMember(int start, string name, object? value)
+    {
+        for (var i = start; i < MemberTop; i++)
+        {
+            var key = _members[i].Key;
+            if (ReferenceEquals(key, name) || string.Equals(key, name, StringComparison.Ordinal))
+            {
+                _members[i] = new KeyValuePair<string, object?>(key, value);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public KeyValuePair<string, object?>[] TakeMembers(int start)
+    {
+        var taken = MemberTop == start ? [] : _members.AsSpan(start, MemberTop - start).ToArray();
+        DropMembers(start);
+        return taken;
+    }
+
+    public void DropMembers(int start)
+    {
+        if (MemberTop > start)
+        {
+            _members.AsSpan(start, MemberTop - start).Clear();
+            MemberTop = start;
+        }
+    }
+
+    public void PushElement(object? value)
+    {
+        if (ElementTop == _elements.Length)
+        {
+            Array.Resize(ref _elements, _elements.Length * 2);
+        }
+
+        _elements[ElementTop++] = value;
+    }
+
+    public object?[] TakeElements(int start)
+    {
+        var taken = ElementTop == start ? [] : _elements.AsSpan(start, ElementTop - start).ToArray();
+        DropElements(start);
+        return taken;
+    }
+
+    public void DropElements(int start)
+    {
+        if (ElementTop > start)
+        {
+            _elements.AsSpan(start, ElementTop - start).Clear();
+            ElementTop = start;
+        }
+    }
+}
+
+/// <summary>A small table of names met by the parses of one thread, looked up by their characters.</summary>
+internal sealed class JsonNameTable
+{
+    public const int MaxLength = 64;
+    private const int Size = 128;
+    private readonly string?[] _slots = new string?[Size];
+
+    /// <summary>The hash of no characters.</summary>
+    public const uint Seed = 2166136261u;
+
+    /// <summary>The hash of the characters so far followed by one more.</summary>
+    public static uint Mix(uint hash, char c) => (hash ^ c) * 16777619u;
+
+    public string Get(ReadOnlySpan<char> name)
+    {
+        var hash = Seed;
+        foreach (var c in name)
+        {
+            hash = Mix(hash, c);
+        }
+
+        return Get(name, hash);
+    }
+
+    /// <summary>The table's copy of the characters, whose hash by <see cref="Mix"/> is given.</summary>
+    public string Get(ReadOnlySpan<char> name, uint hash)
+    {
+        ref var slot = ref _slots[hash & (Size - 1)];
+        var known = slot;
+        if (known != null && name.SequenceEqual(known))
+        {
+            return known;
+        }
+
+        var made = name.ToString();
+        slot = made;
+        return made;
+    }
+}
