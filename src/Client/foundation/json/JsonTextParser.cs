@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Client.Foundation;
@@ -111,15 +112,30 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     };
 
     /// <summary>Skips white space; at the end of the text the parse fails, unless white space was skipped first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void EatWhitespace()
     {
         var s = json;
         var i = _pos;
-        if (i >= s.Length)
+        if ((uint)i >= (uint)s.Length)
         {
             throw EndOfText();
         }
 
+        // Compact text has no white space between tokens: the common case costs one test.
+        var c = s[i];
+        if (c > ' ' && c < '\u0080')
+        {
+            return;
+        }
+
+        SkipWhitespace();
+    }
+
+    private void SkipWhitespace()
+    {
+        var s = json;
+        var i = _pos;
         while (i < s.Length && IsWhiteSpace(s[i]))
         {
             i++;
@@ -133,28 +149,31 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// <summary>The next token: brackets, quote, colon and number starts are peeked; the rest is consumed.</summary>
     public TOKEN NextToken
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             EatWhitespace();
-            if (AtEnd)
+            var s = json;
+            var i = _pos;
+            if ((uint)i >= (uint)s.Length)
             {
                 return TOKEN.NONE;
             }
 
-            switch (json[_pos])
+            switch (s[i])
             {
                 case '{':
                     return TOKEN.CURLY_OPEN;
                 case '}':
-                    _pos++;
+                    _pos = i + 1;
                     return TOKEN.CURLY_CLOSE;
                 case '[':
                     return TOKEN.SQUARED_OPEN;
                 case ']':
-                    _pos++;
+                    _pos = i + 1;
                     return TOKEN.SQUARED_CLOSE;
                 case ',':
-                    _pos++;
+                    _pos = i + 1;
                     return TOKEN.COMMA;
                 case '"':
                     return TOKEN.STRING;
@@ -163,21 +182,27 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                 case '-':
                 case >= '0' and <= '9':
                     return TOKEN.NUMBER;
+                default:
+                    return WordToken();
             }
-
-            var word = NextWordSpan();
-            if (word.SequenceEqual("false"))
-            {
-                return TOKEN.FALSE;
-            }
-
-            if (word.SequenceEqual("true"))
-            {
-                return TOKEN.TRUE;
-            }
-
-            return word.SequenceEqual("null") ? TOKEN.NULL : TOKEN.NONE;
         }
+    }
+
+    /// <summary>The token of a word: true, false, null, or none for any other word.</summary>
+    private TOKEN WordToken()
+    {
+        var word = NextWordSpan();
+        if (word.SequenceEqual("false"))
+        {
+            return TOKEN.FALSE;
+        }
+
+        if (word.SequenceEqual("true"))
+        {
+            return TOKEN.TRUE;
+        }
+
+        return word.SequenceEqual("null") ? TOKEN.NULL : TOKEN.NONE;
     }
 
     private void Enter()
