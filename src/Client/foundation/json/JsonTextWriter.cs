@@ -24,8 +24,15 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     /// <summary>Deepest nesting of lists, dictionaries, records and nodes written: what the reader reads back.</summary>
     public const int MaxDepth = JsonTextParser<TNode>.MaxDepth;
 
+    /// <summary>
+    /// The length of the last text written on the thread: texts of a kind are written again and again, so a buffer
+    /// of that size is rented at the start instead of growing (and copying) from a small one.
+    /// </summary>
+    [ThreadStatic]
+    private static int t_lastLength;
+
     /// <summary>The text being written.</summary>
-    private readonly PooledCharBuffer _out = new();
+    private readonly PooledCharBuffer _out = new(Math.Max(256, t_lastLength));
 
     /// <summary>The containers being written, outermost first, and how many there are.</summary>
     private object?[] _open = new object?[16];
@@ -43,7 +50,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         try
         {
             writer.SerializeValue(obj, isUnicode);
-            return writer._out.ToString();
+            return writer.Finish();
         }
         finally
         {
@@ -59,12 +66,18 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         try
         {
             writer.SerializeJdValue(obj, isUnicode);
-            return writer._out.ToString();
+            return writer.Finish();
         }
         finally
         {
             writer._out.Dispose();
         }
+    }
+
+    private string Finish()
+    {
+        t_lastLength = _out.Length;
+        return _out.ToString();
     }
 
     /// <summary>
