@@ -27,9 +27,6 @@ internal sealed class JsonParseScratch
     [ThreadStatic]
     private static JsonParseScratch? t_current;
 
-    private KeyValuePair<string, object?>[] _members = new KeyValuePair<string, object?>[64];
-    private object?[] _elements = new object?[256];
-
     public static JsonParseScratch Current => t_current ??= new JsonParseScratch();
 
     /// <summary>The member names met so far, shared by the parses of the thread.</summary>
@@ -45,75 +42,65 @@ internal sealed class JsonParseScratch
 
     public object? LastReal { get; set; }
 
-    public int MemberTop { get; private set; }
+    /// <summary>The members of the objects being parsed, innermost last.</summary>
+    public JsonScratchStack<KeyValuePair<string, object?>> Members { get; } = new(64);
 
-    public int ElementTop { get; private set; }
-
-    public void PushMember(string name, object? value)
-    {
-        if (MemberTop == _members.Length)
-        {
-            Array.Resize(ref _members, _members.Length * 2);
-        }
-
-        _members[MemberTop++] = new KeyValuePair<string, object?>(name, value);
-    }
+    /// <summary>The elements of the arrays being parsed, innermost last.</summary>
+    public JsonScratchStack<object?> Elements { get; } = new(256);
 
     /// <summary>Gives a member of the object starting at start the new value when its name is there already.</summary>
     public bool ReplaceMember(int start, string name, object? value)
     {
-        for (var i = start; i < MemberTop; i++)
+        var members = Members.From(start);
+        for (var i = 0; i < members.Length; i++)
         {
-            var key = _members[i].Key;
+            var key = members[i].Key;
             if (ReferenceEquals(key, name) || string.Equals(key, name, StringComparison.Ordinal))
             {
-                _members[i] = new KeyValuePair<string, object?>(key, value);
+                members[i] = new KeyValuePair<string, object?>(key, value);
                 return true;
             }
         }
 
         return false;
     }
+}
 
-    public KeyValuePair<string, object?>[] TakeMembers(int start)
+/// <summary>A growable stack whose top part, from a start index, is taken off as an exact-size array.</summary>
+internal sealed class JsonScratchStack<T>(int capacity)
+{
+    private T[] _items = new T[capacity];
+
+    public int Top { get; private set; }
+
+    public void Push(T item)
     {
-        var taken = MemberTop == start ? [] : _members.AsSpan(start, MemberTop - start).ToArray();
-        DropMembers(start);
+        if (Top == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        _items[Top++] = item;
+    }
+
+    /// <summary>The items from start to the top, in place.</summary>
+    public Span<T> From(int start) => _items.AsSpan(start, Top - start);
+
+    /// <summary>The items from start to the top as a new array; they leave the stack.</summary>
+    public T[] Take(int start)
+    {
+        var taken = Top == start ? [] : From(start).ToArray();
+        Drop(start);
         return taken;
     }
 
-    public void DropMembers(int start)
+    /// <summary>Drops the items from start to the top, clearing them so they hold nothing alive.</summary>
+    public void Drop(int start)
     {
-        if (MemberTop > start)
+        if (Top > start)
         {
-            _members.AsSpan(start, MemberTop - start).Clear();
-            MemberTop = start;
-        }
-    }
-
-    public void PushElement(object? value)
-    {
-        if (ElementTop == _elements.Length)
-        {
-            Array.Resize(ref _elements, _elements.Length * 2);
-        }
-
-        _elements[ElementTop++] = value;
-    }
-
-    public object?[] TakeElements(int start)
-    {
-        var taken = ElementTop == start ? [] : _elements.AsSpan(start, ElementTop - start).ToArray();
-        DropElements(start);
-        return taken;
-    }
-
-    public void DropElements(int start)
-    {
-        if (ElementTop > start)
-        {
-            _elements.AsSpan(start, ElementTop - start).Clear();
-            ElementTop = start;
+            From(start).Clear();
+            Top = start;
         }
     }
 }

@@ -631,7 +631,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     {
         Enter();
         var scratch = _stacks;
-        var start = scratch.MemberTop;
+        var start = scratch.Members.Top;
         TNode? mapped = null;
         _pos++;
         try
@@ -647,7 +647,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         continue;
                     case TOKEN.CURLY_CLOSE:
                         _depth--;
-                        return mapped ?? (object)scratch.TakeMembers(start);
+                        return mapped ?? (object)scratch.Members.Take(start);
                     default:
                         var name = ParseName();
                         if (NextToken != TOKEN.COLON)
@@ -664,14 +664,14 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         }
                         else if (!scratch.ReplaceMember(start, name, value))
                         {
-                            if (scratch.MemberTop - start < CompactMemberLimit)
+                            if (scratch.Members.Top - start < CompactMemberLimit)
                             {
-                                scratch.PushMember(name, value);
+                                scratch.Members.Push(new KeyValuePair<string, object?>(name, value));
                             }
                             else
                             {
                                 mapped = new TNode();
-                                foreach (var member in scratch.TakeMembers(start))
+                                foreach (var member in scratch.Members.Take(start))
                                 {
                                     mapped.SetValue(member.Key, JsonNodeBase<TNode>.NodeOf(member.Value));
                                 }
@@ -686,7 +686,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         }
         finally
         {
-            scratch.DropMembers(start);
+            scratch.Members.Drop(start);
         }
     }
 
@@ -699,7 +699,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     {
         Enter();
         var scratch = _stacks;
-        var start = scratch.ElementTop;
+        var start = scratch.Elements.Top;
         _pos++;
         try
         {
@@ -717,16 +717,16 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         throw ColonInArray();
                     case TOKEN.SQUARED_CLOSE:
                         _depth--;
-                        return scratch.TakeElements(start);
+                        return scratch.Elements.Take(start);
                     default:
-                        scratch.PushElement(ParseJdCompact(token));
+                        scratch.Elements.Push(ParseJdCompact(token));
                         break;
                 }
             }
         }
         finally
         {
-            scratch.DropElements(start);
+            scratch.Elements.Drop(start);
         }
     }
 }
