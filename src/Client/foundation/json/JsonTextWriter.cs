@@ -26,13 +26,16 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
 
     /// <summary>
     /// The length of the last text written on the thread: texts of a kind are written again and again, so a buffer
-    /// of that size is rented at the start instead of growing (and copying) from a small one.
+    /// of that size is rented at the start instead of growing (and copying) from a small one. Up to a cap, so that a
+    /// small text after a very large one never rents (or, with the pool trimmed, allocates) a huge buffer.
     /// </summary>
     [ThreadStatic]
     private static int t_lastLength;
 
+    private const int MaxStartLength = 1 << 20;
+
     /// <summary>The text being written.</summary>
-    private readonly PooledCharBuffer _out = new(Math.Max(256, t_lastLength));
+    private readonly PooledCharBuffer _out = new(Math.Clamp(t_lastLength, 256, MaxStartLength));
 
     /// <summary>The containers being written, outermost first, and how many there are.</summary>
     private object?[] _open = new object?[16];
