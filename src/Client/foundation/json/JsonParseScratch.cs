@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Client.Foundation;
 
 /// <summary>
@@ -48,6 +50,46 @@ internal sealed class JsonParseScratch
     /// <summary>The elements of the arrays being parsed, innermost last.</summary>
     public JsonScratchStack<object?> Elements { get; } = new(256);
 
+    /// <summary>The shapes of the objects parsed lately, by a hash of their names, so objects of a kind share one.</summary>
+    private readonly JsonShape?[] _shapes = new JsonShape?[64];
+
+    /// <summary>
+    /// The members from start to the top as the slots of a compact object: its shape (shared with the objects parsed
+    /// before it that have the same names in the same order), then the values. They leave the stack.
+    /// </summary>
+    public object?[] TakeObject(int start)
+    {
+        var members = Members.From(start);
+        var hash = (uint)members.Length;
+        foreach (var member in members)
+        {
+            hash = (hash * 31) + (uint)RuntimeHelpers.GetHashCode(member.Key);
+        }
+
+        ref var cached = ref _shapes[hash & (uint)(_shapes.Length - 1)];
+        var shape = cached;
+        if (shape == null || !shape.Fits(members))
+        {
+            var names = new string[members.Length];
+            for (var i = 0; i < names.Length; i++)
+            {
+                names[i] = members[i].Key;
+            }
+
+            shape = cached = new JsonShape(names);
+        }
+
+        var slots = new object?[members.Length + 1];
+        slots[0] = shape;
+        for (var i = 0; i < members.Length; i++)
+        {
+            slots[i + 1] = members[i].Value;
+        }
+
+        Members.Drop(start);
+        return slots;
+    }
+
     /// <summary>Gives a member of the object starting at start the new value when its name is there already.</summary>
     public bool ReplaceMember(int start, string name, object? value)
     {
@@ -63,6 +105,38 @@ internal sealed class JsonParseScratch
         }
 
         return false;
+    }
+}
+
+/// <summary>
+/// The member names, distinct and in order, of compact objects fresh from the parser: the first slot of each such
+/// object, whose other slots hold the values. Objects of a kind (the rows of a list) share one.
+/// </summary>
+internal sealed class JsonShape(string[] names)
+{
+    public string[] Names { get; } = names;
+
+    /// <summary>The shape of compact slots when they are an object's, or null when they are an array's elements.</summary>
+    public static JsonShape? Of(object?[] slots) => slots.Length != 0 ? slots[0] as JsonShape : null;
+
+    /// <summary>Whether the members have these names in this order.</summary>
+    public bool Fits(ReadOnlySpan<KeyValuePair<string, object?>> members)
+    {
+        var names = Names;
+        if (names.Length != members.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (!ReferenceEquals(names[i], members[i].Key))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }
 

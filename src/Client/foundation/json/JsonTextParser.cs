@@ -590,7 +590,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     public TNode? ParseJdByToken(TOKEN token) => JsonNodeBase<TNode>.NodeOf(ParseJdCompact(token));
 
     /// <summary>
-    /// Parses one value starting with the given token, in the compact form the tree keeps it in: the member pairs of
+    /// Parses one value starting with the given token, in the compact form the tree keeps it in: the member slots of
     /// an object or the elements of an array (a node for an object with many members; null when it fails), the bare
     /// text, number or bool for a scalar (each becomes a node when asked for), and the text "null" for tokens that
     /// start no value.
@@ -623,9 +623,9 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
     /// <summary>
     /// Parses an object in its compact form; null when the object fails. Its members gather on the shared stack of
-    /// the thread's scratch (a repeated name keeps its first place and takes the last value) and move into an
-    /// exact-size array at the closing brace, which stands for the object until its node is asked for; an object
-    /// with many members is built into the map of its node instead.
+    /// the thread's scratch (a repeated name keeps its first place and takes the last value) and move into exact-size
+    /// slots at the closing brace, its shape of names and then the values, which stand for the object until its node
+    /// is asked for; an object with many members is built into the map of its node instead.
     /// </summary>
     private object? ParseCompactObject()
     {
@@ -647,7 +647,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         continue;
                     case TOKEN.CURLY_CLOSE:
                         _depth--;
-                        return mapped ?? (object)scratch.Members.Take(start);
+                        return mapped ?? (object)scratch.TakeObject(start);
                     default:
                         var name = ParseName();
                         if (NextToken != TOKEN.COLON)

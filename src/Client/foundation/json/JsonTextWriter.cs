@@ -467,14 +467,17 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
             case string text:
                 SerializeString(text, isUnicode);
                 break;
-            case KeyValuePair<string, object?>[] { Length: 0 }:
-                // An empty object stands for a node of no kind, which is written as null.
-                _out.Append("null");
-                break;
-            case KeyValuePair<string, object?>[] members:
-                Enter(members);
+            case object?[] slots when JsonShape.Of(slots) is { } shape:
+                if (shape.Names.Length == 0)
+                {
+                    // An empty object stands for a node of no kind, which is written as null.
+                    _out.Append("null");
+                    break;
+                }
+
+                Enter(slots);
                 _out.Append('{');
-                SerializeCompactMembers(members, isUnicode);
+                SerializeCompactMembers(shape.Names, slots, isUnicode);
                 _out.Append('}');
                 Leave();
                 break;
@@ -503,18 +506,19 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
     }
 
-    private void SerializeCompactMembers(KeyValuePair<string, object?>[] members, bool isUnicode)
+    /// <summary>Writes the members of compact slots: the names of their shape, each with the value in its slot.</summary>
+    private void SerializeCompactMembers(string[] names, object?[] slots, bool isUnicode)
     {
-        for (var i = 0; i < members.Length; i++)
+        for (var i = 0; i < names.Length; i++)
         {
             if (i > 0)
             {
                 _out.Append(',');
             }
 
-            SerializeString(members[i].Key, isUnicode);
+            SerializeString(names[i], isUnicode);
             _out.Append(':');
-            SerializeCompact(members[i].Value, isUnicode);
+            SerializeCompact(slots[i + 1], isUnicode);
         }
     }
 
@@ -570,7 +574,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         var members = value.CompactMembers;
         if (members != null)
         {
-            SerializeCompactMembers(members, isUnicode);
+            SerializeCompactMembers(JsonShape.Of(members)!.Names, members, isUnicode);
         }
         else
         {

@@ -452,6 +452,18 @@ public class JsonTests
     }
 
     [Fact]
+    public void RowsOfOneKindStayApartWhenOneChanges()
+    {
+        var rows = Json.ToObject("[{\"a\":1,\"b\":2},{\"a\":3,\"b\":4},{\"b\":5,\"a\":6},{\"a\":7}]")!;
+        rows.Get(0)!.SetValue("a", Json.ToObject("10"));
+        rows.Get(0)!.SetValue("c", Json.ToObject("11"));
+        rows.Get(1)!.contentDict["b"] = null;
+        Assert.Equal(["a", "b"], rows.Get(1)!.GetKeys()!);
+        Assert.Equal(["b", "a"], rows.Get(2)!.GetKeys()!);
+        Assert.Equal("[{\"a\":10,\"b\":2,\"c\":11},{\"a\":3,\"b\":null},{\"b\":5,\"a\":6},{\"a\":7}]", Json.ToJson(rows));
+    }
+
+    [Fact]
     public void LargeObjectsKeepFirstPositionsAndLastValuesOfRepeatedKeys()
     {
         var members = Enumerable.Range(0, 40).Select(i => $"\"k{i}\":{i}").ToList();
