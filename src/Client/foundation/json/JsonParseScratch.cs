@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Client.Foundation;
 
 /// <summary>
@@ -63,7 +61,9 @@ internal sealed class JsonParseScratch
         var hash = (uint)members.Length;
         foreach (var member in members)
         {
-            hash = (hash * 31) + (uint)RuntimeHelpers.GetHashCode(member.Key);
+            // Length and the first and last character tell most names of an object apart, at little cost.
+            var key = member.Key;
+            hash = (hash * 31) + (key.Length == 0 ? 0u : (uint)((key.Length << 16) ^ (key[^1] << 8) ^ key[0]));
         }
 
         ref var cached = ref _shapes[hash & (uint)(_shapes.Length - 1)];
@@ -97,7 +97,9 @@ internal sealed class JsonParseScratch
         for (var i = 0; i < members.Length; i++)
         {
             var key = members[i].Key;
-            if (ReferenceEquals(key, name) || string.Equals(key, name, StringComparison.Ordinal))
+            // Names mostly differ in length or first character; only then are their characters compared.
+            if (ReferenceEquals(key, name)
+                || (key.Length == name.Length && (key.Length == 0 || (key[0] == name[0] && string.Equals(key, name, StringComparison.Ordinal)))))
             {
                 members[i] = new KeyValuePair<string, object?>(key, value);
                 return true;

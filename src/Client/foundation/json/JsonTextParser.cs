@@ -191,6 +191,22 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// <summary>The token of a word: true, false, null, or none for any other word.</summary>
     private TOKEN WordToken()
     {
+        // The three words are told apart straight from the text when a break follows them.
+        var rest = json.AsSpan(_pos);
+        var known = rest.StartsWith("true") ? TOKEN.TRUE
+            : rest.StartsWith("false") ? TOKEN.FALSE
+            : rest.StartsWith("null") ? TOKEN.NULL
+            : TOKEN.NONE;
+        if (known != TOKEN.NONE)
+        {
+            var length = known == TOKEN.FALSE ? 5 : 4;
+            if (rest.Length == length || IsWordBreak(rest[length]))
+            {
+                _pos += length;
+                return known;
+            }
+        }
+
         var word = NextWordSpan();
         if (word.SequenceEqual("false"))
         {
