@@ -118,6 +118,17 @@ internal sealed class JsonShape(string[] names)
 {
     public string[] Names { get; } = names;
 
+    /// <summary>How many objects of the shape the writer has written, up to the point where it keeps the texts below.</summary>
+    public int Writes { get; set; }
+
+    /// <summary>
+    /// The written form of each name with its colon (quoted and escaped, with and without the unicode flag), made by
+    /// the writer once it meets the shape again, so that an object of its own kind costs nothing more.
+    /// </summary>
+    public string[]? KeyTexts { get; set; }
+
+    public string[]? UnicodeKeyTexts { get; set; }
+
     /// <summary>The shape of compact slots when they are an object's, or null when they are an array's elements.</summary>
     public static JsonShape? Of(object?[] slots) => slots.Length != 0 ? slots[0] as JsonShape : null;
 

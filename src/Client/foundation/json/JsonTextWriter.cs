@@ -477,7 +477,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
 
                 Enter(slots);
                 _out.Append('{');
-                SerializeCompactMembers(shape.Names, slots, isUnicode);
+                SerializeCompactMembers(shape, slots, isUnicode);
                 _out.Append('}');
                 Leave();
                 break;
@@ -506,20 +506,71 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
     }
 
-    /// <summary>Writes the members of compact slots: the names of their shape, each with the value in its slot.</summary>
-    private void SerializeCompactMembers(string[] names, object?[] slots, bool isUnicode)
+    /// <summary>
+    /// Writes the members of compact slots: the names of their shape, each with the value in its slot. Objects of a
+    /// kind share their shape, so the written names are kept on it and copied.
+    /// </summary>
+    private void SerializeCompactMembers(JsonShape shape, object?[] slots, bool isUnicode)
     {
-        for (var i = 0; i < names.Length; i++)
+        var keys = (isUnicode ? shape.UnicodeKeyTexts : shape.KeyTexts) ?? KeyTextsOf(shape, isUnicode);
+        if (keys == null)
+        {
+            var names = shape.Names;
+            for (var i = 0; i < names.Length; i++)
+            {
+                if (i > 0)
+                {
+                    _out.Append(',');
+                }
+
+                SerializeString(names[i], isUnicode);
+                _out.Append(':');
+                SerializeCompact(slots[i + 1], isUnicode);
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < keys.Length; i++)
         {
             if (i > 0)
             {
                 _out.Append(',');
             }
 
-            SerializeString(names[i], isUnicode);
-            _out.Append(':');
+            _out.Append(keys[i]);
             SerializeCompact(slots[i + 1], isUnicode);
         }
+    }
+
+    /// <summary>The written names of a shape met before, made now and kept; null the first time it is met.</summary>
+    private string[]? KeyTextsOf(JsonShape shape, bool isUnicode)
+    {
+        if (shape.Writes++ == 0)
+        {
+            return null;
+        }
+
+        var names = shape.Names;
+        var keys = new string[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var start = _out.Length;
+            SerializeString(names[i], isUnicode);
+            _out.Append(':');
+            keys[i] = _out.Cut(start);
+        }
+
+        if (isUnicode)
+        {
+            shape.UnicodeKeyTexts = keys;
+        }
+        else
+        {
+            shape.KeyTexts = keys;
+        }
+
+        return keys;
     }
 
     private void SerializeCompactElements(object?[] elements, int count, bool isUnicode)
@@ -574,7 +625,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         var members = value.CompactMembers;
         if (members != null)
         {
-            SerializeCompactMembers(JsonShape.Of(members)!.Names, members, isUnicode);
+            SerializeCompactMembers(JsonShape.Of(members)!, members, isUnicode);
         }
         else
         {

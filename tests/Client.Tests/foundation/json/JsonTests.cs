@@ -464,6 +464,19 @@ public class JsonTests
     }
 
     [Fact]
+    public void NamesOfRowsOfOneKindAreWrittenEscapedForEachFlag()
+    {
+        // The rows share their names (a raw control character is read as it stands), so their written form is kept.
+        var rows = Json.ToObject("[{\"é\":1,\"a\u0001\":2},{\"é\":3,\"a\u0001\":4},{\"é\":5,\"a\u0001\":6}]")!;
+        for (var round = 0; round < 2; round++)
+        {
+            Assert.Equal("[{\"é\":1,\"a\\u0001\":2},{\"é\":3,\"a\\u0001\":4},{\"é\":5,\"a\\u0001\":6}]", Json.ToJson(rows));
+            Assert.Equal("[{\"\\u00e9\":1,\"a\\u0001\":2},{\"\\u00e9\":3,\"a\\u0001\":4},{\"\\u00e9\":5,\"a\\u0001\":6}]",
+                Json.ToJson(rows, true));
+        }
+    }
+
+    [Fact]
     public void LargeObjectsKeepFirstPositionsAndLastValuesOfRepeatedKeys()
     {
         var members = Enumerable.Range(0, 40).Select(i => $"\"k{i}\":{i}").ToList();
