@@ -14,9 +14,10 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
     private static readonly string[] IndexTexts = MakeIndexTexts(4096);
 
     /// <summary>
-    /// The children, in one of three shapes. A tree fresh from the parser keeps them compact: an object's members as
-    /// (name, value) pairs with distinct names in order, an array's elements in order, where a value is a node, null,
-    /// or a bare scalar (text, boxed number or bool) that becomes its node when first asked for. The first use of the
+    /// The children, in one of three forms. A tree fresh from the parser keeps them compact: an object's members as
+    /// slots (its shape of distinct names, then the values in that order), an array's elements in order, where a value
+    /// is a node, null, or a compact value that becomes its node when first asked for: a bare scalar (text, boxed
+    /// number or bool), the member slots of an object or the element array of an array. The first use of the
     /// public map or key list, or any change, turns them into that map and list (<see cref="Expanded"/>), which then
     /// hold them for good. Parsed trees that are only read or written back so never pay for a map per node.
     /// </summary>
@@ -172,24 +173,25 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
                 return null;
             case Expanded expanded:
                 return expanded.Children.TryGetValue(id, out var child) ? child : null;
-            case KeyValuePair<string, object?>[] members:
+            case object?[] slots when JsonShape.Of(slots) is { } shape:
                 if (id is not string name)
                 {
                     return null;
                 }
 
-                for (var i = 0; i < members.Length; i++)
+                var names = shape.Names;
+                for (var i = 0; i < names.Length; i++)
                 {
-                    if (string.Equals(members[i].Key, name, StringComparison.Ordinal))
+                    if (string.Equals(names[i], name, StringComparison.Ordinal))
                     {
-                        return MemberNode(members, i);
+                        return SlotNode(slots, i + 1);
                     }
                 }
 
                 return null;
             default:
                 var elements = (object?[])_store;
-                return id is int index && (uint)index < (uint)elements.Length ? ElementNode(elements, index) : null;
+                return id is int index && (uint)index < (uint)elements.Length ? SlotNode(elements, index) : null;
         }
     }
 
@@ -232,10 +234,10 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
         {
             case null:
                 return list;
-            case object?[] elements:
+            case object?[] elements when JsonShape.Of(elements) == null:
                 for (var i = 0; i < _count && i < elements.Length; i++)
                 {
-                    list.Add(ElementNode(elements, i));
+                    list.Add(SlotNode(elements, i));
                 }
 
                 return list;
@@ -280,17 +282,20 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
         _type = kind;
     }
 
-    /// <summary>The compact members of an object fresh from the parser, or null once expanded or of another shape.</summary>
-    internal KeyValuePair<string, object?>[]? CompactMembers => _store as KeyValuePair<string, object?>[];
+    /// <summary>
+    /// The compact member slots of an object fresh from the parser (its <see cref="JsonShape"/>, then the values in
+    /// the order of its names), or null once expanded or of another shape.
+    /// </summary>
+    internal object?[]? CompactMembers => _store is object?[] slots && JsonShape.Of(slots) != null ? slots : null;
 
     /// <summary>The compact elements of an array fresh from the parser, or null once expanded or of another shape.</summary>
-    internal object?[]? CompactElements => _store as object?[];
+    internal object?[]? CompactElements => _store is object?[] elements && JsonShape.Of(elements) == null ? elements : null;
 
-    /// <summary>Makes a fresh node an object of the given members (distinct names, in order).</summary>
-    internal void SetCompactMembers(KeyValuePair<string, object?>[] members)
+    /// <summary>Makes a fresh node an object of the given member slots (a shape of distinct names, then the values).</summary>
+    internal void SetCompactMembers(object?[] slots)
     {
         _type = JsonKinds.Object;
-        _store = members;
+        _store = slots;
     }
 
     /// <summary>Makes a fresh node an array of the given elements.</summary>
@@ -301,19 +306,36 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
         _store = elements.Length == 0 ? null : elements;
     }
 
-    /// <summary>The node of a compact value: the node itself, null, or a new node for a bare scalar.</summary>
+    /// <summary>
+    /// The node of a compact value: the node itself, null, or a new node for a bare scalar, for member slots (an
+    /// object) or for an element array (an array).
+    /// </summary>
     internal static TSelf? NodeOf(object? value)
     {
         switch (value)
         {
             case null:
                 return null;
-            case TSelf node:
-                return node;
             case string text:
                 return Scalar(text, JsonKinds.String);
+            case object?[] slots:
+                var container = new TSelf();
+                var shape = JsonShape.Of(slots);
+                if (shape == null)
+                {
+                    container.SetCompactElements(slots);
+                }
+                else if (shape.Names.Length > 0)
+                {
+                    // An empty object reads as a node of no kind, as it always has.
+                    container.SetCompactMembers(slots);
+                }
+
+                return container;
             case bool:
                 return Scalar(value, JsonKinds.Bool);
+            case TSelf node:
+                return node;
             default:
                 return Scalar(value, JsonKinds.Number);
         }
@@ -326,31 +348,17 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
         return node;
     }
 
-    /// <summary>The node of a compact member, made once and kept in its place.</summary>
-    private static TSelf? MemberNode(KeyValuePair<string, object?>[] members, int i)
+    /// <summary>The node of a compact member or element, made once and kept in its slot.</summary>
+    private static TSelf? SlotNode(object?[] slots, int i)
     {
-        var value = members[i].Value;
+        var value = slots[i];
         if (value is TSelf or null)
         {
             return (TSelf?)value;
         }
 
         var node = NodeOf(value);
-        members[i] = new KeyValuePair<string, object?>(members[i].Key, node);
-        return node;
-    }
-
-    /// <summary>The node of a compact element, made once and kept in its place.</summary>
-    private static TSelf? ElementNode(object?[] elements, int i)
-    {
-        var value = elements[i];
-        if (value is TSelf or null)
-        {
-            return (TSelf?)value;
-        }
-
-        var node = NodeOf(value);
-        elements[i] = node;
+        slots[i] = node;
         return node;
     }
 
@@ -365,12 +373,13 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
                 var empty = new Expanded();
                 _store = empty;
                 return empty;
-            case KeyValuePair<string, object?>[] members:
-                var fromMembers = new Expanded(members.Length);
-                for (var i = 0; i < members.Length; i++)
+            case object?[] slots when JsonShape.Of(slots) is { } shape:
+                var names = shape.Names;
+                var fromMembers = new Expanded(names.Length);
+                for (var i = 0; i < names.Length; i++)
                 {
-                    fromMembers.Children.Add(members[i].Key, MemberNode(members, i));
-                    fromMembers.Keys.Add(members[i].Key);
+                    fromMembers.Children.Add(names[i], SlotNode(slots, i + 1));
+                    fromMembers.Keys.Add(names[i]);
                 }
 
                 _store = fromMembers;
@@ -380,7 +389,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
                 var fromElements = new Expanded(elements.Length) { MixedKeys = true };
                 for (var i = 0; i < elements.Length; i++)
                 {
-                    fromElements.Children.Add(BoxIndex(i), ElementNode(elements, i));
+                    fromElements.Children.Add(BoxIndex(i), SlotNode(elements, i));
                     fromElements.Keys.Add(IndexText(i));
                 }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Client.Foundation;
@@ -111,15 +112,30 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     };
 
     /// <summary>Skips white space; at the end of the text the parse fails, unless white space was skipped first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void EatWhitespace()
     {
         var s = json;
         var i = _pos;
-        if (i >= s.Length)
+        if ((uint)i >= (uint)s.Length)
         {
             throw EndOfText();
         }
 
+        // Compact text has no white space between tokens: the common case costs one test.
+        var c = s[i];
+        if (c > ' ' && c < '\u0080')
+        {
+            return;
+        }
+
+        SkipWhitespace();
+    }
+
+    private void SkipWhitespace()
+    {
+        var s = json;
+        var i = _pos;
         while (i < s.Length && IsWhiteSpace(s[i]))
         {
             i++;
@@ -133,28 +149,31 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// <summary>The next token: brackets, quote, colon and number starts are peeked; the rest is consumed.</summary>
     public TOKEN NextToken
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             EatWhitespace();
-            if (AtEnd)
+            var s = json;
+            var i = _pos;
+            if ((uint)i >= (uint)s.Length)
             {
                 return TOKEN.NONE;
             }
 
-            switch (json[_pos])
+            switch (s[i])
             {
                 case '{':
                     return TOKEN.CURLY_OPEN;
                 case '}':
-                    _pos++;
+                    _pos = i + 1;
                     return TOKEN.CURLY_CLOSE;
                 case '[':
                     return TOKEN.SQUARED_OPEN;
                 case ']':
-                    _pos++;
+                    _pos = i + 1;
                     return TOKEN.SQUARED_CLOSE;
                 case ',':
-                    _pos++;
+                    _pos = i + 1;
                     return TOKEN.COMMA;
                 case '"':
                     return TOKEN.STRING;
@@ -163,21 +182,43 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                 case '-':
                 case >= '0' and <= '9':
                     return TOKEN.NUMBER;
+                default:
+                    return WordToken();
             }
-
-            var word = NextWordSpan();
-            if (word.SequenceEqual("false"))
-            {
-                return TOKEN.FALSE;
-            }
-
-            if (word.SequenceEqual("true"))
-            {
-                return TOKEN.TRUE;
-            }
-
-            return word.SequenceEqual("null") ? TOKEN.NULL : TOKEN.NONE;
         }
+    }
+
+    /// <summary>The token of a word: true, false, null, or none for any other word.</summary>
+    private TOKEN WordToken()
+    {
+        // The three words are told apart straight from the text when a break follows them.
+        var rest = json.AsSpan(_pos);
+        var known = rest.StartsWith("true") ? TOKEN.TRUE
+            : rest.StartsWith("false") ? TOKEN.FALSE
+            : rest.StartsWith("null") ? TOKEN.NULL
+            : TOKEN.NONE;
+        if (known != TOKEN.NONE)
+        {
+            var length = known == TOKEN.FALSE ? 5 : 4;
+            if (rest.Length == length || IsWordBreak(rest[length]))
+            {
+                _pos += length;
+                return known;
+            }
+        }
+
+        var word = NextWordSpan();
+        if (word.SequenceEqual("false"))
+        {
+            return TOKEN.FALSE;
+        }
+
+        if (word.SequenceEqual("true"))
+        {
+            return TOKEN.TRUE;
+        }
+
+        return word.SequenceEqual("null") ? TOKEN.NULL : TOKEN.NONE;
     }
 
     private void Enter()
@@ -277,14 +318,14 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
         var start = _pos;
         var s = json;
-        var stop = s.AsSpan(start).IndexOfAny('"', '\\');
-        if (stop < 0)
+        var i = EndOfPlainRun(s, start);
+        if (i == s.Length)
         {
             _pos = s.Length;
             return s.Substring(start);
         }
 
-        var i = start + stop;
+        var stop = i - start;
         if (s[i] == '"')
         {
             _pos = i + 1;
@@ -295,7 +336,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
             // Short texts repeat from row to row (flags, kinds, tags): they come from the thread's table of short
             // texts met, as names do, instead of a new copy each time.
-            return stop <= ShortTextLength ? (_stacks ??= Scratch.Current).ShortTexts.Get(s.AsSpan(start, stop)) : s.Substring(start, stop);
+            return stop <= ShortTextLength ? _stacks.ShortTexts.Get(s.AsSpan(start, stop)) : s.Substring(start, stop);
         }
 
         var builder = _scratch ??= new StringBuilder();
@@ -359,52 +400,60 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// </summary>
     private string ParseName()
     {
+        var s = json;
         var start = _pos + 1;
-        if (start < json.Length)
+        var end = Math.Min(s.Length, start + JsonNameTable.MaxLength + 1);
+        var hash = JsonNameTable.Seed;
+        for (var i = start; i < end; i++)
         {
-            var stop = json.AsSpan(start).IndexOfAny('"', '\\');
-            if (stop >= 0 && stop <= NameTable.MaxLength && json[start + stop] == '"')
+            var c = s[i];
+            if (c == '"')
             {
-                _pos = start + stop + 1;
-                return (_stacks ??= Scratch.Current).Names.Get(json.AsSpan(start, stop));
+                _pos = i + 1;
+                return _stacks.Names.Get(s.AsSpan(start, i - start), hash);
             }
+
+            if (c == '\\')
+            {
+                break;
+            }
+
+            hash = JsonNameTable.Mix(hash, c);
         }
 
         return ParseString();
     }
 
-    private Scratch? _stacks;
+    /// <summary>
+    /// The index of the first quote or backslash at or after start, or the text's length. Strings are mostly short,
+    /// so their first characters are looked at one by one; a vector search, which costs more to start, takes the rest.
+    /// </summary>
+    private static int EndOfPlainRun(string s, int start)
+    {
+        var end = Math.Min(s.Length, start + 24);
+        for (var i = start; i < end; i++)
+        {
+            var c = s[i];
+            if (c == '"' || c == '\\')
+            {
+                return i;
+            }
+        }
+
+        if (end == s.Length)
+        {
+            return end;
+        }
+
+        var stop = s.AsSpan(end).IndexOfAny('"', '\\');
+        return stop < 0 ? s.Length : end + stop;
+    }
+
+    /// <summary>The thread's stacks and tables, shared by its parses.</summary>
+    private readonly JsonParseScratch _stacks = JsonParseScratch.Current;
 
     /// <summary>The longest string value taken from the table of short texts.</summary>
     private const int ShortTextLength = 16;
-
-    /// <summary>A small table of names met by the parses of one thread, looked up by their characters.</summary>
-    private sealed class NameTable
-    {
-        public const int MaxLength = 64;
-        private const int Size = 128;
-        private readonly string?[] _slots = new string?[Size];
-
-        public string Get(ReadOnlySpan<char> name)
-        {
-            var hash = (uint)name.Length;
-            foreach (var c in name)
-            {
-                hash = (hash ^ c) * 16777619u;
-            }
-
-            ref var slot = ref _slots[hash & (Size - 1)];
-            var known = slot;
-            if (known != null && name.SequenceEqual(known))
-            {
-                return known;
-            }
-
-            var made = name.ToString();
-            slot = made;
-            return made;
-        }
-    }
 
     private char ReadHexUnit()
     {
@@ -441,20 +490,44 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// Reads a number word: without "." a signed 64-bit integer, with "." a double, 0 of that type when the word does
     /// not parse. Always with the invariant culture.
     /// </summary>
-    public object ParseNumber() => NumberOf(NextWordSpan());
-
-    private static readonly object[] SmallIntegers = MakeSmallIntegers();
-
-    private static object[] MakeSmallIntegers()
+    public object ParseNumber()
     {
-        var boxes = new object[1024 + 128];
-        for (var i = 0; i < boxes.Length; i++)
+        // Most numbers are short integers followed straight by a comma or a closing bracket: read those digit by digit
+        // without finding the word first; anything else takes the general way.
+        var s = json;
+        var i = _pos;
+        var negative = i < s.Length && s[i] == '-';
+        if (negative)
         {
-            boxes[i] = (long)(i - 128);
+            i++;
         }
 
-        return boxes;
+        var digitsStart = i;
+        var end = Math.Min(s.Length, i + 18);
+        long value = 0;
+        while (i < end)
+        {
+            var digit = (uint)(s[i] - '0');
+            if (digit > 9)
+            {
+                break;
+            }
+
+            value = (value * 10) + digit;
+            i++;
+        }
+
+        if (i > digitsStart && (i == s.Length || s[i] is ',' or '}' or ']'))
+        {
+            _pos = i;
+            return BoxInteger(negative ? -value : value);
+        }
+
+        return NumberOf(NextWordSpan());
     }
+
+    private static object BoxInteger(long l) =>
+        (ulong)(l + 128) < (ulong)JsonParseScratch.SmallIntegers.Length ? JsonParseScratch.SmallIntegers[l + 128] : l;
 
     private object NumberOf(ReadOnlySpan<char> word)
     {
@@ -465,12 +538,12 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                 l = long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0L;
             }
 
-            return (ulong)(l + 128) < (ulong)SmallIntegers.Length ? SmallIntegers[l + 128] : l;
+            return BoxInteger(l);
         }
 
         // Equal numbers often follow each other (scales, flags, defaults): the last real number's word and box are
         // kept, so a repeat is neither parsed nor boxed again.
-        var scratch = _stacks ??= Scratch.Current;
+        var scratch = _stacks;
         var lastWord = scratch.LastRealWord;
         if (scratch.LastReal != null && word.SequenceEqual(lastWord.AsSpan(0, scratch.LastRealLength)))
         {
@@ -533,23 +606,21 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     public TNode? ParseJdByToken(TOKEN token) => JsonNodeBase<TNode>.NodeOf(ParseJdCompact(token));
 
     /// <summary>
-    /// Parses one value starting with the given token, in the compact form the tree keeps it in: a node for an object
-    /// or an array (null when it fails), the bare text, number or bool for a scalar (which becomes a node when asked
-    /// for), and the text "null" for tokens that start no value.
+    /// Parses one value starting with the given token, in the compact form the tree keeps it in: the member slots of
+    /// an object or the elements of an array (a node for an object with many members; null when it fails), the bare
+    /// text, number or bool for a scalar (each becomes a node when asked for), and the text "null" for tokens that
+    /// start no value.
     /// </summary>
     private object? ParseJdCompact(TOKEN token) => token switch
     {
-        TOKEN.CURLY_OPEN => ParseJdObject(),
-        TOKEN.SQUARED_OPEN => ParseJdArray(),
+        TOKEN.CURLY_OPEN => ParseCompactObject(),
+        TOKEN.SQUARED_OPEN => ParseCompactArray(),
         TOKEN.STRING => ParseString(),
         TOKEN.NUMBER => ParseNumber(),
-        TOKEN.TRUE => BoxedTrue,
-        TOKEN.FALSE => BoxedFalse,
+        TOKEN.TRUE => JsonParseScratch.BoxedTrue,
+        TOKEN.FALSE => JsonParseScratch.BoxedFalse,
         _ => "null",
     };
-
-    private static readonly object BoxedTrue = true;
-    private static readonly object BoxedFalse = false;
 
     /// <summary>Parses a string node.</summary>
     public TNode ParseJdStr() => JsonNodeBase<TNode>.NodeOf(ParseString())!;
@@ -560,18 +631,24 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// <summary>Objects with more members than this are built straight into their map.</summary>
     private const int CompactMemberLimit = 16;
 
+    /// <summary>Parses an object node; null when the object fails.</summary>
+    public TNode? ParseJdObject() => JsonNodeBase<TNode>.NodeOf(ParseCompactObject());
+
+    /// <summary>Parses an array node; null when the array fails.</summary>
+    public TNode? ParseJdArray() => JsonNodeBase<TNode>.NodeOf(ParseCompactArray());
+
     /// <summary>
-    /// Parses an object node; null when the object fails. Its members gather on the shared stack of the thread's
-    /// scratch (a repeated name keeps its first place and takes the last value) and move into an exact-size array at
-    /// the closing brace; an object with many members is built into its map instead.
+    /// Parses an object in its compact form; null when the object fails. Its members gather on the shared stack of
+    /// the thread's scratch (a repeated name keeps its first place and takes the last value) and move into exact-size
+    /// slots at the closing brace, its shape of names and then the values, which stand for the object until its node
+    /// is asked for; an object with many members is built into the map of its node instead.
     /// </summary>
-    public TNode? ParseJdObject()
+    private object? ParseCompactObject()
     {
         Enter();
-        var node = new TNode();
-        var scratch = _stacks ??= Scratch.Current;
-        var start = scratch.MemberTop;
-        var compact = true;
+        var scratch = _stacks;
+        var start = scratch.Members.Top;
+        TNode? mapped = null;
         _pos++;
         try
         {
@@ -586,12 +663,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         continue;
                     case TOKEN.CURLY_CLOSE:
                         _depth--;
-                        if (compact && scratch.MemberTop > start)
-                        {
-                            node.SetCompactMembers(scratch.TakeMembers(start));
-                        }
-
-                        return node;
+                        return mapped ?? (object)scratch.TakeObject(start);
                     default:
                         var name = ParseName();
                         if (NextToken != TOKEN.COLON)
@@ -602,25 +674,25 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
 
                         _pos++;
                         var value = ParseJdCompact(NextToken);
-                        if (!compact)
+                        if (mapped != null)
                         {
-                            node.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
+                            mapped.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
                         }
                         else if (!scratch.ReplaceMember(start, name, value))
                         {
-                            if (scratch.MemberTop - start < CompactMemberLimit)
+                            if (scratch.Members.Top - start < CompactMemberLimit)
                             {
-                                scratch.PushMember(name, value);
+                                scratch.Members.Push(new KeyValuePair<string, object?>(name, value));
                             }
                             else
                             {
-                                compact = false;
-                                foreach (var member in scratch.TakeMembers(start))
+                                mapped = new TNode();
+                                foreach (var member in scratch.Members.Take(start))
                                 {
-                                    node.SetValue(member.Key, JsonNodeBase<TNode>.NodeOf(member.Value));
+                                    mapped.SetValue(member.Key, JsonNodeBase<TNode>.NodeOf(member.Value));
                                 }
 
-                                node.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
+                                mapped.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
                             }
                         }
 
@@ -630,19 +702,20 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         }
         finally
         {
-            scratch.DropMembers(start);
+            scratch.Members.Drop(start);
         }
     }
 
     /// <summary>
-    /// Parses an array node; null when the array fails. Its elements gather on the shared stack of the thread's
-    /// scratch and move into an exact-size array at the closing bracket.
+    /// Parses an array in its compact form; null when the array fails. Its elements gather on the shared stack of
+    /// the thread's scratch and move into an exact-size array at the closing bracket, which stands for the array
+    /// until its node is asked for.
     /// </summary>
-    public TNode? ParseJdArray()
+    private object?[]? ParseCompactArray()
     {
         Enter();
-        var scratch = _stacks ??= Scratch.Current;
-        var start = scratch.ElementTop;
+        var scratch = _stacks;
+        var start = scratch.Elements.Top;
         _pos++;
         try
         {
@@ -660,119 +733,16 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         throw ColonInArray();
                     case TOKEN.SQUARED_CLOSE:
                         _depth--;
-                        var node = new TNode();
-                        node.SetCompactElements(scratch.TakeElements(start));
-                        return node;
+                        return scratch.Elements.Take(start);
                     default:
-                        var element = ParseJdCompact(token);
-                        scratch.PushElement(element);
+                        scratch.Elements.Push(ParseJdCompact(token));
                         break;
                 }
             }
         }
         finally
         {
-            scratch.DropElements(start);
-        }
-    }
-
-    /// <summary>
-    /// The growable stacks on which the members and elements of the objects and arrays being parsed gather, one set
-    /// per thread and reused by every parse on it, so that a parse allocates only the exact-size arrays it keeps.
-    /// </summary>
-    private sealed class Scratch
-    {
-        [ThreadStatic]
-        private static Scratch? t_current;
-
-        private KeyValuePair<string, object?>[] _members = new KeyValuePair<string, object?>[64];
-        private object?[] _elements = new object?[256];
-
-        public static Scratch Current => t_current ??= new Scratch();
-
-        /// <summary>The member names met so far, shared by the parses of the thread.</summary>
-        public NameTable Names { get; } = new();
-
-        /// <summary>The short string values met so far, shared by the parses of the thread.</summary>
-        public NameTable ShortTexts { get; } = new();
-
-        /// <summary>The word of the last real number read, its length and its boxed value (null: none).</summary>
-        public char[] LastRealWord { get; } = new char[32];
-
-        public int LastRealLength { get; set; }
-
-        public object? LastReal { get; set; }
-
-        public int MemberTop { get; private set; }
-
-        public int ElementTop { get; private set; }
-
-        public void PushMember(string name, object? value)
-        {
-            if (MemberTop == _members.Length)
-            {
-                Array.Resize(ref _members, _members.Length * 2);
-            }
-
-            _members[MemberTop++] = new KeyValuePair<string, object?>(name, value);
-        }
-
-        /// <summary>Gives a member of the object starting at start the new value when its name is there already.</summary>
-        public bool ReplaceMember(int start, string name, object? value)
-        {
-            for (var i = start; i < MemberTop; i++)
-            {
-                var key = _members[i].Key;
-                if (ReferenceEquals(key, name) || string.Equals(key, name, StringComparison.Ordinal))
-                {
-                    _members[i] = new KeyValuePair<string, object?>(key, value);
-                    return true;
-                }
-            }
-
-            return false;
-        }
-
-        public KeyValuePair<string, object?>[] TakeMembers(int start)
-        {
-            var taken = _members.AsSpan(start, MemberTop - start).ToArray();
-            DropMembers(start);
-            return taken;
-        }
-
-        public void DropMembers(int start)
-        {
-            if (MemberTop > start)
-            {
-                _members.AsSpan(start, MemberTop - start).Clear();
-                MemberTop = start;
-            }
-        }
-
-        public void PushElement(object? value)
-        {
-            if (ElementTop == _elements.Length)
-            {
-                Array.Resize(ref _elements, _elements.Length * 2);
-            }
-
-            _elements[ElementTop++] = value;
-        }
-
-        public object?[] TakeElements(int start)
-        {
-            var taken = ElementTop == start ? [] : _elements.AsSpan(start, ElementTop - start).ToArray();
-            DropElements(start);
-            return taken;
-        }
-
-        public void DropElements(int start)
-        {
-            if (ElementTop > start)
-            {
-                _elements.AsSpan(start, ElementTop - start).Clear();
-                ElementTop = start;
-            }
+            scratch.Elements.Drop(start);
         }
     }
 }

@@ -24,8 +24,18 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     /// <summary>Deepest nesting of lists, dictionaries, records and nodes written: what the reader reads back.</summary>
     public const int MaxDepth = JsonTextParser<TNode>.MaxDepth;
 
+    /// <summary>
+    /// The length of the last text written on the thread: texts of a kind are written again and again, so a buffer
+    /// of that size is rented at the start instead of growing (and copying) from a small one. Up to a cap, so that a
+    /// small text after a very large one never rents (or, with the pool trimmed, allocates) a huge buffer.
+    /// </summary>
+    [ThreadStatic]
+    private static int t_lastLength;
+
+    private const int MaxStartLength = 1 << 20;
+
     /// <summary>The text being written.</summary>
-    private readonly PooledCharBuffer _out = new();
+    private readonly PooledCharBuffer _out = new(Math.Clamp(t_lastLength, 256, MaxStartLength));
 
     /// <summary>The containers being written, outermost first, and how many there are.</summary>
     private object?[] _open = new object?[16];
@@ -43,7 +53,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         try
         {
             writer.SerializeValue(obj, isUnicode);
-            return writer._out.ToString();
+            return writer.Finish();
         }
         finally
         {
@@ -59,12 +69,18 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         try
         {
             writer.SerializeJdValue(obj, isUnicode);
-            return writer._out.ToString();
+            return writer.Finish();
         }
         finally
         {
             writer._out.Dispose();
         }
+    }
+
+    private string Finish()
+    {
+        t_lastLength = _out.Length;
+        return _out.ToString();
     }
 
     /// <summary>
@@ -201,8 +217,19 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     /// </summary>
     public void SerializeString(string str, bool isUnicode)
     {
-        _out.Append('"');
         var rest = str.AsSpan();
+        if (!NeedsEscape(rest, isUnicode))
+        {
+            // Most texts need no escape: quotes and text go in at one go.
+            var room = _out.Reserve(rest.Length + 2);
+            room[0] = '"';
+            rest.CopyTo(room[1..]);
+            room[rest.Length + 1] = '"';
+            _out.Advance(rest.Length + 2);
+            return;
+        }
+
+        _out.Append('"');
         while (true)
         {
             var stop = isUnicode ? rest.IndexOfAnyExcept(PlainAscii) : rest.IndexOfAny(Escaped);
@@ -218,6 +245,30 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
 
         _out.Append('"');
+    }
+
+    /// <summary>
+    /// Whether a text holds a character written escaped. Names and short values are looked at one character at a
+    /// time, which for them costs less than starting a vector search.
+    /// </summary>
+    private static bool NeedsEscape(ReadOnlySpan<char> text, bool isUnicode)
+    {
+        if (text.Length > 16)
+        {
+            return (isUnicode ? text.IndexOfAnyExcept(PlainAscii) : text.IndexOfAny(Escaped)) >= 0;
+        }
+
+        // Above the printable ASCII range only the unicode flag escapes; below the space every control is escaped.
+        var highest = isUnicode ? '\u007e' : char.MaxValue;
+        foreach (var c in text)
+        {
+            if (c < ' ' || c > highest || c == '"' || c == '\\')
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void AppendEscape(char c)
@@ -402,27 +453,136 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
 
     /// <summary>
     /// Writes a child as it is kept in a tree fresh from the parser: a node by its kind, a bare scalar as the node it
-    /// stands for would be written (text quoted, bool lower-case, number in its exact form).
+    /// stands for would be written (text quoted, bool lower-case, number in its exact form), member pairs and element
+    /// arrays as the object and array they stand for.
     /// </summary>
     private void SerializeCompact(object? value, bool isUnicode)
     {
+        // Exact type tests first: they are cheap, where a test for the node class is a look-up in shared code.
         switch (value)
         {
             case null:
                 _out.Append("null");
                 break;
-            case TNode node:
-                SerializeJdValue(node, isUnicode);
-                break;
             case string text:
                 SerializeString(text, isUnicode);
+                break;
+            case object?[] slots when JsonShape.Of(slots) is { } shape:
+                if (shape.Names.Length == 0)
+                {
+                    // An empty object stands for a node of no kind, which is written as null.
+                    _out.Append("null");
+                    break;
+                }
+
+                Enter(slots);
+                _out.Append('{');
+                SerializeCompactMembers(shape, slots, isUnicode);
+                _out.Append('}');
+                Leave();
+                break;
+            case object?[] elements:
+                Enter(elements);
+                _out.Append('[');
+                SerializeCompactElements(elements, elements.Length, isUnicode);
+                _out.Append(']');
+                Leave();
                 break;
             case bool flag:
                 _out.Append(flag ? "true" : "false");
                 break;
+            case long l:
+                AppendInteger(l);
+                break;
+            case double d:
+                AppendReal(d);
+                break;
+            case TNode node:
+                SerializeJdValue(node, isUnicode);
+                break;
             default:
                 SerializeOther(value, isUnicode);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Writes the members of compact slots: the names of their shape, each with the value in its slot. Objects of a
+    /// kind share their shape, so the written names are kept on it and copied.
+    /// </summary>
+    private void SerializeCompactMembers(JsonShape shape, object?[] slots, bool isUnicode)
+    {
+        var keys = (isUnicode ? shape.UnicodeKeyTexts : shape.KeyTexts) ?? KeyTextsOf(shape, isUnicode);
+        if (keys == null)
+        {
+            var names = shape.Names;
+            for (var i = 0; i < names.Length; i++)
+            {
+                if (i > 0)
+                {
+                    _out.Append(',');
+                }
+
+                SerializeString(names[i], isUnicode);
+                _out.Append(':');
+                SerializeCompact(slots[i + 1], isUnicode);
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (i > 0)
+            {
+                _out.Append(',');
+            }
+
+            _out.Append(keys[i]);
+            SerializeCompact(slots[i + 1], isUnicode);
+        }
+    }
+
+    /// <summary>The written names of a shape met before, made now and kept; null the first time it is met.</summary>
+    private string[]? KeyTextsOf(JsonShape shape, bool isUnicode)
+    {
+        if (shape.Writes++ == 0)
+        {
+            return null;
+        }
+
+        var names = shape.Names;
+        var keys = new string[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var start = _out.Length;
+            SerializeString(names[i], isUnicode);
+            _out.Append(':');
+            keys[i] = _out.Cut(start);
+        }
+
+        if (isUnicode)
+        {
+            shape.UnicodeKeyTexts = keys;
+        }
+        else
+        {
+            shape.KeyTexts = keys;
+        }
+
+        return keys;
+    }
+
+    private void SerializeCompactElements(object?[] elements, int count, bool isUnicode)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0)
+            {
+                _out.Append(',');
+            }
+
+            SerializeCompact(elements[i], isUnicode);
         }
     }
 
@@ -434,16 +594,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         var elements = value.CompactElements;
         if (elements != null && value.content is not IEnumerable or string)
         {
-            var count = Math.Min(value._count, elements.Length);
-            for (var i = 0; i < count; i++)
-            {
-                if (i > 0)
-                {
-                    _out.Append(',');
-                }
-
-                SerializeCompact(elements[i], isUnicode);
-            }
+            SerializeCompactElements(elements, Math.Min(value._count, elements.Length), isUnicode);
         }
         else
         {
@@ -474,17 +625,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         var members = value.CompactMembers;
         if (members != null)
         {
-            for (var i = 0; i < members.Length; i++)
-            {
-                if (i > 0)
-                {
-                    _out.Append(',');
-                }
-
-                SerializeString(members[i].Key, isUnicode);
-                _out.Append(':');
-                SerializeCompact(members[i].Value, isUnicode);
-            }
+            SerializeCompactMembers(JsonShape.Of(members)!, members, isUnicode);
         }
         else
         {

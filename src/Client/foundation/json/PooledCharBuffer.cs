@@ -51,6 +51,14 @@ internal sealed class PooledCharBuffer : IDisposable
 
     public void Advance(int count) => _length += count;
 
+    /// <summary>The characters from start to the end, which then leave the buffer.</summary>
+    public string Cut(int start)
+    {
+        var text = new string(_chars, start, _length - start);
+        _length = start;
+        return text;
+    }
+
     public override string ToString() => new(_chars, 0, _length);
 
     public void Dispose()

@@ -150,6 +150,28 @@ public class JsonTests
         Assert.Equal(expected, node.content);
     }
 
+    // Integers followed straight by a comma or a closing bracket are read digit by digit; the rest by their word.
+    [Theory]
+    [InlineData("[123456789012345678]", 123456789012345678L)]
+    [InlineData("[-123456789012345678]", -123456789012345678L)]
+    [InlineData("[1234567890123456789]", 1234567890123456789L)]
+    [InlineData("[-9223372036854775808]", long.MinValue)]
+    [InlineData("[-0]", 0L)]
+    [InlineData("[007]", 7L)]
+    [InlineData("[1023]", 1023L)]
+    [InlineData("[-129]", -129L)]
+    [InlineData("[5x]", 0L)]
+    [InlineData("[-]", 0L)]
+    [InlineData("[1e3]", 0L)]
+    [InlineData("[12 ]", 12L)]
+    [InlineData("[3.25]", 3.25)]
+    public void NumberWordsInsideContainers(string text, object expected)
+    {
+        Assert.Equal(expected, Json.ToObject(text)!.GetList()![0]!.content);
+        Assert.Equal(expected, ((List<object?>)Json.Deserialize(text)!)[0]);
+        Assert.Equal(expected, Json.ToObject("{\"a\":" + text[1..^1] + "}")!["a"]!.content);
+    }
+
     [Fact]
     public void NumbersRoundTripUnderADecimalCommaCulture()
     {
@@ -409,6 +431,49 @@ public class JsonTests
         array.contentDict[1] = null;
         Assert.Equal(["a", "b", "d"], node.GetKeys()!);
         Assert.Equal("{\"a\":\"new\",\"b\":[1,null,true,{\"c\":2.5}],\"d\":\"new\"}", Json.ToJson(node));
+    }
+
+    [Fact]
+    public void NestedParsedContainersAreOneNodeEachAndCarryTheirChanges()
+    {
+        var node = Json.ToObject("{\"o\":{\"p\":[{},[],{\"r\":1},[2,[3]]]},\"e\":{},\"a\":[]}")!;
+        var list = node["o"]!["p"]!;
+        Assert.Same(list, node["o"]!["p"]);
+        Assert.Equal("array", list.Type);
+        Assert.Equal(4, list.Count);
+        Assert.Equal("", list.Get(0)!.Type);
+        Assert.Equal(("array", 0), (list.Get(1)!.Type, list.Get(1)!.Count));
+        Assert.Equal("", node["e"]!.Type);
+        Assert.Equal(["o", "e", "a"], node.GetKeys()!);
+
+        list.Get(2)!.SetValue("r", Json.ToObject("\"changed\""));
+        list.GetList()![3]!.Get(1)!.SetValue(new List<JsonData> { Json.ToObject("4")! });
+        Assert.Equal("{\"o\":{\"p\":[null,[],{\"r\":\"changed\"},[2,[4]]]},\"e\":null,\"a\":[]}", Json.ToJson(node));
+    }
+
+    [Fact]
+    public void RowsOfOneKindStayApartWhenOneChanges()
+    {
+        var rows = Json.ToObject("[{\"a\":1,\"b\":2},{\"a\":3,\"b\":4},{\"b\":5,\"a\":6},{\"a\":7}]")!;
+        rows.Get(0)!.SetValue("a", Json.ToObject("10"));
+        rows.Get(0)!.SetValue("c", Json.ToObject("11"));
+        rows.Get(1)!.contentDict["b"] = null;
+        Assert.Equal(["a", "b"], rows.Get(1)!.GetKeys()!);
+        Assert.Equal(["b", "a"], rows.Get(2)!.GetKeys()!);
+        Assert.Equal("[{\"a\":10,\"b\":2,\"c\":11},{\"a\":3,\"b\":null},{\"b\":5,\"a\":6},{\"a\":7}]", Json.ToJson(rows));
+    }
+
+    [Fact]
+    public void NamesOfRowsOfOneKindAreWrittenEscapedForEachFlag()
+    {
+        // The rows share their names (a raw control character is read as it stands), so their written form is kept.
+        var rows = Json.ToObject("[{\"é\":1,\"a\u0001\":2},{\"é\":3,\"a\u0001\":4},{\"é\":5,\"a\u0001\":6}]")!;
+        for (var round = 0; round < 2; round++)
+        {
+            Assert.Equal("[{\"é\":1,\"a\\u0001\":2},{\"é\":3,\"a\\u0001\":4},{\"é\":5,\"a\\u0001\":6}]", Json.ToJson(rows));
+            Assert.Equal("[{\"\\u00e9\":1,\"a\\u0001\":2},{\"\\u00e9\":3,\"a\\u0001\":4},{\"\\u00e9\":5,\"a\\u0001\":6}]",
+                Json.ToJson(rows, true));
+        }
     }
 
     [Fact]
