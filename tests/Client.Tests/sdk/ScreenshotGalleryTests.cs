@@ -170,7 +170,7 @@ public sealed class ScreenshotGalleryTests : IDisposable
 
         _sdk.S.Run("OrvSDKCSToLua.StartBackScreen('new', 'kept', 'one')");
         _sdk.Frames(4);
-        Assert.Equal(["kept", "new"], Directory.GetFileSystemEntries(ScreenshotGalleryHelper.ShareRoot).Select(Path.GetFileName).Order().ToArray());
+        Assert.Equal(["kept", "new"], Directory.GetFileSystemEntries(ScreenshotGalleryHelper.ShareRoot).Select(p => Path.GetFileName(p)!).Order().ToArray());
         Assert.True(File.Exists(Share("kept/b.jpg")));
         Assert.True(File.Exists(Path.Combine(outside, "precious.txt")));
 
