@@ -10,6 +10,7 @@ local V3 = E.Vector3
 local Chess, Tween = OrvChessCSToLua, OrvTweenCSToLua
 local Fx = require("table.fx")
 local Rules = require("table.mjrules")
+local Stage = require("table.stage")
 
 local Table = {}
 
@@ -27,27 +28,18 @@ local TILE_Y, TILE_Z, TILE_STEP = 0.12, -1.35, 0.19
 local say = function(...) end
 local dealt = false
 local dealHand
-local camera, screenImage, screenColor, onClick
+local camera, restoreScreen, onClick
 local ids = {}
 local raised = {}
 local waiting = 0
 -- The tiles in the hand, left to right (entity ids), and the timers of the deal.
 local inHand, timers = {}, {}
 
-local function record(id, kind, skin, owner)
-  local d = ChessData()
-  d.ID = id
-  d.Type = kind
-  d.SkinId = skin
-  d.OwnerPos = owner or 0
-  return d
-end
-
 -- Creates a piece and runs the set-up once it exists; the table is ready when every piece is.
 local function spawn(id, kind, skin, owner, setUp)
   ids[#ids + 1] = id
   waiting = waiting + 1
-  Chess.create(record(id, kind, skin, owner), function(made)
+  Chess.create(Stage.Record(id, kind, skin, owner), function(made)
     setUp(made)
     waiting = waiting - 1
     if waiting == 0 and not dealt then
@@ -69,16 +61,6 @@ end
 
 local function codeOf(id)
   return CODES[id - TILE]
-end
-
-local function makeCamera()
-  local go = E.SceneObject("MainCamera")
-  go.tag = "MainCamera"
-  camera = go:AddComponent(E.Camera)
-  camera.fieldOfView = 45
-  camera.backgroundColor = E.Color(0.05, 0.06, 0.1, 1)
-  go.transform.position = V3(0, 5.5, -3.2)
-  go.transform.eulerAngles = V3(60, 0, 0)
 end
 
 local function buildTable()
@@ -278,13 +260,8 @@ end
 function Table.Open(number, screen, log)
   say = log or say
   Table.Close()
-  screenImage = screen and screen:GetComponent(E.UI.Image)
-  if screenImage then
-    screenColor = screenImage.color
-    screenImage.color = E.Color(0, 0, 0, 0)
-    screenImage.raycastTarget = false
-  end
-  makeCamera()
+  restoreScreen = Stage.ClearScreen(screen)
+  camera = Stage.Camera(60)
   buildTable()
   onClick, onKey = clicked, function(key)
     cameraStep(key)
@@ -311,14 +288,11 @@ function Table.Close()
     OrvOtherCSToLua.RemoveKeyDownListener(onKey)
     onClick, onKey, step = nil, nil, 0
   end
-  if camera then
-    E.EngineObject.Destroy(camera.gameObject)
-    camera = nil
-  end
-  if screenImage then
-    screenImage.color = screenColor
-    screenImage.raycastTarget = true
-    screenImage = nil
+  Stage.Release(camera)
+  camera = nil
+  if restoreScreen then
+    restoreScreen()
+    restoreScreen = nil
   end
 end
 

@@ -10,6 +10,7 @@ local E = Engine
 local V2, V3 = E.Vector2, E.Vector3
 local Chess, Tween, Other = OrvChessCSToLua, OrvTweenCSToLua, OrvOtherCSToLua
 local Fx = require("table.fx")
+local Stage = require("table.stage")
 
 local Table = {}
 
@@ -31,26 +32,17 @@ local SEAT = {
 }
 
 local say = function(...) end
-local camera, screenImage, screenColor, onClick, onKey
+local camera, restoreScreen, onClick, onKey
 local ids = {}
 local waiting = 0
 local hand, phase, potChips, timers = {}, "", {}, {}
 local onReady
 
-local function record(id, kind, skin, owner)
-  local d = ChessData()
-  d.ID = id
-  d.Type = kind
-  d.SkinId = skin
-  d.OwnerPos = owner or 0
-  return d
-end
-
 -- Creates a piece and runs its set-up once it exists; the table's ready step runs once every piece exists.
 local function spawn(id, skin, owner, setUp)
   ids[#ids + 1] = id
   waiting = waiting + 1
-  Chess.create(record(id, id == DESK and 1 or 3, skin, owner), function(made)
+  Chess.create(Stage.Record(id, id == DESK and 1 or 3, skin, owner), function(made)
     setUp(made)
     waiting = waiting - 1
     if waiting == 0 and onReady then
@@ -151,18 +143,6 @@ local function squeezer(id, c)
   local x, y = (c.rank - 1) / 13, -0.25 * c.suit
   squeeze:SetCard(x, y, x, y)
   return squeeze
-end
-
-local function makeCamera()
-  local go = E.SceneObject("MainCamera")
-  go.tag = "MainCamera"
-  camera = go:AddComponent(E.Camera)
-  camera.fieldOfView = 45
-  -- Under the close-up camera, which draws over this one.
-  camera.depth = -1
-  camera.backgroundColor = E.Color(0.05, 0.06, 0.1, 1)
-  go.transform.position = V3(0, 5.5, -3.2)
-  go.transform.eulerAngles = V3(52, 0, 0)
 end
 
 -- A chip for the pot's pile, stacked on the chips already there.
@@ -361,18 +341,14 @@ function Table.Open(number, screen, log)
   say = log or say
   Fx.SetLog(say)
   Table.Close()
-  screenImage = screen and screen:GetComponent(E.UI.Image)
-  if screenImage then
-    screenColor = screenImage.color
-    screenImage.color = E.Color(0, 0, 0, 0)
-    screenImage.raycastTarget = false
-  end
+  restoreScreen = Stage.ClearScreen(screen)
   hand = deal(number)
   hand.names = {}
   for seat = 1, SEATS do
     hand.names[seat] = SEAT[seat].name
   end
-  makeCamera()
+  -- Under the close-up camera, which draws over this one.
+  camera = Stage.Camera(52, -1)
   onClick, onKey = clicked, pressed
   Other.AddClickListener(onClick)
   Other.AddKeyDownListener(onKey)
@@ -406,14 +382,11 @@ function Table.Close()
     Other.RemoveKeyDownListener(onKey)
     onClick, onKey = nil, nil
   end
-  if camera then
-    E.EngineObject.Destroy(camera.gameObject)
-    camera = nil
-  end
-  if screenImage then
-    screenImage.color = screenColor
-    screenImage.raycastTarget = true
-    screenImage = nil
+  Stage.Release(camera)
+  camera = nil
+  if restoreScreen then
+    restoreScreen()
+    restoreScreen = nil
   end
 end
 
