@@ -64,12 +64,7 @@ public sealed partial class Canvas : Behaviour
     public bool overrideSorting
     {
         get => m_OverrideSorting;
-        set
-        {
-            if (m_OverrideSorting != value)
-                CanvasChanges.Touch();
-            m_OverrideSorting = value;
-        }
+        set => CanvasChanges.Set(ref m_OverrideSorting, value);
     }
 
     /// <summary>The order within the sorting layer: higher draws later (on top).</summary>
@@ -97,12 +92,7 @@ public sealed partial class Canvas : Behaviour
     public bool pixelPerfect
     {
         get => m_PixelPerfect;
-        set
-        {
-            if (m_PixelPerfect != value)
-                CanvasChanges.Touch();
-            m_PixelPerfect = value;
-        }
+        set => CanvasChanges.Set(ref m_PixelPerfect, value);
     }
 
     /// <summary>
@@ -127,12 +117,7 @@ public sealed partial class Canvas : Behaviour
     public float referencePixelsPerUnit
     {
         get => m_ReferencePixelsPerUnit;
-        set
-        {
-            if (m_ReferencePixelsPerUnit != value)
-                CanvasChanges.Touch();
-            m_ReferencePixelsPerUnit = value;
-        }
+        set => CanvasChanges.Set(ref m_ReferencePixelsPerUnit, value);
     }
 
     /// <summary>The nearest enabled canvas above this one, or null for a root canvas.</summary>

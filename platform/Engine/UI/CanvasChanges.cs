@@ -21,6 +21,14 @@ internal static class CanvasChanges
     /// <summary>Records that something changed.</summary>
     internal static void Touch() => version++;
 
+    /// <summary>Stores a drawing setting, recording a change when the value differs from the stored one.</summary>
+    internal static void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+            version++;
+        field = value;
+    }
+
     /// <summary>Records that the scene's make-up changed (which is a change of everything).</summary>
     internal static void TouchStructure()
     {

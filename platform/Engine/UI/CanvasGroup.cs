@@ -20,11 +20,8 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
         get => m_Alpha;
         set
         {
-            float v = Mathf.Clamp01(value);
             // Drawing reads the alpha as it gathers the graphics; it only needs to know that a gathering is due.
-            if (m_Alpha != v)
-                CanvasChanges.Touch();
-            m_Alpha = v;
+            CanvasChanges.Set(ref m_Alpha, Mathf.Clamp01(value));
         }
     }
 

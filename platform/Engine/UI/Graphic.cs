@@ -99,36 +99,21 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
     public bool culled
     {
         get => _culled;
-        internal set
-        {
-            if (_culled != value)
-                CanvasChanges.Touch();
-            _culled = value;
-        }
+        internal set => CanvasChanges.Set(ref _culled, value);
     }
 
     /// <summary>Whether a clip rect applies.</summary>
     internal bool hasClipRect
     {
         get => _hasClipRect;
-        set
-        {
-            if (_hasClipRect != value)
-                CanvasChanges.Touch();
-            _hasClipRect = value;
-        }
+        set => CanvasChanges.Set(ref _hasClipRect, value);
     }
 
     /// <summary>The clip rect in the drawing canvas's space.</summary>
     internal Rect clipRect
     {
         get => _clipRect;
-        set
-        {
-            if (_clipRect != value)
-                CanvasChanges.Touch();
-            _clipRect = value;
-        }
+        set => CanvasChanges.Set(ref _clipRect, value);
     }
 
     private bool _culled;
