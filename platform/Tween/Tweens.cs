@@ -18,8 +18,10 @@ public static partial class Tweens
     /// <summary>The default <see cref="IsTargetAlive"/>, kept so the per-frame check can skip the delegate call.</summary>
     internal static readonly Func<object, bool> EngineObjectCheck = IsEngineObjectAlive;
 
-    private static readonly Stack<Tweener> tweenerPool = new();
-    private static readonly Stack<Sequence> sequencePool = new();
+    // Beyond the capacity the pools grow a block at a time (see HandlePool): tweens by 256 (about 80 KB), sequences,
+    // which are fewer and bigger, by 16.
+    private static readonly HandlePool<Tweener> tweenerPool = new(static () => new Tweener(), 256);
+    private static readonly HandlePool<Sequence> sequencePool = new(static () => new Sequence(), 16);
     private static TweenHandle[] active = new TweenHandle[DefaultTweenCapacity + DefaultSequenceCapacity];
     private static int activeCount;
     private static bool safeMode = true;
@@ -29,8 +31,6 @@ public static partial class Tweens
     private static bool needsCompaction;
     private static int tweenCapacity = DefaultTweenCapacity;
     private static int sequenceCapacity = DefaultSequenceCapacity;
-    private static int tweenersCreated;
-    private static int sequencesCreated;
 
     /// <summary>
     /// Safe mode: a tween whose target is gone (see <see cref="IsTargetAlive"/>) or whose value access throws is
@@ -134,18 +134,8 @@ public static partial class Tweens
     {
         tweenCapacity = Math.Max(0, tweens);
         sequenceCapacity = Math.Max(0, sequences);
-        int free = tweenerPool.Count;
-        for (int i = free + AliveTweeners(); i < tweenCapacity; i++)
-        {
-            tweenerPool.Push(new Tweener());
-            tweenersCreated++;
-        }
-
-        for (int i = sequencePool.Count + AliveSequences(); i < sequenceCapacity; i++)
-        {
-            sequencePool.Push(new Sequence());
-            sequencesCreated++;
-        }
+        tweenerPool.FillTo(tweenCapacity - AliveTweeners());
+        sequencePool.FillTo(sequenceCapacity - AliveSequences());
 
         int want = tweenCapacity + sequenceCapacity;
         if (active.Length < want)
@@ -375,7 +365,7 @@ public static partial class Tweens
             TweenFrameSystem.Instance.EnsureRegistered();
         }
 
-        Sequence s = sequencePool.Count > 0 ? sequencePool.Pop() : CreateSequence();
+        Sequence s = sequencePool.Take();
         s.Reset();
         s.isActive = true;
         s.isPlaying = true;
@@ -392,7 +382,7 @@ public static partial class Tweens
             TweenFrameSystem.Instance.EnsureRegistered();
         }
 
-        Tweener t = tweenerPool.Count > 0 ? tweenerPool.Pop() : CreateTweener();
+        Tweener t = tweenerPool.Take();
         t.Reset();
         t.plugin = plugin;
         t.duration = duration < 0f || float.IsNaN(duration) ? 0f : duration;
@@ -482,11 +472,11 @@ public static partial class Tweens
         h.Reset();
         if (h is Tweener t)
         {
-            tweenerPool.Push(t);
+            tweenerPool.Return(t);
         }
         else if (h is Sequence s)
         {
-            sequencePool.Push(s);
+            sequencePool.Return(s);
         }
     }
 
@@ -512,15 +502,15 @@ public static partial class Tweens
         DefaultAutoKill = true;
         DefaultLoopType = LoopType.Restart;
         ExceptionReporter = null;
-        tweenersCreated = 0;
-        sequencesCreated = 0;
+        tweenerPool.ResetCount();
+        sequencePool.ResetCount();
     }
 
     /// <summary>Tween objects ever created (pool growth included), for tests and benchmarks.</summary>
-    internal static int TweenersCreated => tweenersCreated;
+    internal static int TweenersCreated => tweenerPool.Created;
 
     /// <summary>Sequence objects ever created (pool growth included), for tests and benchmarks.</summary>
-    internal static int SequencesCreated => sequencesCreated;
+    internal static int SequencesCreated => sequencePool.Created;
 
     private static bool Matches(TweenHandle h, object targetOrId)
     {
@@ -532,18 +522,6 @@ public static partial class Tweens
 
         object? i = h.id;
         return i is not null && (ReferenceEquals(i, targetOrId) || i.Equals(targetOrId));
-    }
-
-    private static Tweener CreateTweener()
-    {
-        tweenersCreated++;
-        return new Tweener();
-    }
-
-    private static Sequence CreateSequence()
-    {
-        sequencesCreated++;
-        return new Sequence();
     }
 
     private static int AliveTweeners()

@@ -29,6 +29,42 @@ public class PoolAndSafeModeTests : TweenFixture
         Assert.Equal(created + 200, Tweens.TweenersCreated);
     }
 
+    /// <summary>
+    /// Growth beyond the capacity makes objects a block at a time, but the counts show only those in use or pooled,
+    /// across block ends, a later capacity fill (which takes the unused rest of a block first) and a clear.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 256)]
+    [InlineData(0, 257)]
+    [InlineData(10, 600)]
+    public void GrowthCountsOnlyTheTweensHandedOut(int capacity, int running)
+    {
+        Tweens.SetCapacity(capacity, 0);
+        var box = new Box();
+        var seen = new HashSet<Tweener>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < running; i++)
+        {
+            Assert.True(seen.Add(box.To(1f, 1f)));
+        }
+
+        int made = Math.Max(capacity, running);
+        Assert.Equal(made, Tweens.TweenersCreated);
+        Assert.Equal(capacity - Math.Min(capacity, running), Tweens.PooledTweens);
+        Tweens.KillAll();
+        Assert.Equal(made, Tweens.PooledTweens);
+
+        Tweens.SetCapacity(made + 100, 0);
+        Assert.Equal(made + 100, Tweens.TweenersCreated);
+        Assert.Equal(made + 100, Tweens.PooledTweens);
+
+        Tweens.Clear();
+        Assert.Equal(0, Tweens.PooledTweens);
+        box.To(2f, 1f);
+        Assert.Equal(made + 101, Tweens.TweenersCreated);
+        Assert.Equal(0, Tweens.PooledTweens);
+    }
+
     [Fact]
     public void ClearEmptiesThePoolsWithoutCompleting()
     {
