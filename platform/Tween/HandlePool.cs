@@ -46,10 +46,17 @@ internal sealed class HandlePool<T>
         }
 
         // Filling up to a capacity makes exactly what is asked, in one run of allocations.
-        while (free.Count < count)
+        int missing = count - free.Count;
+        if (missing > 0)
         {
-            free.Push(make());
-            Created++;
+            var made = new T?[missing];
+            Make(made);
+            foreach (T? item in made)
+            {
+                free.Push(item!);
+            }
+
+            Created += missing;
         }
     }
 
@@ -65,14 +72,28 @@ internal sealed class HandlePool<T>
     /// <summary>Starts the count of made objects again (for tests).</summary>
     internal void ResetCount() => Created = 0;
 
+    /// <summary>
+    /// Fills <paramref name="items"/> with new objects, then makes their seldom-read parts: the objects that the frame
+    /// pass reads lie side by side, their seldom-read parts after them.
+    /// </summary>
+    private void Make(T?[] items)
+    {
+        for (int i = 0; i < items.Length; i++)
+        {
+            items[i] = make();
+        }
+
+        foreach (T? item in items)
+        {
+            item!.MakeRare();
+        }
+    }
+
     private T New()
     {
         if (reserveNext == reserveEnd)
         {
-            for (int i = 0; i < reserve.Length; i++)
-            {
-                reserve[i] = make();
-            }
+            Make(reserve);
 
             reserveNext = 0;
             reserveEnd = reserve.Length;

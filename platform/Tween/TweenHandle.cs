@@ -13,7 +13,8 @@ public abstract class TweenHandle
     // The fields are declared so that the ones a running tween reads each frame lie together: the runtime lays out
     // references first, then numbers, then structs, each group in the order declared, and a tweener's own fields
     // after these. So the value access that the frame step of a tweener uses sits here too (sequences leave it
-    // unused), and the callbacks that a frame seldom reads sit in a struct at the end.
+    // unused). The identifier, the callbacks that a frame seldom reads and a tweener's values that the frame step
+    // does not read sit in an object of their own (see Seldom), so that the object the frame pass reads stays small.
 
     // Ownership, per-frame callbacks and value access.
     internal Sequence? parent;
@@ -60,20 +61,27 @@ public abstract class TweenHandle
     private double cycleStart;
     private double cycleMargin;
 
-    // The identifier and the callbacks that run at most a few times in a tween's life.
-    private Seldom seldom;
+    // The identifier, the callbacks that run at most a few times in a tween's life and a tweener's values that the
+    // frame step does not read. The pools make it together with the tween (see HandlePool), but apart in memory.
+    private Seldom? seldom;
 
-    internal object? id { get => seldom.id; set => seldom.id = value; }
+    /// <summary>The seldom-read part (made on first use if the pool has not made it).</summary>
+    internal Seldom Rare => seldom ??= new Seldom();
 
-    internal Action? onStart { get => seldom.onStart; set => seldom.onStart = value; }
+    internal object? id { get => Rare.id; set => Rare.id = value; }
 
-    internal Action? onPlay { get => seldom.onPlay; set => seldom.onPlay = value; }
+    internal Action? onStart { get => Rare.onStart; set => Rare.onStart = value; }
 
-    internal Action? onPause { get => seldom.onPause; set => seldom.onPause = value; }
+    internal Action? onPlay { get => Rare.onPlay; set => Rare.onPlay = value; }
 
-    internal Action? onComplete { get => seldom.onComplete; set => seldom.onComplete = value; }
+    internal Action? onPause { get => Rare.onPause; set => Rare.onPause = value; }
 
-    internal Action? onKill { get => seldom.onKill; set => seldom.onKill = value; }
+    internal Action? onComplete { get => Rare.onComplete; set => Rare.onComplete = value; }
+
+    internal Action? onKill { get => Rare.onKill; set => Rare.onKill = value; }
+
+    /// <summary>Makes the seldom-read part now (the pools call it so that a pooled tween allocates nothing later).</summary>
+    internal void MakeRare() => seldom ??= new Seldom();
 
     internal bool isActive { get => flags.isActive; set => flags.isActive = value; }
 
@@ -751,8 +759,8 @@ public abstract class TweenHandle
         return EaseFunctions.Evaluate(e, fraction, easeOvershoot, easePeriod, Tweens.DefaultEase);
     }
 
-    /// <summary>The identifier and the callbacks that a frame seldom reads.</summary>
-    private struct Seldom
+    /// <summary>The identifier, the callbacks and a tweener's values that a frame seldom reads.</summary>
+    internal sealed class Seldom
     {
         public object? id;
         public Action? onStart;
@@ -760,6 +768,16 @@ public abstract class TweenHandle
         public Action? onPause;
         public Action? onComplete;
         public Action? onKill;
+
+        // A tweener's end value, whether its start was given, its user getter and its plugins' options and state
+        // that the frame step of a plain tween does not read.
+        public TweenValue endValue;
+        public bool hasStartValue;
+        public Delegate? userGetter;
+        public object? extra;
+        public object? endObject;
+        public Plugins.PathData? path;
+        public int lastTextLength = -1;
     }
 
     /// <summary>The per-frame flags, eight bytes that the frame pass compares at once.</summary>

@@ -6,24 +6,31 @@ namespace Tween;
 public sealed partial class Tweener : TweenHandle
 {
     // The plugin, the setter, the access target, the start value and the change sit in TweenHandle beside the
-    // clock (see there).
-    internal TweenValue endValue;
-    internal bool hasStartValue;
+    // clock (see there); the end value and what else a frame step seldom reads sit in its seldom-read part.
 
     // Value access: getter is a Func<Tweener, T> like the setter, usually a static lambda over accessTarget; user
     // delegates of a getter/setter pair sit in userGetter/userSetter.
     internal Delegate? getter;
-    internal Delegate? userGetter;
     internal Delegate? userSetter;
 
     // Plugin options.
     internal bool snapping;
     internal AxisConstraint axis;
     internal RotateMode rotateMode;
-    internal object? extra;
-    internal object? endObject;
-    internal Plugins.PathData? path;
-    internal int lastTextLength = -1;
+
+    internal ref TweenValue endValue => ref Rare.endValue;
+
+    internal bool hasStartValue { get => Rare.hasStartValue; set => Rare.hasStartValue = value; }
+
+    internal Delegate? userGetter { get => Rare.userGetter; set => Rare.userGetter = value; }
+
+    internal object? extra { get => Rare.extra; set => Rare.extra = value; }
+
+    internal object? endObject { get => Rare.endObject; set => Rare.endObject = value; }
+
+    internal PathData? path { get => Rare.path; set => Rare.path = value; }
+
+    internal int lastTextLength { get => Rare.lastTextLength; set => Rare.lastTextLength = value; }
 
     internal Tweener()
     {
