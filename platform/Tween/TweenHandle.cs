@@ -734,14 +734,9 @@ public abstract class TweenHandle
         isRelative = false;
         target = null;
         targetObject = null;
-        id = null;
-        onStart = null;
-        onPlay = null;
-        onPause = null;
+        Rare.Clear();
         onUpdate = null;
         onStepComplete = null;
-        onComplete = null;
-        onKill = null;
         isPlaying = false;
         isComplete = false;
         isStarted = false;
@@ -778,6 +773,24 @@ public abstract class TweenHandle
         public object? endObject;
         public Plugins.PathData? path;
         public int lastTextLength = -1;
+
+        /// <summary>Clears it for reuse; the path buffers stay so that a reused tween does not allocate them again.</summary>
+        public void Clear()
+        {
+            id = null;
+            onStart = null;
+            onPlay = null;
+            onPause = null;
+            onComplete = null;
+            onKill = null;
+            endValue = default;
+            hasStartValue = false;
+            userGetter = null;
+            extra = null;
+            endObject = null;
+            lastTextLength = -1;
+            path?.Clear();
+        }
     }
 
     /// <summary>The per-frame flags, eight bytes that the frame pass compares at once.</summary>

@@ -169,22 +169,13 @@ public sealed partial class Tweener : TweenHandle
         base.Reset();
         plugin = FloatPlugin.Instance;
         startValue = default;
-        endValue = default;
         changeValue = default;
-        hasStartValue = false;
         getter = null;
         setter = null;
         accessTarget = null;
-        userGetter = null;
         userSetter = null;
         snapping = false;
         axis = AxisConstraint.None;
         rotateMode = RotateMode.Fast;
-        extra = null;
-        endObject = null;
-        lastTextLength = -1;
-
-        // The path buffers stay with the object so that a reused tween does not allocate them again.
-        path?.Clear();
     }
 }

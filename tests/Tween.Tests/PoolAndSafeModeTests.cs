@@ -85,6 +85,31 @@ public class PoolAndSafeModeTests : TweenFixture
         Assert.Equal(5f, box.Value);
     }
 
+    /// <summary>A reused tween object keeps nothing of the tween before it: id, callbacks, given start or end value.</summary>
+    [Fact]
+    public void AReusedTweenObjectStartsClean()
+    {
+        var box = new Box();
+        var fired = new List<string>();
+        Tweener first = box.To(9f, 1f).SetId("old").ChangeStartValue(5f)
+            .OnStart(() => fired.Add("start")).OnPlay(() => fired.Add("play")).OnComplete(() => fired.Add("complete"));
+        first.OnKill(() => fired.Add("kill"));
+        first.Kill();
+        Assert.Equal(["kill"], fired);
+        fired.Clear();
+
+        box.Value = 1f;
+        Tweener second = box.To(3f, 1f);
+        Assert.Same(first, second);
+        Assert.Null(second.Id);
+        Assert.False(Tweens.IsTweening("old"));
+        Frames(1, 0.5f);
+        Assert.Equal(2f, box.Value);
+        Frames(1, 0.5f);
+        Assert.Equal(3f, box.Value);
+        Assert.Empty(fired);
+    }
+
     [Fact]
     public void ARefNoticesThatItsTweenObjectWasReused()
     {
