@@ -13,9 +13,6 @@ public sealed class StringScrambler
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    /// <summary>Texts up to this length are encoded into room for their most bytes; longer ones are counted first.</summary>
-    private const int OnePassChars = 1 << 24;
-
     /// <summary>The four candidate key strings (8, 7, 14 and 10 letters), settings of the build.</summary>
     internal static readonly string[] KeyCandidates =
     [
@@ -78,10 +75,10 @@ public sealed class StringScrambler
         }
 
         // The UTF-8 bytes go straight into the words (little-endian), followed by the count word; the words are
-        // enciphered in place and their bytes written out as base64, without an intermediate copy. The room is sized
-        // for the most bytes the text can take, so the text is encoded in one pass rather than counted first.
-        var roomBytes = text.Length <= OnePassChars ? Utf8NoBom.GetMaxByteCount(text.Length) : Utf8NoBom.GetByteCount(text);
-        var roomWords = (roomBytes + 3) / 4 + 1;
+        // enciphered in place and their bytes written out as base64, without an intermediate copy. The bytes are
+        // counted first (a fast vectorised pass) so that the room is no larger than the words: the most bytes a text
+        // can take is three times its length, room that would only be rented and never touched.
+        var roomWords = (Utf8NoBom.GetByteCount(text) + 3) / 4 + 1;
         var rented = ArrayPool<uint>.Shared.Rent(roomWords);
         try
         {
