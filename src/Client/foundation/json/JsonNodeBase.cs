@@ -23,6 +23,23 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
     /// </summary>
     private object? _store;
 
+    /// <summary>
+    /// The children as every reader but the writer takes them: a table of rows fresh from the parser becomes the
+    /// compact elements it stands for on the first such read.
+    /// </summary>
+    private object? Store
+    {
+        get
+        {
+            if (_store is JsonTable table)
+            {
+                _store = table.ToElements();
+            }
+
+            return _store;
+        }
+    }
+
     /// <summary>The kind: "string", "number", "bool", "array", "object", "other", or "" while unset.</summary>
     public string _type = "";
 
@@ -167,7 +184,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
         }
 
         id = NormalKey(id);
-        switch (_store)
+        switch (Store)
         {
             case null:
                 return null;
@@ -190,7 +207,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
 
                 return null;
             default:
-                var elements = (object?[])_store;
+                var elements = (object?[])Store;
                 return id is int index && (uint)index < (uint)elements.Length ? SlotNode(elements, index) : null;
         }
     }
@@ -230,7 +247,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
         }
 
         var list = new List<TSelf?>(Math.Max(0, _count));
-        switch (_store)
+        switch (Store)
         {
             case null:
                 return list;
@@ -286,10 +303,13 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
     /// The compact member slots of an object fresh from the parser (its <see cref="JsonShape"/>, then the values in
     /// the order of its names), or null once expanded or of another shape.
     /// </summary>
-    internal object?[]? CompactMembers => _store is object?[] slots && JsonShape.Of(slots) != null ? slots : null;
+    internal object?[]? CompactMembers => Store is object?[] slots && JsonShape.Of(slots) != null ? slots : null;
 
     /// <summary>The compact elements of an array fresh from the parser, or null once expanded or of another shape.</summary>
-    internal object?[]? CompactElements => _store is object?[] elements && JsonShape.Of(elements) == null ? elements : null;
+    internal object?[]? CompactElements => Store is object?[] elements && JsonShape.Of(elements) == null ? elements : null;
+
+    /// <summary>The rows of an array fresh from the parser kept by column, or null once read or of another form.</summary>
+    internal JsonTable? CompactTable => _store as JsonTable;
 
     /// <summary>Makes a fresh node an object of the given member slots (a shape of distinct names, then the values).</summary>
     internal void SetCompactMembers(object?[] slots)
@@ -334,6 +354,10 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
                 return container;
             case bool:
                 return Scalar(value, JsonKinds.Bool);
+            case JsonTable table:
+                var rows = new TSelf { _type = JsonKinds.Array, _count = table.Rows };
+                rows._store = table;
+                return rows;
             case TSelf node:
                 return node;
             default:
@@ -365,7 +389,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
     /// <summary>Turns compact children into the map and key list, which hold them from then on.</summary>
     private Expanded Expand()
     {
-        switch (_store)
+        switch (Store)
         {
             case Expanded expanded:
                 return expanded;
@@ -385,7 +409,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
                 _store = fromMembers;
                 return fromMembers;
             default:
-                var elements = (object?[])_store;
+                var elements = (object?[])Store;
                 var fromElements = new Expanded(elements.Length) { MixedKeys = true };
                 for (var i = 0; i < elements.Length; i++)
                 {

@@ -500,4 +500,64 @@ public class JsonTests
         Parallel.For(0, texts.Length, t => written[t] = Json.ToJson(Json.ToObject(texts[t])!));
         Assert.Equal(texts, written);
     }
+    private static string RowsText(int rows, Func<int, string> row, string after = "") =>
+        "{\"rows\":[" + string.Join(",", Enumerable.Range(0, rows).Select(row)) + after + "]}";
+
+    /// <summary>
+    /// Lists of many rows of one kind, and lists that stop being such a list part way (another kind of object, a
+    /// scalar, a value that is not a whole number where whole numbers stood), with the text each is written back as.
+    /// </summary>
+    public static TheoryData<string, string> ListsOfRows
+    {
+        get
+        {
+            static string Row(int i) => "{\"id\":" + (i * 1_000_003 - 7) + ",\"name\":\"r\\\"" + i
+                + "\",\"on\":" + (i % 2 == 0 ? "true" : "false") + ",\"s\":1.5,\"t\":[" + i + ",\"é\"]}";
+            var data = new TheoryData<string, string>();
+            foreach (var rows in new[] { 7, 8, 9, 40 })
+            {
+                data.Add(RowsText(rows, Row), "");
+            }
+
+            data.Add(RowsText(20, i => "{\"a\":" + (i == 15 ? "\"text\"" : i == 17 ? "2.5" : i.ToString()) + "}"), "");
+            data.Add(RowsText(12, Row, ",{\"other\":1},{\"id\":3}"), "");
+            data.Add(RowsText(12, Row, ",5,\"s\",[1]"), "");
+            data.Add(RowsText(12, i => "{\"a\":" + i + ",\"a\":" + (i + 1) + ",\"b\":-" + i + "}"),
+                RowsText(12, i => "{\"a\":" + (i + 1) + ",\"b\":" + (i == 0 ? "0" : "-" + i) + "}"));
+            data.Add(RowsText(12, i => "{\"a\":" + i + "}", ",{}"), RowsText(12, i => "{\"a\":" + i + "}", ",null"));
+            data.Add(RowsText(10, i => "{\"a\":[" + RowsText(9, j => "{\"b\":" + (i * j) + "}") + "]}"), "");
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ListsOfRows))]
+    public void ListsOfRowsAreWrittenBackAsTheyWereRead(string text, string written)
+    {
+        var expected = written.Length == 0 ? text : written;
+        Assert.Equal(expected, Json.ToJson(Json.ToObject(text)!));
+        Assert.Equal(expected.Replace("é", "\\u00e9"), Json.ToJson(Json.ToObject(text)!, true));
+        Assert.Equal(expected, LauncherJson.ToJson(LauncherJson.ToObject(text)!));
+        // Read first, then written: the same text.
+        var read = Json.ToObject(text)!;
+        Assert.Equal(Json.ToObject(expected)!["rows"]!.Count, read["rows"]!.GetList()!.Count);
+        Assert.Equal(expected, Json.ToJson(read));
+    }
+
+    [Fact]
+    public void ARowOfALongListReadsAndChangesLikeAnyObject()
+    {
+        var text = RowsText(30, i => "{\"id\":" + (i * 5000) + ",\"n\":\"row " + i + "\"}");
+        var node = Json.ToObject(text)!;
+        var rows = node["rows"]!;
+        Assert.Equal(("array", 30), (rows.Type, rows.Count));
+        Assert.Equal(("number", 100000L), (rows.Get(20)!["id"]!.Type, rows.Get(20)!["id"]!.content));
+        Assert.Equal("row 29", rows.GetList()![29]!["n"]!.ToString());
+        Assert.Same(rows.Get(3), rows.Get(3));
+
+        rows.Get(3)!.SetValue("id", Json.ToObject("\"three\""));
+        rows.Get(4)!.SetValue("more", Json.ToObject("[1]"));
+        Assert.Equal(text.Replace("\"id\":15000,", "\"id\":\"three\",").Replace("\"row 4\"", "\"row 4\",\"more\":[1]"), Json.ToJson(node));
+        Assert.Equal(["id", "n"], Json.ToObject(text)!["rows"]!.Get(0)!.GetKeys()!);
+    }
 }
