@@ -23,23 +23,6 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
     /// </summary>
     private object? _store;
 
-    /// <summary>
-    /// The children as every reader but the writer takes them: a table of rows fresh from the parser becomes the
-    /// compact elements it stands for on the first such read.
-    /// </summary>
-    private object? Store
-    {
-        get
-        {
-            if (_store is JsonTable table)
-            {
-                _store = table.ToElements();
-            }
-
-            return _store;
-        }
-    }
-
     /// <summary>The kind: "string", "number", "bool", "array", "object", "other", or "" while unset.</summary>
     public string _type = "";
 
@@ -184,7 +167,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
         }
 
         id = NormalKey(id);
-        switch (Store)
+        switch (_store)
         {
             case null:
                 return null;
@@ -207,7 +190,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
 
                 return null;
             default:
-                var elements = (object?[])Store;
+                var elements = (object?[])_store;
                 return id is int index && (uint)index < (uint)elements.Length ? SlotNode(elements, index) : null;
         }
     }
@@ -247,7 +230,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
         }
 
         var list = new List<TSelf?>(Math.Max(0, _count));
-        switch (Store)
+        switch (_store)
         {
             case null:
                 return list;
@@ -303,13 +286,10 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
     /// The compact member slots of an object fresh from the parser (its <see cref="JsonShape"/>, then the values in
     /// the order of its names), or null once expanded or of another shape.
     /// </summary>
-    internal object?[]? CompactMembers => Store is object?[] slots && JsonShape.Of(slots) != null ? slots : null;
+    internal object?[]? CompactMembers => _store is object?[] slots && JsonShape.Of(slots) != null ? slots : null;
 
     /// <summary>The compact elements of an array fresh from the parser, or null once expanded or of another shape.</summary>
-    internal object?[]? CompactElements => Store is object?[] elements && JsonShape.Of(elements) == null ? elements : null;
-
-    /// <summary>The rows of an array fresh from the parser kept by column, or null once read or of another form.</summary>
-    internal JsonTable? CompactTable => _store as JsonTable;
+    internal object?[]? CompactElements => _store is object?[] elements && JsonShape.Of(elements) == null ? elements : null;
 
     /// <summary>Makes a fresh node an object of the given member slots (a shape of distinct names, then the values).</summary>
     internal void SetCompactMembers(object?[] slots)
@@ -354,10 +334,6 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
                 return container;
             case bool:
                 return Scalar(value, JsonKinds.Bool);
-            case JsonTable table:
-                var rows = new TSelf { _type = JsonKinds.Array, _count = table.Rows };
-                rows._store = table;
-                return rows;
             case TSelf node:
                 return node;
             default:
@@ -389,7 +365,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
     /// <summary>Turns compact children into the map and key list, which hold them from then on.</summary>
     private Expanded Expand()
     {
-        switch (Store)
+        switch (_store)
         {
             case Expanded expanded:
                 return expanded;
@@ -409,7 +385,7 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
                 _store = fromMembers;
                 return fromMembers;
             default:
-                var elements = (object?[])Store;
+                var elements = (object?[])_store;
                 var fromElements = new Expanded(elements.Length) { MixedKeys = true };
                 for (var i = 0; i < elements.Length; i++)
                 {

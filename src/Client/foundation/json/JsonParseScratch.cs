@@ -51,10 +51,6 @@ internal sealed class JsonParseScratch
     /// <summary>The shapes of the objects parsed lately, by a hash of their names, so objects of a kind share one.</summary>
     private readonly JsonShape?[] _shapes = new JsonShape?[64];
 
-    /// <summary>The box of a whole number: a shared one for a small number, else a new one.</summary>
-    public static object BoxInteger(long l) =>
-        (ulong)(l + 128) < (ulong)SmallIntegers.Length ? SmallIntegers[l + 128] : l;
-
     /// <summary>
     /// The members from start to the top as the slots of a compact object: its shape (shared with the objects parsed
     /// before it that have the same names in the same order), then the values. They leave the stack.
@@ -62,20 +58,6 @@ internal sealed class JsonParseScratch
     public object?[] TakeObject(int start)
     {
         var members = Members.From(start);
-        var slots = new object?[members.Length + 1];
-        slots[0] = ShapeOf(members);
-        for (var i = 0; i < members.Length; i++)
-        {
-            slots[i + 1] = members[i].Value;
-        }
-
-        Members.Drop(start);
-        return slots;
-    }
-
-    /// <summary>The shape of the members' names, shared with the objects parsed before that have the same names.</summary>
-    public JsonShape ShapeOf(ReadOnlySpan<KeyValuePair<string, object?>> members)
-    {
         var hash = (uint)members.Length;
         foreach (var member in members)
         {
@@ -97,7 +79,15 @@ internal sealed class JsonParseScratch
             shape = cached = new JsonShape(names);
         }
 
-        return shape;
+        var slots = new object?[members.Length + 1];
+        slots[0] = shape;
+        for (var i = 0; i < members.Length; i++)
+        {
+            slots[i + 1] = members[i].Value;
+        }
+
+        Members.Drop(start);
+        return slots;
     }
 
     /// <summary>Gives a member of the object starting at start the new value when its name is there already.</summary>

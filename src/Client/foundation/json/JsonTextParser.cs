@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -527,7 +526,8 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         return NumberOf(NextWordSpan());
     }
 
-    private static object BoxInteger(long l) => JsonParseScratch.BoxInteger(l);
+    private static object BoxInteger(long l) =>
+        (ulong)(l + 128) < (ulong)JsonParseScratch.SmallIntegers.Length ? JsonParseScratch.SmallIntegers[l + 128] : l;
 
     private object NumberOf(ReadOnlySpan<char> word)
     {
@@ -643,7 +643,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// slots at the closing brace, its shape of names and then the values, which stand for the object until its node
     /// is asked for; an object with many members is built into the map of its node instead.
     /// </summary>
-    private object? ParseCompactObject(JsonTableBuilder? table = null)
+    private object? ParseCompactObject()
     {
         Enter();
         var scratch = _stacks;
@@ -663,12 +663,6 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         continue;
                     case TOKEN.CURLY_CLOSE:
                         _depth--;
-                        if (mapped == null && table != null && table.Shape.Fits(scratch.Members.From(start)))
-                        {
-                            table.Add(scratch.Members.From(start));
-                            return TableRow;
-                        }
-
                         return mapped ?? (object)scratch.TakeObject(start);
                     default:
                         var name = ParseName();
@@ -715,15 +709,13 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// <summary>
     /// Parses an array in its compact form; null when the array fails. Its elements gather on the shared stack of
     /// the thread's scratch and move into an exact-size array at the closing bracket, which stands for the array
-    /// until its node is asked for. A list of many objects of one shape (rows) is gathered by column instead, from
-    /// its first rows on, as long as every element is such a row, and stands as a <see cref="JsonTable"/>.
+    /// until its node is asked for.
     /// </summary>
-    private object? ParseCompactArray()
+    private object?[]? ParseCompactArray()
     {
         Enter();
         var scratch = _stacks;
         var start = scratch.Elements.Top;
-        JsonTableBuilder? table = null;
         _pos++;
         try
         {
@@ -741,26 +733,8 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         throw ColonInArray();
                     case TOKEN.SQUARED_CLOSE:
                         _depth--;
-                        return table != null ? table.Table() : scratch.Elements.Take(start);
-                    case TOKEN.CURLY_OPEN when table != null || (scratch.Elements.Top - start == JsonTable.MinRows
-                        && StartTable(scratch.Elements, start, out table)):
-                        var row = ParseCompactObject(table);
-                        if (!ReferenceEquals(row, TableRow))
-                        {
-                            // An element that is not a row of the table: the rows so far become elements again.
-                            UntableInto(table, scratch.Elements);
-                            table = null;
-                            scratch.Elements.Push(row);
-                        }
-
-                        break;
+                        return scratch.Elements.Take(start);
                     default:
-                        if (table != null)
-                        {
-                            UntableInto(table, scratch.Elements);
-                            table = null;
-                        }
-
                         scratch.Elements.Push(ParseJdCompact(token));
                         break;
                 }
@@ -769,32 +743,6 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         finally
         {
             scratch.Elements.Drop(start);
-        }
-    }
-
-    /// <summary>What an object parsed as a row of a table gives: its values went into the table.</summary>
-    private static readonly object TableRow = new();
-
-    /// <summary>A table of the elements from start when they are rows of one shape, which then leave the stack.</summary>
-    private static bool StartTable(JsonScratchStack<object?> elements, int start, [NotNullWhen(true)] out JsonTableBuilder? table)
-    {
-        table = null;
-        if (JsonTableBuilder.CommonShape(elements.From(start)) is not { } shape)
-        {
-            return false;
-        }
-
-        table = new JsonTableBuilder(shape, elements.From(start));
-        elements.Drop(start);
-        return true;
-    }
-
-    private static void UntableInto(JsonTableBuilder table, JsonScratchStack<object?> elements)
-    {
-        var rows = table.Table();
-        for (var row = 0; row < rows.Rows; row++)
-        {
-            elements.Push(rows.RowSlots(row));
         }
     }
 }

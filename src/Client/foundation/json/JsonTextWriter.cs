@@ -497,9 +497,6 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
             case double d:
                 AppendReal(d);
                 break;
-            case JsonTable table:
-                SerializeTable(table, table.Rows, isUnicode);
-                break;
             case TNode node:
                 SerializeJdValue(node, isUnicode);
                 break;
@@ -589,74 +586,9 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
         }
     }
 
-    /// <summary>
-    /// Writes a table of rows as the array of objects it stands for, each row as its member slots would be written:
-    /// the shape's written names, each with the row's value of that member; the first count rows.
-    /// </summary>
-    private void SerializeTable(JsonTable table, int count, bool isUnicode)
-    {
-        Enter(table);
-        _out.Append('[');
-        var shape = table.Shape;
-        var names = shape.Names;
-        var columns = table.Columns;
-        for (var row = 0; row < count; row++)
-        {
-            if (row > 0)
-            {
-                _out.Append(',');
-            }
-
-            Enter(columns);
-            _out.Append('{');
-            var keys = (isUnicode ? shape.UnicodeKeyTexts : shape.KeyTexts) ?? KeyTextsOf(shape, isUnicode);
-            for (var i = 0; i < columns.Length; i++)
-            {
-                if (i > 0)
-                {
-                    _out.Append(',');
-                }
-
-                if (keys != null)
-                {
-                    _out.Append(keys[i]);
-                }
-                else
-                {
-                    SerializeString(names[i], isUnicode);
-                    _out.Append(':');
-                }
-
-                var column = columns[i];
-                var chunk = row >> JsonColumn.ChunkShift;
-                var at = row & (JsonColumn.ChunkRows - 1);
-                if (column.Integers is { } integers)
-                {
-                    AppendInteger(integers[chunk][at]);
-                }
-                else
-                {
-                    SerializeCompact(column.Values![chunk][at], isUnicode);
-                }
-            }
-
-            _out.Append('}');
-            Leave();
-        }
-
-        _out.Append(']');
-        Leave();
-    }
-
     /// <summary>Writes the elements of an array node.</summary>
     public void SerializeJdArray(TNode value, bool isUnicode)
     {
-        if (value.CompactTable is { } table && value.content is not IEnumerable or string)
-        {
-            SerializeTable(table, Math.Min(value._count, table.Rows), isUnicode);
-            return;
-        }
-
         Enter(value);
         _out.Append('[');
         var elements = value.CompactElements;
