@@ -276,4 +276,22 @@ public class StringScramblerTests
             Assert.Equal(words, ScramblerByteOps.DecryptWords(expected, key));
         }
     }
+    /// <summary>
+    /// Texts of every length up to 300 characters and a few long ones, ASCII and not: the base64 written inside the
+    /// result is that of the enciphered bytes, and it reads back.
+    /// </summary>
+    [Fact]
+    public void TheEncodedTextIsTheBase64OfTheEncipheredBytes()
+    {
+        var random = new Random(1231);
+        const string letters = "abcXYZ 09,.:\"\\\n\u00e9\u4e2d\u0928";
+        foreach (var length in Enumerable.Range(1, 300).Concat([4095, 4096, 65_537, 300_001]))
+        {
+            var text = new string(Enumerable.Range(0, length).Select(_ => letters[random.Next(letters.Length)]).ToArray());
+            var expected = Convert.ToBase64String(ScramblerByteOps.EncryptBytes(Encoding.UTF8.GetBytes(text), TestKey));
+            var encoded = StringScrambler.Encode(text, TestKey);
+            Assert.Equal(expected, encoded);
+            Assert.Equal(text, StringScrambler.Decode(encoded, TestKey));
+        }
+    }
 }
