@@ -94,8 +94,12 @@ public static class ScramblerByteOps
         (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (key ^ z));
 
     /// <summary>
-    /// Enciphers the words in place with the four key words (fewer than 2 words stay as they are). The words are
-    /// walked by reference: every index stays inside the span by the loop bounds alone.
+    /// Enciphers the words in place with the four key words (fewer than 2 words stay as they are). Each word's new
+    /// value waits on the one before it, across the rounds too (a round starts from the last word of the round
+    /// before), so the rounds are one serial chain of the words' updates. Around that chain the loop does as little
+    /// as it can: four words a step, so the key of each is fixed in a register; the old value of the next word is
+    /// read once and kept for its own update; the words are walked by reference, every index inside the span by
+    /// the loop bounds alone.
     /// </summary>
     internal static void Encrypt(Span<uint> v, ReadOnlySpan<uint> key)
     {
@@ -105,35 +109,55 @@ public static class ScramblerByteOps
             return;
         }
 
-        Span<uint> round = stackalloc uint[4];
         ref var first = ref MemoryMarshal.GetReference(v);
-        ref var keys = ref MemoryMarshal.GetReference(round);
         var last = n - 1;
+        var quads = last & ~3;
         var q = 6 + (52 / n);
         uint sum = 0;
         var z = Unsafe.Add(ref first, last);
+        uint k0 = key[0], k1 = key[1], k2 = key[2], k3 = key[3];
         while (q-- > 0)
         {
             sum += Delta;
+            // The round's keys: word p takes key word (p & 3) ^ e.
             var e = (int)((sum >> 2) & 3);
-            for (var j = 0; j < 4; j++)
+            var r0 = KeyAt(e, k0, k1, k2, k3);
+            var r1 = KeyAt(1 ^ e, k0, k1, k2, k3);
+            var r2 = KeyAt(2 ^ e, k0, k1, k2, k3);
+            var r3 = KeyAt(3 ^ e, k0, k1, k2, k3);
+            ref var word = ref first;
+            var w = first;
+            var p = 0;
+            for (; p < quads; p += 4)
             {
-                round[j] = key[j ^ e];
+                var w1 = Unsafe.Add(ref word, 1);
+                var w2 = Unsafe.Add(ref word, 2);
+                var w3 = Unsafe.Add(ref word, 3);
+                var w4 = Unsafe.Add(ref word, 4);
+                word = z = w + Mix(z, w1, sum, r0);
+                Unsafe.Add(ref word, 1) = z = w1 + Mix(z, w2, sum, r1);
+                Unsafe.Add(ref word, 2) = z = w2 + Mix(z, w3, sum, r2);
+                Unsafe.Add(ref word, 3) = z = w3 + Mix(z, w4, sum, r3);
+                w = w4;
+                word = ref Unsafe.Add(ref word, 4);
             }
 
-            ref var word = ref first;
-            for (var p = 0; p < last; p++)
+            for (; p < last; p++)
             {
                 var y = Unsafe.Add(ref word, 1);
-                z = word += Mix(z, y, sum, Unsafe.Add(ref keys, p & 3));
+                word = z = w + Mix(z, y, sum, KeyAt(p & 3, r0, r1, r2, r3));
+                w = y;
                 word = ref Unsafe.Add(ref word, 1);
             }
 
-            z = word += Mix(z, first, sum, Unsafe.Add(ref keys, last & 3));
+            word = z = w + Mix(z, first, sum, KeyAt(last & 3, r0, r1, r2, r3));
         }
     }
 
-    /// <summary>Deciphers the words in place with the four key words (fewer than 2 words stay as they are).</summary>
+    /// <summary>
+    /// Deciphers the words in place with the four key words (fewer than 2 words stay as they are): the rounds
+    /// backwards, from the last word down, four words a step in the same way as <see cref="Encrypt"/>.
+    /// </summary>
     internal static void Decrypt(Span<uint> v, ReadOnlySpan<uint> key)
     {
         var n = v.Length;
@@ -142,33 +166,69 @@ public static class ScramblerByteOps
             return;
         }
 
-        Span<uint> round = stackalloc uint[4];
         ref var first = ref MemoryMarshal.GetReference(v);
-        ref var keys = ref MemoryMarshal.GetReference(round);
         var last = n - 1;
         var q = 6 + (52 / n);
         var sum = unchecked((uint)(q * Delta));
         var y = first;
+        uint k0 = key[0], k1 = key[1], k2 = key[2], k3 = key[3];
+        // Words from the last down to the first one whose index leaves 3 over 4 are done one at a time; from there
+        // down to word 4 four at a time (indices 3, 2, 1, 0 over 4); the rest, down to word 1, one at a time.
+        var headEnd = (last & 3) == 3 ? last : (last & ~3) - 1;
         while (sum != 0)
         {
             var e = (int)((sum >> 2) & 3);
-            for (var j = 0; j < 4; j++)
-            {
-                round[j] = key[j ^ e];
-            }
-
+            var r0 = KeyAt(e, k0, k1, k2, k3);
+            var r1 = KeyAt(1 ^ e, k0, k1, k2, k3);
+            var r2 = KeyAt(2 ^ e, k0, k1, k2, k3);
+            var r3 = KeyAt(3 ^ e, k0, k1, k2, k3);
             ref var word = ref Unsafe.Add(ref first, last);
-            for (var p = last; p > 0; p--)
+            var w = word;
+            var p = last;
+            for (; p > headEnd && p > 0; p--)
             {
                 var z = Unsafe.Subtract(ref word, 1);
-                y = word -= Mix(z, y, sum, Unsafe.Add(ref keys, p & 3));
+                word = y = w - Mix(z, y, sum, KeyAt(p & 3, r0, r1, r2, r3));
+                w = z;
                 word = ref Unsafe.Subtract(ref word, 1);
             }
 
-            y = first -= Mix(Unsafe.Add(ref first, last), y, sum, keys);
+            for (; p >= 4; p -= 4)
+            {
+                var w1 = Unsafe.Subtract(ref word, 1);
+                var w2 = Unsafe.Subtract(ref word, 2);
+                var w3 = Unsafe.Subtract(ref word, 3);
+                var w4 = Unsafe.Subtract(ref word, 4);
+                word = y = w - Mix(w1, y, sum, r3);
+                Unsafe.Subtract(ref word, 1) = y = w1 - Mix(w2, y, sum, r2);
+                Unsafe.Subtract(ref word, 2) = y = w2 - Mix(w3, y, sum, r1);
+                Unsafe.Subtract(ref word, 3) = y = w3 - Mix(w4, y, sum, r0);
+                w = w4;
+                word = ref Unsafe.Subtract(ref word, 4);
+            }
+
+            for (; p > 0; p--)
+            {
+                var z = Unsafe.Subtract(ref word, 1);
+                word = y = w - Mix(z, y, sum, KeyAt(p & 3, r0, r1, r2, r3));
+                w = z;
+                word = ref Unsafe.Subtract(ref word, 1);
+            }
+
+            first = y = w - Mix(Unsafe.Add(ref first, last), y, sum, r0);
             sum -= Delta;
         }
     }
+
+    /// <summary>The key word at index i (0 to 3) of the four, without an array.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint KeyAt(int i, uint k0, uint k1, uint k2, uint k3) => i switch
+    {
+        0 => k0,
+        1 => k1,
+        2 => k2,
+        _ => k3,
+    };
 
     /// <summary>The key words 0 to 3, zero words added when the key is shorter.</summary>
     private static uint[] KeyOf(uint[] k)

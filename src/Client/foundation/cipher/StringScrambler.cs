@@ -13,9 +13,6 @@ public sealed class StringScrambler
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    /// <summary>Texts up to this length are encoded into room for their most bytes; longer ones are counted first.</summary>
-    private const int OnePassChars = 1 << 24;
-
     /// <summary>The four candidate key strings (8, 7, 14 and 10 letters), settings of the build.</summary>
     internal static readonly string[] KeyCandidates =
     [
@@ -77,27 +74,56 @@ public sealed class StringScrambler
             return Convert.ToBase64String(ScramblerByteOps.EncryptBytes(Utf8NoBom.GetBytes(text), key));
         }
 
-        // The UTF-8 bytes go straight into the words (little-endian), followed by the count word; the words are
-        // enciphered in place and their bytes written out as base64, without an intermediate copy. The room is sized
-        // for the most bytes the text can take, so the text is encoded in one pass rather than counted first.
-        var roomBytes = text.Length <= OnePassChars ? Utf8NoBom.GetMaxByteCount(text.Length) : Utf8NoBom.GetByteCount(text);
-        var roomWords = (roomBytes + 3) / 4 + 1;
-        var rented = ArrayPool<uint>.Shared.Rent(roomWords);
-        try
+        // The words are made, enciphered and written out as base64 inside the result text itself: the base64 of a
+        // word's four bytes takes more than their room, so the words sit at the end of the text's memory (UTF-8 bytes
+        // little-endian, then the count word), are enciphered there, and their base64 is written from the start.
+        var byteCount = Utf8NoBom.GetByteCount(text);
+        var wordCount = ((long)byteCount + 3) / 4 + 1;
+        var base64Length = (wordCount * 4 + 2) / 3 * 4;
+        if (base64Length > Array.MaxLength / 2)
         {
-            var byteCount = Utf8NoBom.GetBytes(text, MemoryMarshal.AsBytes(rented.AsSpan(0, roomWords)));
-            var dataWords = (byteCount + 3) / 4;
-            var words = rented.AsSpan(0, dataWords + 1);
-            // The bytes of the last data word past the text are zeros, whatever the rented room held.
-            MemoryMarshal.AsBytes(words[..dataWords])[byteCount..].Clear();
-            words[dataWords] = (uint)byteCount;
+            throw new ArgumentException("The text is too long to encipher", nameof(text));
+        }
+
+        return string.Create((int)base64Length, (text, key, byteCount, (int)wordCount), static (chars, state) =>
+        {
+            var (text, key, byteCount, wordCount) = state;
+            var memory = MemoryMarshal.AsBytes(chars);
+            var wordsAt = memory.Length - (wordCount * 4);
+            var wordBytes = memory[wordsAt..];
+            Utf8NoBom.GetBytes(text, wordBytes);
+            // The bytes of the last data word past the text are zeros.
+            wordBytes[byteCount..^4].Clear();
+            var words = MemoryMarshal.Cast<byte, uint>(wordBytes);
+            words[^1] = (uint)byteCount;
             ScramblerByteOps.Encrypt(words, ScramblerByteOps.KeyWords(key));
-            return Convert.ToBase64String(MemoryMarshal.AsBytes(words));
-        }
-        finally
+            ToBase64Behind(memory, wordsAt, chars);
+        });
+    }
+
+    /// <summary>
+    /// Writes the base64 of the bytes from wordsAt to the end of memory into chars, which is that same memory from
+    /// its start. The base64 of a run of bytes ends before the run starts when the run takes at most three eighths
+    /// of the distance between them, so the bytes are taken in such runs, each shorter than the one before, and the
+    /// last few through a copy.
+    /// </summary>
+    private static void ToBase64Behind(Span<byte> memory, int wordsAt, Span<char> chars)
+    {
+        var read = wordsAt;
+        var written = 0;
+        while (memory.Length - read > 48)
         {
-            ArrayPool<uint>.Shared.Return(rented);
+            var distance = read - (written * 2);
+            var run = (int)Math.Min(memory.Length - read, distance * 3L / 8 / 3 * 3);
+            Convert.TryToBase64Chars(memory.Slice(read, run), chars[written..], out var count);
+            read += run;
+            written += count;
         }
+
+        Span<byte> rest = stackalloc byte[48];
+        var last = memory[read..];
+        last.CopyTo(rest);
+        Convert.TryToBase64Chars(rest[..last.Length], chars[written..], out _);
     }
 
     internal static string? Decode(string? text, byte[] key)

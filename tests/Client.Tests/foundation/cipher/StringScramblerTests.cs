@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Client.Foundation;
 
@@ -158,5 +160,138 @@ public class StringScramblerTests
         Assert.Equal(buildKeyDigest, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.ASCII.GetBytes(withBuildKey))));
         Assert.Equal(text, StringScrambler.Decode(withTestKey, TestKey));
         Assert.Equal(text, StringScrambler.Decode(withBuildKey));
+    }
+
+    /// <summary>The rounds as they were first written, one word at a time: what the enciphering must go on giving.</summary>
+    private static class PlainRounds
+    {
+        private const uint Delta = 0x9E3779B9;
+
+        /// <summary>The round function of one word, from its neighbours z (before) and y (after).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static uint Mix(uint z, uint y, uint sum, uint key) =>
+            (((z >> 5) ^ (y << 2)) + ((y >> 3) ^ (z << 4))) ^ ((sum ^ y) + (key ^ z));
+
+        /// <summary>The round's key words: word p takes key word (p &amp; 3) ^ e, e from the round's sum.</summary>
+        private static void RoundKeys(Span<uint> round, ReadOnlySpan<uint> key, uint sum)
+        {
+            var e = (int)((sum >> 2) & 3);
+            for (var j = 0; j < 4; j++)
+            {
+                round[j] = key[j ^ e];
+            }
+        }
+
+        /// <summary>Enciphers the words in place, walked by reference (at least 2 words).</summary>
+        private static void Encrypt(Span<uint> v, ReadOnlySpan<uint> key)
+        {
+            Span<uint> round = stackalloc uint[4];
+            ref var first = ref MemoryMarshal.GetReference(v);
+            ref var keys = ref MemoryMarshal.GetReference(round);
+            var last = v.Length - 1;
+            var q = 6 + (52 / v.Length);
+            uint sum = 0;
+            var z = Unsafe.Add(ref first, last);
+            while (q-- > 0)
+            {
+                sum += Delta;
+                RoundKeys(round, key, sum);
+                ref var word = ref first;
+                for (var p = 0; p < last; p++)
+                {
+                    var y = Unsafe.Add(ref word, 1);
+                    z = word += Mix(z, y, sum, Unsafe.Add(ref keys, p & 3));
+                    word = ref Unsafe.Add(ref word, 1);
+                }
+
+                z = word += Mix(z, first, sum, Unsafe.Add(ref keys, last & 3));
+            }
+        }
+
+        /// <summary>Deciphers the words in place (at least 2 words).</summary>
+        private static void Decrypt(Span<uint> v, ReadOnlySpan<uint> key)
+        {
+            Span<uint> round = stackalloc uint[4];
+            ref var first = ref MemoryMarshal.GetReference(v);
+            ref var keys = ref MemoryMarshal.GetReference(round);
+            var last = v.Length - 1;
+            var sum = unchecked((uint)((6 + (52 / v.Length)) * Delta));
+            var y = first;
+            while (sum != 0)
+            {
+                RoundKeys(round, key, sum);
+                ref var word = ref Unsafe.Add(ref first, last);
+                for (var p = last; p > 0; p--)
+                {
+                    var z = Unsafe.Subtract(ref word, 1);
+                    y = word -= Mix(z, y, sum, Unsafe.Add(ref keys, p & 3));
+                    word = ref Unsafe.Subtract(ref word, 1);
+                }
+
+                y = first -= Mix(Unsafe.Add(ref first, last), y, sum, keys);
+                sum -= Delta;
+            }
+        }
+
+        public static uint[] Encipher(uint[] words, uint[] key)
+        {
+            var v = (uint[])words.Clone();
+            Encrypt(v, key);
+            return v;
+        }
+
+        public static uint[] Decipher(uint[] words, uint[] key)
+        {
+            var v = (uint[])words.Clone();
+            Decrypt(v, key);
+            return v;
+        }
+    }
+
+    /// <summary>
+    /// Random words and keys at every length from 2 to 70 words (each remainder over four, many rounds and the
+    /// fewest) and a few long ones: the rounds give what the plain loop gives, both ways.
+    /// </summary>
+    [Fact]
+    public void TheRoundsGiveWhatThePlainLoopGives()
+    {
+        var random = new Random(20261231);
+        foreach (var n in Enumerable.Range(2, 69).Concat([1001, 1002, 1003, 1004, 4097]))
+        {
+            var words = new uint[n];
+            var key = new uint[4];
+            for (var i = 0; i < n; i++)
+            {
+                words[i] = (uint)random.NextInt64(0, 1L << 32);
+            }
+
+            for (var i = 0; i < 4; i++)
+            {
+                key[i] = (uint)random.NextInt64(0, 1L << 32);
+            }
+
+            var expected = PlainRounds.Encipher(words, key);
+            Assert.Equal(expected, ScramblerByteOps.EncryptWords((uint[])words.Clone(), key));
+            Assert.Equal(PlainRounds.Decipher(words, key), ScramblerByteOps.DecryptWords((uint[])words.Clone(), key));
+            Assert.Equal(words, ScramblerByteOps.DecryptWords(expected, key));
+        }
+    }
+    /// <summary>
+    /// Texts of every length up to 300 characters and a few long ones, ASCII and not: the base64 written inside the
+    /// result is that of the enciphered bytes, and it reads back.
+    /// </summary>
+    [Fact]
+    public void TheEncodedTextIsTheBase64OfTheEncipheredBytes()
+    {
+        var random = new Random(1231);
+        const string letters = "abcXYZ 09,.:\"\\\n\u00e9\u4e2d\u0928";
+        foreach (var length in Enumerable.Range(1, 300).Concat([4095, 4096, 65_537, 300_001]))
+        {
+            var text = new string(Enumerable.Range(0, length).Select(_ => letters[random.Next(letters.Length)]).ToArray());
+            var expected = Convert.ToBase64String(ScramblerByteOps.EncryptBytes(Encoding.UTF8.GetBytes(text), TestKey));
+            var encoded = StringScrambler.Encode(text, TestKey);
+            Assert.Equal(expected, encoded);
+            Assert.Equal(text, StringScrambler.Decode(encoded, TestKey));
+        }
     }
 }
