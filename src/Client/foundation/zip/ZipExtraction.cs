@@ -112,7 +112,7 @@ internal static class ZipExtraction
 
         using var file = new FileStream(archive, FileMode.Open, FileAccess.Read, FileShare.Read);
         using var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: true, Encoding.UTF8);
-        ZipNameCheck.Check(file);
+        ZipNameCheck.Check(archive);
         var plan = Plan(zip, root, options.MaxTotalBytes, out var declared);
         var fullTarget = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         options.CreateDirectory(root);
@@ -124,7 +124,7 @@ internal static class ZipExtraction
         {
             Unpack(zip, archive, plan, staging, declared, options);
             options.Cancel.ThrowIfCancellationRequested();
-            CheckWayIn(plan, fullTarget, staging, options.FilesGiveWayToFolders);
+            CheckWayIn(plan, fullTarget, options.FilesGiveWayToFolders);
             if (options.BeforeMove != null)
             {
                 options.BeforeMove(staging, plan.Where(p => !p.IsFolder && p.Name.Length > 0).Select(p => p.Name).Distinct(StringComparer.Ordinal).ToList());
@@ -497,14 +497,15 @@ internal static class ZipExtraction
     /// Before anything moves: no link on the way to any destination (it would carry the write elsewhere), no folder
     /// where a file goes, and no file where a folder goes unless files give way.
     /// </summary>
-    private static void CheckWayIn(List<Planned> plan, string fullTarget, string staging, bool filesGiveWay)
+    private static void CheckWayIn(List<Planned> plan, string fullTarget, bool filesGiveWay)
     {
         // The folders on the way are shared by many entries, so each is looked at once: true when it is there and
         // passed, false when absent. A path that fails ends the extraction, so there is no third kind to keep.
         var folders = new Dictionary<string, bool>(StringComparer.Ordinal);
-        foreach (var (_, name, isFolder, _, _) in plan)
+        foreach (var (_, name, isFolder, _, superseded) in plan)
         {
-            if (name.Length == 0 || (!isFolder && !File.Exists(Path.Combine(staging, name))))
+            // Every file entry is in the staging folder by now; a repeated name is looked at once, for its last entry.
+            if (name.Length == 0 || superseded)
             {
                 continue;
             }
