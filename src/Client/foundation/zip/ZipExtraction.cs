@@ -299,12 +299,24 @@ internal static class ZipExtraction
         shared.ThrowFailure();
     }
 
-    /// <summary>A worker of its own thread: opens its own read of the archive, which must list the same entries.</summary>
+    /// <summary>
+    /// A worker of its own thread: opens its own read of the archive, which must list the same entries. When the file
+    /// cannot be opened once more (no handles left), the other threads share the entries without this one.
+    /// </summary>
     private static void WorkOwnRead(string archive, int entryCount, List<Planned> jobs, string staging, Shared shared)
     {
+        FileStream file;
         try
         {
-            using var file = new FileStream(archive, FileMode.Open, FileAccess.Read, FileShare.Read);
+            file = new FileStream(archive, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        try
+        {
             using var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false, Encoding.UTF8);
             if (zip.Entries.Count != entryCount)
             {
@@ -316,6 +328,10 @@ internal static class ZipExtraction
         catch (Exception e)
         {
             shared.Fail(int.MaxValue, e);
+        }
+        finally
+        {
+            file.Dispose();
         }
     }
 
