@@ -7,7 +7,7 @@ namespace Benchmarks.Update;
 
 /// <summary>
 /// The first-run extraction of a 50 MB built-in archive (fetched from streaming assets, copied to storage, unpacked
-/// with its checks on a background thread while the engine runs frames), beside a plain ZipFile.ExtractToDirectory of
+/// with its checks off the frame thread while the engine runs frames), beside a plain ZipFile.ExtractToDirectory of
 /// the same archive. Half of the payload is script-like text, half is incompressible, as textures and sounds are.
 /// </summary>
 public class FirstRunExtractionBenchmark
@@ -86,11 +86,17 @@ public class FirstRunExtractionBenchmark
     [Benchmark(Baseline = true, Description = "ZipFile.ExtractToDirectory")]
     public void PlainExtract() => ZipFile.ExtractToDirectory(Path.Combine(_streaming, Archive), _plain);
 
-    /// <summary>The client's shared checked extraction on its own, with the chunk size the first run uses: what of the
-    /// first run's time is the checks (CRC-32 of every byte, sizes, a staging folder) rather than the run around it.</summary>
+    /// <summary>The client's shared checked extraction on its own, with the chunk size the first run uses and its
+    /// threads (one per 2 MB, up to half the cores): what of the first run's time is the checks (CRC-32 of every byte,
+    /// sizes, a staging folder) rather than the run around it.</summary>
     [Benchmark(Description = "checked extraction alone")]
     public int CheckedExtract() => Client.Foundation.ZipExtraction.Extract(Path.Combine(_streaming, Archive), _checked,
         new Client.Foundation.ZipExtraction.Options { ChunkSize = InternalResMgr.ChunkSize }).Count;
+
+    /// <summary>The same on the calling thread alone, as on a machine of one or two cores: the checks' own cost.</summary>
+    [Benchmark(Description = "checked extraction, one thread")]
+    public int CheckedExtractOneThread() => Client.Foundation.ZipExtraction.Extract(Path.Combine(_streaming, Archive), _checked,
+        new Client.Foundation.ZipExtraction.Options { ChunkSize = InternalResMgr.ChunkSize, Workers = 1 }).Count;
 
     [Benchmark(Description = "first-run extraction, frames running")]
     public bool FirstRun()

@@ -11,8 +11,13 @@ namespace Client.Tests.Resources;
 [Collection("Engine")]
 public class ZipExtractorTests
 {
-    /// <summary>The four ways the client unpacks an archive: true when it unpacked, false when it refused.</summary>
-    public static TheoryData<string> Routines => ["launcher", "scripts", "tracked", "utility"];
+    /// <summary>
+    /// The four ways the client unpacks an archive, and the shared extraction on several threads (which a large
+    /// archive takes in any of them): true when it unpacked, false when it refused.
+    /// </summary>
+    private static readonly string[] RoutineNames = ["launcher", "scripts", "tracked", "utility", "threads"];
+
+    public static TheoryData<string> Routines => new(RoutineNames);
 
     private static bool Unzip(string routine, string archive, string folder, long cap = 1L << 30, List<float>? calls = null)
     {
@@ -25,6 +30,22 @@ public class ZipExtractorTests
                 return ZipExtractorWithProgress.Unzip(archive, folder, handler, cap);
             case "tracked":
                 return ZipExtractorWithProgress.UnzipTracked(archive, folder, handler, cap);
+            case "threads":
+                try
+                {
+                    ZipExtraction.Extract(archive, folder, new ZipExtraction.Options
+                    {
+                        MaxTotalBytes = cap,
+                        Workers = 3,
+                        CreateDirectory = FileHelper.CreateDirectory,
+                        OnEntry = handler == null ? null : (done, count) => handler(ZipExtractorWithProgress.FractionOf(done, count)),
+                    });
+                    return true;
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    return false;
+                }
             default:
                 try
                 {
@@ -63,7 +84,7 @@ public class ZipExtractorTests
     public static TheoryData<string, string> RoutinesAndNameDamages()
     {
         var data = new TheoryData<string, string>();
-        foreach (var routine in new[] { "launcher", "scripts", "tracked", "utility" })
+        foreach (var routine in RoutineNames)
         {
             foreach (var damage in new[] { "central-not-utf8", "central-other-name", "local-other-name" })
             {
@@ -141,7 +162,7 @@ public class ZipExtractorTests
         Assert.Equal("wen", File.ReadAllText(temp["out/ü/文.txt"]));
         Assert.Equal("x", File.ReadAllText(temp["out/w/x.txt"]));
         Assert.Equal(["d", "w", "ü"], Directory.GetDirectories(temp["out"]).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        if (routine is "launcher" or "scripts")
+        if (routine is "launcher" or "scripts" or "threads")
         {
             Assert.Equal([0.25f, 0.5f, 0.75f, 1f], calls);
         }
@@ -204,7 +225,7 @@ public class ZipExtractorTests
     public static TheoryData<string, string> BadArchives()
     {
         var data = new TheoryData<string, string>();
-        foreach (var routine in new[] { "launcher", "scripts", "tracked", "utility" })
+        foreach (var routine in RoutineNames)
         {
             foreach (var fault in new[]
                      {

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.IO.Compression;
 using System.IO.Hashing;
+using System.Runtime.ExceptionServices;
 using System.Text;
 
 namespace Client.Foundation;
@@ -14,6 +15,8 @@ namespace Client.Foundation;
 /// <item>the sizes the archive declares may not add up to more than the cap, and no entry may unpack to more than
 /// its declared size, so the bytes written stay under the cap whatever the compressed data says;</item>
 /// <item>each file's length and CRC-32 must match the archive's record of them;</item>
+/// <item>a large archive is unpacked by several threads at once, each reading the archive file on its own; the checks
+/// and the callbacks stay as with one thread;</item>
 /// <item>the entries are unpacked into a fresh temporary folder in the target and only then moved into place,
 /// never through a link already in the target; a failure removes the temporary folder and leaves the target as it
 /// was.</item>
@@ -26,6 +29,16 @@ internal static class ZipExtraction
 
     /// <summary>The least bytes read and written at a time, whatever the chunk size of the progress.</summary>
     private const int BlockSize = 256 * 1024;
+
+    /// <summary>
+    /// The declared bytes that make one more unpacking thread worth its cost (a thread, an own file handle and an own
+    /// read of the archive's directory): an archive under twice this is unpacked on the calling thread alone.
+    /// </summary>
+    private const long BytesPerWorker = 2L << 20;
+
+    /// <summary>The most threads an extraction takes unless told otherwise: half the cores, leaving the rest to the
+    /// frame thread and the system.</summary>
+    public static int DefaultMaxWorkers => Math.Max(1, Environment.ProcessorCount / 2);
 
     /// <summary>How an extraction reports its way and paces itself.</summary>
     public sealed class Options
@@ -64,9 +77,21 @@ internal static class ZipExtraction
         /// failure while moving keeps the staging folder, so the caller's journal can finish the install later.
         /// </summary>
         public Action<string, IReadOnlyList<string>>? BeforeMove { get; set; }
+
+        /// <summary>
+        /// How many threads unpack at once (the calling thread among them), each with its own read of the archive
+        /// file; null picks one per 2 MB the archive declares, up to <see cref="DefaultMaxWorkers"/>. The callbacks
+        /// come one at a time whatever the number, and the entries begun and the bytes unpacked only grow.
+        /// </summary>
+        public int? Workers { get; init; }
     }
 
-    private readonly record struct Planned(ZipArchiveEntry Entry, string Name, bool IsFolder);
+    /// <summary>
+    /// An entry of the archive with its checked name. <see cref="Index"/> is its place among the archive's entries;
+    /// <see cref="Superseded"/> marks a file that a later entry of the same name overwrites, so that it is checked but
+    /// not written (two threads never write one file).
+    /// </summary>
+    private readonly record struct Planned(ZipArchiveEntry Entry, string Name, bool IsFolder, int Index, bool Superseded);
 
     /// <summary>
     /// Unpacks the archive into the target folder (created when missing) and gives the paths of the files written, in
@@ -87,7 +112,7 @@ internal static class ZipExtraction
 
         using var file = new FileStream(archive, FileMode.Open, FileAccess.Read, FileShare.Read);
         using var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: true, Encoding.UTF8);
-        ZipNameCheck.Check(file);
+        ZipNameCheck.Check(archive);
         var plan = Plan(zip, root, options.MaxTotalBytes, out var declared);
         var fullTarget = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         options.CreateDirectory(root);
@@ -97,9 +122,9 @@ internal static class ZipExtraction
         var keepStaging = false;
         try
         {
-            Unpack(plan, staging, declared, options);
+            Unpack(zip, archive, plan, staging, declared, options);
             options.Cancel.ThrowIfCancellationRequested();
-            CheckWayIn(plan, fullTarget, staging, options.FilesGiveWayToFolders);
+            CheckWayIn(plan, fullTarget, options.FilesGiveWayToFolders);
             if (options.BeforeMove != null)
             {
                 options.BeforeMove(staging, plan.Where(p => !p.IsFolder && p.Name.Length > 0).Select(p => p.Name).Distinct(StringComparer.Ordinal).ToList());
@@ -119,14 +144,22 @@ internal static class ZipExtraction
         }
     }
 
-    /// <summary>The entries with a name, checked for their names and declared sizes before anything is written.</summary>
+    /// <summary>
+    /// The entries with a name, checked for their names and declared sizes before anything is written, and a file and a
+    /// folder of one name refused.
+    /// </summary>
     private static List<Planned> Plan(ZipArchive zip, string root, long maxTotalBytes, out long declared)
     {
         var fullRoot = Path.GetFullPath(root);
         var plan = new List<Planned>();
+        // The last entry of each file name, and every folder the entries name or lie in.
+        var lastOfName = new Dictionary<string, int>(StringComparer.Ordinal);
+        var folders = new HashSet<string>(StringComparer.Ordinal);
         declared = 0;
-        foreach (var entry in zip.Entries)
+        var entries = zip.Entries;
+        for (var index = 0; index < entries.Count; index++)
         {
+            var entry = entries[index];
             var name = FileOps.Slashes(entry.FullName);
             if (name.Length == 0)
             {
@@ -158,53 +191,188 @@ internal static class ZipExtraction
                 {
                     throw new InvalidDataException("The archive unpacks to more than " + maxTotalBytes + " bytes");
                 }
+
+                lastOfName[bare] = plan.Count;
+            }
+            else if (bare.Length > 0)
+            {
+                folders.Add(bare);
             }
 
-            plan.Add(new Planned(entry, bare, isFolder));
+            for (var cut = bare.IndexOf('/'); cut > 0; cut = bare.IndexOf('/', cut + 1))
+            {
+                folders.Add(bare[..cut]);
+            }
+
+            plan.Add(new Planned(entry, bare, isFolder, index, false));
+        }
+
+        for (var i = 0; i < plan.Count; i++)
+        {
+            var (_, name, isFolder, _, _) = plan[i];
+            if (isFolder)
+            {
+                continue;
+            }
+
+            if (folders.Contains(name))
+            {
+                throw new IOException("The archive holds a file and a folder of one name: \"" + name + "\"");
+            }
+
+            if (lastOfName[name] != i)
+            {
+                plan[i] = plan[i] with { Superseded = true };
+            }
         }
 
         return plan;
     }
 
-    private static void Unpack(List<Planned> plan, string staging, long declared, Options options)
+    /// <summary>
+    /// Unpacks and checks every file entry into the staging folder: its folders made first, each once, then the files
+    /// on one thread or, for a large archive, on several, each taking the largest entry left.
+    /// </summary>
+    private static void Unpack(ZipArchive zip, string archive, List<Planned> plan, string staging, long declared, Options options)
     {
-        var chunk = Math.Max(1, options.ChunkSize);
-        // Disk and inflater work in blocks of whole chunks; the caller's chunk size only sets how often it hears
-        // of the progress. Small writes and reads are what made extraction slow, not the checks.
-        var blockSize = chunk >= BlockSize ? chunk : BlockSize / chunk * chunk;
-        var buffer = ArrayPool<byte>.Shared.Rent(blockSize);
+        var shared = new Shared(plan.Count, declared, options);
+        var made = new HashSet<string>(StringComparer.Ordinal) { staging };
+        var jobs = new List<Planned>(plan.Count);
+        foreach (var planned in plan)
+        {
+            var path = Path.Combine(staging, planned.Name);
+            if (planned.IsFolder)
+            {
+                shared.BeginEntry();
+                if (planned.Name.Length > 0 && made.Add(path))
+                {
+                    Directory.CreateDirectory(path);
+                }
+
+                continue;
+            }
+
+            if (made.Add(Path.GetDirectoryName(path)!))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            }
+
+            jobs.Add(planned);
+        }
+
+        var workers = Math.Min(Math.Max(1, options.Workers ?? (int)Math.Min(declared / BytesPerWorker, DefaultMaxWorkers)), jobs.Count);
+        if (workers > 1)
+        {
+            // Largest first, so that no thread is left with a big entry while the others have run out of work.
+            jobs.Sort((a, b) => a.Entry.Length != b.Entry.Length ? b.Entry.Length.CompareTo(a.Entry.Length) : a.Index.CompareTo(b.Index));
+        }
+
+        var threads = new Thread[Math.Max(0, workers - 1)];
+        var started = 0;
+        try
+        {
+            for (; started < threads.Length; started++)
+            {
+                threads[started] = new Thread(() => WorkOwnRead(archive, zip.Entries.Count, jobs, staging, shared))
+                {
+                    IsBackground = true,
+                    Name = "zip extraction",
+                };
+                threads[started].Start();
+            }
+
+            Work(zip.Entries, jobs, staging, shared);
+        }
+        catch (Exception e)
+        {
+            // A thread that could not start: the others stop, and the failure is thrown once they have.
+            shared.Fail(int.MaxValue, e);
+        }
+        finally
+        {
+            for (var t = 0; t < started; t++)
+            {
+                threads[t].Join();
+            }
+        }
+
+        shared.ThrowFailure();
+    }
+
+    /// <summary>
+    /// A worker of its own thread: opens its own read of the archive, which must list the same entries. When the file
+    /// cannot be opened once more (no handles left), the other threads share the entries without this one.
+    /// </summary>
+    private static void WorkOwnRead(string archive, int entryCount, List<Planned> jobs, string staging, Shared shared)
+    {
+        FileStream file;
+        try
+        {
+            file = new FileStream(archive, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        try
+        {
+            using var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false, Encoding.UTF8);
+            if (zip.Entries.Count != entryCount)
+            {
+                throw new InvalidDataException("The archive changed while it was unpacked");
+            }
+
+            Work(zip.Entries, jobs, staging, shared);
+        }
+        catch (Exception e)
+        {
+            shared.Fail(int.MaxValue, e);
+        }
+        finally
+        {
+            file.Dispose();
+        }
+    }
+
+    /// <summary>Takes entries from the shared list until it is empty or an entry has failed.</summary>
+    private static void Work(IReadOnlyList<ZipArchiveEntry> entries, List<Planned> jobs, string staging, Shared shared)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(shared.BlockSize);
         try
         {
             var crc = new Crc32();
-            var folders = new HashSet<string>(StringComparer.Ordinal) { staging };
-            long total = 0;
-            for (var i = 0; i < plan.Count; i++)
+            for (var next = shared.Take(); next < jobs.Count && !shared.Failed; next = shared.Take())
             {
-                options.OnEntry?.Invoke(i + 1, plan.Count);
-                var (entry, name, isFolder) = plan[i];
-                var path = Path.Combine(staging, name);
-                if (isFolder)
+                var job = jobs[next];
+                try
                 {
-                    if (name.Length > 0 && folders.Add(path))
+                    var entry = entries[job.Index];
+                    if (!ReferenceEquals(entry, job.Entry) && (entry.FullName != job.Entry.FullName
+                        || entry.Length != job.Entry.Length || entry.Crc32 != job.Entry.Crc32))
                     {
-                        Directory.CreateDirectory(path);
+                        throw new InvalidDataException("The archive changed while it was unpacked");
                     }
 
-                    continue;
-                }
+                    shared.BeginEntry();
+                    crc.Reset();
+                    var path = job.Superseded ? null : Path.Combine(staging, job.Name);
+                    var length = UnpackEntry(entry, path, buffer.AsSpan(0, shared.BlockSize), crc, shared);
+                    if (length < 0)
+                    {
+                        return;
+                    }
 
-                var folder = Path.GetDirectoryName(path)!;
-                if (folders.Add(folder))
-                {
-                    Directory.CreateDirectory(folder);
+                    if (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+                    {
+                        throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" is damaged: " + length + " of "
+                            + entry.Length + " bytes, CRC-32 " + (crc.GetCurrentHashAsUInt32() == entry.Crc32 ? "matching" : "not matching"));
+                    }
                 }
-
-                crc.Reset();
-                var length = UnpackEntry(entry, path, buffer.AsSpan(0, blockSize), crc, chunk, ref total, declared, options);
-                if (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+                catch (Exception e)
                 {
-                    throw new InvalidDataException("The archive entry \"" + entry.FullName + "\" is damaged: " + length + " of "
-                        + entry.Length + " bytes, CRC-32 " + (crc.GetCurrentHashAsUInt32() == entry.Crc32 ? "matching" : "not matching"));
+                    shared.Fail(job.Index, e);
+                    return;
                 }
             }
         }
@@ -215,18 +383,17 @@ internal static class ZipExtraction
     }
 
     /// <summary>
-    /// Writes one entry's data to a new file of the staging folder, feeding the CRC-32, and gives its length. Each
-    /// read asks for no more than one byte past the declared length, so data longer than declared is caught before
-    /// it is written, and at most one block is ever inflated past that point.
+    /// Writes one entry's data to a new file of the staging folder (or only reads it, for a superseded entry), feeding
+    /// the CRC-32, and gives its length, or -1 when another entry failed meanwhile. Each read asks for no more than one
+    /// byte past the declared length, so data longer than declared is caught before it is written, and at most one
+    /// block is ever inflated past that point.
     /// </summary>
-    private static long UnpackEntry(ZipArchiveEntry entry, string path, Span<byte> block, Crc32 crc, int chunk,
-        ref long total, long declared, Options options)
+    private static long UnpackEntry(ZipArchiveEntry entry, string? path, Span<byte> block, Crc32 crc, Shared shared)
     {
-        var onChunk = options.OnChunk;
         long length = 0;
         using var input = entry.Open();
         // Unbuffered, as every write is a whole block; the declared length is reserved up front (it is under the cap).
-        using var output = new FileStream(path, new FileStreamOptions
+        using var output = path == null ? null : new FileStream(path, new FileStreamOptions
         {
             Mode = FileMode.Create,
             Access = FileAccess.Write,
@@ -236,7 +403,12 @@ internal static class ZipExtraction
         });
         while (true)
         {
-            options.Cancel.ThrowIfCancellationRequested();
+            shared.Cancel.ThrowIfCancellationRequested();
+            if (shared.Failed)
+            {
+                return -1;
+            }
+
             var want = (int)Math.Min(block.Length, entry.Length - length + 1);
             var read = input.ReadAtLeast(block[..want], want, throwOnEndOfStream: false);
             if (read == 0)
@@ -253,33 +425,103 @@ internal static class ZipExtraction
 
             var data = block[..read];
             crc.Append(data);
-            output.Write(data);
-            if (onChunk == null)
+            output?.Write(data);
+            shared.Unpacked(read);
+        }
+    }
+
+    /// <summary>
+    /// What the threads of one extraction share: the next entry to take, the callbacks (made one at a time, so that
+    /// the counts they get only grow), and the failure of the entry earliest in the archive.
+    /// </summary>
+    private sealed class Shared(int entryCount, long declared, Options options)
+    {
+        private readonly Lock _gate = new();
+        private readonly int _chunk = Math.Max(1, options.ChunkSize);
+        private int _next = -1;
+        private int _begun;
+        private long _total;
+        private volatile bool _failed;
+        private int _failedAt = int.MaxValue;
+        private ExceptionDispatchInfo? _failure;
+
+        /// <summary>
+        /// Disk and inflater work in blocks of whole chunks; the caller's chunk size only sets how often it hears of
+        /// the progress. Small writes and reads are what made extraction slow, not the checks.
+        /// </summary>
+        public int BlockSize => _chunk >= ZipExtraction.BlockSize ? _chunk : ZipExtraction.BlockSize / _chunk * _chunk;
+
+        public CancellationToken Cancel => options.Cancel;
+
+        public bool Failed => _failed;
+
+        /// <summary>The place of the next entry to unpack in the list of entries.</summary>
+        public int Take() => Interlocked.Increment(ref _next);
+
+        public void BeginEntry()
+        {
+            if (options.OnEntry == null)
             {
-                total += read;
-                continue;
+                return;
             }
 
-            for (var done = 0; done < read; done += chunk)
+            lock (_gate)
             {
-                total += Math.Min(chunk, read - done);
-                onChunk(total, declared);
+                options.OnEntry(++_begun, entryCount);
             }
         }
+
+        /// <summary>Counts bytes unpacked, telling the progress after each chunk of them.</summary>
+        public void Unpacked(int read)
+        {
+            var onChunk = options.OnChunk;
+            if (onChunk == null)
+            {
+                return;
+            }
+
+            lock (_gate)
+            {
+                for (var done = 0; done < read; done += _chunk)
+                {
+                    _total += Math.Min(_chunk, read - done);
+                    onChunk(_total, declared);
+                }
+            }
+        }
+
+        /// <summary>Records a failure and stops the other threads at their next block.</summary>
+        public void Fail(int index, Exception e)
+        {
+            lock (_gate)
+            {
+                if (index < _failedAt || _failure == null)
+                {
+                    _failedAt = index;
+                    _failure = ExceptionDispatchInfo.Capture(e);
+                }
+
+                _failed = true;
+            }
+        }
+
+        /// <summary>Throws the failure of the entry earliest in the archive, as one thread would have met it first.</summary>
+        public void ThrowFailure() => _failure?.Throw();
     }
 
     /// <summary>
     /// Before anything moves: no link on the way to any destination (it would carry the write elsewhere), no folder
     /// where a file goes, and no file where a folder goes unless files give way.
     /// </summary>
-    private static void CheckWayIn(List<Planned> plan, string fullTarget, string staging, bool filesGiveWay)
+    private static void CheckWayIn(List<Planned> plan, string fullTarget, bool filesGiveWay)
     {
         // The folders on the way are shared by many entries, so each is looked at once: true when it is there and
         // passed, false when absent. A path that fails ends the extraction, so there is no third kind to keep.
         var folders = new Dictionary<string, bool>(StringComparer.Ordinal);
-        foreach (var (_, name, isFolder) in plan)
+        foreach (var (_, name, isFolder, _, superseded) in plan)
         {
-            if (name.Length == 0 || (!isFolder && !File.Exists(Path.Combine(staging, name))))
+            // Every file entry is in the staging folder by now; a repeated name is looked at once, for its last entry.
+            if (name.Length == 0 || superseded)
             {
                 continue;
             }
@@ -350,7 +592,7 @@ internal static class ZipExtraction
         var movedWhole = new HashSet<string>(StringComparer.Ordinal);
         var seen = new Dictionary<string, bool>(StringComparer.Ordinal);
         var listed = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (_, name, isFolder) in plan)
+        foreach (var (_, name, isFolder, _, _) in plan)
         {
             if (name.Length == 0)
             {
