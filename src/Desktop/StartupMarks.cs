@@ -15,8 +15,9 @@ namespace Desktop;
 /// <remarks>
 /// Until the lobby is drawn the frame loop does not pace its frames: the start-up's steps each wait for a frame (the
 /// loading screen draws its progress between them), and a paced frame would add its sleep to each wait. Pacing comes
-/// back with the lobby's first frame, or after <see cref="UnpacedLimit"/> when the start-up stops before the lobby
-/// (a prompt, a download, an error), so a waiting screen does not draw as fast as it can.
+/// back with the lobby's first frame, or after <see cref="UnpacedLimit"/> or <see cref="UnpacedFrames"/> frames when
+/// the start-up waits before the lobby (the first run's unpacking, a prompt, a download, an error), so a waiting screen
+/// does not draw as fast as it can.
 /// </remarks>
 public sealed class StartupMarks : IFrameSystem
 {
@@ -28,6 +29,9 @@ public sealed class StartupMarks : IFrameSystem
 
     /// <summary>The longest the start-up runs without frame pacing.</summary>
     public static readonly TimeSpan UnpacedLimit = TimeSpan.FromSeconds(3);
+
+    /// <summary>The most frames the start-up runs without frame pacing (the lobby is drawn in well under ten).</summary>
+    public const int UnpacedFrames = 30;
 
     readonly long _mainStarted;
     readonly BeforeDrawing _beforeDrawing;
@@ -59,7 +63,7 @@ public sealed class StartupMarks : IFrameSystem
             _firstFrameLogged = true;
             Mark(FirstFrame);
         }
-        if (!EngineLoop.PaceFrames && Stopwatch.GetElapsedTime(_mainStarted) > UnpacedLimit)
+        if (!EngineLoop.PaceFrames && (Time.frameCount >= UnpacedFrames || Stopwatch.GetElapsedTime(_mainStarted) > UnpacedLimit))
             EngineLoop.PaceFrames = true;
         if (_beforeDrawing.LobbyDrawn)
         {
