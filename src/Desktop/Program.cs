@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Engine;
 using Engine.Rendering;
 
@@ -9,6 +10,9 @@ public static class Program
 {
     /// <summary>The scene the client starts in.</summary>
     public const string LauncherScene = "launcher";
+
+    /// <summary>The file in the storage folder that notes what a start compiled at run time, for the next start.</summary>
+    public const string StartupProfile = "startup.jitprofile";
 
     /// <summary>Frames a second the desktop aims at.</summary>
     public const int FrameRate = 60;
@@ -42,6 +46,9 @@ public static class Program
         // the time before the first frame); a storage failure still ends the start, with its own line, before
         // anything runs.
         Task<(bool Ready, string Error)> storage = Task.Run(() => (DesktopStorage.Prepare(options.DataPath, out string reason), reason));
+        // Each log line hands its handlers the caller's stack with file and line; the first such stack loads the
+        // symbol readers, which is done here while the window opens rather than in the launcher's first frame.
+        _ = Task.Run(static () => new StackTrace(0, true).GetFrame(0)?.GetFileLineNumber());
         IRenderBackend? backend = null;
         string windowError = "";
         try
@@ -64,6 +71,11 @@ public static class Program
             Console.Error.WriteLine($"RylTeenPatti: {windowError}; {NoDisplayHint}");
             return 1;
         }
+        // The runtime's start-up profile: what this start compiled at run time (generic code over the client's own
+        // types that the ahead-of-time images cannot hold) is noted in the storage folder, and the next start compiles
+        // it on a worker thread ahead of its use.
+        ProfileOptimization.SetProfileRoot(Application.persistentDataPath);
+        ProfileOptimization.StartProfile(StartupProfile);
 
         using (backend)
         {

@@ -94,6 +94,17 @@ public sealed class DesktopRunTests : IDisposable
         Assert.DoesNotContain(lines.Skip(lobby + 1), l => l.StartsWith(StartupMarks.FirstFrame, StringComparison.Ordinal) || l.StartsWith(StartupMarks.Lobby, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheStartupProfileIsWrittenInTheStorageFolder()
+    {
+        string data = Path.Combine(_folder, "data");
+
+        var run = DesktopProcess.Run("--headless", "--frames", "3", "--data", data);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
+        Assert.True(File.Exists(Path.Combine(data, Program.StartupProfile)), string.Join(", ", Directory.GetFiles(data)));
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
