@@ -106,6 +106,25 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void AFirstStartTakesTheShippedStartupProfileAndALaterOneKeepsItsOwn(bool shipped, bool own, bool copied)
+    {
+        string program = Directory.CreateDirectory(Path.Combine(_folder, "program")).FullName;
+        string storage = Directory.CreateDirectory(Path.Combine(_folder, "storage")).FullName;
+        if (shipped)
+            File.WriteAllText(Path.Combine(program, Program.StartupProfile), "shipped");
+        if (own)
+            File.WriteAllText(Path.Combine(storage, Program.StartupProfile), "own");
+
+        Assert.Equal(copied, Program.SeedStartupProfile(program, storage));
+
+        string? kept = File.Exists(Path.Combine(storage, Program.StartupProfile)) ? File.ReadAllText(Path.Combine(storage, Program.StartupProfile)) : null;
+        Assert.Equal(own ? "own" : shipped ? "shipped" : null, kept);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void HelpPrintsTheUsageWithEachOptionAndExitsWithoutStarting(string flag)
