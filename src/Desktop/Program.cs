@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Engine;
 using Engine.Rendering;
 
@@ -10,6 +11,9 @@ public static class Program
     /// <summary>The scene the client starts in.</summary>
     public const string LauncherScene = "launcher";
 
+    /// <summary>The file in the storage folder that notes what a start compiled at run time, for the next start.</summary>
+    public const string StartupProfile = "startup.jitprofile";
+
     /// <summary>Frames a second the desktop aims at.</summary>
     public const int FrameRate = 60;
 
@@ -18,6 +22,28 @@ public static class Program
     /// <summary>How to run the client where no display is found; printed after the reason.</summary>
     public const string NoDisplayHint =
         "run it under a virtual display (xvfb-run -a dotnet run --project src/Desktop) or without a window (--headless)";
+
+    /// <summary>
+    /// Copies the start-up profile shipped in <paramref name="programFolder"/> (recorded by the build) into the storage
+    /// folder when it has none of its own yet, so a first start has one too; false when nothing was copied. A copy
+    /// that fails only leaves the start without a profile.
+    /// </summary>
+    public static bool SeedStartupProfile(string programFolder, string storageFolder)
+    {
+        string shipped = Path.Combine(programFolder, StartupProfile);
+        string own = Path.Combine(storageFolder, StartupProfile);
+        try
+        {
+            if (File.Exists(own) || !File.Exists(shipped))
+                return false;
+            File.Copy(shipped, own);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// Runs the client; 0 on a normal end, 1 when the storage folder cannot be written, no window can be opened or
@@ -41,7 +67,16 @@ public static class Program
         // The storage folder is made and checked while the window opens (the window library's start-up is most of
         // the time before the first frame); a storage failure still ends the start, with its own line, before
         // anything runs.
-        Task<(bool Ready, string Error)> storage = Task.Run(() => (DesktopStorage.Prepare(options.DataPath, out string reason), reason));
+        Task<(bool Ready, string Error)> storage = Task.Run(() =>
+        {
+            bool ready = DesktopStorage.Prepare(options.DataPath, out string reason);
+            if (ready)
+                SeedStartupProfile(AppContext.BaseDirectory, Application.persistentDataPath);
+            return (ready, reason);
+        });
+        // Each log line hands its handlers the caller's stack with file and line; the first such stack loads the
+        // symbol readers, which is done here while the window opens rather than in the launcher's first frame.
+        _ = Task.Run(static () => new StackTrace(0, true).GetFrame(0)?.GetFileLineNumber());
         IRenderBackend? backend = null;
         string windowError = "";
         try
@@ -64,6 +99,11 @@ public static class Program
             Console.Error.WriteLine($"RylTeenPatti: {windowError}; {NoDisplayHint}");
             return 1;
         }
+        // The runtime's start-up profile: what this start compiled at run time (generic code over the client's own
+        // types that the ahead-of-time images cannot hold) is noted in the storage folder, and the next start compiles
+        // it on a worker thread ahead of its use. A first start uses the profile the build recorded.
+        ProfileOptimization.SetProfileRoot(Application.persistentDataPath);
+        ProfileOptimization.StartProfile(StartupProfile);
 
         using (backend)
         {

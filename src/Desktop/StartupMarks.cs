@@ -12,6 +12,13 @@ namespace Desktop;
 /// just before each frame is drawn (the scripts may hide it later in the same frame, after the drawing) and the line
 /// is logged once that frame was presented; once both lines are logged the marks leave the frame loop.
 /// </summary>
+/// <remarks>
+/// Until the lobby is drawn the frame loop does not pace its frames: the start-up's steps each wait for a frame (the
+/// loading screen draws its progress between them), and a paced frame would add its sleep to each wait. Pacing comes
+/// back with the lobby's first frame, or after <see cref="UnpacedLimit"/> or <see cref="UnpacedFrames"/> frames when
+/// the start-up waits before the lobby (the first run's unpacking, a prompt, a download, an error), so a waiting screen
+/// does not draw as fast as it can.
+/// </remarks>
 public sealed class StartupMarks : IFrameSystem
 {
     /// <summary>The start of the line logged after the first frame was presented.</summary>
@@ -19,6 +26,12 @@ public sealed class StartupMarks : IFrameSystem
 
     /// <summary>The start of the line logged after the lobby's first frame was presented.</summary>
     public const string Lobby = "Lobby drawn";
+
+    /// <summary>The longest the start-up runs without frame pacing.</summary>
+    public static readonly TimeSpan UnpacedLimit = TimeSpan.FromSeconds(3);
+
+    /// <summary>The most frames the start-up runs without frame pacing (the lobby is drawn in well under ten).</summary>
+    public const int UnpacedFrames = 30;
 
     readonly long _mainStarted;
     readonly BeforeDrawing _beforeDrawing;
@@ -31,9 +44,13 @@ public sealed class StartupMarks : IFrameSystem
         _beforeDrawing = new BeforeDrawing();
     }
 
-    /// <summary>Puts the marks in the frame loop: the look before drawing, and the lines after presenting.</summary>
+    /// <summary>
+    /// Puts the marks in the frame loop (the look before drawing, and the lines after presenting) and stops the frame
+    /// pacing until the lobby is drawn.
+    /// </summary>
     public void Register()
     {
+        EngineLoop.PaceFrames = false;
         EngineLoop.Register(_beforeDrawing, FrameStage.AfterLateUpdate, int.MaxValue);
         EngineLoop.Register(this, FrameStage.EndOfFrame, int.MaxValue);
     }
@@ -46,8 +63,11 @@ public sealed class StartupMarks : IFrameSystem
             _firstFrameLogged = true;
             Mark(FirstFrame);
         }
+        if (!EngineLoop.PaceFrames && (Time.frameCount >= UnpacedFrames || Stopwatch.GetElapsedTime(_mainStarted) > UnpacedLimit))
+            EngineLoop.PaceFrames = true;
         if (_beforeDrawing.LobbyDrawn)
         {
+            EngineLoop.PaceFrames = true;
             Mark(Lobby);
             EngineLoop.Unregister(_beforeDrawing);
             EngineLoop.Unregister(this);

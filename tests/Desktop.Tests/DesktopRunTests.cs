@@ -94,6 +94,36 @@ public sealed class DesktopRunTests : IDisposable
         Assert.DoesNotContain(lines.Skip(lobby + 1), l => l.StartsWith(StartupMarks.FirstFrame, StringComparison.Ordinal) || l.StartsWith(StartupMarks.Lobby, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void TheStartupProfileIsWrittenInTheStorageFolder()
+    {
+        string data = Path.Combine(_folder, "data");
+
+        var run = DesktopProcess.Run("--headless", "--frames", "3", "--data", data);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Output} {run.Error}");
+        Assert.True(File.Exists(Path.Combine(data, Program.StartupProfile)), string.Join(", ", Directory.GetFiles(data)));
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void AFirstStartTakesTheShippedStartupProfileAndALaterOneKeepsItsOwn(bool shipped, bool own, bool copied)
+    {
+        string program = Directory.CreateDirectory(Path.Combine(_folder, "program")).FullName;
+        string storage = Directory.CreateDirectory(Path.Combine(_folder, "storage")).FullName;
+        if (shipped)
+            File.WriteAllText(Path.Combine(program, Program.StartupProfile), "shipped");
+        if (own)
+            File.WriteAllText(Path.Combine(storage, Program.StartupProfile), "own");
+
+        Assert.Equal(copied, Program.SeedStartupProfile(program, storage));
+
+        string? kept = File.Exists(Path.Combine(storage, Program.StartupProfile)) ? File.ReadAllText(Path.Combine(storage, Program.StartupProfile)) : null;
+        Assert.Equal(own ? "own" : shipped ? "shipped" : null, kept);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]

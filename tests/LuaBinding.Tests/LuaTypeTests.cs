@@ -182,6 +182,55 @@ public sealed class LuaTypeTests : IDisposable
         Assert.Equal(new object?[] { 0.0, 2.0, "table" }, _lua.Run("return Test.Mode.Off, Test.Mode.Auto, type(Test.Widget)"));
     }
 
+    public enum SignedSmall : sbyte { Low = sbyte.MinValue, Minus = -1, Zero = 0, High = sbyte.MaxValue }
+    public enum UnsignedSmall : byte { None, Top = byte.MaxValue }
+    public enum Short : short { Below = -300, Above = 300 }
+    public enum UnsignedShort : ushort { Half = 0x8000, Full = ushort.MaxValue }
+    public enum Repeated { First = 1, Second = 2, AlsoFirst = 1, Negative = -5 }
+    public enum UnsignedInt : uint { Low = 1, HighBit = 0x8000_0000, Full = uint.MaxValue }
+    public enum Long : long { Min = long.MinValue, Max = long.MaxValue }
+    public enum UnsignedLong : ulong { One = 1, HighBit = 0x8000_0000_0000_0000, Full = ulong.MaxValue }
+    [Flags] public enum Flags { None = 0, A = 1, B = 2, Both = 3, C = 4 }
+
+    [Theory]
+    [InlineData(typeof(Mode))]
+    [InlineData(typeof(SignedSmall))]
+    [InlineData(typeof(UnsignedSmall))]
+    [InlineData(typeof(Short))]
+    [InlineData(typeof(UnsignedShort))]
+    [InlineData(typeof(Repeated))]
+    [InlineData(typeof(UnsignedInt))]
+    [InlineData(typeof(Long))]
+    [InlineData(typeof(UnsignedLong))]
+    [InlineData(typeof(Flags))]
+    public void AnEnumerationRegisteredByItsTypeObjectGetsTheGenericRegistrationsTable(Type enumType)
+    {
+        IntPtr L = _lua.State.MainState;
+        typeof(LuaRegister).GetMethod(nameof(LuaRegister.RegisterEnum))!.MakeGenericMethod(enumType).Invoke(null, [L, "Generic.E"]);
+        LuaEnumRegistration.Register(L, enumType, "ByType.E");
+        const string Listing = """
+            local function list(t)
+              local keys = {}
+              for k in pairs(t) do keys[#keys + 1] = k end
+              table.sort(keys, function(a, b) return tostring(a) < tostring(b) end)
+              local out = {}
+              for _, k in ipairs(keys) do out[#out + 1] = tostring(k) .. '=' .. math.type(t[k]) .. ':' .. tostring(t[k]) end
+              return table.concat(out, ',')
+            end
+            return list(Generic.E), list(ByType.E)
+            """;
+        object?[] tables = _lua.Run(Listing);
+        Assert.NotEqual("", tables[0]);
+        Assert.Equal(tables[0], tables[1]);
+    }
+
+    [Fact]
+    public void RegisteringATypeThatIsNoEnumerationIsRefused()
+    {
+        var e = Assert.Throws<ArgumentException>(() => LuaEnumRegistration.Register(_lua.State.MainState, typeof(int), "Not.E"));
+        Assert.Contains("not an enumeration", e.Message);
+    }
+
     [Fact]
     public void ATypeTableArgumentGivesItsHostClass()
     {

@@ -1,12 +1,12 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
 
 /// <summary>
 /// The lifecycle methods a behaviour type declares (Awake, Start, Update, ...), found once per type by name, public or
-/// not, the most derived declaration winning. Each becomes a compiled call (the per-frame ones a compiled loop per type), so
-/// dispatch costs no reflection.
+/// not, the most derived declaration winning. Each becomes a delegate bound to the method (the per-frame ones a compiled
+/// loop per type), so dispatch costs no reflection. The once-called hooks are bound through shared generic code over the
+/// behaviour's class, so binding them compiles nothing at run time (a start-up binds a few dozen of them).
 /// </summary>
 internal sealed class LifecycleMethods
 {
@@ -76,25 +76,40 @@ internal sealed class LifecycleMethods
         return null;
     }
 
+    private static readonly MethodInfo s_bindPlain =
+        typeof(LifecycleMethods).GetMethod(nameof(BindPlain), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static readonly MethodInfo s_bindWithFlag =
+        typeof(LifecycleMethods).GetMethod(nameof(BindWithFlag), BindingFlags.NonPublic | BindingFlags.Static)!;
+
     private static Action<Behaviour>? Compile(Type type, string name)
     {
         MethodInfo? method = FindMethod(type, name, null);
-        if (method is null)
-            return null;
-        ParameterExpression self = Expression.Parameter(typeof(Behaviour), "self");
-        MethodCallExpression call = Expression.Call(Expression.Convert(self, method.DeclaringType!), method);
-        return Expression.Lambda<Action<Behaviour>>(call, self).Compile();
+        return method is null ? null : (Action<Behaviour>)Bind(s_bindPlain, method);
     }
 
     private static Action<Behaviour, bool>? CompileBool(Type type, string name)
     {
         MethodInfo? method = FindMethod(type, name, typeof(bool));
-        if (method is null)
-            return null;
-        ParameterExpression self = Expression.Parameter(typeof(Behaviour), "self");
-        ParameterExpression flag = Expression.Parameter(typeof(bool), "flag");
-        MethodCallExpression call = Expression.Call(Expression.Convert(self, method.DeclaringType!), method, flag);
-        return Expression.Lambda<Action<Behaviour, bool>>(call, self, flag).Compile();
+        return method is null ? null : (Action<Behaviour, bool>)Bind(s_bindWithFlag, method);
+    }
+
+    // The method's declaring type is a class (a behaviour), so the instantiation runs the code shared by all classes.
+    private static object Bind(MethodInfo binder, MethodInfo method) =>
+        binder.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+
+    // An open delegate over the declaring type (a virtual method dispatches on the behaviour, as a call would),
+    // behind the cast from the behaviour base.
+    private static Action<Behaviour> BindPlain<T>(MethodInfo method) where T : Behaviour
+    {
+        Action<T> call = method.CreateDelegate<Action<T>>();
+        return self => call((T)self);
+    }
+
+    private static Action<Behaviour, bool> BindWithFlag<T>(MethodInfo method) where T : Behaviour
+    {
+        Action<T, bool> call = method.CreateDelegate<Action<T, bool>>();
+        return (self, flag) => call((T)self, flag);
     }
 
     /// <summary>Runs a hook, logging what it throws.</summary>

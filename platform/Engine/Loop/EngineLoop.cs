@@ -12,7 +12,8 @@ namespace Engine;
 /// </summary>
 public static class EngineLoop
 {
-    private readonly struct SystemEntry(IFrameSystem system, FrameStage stage, int order, long sequence)
+    // A class, so the list of entries runs the runtime's shared (precompiled) list code.
+    private sealed class SystemEntry(IFrameSystem system, FrameStage stage, int order, long sequence)
     {
         public readonly IFrameSystem System = system;
         public readonly FrameStage Stage = stage;
@@ -44,6 +45,13 @@ public static class EngineLoop
             Time.UseClock(value);
         }
     }
+
+    /// <summary>
+    /// Whether <see cref="Run"/> sleeps away the rest of each frame to keep <see cref="Time.targetFrameRate"/> (on by
+    /// default). A host turns it off while its start-up steps run one frame after another, so that each frame starts
+    /// as soon as the one before is drawn.
+    /// </summary>
+    public static bool PaceFrames { get; set; } = true;
 
     /// <summary>True while a frame is being run.</summary>
     public static bool IsInFrame => s_inFrame;
@@ -90,7 +98,7 @@ public static class EngineLoop
         ArgumentNullException.ThrowIfNull(system);
         if ((uint)stage >= StageCount)
             throw new ArgumentOutOfRangeException(nameof(stage));
-        s_systems.RemoveAll(e => ReferenceEquals(e.System, system));
+        RemoveEntry(system);
         s_systems.Add(new SystemEntry(system, stage, order, s_sequence++));
         RebuildStages();
     }
@@ -98,10 +106,24 @@ public static class EngineLoop
     /// <summary>Removes a registered service; false when it was not registered.</summary>
     public static bool Unregister(IFrameSystem system)
     {
-        int removed = s_systems.RemoveAll(e => ReferenceEquals(e.System, system));
-        if (removed > 0)
-            RebuildStages();
-        return removed > 0;
+        if (!RemoveEntry(system))
+            return false;
+        RebuildStages();
+        return true;
+    }
+
+    // A service is listed at most once, as registering it again moves it.
+    private static bool RemoveEntry(IFrameSystem system)
+    {
+        for (int i = 0; i < s_systems.Count; i++)
+        {
+            if (ReferenceEquals(s_systems[i].System, system))
+            {
+                s_systems.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>True when the service is registered (at any stage).</summary>
@@ -123,17 +145,40 @@ public static class EngineLoop
         return stages;
     }
 
+    // Per stage, by order and then by registration: a stable insertion into each stage's slice. Plain loops rather than
+    // queries, as the host registers its systems before the first frame and each query's code would be compiled then.
     private static void RebuildStages()
     {
+        var counts = new int[StageCount];
+        foreach (SystemEntry e in s_systems)
+            counts[(int)e.Stage]++;
+        var entries = new SystemEntry[StageCount][];
+        for (int i = 0; i < StageCount; i++)
+            entries[i] = new SystemEntry[counts[i]];
+        var filled = new int[StageCount];
+        foreach (SystemEntry e in s_systems)
+        {
+            SystemEntry[] stage = entries[(int)e.Stage];
+            int at = filled[(int)e.Stage]++;
+            while (at > 0 && Before(e, stage[at - 1]))
+            {
+                stage[at] = stage[at - 1];
+                at--;
+            }
+            stage[at] = e;
+        }
         var stages = new IFrameSystem[StageCount][];
         for (int i = 0; i < StageCount; i++)
         {
-            stages[i] = s_systems.Where(e => (int)e.Stage == i)
-                .OrderBy(e => e.Order).ThenBy(e => e.Sequence)
-                .Select(e => e.System).ToArray();
+            stages[i] = new IFrameSystem[counts[i]];
+            for (int j = 0; j < counts[i]; j++)
+                stages[i][j] = entries[i][j].System;
         }
         s_byStage = stages;
     }
+
+    private static bool Before(SystemEntry a, SystemEntry b) =>
+        a.Order < b.Order || a.Order == b.Order && a.Sequence < b.Sequence;
 
     /// <summary>Runs one frame. After the application has quit it does nothing.</summary>
     public static void Step()
@@ -212,7 +257,7 @@ public static class EngineLoop
 
     /// <summary>
     /// Runs frames until the application quits (or the host asks to close), sleeping away the rest of each frame when
-    /// <see cref="Time.targetFrameRate"/> is above 0.
+    /// <see cref="Time.targetFrameRate"/> is above 0 and <see cref="PaceFrames"/> is on.
     /// </summary>
     public static void Run()
     {
@@ -227,7 +272,7 @@ public static class EngineLoop
                 long start = Stopwatch.GetTimestamp();
                 Step();
                 int target = Time.targetFrameRate;
-                if (target > 0 && !Application.IsQuitRequested)
+                if (target > 0 && PaceFrames && !Application.IsQuitRequested)
                 {
                     TimeSpan budget = TimeSpan.FromSeconds(1.0 / target);
                     TimeSpan left = budget - Stopwatch.GetElapsedTime(start);
@@ -285,6 +330,7 @@ public static class EngineLoop
         s_loopThreadId = Environment.CurrentManagedThreadId;
         s_posted.Clear();
         Host = null;
+        PaceFrames = true;
         FrameLists.ResetForTests();
         RoutineScheduler.ResetForTests();
         DestroyQueue.ResetForTests();

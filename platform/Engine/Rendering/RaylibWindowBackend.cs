@@ -39,11 +39,14 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
             throw new ArgumentOutOfRangeException(nameof(width), $"Window size must be positive, got {width}x{height}");
         if (s_open)
             throw new InvalidOperationException("A window is already open; only one window backend can run at a time");
+        Task<WindowEventHook.Functions> functions;
         // Without a display the window library would end the process inside its start-up.
         using (DisplayCheck.TryOpen(out string reason) ?? throw new InvalidOperationException(reason))
         {
             _title = title ?? "";
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            // The window library is loaded now; its event functions are looked up while the window opens.
+            functions = Task.Run(WindowEventHook.FindFunctions);
             RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
             RL.Raylib.InitWindow(width, height, _title);
         }
@@ -52,7 +55,7 @@ public sealed unsafe partial class RaylibWindowBackend : RenderBackend
         s_open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        if (!WindowEventHook.TryInstall(out string hookReason))
+        if (!WindowEventHook.TryInstall(functions.Result, out string hookReason))
             EngineLog.Log("Mouse events are read once a frame (" + hookReason + "): a click within one frame may be missed");
         _focused = RL.Raylib.IsWindowFocused();
         EnsureTarget();

@@ -34,35 +34,58 @@ internal static unsafe class WindowEventHook
     internal static bool Installed => s_window != 0;
 
     /// <summary>
-    /// Installs the callbacks on the window whose context is current (call it right after the window opened);
-    /// false, with the reason, when the window library's functions cannot be found.
+    /// Where the window library's event functions are: its file and their symbol values, or why they cannot be found.
     /// </summary>
-    internal static bool TryInstall(out string reason)
+    internal sealed record Functions(string Path, Dictionary<string, ulong>? Symbols, string Reason);
+
+    /// <summary>
+    /// Reads the loaded window library's symbol table for the event functions. It touches no window, so it may run on
+    /// another thread while the window opens (the file is a few megabytes).
+    /// </summary>
+    internal static Functions FindFunctions()
     {
-        reason = "";
-        if (Installed)
-            return true;
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-        {
-            reason = "events are read from the window's state on this platform";
-            return false;
-        }
+            return new Functions("", null, "events are read from the window's state on this platform");
         try
         {
             string? path = LoadedLibraryPath("libraylib.so");
             if (path is null)
-            {
-                reason = "the window library is not loaded";
-                return false;
-            }
+                return new Functions("", null, "the window library is not loaded");
             Dictionary<string, ulong> symbols = ElfFunctionSymbols(File.ReadAllBytes(path),
                 ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwSetCursorPosCallback"]);
-            if (symbols.Count < 5)
-            {
-                reason = "the window library's event functions are not in its symbol table";
-                return false;
-            }
-            nint exported = NativeLibrary.GetExport(NativeLibrary.Load(path), "InitWindow");
+            return symbols.Count < 5
+                ? new Functions(path, null, "the window library's event functions are not in its symbol table")
+                : new Functions(path, symbols, "");
+        }
+        catch (Exception e) when (IsLookupFailure(e))
+        {
+            return new Functions("", null, e.Message);
+        }
+    }
+
+    static bool IsLookupFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentException;
+
+    /// <summary>
+    /// Installs the callbacks on the window whose context is current (call it right after the window opened);
+    /// false, with the reason, when the window library's functions cannot be found.
+    /// </summary>
+    internal static bool TryInstall(out string reason) => TryInstall(FindFunctions(), out reason);
+
+    /// <summary>As <see cref="TryInstall(out string)"/>, with the functions already looked up.</summary>
+    internal static bool TryInstall(Functions functions, out string reason)
+    {
+        reason = "";
+        if (Installed)
+            return true;
+        if (functions.Symbols is not { } symbols)
+        {
+            reason = functions.Reason;
+            return false;
+        }
+        try
+        {
+            nint exported = NativeLibrary.GetExport(NativeLibrary.Load(functions.Path), "InitWindow");
             nint load = exported - (nint)symbols["InitWindow"];
             var current = (delegate* unmanaged[Cdecl]<nint>)(load + (nint)symbols["glfwGetCurrentContext"]);
             nint window = current();
@@ -81,7 +104,7 @@ internal static unsafe class WindowEventHook
             s_events.Clear();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentException)
+        catch (Exception e) when (IsLookupFailure(e))
         {
             reason = e.Message;
             return false;
