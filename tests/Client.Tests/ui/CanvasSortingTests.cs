@@ -82,6 +82,15 @@ public sealed class CanvasSortingTests : IDisposable
 
         Assert.Equal(21, inner.sortingOrder);
         Assert.Equal((9, 21, 21, 21), (outside.sortingOrder, first.sortingOrder, second.sortingOrder, after.sortingOrder));
+
+        // The object that lost one of its renderers keeps the other numbered; one added since is numbered too. The
+        // root has its canvas now, numbered first (31) before it is set back to the base.
+        EngineObject.DestroyImmediate(first);
+        LineRenderer addedLine = after.sceneObject.AddComponent<LineRenderer>();
+        SpriteRenderer addedBelow = Renderer(after.transform, "Below");
+        UICanvas.Get(window, 30);
+        Assert.Equal((31, 32, 32, 32, 32),
+            (outside.sortingOrder, second.sortingOrder, after.sortingOrder, addedLine.sortingOrder, addedBelow.sortingOrder));
     }
 
     [Fact]

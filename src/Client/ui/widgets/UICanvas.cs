@@ -57,12 +57,12 @@ public class UICanvas : Behaviour
     // The sort keys (order, then sibling index) of the nodes and the nodes' indices sorted by them.
     private long[] _keys = new long[8];
     private int[] _sorted = new int[8];
-    // The window's renderers (in the walk's order, listed by the engine in one pass) and for each the nearest canvas
-    // node above it (-1 for none), set as the walk meets them.
-    private readonly List<Renderer> _renderersInWindow = [];
+    // The window's renderers under a canvas, in the walk's order, each with the nearest canvas node above it.
+    private Renderer[] _renderers = new Renderer[16];
     private int[] _rendererNodes = new int[16];
     private int _rendererCount;
     private readonly List<Canvas> _canvasScratch = [];
+    private readonly List<Renderer> _rendererScratch = [];
 
     // The canvases are numbered in the order (sorting order, sibling index) from the base upwards, and every renderer
     // takes the number of the last-numbered canvas at or above it in the window. One walk finds both; the renderers
@@ -71,26 +71,26 @@ public class UICanvas : Behaviour
     {
         _nodeCount = 0;
         _rendererCount = 0;
-        sceneObject.GetComponentsInChildren(true, _renderersInWindow);
-        if (_rendererNodes.Length < _renderersInWindow.Count)
-            _rendererNodes = new int[_renderersInWindow.Capacity];
-        _rendererNodes.AsSpan(0, _renderersInWindow.Count).Fill(-1);
         Walk(sceneObject, -1, sceneObject.transform.GetSiblingIndex());
 
         // The keys sort as the (order, sibling index) pairs do; equal pairs end in no particular order, the same
-        // one for the same window.
+        // one for the same window. Keys met in order need no sort.
         int count = _nodeCount;
         if (_keys.Length < count)
         {
             _keys = new long[_nodes.Length];
             _sorted = new int[_nodes.Length];
         }
+        bool inOrder = true;
         for (int i = 0; i < count; i++)
         {
-            _keys[i] = ((long)_nodes[i].Order << 32) | (uint)_nodes[i].Sibling;
+            long key = ((long)_nodes[i].Order << 32) | (uint)_nodes[i].Sibling;
+            inOrder &= i == 0 || _keys[i - 1] <= key;
+            _keys[i] = key;
             _sorted[i] = i;
         }
-        _keys.AsSpan(0, count).Sort(_sorted.AsSpan(0, count));
+        if (!inOrder)
+            _keys.AsSpan(0, count).Sort(_sorted.AsSpan(0, count));
 
         int n = baseOrder;
         for (int i = 0; i < count; i++)
@@ -110,13 +110,10 @@ public class UICanvas : Behaviour
             node.TopPlace = node.Above >= 0 ? Math.Max(_nodes[node.Above].TopPlace, node.Place) : node.Place;
             node.Canvas = null!;
         }
-        List<Renderer> renderers = _renderersInWindow;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (_rendererNodes[i] >= 0)
-                renderers[i].sortingOrder = _nodes[_rendererNodes[i]].TopPlace;
-        }
-        renderers.Clear();
+        Renderer[] renderers = _renderers;
+        for (int i = 0; i < _rendererCount; i++)
+            renderers[i].sortingOrder = _nodes[_rendererNodes[i]].TopPlace;
+        Array.Clear(renderers, 0, _rendererCount);
 
         // The root's own canvas ends at the base, even when it was among those numbered above.
         if (!EngineObject.IsAlive(m_canvas))
@@ -128,21 +125,37 @@ public class UICanvas : Behaviour
     }
 
     // Depth first, each object's components before its children: the order the canvases were always gathered in.
-    // The walk itself stays small (one look for a canvas on each object) so that it compiles to plain type tests; an
-    // object that carries one has its canvases listed by the helper.
+    // The walk itself stays small (one look for a canvas on each object, the engine's count of its renderers) so
+    // that it compiles to plain type tests; an object that carries either has them listed by a helper.
     private void Walk(SceneObject obj, int above, int sibling)
     {
         if (obj.GetComponent<Canvas>() is not null)
             above = AddCanvases(obj, above, sibling);
-        // The window's renderers were listed in this walk's order: the object's own are the next ones there.
-        List<Renderer> renderers = _renderersInWindow;
-        int next = _rendererCount;
-        while (next < renderers.Count && ReferenceEquals(renderers[next].sceneObject, obj))
-            _rendererNodes[next++] = above;
-        _rendererCount = next;
+        // What sits above the first canvas keeps its order.
+        if (above >= 0 && obj.rendererCount > 0)
+            AddRenderers(obj, above);
         Transform t = obj.transform;
         for (int i = 0; i < t.childCount; i++)
             Walk(t.GetChild(i).sceneObject, above, i);
+    }
+
+    // Lists every renderer of the object under the canvas node above it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AddRenderers(SceneObject obj, int above)
+    {
+        obj.GetComponents(_rendererScratch);
+        int count = _rendererCount + _rendererScratch.Count;
+        if (_renderers.Length < count)
+        {
+            Array.Resize(ref _renderers, Math.Max(count, _renderers.Length * 2));
+            Array.Resize(ref _rendererNodes, _renderers.Length);
+        }
+        for (int i = 0; i < _rendererScratch.Count; i++)
+        {
+            _renderers[_rendererCount] = _rendererScratch[i];
+            _rendererNodes[_rendererCount++] = above;
+        }
+        _rendererScratch.Clear();
     }
 
     // Lists the object's canvases as nodes, each one above the next; the last is the node above what follows.
