@@ -16,6 +16,13 @@ public sealed class LayoutRebuilder : ICanvasElement
     private static readonly HashSet<RectTransform> s_deferredSet = new(ReferenceEqualityComparer.Instance);
 
     private static RectTransform? s_running;
+    private static int s_passes;
+
+    /// <summary>
+    /// The layout pass running now (each axis's input calculation and placing of one rebuild is one pass), or -1
+    /// outside a rebuild. What a calculation read stays good for the placing of the same pass.
+    /// </summary>
+    internal static int runningPass { get; private set; } = -1;
 
     private RectTransform? _root;
 
@@ -83,11 +90,14 @@ public sealed class LayoutRebuilder : ICanvasElement
         settled.Groups.Clear();
         s_running = root;
         s_visitedGroups = settled.Groups;
+        int outerPass = runningPass;
         bool completed = false;
         try
         {
+            runningPass = ++s_passes & int.MaxValue;
             Calculate(root, horizontal: true);
             Control(root, horizontal: true);
+            runningPass = ++s_passes & int.MaxValue;
             Calculate(root, horizontal: false);
             Control(root, horizontal: false);
             completed = true;
@@ -96,6 +106,8 @@ public sealed class LayoutRebuilder : ICanvasElement
         {
             s_running = outer;
             s_visitedGroups = outerGroups;
+            // An outer rebuild goes on in a pass of its own: what it read before this one ran is read again.
+            runningPass = outer is null ? -1 : ++s_passes & int.MaxValue;
         }
         if (completed)
         {
@@ -267,6 +279,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         s_deferred.Clear();
         s_deferredSet.Clear();
         s_running = null;
+        runningPass = -1;
         s_queued.Clear();
         s_pool.Clear();
         rebuildCount = 0;

@@ -56,7 +56,9 @@ public class UICanvas : Behaviour
     private int _nodeCount;
     // The sort keys (order, then sibling index) of the nodes and the nodes' indices sorted by them.
     private long[] _keys = new long[8];
+    private long[] _scratchKeys = new long[8];
     private int[] _sorted = new int[8];
+    private int _sortedCount = -1;
     // The window's renderers under a canvas, in the walk's order, each with the nearest canvas node above it.
     private Renderer[] _renderers = new Renderer[16];
     private int[] _rendererNodes = new int[16];
@@ -74,23 +76,25 @@ public class UICanvas : Behaviour
         Walk(sceneObject, -1, sceneObject.transform.GetSiblingIndex());
 
         // The keys sort as the (order, sibling index) pairs do; equal pairs end in no particular order, the same
-        // one for the same window. Keys met in order need no sort.
+        // one for the same window. The last numbering's order is kept while it still sorts the keys (as it does when
+        // the window is renumbered again unchanged), so that only a changed window is sorted again.
         int count = _nodeCount;
         if (_keys.Length < count)
         {
             _keys = new long[_nodes.Length];
-            _sorted = new int[_nodes.Length];
+            Array.Resize(ref _sorted, _nodes.Length);
         }
-        bool inOrder = true;
         for (int i = 0; i < count; i++)
+            _keys[i] = ((long)_nodes[i].Order << 32) | (uint)_nodes[i].Sibling;
+        if (count != _sortedCount || !SortedBy(_sorted))
         {
-            long key = ((long)_nodes[i].Order << 32) | (uint)_nodes[i].Sibling;
-            inOrder &= i == 0 || _keys[i - 1] <= key;
-            _keys[i] = key;
-            _sorted[i] = i;
+            for (int i = 0; i < count; i++)
+                _sorted[i] = i;
+            _scratchKeys = _scratchKeys.Length < count ? new long[_keys.Length] : _scratchKeys;
+            _keys.AsSpan(0, count).CopyTo(_scratchKeys);
+            _scratchKeys.AsSpan(0, count).Sort(_sorted.AsSpan(0, count));
+            _sortedCount = count;
         }
-        if (!inOrder)
-            _keys.AsSpan(0, count).Sort(_sorted.AsSpan(0, count));
 
         int n = baseOrder;
         for (int i = 0; i < count; i++)
@@ -124,6 +128,17 @@ public class UICanvas : Behaviour
         m_canvas.sortingOrder = baseOrder;
     }
 
+    // Whether the node order puts the keys in order.
+    private bool SortedBy(int[] order)
+    {
+        for (int i = 1; i < _nodeCount; i++)
+        {
+            if (_keys[order[i - 1]] > _keys[order[i]])
+                return false;
+        }
+        return true;
+    }
+
     // Depth first, each object's components before its children: the order the canvases were always gathered in.
     // The walk itself stays small (one look for a canvas on each object, the engine's count of its renderers) so
     // that it compiles to plain type tests; an object that carries either has them listed by a helper.
@@ -139,17 +154,23 @@ public class UICanvas : Behaviour
             Walk(t.GetChild(i).sceneObject, above, i);
     }
 
-    // Lists every renderer of the object under the canvas node above it.
+    // Lists every renderer of the object under the canvas node above it (most objects carry one).
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void AddRenderers(SceneObject obj, int above)
     {
-        obj.GetComponents(_rendererScratch);
-        int count = _rendererCount + _rendererScratch.Count;
+        int count = _rendererCount + obj.rendererCount;
         if (_renderers.Length < count)
         {
             Array.Resize(ref _renderers, Math.Max(count, _renderers.Length * 2));
             Array.Resize(ref _rendererNodes, _renderers.Length);
         }
+        if (obj.rendererCount == 1 && obj.GetComponent<Renderer>() is { } renderer)
+        {
+            _renderers[_rendererCount] = renderer;
+            _rendererNodes[_rendererCount++] = above;
+            return;
+        }
+        obj.GetComponents(_rendererScratch);
         for (int i = 0; i < _rendererScratch.Count; i++)
         {
             _renderers[_rendererCount] = _rendererScratch[i];
