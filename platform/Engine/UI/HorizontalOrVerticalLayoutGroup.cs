@@ -13,11 +13,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     [SerializeField] private bool m_ChildControlWidth = true;
     [SerializeField] private bool m_ChildControlHeight = true;
 
-    // The children's sizes along each axis as the input calculation read them, with the layout pass and make-up of
-    // the scene they were read in: placing the children in that same pass reads them here instead of asking every
-    // child's layout elements again.
+    // The children's sizes along each axis as the input calculation read them, with the rebuild and make-up of the
+    // scene they were read in: placing the children along that axis in the same rebuild reads them here instead of
+    // asking every child's layout elements again.
     private LayoutMath.Item[] _sizesX = [], _sizesY = [];
-    private int _passX = -1, _passY = -1, _structureX, _structureY;
+    private int _rebuildX = -1, _rebuildY = -1, _structureX, _structureY;
 
     /// <summary>Space between neighbouring children.</summary>
     public float spacing
@@ -91,20 +91,20 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         totalPreferred = MathF.Max(totalMin, totalPreferred);
         SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
         if (axis == 0)
-            (_passX, _structureX) = (LayoutRebuilder.runningPass, CanvasChanges.structureVersion);
+            (_rebuildX, _structureX) = (LayoutRebuilder.runningRebuild, CanvasChanges.structureVersion);
         else
-            (_passY, _structureY) = (LayoutRebuilder.runningPass, CanvasChanges.structureVersion);
+            (_rebuildY, _structureY) = (LayoutRebuilder.runningRebuild, CanvasChanges.structureVersion);
     }
 
-    // The sizes the input calculation of this layout pass read, or null outside a pass or when the scene's make-up
-    // changed since.
-    private LayoutMath.Item[]? SizesOfThisPass(int axis, int count)
+    // The sizes the input calculation along the axis read in this rebuild, or null outside a rebuild or when the
+    // scene's make-up changed since.
+    private LayoutMath.Item[]? SizesOfThisRebuild(int axis, int count)
     {
-        int pass = LayoutRebuilder.runningPass;
-        if (pass < 0)
+        int rebuild = LayoutRebuilder.runningRebuild;
+        if (rebuild < 0)
             return null;
-        (LayoutMath.Item[] sizes, int readIn, int structure) = axis == 0 ? (_sizesX, _passX, _structureX) : (_sizesY, _passY, _structureY);
-        return readIn == pass && structure == CanvasChanges.structureVersion && sizes.Length >= count ? sizes : null;
+        (LayoutMath.Item[] sizes, int readIn, int structure) = axis == 0 ? (_sizesX, _rebuildX, _structureX) : (_sizesY, _rebuildY, _structureY);
+        return readIn == rebuild && structure == CanvasChanges.structureVersion && sizes.Length >= count ? sizes : null;
     }
 
     /// <summary>Places (and, when the group controls their size, sizes) the children along an axis.</summary>
@@ -118,7 +118,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool alongOtherAxis = isVertical ^ (axis == 1);
         float combinedPadding = axis == 0 ? paddingHorizontal : paddingVertical;
         List<RectTransform> children = rectChildren;
-        LayoutMath.Item[]? known = SizesOfThisPass(axis, children.Count);
+        LayoutMath.Item[]? known = SizesOfThisRebuild(axis, children.Count);
         if (alongOtherAxis)
         {
             float innerSize = size - combinedPadding;
