@@ -119,7 +119,8 @@ public abstract class Component : EngineObject
             behaviour.Sync();
             behaviour.RunDestroyHook();
         }
-        _sceneObject._components.Remove(this);
+        if (_sceneObject._components.Remove(this) && this is Rendering.Renderer)
+            _sceneObject._rendererCount--;
         UI.CanvasChanges.TouchStructure();
         _destroyed = true;
     }

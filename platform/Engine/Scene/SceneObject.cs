@@ -22,6 +22,7 @@ public sealed class SceneObject : EngineObject
     internal bool _destroying;
     internal Transform _transform;
     internal readonly List<Component> _components = new(4);
+    internal int _rendererCount;
 
     /// <summary>The scene this object is a root of; null for a child or for a template kept out of the scenes.</summary>
     internal Scene? _rootScene;
@@ -90,6 +91,12 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>True when the object and all its ancestors are active and it belongs to a loaded scene.</summary>
     public bool activeInHierarchy => _activeInHierarchy;
+
+    /// <summary>
+    /// How many renderers the object carries, kept as components are added and destroyed, so that a walk over a tree
+    /// passes the objects that draw nothing without looking through their components.
+    /// </summary>
+    public int rendererCount => _rendererCount;
 
     /// <summary>The layer index, 0 to 31.</summary>
     public int layer
@@ -218,6 +225,8 @@ public sealed class SceneObject : EngineObject
         }
         Component component = Component.Create(type, this);
         _components.Add(component);
+        if (component is Rendering.Renderer)
+            _rendererCount++;
         UI.CanvasChanges.TouchStructure();
         if (component is Behaviour behaviour)
             behaviour.Sync();

@@ -56,8 +56,15 @@ public static class CanvasUpdateRegistry
             EngineLog.LogError($"Trying to add {element} for graphic rebuild while the graphic rebuild loop runs.");
             return false;
         }
+        // A graphic knows whether it waits already, so marking it dirty again does not look it up in the queue.
+        Graphic? graphic = element as Graphic;
+        if (graphic is { _inGraphicQueue: true })
+            return false;
         EnsureRunning();
-        return s_graphicQueue.AddUnique(element);
+        bool added = s_graphicQueue.AddUnique(element);
+        if (graphic is not null)
+            graphic._inGraphicQueue = true;
+        return added;
     }
 
     /// <summary>Queues an element for the graphic stages of the next update.</summary>
@@ -71,6 +78,8 @@ public static class CanvasUpdateRegistry
             return;
         s_layoutQueue.Remove(element);
         s_graphicQueue.Remove(element);
+        if (element is Graphic graphic)
+            graphic._inGraphicQueue = false;
     }
 
     /// <summary>Takes an element out of the layout queue.</summary>
@@ -143,7 +152,7 @@ public static class CanvasUpdateRegistry
         s_performingGraphics = true;
         List<ICanvasElement> work = s_working;
         work.Clear();
-        s_graphicQueue.MoveTo(work);
+        TakeGraphicQueue(work);
         RemoveDead(work);
         try
         {
@@ -227,7 +236,20 @@ public static class CanvasUpdateRegistry
         s_performingGraphics = false;
         s_updating = false;
         s_layoutQueue.Clear();
-        s_graphicQueue.Clear();
         s_working.Clear();
+        TakeGraphicQueue(s_working);
+        s_working.Clear();
+    }
+
+    // Empties the graphic queue into the list; the graphics taken wait no longer.
+    private static void TakeGraphicQueue(List<ICanvasElement> into)
+    {
+        int start = into.Count;
+        s_graphicQueue.MoveTo(into);
+        for (int i = start; i < into.Count; i++)
+        {
+            if (into[i] is Graphic graphic)
+                graphic._inGraphicQueue = false;
+        }
     }
 }

@@ -18,6 +18,9 @@ public abstract partial class Graphic : UIBehaviour, ICanvasElement
     [SerializeField] private bool m_RaycastTarget = true;
 
     private bool _vertsDirty = true;
+
+    /// <summary>Whether the graphic waits in the canvas update's graphic queue (kept by the queue).</summary>
+    internal bool _inGraphicQueue;
     private bool _materialDirty = true;
     private Canvas? _canvas;
     private bool _canvasKnown;

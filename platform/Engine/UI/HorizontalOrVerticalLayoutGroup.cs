@@ -13,6 +13,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     [SerializeField] private bool m_ChildControlWidth = true;
     [SerializeField] private bool m_ChildControlHeight = true;
 
+    // The children's sizes along each axis as the input calculation read them, with the rebuild and make-up of the
+    // scene they were read in: placing the children along that axis in the same rebuild reads them here instead of
+    // asking every child's layout elements again.
+    private LayoutMath.Item[] _sizesX = [], _sizesY = [];
+    private int _rebuildX = -1, _rebuildY = -1, _structureX, _structureY;
+
     /// <summary>Space between neighbouring children.</summary>
     public float spacing
     {
@@ -57,9 +63,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float totalMin = combinedPadding, totalPreferred = combinedPadding, totalFlexible = 0f;
         bool alongOtherAxis = isVertical ^ (axis == 1);
         List<RectTransform> children = rectChildren;
+        ref LayoutMath.Item[] sizes = ref axis == 0 ? ref _sizesX : ref _sizesY;
+        if (sizes.Length < children.Count)
+            sizes = new LayoutMath.Item[children.Count];
         for (int i = 0; i < children.Count; i++)
         {
             GetChildSizes(children[i], axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
+            sizes[i] = new LayoutMath.Item(min, preferred, flexible);
             if (alongOtherAxis)
             {
                 totalMin = MathF.Max(min + combinedPadding, totalMin);
@@ -80,6 +90,21 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         totalPreferred = MathF.Max(totalMin, totalPreferred);
         SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
+        if (axis == 0)
+            (_rebuildX, _structureX) = (LayoutRebuilder.runningRebuild, CanvasChanges.structureVersion);
+        else
+            (_rebuildY, _structureY) = (LayoutRebuilder.runningRebuild, CanvasChanges.structureVersion);
+    }
+
+    // The sizes the input calculation along the axis read in this rebuild, or null outside a rebuild or when the
+    // scene's make-up changed since.
+    private LayoutMath.Item[]? SizesOfThisRebuild(int axis, int count)
+    {
+        int rebuild = LayoutRebuilder.runningRebuild;
+        if (rebuild < 0)
+            return null;
+        (LayoutMath.Item[] sizes, int readIn, int structure) = axis == 0 ? (_sizesX, _rebuildX, _structureX) : (_sizesY, _rebuildY, _structureY);
+        return readIn == rebuild && structure == CanvasChanges.structureVersion && sizes.Length >= count ? sizes : null;
     }
 
     /// <summary>Places (and, when the group controls their size, sizes) the children along an axis.</summary>
@@ -93,13 +118,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool alongOtherAxis = isVertical ^ (axis == 1);
         float combinedPadding = axis == 0 ? paddingHorizontal : paddingVertical;
         List<RectTransform> children = rectChildren;
+        LayoutMath.Item[]? known = SizesOfThisRebuild(axis, children.Count);
         if (alongOtherAxis)
         {
             float innerSize = size - combinedPadding;
             for (int i = 0; i < children.Count; i++)
             {
                 RectTransform child = children[i];
-                GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
+                ChildSizes(known, i, child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
                 float required = Mathf.Clamp(innerSize, min, flexible > 0f ? size : preferred);
                 float start = GetStartOffset(axis, required);
                 if (controlSize)
@@ -130,7 +156,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (int i = 0; i < children.Count; i++)
         {
             RectTransform child = children[i];
-            GetChildSizes(child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
+            ChildSizes(known, i, child, axis, controlSize, forceExpand, out float min, out float preferred, out float flexible);
             float childSize = Mathf.Lerp(min, preferred, minMaxLerp) + flexible * flexibleMultiplier;
             if (controlSize)
             {
@@ -143,6 +169,18 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             pos += childSize + m_Spacing;
         }
+    }
+
+    private static void ChildSizes(LayoutMath.Item[]? known, int index, RectTransform child, int axis, bool controlSize,
+        bool forceExpand, out float min, out float preferred, out float flexible)
+    {
+        if (known is null)
+        {
+            GetChildSizes(child, axis, controlSize, forceExpand, out min, out preferred, out flexible);
+            return;
+        }
+        LayoutMath.Item item = known[index];
+        (min, preferred, flexible) = (item.Min, item.Preferred, item.Flexible);
     }
 
     private static void GetChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand,

@@ -16,6 +16,13 @@ public sealed class LayoutRebuilder : ICanvasElement
     private static readonly HashSet<RectTransform> s_deferredSet = new(ReferenceEqualityComparer.Instance);
 
     private static RectTransform? s_running;
+    private static int s_rebuilds;
+
+    /// <summary>
+    /// The rebuild running now (a number of its own for each), or -1 outside a rebuild. What an input calculation
+    /// read stays good for the placing along the same axis in the same rebuild.
+    /// </summary>
+    internal static int runningRebuild { get; private set; } = -1;
 
     private RectTransform? _root;
 
@@ -86,6 +93,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         bool completed = false;
         try
         {
+            runningRebuild = ++s_rebuilds & int.MaxValue;
             Calculate(root, horizontal: true);
             Control(root, horizontal: true);
             Calculate(root, horizontal: false);
@@ -96,6 +104,8 @@ public sealed class LayoutRebuilder : ICanvasElement
         {
             s_running = outer;
             s_visitedGroups = outerGroups;
+            // An outer rebuild goes on under a number of its own: what it read before this one ran is read again.
+            runningRebuild = outer is null ? -1 : ++s_rebuilds & int.MaxValue;
         }
         if (completed)
         {
@@ -189,6 +199,11 @@ public sealed class LayoutRebuilder : ICanvasElement
             // The children's callbacks may have changed the object's make-up.
             parts = LayoutComponents.Of(rect);
         }
+        CalculateElements(parts, horizontal);
+    }
+
+    private static void CalculateElements(LayoutComponents parts, bool horizontal)
+    {
         LayoutComponents.Entry<ILayoutElement>[] elements = parts.Elements;
         for (int i = 0; i < elements.Length; i++)
         {
@@ -211,9 +226,22 @@ public sealed class LayoutRebuilder : ICanvasElement
     // The rectangle's own controllers set it (self controllers before groups), then the children follow.
     private static void Control(RectTransform rect, bool horizontal)
     {
+        if (!RunControllers(rect, horizontal))
+            return;
+        List<Transform> children = rect._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform child)
+                Control(child, horizontal);
+        }
+    }
+
+    // Runs the rectangle's live controllers along the axis; false when it has none (its children are not reached).
+    private static bool RunControllers(RectTransform rect, bool horizontal)
+    {
         LayoutComponents.Entry<ILayoutController>[] controllers = LayoutComponents.Of(rect).Controllers;
         if (controllers.Length == 0 || !rect.sceneObject.activeInHierarchy)
-            return;
+            return false;
         // The controllers live as the object is reached all run, even when one of them switches another off.
         List<ILayoutController> scratch = s_scratch ??= [];
         int start = scratch.Count;
@@ -224,7 +252,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
         int end = scratch.Count;
         if (end == start)
-            return;
+            return false;
         for (int i = start; i < end; i++)
         {
             try
@@ -240,12 +268,7 @@ public sealed class LayoutRebuilder : ICanvasElement
             }
         }
         scratch.RemoveRange(start, end - start);
-        List<Transform> children = rect._children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (children[i] is RectTransform child)
-                Control(child, horizontal);
-        }
+        return true;
     }
 
     /// <inheritdoc/>
@@ -267,6 +290,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         s_deferred.Clear();
         s_deferredSet.Clear();
         s_running = null;
+        runningRebuild = -1;
         s_queued.Clear();
         s_pool.Clear();
         rebuildCount = 0;

@@ -82,6 +82,15 @@ public sealed class CanvasSortingTests : IDisposable
 
         Assert.Equal(21, inner.sortingOrder);
         Assert.Equal((9, 21, 21, 21), (outside.sortingOrder, first.sortingOrder, second.sortingOrder, after.sortingOrder));
+
+        // The object that lost one of its renderers keeps the other numbered; one added since is numbered too. The
+        // root has its canvas now, numbered first (31) before it is set back to the base.
+        EngineObject.DestroyImmediate(first);
+        LineRenderer addedLine = after.sceneObject.AddComponent<LineRenderer>();
+        SpriteRenderer addedBelow = Renderer(after.transform, "Below");
+        UICanvas.Get(window, 30);
+        Assert.Equal((31, 32, 32, 32, 32),
+            (outside.sortingOrder, second.sortingOrder, after.sortingOrder, addedLine.sortingOrder, addedBelow.sortingOrder));
     }
 
     [Fact]
@@ -197,6 +206,24 @@ public sealed class CanvasSortingTests : IDisposable
 
         Assert.Equal(canvases, before.Select(c => c.sortingOrder).ToArray());
         Assert.Equal(40, window.GetComponent<Canvas>()!.sortingOrder);
+        Assert.Equal(renderers, window.GetComponentsInChildren<Renderer>(true).Select(r => r.sortingOrder).ToArray());
+
+        // Renumbered again after a change, the window is numbered as read by hand again: unchanged, or with a
+        // canvas's order changed, or with a canvas added or taken away (the last numbering no longer holds).
+        int change = seed % 4;
+        Canvas[] nested = before.Where(c => c.sceneObject != window).ToArray();
+        if (change == 1)
+            nested[random.Next(nested.Length)].sortingOrder = -10;
+        else if (change == 2)
+            Renderer(NestedCanvas(parents[random.Next(parents.Count)], "late", 2).transform, "lateFx");
+        else if (change == 3)
+            EngineObject.DestroyImmediate(nested[random.Next(nested.Length)]);
+        Canvas[] again = window.GetComponentsInChildren<Canvas>(true);
+        (canvases, renderers) = NumberedByHand(window, 7);
+
+        UICanvas.Get(window, 7);
+
+        Assert.Equal(canvases, again.Select(c => c.sortingOrder).ToArray());
         Assert.Equal(renderers, window.GetComponentsInChildren<Renderer>(true).Select(r => r.sortingOrder).ToArray());
     }
 }

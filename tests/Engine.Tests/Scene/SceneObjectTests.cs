@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Tests.Components;
 
 namespace Engine.Tests.Scene;
@@ -23,6 +24,28 @@ public sealed class SceneObjectTests : EngineTestBase
         public readonly List<object?> Received = [];
         private void Ping() => Received.Add("plain-ping");
         private void Boom() => Received.Add("plain-boom");
+    }
+
+    [Fact]
+    public void RendererCountFollowsRenderersAddedDestroyedAndCloned()
+    {
+        var obj = new SceneObject("drawn");
+        obj.AddComponent<Marked>();
+        Assert.Equal(0, obj.rendererCount);
+        SpriteRenderer sprite = obj.AddComponent<SpriteRenderer>();
+        obj.AddComponent<LineRenderer>();
+        Assert.Equal(2, obj.rendererCount);
+        Assert.Equal(2, SceneObject.Instantiate(obj).rendererCount);
+
+        // A destroy waits for the end of the frame; a second destroy of the same renderer counts once.
+        SceneObject.Destroy(sprite);
+        Assert.Equal(2, obj.rendererCount);
+        Frame();
+        Assert.Equal(1, obj.rendererCount);
+        SceneObject.DestroyImmediate(sprite);
+        Assert.Equal(1, obj.rendererCount);
+        SceneObject.DestroyImmediate(obj.GetComponent<Marked>()!);
+        Assert.Equal(1, obj.rendererCount);
     }
 
     [Fact]

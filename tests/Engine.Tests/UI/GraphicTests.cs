@@ -233,6 +233,33 @@ public class GraphicTests : UITestBase
     }
 
     [Fact]
+    public void AGraphicTakenOutOfTheQueueIsQueuedAgainWhenMarkedDirty()
+    {
+        // Once rebuilt, taken out by hand, or dropped with the engine's queues, a graphic marked dirty again waits in
+        // the queue again and is rebuilt at the next frame.
+        Canvas canvas = MakeCanvas();
+        Image a = Child<Image>(canvas.transform, "A");
+        Frame();
+        Assert.Equal(0, CanvasUpdateRegistry.pendingGraphicCount);
+        a.SetVerticesDirty();
+        a.SetVerticesDirty();
+        Assert.Equal(1, CanvasUpdateRegistry.pendingGraphicCount);
+
+        CanvasUpdateRegistry.UnRegisterCanvasElementForRebuild(a);
+        Assert.Equal(0, CanvasUpdateRegistry.pendingGraphicCount);
+        int built = a.meshBuildCount;
+        a.color = Color.green;
+        Assert.Equal(1, CanvasUpdateRegistry.pendingGraphicCount);
+        Frame();
+        Assert.Equal((0, built + 1), (CanvasUpdateRegistry.pendingGraphicCount, a.meshBuildCount));
+
+        a.SetVerticesDirty();
+        CanvasUpdateRegistry.ResetForTests();
+        a.SetVerticesDirty();
+        Assert.Equal(1, CanvasUpdateRegistry.pendingGraphicCount);
+    }
+
+    [Fact]
     public void GraphicsFindTheirNearestCanvasAndRegisterWithIt()
     {
         Canvas root = MakeCanvas();

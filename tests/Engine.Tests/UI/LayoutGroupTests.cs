@@ -301,4 +301,27 @@ public class LayoutGroupTests : UITestBase
         Frame();
         Assert.Equal(150f, a.rect.width, 2);
     }
+
+    [Fact]
+    public void PlacingOutsideARebuildAsksTheChildrenTheirSizesAgain()
+    {
+        // A rebuild places the children by the sizes its calculation read; a group placed by hand afterwards reads
+        // the sizes as they are now, not as the last rebuild left them.
+        Canvas canvas = MakeCanvas();
+        RectTransform box = Container(canvas.transform, 300f, 100f);
+        var group = box.sceneObject.AddComponent<HorizontalLayoutGroup>();
+        group.childForceExpandWidth = false;
+        var a = Item(box, "A", 10, 40, 0);
+        var b = Item(box, "B", 10, 60, 0);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(box);
+        Assert.Equal((40f, 60f), (a.rectTransform.rect.width, b.rectTransform.rect.width));
+
+        a.preferredWidth = 70f;
+        group.SetLayoutHorizontal();
+        Assert.Equal((70f, 60f), (a.rectTransform.rect.width, b.rectTransform.rect.width));
+
+        b.preferredWidth = 20f;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(box);
+        Assert.Equal((70f, 20f), (a.rectTransform.rect.width, b.rectTransform.rect.width));
+    }
 }

@@ -54,27 +54,31 @@ public class UICanvas : Behaviour
 
     private CanvasNode[] _nodes = new CanvasNode[8];
     private int _nodeCount;
-    // The sort keys (order, then sibling index) of the nodes and the nodes' indices sorted by them.
+    // The sort keys (order, then sibling index) of the nodes, a copy sorted along, and the nodes' indices in sorted
+    // order as the last numbering left them.
     private long[] _keys = new long[8];
+    private long[] _scratchKeys = new long[8];
     private int[] _sorted = new int[8];
-    // The window's renderers (in the walk's order, listed by the engine in one pass) and for each the nearest canvas
-    // node above it (-1 for none), set as the walk meets them.
-    private readonly List<Renderer> _renderersInWindow = [];
-    private int[] _rendererNodes = new int[16];
-    private int _rendererCount;
+    // Each node's rank (1 for the first) in the last numbering, by its index in the walk, and the number of nodes then.
+    private int[] _lastRanks = new int[8];
+    private int _lastCount = -1;
+    // While the walk meets the nodes of the last numbering, each node takes its rank from there and the renderers
+    // are numbered as the walk meets them; a window renumbered unchanged needs nothing more.
+    private bool _predicting;
+    private int _baseOrder;
+    private int _walkIndex;
     private readonly List<Canvas> _canvasScratch = [];
+    private readonly List<Renderer> _rendererScratch = [];
 
     // The canvases are numbered in the order (sorting order, sibling index) from the base upwards, and every renderer
-    // takes the number of the last-numbered canvas at or above it in the window. One walk finds both; the renderers
-    // get their numbers once the canvases are sorted.
+    // takes the number of the last-numbered canvas at or above it in the window. One walk finds the canvases and, by
+    // the last numbering, numbers the renderers; only when the keys no longer sort as they did are the canvases sorted
+    // again and the renderers numbered in a second walk.
     private void Renumber(int baseOrder)
     {
         _nodeCount = 0;
-        _rendererCount = 0;
-        sceneObject.GetComponentsInChildren(true, _renderersInWindow);
-        if (_rendererNodes.Length < _renderersInWindow.Count)
-            _rendererNodes = new int[_renderersInWindow.Capacity];
-        _rendererNodes.AsSpan(0, _renderersInWindow.Count).Fill(-1);
+        _baseOrder = baseOrder;
+        _predicting = _lastCount >= 0;
         Walk(sceneObject, -1, sceneObject.transform.GetSiblingIndex());
 
         // The keys sort as the (order, sibling index) pairs do; equal pairs end in no particular order, the same
@@ -83,40 +87,43 @@ public class UICanvas : Behaviour
         if (_keys.Length < count)
         {
             _keys = new long[_nodes.Length];
+            _scratchKeys = new long[_nodes.Length];
             _sorted = new int[_nodes.Length];
+            _lastRanks = new int[_nodes.Length];
         }
         for (int i = 0; i < count; i++)
-        {
             _keys[i] = ((long)_nodes[i].Order << 32) | (uint)_nodes[i].Sibling;
-            _sorted[i] = i;
+        if (!_predicting || count != _lastCount || !SortedBy(_sorted))
+        {
+            for (int i = 0; i < count; i++)
+                _sorted[i] = i;
+            _keys.AsSpan(0, count).CopyTo(_scratchKeys);
+            _scratchKeys.AsSpan(0, count).Sort(_sorted.AsSpan(0, count));
+            for (int i = 0; i < count; i++)
+                _lastRanks[_sorted[i]] = i + 1;
+            _lastCount = count;
+            // Nodes come in walk order, so a node's nodes above are settled before it.
+            for (int i = 0; i < count; i++)
+            {
+                ref CanvasNode node = ref _nodes[i];
+                node.Place = baseOrder + _lastRanks[i];
+                node.TopPlace = node.Above >= 0 ? Math.Max(_nodes[node.Above].TopPlace, node.Place) : node.Place;
+            }
+            _walkIndex = 0;
+            NumberRenderers(sceneObject, -1);
         }
-        _keys.AsSpan(0, count).Sort(_sorted.AsSpan(0, count));
 
-        int n = baseOrder;
         for (int i = 0; i < count; i++)
         {
             ref CanvasNode node = ref _nodes[_sorted[i]];
             Canvas canvas = node.Canvas;
             canvas.overrideSorting = true;
-            node.Place = ++n;
-            canvas.sortingOrder = n;
+            canvas.sortingOrder = node.Place;
             if (canvas.GetComponent<GraphicRaycaster>() is null)
                 canvas.sceneObject.AddComponent<GraphicRaycaster>();
         }
-        // Nodes come in walk order, so a node's nodes above are settled before it.
         for (int i = 0; i < count; i++)
-        {
-            ref CanvasNode node = ref _nodes[i];
-            node.TopPlace = node.Above >= 0 ? Math.Max(_nodes[node.Above].TopPlace, node.Place) : node.Place;
-            node.Canvas = null!;
-        }
-        List<Renderer> renderers = _renderersInWindow;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (_rendererNodes[i] >= 0)
-                renderers[i].sortingOrder = _nodes[_rendererNodes[i]].TopPlace;
-        }
-        renderers.Clear();
+            _nodes[i].Canvas = null!;
 
         // The root's own canvas ends at the base, even when it was among those numbered above.
         if (!EngineObject.IsAlive(m_canvas))
@@ -127,25 +134,62 @@ public class UICanvas : Behaviour
         m_canvas.sortingOrder = baseOrder;
     }
 
+    // Whether the node order puts the keys in order.
+    private bool SortedBy(int[] order)
+    {
+        for (int i = 1; i < _nodeCount; i++)
+        {
+            if (_keys[order[i - 1]] > _keys[order[i]])
+                return false;
+        }
+        return true;
+    }
+
     // Depth first, each object's components before its children: the order the canvases were always gathered in.
-    // The walk itself stays small (one look for a canvas on each object) so that it compiles to plain type tests; an
-    // object that carries one has its canvases listed by the helper.
+    // The walk itself stays small (one look for a canvas on each object, the engine's count of its renderers) so
+    // that it compiles to plain type tests; an object that carries either is handled by a helper.
     private void Walk(SceneObject obj, int above, int sibling)
     {
         if (obj.GetComponent<Canvas>() is not null)
             above = AddCanvases(obj, above, sibling);
-        // The window's renderers were listed in this walk's order: the object's own are the next ones there.
-        List<Renderer> renderers = _renderersInWindow;
-        int next = _rendererCount;
-        while (next < renderers.Count && ReferenceEquals(renderers[next].sceneObject, obj))
-            _rendererNodes[next++] = above;
-        _rendererCount = next;
+        // What sits above the first canvas keeps its order.
+        if (above >= 0 && _predicting && obj.rendererCount > 0)
+            SetRenderers(obj, _nodes[above].TopPlace);
         Transform t = obj.transform;
         for (int i = 0; i < t.childCount; i++)
             Walk(t.GetChild(i).sceneObject, above, i);
     }
 
-    // Lists the object's canvases as nodes, each one above the next; the last is the node above what follows.
+    // The second walk, over the same objects in the same order, once the nodes are numbered: each renderer takes the
+    // highest place among the nodes above it.
+    private void NumberRenderers(SceneObject obj, int above)
+    {
+        while (_walkIndex < _nodeCount && ReferenceEquals(_nodes[_walkIndex].Canvas.sceneObject, obj))
+            above = _walkIndex++;
+        if (above >= 0 && obj.rendererCount > 0)
+            SetRenderers(obj, _nodes[above].TopPlace);
+        Transform t = obj.transform;
+        for (int i = 0; i < t.childCount; i++)
+            NumberRenderers(t.GetChild(i).sceneObject, above);
+    }
+
+    // Gives every renderer of the object the order (most objects carry one).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SetRenderers(SceneObject obj, int order)
+    {
+        if (obj.rendererCount == 1 && obj.GetComponent<Renderer>() is { } renderer)
+        {
+            renderer.sortingOrder = order;
+            return;
+        }
+        obj.GetComponents(_rendererScratch);
+        for (int i = 0; i < _rendererScratch.Count; i++)
+            _rendererScratch[i].sortingOrder = order;
+        _rendererScratch.Clear();
+    }
+
+    // Lists the object's canvases as nodes, each one above the next; the last is the node above what follows. While
+    // the walk meets the last numbering's nodes, each takes its place from there.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int AddCanvases(SceneObject obj, int above, int sibling)
     {
@@ -155,13 +199,23 @@ public class UICanvas : Behaviour
             Canvas canvas = _canvasScratch[i];
             if (_nodeCount == _nodes.Length)
                 Array.Resize(ref _nodes, _nodeCount * 2);
-            _nodes[_nodeCount] = new CanvasNode
+            ref CanvasNode node = ref _nodes[_nodeCount];
+            node = new CanvasNode
             {
                 Canvas = canvas,
                 Order = canvas.sortingOrder,
                 Sibling = sibling,
                 Above = above,
             };
+            if (_predicting && _nodeCount < _lastCount)
+            {
+                node.Place = _baseOrder + _lastRanks[_nodeCount];
+                node.TopPlace = above >= 0 ? Math.Max(_nodes[above].TopPlace, node.Place) : node.Place;
+            }
+            else
+            {
+                _predicting = false;
+            }
             above = _nodeCount++;
         }
         _canvasScratch.Clear();
