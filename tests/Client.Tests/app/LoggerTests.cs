@@ -93,6 +93,10 @@ public sealed class LoggerTests
         using var server = new LocalHttpServer();
         ErrorLogUploader.Poster = (_, _) => Engine.Web.BlockingHttpResponse.Failure(new IOException("offline"));
         ErrorLogUploader.CheckPeriod = TimeSpan.FromHours(1);
+        // No worker in the first half: its first check uploads at once, and a batch in flight is not pending, so the
+        // count below could see only what was logged after the worker took the rest.
+        ErrorLogUploader.Release();
+        ErrorLogUploader.Start(600000, server.Url, "t", "v", startWorker: false);
         ClientLogger.Init(server.Url, "t", "v", false, 0, trace);
         EngineLog.LogError("one");
         EngineLog.LogError("two");
