@@ -22,11 +22,15 @@ public sealed unsafe class LuaFunction : LuaReference
     public IntPtr BeginPCall(out int errorIndex)
     {
         LuaState st = State;
-        st.CheckAccess();
-        st.ProcessReleases();
         IntPtr L = st.MainState;
-        // With the native library one call pushes both; it declines (-2) where the stack's room is not known yet.
-        int top = st.UsesTrampoline ? LuaTrampoline.Begin(L, st.OnErrorRef, Reference, st.CallRoomTop) : -2;
+        // With the native library one call checks the thread and pushes both; it declines (below 0) on another
+        // thread and where the stack's room is not known yet, and the managed start below takes over.
+        int top = -3;
+        if (st.UsesTrampoline && !st.IsClosed)
+        {
+            st.ProcessReleases();
+            top = LuaTrampoline.Begin(L, st.OnErrorRef, Reference, st.CallRoomTop, st.LuaFlagAddress);
+        }
         if (top < 0)
             top = BeginPushing(L, top);
         errorIndex = top + 1;
@@ -34,13 +38,18 @@ public sealed unsafe class LuaFunction : LuaReference
         return L;
     }
 
-    /// <summary>The start of a call without the native library's one call, or where it declined; throws for no function.</summary>
+    /// <summary>
+    /// The start of a call without the native library's one call, or where it declined: checks the thread and the
+    /// state, then pushes the handler and the function; throws for no function.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int BeginPushing(IntPtr L, int declined)
     {
         if (declined == -1)
             throw new LuaException(InvalidFunctionMessage);
         LuaState st = State;
+        st.CheckAccess();
+        st.ProcessReleases();
         int top = lua_gettop(L);
         st.EnsureCallRoom(L, top);
         lua_rawgeti(L, LUA_REGISTRYINDEX, st.OnErrorRef);

@@ -250,6 +250,9 @@ public sealed unsafe partial class LuaState
             GrowCallRoom(L, top);
     }
 
+    /// <summary>The "Lua code runs" flag of the state's own thread; with the native library, its address tells that thread.</summary>
+    internal int* LuaFlagAddress => _luaFlag;
+
     /// <summary>
     /// The highest top known to have room for a call from the host without a check: in the base frame, the highest
     /// top checked; inside a call into Lua, none (-1).

@@ -30,43 +30,33 @@ public static class Adapters
 {
     public static List<string> Calls { get; } = new();
 
+    // Written as the generator writes them: numbers alone push and call outside a try block, a result is read
+    // inside one.
     public static void Lua_Tick(LuaFunction f, int id, double value)
     {
         IntPtr L = f.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, id);
-            LuaStack.Push(L, value);
-            f.PCall(2, e);
-        }
-        finally
-        {
-            f.EndPCall(e);
-        }
+        LuaStack.Push(L, id);
+        LuaStack.Push(L, value);
+        f.PCallDirect(2, e);
+        f.EndPCallDirect(e);
     }
 
     public static void Lua_Done(LuaFunction f, int id)
     {
         IntPtr L = f.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, id);
-            f.PCall(1, e);
-        }
-        finally
-        {
-            f.EndPCall(e);
-        }
+        LuaStack.Push(L, id);
+        f.PCallDirect(1, e);
+        f.EndPCallDirect(e);
     }
 
     public static int Lua_Compare(LuaFunction f, int a, int b)
     {
         IntPtr L = f.BeginPCall(out int e);
+        LuaStack.Push(L, a);
+        LuaStack.Push(L, b);
+        f.PCallDirect(2, e);
         try
         {
-            LuaStack.Push(L, a);
-            LuaStack.Push(L, b);
-            f.PCall(2, e);
             return LuaStack.CheckInt32(L, e + 1);
         }
         finally

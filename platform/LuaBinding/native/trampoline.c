@@ -202,11 +202,14 @@ int rb_push_cached(lua_State *L, int cache, long long slot)
  * The start of a call from the host: the error handler (registry reference `handler`) and the function (`fn`),
  * pushed where the host then pushes the arguments. Answers the stack top before them; -1, with the stack as it
  * was, when `fn` holds no function; -2, with nothing pushed, when the top lies above `room` (the highest top known
- * to have room for a call: the host makes room and starts again). One call from the host in place of three; it
- * neither allocates nor runs Lua code (raw reads of the registry).
+ * to have room for a call: the host makes room and starts again); -3, with nothing pushed, when the calling thread
+ * is not the state's own, whose flag is `owner` (each thread has its own flag, so its address tells the thread).
+ * One call from the host in place of four; it neither allocates nor runs Lua code (raw reads of the registry).
  */
-int rb_begin(lua_State *L, int handler, int fn, int room)
+int rb_begin(lua_State *L, int handler, int fn, int room, const int *owner)
 {
+    if (owner != &rb_lua_running)
+        return -3;
     int top = api.gettop(L);
     if (top > room)
         return -2;
