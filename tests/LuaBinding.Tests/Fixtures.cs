@@ -25,6 +25,19 @@ public class Button : Widget
     public string Press() => "pressed " + Name;
 }
 
+/// <summary>Methods and a write-only property, no getter: its instances find their methods in a plain table.</summary>
+public class Stamp
+{
+    public string Prefix { set => _prefix = value; }
+    private string _prefix = "#";
+    public string Mark(int n) => _prefix + n;
+}
+
+public class TimeStamp : Stamp
+{
+    public string Clock() => "12:00";
+}
+
 /// <summary>Adapters picked by signature.</summary>
 public static class Adapters
 {
@@ -81,6 +94,8 @@ public sealed class TestLua : IDisposable
         Lua_Test_Widget.reg(State.MainState);
         Lua_Test_UI_Button.reg(State.MainState);
         Lua_Probe.reg(State.MainState);
+        Lua_Test_Stamp.reg(State.MainState);
+        Lua_Test_TimeStamp.reg(State.MainState);
     }
 
     public object?[] Run(string chunk) => State.DoString(chunk);
@@ -232,3 +247,9 @@ public static partial class Lua_Test_UI_Button { }
 
 [LuaType(typeof(Probe), "Probe")]
 public static partial class Lua_Probe { }
+
+[LuaType(typeof(Stamp), "Test.Stamp")]
+public static partial class Lua_Test_Stamp { }
+
+[LuaType(typeof(TimeStamp), "Test.TimeStamp")]
+public static partial class Lua_Test_TimeStamp { }

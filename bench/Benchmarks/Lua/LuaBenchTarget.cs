@@ -20,6 +20,12 @@ public class LuaBenchTarget
     public static void Hold(LuaBenchCallback cb) => Held = cb;
 }
 
+/// <summary>A type with methods and no property or field: its instances find their methods in a plain table.</summary>
+public class LuaBenchPlainTarget
+{
+    public int Size() => 3;
+}
+
 /// <summary>A host callback with three arguments.</summary>
 public delegate void LuaBenchCallback(int a, double b, bool c);
 
@@ -39,3 +45,6 @@ public static class LuaBenchAdapters
 
 [LuaType(typeof(LuaBenchTarget), "Bench.Target")]
 public static partial class Lua_Bench_Target { }
+
+[LuaType(typeof(LuaBenchPlainTarget), "Bench.PlainTarget")]
+public static partial class Lua_Bench_PlainTarget { }

@@ -48,14 +48,14 @@ public class UiFacadeTextBenchmark
         _state.DoString($$"""
             function bind(r, w) row, widget = r, w end
             function fill()
-              local find, a, b = OrvAppUICSToLua.getChildText, '{{First}}', '{{Second}}'
-              for i = 1, {{N}} do find(row).text = (i % 2 == 0) and a or b end
+              local find, r, a, b = OrvAppUICSToLua.getChildText, row, '{{First}}', '{{Second}}'
+              for i = 1, {{N}} do find(r).text = (i % 2 == 0) and a or b end
               return true
             end
             function shape()
-              local find, a, b = OrvAppUICSToLua.getChildText, '{{HindiFirst}}', '{{HindiSecond}}'
+              local find, r, w, a, b = OrvAppUICSToLua.getChildText, row, widget, '{{HindiFirst}}', '{{HindiSecond}}'
               for i = 1, {{N}} do
-                if find(row) then widget:SetText((i % 2 == 0) and a or b, 'in') end
+                if find(r) then w:SetText((i % 2 == 0) and a or b, 'in') end
               end
               return true
             end
