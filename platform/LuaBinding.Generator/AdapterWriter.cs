@@ -93,20 +93,47 @@ internal sealed class AdapterWriter
         sb.AppendLine($"    public static {result} {name}({string.Join(", ", decl)})");
         sb.AppendLine("    {");
         sb.AppendLine("        global::System.IntPtr L = ld.BeginPCall(out int e);");
-        sb.AppendLine("        try");
-        sb.AppendLine("        {");
-        for (int i = 0; i < ps.Length; i++)
-            sb.AppendLine($"            {_values.Push(ps[i].Type, "param" + i)};");
-        sb.AppendLine($"            ld.PCall({ps.Length}, e);");
-        if (!invoke.ReturnsVoid)
-            sb.AppendLine($"            return {_values.Read(invoke.ReturnType, "e + 1", name)};");
+        // A try region costs a callback its inlined native calls: where no push can throw, the pushes and the call
+        // go before it (or, with no result to read, there is none), and the call's P/Invoke lands in the adapter.
+        if (ps.All(p => _values.PushCannotThrow(p.Type)))
+        {
+            for (int i = 0; i < ps.Length; i++)
+                sb.AppendLine($"        {_values.Push(ps[i].Type, "param" + i)};");
+            sb.AppendLine($"        ld.PCallDirect({ps.Length}, e);");
+            if (invoke.ReturnsVoid)
+            {
+                sb.AppendLine("        ld.EndPCallDirect(e);");
+            }
+            else
+            {
+                sb.AppendLine("        try");
+                sb.AppendLine("        {");
+                sb.AppendLine($"            return {_values.Read(invoke.ReturnType, "e + 1", name)};");
+                WriteEnd(sb);
+            }
+        }
+        else
+        {
+            sb.AppendLine("        try");
+            sb.AppendLine("        {");
+            for (int i = 0; i < ps.Length; i++)
+                sb.AppendLine($"            {_values.Push(ps[i].Type, "param" + i)};");
+            sb.AppendLine($"            ld.PCall({ps.Length}, e);");
+            if (!invoke.ReturnsVoid)
+                sb.AppendLine($"            return {_values.Read(invoke.ReturnType, "e + 1", name)};");
+            WriteEnd(sb);
+        }
+        sb.AppendLine("    }");
+        sb.AppendLine();
+    }
+
+    private static void WriteEnd(StringBuilder sb)
+    {
         sb.AppendLine("        }");
         sb.AppendLine("        finally");
         sb.AppendLine("        {");
         sb.AppendLine("            ld.EndPCall(e);");
         sb.AppendLine("        }");
-        sb.AppendLine("    }");
-        sb.AppendLine();
     }
 
     private string Assemble(List<string> notes, StringBuilder body)

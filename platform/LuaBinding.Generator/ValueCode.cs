@@ -70,6 +70,17 @@ internal sealed class ValueCode
         return $"{ReaderGroup(t)}(L, {pos})";
     }
 
+    /// <summary>
+    /// Whether the push <see cref="Push"/> writes for <paramref name="t"/> can never throw: numbers, booleans,
+    /// characters and enumerations, which only write a stack slot (no allocation, no conversion of their own).
+    /// </summary>
+    public bool PushCannotThrow(ITypeSymbol t)
+    {
+        if (Primitive(t) != null)
+            return t.SpecialType != SpecialType.System_String;
+        return t.TypeKind == TypeKind.Enum && !_conv.Pushers.ContainsKey(Name(t));
+    }
+
     public string Push(ITypeSymbol t, string value)
     {
         if (Primitive(t) != null)

@@ -12,8 +12,8 @@ local gcobj, logerr, marker, hostload, nindex, nnewindex, nsindex, host = ...
 -- own failures, and instance and static lookups go through C functions that call property entry points directly.
 local native = nindex ~= nil
 local G = _ENV
-local rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs =
-      rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs
+local rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs, next =
+      rawget, rawset, error, type, select, tostring, setmetatable, pairs, ipairs, next
 local traceback, gmatch, format, concat, assert = debug.traceback, string.gmatch, string.format, table.concat, assert
 local rawload = load
 -- A type table's metatable is protected from scripts; a type registered again (one list holding another) replaces it.
@@ -118,13 +118,18 @@ function M.close(rec, ctor, parent, typeid)
     if declared[k] and methods[k] == nil then error("property " .. tostring(k) .. " is read only") end
     error("can not find " .. tostring(k))
   end
-  if native then
+  if next(getters) == nil then
+    -- No instance getter, its own or a base type's: the methods sit in a plain table that the interpreter reads
+    -- without a call, and only a key it lacks reaches the lookup, for its error (which needs the key alone).
+    local plain = {}
+    for k, v in pairs(methods) do plain[k] = v end
+    inst.__index = setmetatable(plain, { __index = index })
+  elseif native then
     inst.__index = nindex(methods, ngetters, index)
-    inst.__newindex = nnewindex(nsetters, newindex)
   else
     inst.__index = index
-    inst.__newindex = newindex
   end
+  inst.__newindex = native and nnewindex(nsetters, newindex) or newindex
   inst.__gc = gcobj
   -- A type with a Count property (the lists, JSON nodes) answers the length operator with it.
   local count = getters.Count

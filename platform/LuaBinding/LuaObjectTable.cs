@@ -30,6 +30,12 @@ internal sealed unsafe class LuaObjectTable
     private readonly Dictionary<object, int> _slots = new(ReferenceEqualityComparer.Instance);
     private readonly LuaState _state;
 
+    // The object pushed last and its slot: a script that asks for the same object again and again (a label found
+    // anew each frame, a component read in a loop) gets its slot without a dictionary probe. Cleared when the slot
+    // is released.
+    private object? _lastObject;
+    private int _lastSlot;
+
     public LuaObjectTable(LuaState state) => _state = state;
 
     /// <summary>Number of live host objects held for scripts.</summary>
@@ -43,8 +49,19 @@ internal sealed unsafe class LuaObjectTable
             lua_pushnil(L);
             return;
         }
-        if (_slots.TryGetValue(o, out int slot) && PushCached(L, slot))
+        int slot;
+        if (ReferenceEquals(o, _lastObject))
+        {
+            if (PushCached(L, _lastSlot))
+                return;
+            slot = 0;
+        }
+        else if (_slots.TryGetValue(o, out slot) && PushCached(L, slot))
+        {
+            _lastObject = o;
+            _lastSlot = slot;
             return;
+        }
         lua_rawgeti(L, LUA_REGISTRYINDEX, _state.CacheRef);
         int mt = _state.Types.MetatableRefFor(o.GetType());
         int* ud = (int*)lua_newuserdatauv(L, UserdataSize, 0); // may run finalizers of collected userdata
@@ -59,6 +76,8 @@ internal sealed unsafe class LuaObjectTable
         lua_rotate(L, -2, 1);
         lua_settop(L, -2);
         _slots[o] = slot;
+        _lastObject = o;
+        _lastSlot = slot;
     }
 
     /// <summary>Pushes the userdata still kept for <paramref name="slot"/>; false (stack unchanged) when it was collected.</summary>
@@ -162,6 +181,8 @@ internal sealed unsafe class LuaObjectTable
             _slots.Remove(o);
         _objects[slot] = null;
         _generations[slot]++;
+        if (slot == _lastSlot)
+            _lastObject = null;
         if (_freeCount == _free.Length)
             Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = slot;

@@ -159,12 +159,15 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>Brackets a call (or a collection) that runs Lua code; only the outermost one is timed.</summary>
+    /// <remarks>Inlined into every call from the host; what is seldom needed stays out of line.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void BeginCall()
     {
         int d = _callDepth++;
-        if (d == _savedThreads.Length)
-            Array.Resize(ref _savedThreads, d * 2);
-        _savedThreads[d] = _threads.Count;
+        int[] saved = _savedThreads;
+        if ((uint)d >= (uint)saved.Length)
+            saved = GrowSavedThreads(d);
+        saved[d] = _threads.Count;
         if (d == 0)
         {
             if (_stopArmed)
@@ -173,6 +176,14 @@ public sealed unsafe partial class LuaState
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int[] GrowSavedThreads(int depth)
+    {
+        Array.Resize(ref _savedThreads, Math.Max(8, depth * 2));
+        return _savedThreads;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EndCall()
     {
         if (_callDepth == 0)
@@ -187,14 +198,18 @@ public sealed unsafe partial class LuaState
         // so this path, taken at the end of every call, needs no fence of its own.
         Volatile.Write(ref _watch, _seq << 1);
         if (_stopArmed)
+            StoppedCallEnded();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StoppedCallEnded()
+    {
+        bool timedOut = _stopIsTimeout;
+        Disarm();
+        if (timedOut)
         {
-            bool timedOut = _stopIsTimeout;
-            Disarm();
-            if (timedOut)
-            {
-                Interlocked.Increment(ref s_stoppedCalls);
-                Log("Lua call stopped after " + FormatSeconds(_callTimeout) + " s without returning; the host goes on");
-            }
+            Interlocked.Increment(ref s_stoppedCalls);
+            Log("Lua call stopped after " + FormatSeconds(_callTimeout) + " s without returning; the host goes on");
         }
     }
 
@@ -205,7 +220,11 @@ public sealed unsafe partial class LuaState
     /// the transition is inlined, as in a hand-written call.
     /// </remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal int ProtectedCall(IntPtr L, int nargs, int nresults, int errfunc)
+    internal int ProtectedCall(IntPtr L, int nargs, int nresults, int errfunc) => ProtectedCallInlined(L, nargs, nresults, errfunc);
+
+    /// <summary><see cref="ProtectedCall"/> inlined, for callers outside any try block (the call's P/Invoke lands in their frame).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int ProtectedCallInlined(IntPtr L, int nargs, int nresults, int errfunc)
     {
         int* flag = _luaFlag;
         int saved = *flag;
@@ -229,6 +248,19 @@ public sealed unsafe partial class LuaState
     {
         if (_callDepth != 0 || top > _baseRoomTop)
             GrowCallRoom(L, top);
+    }
+
+    /// <summary>The "Lua code runs" flag of the state's own thread; with the native library, its address tells that thread.</summary>
+    internal int* LuaFlagAddress => _luaFlag;
+
+    /// <summary>
+    /// The highest top known to have room for a call from the host without a check: in the base frame, the highest
+    /// top checked; inside a call into Lua, none (-1).
+    /// </summary>
+    internal int CallRoomTop
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _callDepth == 0 ? _baseRoomTop : -1;
     }
 
     private void GrowCallRoom(IntPtr L, int top)

@@ -21,7 +21,7 @@ internal static unsafe class LuaTrampoline
     private static readonly object s_gate = new();
     private static bool s_tried, s_available;
     private static IntPtr s_callNone, s_callOne, s_callAny, s_callAnswer, s_makeIndex, s_makeNewIndex, s_makeStaticIndex;
-    private static IntPtr s_alloc, s_luaFlag, s_stopHook, s_pushCached, s_block;
+    private static IntPtr s_alloc, s_luaFlag, s_stopHook, s_pushCached, s_block, s_begin;
 
     /// <summary>Whether new states use the trampolines by default (the library loaded and is not disabled).</summary>
     public static bool DefaultEnabled => Environment.GetEnvironmentVariable(DisableVariable) != "0" && Available;
@@ -81,6 +81,16 @@ internal static unsafe class LuaTrampoline
     /// </summary>
     public static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, ulong, void*> Block =>
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, ulong, void*>)s_block;
+
+    /// <summary>
+    /// The start of a call from the host (L, handler reference, function reference, room top, the owner thread's
+    /// <see cref="LuaFlag"/>): pushes the error handler and the function and answers the top before them; -1
+    /// (nothing left pushed) when the reference holds no function, -2 (nothing pushed) when the top lies above the
+    /// room top, -3 (nothing pushed) on another thread than the owner. It neither allocates nor runs Lua code (raw
+    /// registry reads), so the GC transition is suppressed.
+    /// </summary>
+    public static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int*, int> Begin =>
+        (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int*, int>)s_begin;
 
     /// <summary>The calling thread's "Lua code runs" flag, which the trampolines clear around host functions.</summary>
     public static int* LuaFlag() => ((delegate* unmanaged[Cdecl]<int*>)s_luaFlag)();
@@ -166,6 +176,7 @@ internal static unsafe class LuaTrampoline
             s_stopHook = NativeLibrary.GetExport(lib, "rb_stop_hook");
             s_pushCached = NativeLibrary.GetExport(lib, "rb_push_cached");
             s_block = NativeLibrary.GetExport(lib, "rb_block");
+            s_begin = NativeLibrary.GetExport(lib, "rb_begin");
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or IOException)

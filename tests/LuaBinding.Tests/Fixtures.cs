@@ -25,48 +25,51 @@ public class Button : Widget
     public string Press() => "pressed " + Name;
 }
 
+/// <summary>Methods and a write-only property, no getter: its instances find their methods in a plain table.</summary>
+public class Stamp
+{
+    public string Prefix { set => _prefix = value; }
+    private string _prefix = "#";
+    public string Mark(int n) => _prefix + n;
+}
+
+public class TimeStamp : Stamp
+{
+    public string Clock() => "12:00";
+}
+
 /// <summary>Adapters picked by signature.</summary>
 public static class Adapters
 {
     public static List<string> Calls { get; } = new();
 
+    // Written as the generator writes them: numbers alone push and call outside a try block, a result is read
+    // inside one.
     public static void Lua_Tick(LuaFunction f, int id, double value)
     {
         IntPtr L = f.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, id);
-            LuaStack.Push(L, value);
-            f.PCall(2, e);
-        }
-        finally
-        {
-            f.EndPCall(e);
-        }
+        LuaStack.Push(L, id);
+        LuaStack.Push(L, value);
+        f.PCallDirect(2, e);
+        f.EndPCallDirect(e);
     }
 
     public static void Lua_Done(LuaFunction f, int id)
     {
         IntPtr L = f.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, id);
-            f.PCall(1, e);
-        }
-        finally
-        {
-            f.EndPCall(e);
-        }
+        LuaStack.Push(L, id);
+        f.PCallDirect(1, e);
+        f.EndPCallDirect(e);
     }
 
     public static int Lua_Compare(LuaFunction f, int a, int b)
     {
         IntPtr L = f.BeginPCall(out int e);
+        LuaStack.Push(L, a);
+        LuaStack.Push(L, b);
+        f.PCallDirect(2, e);
         try
         {
-            LuaStack.Push(L, a);
-            LuaStack.Push(L, b);
-            f.PCall(2, e);
             return LuaStack.CheckInt32(L, e + 1);
         }
         finally
@@ -91,6 +94,8 @@ public sealed class TestLua : IDisposable
         Lua_Test_Widget.reg(State.MainState);
         Lua_Test_UI_Button.reg(State.MainState);
         Lua_Probe.reg(State.MainState);
+        Lua_Test_Stamp.reg(State.MainState);
+        Lua_Test_TimeStamp.reg(State.MainState);
     }
 
     public object?[] Run(string chunk) => State.DoString(chunk);
@@ -242,3 +247,9 @@ public static partial class Lua_Test_UI_Button { }
 
 [LuaType(typeof(Probe), "Probe")]
 public static partial class Lua_Probe { }
+
+[LuaType(typeof(Stamp), "Test.Stamp")]
+public static partial class Lua_Test_Stamp { }
+
+[LuaType(typeof(TimeStamp), "Test.TimeStamp")]
+public static partial class Lua_Test_TimeStamp { }

@@ -62,6 +62,9 @@ public sealed class LuaSandboxTests : IDisposable
         // memory
         ["local t = {} while true do t[#t + 1] = ('x'):rep(1 << 20) .. #t end", "RESULT error not enough memory"],
         ["return #string.rep('x', 1 << 28)", "RESULT error not enough memory"],
+        // a callback the host calls, growing past the limit: logged, and the host and the state go on
+        ["Probe.Hold(function() local t = {} while true do t[#t + 1] = ('x'):rep(1 << 20) .. #t end end)", "CALLBACK returned",
+            "LOG Lua call failed: not enough memory"],
         // a finalizer that the host's own collection (closing the state) set off grew past the limit
         ["setmetatable({}, { __gc = function() local t = {} while true do t[#t + 1] = ('x'):rep(1 << 22) .. #t end end }) return 'made'",
             "RESULT ok made", "LOG error in __gc: not enough memory"],

@@ -54,6 +54,21 @@ public sealed class LuaTrampolineTests
 
     [Theory]
     [MemberData(nameof(Modes))]
+    public void ATypeWithoutGettersReachesItsMethodsItsBaseMethodsAndItsSetters(bool native)
+    {
+        using var lua = new TestLua(native);
+        var r = lua.Run("""
+            local s, t = Test.Stamp(), Test.TimeStamp()
+            t.Prefix = '@'
+            return s:Mark(1), t:Mark(2), t:Clock(), Test.Stamp.Mark(t, 3), getmetatable(t).__name
+            """);
+        Assert.Equal(new object?[] { "#1", "@2", "12:00", "@3", "Test.TimeStamp" }, r);
+        Assert.Equal("expect self, but get null", lua.ErrorOf("Test.Stamp().Mark(5)"));
+        Assert.Equal("arg 2 expect number, got string", lua.ErrorOf("Test.Stamp():Mark('x')"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
     public void LookupErrorsKeepTheirTextAndTheHelperPosition(bool native)
     {
         using var lua = new TestLua(native);
@@ -67,6 +82,11 @@ public sealed class LuaTrampolineTests
             ("Probe.Version = 1", "property Version is read only"),
             ("local x = Probe.Nope", "Can not find Nope"),
             ("Probe.Nope = 1", "can not find Nope"),
+            // A type without getters finds its methods in a plain table; its misses keep the same texts.
+            ("local x = Test.Stamp().nope", "Can not find nope"),
+            ("local x = Test.TimeStamp().Prefix", "property Prefix is write only"),
+            ("Test.Stamp().Mark = 1", "can not find Mark"),
+            ("Test.TimeStamp().nope = 1", "can not find nope"),
         })
         {
             string error = lua.ErrorOf(chunk)!;

@@ -149,6 +149,22 @@ public sealed class LuaTypeTests : IDisposable
     }
 
     [Fact]
+    public void AnObjectPushedAgainAfterItsUserdataWasReleasedGetsAFreshOne()
+    {
+        // The object pushed last, released while the script still holds its old userdata: pushing it again gives a
+        // working userdata, not the released one; and its old slot, reused by the next object, holds that object.
+        _lua.InstallRawHelpers();
+        var r = _lua.Run("""
+            local a = Probe.Obj(Probe.Make('a'))
+            raw.gc(a)
+            local again = Probe.Got
+            local b = Probe.Make('b')
+            return rawequal(again, a), again.Name, b.Name, Probe.Got.Name, rawequal(Probe.Got, again)
+            """);
+        Assert.Equal(new object?[] { false, "a", "b", "a", true }, r);
+    }
+
+    [Fact]
     public void ScriptCollectedObjectsAreReleased()
     {
         int before = _lua.State.HeldObjectCount;

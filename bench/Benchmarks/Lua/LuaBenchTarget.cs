@@ -20,28 +20,31 @@ public class LuaBenchTarget
     public static void Hold(LuaBenchCallback cb) => Held = cb;
 }
 
+/// <summary>A type with methods and no property or field: its instances find their methods in a plain table.</summary>
+public class LuaBenchPlainTarget
+{
+    public int Size() => 3;
+}
+
 /// <summary>A host callback with three arguments.</summary>
 public delegate void LuaBenchCallback(int a, double b, bool c);
 
-/// <summary>The adapter of the benchmark's callback type.</summary>
+/// <summary>The adapter of the benchmark's callback type, as the generator writes it for these argument kinds.</summary>
 public static class LuaBenchAdapters
 {
     public static void Lua_Benchmarks_LuaBenchCallback(LuaFunction ld, int a, double b, bool c)
     {
         IntPtr L = ld.BeginPCall(out int e);
-        try
-        {
-            LuaStack.Push(L, a);
-            LuaStack.Push(L, b);
-            LuaStack.Push(L, c);
-            ld.PCall(3, e);
-        }
-        finally
-        {
-            ld.EndPCall(e);
-        }
+        LuaStack.Push(L, a);
+        LuaStack.Push(L, b);
+        LuaStack.Push(L, c);
+        ld.PCallDirect(3, e);
+        ld.EndPCallDirect(e);
     }
 }
 
 [LuaType(typeof(LuaBenchTarget), "Bench.Target")]
 public static partial class Lua_Bench_Target { }
+
+[LuaType(typeof(LuaBenchPlainTarget), "Bench.PlainTarget")]
+public static partial class Lua_Bench_PlainTarget { }

@@ -106,6 +106,24 @@ public class LuaInstanceCallBenchmarks : LuaCallShapeBenchmarks
     public void NLuaInstanceCall() => RunNLua();
 }
 
+/// <summary>
+/// The same method on a type with no property or field (<see cref="LuaBenchPlainTarget"/>), whose instances find their
+/// methods in a plain table: <c>o:Size()</c>.
+/// </summary>
+public class LuaPlainInstanceCallBenchmarks : LuaCallShapeBenchmarks
+{
+    protected override string Shape => "psize";
+
+    [Benchmark(Baseline = true, Description = "o:Size(), no getters: hand-written C function")]
+    public bool HandWrittenCFunction() => RunFloor();
+
+    [Benchmark(Description = "o:Size(), no getters: generated wrapper")]
+    public bool GeneratedWrapper() => RunWrapper();
+
+    [Benchmark(Description = "o:Size(), no getters: generated wrapper, Lua-side error closures")]
+    public bool GeneratedWrapperLuaClosures() => RunClosures();
+}
+
 /// <summary>An instance method with two numbers and a string in, a number out: <c>o:AddI(i, 2, 's')</c>.</summary>
 public class LuaInstanceStringCallBenchmarks : LuaCallShapeBenchmarks
 {

@@ -17,6 +17,7 @@ internal sealed class LuaCallFixture : IDisposable
         ("add2", "local f = T.Add2", "local f = floor_add2", "local f = nlua_add2", "s = f(i, 2)"),
         ("add", "local f = T.Add", "local f = floor_add", "local f = nlua_add", "s = f(i, 2, 's')"),
         ("size", "local o = obj", "local o = fobj", "local o = target", "s = o:Size()"),
+        ("psize", "local o = pobj", "local o = fobj", "local o = target", "s = o:Size()"),
         ("addi", "local o = obj", "local o = fobj", "local o = target", "s = o:AddI(i, 2, 's')"),
         ("swap", "local o, p = obj, obj2", "local o, p = fobj, fobj2", "local o, p = target, target2", "s = o:Swap(p)"),
         ("count", "local o = obj", "local o = fprop", "local o = target", "o.Count = o.Count + 1"),
@@ -69,8 +70,9 @@ internal sealed class LuaCallFixture : IDisposable
     {
         state.SetDelegateAdapters(typeof(LuaBenchAdapters));
         Lua_Bench_Target.reg(state.MainState);
+        Lua_Bench_PlainTarget.reg(state.MainState);
         lua_settop(state.MainState, 0);
-        state.DoString("T = Bench.Target obj = T() obj2 = T() function callback(a, b, c) end T.Hold(callback)\n"
+        state.DoString("T = Bench.Target obj = T() obj2 = T() pobj = Bench.PlainTarget() function callback(a, b, c) end T.Hold(callback)\n"
             + string.Concat(Shapes.Select(s => Loop(s.Name + "_wrapper", s.Wrapper, s.Call, n)
                 + (state.UsesTrampoline ? Loop(s.Name + "_floor", s.Floor, s.Call, n) : ""))));
     }

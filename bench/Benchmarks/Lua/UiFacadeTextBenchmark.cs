@@ -15,7 +15,9 @@ namespace Benchmarks.Lua;
 /// alternate so every set changes the label. "plain" sets the text property (its layout and drawing come later, at
 /// the canvas update, the same for both sides); "shaped" sets a Hindi text through the text widget, which shapes it
 /// on the spot. Goal: Lua at most 1.5x the C# row of its group. The plain group also has the same two calls from Lua
-/// through hand-written C functions (<see cref="HandUiBinding"/>): the floor of any binding of them.
+/// through hand-written C functions (<see cref="HandUiBinding"/>): the floor of any binding of them. The "find" and
+/// "set" groups take the two steps apart, each beside its own hand-written floor: the lookup alone, and the text set
+/// alone on a label read once before the loop.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -28,6 +30,7 @@ public class UiFacadeTextBenchmark
 
     private LuaState _state = null!;
     private LuaFunction _fill = null!, _shape = null!, _hand = null!;
+    private LuaFunction _find = null!, _handFind = null!, _set = null!, _handSet = null!;
     private Transform _row = null!;
     private OrvText _widget = null!;
 
@@ -48,14 +51,14 @@ public class UiFacadeTextBenchmark
         _state.DoString($$"""
             function bind(r, w) row, widget = r, w end
             function fill()
-              local find, a, b = OrvAppUICSToLua.getChildText, '{{First}}', '{{Second}}'
-              for i = 1, {{N}} do find(row).text = (i % 2 == 0) and a or b end
+              local find, r, a, b = OrvAppUICSToLua.getChildText, row, '{{First}}', '{{Second}}'
+              for i = 1, {{N}} do find(r).text = (i % 2 == 0) and a or b end
               return true
             end
             function shape()
-              local find, a, b = OrvAppUICSToLua.getChildText, '{{HindiFirst}}', '{{HindiSecond}}'
+              local find, r, w, a, b = OrvAppUICSToLua.getChildText, row, widget, '{{HindiFirst}}', '{{HindiSecond}}'
               for i = 1, {{N}} do
-                if find(row) then widget:SetText((i % 2 == 0) and a or b, 'in') end
+                if find(r) then w:SetText((i % 2 == 0) and a or b, 'in') end
               end
               return true
             end
@@ -67,6 +70,26 @@ public class UiFacadeTextBenchmark
               for i = 1, {{N}} do find(r).text = (i % 2 == 0) and a or b end
               return true
             end
+            function hand_find()
+              local find, r = hand_getChildText, hand_row
+              for i = 1, {{N}} do local t = find(r) end
+              return true
+            end
+            function find()
+              local find, r = OrvAppUICSToLua.getChildText, row
+              for i = 1, {{N}} do local t = find(r) end
+              return true
+            end
+            function hand_set()
+              local t, a, b = hand_getChildText(hand_row), '{{First}}', '{{Second}}'
+              for i = 1, {{N}} do t.text = (i % 2 == 0) and a or b end
+              return true
+            end
+            function set()
+              local t, a, b = OrvAppUICSToLua.getChildText(row), '{{First}}', '{{Second}}'
+              for i = 1, {{N}} do t.text = (i % 2 == 0) and a or b end
+              return true
+            end
             """);
         _hand = LuaCallFixture.Function(_state, "hand");
         LuaCallFixture.Check(_hand, "hand");
@@ -75,6 +98,10 @@ public class UiFacadeTextBenchmark
         _shape = LuaCallFixture.Function(_state, "shape");
         LuaCallFixture.Check(_fill, "fill");
         LuaCallFixture.Check(_shape, "shape");
+        (_handFind, _find, _handSet, _set) = (LuaCallFixture.Function(_state, "hand_find"), LuaCallFixture.Function(_state, "find"),
+            LuaCallFixture.Function(_state, "hand_set"), LuaCallFixture.Function(_state, "set"));
+        foreach (var (loop, name) in new[] { (_handFind, "hand_find"), (_find, "find"), (_handSet, "hand_set"), (_set, "set") })
+            LuaCallFixture.Check(loop, name);
     }
 
     [GlobalCleanup]
@@ -96,6 +123,18 @@ public class UiFacadeTextBenchmark
 
     [BenchmarkCategory("plain"), Benchmark(Description = "the same from Lua through hand-written C functions")]
     public bool PlainFromLuaHandWritten() => LuaCallFixture.Run(_hand);
+
+    [BenchmarkCategory("find"), Benchmark(Baseline = true, Description = "getChildText(row) from Lua through a hand-written C function")]
+    public bool FindHandWritten() => LuaCallFixture.Run(_handFind);
+
+    [BenchmarkCategory("find"), Benchmark(Description = "OrvAppUICSToLua.getChildText(row) from Lua")]
+    public bool FindFromLua() => LuaCallFixture.Run(_find);
+
+    [BenchmarkCategory("set"), Benchmark(Baseline = true, Description = "label.text = s from Lua through a hand-written __newindex")]
+    public bool SetHandWritten() => LuaCallFixture.Run(_handSet);
+
+    [BenchmarkCategory("set"), Benchmark(Description = "label.text = s from Lua through the generated setter")]
+    public bool SetFromLua() => LuaCallFixture.Run(_set);
 
     [BenchmarkCategory("shaped"), Benchmark(Baseline = true, Description = "getChildText, then SetText(hindi, 'in') from C#")]
     public void ShapedFromCSharp()

@@ -21,6 +21,7 @@ typedef int (*rb_kfunction)(lua_State *L, int status, rb_kcontext ctx);
 #define RB_UPVALUE(i) (RB_REGISTRYINDEX - (i))
 #define RB_TNIL 0
 #define RB_TLIGHTUSERDATA 2
+#define RB_TFUNCTION 6
 #define RB_TUSERDATA 7
 #define RB_MASKCOUNT (1 << 3)
 
@@ -195,6 +196,29 @@ int rb_push_cached(lua_State *L, int cache, long long slot)
     }
     api.settop(L, -3);
     return 0;
+}
+
+/*
+ * The start of a call from the host: the error handler (registry reference `handler`) and the function (`fn`),
+ * pushed where the host then pushes the arguments. Answers the stack top before them; -1, with the stack as it
+ * was, when `fn` holds no function; -2, with nothing pushed, when the top lies above `room` (the highest top known
+ * to have room for a call: the host makes room and starts again); -3, with nothing pushed, when the calling thread
+ * is not the state's own, whose flag is `owner` (each thread has its own flag, so its address tells the thread).
+ * One call from the host in place of four; it neither allocates nor runs Lua code (raw reads of the registry).
+ */
+int rb_begin(lua_State *L, int handler, int fn, int room, const int *owner)
+{
+    if (owner != &rb_lua_running)
+        return -3;
+    int top = api.gettop(L);
+    if (top > room)
+        return -2;
+    api.rawgeti(L, RB_REGISTRYINDEX, handler);
+    if (fn == 0 || api.rawgeti(L, RB_REGISTRYINDEX, fn) != RB_TFUNCTION) {
+        api.settop(L, top);
+        return -1;
+    }
+    return top;
 }
 
 /* The failure answer (false and a message, or less): the message, nil when there is none, is raised as it stands. */

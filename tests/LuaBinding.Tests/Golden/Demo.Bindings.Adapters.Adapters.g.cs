@@ -27,9 +27,9 @@ public static unsafe partial class Adapters
     public static global::Demo.Vector3 Lua_System_Func_Vector3(global::LuaBinding.LuaFunction ld)
     {
         global::System.IntPtr L = ld.BeginPCall(out int e);
+        ld.PCallDirect(0, e);
         try
         {
-            ld.PCall(0, e);
             return global::Demo.Values.CheckVector3(L, e + 1);
         }
         finally
@@ -64,6 +64,33 @@ public static unsafe partial class Adapters
             global::LuaBinding.LuaStack.Push(L, param0);
             global::LuaBinding.LuaStack.Push(L, param1);
             ld.PCall(2, e);
+        }
+        finally
+        {
+            ld.EndPCall(e);
+        }
+    }
+
+    /// <summary>Runs a Lua function as a System.Action&lt;int, double, Demo.Kind&gt;.</summary>
+    public static void Lua_System_Action_int_double_Kind(global::LuaBinding.LuaFunction ld, int param0, double param1, global::Demo.Kind param2)
+    {
+        global::System.IntPtr L = ld.BeginPCall(out int e);
+        global::LuaBinding.LuaStack.Push(L, param0);
+        global::LuaBinding.LuaStack.Push(L, param1);
+        global::LuaBinding.LuaStack.PushEnum(L, param2);
+        ld.PCallDirect(3, e);
+        ld.EndPCallDirect(e);
+    }
+
+    /// <summary>Runs a Lua function as a System.Func&lt;long, bool&gt;.</summary>
+    public static bool Lua_System_Func_long_bool(global::LuaBinding.LuaFunction ld, long param0)
+    {
+        global::System.IntPtr L = ld.BeginPCall(out int e);
+        global::LuaBinding.LuaStack.Push(L, param0);
+        ld.PCallDirect(1, e);
+        try
+        {
+            return global::LuaBinding.LuaStack.CheckBoolean(L, e + 1);
         }
         finally
         {
