@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Engine;
 using Tween.Plugins;
 
 namespace Tween;
@@ -67,8 +69,19 @@ public sealed partial class Tweener : TweenHandle
 
     internal override void Evaluate(int loopIndex, float pos, double previousElapsed, bool fireCallbacks)
     {
+        float eased = EasedAt(loopIndex, pos, out int increments);
+        plugin.Apply(this, eased, increments);
+    }
+
+    /// <summary>
+    /// The eased progress at <paramref name="pos"/> seconds into cycle <paramref name="loopIndex"/> (a yoyo's odd
+    /// cycles backwards), and the whole cycles that an incremental loop adds to it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float EasedAt(int loopIndex, float pos, out int increments)
+    {
         float fraction = duration > 0f ? pos / duration : 1f;
-        int increments = 0;
+        increments = 0;
         if (loopType == LoopType.Yoyo)
         {
             if ((loopIndex & 1) == 1)
@@ -82,19 +95,66 @@ public sealed partial class Tweener : TweenHandle
         }
 
         Ease e = ease == Ease.Unset ? Tweens.DefaultEase : ease;
-        float eased;
         if (e == Ease.OutQuad)
         {
             // The default ease, without the call through the table of eases.
             float f = fraction <= 0f ? 0f : fraction >= 1f ? 1f : fraction;
-            eased = f * (2f - f);
+            return f * (2f - f);
+        }
+
+        return EaseAt(fraction, Tweens.DefaultEase);
+    }
+
+    /// <summary>
+    /// The frame step of the common plain case, taken by the frame pass for a plainly running tween (see
+    /// <see cref="TweenHandle.IsPlainlyRunning"/>): a 3D vector tween of all axes, unrounded, without a step-complete
+    /// callback, inside its length. It works out the cycle and the ease as <see cref="Evaluate"/> does and the vector
+    /// with the plugin's arithmetic, and writes it (a world position straight into its transform, without the
+    /// delegate call), so the values are those of the general step. Returns false, having done nothing, for every other tween, which then takes
+    /// <see cref="TweenHandle.RunTo"/>.
+    /// </summary>
+    internal bool StepPlain(double time)
+    {
+        if (!TakesPlainStep(time))
+        {
+            return false;
+        }
+
+        if (TargetIsGone())
+        {
+            Tweens.KillQuietly(this);
+            return true;
+        }
+
+        elapsed = time;
+        Split(time, out int loopIndex, out float pos);
+        float k = EasedAt(loopIndex, pos, out int increments) + increments;
+        ref TweenValue s = ref startValue;
+        ref TweenValue c = ref changeValue;
+        Vector3 v = new(s.x + c.x * k, s.y + c.y * k, s.z + c.z * k);
+        if (ReferenceEquals(setter, TransformTweenExtensions.SetPosition))
+        {
+            Unsafe.As<Transform>(accessTarget!).position = v;
         }
         else
         {
-            eased = EaseAt(fraction, Tweens.DefaultEase);
+            Unsafe.As<Action<Tweener, Vector3>>(setter!)(this, v);
         }
 
-        plugin.Apply(this, eased, increments);
+        if (onUpdate is not null && isActive)
+        {
+            Tweens.Invoke(onUpdate);
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether a step of a plainly running tween to <paramref name="time"/> takes <see cref="StepPlain"/>.</summary>
+    internal bool TakesPlainStep(double time)
+    {
+        float d = duration;
+        return ReferenceEquals(plugin, Vector3Plugin.Instance) && onStepComplete is null && !snapping && axis == AxisConstraint.None
+            && d > 0f && time > 0d && (loops < 0 || time < (double)d * loops);
     }
 
     internal override void ShowStart() => plugin.Apply(this, EaseAt(0f, Tweens.DefaultEase), 0);

@@ -189,7 +189,12 @@ public static partial class Tweens
                     TweenHandle h = list[i];
                     if (h.IsPlainlyRunning)
                     {
-                        h.RunTo(h.elapsed + (h.ignoreTimeScale ? unscaledDeltaTime : deltaTime));
+                        double time = h.elapsed + (h.ignoreTimeScale ? unscaledDeltaTime : deltaTime);
+                        if (h is not Tweener t || !t.StepPlain(time))
+                        {
+                            h.RunTo(time);
+                        }
+
                         continue;
                     }
 

@@ -7,7 +7,8 @@ namespace Tween;
 public static class TransformTweenExtensions
 {
     private static readonly Func<Tweener, Vector3> GetPosition = static t => ((Transform)t.accessTarget!).position;
-    private static readonly Action<Tweener, Vector3> SetPosition = static (t, v) => ((Transform)t.accessTarget!).position = v;
+    /// <summary>The world position writer, which the plain frame step (see Tweener.StepPlain) tells and writes directly.</summary>
+    internal static readonly Action<Tweener, Vector3> SetPosition = static (t, v) => ((Transform)t.accessTarget!).position = v;
     private static readonly Func<Tweener, Vector3> GetLocalPosition = static t => ((Transform)t.accessTarget!).localPosition;
     private static readonly Action<Tweener, Vector3> SetLocalPosition = static (t, v) => ((Transform)t.accessTarget!).localPosition = v;
     private static readonly Func<Tweener, Vector3> GetLocalScale = static t => ((Transform)t.accessTarget!).localScale;
