@@ -156,14 +156,32 @@ public class GridLayoutGroup : LayoutGroup
         {
             // Widths first: every cell is anchored to the upper left with the cell's size; places follow with heights.
             for (int i = 0; i < count; i++)
-            {
-                RectTransform child = children[i];
-                child.anchorMin = new Vector2(0f, 1f);
-                child.anchorMax = new Vector2(0f, 1f);
-                child.sizeDelta = m_CellSize;
-            }
+                SetCellSize(children[i]);
             return;
         }
+        CellPlacement placement = PlanCells();
+        for (int i = 0; i < count; i++)
+            PlaceCell(placement, children[i], i);
+    }
+
+    /// <summary>The children the grid places, in cell order, as its last horizontal input calculation gathered them.</summary>
+    internal List<RectTransform> cells => rectChildren;
+
+    /// <summary>Where the cells go, worked out once from the rect, the cell count and the settings.</summary>
+    internal readonly record struct CellPlacement(int CellsPerMainAxis, int ActualX, int ActualY, float StartX, float StartY);
+
+    /// <summary>Anchors a cell to the upper left with the cell's size (the horizontal placing of one child).</summary>
+    internal void SetCellSize(RectTransform child)
+    {
+        child.anchorMin = new Vector2(0f, 1f);
+        child.anchorMax = new Vector2(0f, 1f);
+        child.sizeDelta = m_CellSize;
+    }
+
+    /// <summary>Works out the grid's shape and start for placing its children along both axes.</summary>
+    internal CellPlacement PlanCells()
+    {
+        int count = rectChildren.Count;
         Vector2 size = rectTransform.rect.size;
         int cellCountX = 1, cellCountY = 1;
         if (m_Constraint == Constraint.FixedColumnCount)
@@ -185,8 +203,6 @@ public class GridLayoutGroup : LayoutGroup
             cellCountY = m_CellSize.y + m_Spacing.y <= 0f ? int.MaxValue
                 : Math.Max(1, (int)MathF.Floor((size.y - paddingVertical + m_Spacing.y + 0.001f) / (m_CellSize.y + m_Spacing.y)));
         }
-        int cornerX = (int)m_StartCorner % 2;
-        int cornerY = (int)m_StartCorner / 2;
         int cellsPerMainAxis, actualX, actualY;
         if (m_StartAxis == Axis.Horizontal)
         {
@@ -202,27 +218,28 @@ public class GridLayoutGroup : LayoutGroup
         }
         float requiredX = actualX * m_CellSize.x + (actualX - 1) * m_Spacing.x;
         float requiredY = actualY * m_CellSize.y + (actualY - 1) * m_Spacing.y;
-        float startX = GetStartOffset(0, requiredX);
-        float startY = GetStartOffset(1, requiredY);
-        for (int i = 0; i < count; i++)
+        return new CellPlacement(cellsPerMainAxis, actualX, actualY, GetStartOffset(0, requiredX), GetStartOffset(1, requiredY));
+    }
+
+    /// <summary>Places child <paramref name="index"/> in its cell along both axes (the vertical placing of one child).</summary>
+    internal void PlaceCell(in CellPlacement placement, RectTransform child, int index)
+    {
+        int px, py;
+        if (m_StartAxis == Axis.Horizontal)
         {
-            int px, py;
-            if (m_StartAxis == Axis.Horizontal)
-            {
-                px = i % cellsPerMainAxis;
-                py = i / cellsPerMainAxis;
-            }
-            else
-            {
-                px = i / cellsPerMainAxis;
-                py = i % cellsPerMainAxis;
-            }
-            if (cornerX == 1)
-                px = actualX - 1 - px;
-            if (cornerY == 1)
-                py = actualY - 1 - py;
-            SetChildAlongAxis(children[i], 0, startX + (m_CellSize.x + m_Spacing.x) * px, m_CellSize.x);
-            SetChildAlongAxis(children[i], 1, startY + (m_CellSize.y + m_Spacing.y) * py, m_CellSize.y);
+            px = index % placement.CellsPerMainAxis;
+            py = index / placement.CellsPerMainAxis;
         }
+        else
+        {
+            px = index / placement.CellsPerMainAxis;
+            py = index % placement.CellsPerMainAxis;
+        }
+        if ((int)m_StartCorner % 2 == 1)
+            px = placement.ActualX - 1 - px;
+        if ((int)m_StartCorner / 2 == 1)
+            py = placement.ActualY - 1 - py;
+        SetChildAlongAxis(child, 0, placement.StartX + (m_CellSize.x + m_Spacing.x) * px, m_CellSize.x);
+        SetChildAlongAxis(child, 1, placement.StartY + (m_CellSize.y + m_Spacing.y) * py, m_CellSize.y);
     }
 }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -73,12 +75,27 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
         public int Version;
         public readonly List<LayoutGroup> Groups = [];
+
+        // The grid by which the root's children are laid out one after another (see LaidOutApartBy), as found for
+        // the scene's make-up numbered StructureChecked.
+        public int StructureChecked = -1;
+        public GridLayoutGroup? Grid;
+    }
+
+    /// <summary>
+    /// Lays the rectangle and its subtree out now with each pass over the whole subtree (all widths are computed,
+    /// then set, then all heights), never a child's subtree at a time.
+    /// </summary>
+    internal static void ForceRebuildLayoutInPassOrder(RectTransform layoutRoot)
+    {
+        ArgumentNullException.ThrowIfNull(layoutRoot);
+        RunLayout(layoutRoot, inPassOrder: true);
     }
 
     // The groups the running rebuild has met (its root's record).
     private static List<LayoutGroup>? s_visitedGroups;
 
-    private static void RunLayout(RectTransform root)
+    private static void RunLayout(RectTransform root, bool inPassOrder = false)
     {
         if (IsSettled(root))
             return;
@@ -94,10 +111,17 @@ public sealed class LayoutRebuilder : ICanvasElement
         try
         {
             runningRebuild = ++s_rebuilds & int.MaxValue;
-            Calculate(root, horizontal: true);
-            Control(root, horizontal: true);
-            Calculate(root, horizontal: false);
-            Control(root, horizontal: false);
+            if (inPassOrder || LaidOutApartBy(root, settled) is not { } grid)
+            {
+                Calculate(root, horizontal: true);
+                Control(root, horizontal: true);
+                Calculate(root, horizontal: false);
+                Control(root, horizontal: false);
+            }
+            else
+            {
+                RunRootThenChildren(root, grid);
+            }
             completed = true;
         }
         finally
@@ -181,15 +205,8 @@ public sealed class LayoutRebuilder : ICanvasElement
             return;
         if (hasGroup)
         {
-            if (horizontal && s_visitedGroups is { } visited)
-            {
-                LayoutComponents.Entry<ILayoutGroup>[] groups = parts.Groups;
-                for (int i = 0; i < groups.Length; i++)
-                {
-                    if (groups[i].Component is LayoutGroup group && groups[i].IsLive)
-                        visited.Add(group);
-                }
-            }
+            if (horizontal)
+                NoteVisitedGroups(parts);
             List<Transform> children = rect._children;
             for (int i = 0; i < children.Count; i++)
             {
@@ -200,6 +217,19 @@ public sealed class LayoutRebuilder : ICanvasElement
             parts = LayoutComponents.Of(rect);
         }
         CalculateElements(parts, horizontal);
+    }
+
+    // Records the object's live layout groups as met by the running rebuild.
+    private static void NoteVisitedGroups(LayoutComponents parts)
+    {
+        if (s_visitedGroups is not { } visited)
+            return;
+        LayoutComponents.Entry<ILayoutGroup>[] groups = parts.Groups;
+        for (int i = 0; i < groups.Length; i++)
+        {
+            if (groups[i].Component is LayoutGroup group && groups[i].IsLive)
+                visited.Add(group);
+        }
     }
 
     private static void CalculateElements(LayoutComponents parts, bool horizontal)
@@ -236,8 +266,9 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
     }
 
-    // Runs the rectangle's live controllers along the axis; false when it has none (its children are not reached).
-    private static bool RunControllers(RectTransform rect, bool horizontal)
+    // Runs the rectangle's live controllers along the axis (but the skipped one); false when it has none (its
+    // children are not reached).
+    private static bool RunControllers(RectTransform rect, bool horizontal, ILayoutController? skipped = null)
     {
         LayoutComponents.Entry<ILayoutController>[] controllers = LayoutComponents.Of(rect).Controllers;
         if (controllers.Length == 0 || !rect.sceneObject.activeInHierarchy)
@@ -247,7 +278,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         int start = scratch.Count;
         for (int i = 0; i < controllers.Length; i++)
         {
-            if (controllers[i].IsLive)
+            if (controllers[i].IsLive && !ReferenceEquals(controllers[i].Role, skipped))
                 scratch.Add(controllers[i].Role);
         }
         int end = scratch.Count;
@@ -269,6 +300,147 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
         scratch.RemoveRange(start, end - start);
         return true;
+    }
+
+    // A grid root reads nothing of its children's sizes (its cells are fixed), so its children can be laid out
+    // apart: the root's own widths and heights are computed and its size fitters run, then each child in turn is
+    // given its cell and takes all four passes over its subtree before the next child is reached. The rects end where
+    // the passes over the whole tree put them, since no child's subtree reads another's, and every pass over a
+    // child's subtree runs while that subtree is still in the processor's caches, instead of the whole tree being
+    // walked once for each pass.
+    private static void RunRootThenChildren(RectTransform root, GridLayoutGroup grid)
+    {
+        NoteVisitedGroups(LayoutComponents.Of(root));
+        CalculateElements(LayoutComponents.Of(root), horizontal: true);
+        RunControllers(root, horizontal: true, skipped: grid);
+        CalculateElements(LayoutComponents.Of(root), horizontal: false);
+        RunControllers(root, horizontal: false, skipped: grid);
+        List<RectTransform> cells = grid.cells;
+        GridLayoutGroup.CellPlacement placement = grid.PlanCells();
+        List<Transform> children = root._children;
+        int cell = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform child)
+                continue;
+            if (cell < cells.Count && ReferenceEquals(cells[cell], child))
+            {
+                try
+                {
+                    grid.SetCellSize(child);
+                    grid.PlaceCell(placement, child, cell);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
+                cell++;
+            }
+            Calculate(child, horizontal: true);
+            Control(child, horizontal: true);
+            Calculate(child, horizontal: false);
+            Control(child, horizontal: false);
+        }
+    }
+
+    // The grid when the root can be laid out by RunRootThenChildren with the same outcome as by whole passes: it is
+    // active, its live layout components are a grid with at most a size fitter and elements that measure only
+    // themselves, and its subtree holds only the engine's own layout components and graphics (nothing that could
+    // read, in a layout callback, how far the layout of another child has gone). The subtree is looked at again only
+    // when the scene's make-up changed.
+    private static GridLayoutGroup? LaidOutApartBy(RectTransform root, Settled settled)
+    {
+        if (!root.sceneObject.activeInHierarchy)
+            return null;
+        int structure = CanvasChanges.structureVersion;
+        if (settled.StructureChecked != structure)
+        {
+            settled.Grid = IsPlainSubtree(root) ? GridReadingNoChildSizes(root) : null;
+            settled.StructureChecked = structure;
+        }
+        return settled.Grid;
+    }
+
+    private static GridLayoutGroup? GridReadingNoChildSizes(RectTransform root)
+    {
+        LayoutComponents parts = LayoutComponents.Of(root);
+        GridLayoutGroup? grid = null;
+        foreach (LayoutComponents.Entry<ILayoutGroup> group in parts.Groups)
+        {
+            if (!group.IsLive)
+                continue;
+            if (grid is not null || group.Component is not GridLayoutGroup found || found.GetType() != typeof(GridLayoutGroup))
+                return null;
+            grid = found;
+        }
+        if (grid is null)
+            return null;
+        foreach (LayoutComponents.Entry<ILayoutElement> element in parts.Elements)
+        {
+            Type type = element.Component.GetType();
+            if (element.IsLive && type != typeof(GridLayoutGroup) && type != typeof(Image) && type != typeof(Text)
+                && type != typeof(LayoutElement))
+                return null;
+        }
+        foreach (LayoutComponents.Entry<ILayoutController> controller in parts.Controllers)
+        {
+            Type type = controller.Component.GetType();
+            if (controller.IsLive && type != typeof(GridLayoutGroup) && type != typeof(ContentSizeFitter))
+                return null;
+        }
+        return grid;
+    }
+
+    private static readonly Dictionary<Type, bool> s_plainTypes = [];
+
+    private static bool IsPlainSubtree(Transform transform)
+    {
+        if (transform._physicsColliders is { Count: > 0 })
+            return false;
+        List<Component> components = transform.sceneObject._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!IsPlain(components[i].GetType()))
+                return false;
+        }
+        List<Transform> children = transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!IsPlainSubtree(children[i]))
+                return false;
+        }
+        return true;
+    }
+
+    // The engine's layout components and graphics, and any other component that takes no part in layout: neither a
+    // layout role nor a UI behaviour that hears of rect changes in a way of its own.
+    private static bool IsPlain(Type type)
+    {
+        if (s_plainTypes.TryGetValue(type, out bool plain))
+            return plain;
+        if (type == typeof(Image) || type == typeof(RawImage) || type == typeof(Text) || type == typeof(LayoutElement)
+            || type == typeof(HorizontalLayoutGroup) || type == typeof(VerticalLayoutGroup)
+            || type == typeof(GridLayoutGroup) || type == typeof(ContentSizeFitter))
+        {
+            plain = true;
+        }
+        else if (typeof(ILayoutElement).IsAssignableFrom(type) || typeof(ILayoutController).IsAssignableFrom(type)
+            || typeof(ILayoutIgnorer).IsAssignableFrom(type))
+        {
+            plain = false;
+        }
+        else if (typeof(UIBehaviour).IsAssignableFrom(type))
+        {
+            MethodInfo? heard = type.GetMethod(nameof(UIBehaviour.OnRectTransformDimensionsChange),
+                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            plain = heard is not null && heard.DeclaringType == typeof(UIBehaviour);
+        }
+        else
+        {
+            plain = true;
+        }
+        s_plainTypes[type] = plain;
+        return plain;
     }
 
     /// <inheritdoc/>
