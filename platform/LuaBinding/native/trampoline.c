@@ -390,24 +390,29 @@ static rb_cfunction rb_keys_find(const struct rb_keys *t, const void *key)
  */
 static int rb_newindex(lua_State *L)
 {
-    api.settop(L, 3);
+    /*
+     * A found key sits at position 2, so the stack holds at least the object and the key (the interpreter passes
+     * exactly object, key and value): the copy below needs no cut of the stack first, and a missing value copies
+     * as nil.
+     */
     const struct rb_keys *keys = (const struct rb_keys *)api.touserdata(L, RB_UPVALUE(3));
     rb_cfunction setter = rb_keys_find(keys, api.topointer(L, 2));
     if (setter == NULL) {
+        api.settop(L, 3);
         api.pushvalue(L, 2);
         if (api.rawget(L, RB_UPVALUE(1)) == RB_TLIGHTUSERDATA)
             setter = (rb_cfunction)api.touserdata(L, -1);
         api.settop(L, 3);
+        if (setter == NULL) {
+            api.pushvalue(L, RB_UPVALUE(2));
+            api.rotate(L, 1, 1);
+            api.callk(L, 3, 0, 0, NULL);
+            return 0;
+        }
     }
-    if (setter != NULL) {
-        /* (object, key, value) becomes (object, value, value): the setter reads positions 1 and 2 */
-        api.copy(L, 3, 2);
-        return rb_finish(L, rb_host(L, setter), 0);
-    }
-    api.pushvalue(L, RB_UPVALUE(2));
-    api.rotate(L, 1, 1);
-    api.callk(L, 3, 0, 0, NULL);
-    return 0;
+    /* (object, key, value) becomes (object, value, value): the setter reads positions 1 and 2 */
+    api.copy(L, 3, 2);
+    return rb_finish(L, rb_host(L, setter), 0);
 }
 
 /* Called from Lua with (methods, getters, fallback): answers the __index function over them. */
