@@ -24,6 +24,9 @@ internal sealed unsafe class LuaObjectTable
 
     private object?[] _objects = new object?[256];
     private int[] _generations = new int[256];
+    // Per slot: the destroy epoch at which the destroyed-object check last answered alive (0: not since the slot was
+    // taken). While the epoch is unchanged and the state's checks are noted, the object is alive without a check.
+    private long[] _aliveAt = new long[256];
     private int[] _free = new int[256];
     private int _freeCount;
     private int _used = 1; // slot 0 is never handed out
@@ -44,22 +47,35 @@ internal sealed unsafe class LuaObjectTable
     public void Push(IntPtr L, object o)
     {
         var dead = _state.IsDestroyed;
-        if (dead != null && IsDead(dead, o))
-        {
-            lua_pushnil(L);
-            return;
-        }
         int slot;
         if (ReferenceEquals(o, _lastObject))
         {
+            if (dead != null && IsDeadAt(dead, o, _lastSlot))
+            {
+                lua_pushnil(L);
+                return;
+            }
             if (PushCached(L, _lastSlot))
                 return;
             slot = 0;
         }
-        else if (_slots.TryGetValue(o, out slot) && PushCached(L, slot))
+        else if (_slots.TryGetValue(o, out slot))
         {
-            _lastObject = o;
-            _lastSlot = slot;
+            if (dead != null && IsDeadAt(dead, o, slot))
+            {
+                lua_pushnil(L);
+                return;
+            }
+            if (PushCached(L, slot))
+            {
+                _lastObject = o;
+                _lastSlot = slot;
+                return;
+            }
+        }
+        else if (dead != null && IsDead(dead, o))
+        {
+            lua_pushnil(L);
             return;
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, _state.CacheRef);
@@ -139,13 +155,32 @@ internal sealed unsafe class LuaObjectTable
         }
         // A host object destroyed since it was handed over (an engine object) no longer answers.
         var dead = _state.IsDestroyed;
-        if (dead != null && IsDead(dead, o))
+        if (dead != null && IsDeadAt(dead, o, slot))
         {
             status = ReadStatus.Destroyed;
             return null;
         }
         status = ReadStatus.Ok;
         return o;
+    }
+
+    /// <summary>
+    /// The destroyed-object check of the object in <paramref name="slot"/>; when the state's checks are noted, an
+    /// answer of alive holds until the next destroy, so it is asked once per slot and destroy.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsDeadAt(Func<object, bool> dead, object o, int slot)
+    {
+        if (!_state.DestroyedObjectsNoted)
+            return IsDead(dead, o);
+        // Read before the check: a destroy that lands during it changes the epoch, so the answer is not kept past it.
+        long epoch = LuaState.DestroyEpoch;
+        if (_aliveAt[slot] == epoch)
+            return false;
+        if (IsDead(dead, o))
+            return true;
+        _aliveAt[slot] = epoch;
+        return false;
     }
 
     // Reads run outside the wrappers' protected regions, where an exception would end the process: a check that
@@ -201,10 +236,12 @@ internal sealed unsafe class LuaObjectTable
             {
                 Array.Resize(ref _objects, _used * 2);
                 Array.Resize(ref _generations, _used * 2);
+                Array.Resize(ref _aliveAt, _used * 2);
             }
             slot = _used++;
         }
         _objects[slot] = o;
+        _aliveAt[slot] = 0;
         return slot;
     }
 }

@@ -97,6 +97,21 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Tells destroyed host objects (engine objects): they reach scripts as nil.</summary>
     public Func<object, bool>? IsDestroyed { get; set; }
 
+    /// <summary>
+    /// Whether <see cref="IsDestroyed"/> turns true for an object only before a call of
+    /// <see cref="NoteObjectsDestroyed"/> (the host calls it after every destroy): an object it answered alive for is
+    /// then taken as alive, without asking again, until the next call.
+    /// </summary>
+    public bool DestroyedObjectsNoted { get; set; }
+
+    private static long s_destroyEpoch = 1;
+
+    /// <summary>The number of <see cref="NoteObjectsDestroyed"/> calls, plus one (never 0).</summary>
+    internal static long DestroyEpoch => Volatile.Read(ref s_destroyEpoch);
+
+    /// <summary>Tells every state that host objects were destroyed: see <see cref="DestroyedObjectsNoted"/>. Any thread.</summary>
+    public static void NoteObjectsDestroyed() => Interlocked.Increment(ref s_destroyEpoch);
+
     /// <summary>Number of registry references held by live function and table handles.</summary>
     public int LiveReferenceCount => _liveRefs;
 

@@ -117,7 +117,8 @@ internal static unsafe class LuaTrampoline
     [
         "lua_gettop", "lua_settop", "lua_pushvalue", "lua_rotate", "lua_copy", "lua_toboolean", "lua_touserdata", "lua_rawget",
         "lua_pushnil", "lua_pushcclosure", "lua_callk", "lua_error", "lua_pushstring", "lua_getallocf", "lua_sethook",
-        "lua_getinfo", "lua_rawgeti", "lua_rawequal", "lua_rawlen", "lua_pushboolean",
+        "lua_getinfo", "lua_rawgeti", "lua_rawequal", "lua_rawlen", "lua_pushboolean", "lua_topointer", "lua_next",
+        "lua_newuserdatauv", "lua_type",
     ];
 
     private static bool TryLoad(out string? why)

@@ -78,6 +78,9 @@ public sealed class LuaTrampolineTests
             ("local x = Test.Widget().onTick", "property onTick is write only"),
             ("local x = Test.Widget().nope", "Can not find nope"),
             ("Test.Widget().nope = 1", "can not find nope"),
+            // Keys that are not strings miss the setters found by key and reach the lookup for its text.
+            ("Test.Widget()[1] = 1", "can not find 1"),
+            ("Test.Widget()[true] = 1", "can not find true"),
             ("local x = Probe.MakeButton('b').nope", "Can not find nope"),
             ("Probe.Version = 1", "property Version is read only"),
             ("local x = Probe.Nope", "Can not find Nope"),
@@ -142,6 +145,24 @@ public sealed class LuaTrampolineTests
             return first, co()
             """);
         Assert.Equal(new object?[] { "arg 1 expect number, got string", false, true }, r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void EverySetterOfATypeAndItsBaseReachesItsOwnMember(bool native)
+    {
+        using var lua = new TestLua(native);
+        var r = lua.Run("""
+            local b, n = Probe.MakeButton('b'), 0
+            b.Name = 'renamed'
+            b.Count = 5
+            b.onTick = function(id, v) n = n + id end
+            local s = Test.TimeStamp()
+            s.Prefix = '@'
+            Probe.Level = 6
+            return b.Name, b.Count, b:Press(), s:Mark(1), Probe.Level
+            """);
+        Assert.Equal(new object?[] { "renamed", 5.0, "pressed renamed", "@1", 6.0 }, r);
     }
 
     [Theory]

@@ -120,6 +120,33 @@ public sealed class LuaTypeTests : IDisposable
     }
 
     [Fact]
+    public void ANotedDestroyedObjectCheckIsAskedAgainOnlyAfterADestroyWasNoted()
+    {
+        var asked = new List<string>();
+        _lua.State.IsDestroyed = o =>
+        {
+            if (o is not Widget w)
+                return false;
+            asked.Add(w.Name);
+            return w.Name == "dead";
+        };
+        _lua.State.DestroyedObjectsNoted = true;
+        var widget = new Widget { Name = "a" };
+        _lua.Run("function hold(w) held = w end");
+        _lua.State.GetFunction("hold")!.Call(widget);
+        Assert.Equal(new object?[] { "a" }, _lua.Run("return held.Name"));
+        asked.Clear();
+        Assert.Equal(new object?[] { "a", "a" }, _lua.Run("return held.Name, Probe.Obj(held).Name"));
+        Assert.Empty(asked);
+        widget.Name = "dead";
+        // Without a destroy the alive answer stands; after one, the next read asks and finds the object gone.
+        Assert.Equal(new object?[] { "dead" }, _lua.Run("return held.Name"));
+        LuaState.NoteObjectsDestroyed();
+        Assert.Contains("destroyed", _lua.ErrorOf("return held.Name"));
+        Assert.Null(_lua.Run("return Probe.Obj(Probe.Make('dead'))")[0]);
+    }
+
+    [Fact]
     public void ADestroyedObjectCheckThatThrowsMakesItsObjectNilInsteadOfEndingTheProcess()
     {
         _lua.Run("held = Probe.Make('boom')");

@@ -123,5 +123,6 @@ public abstract class Component : EngineObject
             _sceneObject._rendererCount--;
         UI.CanvasChanges.TouchStructure();
         _destroyed = true;
+        NotifyDestroyed();
     }
 }

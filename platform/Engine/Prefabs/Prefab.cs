@@ -48,5 +48,6 @@ public sealed class Prefab : EngineObject
             return;
         root.DestroyNow();
         _destroyed = true;
+        NotifyDestroyed();
     }
 }

@@ -32,6 +32,16 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed; stays true on every reference still held.</summary>
     public bool IsDestroyed => _destroyed;
 
+    /// <summary>
+    /// Raised after objects were destroyed (once per destroy, after every object it destroyed answers
+    /// <see cref="IsDestroyed"/>): until the next time, an object that was not destroyed stays alive, so a holder that
+    /// saw it alive may skip looking again.
+    /// </summary>
+    public static event Action? AnyDestroyed;
+
+    /// <summary>Raises <see cref="AnyDestroyed"/>; called after the destroyed flags are set.</summary>
+    internal static void NotifyDestroyed() => AnyDestroyed?.Invoke();
+
     /// <summary>A 32-bit id, unique among the objects created in this run and never 0.</summary>
     public int GetInstanceID() => _instanceId;
 

@@ -323,6 +323,7 @@ public static class SceneManager
     {
         foreach (SceneObject root in scene._roots)
             MarkDead(root);
+        EngineObject.NotifyDestroyed();
         scene._roots.Clear();
         UI.CanvasChanges.TouchStructure();
         scene.isLoaded = false;

@@ -220,6 +220,7 @@ public sealed class SceneObject : EngineObject
             replacement.TakeOver(_transform);
             _components[0] = replacement;
             _transform._destroyed = true;
+            NotifyDestroyed();
             _transform = replacement;
             return replacement;
         }
@@ -546,6 +547,7 @@ public sealed class SceneObject : EngineObject
                 component._destroyed = true;
             obj._destroyed = true;
         }
+        NotifyDestroyed();
     }
 
     private void CollectSubtree(List<SceneObject> into)

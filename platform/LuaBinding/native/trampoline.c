@@ -21,6 +21,7 @@ typedef int (*rb_kfunction)(lua_State *L, int status, rb_kcontext ctx);
 #define RB_UPVALUE(i) (RB_REGISTRYINDEX - (i))
 #define RB_TNIL 0
 #define RB_TLIGHTUSERDATA 2
+#define RB_TSTRING 4
 #define RB_TFUNCTION 6
 #define RB_TUSERDATA 7
 #define RB_MASKCOUNT (1 << 3)
@@ -58,6 +59,10 @@ struct rb_api {
     int (*rawequal)(lua_State *L, int idx1, int idx2);
     unsigned long long (*rawlen)(lua_State *L, int idx);
     void (*pushboolean)(lua_State *L, int b);
+    const void *(*topointer)(lua_State *L, int idx);
+    int (*next)(lua_State *L, int idx);
+    void *(*newuserdatauv)(lua_State *L, size_t size, int nuvalue);
+    int (*type)(lua_State *L, int idx);
 };
 
 /*
@@ -347,23 +352,67 @@ static int rb_static_index(lua_State *L)
     return 1;
 }
 
-/* Instance and type table __newindex: upvalue 1 is the setters (key -> managed entry point), upvalue 2 the Lua fallback. */
+/*
+ * The setters of a __newindex by the address of their key string, so that a set finds its setter without a table
+ * read. Short strings are interned, so a script's key of the same text is the very string the setters table holds,
+ * and that table (an upvalue of the same closure) keeps every key alive: an address here stays that string's. Any
+ * other key, a long string of the same text included, misses and takes the table read.
+ */
+struct rb_keys {
+    unsigned mask;        /* slots - 1, slots a power of two at least twice the count */
+    struct rb_key {
+        const void *key;
+        rb_cfunction fn;
+    } slots[];
+};
+
+static unsigned rb_key_hash(const void *key)
+{
+    size_t h = (size_t)key;
+    return (unsigned)((h >> 4) ^ (h >> 12));
+}
+
+static rb_cfunction rb_keys_find(const struct rb_keys *t, const void *key)
+{
+    if (key == NULL)
+        return NULL;
+    for (unsigned i = rb_key_hash(key) & t->mask;; i = (i + 1) & t->mask) {
+        if (t->slots[i].key == key)
+            return t->slots[i].fn;
+        if (t->slots[i].key == NULL)
+            return NULL;
+    }
+}
+
+/*
+ * Instance and type table __newindex: upvalue 1 is the setters (key -> managed entry point), upvalue 2 the Lua
+ * fallback, upvalue 3 the same setters by key address (struct rb_keys).
+ */
 static int rb_newindex(lua_State *L)
 {
-    api.settop(L, 3);
-    api.pushvalue(L, 2);
-    if (api.rawget(L, RB_UPVALUE(1)) == RB_TLIGHTUSERDATA) {
-        rb_cfunction setter = (rb_cfunction)api.touserdata(L, -1);
-        /* (object, key, value) becomes (object, value), as the setter reads them */
-        api.copy(L, 3, 2);
-        api.settop(L, 2);
-        return rb_finish(L, rb_host(L, setter), 0);
+    /*
+     * A found key sits at position 2, so the stack holds at least the object and the key (the interpreter passes
+     * exactly object, key and value): the copy below needs no cut of the stack first, and a missing value copies
+     * as nil.
+     */
+    const struct rb_keys *keys = (const struct rb_keys *)api.touserdata(L, RB_UPVALUE(3));
+    rb_cfunction setter = rb_keys_find(keys, api.topointer(L, 2));
+    if (setter == NULL) {
+        api.settop(L, 3);
+        api.pushvalue(L, 2);
+        if (api.rawget(L, RB_UPVALUE(1)) == RB_TLIGHTUSERDATA)
+            setter = (rb_cfunction)api.touserdata(L, -1);
+        api.settop(L, 3);
+        if (setter == NULL) {
+            api.pushvalue(L, RB_UPVALUE(2));
+            api.rotate(L, 1, 1);
+            api.callk(L, 3, 0, 0, NULL);
+            return 0;
+        }
     }
-    api.settop(L, 3);
-    api.pushvalue(L, RB_UPVALUE(2));
-    api.rotate(L, 1, 1);
-    api.callk(L, 3, 0, 0, NULL);
-    return 0;
+    /* (object, key, value) becomes (object, value, value): the setter reads positions 1 and 2 */
+    api.copy(L, 3, 2);
+    return rb_finish(L, rb_host(L, setter), 0);
 }
 
 /* Called from Lua with (methods, getters, fallback): answers the __index function over them. */
@@ -382,10 +431,41 @@ int rb_make_static_index(lua_State *L)
     return 1;
 }
 
-/* Called from Lua with (setters, fallback): answers the __newindex function over them. */
+/*
+ * Called from Lua with (setters, fallback): answers the __newindex function over them. The setters table is not
+ * changed afterwards; its string keys with a managed entry point go into the closure's table by key address.
+ */
 int rb_make_newindex(lua_State *L)
 {
     api.settop(L, 2);
-    api.pushcclosure(L, rb_newindex, 2);
+    unsigned count = 0;
+    api.pushnil(L);
+    while (api.next(L, 1)) {
+        count++;
+        api.settop(L, -2);
+    }
+    unsigned slots = 2;
+    while (slots < 2 * count)
+        slots *= 2;
+    size_t size = sizeof(struct rb_keys) + slots * sizeof(struct rb_key);
+    struct rb_keys *keys = (struct rb_keys *)api.newuserdatauv(L, size, 0);
+    keys->mask = slots - 1;
+    for (unsigned i = 0; i < slots; i++) {
+        keys->slots[i].key = NULL;
+        keys->slots[i].fn = NULL;
+    }
+    api.pushnil(L);
+    while (api.next(L, 1)) {
+        if (api.type(L, -2) == RB_TSTRING && api.type(L, -1) == RB_TLIGHTUSERDATA) {
+            const void *key = api.topointer(L, -2);
+            unsigned i = rb_key_hash(key) & keys->mask;
+            while (keys->slots[i].key != NULL)
+                i = (i + 1) & keys->mask;
+            keys->slots[i].key = key;
+            keys->slots[i].fn = (rb_cfunction)api.touserdata(L, -1);
+        }
+        api.settop(L, -2);
+    }
+    api.pushcclosure(L, rb_newindex, 3);
     return 1;
 }

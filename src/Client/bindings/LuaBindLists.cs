@@ -13,14 +13,28 @@ public static class LuaBindLists
     public static void Start(LuaState state, Action? onDone)
     {
         state.ErrorLog = EngineLog.LogScriptError;
-        // Destroyed engine objects reach scripts as nil.
+        // Destroyed engine objects reach scripts as nil; an engine object turns destroyed only in a destroy, which
+        // the engine announces and the runtime notes, so the check of a held object is asked once per destroy.
         state.IsDestroyed = o => o is EngineObject { IsDestroyed: true };
+        state.DestroyedObjectsNoted = true;
+        NoteDestroys.Once();
         // os.exit quits the normal way; scripts' files stay in the client's storage folders.
         state.QuitRequested += _ => Application.Quit();
         state.StorageFolders = () => [Application.persistentDataPath, Application.temporaryCachePath];
         state.SetDelegateAdapters(typeof(LuaDelegation));
         LuaEngineValues.RegisterPushers();
         state.Start(All, onDone);
+    }
+}
+
+/// <summary>Hands the engine's destroy announcements to the script runtime, once for the process.</summary>
+internal static class NoteDestroys
+{
+    static NoteDestroys() => EngineObject.AnyDestroyed += LuaState.NoteObjectsDestroyed;
+
+    /// <summary>Makes sure the announcements are handed on (the first call subscribes).</summary>
+    public static void Once()
+    {
     }
 }
 
