@@ -29,7 +29,7 @@ public sealed unsafe class LuaFunction : LuaReference
         if (st.UsesTrampoline && !st.IsClosed)
         {
             st.ProcessReleases();
-            top = LuaTrampoline.Begin(L, st.OnErrorRef, Reference, st.CallRoomTop, st.LuaFlagAddress);
+            top = LuaTrampoline.Begin(L, Reference, st.CallRoomTop, st.LuaFlagAddress);
         }
         if (top < 0)
             top = BeginPushing(L, top);

@@ -246,9 +246,9 @@ M.kinds = {
 }
 
 -- Error handler of host-to-Lua calls: log the script's traceback (the host's frames tell its author nothing), return
--- nothing.
-function M.onerror(msg)
-  logerr(traceback(tostring(msg), 2))
+-- nothing. The native library's message handler runs it with the level of the function that raised, past its frame.
+function M.onerror(msg, level)
+  logerr(traceback(tostring(msg), level or 2))
 end
 
 -- Error handler of chunks run by the host: hand the traceback back as the error value.

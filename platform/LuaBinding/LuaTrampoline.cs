@@ -83,14 +83,15 @@ internal static unsafe class LuaTrampoline
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, ulong, void*>)s_block;
 
     /// <summary>
-    /// The start of a call from the host (L, handler reference, function reference, room top, the owner thread's
-    /// <see cref="LuaFlag"/>): pushes the error handler and the function and answers the top before them; -1
-    /// (nothing left pushed) when the reference holds no function, -2 (nothing pushed) when the top lies above the
-    /// room top, -3 (nothing pushed) on another thread than the owner. It neither allocates nor runs Lua code (raw
-    /// registry reads), so the GC transition is suppressed.
+    /// The start of a call from the host (L, function reference, room top, the owner thread's <see cref="LuaFlag"/>):
+    /// pushes a message handler of the library's own (a C function that runs the state's error handler on an error)
+    /// and the function and answers the top before them; -1 (nothing left pushed) when the reference holds no
+    /// function, -2 (nothing pushed) when the top lies above the room top, -3 (nothing pushed) on another thread than
+    /// the owner. It neither allocates nor runs Lua code (a light C function and a raw registry read), so the GC
+    /// transition is suppressed.
     /// </summary>
-    public static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int*, int> Begin =>
-        (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int*, int>)s_begin;
+    public static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int*, int> Begin =>
+        (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int*, int>)s_begin;
 
     /// <summary>The calling thread's "Lua code runs" flag, which the trampolines clear around host functions.</summary>
     public static int* LuaFlag() => ((delegate* unmanaged[Cdecl]<int*>)s_luaFlag)();
@@ -118,7 +119,7 @@ internal static unsafe class LuaTrampoline
         "lua_gettop", "lua_settop", "lua_pushvalue", "lua_rotate", "lua_copy", "lua_toboolean", "lua_touserdata", "lua_rawget",
         "lua_pushnil", "lua_pushcclosure", "lua_callk", "lua_error", "lua_pushstring", "lua_getallocf", "lua_sethook",
         "lua_getinfo", "lua_rawgeti", "lua_rawequal", "lua_rawlen", "lua_pushboolean", "lua_topointer", "lua_next",
-        "lua_newuserdatauv", "lua_type",
+        "lua_newuserdatauv", "lua_type", "lua_pushinteger",
     ];
 
     private static bool TryLoad(out string? why)

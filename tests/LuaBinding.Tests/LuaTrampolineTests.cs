@@ -39,6 +39,54 @@ public sealed class LuaTrampolineTests
     }
 
     [Theory]
+    [InlineData("local function inner(id) local t = nil return t.x + id end function failing(id) return inner(id) + 1 end")]
+    [InlineData("local function check(id) error('bad id ' .. id, 2) end function failing(id) check(id) end")]
+    [InlineData("function failing(id) error(setmetatable({}, { __tostring = function() return 'custom ' .. id end })) end")]
+    public void ACallbackErrorLogsTheSameTracebackWithAndWithoutTheNativeLibrary(string chunk)
+    {
+        var logged = new List<string>();
+        foreach (bool native in new[] { true, false })
+        {
+            using var lua = new TestLua(native);
+            lua.Run(chunk);
+            int top = LuaStack.ArgCount(lua.State.MainState);
+            lua.Run("Probe.HoldDone(failing)");
+            // The first call from the host finds the stack's room not known yet and starts the managed way.
+            Probe.StoredDone!(3);
+            Probe.StoredDone!(3);
+            Assert.Equal(top, LuaStack.ArgCount(lua.State.MainState));
+            Assert.Equal(2, lua.Errors.Count);
+            logged.AddRange(lua.Errors);
+        }
+        Assert.Contains("stack traceback:", logged[0]);
+        Assert.Contains("in function 'failing'", logged[0]);
+        Assert.All(logged, text => Assert.Equal(logged[0], text));
+    }
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void ACallbackPastItsTimeOrPastTheMemoryLimitIsStoppedAndLoggedEachTime(bool native)
+    {
+        using var lua = new TestLua(native);
+        lua.State.CallTimeout = TimeSpan.FromMilliseconds(200);
+        lua.State.MemoryLimit = lua.State.MemoryInUse + (16 << 20);
+        int top = LuaStack.ArgCount(lua.State.MainState);
+        lua.Run("Probe.HoldDone(function(id) if id == 1 then while true do end end "
+            + "local t = {} while true do t[#t + 1] = ('x'):rep(1 << 20) .. #t end end)");
+        long stopped = LuaState.StoppedCallCount;
+        // Twice each: the first call from the host starts the managed way, the next through the native start.
+        Probe.StoredDone!(1);
+        Probe.StoredDone!(1);
+        Assert.Equal(stopped + 2, LuaState.StoppedCallCount);
+        Assert.Equal(2, lua.Errors.Count(e => e.Contains("script stopped") && e.Contains("stack traceback:")));
+        Probe.StoredDone!(2);
+        Probe.StoredDone!(2);
+        Assert.Equal(2, lua.Errors.Count(e => e.Contains("not enough memory")));
+        Assert.Equal(top, LuaStack.ArgCount(lua.State.MainState));
+        Assert.Equal(2.0, lua.Run("return 1 + 1")[0]);
+    }
+
+    [Theory]
     [MemberData(nameof(Failures))]
     public void AHostFailureIsAnOrdinaryLuaErrorWithTheSameText(bool native, string chunk, string? text)
     {

@@ -63,6 +63,7 @@ struct rb_api {
     int (*next)(lua_State *L, int idx);
     void *(*newuserdatauv)(lua_State *L, size_t size, int nuvalue);
     int (*type)(lua_State *L, int idx);
+    void (*pushinteger)(lua_State *L, long long n);
 };
 
 /*
@@ -204,21 +205,43 @@ int rb_push_cached(lua_State *L, int cache, long long slot)
 }
 
 /*
- * The start of a call from the host: the error handler (registry reference `handler`) and the function (`fn`),
- * pushed where the host then pushes the arguments. Answers the stack top before them; -1, with the stack as it
- * was, when `fn` holds no function; -2, with nothing pushed, when the top lies above `room` (the highest top known
- * to have room for a call: the host makes room and starts again); -3, with nothing pushed, when the calling thread
- * is not the state's own, whose flag is `owner` (each thread has its own flag, so its address tells the thread).
- * One call from the host in place of four; it neither allocates nor runs Lua code (raw reads of the registry).
+ * The message handler of calls from the host. A light C function costs less to push than the runtime's Lua handler
+ * read from the registry, and most calls raise nothing. On an error it runs that handler (the guard's first one) on
+ * the message, with the level of the function that raised as its traceback sees it (this frame is one more), and
+ * answers its result, as the Lua handler does as the message handler itself.
  */
-int rb_begin(lua_State *L, int handler, int fn, int room, const int *owner)
+static int rb_msgh(lua_State *L)
+{
+    void *ud = NULL;
+    api.getallocf(L, &ud);
+    struct rb_guard *g = (struct rb_guard *)ud;
+    api.settop(L, 1);
+    if (g == NULL)
+        return 1;
+    api.rawgeti(L, RB_REGISTRYINDEX, g->handlers[0]);
+    api.pushvalue(L, 1);
+    api.pushinteger(L, 3);
+    api.callk(L, 2, 1, 0, NULL);
+    return 1;
+}
+
+/*
+ * The start of a call from the host: the message handler (which runs the state's error handler) and the function
+ * (registry reference `fn`), pushed where the host then pushes the arguments. Answers the stack top before them;
+ * -1, with the stack as it was, when `fn` holds no function; -2, with nothing pushed, when the top lies above `room`
+ * (the highest top known to have room for a call: the host makes room and starts again); -3, with nothing pushed,
+ * when the calling thread is not the state's own, whose flag is `owner` (each thread has its own flag, so its
+ * address tells the thread). One call from the host in place of four; it neither allocates nor runs Lua code (a
+ * light C function and a raw read of the registry).
+ */
+int rb_begin(lua_State *L, int fn, int room, const int *owner)
 {
     if (owner != &rb_lua_running)
         return -3;
     int top = api.gettop(L);
     if (top > room)
         return -2;
-    api.rawgeti(L, RB_REGISTRYINDEX, handler);
+    api.pushcclosure(L, rb_msgh, 0);
     if (fn == 0 || api.rawgeti(L, RB_REGISTRYINDEX, fn) != RB_TFUNCTION) {
         api.settop(L, top);
         return -1;
