@@ -90,6 +90,106 @@ internal sealed class JsonParseScratch
         return slots;
     }
 
+    /// <summary>The element arrays of scalars parsed lately (a row's own, or one shared by rows), by a hash of their values.</summary>
+    private readonly object?[] _elementArrays = new object?[64];
+
+    /// <summary>Arrays with more elements than this are never shared.</summary>
+    private const int SharedElementLimit = 8;
+
+    /// <summary>
+    /// The elements from start to the top as the compact value of an array; they leave the stack. A short array of
+    /// scalars that equals one parsed just before it (the same texts, numbers and bools, from the shared tables)
+    /// gets, from its second sighting on, one <see cref="JsonSharedSlots"/> that every later equal array is given
+    /// too, so rows that repeat a list of tags keep one copy of it instead of one each.
+    /// </summary>
+    public object TakeElements(int start)
+    {
+        var elements = Elements.From(start);
+        if (elements.Length is 0 or > SharedElementLimit || !TryHashScalars(elements, out var hash))
+        {
+            return Elements.Take(start);
+        }
+
+        ref var cached = ref _elementArrays[hash & (uint)(_elementArrays.Length - 1)];
+        object result;
+        switch (cached)
+        {
+            case JsonSharedSlots shared when SameValues(shared.Slots, elements):
+                result = shared;
+                break;
+            case object?[] seen when SameValues(seen, elements):
+                result = cached = new JsonSharedSlots(elements.ToArray());
+                break;
+            default:
+                // The first of its kind stays the row's own: an array that never repeats costs nothing more.
+                result = cached = elements.ToArray();
+                break;
+        }
+
+        Elements.Drop(start);
+        return result;
+    }
+
+    /// <summary>
+    /// A hash of values that no reader changes in place (texts, boxed numbers and bools, null, shared arrays); false
+    /// when one is anything else, such as a container of the row's own.
+    /// </summary>
+    private static bool TryHashScalars(ReadOnlySpan<object?> values, out uint hash)
+    {
+        hash = (uint)values.Length;
+        foreach (var value in values)
+        {
+            uint part;
+            switch (value)
+            {
+                case null:
+                    part = 0;
+                    break;
+                case string text:
+                    part = text.Length == 0 ? 1u : (uint)((text.Length << 16) ^ text[0]);
+                    break;
+                case long l:
+                    part = (uint)l ^ (uint)(l >> 32);
+                    break;
+                case double d:
+                    var bits = BitConverter.DoubleToInt64Bits(d);
+                    part = (uint)bits ^ (uint)(bits >> 32);
+                    break;
+                case bool flag:
+                    part = flag ? 2u : 3u;
+                    break;
+                case JsonSharedSlots:
+                    part = 4;
+                    break;
+                default:
+                    return false;
+            }
+
+            hash = (hash * 31) + part;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the array holds the very same values, in order.</summary>
+    private static bool SameValues(object?[] known, ReadOnlySpan<object?> values)
+    {
+        if (known.Length != values.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < known.Length; i++)
+        {
+            if (!ReferenceEquals(known[i], values[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Gives a member of the object starting at start the new value when its name is there already.</summary>
     public bool ReplaceMember(int start, string name, object? value)
     {
@@ -151,6 +251,15 @@ internal sealed class JsonShape(string[] names)
 
         return true;
     }
+}
+
+/// <summary>
+/// The compact slots of an array (or object) that several parsed rows hold at once: never changed, so each row that
+/// asks for its node gets a node over a copy of its own.
+/// </summary>
+internal sealed class JsonSharedSlots(object?[] slots)
+{
+    public object?[] Slots { get; } = slots;
 }
 
 /// <summary>A growable stack whose top part, from a start index, is taken off as an exact-size array.</summary>

@@ -711,7 +711,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// the thread's scratch and move into an exact-size array at the closing bracket, which stands for the array
     /// until its node is asked for.
     /// </summary>
-    private object?[]? ParseCompactArray()
+    private object? ParseCompactArray()
     {
         Enter();
         var scratch = _stacks;
@@ -733,7 +733,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         throw ColonInArray();
                     case TOKEN.SQUARED_CLOSE:
                         _depth--;
-                        return scratch.Elements.Take(start);
+                        return scratch.TakeElements(start);
                     default:
                         scratch.Elements.Push(ParseJdCompact(token));
                         break;

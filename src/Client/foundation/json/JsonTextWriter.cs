@@ -497,6 +497,9 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
             case double d:
                 AppendReal(d);
                 break;
+            case JsonSharedSlots shared:
+                SerializeCompact(shared.Slots, isUnicode);
+                break;
             case TNode node:
                 SerializeJdValue(node, isUnicode);
                 break;

@@ -463,6 +463,44 @@ public class JsonTests
         Assert.Equal("[{\"a\":10,\"b\":2,\"c\":11},{\"a\":3,\"b\":null},{\"b\":5,\"a\":6},{\"a\":7}]", Json.ToJson(rows));
     }
 
+    [Theory]
+    // Rows whose lists hold the same values: a change to the list of one row reaches none of the others, nor a
+    // tree parsed from the same text before or after.
+    [InlineData("[{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]}]", 0,
+        "[{\"t\":[\"a\",\"changed\"]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]}]")]
+    [InlineData("[{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]}]", 2,
+        "[{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",\"changed\"]},{\"t\":[\"a\",1]}]")]
+    [InlineData("[{\"t\":[[true,false],[true,false]]},{\"t\":[[true,false],[true,false]]},{\"t\":[[true,false],[true,false]]}]", 1,
+        "[{\"t\":[[true,false],[true,false]]},{\"t\":[[true,false],[true,\"changed\"]]},{\"t\":[[true,false],[true,false]]}]")]
+    [InlineData("[{\"t\":[2.5,\"\"]},{\"t\":[2.5,\"\"]},{\"t\":[2.5,\"\"]}]", 2,
+        "[{\"t\":[2.5,\"\"]},{\"t\":[2.5,\"\"]},{\"t\":[2.5,\"changed\"]}]")]
+    public void RowsWithEqualListsStayApartWhenOneChanges(string text, int row, string expected)
+    {
+        var before = Json.ToObject(text)!;
+        var rows = Json.ToObject(text)!;
+        var after = Json.ToObject(text)!;
+        var list = rows.Get(row)!["t"]!;
+        while (list.Get(list.Count - 1) is { Type: "array" } inner)
+        {
+            list = inner;
+        }
+
+        // The last element's own node is changed in place.
+        list.Get(list.Count - 1)!.SetValue("changed");
+        Assert.Equal(expected, Json.ToJson(rows));
+        Assert.Equal(text, Json.ToJson(before));
+        Assert.Equal(text, Json.ToJson(after));
+        Assert.Equal(text, Json.ToJson(Json.ToObject(text)!));
+    }
+
+    [Fact]
+    public void EqualListsAtTheTopOfTwoParsesAreTwoTrees()
+    {
+        var texts = Enumerable.Range(0, 3).Select(_ => Json.ToObject("[\"a\",1,false]")!).ToArray();
+        texts[1].Get(0)!.SetValue(2L);
+        Assert.Equal(["[\"a\",1,false]", "[2,1,false]", "[\"a\",1,false]"], texts.Select(t => Json.ToJson(t)));
+    }
+
     [Fact]
     public void NamesOfRowsOfOneKindAreWrittenEscapedForEachFlag()
     {
