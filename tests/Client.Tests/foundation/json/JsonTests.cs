@@ -515,6 +515,24 @@ public class JsonTests
     }
 
     [Fact]
+    public void TextsAreWrittenWholeWhereverTheWriterMovesOnToAFreshBuffer()
+    {
+        // A small text before each, so each write starts from the smallest buffer and moves on to others at known
+        // places: each padding puts the names of the second row (kept once written) at another one.
+        var empty = Json.ToObject("[]")!;
+        for (var pad = 180; pad < 300; pad++)
+        {
+            var row = "{\"k" + pad + "éa\":1,\"k" + pad + "b\":[2]}";
+            var text = "[\"" + new string('p', pad) + "\"," + row + "," + row + "," + row + "]";
+            var tree = Json.ToObject(text)!;
+            Assert.Equal("[]", Json.ToJson(empty));
+            Assert.Equal(text, Json.ToJson(tree));
+            Assert.Equal("[]", Json.ToJson(empty));
+            Assert.Equal(text.Replace("é", "\\u00e9", StringComparison.Ordinal), Json.ToJson(tree, true));
+        }
+    }
+
+    [Fact]
     public void LargeObjectsKeepFirstPositionsAndLastValuesOfRepeatedKeys()
     {
         var members = Enumerable.Range(0, 40).Select(i => $"\"k{i}\":{i}").ToList();
