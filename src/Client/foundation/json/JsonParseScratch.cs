@@ -51,13 +51,44 @@ internal sealed class JsonParseScratch
     /// <summary>The shapes of the objects parsed lately, by a hash of their names, so objects of a kind share one.</summary>
     private readonly JsonShape?[] _shapes = new JsonShape?[64];
 
+    /// <summary>The shape of the object parsed last at each depth, which the next object there most likely has too.</summary>
+    private readonly JsonShape?[] _lastShapes = new JsonShape?[32];
+
     /// <summary>
-    /// The members from start to the top as the slots of a compact object: its shape (shared with the objects parsed
-    /// before it that have the same names in the same order), then the values. They leave the stack.
+    /// The shape of the object parsed last at the depth when its names can be matched straight against the text
+    /// (none holds a quote or a backslash), else null.
     /// </summary>
-    public object?[] TakeObject(int start)
+    public JsonShape? ExpectedShape(int depth) =>
+        (uint)depth < (uint)_lastShapes.Length && _lastShapes[depth] is { PlainNames: true } shape ? shape : null;
+
+    /// <summary>
+    /// The members from start to the top as the slots of a compact object at the depth: its shape (shared with the
+    /// objects parsed before it that have the same names in the same order), then the values. They leave the stack.
+    /// The shape is the given one when the members were read as its names, in its order, and are all of them.
+    /// </summary>
+    public object?[] TakeObject(int start, int depth, JsonShape? read)
     {
         var members = Members.From(start);
+        var shape = read != null && read.Names.Length == members.Length ? read : ShapeOf(members);
+        if ((uint)depth < (uint)_lastShapes.Length)
+        {
+            _lastShapes[depth] = shape;
+        }
+
+        var slots = new object?[members.Length + 1];
+        slots[0] = shape;
+        for (var i = 0; i < members.Length; i++)
+        {
+            slots[i + 1] = members[i].Value;
+        }
+
+        Members.Drop(start);
+        return slots;
+    }
+
+    /// <summary>The shape of the members' names, shared with the objects parsed lately that have the same names.</summary>
+    private JsonShape ShapeOf(ReadOnlySpan<KeyValuePair<string, object?>> members)
+    {
         var hash = (uint)members.Length;
         foreach (var member in members)
         {
@@ -79,15 +110,7 @@ internal sealed class JsonParseScratch
             shape = cached = new JsonShape(names);
         }
 
-        var slots = new object?[members.Length + 1];
-        slots[0] = shape;
-        for (var i = 0; i < members.Length; i++)
-        {
-            slots[i + 1] = members[i].Value;
-        }
-
-        Members.Drop(start);
-        return slots;
+        return shape;
     }
 
     /// <summary>The element arrays of scalars parsed lately (a row's own, or one shared by rows), by a hash of their values.</summary>
@@ -217,6 +240,9 @@ internal sealed class JsonParseScratch
 internal sealed class JsonShape(string[] names)
 {
     public string[] Names { get; } = names;
+
+    /// <summary>True when no name holds a quote or a backslash, so each stands in the text as it is.</summary>
+    public bool PlainNames { get; } = Array.TrueForAll(names, name => name.AsSpan().IndexOfAny('"', '\\') < 0);
 
     /// <summary>How many objects of the shape the writer has written, up to the point where it keeps the texts below.</summary>
     public int Writes { get; set; }

@@ -464,6 +464,36 @@ public class JsonTests
     }
 
     [Theory]
+    // Each row after the first is read against the names of the row before it at its depth.
+    [InlineData("[{\"a\":1,\"b\":2},{\"a\":3,\"c\":4},{\"a\":5,\"c\":6}]", null)]
+    [InlineData("[{\"a\":1,\"b\":2},{\"b\":3,\"a\":4},{\"a\":5}]", null)]
+    [InlineData("[{\"a\":1,\"b\":2},{\"a\":3,\"b\":4,\"c\":5},{\"a\":6,\"b\":7,\"a\":8}]",
+        "[{\"a\":1,\"b\":2},{\"a\":3,\"b\":4,\"c\":5},{\"a\":8,\"b\":7}]")]
+    [InlineData("[{\"a\":1,\"b\":2},{\"a\":3,\"a\":4},{\"b\":5,\"b\":6}]", "[{\"a\":1,\"b\":2},{\"a\":4},{\"b\":6}]")]
+    [InlineData("[{\"ab\":1},{\"a\":2},{\"abc\":3},{\"\":4},{\"\":5}]", null)]
+    [InlineData("[{\"a\\\"b\":1},{\"a\\\"b\":2},{\"a\\\\\":3},{\"a\\\\\":4}]", null)]
+    [InlineData("[{\"a\":1},{\"\\u0061\":2},{\"a\":3}]", "[{\"a\":1},{\"a\":2},{\"a\":3}]")]
+    [InlineData("[{\"o\":{\"x\":1},\"p\":[{\"x\":2}]},{\"o\":{\"y\":3},\"p\":[{\"x\":4,\"y\":5}]}]", null)]
+    [InlineData("[{\"a\":1 , \"b\" : 2},{ \"a\":3,\"b\":4 }]", "[{\"a\":1,\"b\":2},{\"a\":3,\"b\":4}]")]
+    public void RowsAreReadByTheirOwnNames(string text, string? expected)
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            Assert.Equal(expected ?? text, Json.ToJson(Json.ToObject(text)!));
+        }
+    }
+
+    [Theory]
+    // A row whose text holds, unescaped, what the row before it held escaped does not read.
+    [InlineData("[{\"a\\\"b\":1},{\"a\"b\":2}]")]
+    [InlineData("[{\"a\\\\\":1},{\"a\\\":2}]")]
+    public void RowsReadByTheirOwnNamesFailAlike(string text)
+    {
+        Assert.Null(Json.ToObject(text));
+        Assert.Null(Json.ToObject(text));
+    }
+
+    [Theory]
     // Rows whose lists hold the same values: a change to the list of one row reaches none of the others, nor a
     // tree parsed from the same text before or after.
     [InlineData("[{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]}]", 0,
