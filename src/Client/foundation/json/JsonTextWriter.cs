@@ -461,7 +461,7 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     {
         // Exact type tests first: they are cheap, where a test for the node class is a look-up in shared code (and
         // one for an object array a call, as other arrays would pass it too; the parser makes only object arrays).
-        if (value?.GetType() == typeof(object[]))
+        if (value != null && value.GetType() == typeof(object[]))
         {
             SerializeCompactContainer(Unsafe.As<object?[]>(value), isUnicode);
             return;
