@@ -332,6 +332,9 @@ public abstract class JsonNodeBase<TSelf> : IJsonNode where TSelf : JsonNodeBase
                 }
 
                 return container;
+            case JsonSharedSlots shared:
+                // Other rows hold the same slots: this node's are a copy it may fill in and change.
+                return NodeOf(shared.Slots.Clone());
             case bool:
                 return Scalar(value, JsonKinds.Bool);
             case TSelf node:

@@ -51,13 +51,44 @@ internal sealed class JsonParseScratch
     /// <summary>The shapes of the objects parsed lately, by a hash of their names, so objects of a kind share one.</summary>
     private readonly JsonShape?[] _shapes = new JsonShape?[64];
 
+    /// <summary>The shape of the object parsed last at each depth, which the next object there most likely has too.</summary>
+    private readonly JsonShape?[] _lastShapes = new JsonShape?[32];
+
     /// <summary>
-    /// The members from start to the top as the slots of a compact object: its shape (shared with the objects parsed
-    /// before it that have the same names in the same order), then the values. They leave the stack.
+    /// The shape of the object parsed last at the depth when its names can be matched straight against the text
+    /// (none holds a quote or a backslash), else null.
     /// </summary>
-    public object?[] TakeObject(int start)
+    public JsonShape? ExpectedShape(int depth) =>
+        (uint)depth < (uint)_lastShapes.Length && _lastShapes[depth] is { PlainNames: true } shape ? shape : null;
+
+    /// <summary>
+    /// The members from start to the top as the slots of a compact object at the depth: its shape (shared with the
+    /// objects parsed before it that have the same names in the same order), then the values. They leave the stack.
+    /// The shape is the given one when the members were read as its names, in its order, and are all of them.
+    /// </summary>
+    public object?[] TakeObject(int start, int depth, JsonShape? read)
     {
         var members = Members.From(start);
+        var shape = read != null && read.Names.Length == members.Length ? read : ShapeOf(members);
+        if ((uint)depth < (uint)_lastShapes.Length)
+        {
+            _lastShapes[depth] = shape;
+        }
+
+        var slots = new object?[members.Length + 1];
+        slots[0] = shape;
+        for (var i = 0; i < members.Length; i++)
+        {
+            slots[i + 1] = members[i].Value;
+        }
+
+        Members.Drop(start);
+        return slots;
+    }
+
+    /// <summary>The shape of the members' names, shared with the objects parsed lately that have the same names.</summary>
+    private JsonShape ShapeOf(ReadOnlySpan<KeyValuePair<string, object?>> members)
+    {
         var hash = (uint)members.Length;
         foreach (var member in members)
         {
@@ -79,15 +110,107 @@ internal sealed class JsonParseScratch
             shape = cached = new JsonShape(names);
         }
 
-        var slots = new object?[members.Length + 1];
-        slots[0] = shape;
-        for (var i = 0; i < members.Length; i++)
+        return shape;
+    }
+
+    /// <summary>The element arrays of scalars parsed lately (a row's own, or one shared by rows), by a hash of their values.</summary>
+    private readonly object?[] _elementArrays = new object?[64];
+
+    /// <summary>Arrays with more elements than this are never shared.</summary>
+    private const int SharedElementLimit = 8;
+
+    /// <summary>
+    /// The elements from start to the top as the compact value of an array; they leave the stack. A short array of
+    /// scalars that equals one parsed just before it (the same texts, numbers and bools, from the shared tables)
+    /// gets, from its second sighting on, one <see cref="JsonSharedSlots"/> that every later equal array is given
+    /// too, so rows that repeat a list of tags keep one copy of it instead of one each.
+    /// </summary>
+    public object TakeElements(int start)
+    {
+        var elements = Elements.From(start);
+        if (elements.Length is 0 or > SharedElementLimit || !TryHashScalars(elements, out var hash))
         {
-            slots[i + 1] = members[i].Value;
+            return Elements.Take(start);
         }
 
-        Members.Drop(start);
-        return slots;
+        ref var cached = ref _elementArrays[hash & (uint)(_elementArrays.Length - 1)];
+        object result;
+        switch (cached)
+        {
+            case JsonSharedSlots shared when SameValues(shared.Slots, elements):
+                result = shared;
+                break;
+            case object?[] seen when SameValues(seen, elements):
+                result = cached = new JsonSharedSlots(elements.ToArray());
+                break;
+            default:
+                // The first of its kind stays the row's own: an array that never repeats costs nothing more.
+                result = cached = elements.ToArray();
+                break;
+        }
+
+        Elements.Drop(start);
+        return result;
+    }
+
+    /// <summary>
+    /// A hash of values that no reader changes in place (texts, boxed numbers and bools, null, shared arrays); false
+    /// when one is anything else, such as a container of the row's own.
+    /// </summary>
+    private static bool TryHashScalars(ReadOnlySpan<object?> values, out uint hash)
+    {
+        hash = (uint)values.Length;
+        foreach (var value in values)
+        {
+            uint part;
+            switch (value)
+            {
+                case null:
+                    part = 0;
+                    break;
+                case string text:
+                    part = text.Length == 0 ? 1u : (uint)((text.Length << 16) ^ text[0]);
+                    break;
+                case long l:
+                    part = (uint)l ^ (uint)(l >> 32);
+                    break;
+                case double d:
+                    var bits = BitConverter.DoubleToInt64Bits(d);
+                    part = (uint)bits ^ (uint)(bits >> 32);
+                    break;
+                case bool flag:
+                    part = flag ? 2u : 3u;
+                    break;
+                case JsonSharedSlots:
+                    part = 4;
+                    break;
+                default:
+                    return false;
+            }
+
+            hash = (hash * 31) + part;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the array holds the very same values, in order.</summary>
+    private static bool SameValues(object?[] known, ReadOnlySpan<object?> values)
+    {
+        if (known.Length != values.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < known.Length; i++)
+        {
+            if (!ReferenceEquals(known[i], values[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Gives a member of the object starting at start the new value when its name is there already.</summary>
@@ -117,6 +240,9 @@ internal sealed class JsonParseScratch
 internal sealed class JsonShape(string[] names)
 {
     public string[] Names { get; } = names;
+
+    /// <summary>True when no name holds a quote or a backslash, so each stands in the text as it is.</summary>
+    public bool PlainNames { get; } = Array.TrueForAll(names, name => name.AsSpan().IndexOfAny('"', '\\') < 0);
 
     /// <summary>How many objects of the shape the writer has written, up to the point where it keeps the texts below.</summary>
     public int Writes { get; set; }
@@ -151,6 +277,15 @@ internal sealed class JsonShape(string[] names)
 
         return true;
     }
+}
+
+/// <summary>
+/// The compact slots of an array (or object) that several parsed rows hold at once: never changed, so each row that
+/// asks for its node gets a node over a copy of its own.
+/// </summary>
+internal sealed class JsonSharedSlots(object?[] slots)
+{
+    public object?[] Slots { get; } = slots;
 }
 
 /// <summary>A growable stack whose top part, from a start index, is taken off as an exact-size array.</summary>

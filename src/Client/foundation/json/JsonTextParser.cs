@@ -425,6 +425,24 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     }
 
     /// <summary>
+    /// Reads a member name as <see cref="ParseName"/> does when the text holds the given one (which has no quote or
+    /// backslash) followed by its closing quote; otherwise reads nothing and gives false.
+    /// </summary>
+    private bool TryReadName(string name)
+    {
+        var s = json;
+        var start = _pos + 1;
+        var end = start + name.Length;
+        if (end < s.Length && s[end] == '"' && s.AsSpan(start, name.Length).SequenceEqual(name))
+        {
+            _pos = end + 1;
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
     /// The index of the first quote or backslash at or after start, or the text's length. Strings are mostly short,
     /// so their first characters are looked at one by one; a vector search, which costs more to start, takes the rest.
     /// </summary>
@@ -648,7 +666,11 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
         Enter();
         var scratch = _stacks;
         var start = scratch.Members.Top;
+        var depth = _depth;
         TNode? mapped = null;
+        // Objects at a depth mostly repeat the names of the one before them: while each name read is the next of
+        // that shape, it is matched straight against the text, and it cannot repeat one read before it.
+        var expected = scratch.ExpectedShape(depth);
         _pos++;
         try
         {
@@ -663,9 +685,20 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         continue;
                     case TOKEN.CURLY_CLOSE:
                         _depth--;
-                        return mapped ?? (object)scratch.TakeObject(start);
+                        return mapped ?? (object)scratch.TakeObject(start, depth, expected);
                     default:
-                        var name = ParseName();
+                        string name;
+                        var index = scratch.Members.Top - start;
+                        if (expected != null && index < expected.Names.Length && TryReadName(expected.Names[index]))
+                        {
+                            name = expected.Names[index];
+                        }
+                        else
+                        {
+                            expected = null;
+                            name = ParseName();
+                        }
+
                         if (NextToken != TOKEN.COLON)
                         {
                             _depth--;
@@ -678,7 +711,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         {
                             mapped.SetValue(name, JsonNodeBase<TNode>.NodeOf(value));
                         }
-                        else if (!scratch.ReplaceMember(start, name, value))
+                        else if (expected != null || !scratch.ReplaceMember(start, name, value))
                         {
                             if (scratch.Members.Top - start < CompactMemberLimit)
                             {
@@ -711,7 +744,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
     /// the thread's scratch and move into an exact-size array at the closing bracket, which stands for the array
     /// until its node is asked for.
     /// </summary>
-    private object?[]? ParseCompactArray()
+    private object? ParseCompactArray()
     {
         Enter();
         var scratch = _stacks;
@@ -733,7 +766,7 @@ public class JsonTextParser<TNode> : IDisposable where TNode : JsonNodeBase<TNod
                         throw ColonInArray();
                     case TOKEN.SQUARED_CLOSE:
                         _depth--;
-                        return scratch.Elements.Take(start);
+                        return scratch.TakeElements(start);
                     default:
                         scratch.Elements.Push(ParseJdCompact(token));
                         break;

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Client.Foundation;
 
@@ -458,7 +459,14 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
     /// </summary>
     private void SerializeCompact(object? value, bool isUnicode)
     {
-        // Exact type tests first: they are cheap, where a test for the node class is a look-up in shared code.
+        // Exact type tests first: they are cheap, where a test for the node class is a look-up in shared code (and
+        // one for an object array a call, as other arrays would pass it too; the parser makes only object arrays).
+        if (value != null && value.GetType() == typeof(object[]))
+        {
+            SerializeCompactContainer(Unsafe.As<object?[]>(value), isUnicode);
+            return;
+        }
+
         switch (value)
         {
             case null:
@@ -466,27 +474,6 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
                 break;
             case string text:
                 SerializeString(text, isUnicode);
-                break;
-            case object?[] slots when JsonShape.Of(slots) is { } shape:
-                if (shape.Names.Length == 0)
-                {
-                    // An empty object stands for a node of no kind, which is written as null.
-                    _out.Append("null");
-                    break;
-                }
-
-                Enter(slots);
-                _out.Append('{');
-                SerializeCompactMembers(shape, slots, isUnicode);
-                _out.Append('}');
-                Leave();
-                break;
-            case object?[] elements:
-                Enter(elements);
-                _out.Append('[');
-                SerializeCompactElements(elements, elements.Length, isUnicode);
-                _out.Append(']');
-                Leave();
                 break;
             case bool flag:
                 _out.Append(flag ? "true" : "false");
@@ -497,6 +484,9 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
             case double d:
                 AppendReal(d);
                 break;
+            case JsonSharedSlots shared:
+                SerializeCompactContainer(shared.Slots, isUnicode);
+                break;
             case TNode node:
                 SerializeJdValue(node, isUnicode);
                 break;
@@ -504,6 +494,34 @@ public class JsonTextWriter<TNode> where TNode : JsonNodeBase<TNode>, new()
                 SerializeOther(value, isUnicode);
                 break;
         }
+    }
+
+    /// <summary>Writes compact slots as the object (its shape first) or the array they stand for.</summary>
+    private void SerializeCompactContainer(object?[] slots, bool isUnicode)
+    {
+        var shape = JsonShape.Of(slots);
+        if (shape == null)
+        {
+            Enter(slots);
+            _out.Append('[');
+            SerializeCompactElements(slots, slots.Length, isUnicode);
+            _out.Append(']');
+            Leave();
+            return;
+        }
+
+        if (shape.Names.Length == 0)
+        {
+            // An empty object stands for a node of no kind, which is written as null.
+            _out.Append("null");
+            return;
+        }
+
+        Enter(slots);
+        _out.Append('{');
+        SerializeCompactMembers(shape, slots, isUnicode);
+        _out.Append('}');
+        Leave();
     }
 
     /// <summary>

@@ -463,6 +463,74 @@ public class JsonTests
         Assert.Equal("[{\"a\":10,\"b\":2,\"c\":11},{\"a\":3,\"b\":null},{\"b\":5,\"a\":6},{\"a\":7}]", Json.ToJson(rows));
     }
 
+    [Theory]
+    // Each row after the first is read against the names of the row before it at its depth.
+    [InlineData("[{\"a\":1,\"b\":2},{\"a\":3,\"c\":4},{\"a\":5,\"c\":6}]", null)]
+    [InlineData("[{\"a\":1,\"b\":2},{\"b\":3,\"a\":4},{\"a\":5}]", null)]
+    [InlineData("[{\"a\":1,\"b\":2},{\"a\":3,\"b\":4,\"c\":5},{\"a\":6,\"b\":7,\"a\":8}]",
+        "[{\"a\":1,\"b\":2},{\"a\":3,\"b\":4,\"c\":5},{\"a\":8,\"b\":7}]")]
+    [InlineData("[{\"a\":1,\"b\":2},{\"a\":3,\"a\":4},{\"b\":5,\"b\":6}]", "[{\"a\":1,\"b\":2},{\"a\":4},{\"b\":6}]")]
+    [InlineData("[{\"ab\":1},{\"a\":2},{\"abc\":3},{\"\":4},{\"\":5}]", null)]
+    [InlineData("[{\"a\\\"b\":1},{\"a\\\"b\":2},{\"a\\\\\":3},{\"a\\\\\":4}]", null)]
+    [InlineData("[{\"a\":1},{\"\\u0061\":2},{\"a\":3}]", "[{\"a\":1},{\"a\":2},{\"a\":3}]")]
+    [InlineData("[{\"o\":{\"x\":1},\"p\":[{\"x\":2}]},{\"o\":{\"y\":3},\"p\":[{\"x\":4,\"y\":5}]}]", null)]
+    [InlineData("[{\"a\":1 , \"b\" : 2},{ \"a\":3,\"b\":4 }]", "[{\"a\":1,\"b\":2},{\"a\":3,\"b\":4}]")]
+    public void RowsAreReadByTheirOwnNames(string text, string? expected)
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            Assert.Equal(expected ?? text, Json.ToJson(Json.ToObject(text)!));
+        }
+    }
+
+    [Theory]
+    // A row whose text holds, unescaped, what the row before it held escaped does not read.
+    [InlineData("[{\"a\\\"b\":1},{\"a\"b\":2}]")]
+    [InlineData("[{\"a\\\\\":1},{\"a\\\":2}]")]
+    public void RowsReadByTheirOwnNamesFailAlike(string text)
+    {
+        Assert.Null(Json.ToObject(text));
+        Assert.Null(Json.ToObject(text));
+    }
+
+    [Theory]
+    // Rows whose lists hold the same values: a change to the list of one row reaches none of the others, nor a
+    // tree parsed from the same text before or after.
+    [InlineData("[{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]}]", 0,
+        "[{\"t\":[\"a\",\"changed\"]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]}]")]
+    [InlineData("[{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",1]}]", 2,
+        "[{\"t\":[\"a\",1]},{\"t\":[\"a\",1]},{\"t\":[\"a\",\"changed\"]},{\"t\":[\"a\",1]}]")]
+    [InlineData("[{\"t\":[[true,false],[true,false]]},{\"t\":[[true,false],[true,false]]},{\"t\":[[true,false],[true,false]]}]", 1,
+        "[{\"t\":[[true,false],[true,false]]},{\"t\":[[true,false],[true,\"changed\"]]},{\"t\":[[true,false],[true,false]]}]")]
+    [InlineData("[{\"t\":[2.5,\"\"]},{\"t\":[2.5,\"\"]},{\"t\":[2.5,\"\"]}]", 2,
+        "[{\"t\":[2.5,\"\"]},{\"t\":[2.5,\"\"]},{\"t\":[2.5,\"changed\"]}]")]
+    public void RowsWithEqualListsStayApartWhenOneChanges(string text, int row, string expected)
+    {
+        var before = Json.ToObject(text)!;
+        var rows = Json.ToObject(text)!;
+        var after = Json.ToObject(text)!;
+        var list = rows.Get(row)!["t"]!;
+        while (list.Get(list.Count - 1) is { Type: "array" } inner)
+        {
+            list = inner;
+        }
+
+        // The last element's own node is changed in place.
+        list.Get(list.Count - 1)!.SetValue("changed");
+        Assert.Equal(expected, Json.ToJson(rows));
+        Assert.Equal(text, Json.ToJson(before));
+        Assert.Equal(text, Json.ToJson(after));
+        Assert.Equal(text, Json.ToJson(Json.ToObject(text)!));
+    }
+
+    [Fact]
+    public void EqualListsAtTheTopOfTwoParsesAreTwoTrees()
+    {
+        var texts = Enumerable.Range(0, 3).Select(_ => Json.ToObject("[\"a\",1,false]")!).ToArray();
+        texts[1].Get(0)!.SetValue(2L);
+        Assert.Equal(["[\"a\",1,false]", "[2,1,false]", "[\"a\",1,false]"], texts.Select(t => Json.ToJson(t)));
+    }
+
     [Fact]
     public void NamesOfRowsOfOneKindAreWrittenEscapedForEachFlag()
     {
@@ -473,6 +541,24 @@ public class JsonTests
             Assert.Equal("[{\"é\":1,\"a\\u0001\":2},{\"é\":3,\"a\\u0001\":4},{\"é\":5,\"a\\u0001\":6}]", Json.ToJson(rows));
             Assert.Equal("[{\"\\u00e9\":1,\"a\\u0001\":2},{\"\\u00e9\":3,\"a\\u0001\":4},{\"\\u00e9\":5,\"a\\u0001\":6}]",
                 Json.ToJson(rows, true));
+        }
+    }
+
+    [Fact]
+    public void TextsAreWrittenWholeWhereverTheWriterMovesOnToAFreshBuffer()
+    {
+        // A small text before each, so each write starts from the smallest buffer and moves on to others at known
+        // places: each padding puts the names of the second row (kept once written) at another one.
+        var empty = Json.ToObject("[]")!;
+        for (var pad = 180; pad < 300; pad++)
+        {
+            var row = "{\"k" + pad + "éa\":1,\"k" + pad + "b\":[2]}";
+            var text = "[\"" + new string('p', pad) + "\"," + row + "," + row + "," + row + "]";
+            var tree = Json.ToObject(text)!;
+            Assert.Equal("[]", Json.ToJson(empty));
+            Assert.Equal(text, Json.ToJson(tree));
+            Assert.Equal("[]", Json.ToJson(empty));
+            Assert.Equal(text.Replace("é", "\\u00e9", StringComparison.Ordinal), Json.ToJson(tree, true));
         }
     }
 
