@@ -6,6 +6,9 @@ namespace Bindings;
 /// <summary>The four registration lists, run by order when the Lua state starts, and the runtime's wiring.</summary>
 public static class LuaBindLists
 {
+    // The engine's destroy announcements reach the script runtime once for the process, however many states start.
+    private static bool s_notingDestroys;
+
     /// <summary>Engine list, engine UI list, advertising list, app list.</summary>
     public static ILuaBindList[] All { get; } = [new LuaBindEngine(), new LuaBindEngineUI(), new LuaBindAdvertising(), new BindCustom()];
 
@@ -17,24 +20,17 @@ public static class LuaBindLists
         // the engine announces and the runtime notes, so the check of a held object is asked once per destroy.
         state.IsDestroyed = o => o is EngineObject { IsDestroyed: true };
         state.DestroyedObjectsNoted = true;
-        NoteDestroys.Once();
+        if (!s_notingDestroys)
+        {
+            EngineObject.AnyDestroyed += LuaState.NoteObjectsDestroyed;
+            s_notingDestroys = true;
+        }
         // os.exit quits the normal way; scripts' files stay in the client's storage folders.
         state.QuitRequested += _ => Application.Quit();
         state.StorageFolders = () => [Application.persistentDataPath, Application.temporaryCachePath];
         state.SetDelegateAdapters(typeof(LuaDelegation));
         LuaEngineValues.RegisterPushers();
         state.Start(All, onDone);
-    }
-}
-
-/// <summary>Hands the engine's destroy announcements to the script runtime, once for the process.</summary>
-internal static class NoteDestroys
-{
-    static NoteDestroys() => EngineObject.AnyDestroyed += LuaState.NoteObjectsDestroyed;
-
-    /// <summary>Makes sure the announcements are handed on (the first call subscribes).</summary>
-    public static void Once()
-    {
     }
 }
 
